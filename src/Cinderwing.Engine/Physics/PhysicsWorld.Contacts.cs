@@ -167,7 +167,8 @@ public sealed partial class PhysicsWorld
             A = s1,
             B = s2,
             Point = point,
-            Normal = normal,
+            // Jitter's contact normal runs from the first body toward the second; ours for A runs from B toward A.
+            Normal = -normal,
             RelativeVelocity = (Vector3)b1.Velocity - (Vector3)b2.Velocity,
         });
     }

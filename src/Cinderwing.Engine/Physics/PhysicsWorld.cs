@@ -443,6 +443,7 @@ public sealed partial class PhysicsWorld
         rb.Position = t.Position;
         rb.Orientation = t.Rotation;
         rb.Tag = b;
+        rb.Damping = (0f, 0f); // drag is ours, applied per step
         b._rb = rb;
         b._poseVersion = t.Version;
         b._targetPosition = t.Position;
