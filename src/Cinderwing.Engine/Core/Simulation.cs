@@ -54,7 +54,24 @@ public sealed class Simulation
         Audio = new AudioSystem(this);
         Scenes = new SceneManager(this);
         Services = new ServiceRegistry();
+        // Headless defaults: nothing leaves the process. The desktop host replaces them.
+        Services.Set<ILinkOpener>(new RecordingLinkOpener(Log));
+        Services.Set<IScreenCapture>(new RecordingScreenCapture());
+        Services.Set<IDeviceClock>(new SystemDeviceClock());
     }
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the host ends its loop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame (settings are flushed on the way out).</summary>
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        Log.Info("Quit requested.");
+    }
+
+    /// <summary>Ends the session: flushes the stored settings. Safe to call more than once.</summary>
+    public void Shutdown() => Settings.Flush();
 
     public GameClock Time { get; }
     public RandomSource Random { get; }
