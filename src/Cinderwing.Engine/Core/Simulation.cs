@@ -38,6 +38,7 @@ public sealed class Simulation
     private int _nextObjectId;
     private int _nextComponentOrder;
     private bool _listsDirty;
+    private readonly Action _inputBeginFrame, _scenesAdvance, _scenesReplace, _audioEndFrame, _physicsStepWorld, _physicsDeliverContacts;
 
     public Simulation(SimulationOptions? options = null)
     {
@@ -54,6 +55,13 @@ public sealed class Simulation
         Audio = new AudioSystem(this);
         Scenes = new SceneManager(this);
         Services = new ServiceRegistry();
+        // The loop's steps as delegates made once: a method group converted per frame would allocate every frame.
+        _inputBeginFrame = Input.BeginFrame;
+        _scenesAdvance = Scenes.Advance;
+        _scenesReplace = Scenes.ReplaceIfReady;
+        _audioEndFrame = Audio.EndFrame;
+        _physicsStepWorld = Physics.StepWorld;
+        _physicsDeliverContacts = Physics.DeliverContacts;
         // Headless defaults: nothing leaves the process. The desktop host replaces them.
         Services.Set<ILinkOpener>(new RecordingLinkOpener(Log));
         Services.Set<IScreenCapture>(new RecordingScreenCapture());
@@ -381,7 +389,7 @@ public sealed class Simulation
         Time.StepsThisFrame = 0;
 
         // 1. input, pending starts
-        Guard(Input.BeginFrame);
+        Guard(_inputBeginFrame);
         RunStarts();
 
         // 2. physics steps
@@ -395,15 +403,15 @@ public sealed class Simulation
 
         // 5. routines, then background scene building
         Routines.RunFrameWaits();
-        Guard(Scenes.Advance);
+        Guard(_scenesAdvance);
 
         // 6. late frame callbacks
         RunList(_lateList, Callback.LateFrame);
 
         // 7. deferred removals, scene replacement
         RunRemovals();
-        Guard(Scenes.ReplaceIfReady);
-        Guard(Audio.EndFrame);
+        Guard(_scenesReplace);
+        Guard(_audioEndFrame);
         if (_listsDirty) Compact();
 
         // 8. drawing, then end-of-frame routines
@@ -429,8 +437,8 @@ public sealed class Simulation
             Time.StepsThisFrame++;
             Time.InPhysicsStep = true;
             RunList(_physicsList, Callback.PhysicsStep);
-            Guard(Physics.StepWorld);
-            Guard(Physics.DeliverContacts);
+            Guard(_physicsStepWorld);
+            Guard(_physicsDeliverContacts);
             Time.InPhysicsStep = false;
             Routines.RunPhysicsWaits();
             RunStarts();
