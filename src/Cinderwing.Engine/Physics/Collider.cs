@@ -18,6 +18,7 @@ public abstract class Collider : Component
 
     // World bookkeeping, owned by PhysicsWorld.
     internal int _id;
+    internal Transform? _t;         // cached: the per-step version checks touch thousands of these
     internal bool _inWorld;
     internal bool _pending;
     internal int _listIndex = -1;

@@ -73,19 +73,37 @@ public sealed partial class PhysicsWorld
     {
         var dt = _sim.Time.FixedDeltaTime;
         if (!(dt > 0)) return;
+        var t0 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Sync(forStep: true);
+        var t05 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         PrepareBodies(dt);
+        if (MeasureStages) StageTicks[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t05;
+        var t1 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         _rawCollisions.Clear();
         _collisionKeys.Clear();
         _stepping = true;
         try { _world.Step(dt, multiThread: false); }
         finally { _stepping = false; }
+        var t2 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         WriteBackPoses();
         QueueCollisions();
+        var t3 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         FindTriggerOverlaps();
+        if (MeasureStages)
+        {
+            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            StageTicks[0] += t1 - t0;
+            StageTicks[1] += t2 - t1;
+            StageTicks[2] += t3 - t2;
+            StageTicks[3] += t4 - t3;
+        }
     }
+
+    /// <summary>For the bench: ticks spent in sync, the Jitter step, write-back and the trigger pass.</summary>
+    internal bool MeasureStages;
+    internal readonly long[] StageTicks = new long[6];
 
     private void PrepareBodies(float dt)
     {
@@ -207,14 +225,20 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < cs.Count; k++)
             {
                 var c = cs[k];
-                if (c.Transform.Version != c._poseVersion) RefreshBodyShape(c);
+                var ct = c._t!;
+                if (ct.Version == c._poseVersion) continue;
+                if (ct == t && c._poseVersion != int.MinValue) RefreshOwnShape(c, ct);
+                else RefreshBodyShape(c);
             }
         }
+        var ts = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        // Static colliders move only when a script moves them or an ancestor: one version check each.
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
-            if (c.Transform.Version != c._poseVersion) RefreshStatic(c);
+            if (c._t!.Version != c._poseVersion) RefreshStatic(c);
         }
+        if (MeasureStages) StageTicks[5] += System.Diagnostics.Stopwatch.GetTimestamp() - ts;
     }
 
     private void FlushPending()
@@ -283,6 +307,7 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider c)
     {
         if (c._id == 0) c._id = ++_nextColliderId;
+        c._t = c.Transform;
         var body = FindBody(c);
         var t = c.Transform;
         var worldRot = Quaternion.Normalize(t.Rotation * c.AxisRotation);
@@ -355,6 +380,15 @@ public sealed partial class PhysicsWorld
                 if (comps[i] is PhysicsBody b && !b._removed && b._rb is not null) return b;
         }
         return null;
+    }
+
+    /// <summary>A collider on the body's own object sits still in the body's frame unless its scale changes.</summary>
+    private void RefreshOwnShape(Collider c, Transform t)
+    {
+        c._poseVersion = t.Version;
+        var scale = t.LossyScale;
+        if (NearlyEqual(c.ScaledDimensions(Abs(scale)), c._dims) && NearlyEqual(c.Center * scale, c._relPos)) return;
+        RefreshBodyShape(c);
     }
 
     private void RefreshBodyShape(Collider c)
