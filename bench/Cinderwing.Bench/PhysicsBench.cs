@@ -276,7 +276,7 @@ public sealed class PhysicsBench : IBench
         Console.WriteLine($"  bytes allocated per step (ours): {allocated / (double)steps:0.0}; gen0 collections: {GC.CollectionCount(0) - gen0}");
         var st = ours.Sim.Physics.StageTicks;
         string Ms(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency / steps).ToString("0.000");
-        Console.WriteLine($"  ours by stage ms/step: sync+drive {Ms(st[0])}, jitter step {Ms(st[1])}, write-back {Ms(st[2])}, trigger pass {Ms(st[3])}; of sync: drive {Ms(st[4])}, statics {Ms(st[5])}");
+        Console.WriteLine($"  ours by stage ms/step: sync+drive {Ms(st[0])}, jitter step {Ms(st[1])}, write-back {Ms(st[2])}, trigger pass {Ms(st[3])}; of sync: drive {Ms(st[4])}");
         {
             var jw = ours.Sim.Physics.JitterWorld;
             int pairs = 0;

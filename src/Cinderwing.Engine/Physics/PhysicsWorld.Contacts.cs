@@ -29,8 +29,8 @@ public sealed partial class PhysicsWorld
 
     private struct RawCollision
     {
-        public ColliderShape A;
-        public ColliderShape B;
+        public Collider A;
+        public Collider B;
         public Vector3 Point;
         public Vector3 Normal; // from B toward A
         public Vector3 RelativeVelocity; // A minus B
@@ -101,13 +101,15 @@ public sealed partial class PhysicsWorld
 
     private void VisitPair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
-        if (pa is not ColliderShape sa || pb is not ColliderShape sb) return;
-        var a = sa.Owner;
-        var b = sb.Owner;
+        var a = Collider.OwnerOf(pa);
+        var b = Collider.OwnerOf(pb);
+        if (a is null || b is null) return;
         if (!a._isTrigger && !b._isTrigger) return;
         if (a._body is null && b._body is null) return;
         if (a._body is { DetectCollisions: false } || b._body is { DetectCollisions: false }) return;
         if (!Layers.Collide(a._obj.Layer, b._obj.Layer)) return;
+        var sa = (RigidBodyShape)pa;
+        var sb = (RigidBodyShape)pb;
         var boxA = sa.WorldBoundingBox;
         var boxB = sb.WorldBoundingBox;
         if (JBoundingBox.Disjoint(boxA, boxB)) return;
@@ -173,11 +175,11 @@ public sealed partial class PhysicsWorld
         });
     }
 
-    private static ColliderShape? FindShape(RigidBody body, ulong shapeId)
+    private static Collider? FindShape(RigidBody body, ulong shapeId)
     {
         var shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
-            if (shapes[i].ShapeId == shapeId) return shapes[i] as ColliderShape;
+            if (shapes[i].ShapeId == shapeId) return Collider.OwnerOf(shapes[i]);
         return null;
     }
 
@@ -186,8 +188,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _rawCollisions.Count; i++)
         {
             var r = _rawCollisions[i];
-            var a = r.A.Owner;
-            var b = r.B.Owner;
+            var a = r.A;
+            var b = r.B;
             if (!a._inWorld || !b._inWorld) continue;
             _events.Add(new ContactEvent
             {
