@@ -234,7 +234,7 @@ public sealed class PhysicsBench : IBench
 
         var oursTimes = new double[steps];
         var bareTimes = new double[steps];
-        long allocated = 0;
+        long allocated = 0, bareAllocated = 0;
         var gen0 = GC.CollectionCount(0);
         var pairsSeen = int.MaxValue;
         var pairsMax = 0;
@@ -259,9 +259,11 @@ public sealed class PhysicsBench : IBench
             for (int i = 0; i < n; i++)
             {
                 bare.Script();
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
                 bare.PhysicsStep();
                 var t1 = Stopwatch.GetTimestamp();
+                bareAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 bareTimes[done + i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             }
         }
@@ -273,7 +275,7 @@ public sealed class PhysicsBench : IBench
         Console.WriteLine($"  ours  ms/step: mean {o.mean:0.000}  median {o.median:0.000}  p95 {o.p95:0.000}");
         Console.WriteLine($"  bare  ms/step: mean {b.mean:0.000}  median {b.median:0.000}  p95 {b.p95:0.000}");
         Console.WriteLine($"  overhead ratio (ours / bare): mean {o.mean / b.mean:0.00}x  median {o.median / b.median:0.00}x");
-        Console.WriteLine($"  bytes allocated per step (ours): {allocated / (double)steps:0.0}; gen0 collections: {GC.CollectionCount(0) - gen0}");
+        Console.WriteLine($"  bytes allocated per step: ours {allocated / (double)steps:0.0}, bare {bareAllocated / (double)steps:0.0}; gen0 collections: {GC.CollectionCount(0) - gen0}");
         var st = ours.Sim.Physics.StageTicks;
         string Ms(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency / steps).ToString("0.000");
         Console.WriteLine($"  ours by stage ms/step: sync+drive {Ms(st[0])}, jitter step {Ms(st[1])}, write-back {Ms(st[2])}, trigger pass {Ms(st[3])}; of sync: drive {Ms(st[4])}");
@@ -281,9 +283,11 @@ public sealed class PhysicsBench : IBench
             var jw = ours.Sim.Physics.JitterWorld;
             int pairs = 0;
             Action<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy> count = (_, _) => pairs++;
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
             var e0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < 100; i++) jw.DynamicTree.EnumerateOverlaps(count);
             var e1 = Stopwatch.GetTimestamp();
+            Console.WriteLine($"  enumerate allocates {(GC.GetAllocatedBytesForCurrentThread() - a0) / 100.0:0.0} B per call");
             var found = new List<Jitter2.Collision.IDynamicTreeProxy>();
             var boxes = jw.RigidBodies.ToArray().Where(r => r.MotionType == MotionType.Kinematic).Select(r => r.Shapes[0].WorldBoundingBox).ToArray();
             var q0 = Stopwatch.GetTimestamp();

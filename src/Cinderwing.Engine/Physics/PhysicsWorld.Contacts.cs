@@ -23,8 +23,9 @@ public sealed partial class PhysicsWorld
         public ContactKind Kind;
         public Collider A;
         public Collider B;
-        public Collision? ForA;
-        public Collision? ForB;
+        public Vector3 Point;
+        public Vector3 Normal;           // from B toward A
+        public Vector3 RelativeVelocity; // A minus B
     }
 
     private struct RawCollision
@@ -196,8 +197,9 @@ public sealed partial class PhysicsWorld
                 Kind = ContactKind.Collision,
                 A = a,
                 B = b,
-                ForA = new Collision { Collider = b, Body = b._body, Point = r.Point, Normal = r.Normal, RelativeVelocity = r.RelativeVelocity },
-                ForB = new Collision { Collider = a, Body = a._body, Point = r.Point, Normal = -r.Normal, RelativeVelocity = -r.RelativeVelocity },
+                Point = r.Point,
+                Normal = r.Normal,
+                RelativeVelocity = r.RelativeVelocity,
             });
         }
         _rawCollisions.Clear();
@@ -217,9 +219,9 @@ public sealed partial class PhysicsWorld
         {
             var e = _delivering[i];
             if (!Deliverable(e)) continue;
-            Deliver(e.A, e.B, e.Kind, e.ForA);
+            Deliver(e.A, e.B, in e, 1f);
             if (!Deliverable(e)) continue;
-            Deliver(e.B, e.A, e.Kind, e.ForB);
+            Deliver(e.B, e.A, in e, -1f);
         }
         _delivering.Clear();
     }
@@ -229,16 +231,18 @@ public sealed partial class PhysicsWorld
         e.A.Exists() && e.B.Exists() && e.A._inWorld && e.B._inWorld;
 
     /// <summary>Calls the callback on the collider's object and, when its body sits on an ancestor, on the body's object.</summary>
-    private void Deliver(Collider self, Collider other, ContactKind kind, Collision? collision)
+    private void Deliver(Collider self, Collider other, in ContactEvent e, float sign)
     {
         var obj = self._obj;
-        DeliverTo(obj, other, kind, collision);
+        Collision? collision = null;
+        DeliverTo(obj, other, in e, sign, ref collision);
         var body = self._body;
-        if (body is not null && body._obj != obj && body.Exists()) DeliverTo(body._obj, other, kind, collision);
+        if (body is not null && body._obj != obj && body.Exists()) DeliverTo(body._obj, other, in e, sign, ref collision);
     }
 
-    private void DeliverTo(SceneObject obj, Collider other, ContactKind kind, Collision? collision)
+    private void DeliverTo(SceneObject obj, Collider other, in ContactEvent e, float sign, ref Collision? collision)
     {
+        var kind = e.Kind;
         var comps = obj._components;
         var count = comps.Count; // components added by a callback wait for the next contact
         for (int i = 0; i < count; i++)
@@ -251,7 +255,18 @@ public sealed partial class PhysicsWorld
                 {
                     case ContactKind.TriggerEnter: c.OnTriggerEnter(other); break;
                     case ContactKind.TriggerExit: c.OnTriggerExit(other); break;
-                    case ContactKind.Collision: c.OnCollisionEnter(collision!); break;
+                    case ContactKind.Collision:
+                        // Made only for a listener: most falling rubble has nobody to tell.
+                        collision ??= new Collision
+                        {
+                            Collider = other,
+                            Body = other._body,
+                            Point = e.Point,
+                            Normal = e.Normal * sign,
+                            RelativeVelocity = e.RelativeVelocity * sign,
+                        };
+                        c.OnCollisionEnter(collision);
+                        break;
                 }
             }
             catch (Exception ex)
