@@ -71,7 +71,7 @@ public sealed class PhysicsBody : Component
         set
         {
             _useGravity = value;
-            if (_rb is not null) { _rb.AffectedByGravity = value; Simulation.Physics.Wake(this); }
+            if (_rb is not null && !_isKinematic) { _rb.AffectedByGravity = value; Simulation.Physics.Wake(this); }
         }
     }
 

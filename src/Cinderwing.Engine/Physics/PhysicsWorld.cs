@@ -239,6 +239,8 @@ public sealed partial class PhysicsWorld
                 else RefreshBodyShape(c);
             }
         }
+        // Colliders that changed owner above join their new one now, so the step sees every live collider.
+        if (_pendingAttach.Count > 0) FlushPending();
     }
 
     /// <summary>
@@ -277,7 +279,18 @@ public sealed partial class PhysicsWorld
             c._staticDirty = false;
             if (c._inWorld && c._body is null && c._rb is not null)
             {
-                if (!ChainIsCurrent(c)) { UnregisterChain(c); RegisterChain(c); }
+                if (!ChainIsCurrent(c))
+                {
+                    if (FindBody(c) is not null)
+                    {
+                        // Put under a body: it is that body's shape from now on.
+                        Detach(c, forGood: false);
+                        RequestAttach(c);
+                        continue;
+                    }
+                    UnregisterChain(c);
+                    RegisterChain(c);
+                }
                 RefreshStatic(c);
             }
         }
@@ -495,6 +508,13 @@ public sealed partial class PhysicsWorld
     private void RefreshBodyShape(Collider c)
     {
         var body = c._body!;
+        if (c._t != body.Transform && FindBody(c) != body)
+        {
+            // Moved under another body (or out from under this one): it joins its new owner before the next step.
+            Detach(c, forGood: false);
+            RequestAttach(c);
+            return;
+        }
         var t = c.Transform;
         var worldRot = Quaternion.Normalize(t.Rotation * c.AxisRotation);
         var worldCenter = t.TransformPoint(c.Center);
@@ -585,7 +605,7 @@ public sealed partial class PhysicsWorld
         b._targetRotation = t.Rotation;
         b._listIndex = _bodies.Count;
         _bodies.Add(b);
-        ApplyMotion(b);
+        ApplyMotion(b, initial: true);
         rb.BeginCollide += _onBeginCollide;
         Watch(t);
 
@@ -653,7 +673,7 @@ public sealed partial class PhysicsWorld
         b._force = Vector3.Zero;
     }
 
-    private void ApplyMotion(PhysicsBody b)
+    private void ApplyMotion(PhysicsBody b, bool initial)
     {
         var rb = b._rb!;
         if (b.IsKinematic)
@@ -668,8 +688,12 @@ public sealed partial class PhysicsWorld
             rb.MotionType = MotionType.Dynamic;
             rb.AffectedByGravity = b.UseGravity;
             UpdateMass(b);
-            rb.Velocity = b.StoredVelocity;
-            rb.AngularVelocity = MaskAngular(b, b.StoredAngularVelocity);
+            if (initial)
+            {
+                // What a script set before the body joined the world; a kinematic body let go keeps the speed it moved at.
+                rb.Velocity = b.StoredVelocity;
+                rb.AngularVelocity = MaskAngular(b, b.StoredAngularVelocity);
+            }
         }
         ApplyLocks(b);
         rb.SetActivationState(true);
@@ -681,7 +705,7 @@ public sealed partial class PhysicsWorld
         b._targetPosition = t.Position;
         b._targetRotation = t.Rotation;
         b._poseVersion = t.Version;
-        ApplyMotion(b);
+        ApplyMotion(b, initial: false);
     }
 
     internal void LocksChanged(PhysicsBody b)
