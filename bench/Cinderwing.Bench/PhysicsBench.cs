@@ -179,6 +179,7 @@ public sealed class PhysicsBench : IBench
                 var s = l.Crates[i].Size;
                 rb.AddShape(new BoxShape(s.X, s.Y, s.Z));
                 rb.SetMassInertia(1f);
+                rb.Damping = (0f, 0f); // the same motion as ours: no drag was asked for
                 _crates[i] = rb;
             }
             World.Step(Dt, false);
@@ -190,6 +191,7 @@ public sealed class PhysicsBench : IBench
             rb.Position = at;
             rb.AddShape(new BoxShape(1, 2, 1), MassInertiaUpdateMode.Preserve);
             rb.MotionType = MotionType.Kinematic;
+            rb.Damping = (0f, 0f);
             return rb;
         }
 

@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld
             }
         }
         rb.Velocity = v;
-        rb.AngularVelocity = w;
+        if (w != Vector3.Zero || (Vector3)rb.AngularVelocity != Vector3.Zero) rb.AngularVelocity = w;
         if (!rb.IsActive && (v != Vector3.Zero || w != Vector3.Zero)) rb.SetActivationState(true);
     }
 
@@ -183,7 +183,6 @@ public sealed partial class PhysicsWorld
             if (b.IsKinematic || !rb.IsActive) continue;
             var t = b.Transform;
             t.SetWorldPoseFromSimulation(rb.Position, rb.Orientation);
-            _ = t.WorldMatrix; // refresh so the next change bumps the version again
             b._poseVersion = t.Version;
         }
     }
@@ -206,8 +205,10 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             if (t.Version != b._poseVersion)
             {
-                var pos = t.Position;
-                var rot = t.Rotation;
+                // A root object's local pose is its world pose: no need to rebuild its matrix here.
+                var root = t.Parent is null;
+                var pos = root ? t.LocalPosition : t.Position;
+                var rot = root ? t.LocalRotation : t.Rotation;
                 b._poseVersion = t.Version;
                 var rb = b._rb!;
                 if (b.IsKinematic)
@@ -429,6 +430,7 @@ public sealed partial class PhysicsWorld
         var dims = c.ScaledDimensions(Abs(t.LossyScale));
         c._poseVersion = t.Version;
         c._dims = dims;
+        c._ownScale = t.LossyScale;
 
         if (body is not null)
         {
@@ -437,7 +439,7 @@ public sealed partial class PhysicsWorld
             var invBody = Quaternion.Conjugate(bodyT.Rotation);
             c._relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
             c._relRot = Quaternion.Normalize(invBody * worldRot);
-            var shape = new ColliderShape(c, c.CreatePrimitive(dims), c._relPos, JMatrix.CreateFromQuaternion(c._relRot));
+            var shape = BodyShape(c, dims, c._relPos, c._relRot);
             c._shape = shape;
             c._rb = rb;
             c._body = body;
@@ -451,7 +453,7 @@ public sealed partial class PhysicsWorld
             var rb = _world.CreateRigidBody();
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
-            var shape = c.CreateStaticShape(dims);
+            var shape = c.CreateOwnedShape(dims);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.MotionType = MotionType.Static;
             rb.Tag = c;
@@ -496,11 +498,22 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    private static bool NeedsOffset(Vector3 relPos, Quaternion relRot) =>
+        relPos.LengthSquared() > 1e-12f || !NearlyEqual(relRot, Quaternion.Identity);
+
+    /// <summary>A plain primitive when the shape sits at the body's origin (most do), else one wrapped with its offset.</summary>
+    private static RigidBodyShape BodyShape(Collider c, Vector3 dims, Vector3 relPos, Quaternion relRot) =>
+        NeedsOffset(relPos, relRot)
+            ? new ColliderShape(c, c.CreatePrimitive(dims), relPos, JMatrix.CreateFromQuaternion(relRot))
+            : c.CreateOwnedShape(dims);
+
     /// <summary>A collider on the body's own object sits still in the body's frame unless its scale changes.</summary>
     private void RefreshOwnShape(Collider c, Transform t)
     {
         c._poseVersion = t.Version;
         var scale = t.LossyScale;
+        if (scale == c._ownScale) return; // moved or turned, not resized: nothing changes in the body's frame
+        c._ownScale = scale;
         if (NearlyEqual(c.ScaledDimensions(Abs(scale)), c._dims) && NearlyEqual(c.Center * scale, c._relPos)) return;
         RefreshBodyShape(c);
     }
@@ -525,14 +538,14 @@ public sealed partial class PhysicsWorld
         var relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
         var relRot = Quaternion.Normalize(invBody * worldRot);
         var rb = body._rb!;
-        if (!NearlyEqual(dims, c._dims))
+        if (!NearlyEqual(dims, c._dims) || (c._shape is ColliderShape) != NeedsOffset(relPos, relRot))
         {
-            // New size: swap in a new shape (the collider keeps its identity, so overlaps carry on).
+            // New size, or an offset appeared or vanished: swap in a new shape (the collider keeps its identity, so overlaps carry on).
             c._dims = dims;
             c._relPos = relPos;
             c._relRot = relRot;
             rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
-            var shape = new ColliderShape(c, c.CreatePrimitive(dims), relPos, JMatrix.CreateFromQuaternion(relRot));
+            var shape = BodyShape(c, dims, relPos, relRot);
             c._shape = shape;
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (!c._isTrigger) UpdateMass(body);
@@ -561,7 +574,7 @@ public sealed partial class PhysicsWorld
         {
             c._dims = dims;
             rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
-            var shape = c.CreateStaticShape(dims);
+            var shape = c.CreateOwnedShape(dims);
             c._shape = shape;
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
