@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         _world.BroadPhaseFilter = new SolidPairFilter(this);
         _onPoseChanged = OnPoseChanged;
         _onBeginCollide = OnBeginCollide;
-        _pairVisitor = VisitPair;
+        _world.DynamicTree.Filter = TreePairFilter;
         _rayPre = RayPre;
         _rayPost = RayPost;
         Layers = new PhysicsLayers();
@@ -592,13 +592,9 @@ public sealed partial class PhysicsWorld
     internal void TriggerFlagChanged(Collider c)
     {
         if (!c._inWorld) return;
-        // The solid filter reads the flag each step; only the mass and the sleepers around need a nudge.
-        if (c._body is { } b)
-        {
-            UpdateMass(b);
-            Wake(b);
-        }
-        else if (c._shape is not null) WakeOverlapping(c._shape);
+        // The broad phase sorted this collider's pairs by the old flag: rejoin so it sorts them afresh.
+        Detach(c, forGood: false);
+        if (!c._removed && c.IsActiveAndEnabled) Attach(c);
     }
 
     // ---------------------------------------------------------------- bodies
