@@ -50,6 +50,8 @@ public sealed partial class PhysicsWorld
     // Pairs of shapes whose broad-phase boxes overlap and that a trigger could report: the broad phase
     // tells us of each as it finds it (its pair filter), we keep them until their boxes part.
     private readonly List<TriggerPair> _potential = new();
+    internal long FilterCalls;
+    internal int PotentialCount => _potential.Count;
     private readonly HashSet<ulong> _potentialSet = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
@@ -136,6 +138,7 @@ public sealed partial class PhysicsWorld
     private bool TreePairFilter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
         if (!World.DefaultDynamicTreeFilter(pa, pb)) return false;
+        FilterCalls++;
         var a = Collider.OwnerOf(pa);
         var b = Collider.OwnerOf(pb);
         if (a is null || b is null) return true;
