@@ -679,7 +679,7 @@ public sealed partial class PhysicsWorld
             _bodies.RemoveAt(last);
         }
         b._listIndex = -1;
-        b._force = Vector3.Zero;
+        b.ForgetMotion();
     }
 
     private void ApplyMotion(PhysicsBody b, bool initial)

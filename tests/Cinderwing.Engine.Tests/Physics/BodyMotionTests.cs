@@ -183,4 +183,21 @@ public class BodyOwnershipTests
         sim.Step(10, Dt);
         Assert.Equal(z, prop.Transform.Position.Z);
     }
+
+    [Fact]
+    public void A_pooled_body_shown_again_starts_at_rest_where_it_is_placed()
+    {
+        var sim = NewSim();
+        var rock = BodySphere(sim, "rock", new Vector3(0, 100, 0), 0.5f);
+        sim.Step(50, Dt);
+        Assert.True(rock.Body().Velocity.Y < -5f);
+        rock.SetActive(false);
+        sim.Step(10, Dt);
+        rock.Transform.Position = new Vector3(3, 80, 0);
+        rock.SetActive(true);
+        sim.Step(2, Dt); // the step it rejoins in, and one step of falling
+        Assert.Equal(-9.81f * Dt, rock.Body().Velocity.Y, 3);
+        Assert.Equal(3f, rock.Transform.Position.X, 3);
+        Assert.InRange(rock.Transform.Position.Y, 79.9f, 80f);
+    }
 }

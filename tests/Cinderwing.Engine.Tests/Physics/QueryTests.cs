@@ -165,3 +165,20 @@ public class ShapeTests
         Assert.Empty(leaks);
     }
 }
+
+public class QuerySettingTests
+{
+    [Fact]
+    public void The_world_setting_decides_whether_casts_see_triggers_unless_the_call_says()
+    {
+        var sim = NewSim();
+        StaticBox(sim, "zone", new Vector3(0, 0, 5), new Vector3(2, 2, 2), trigger: true);
+        StaticBox(sim, "wall", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        Assert.Equal(new[] { "zone", "wall" }, sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f).Select(h => h.Object.Name));
+        sim.Physics.QueriesHitTriggers = false;
+        Assert.Equal(new[] { "wall" }, sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f).Select(h => h.Object.Name));
+        Assert.Equal(2, sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f, includeTriggers: true).Length);
+        Assert.True(sim.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("wall", hit.Object.Name);
+    }
+}
