@@ -77,37 +77,39 @@ public sealed partial class PhysicsWorld
     {
         var dt = _sim.Time.FixedDeltaTime;
         if (!(dt > 0)) return;
-        var t0 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t0 = Stamp();
         Sync(forStep: true);
-        var t05 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t05 = Stamp();
         PrepareBodies(dt);
-        if (MeasureStages) StageTicks[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t05;
-        var t1 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t1 = Stamp();
 
         _rawCollisions.Clear();
         _collisionKeys.Clear();
         _stepping = true;
         try { _world.Step(dt, multiThread: false); }
         finally { _stepping = false; }
-        var t2 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t2 = Stamp();
 
         WriteBackPoses();
         QueueCollisions();
-        var t3 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t3 = Stamp();
         FindTriggerOverlaps();
         if (MeasureStages)
         {
-            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t4 = Stamp();
             StageTicks[0] += t1 - t0;
             StageTicks[1] += t2 - t1;
             StageTicks[2] += t3 - t2;
             StageTicks[3] += t4 - t3;
+            StageTicks[4] += t1 - t05;
         }
     }
 
-    /// <summary>For the bench: ticks spent in sync, the Jitter step, write-back and the trigger pass.</summary>
+    /// <summary>For the bench: ticks spent in sync and drive, the Jitter step, write-back, the trigger pass, and of the first the drive alone.</summary>
     internal bool MeasureStages;
-    internal readonly long[] StageTicks = new long[6];
+    internal readonly long[] StageTicks = new long[5];
+
+    private long Stamp() => MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
     private void PrepareBodies(float dt)
     {
@@ -122,6 +124,7 @@ public sealed partial class PhysicsWorld
                 DriveKinematic(b, rb, inv);
                 continue;
             }
+            if (!rb.IsActive && b._force == Vector3.Zero) continue; // a sleeper has nothing to slow down
             Vector3 v = rb.Velocity;
             Vector3 w = rb.AngularVelocity;
             var changed = false;
@@ -196,9 +199,17 @@ public sealed partial class PhysicsWorld
     {
         if (_pendingAttach.Count > 0) FlushPending();
         if (_dirtyStatics.Count > 0) RefreshDirtyStatics();
-        if (!forStep && !_scriptMoved) return;
-        _scriptMoved = false;
+        if (forStep || _scriptMoved)
+        {
+            _scriptMoved = false;
+            SyncBodies();
+        }
+        // Colliders that changed owner above join their new one now, so the step sees every live collider.
+        if (_pendingAttach.Count > 0) FlushPending();
+    }
 
+    private void SyncBodies()
+    {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -240,8 +251,6 @@ public sealed partial class PhysicsWorld
                 else RefreshBodyShape(c);
             }
         }
-        // Colliders that changed owner above join their new one now, so the step sees every live collider.
-        if (_pendingAttach.Count > 0) FlushPending();
     }
 
     /// <summary>
@@ -451,11 +460,11 @@ public sealed partial class PhysicsWorld
         else
         {
             var rb = _world.CreateRigidBody();
+            rb.MotionType = MotionType.Static;
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
             var shape = c.CreateOwnedShape(dims);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            rb.MotionType = MotionType.Static;
             rb.Tag = c;
             c._shape = shape;
             c._rb = rb;
