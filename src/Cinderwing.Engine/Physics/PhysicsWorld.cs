@@ -221,6 +221,7 @@ public sealed partial class PhysicsWorld
                 var pos = root ? t.LocalPosition : t.Position;
                 var rot = root ? t.LocalRotation : t.Rotation;
                 b._poseVersion = t.Version;
+                if (!IsFinite(pos) || !IsFinite(rot)) { BadPose(b.Object); continue; }
                 var rb = b._rb!;
                 if (b.IsKinematic)
                 {
@@ -440,6 +441,7 @@ public sealed partial class PhysicsWorld
         c._poseVersion = t.Version;
         c._dims = dims;
         c._ownScale = t.LossyScale;
+        if (!IsFinite(worldCenter) || !IsFinite(worldRot) || !IsFinite(dims)) { BadPose(c.Object); return; }
 
         if (body is not null)
         {
@@ -546,6 +548,7 @@ public sealed partial class PhysicsWorld
         var invBody = Quaternion.Conjugate(bodyT.Rotation);
         var relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
         var relRot = Quaternion.Normalize(invBody * worldRot);
+        if (!IsFinite(relPos) || !IsFinite(relRot) || !IsFinite(dims)) { BadPose(c.Object); return; }
         var rb = body._rb!;
         if (!NearlyEqual(dims, c._dims) || (c._shape is ColliderShape) != NeedsOffset(relPos, relRot))
         {
@@ -579,6 +582,7 @@ public sealed partial class PhysicsWorld
         var worldCenter = t.TransformPoint(c.Center);
         var dims = c.ScaledDimensions(Abs(t.LossyScale));
         c._poseVersion = t.Version;
+        if (!IsFinite(worldCenter) || !IsFinite(worldRot) || !IsFinite(dims)) { BadPose(c.Object); return; }
         if (!NearlyEqual(dims, c._dims))
         {
             c._dims = dims;
@@ -613,8 +617,12 @@ public sealed partial class PhysicsWorld
         if (b._rb is not null) return;
         var t = b.Transform;
         var rb = _world.CreateRigidBody();
-        rb.Position = t.Position;
-        rb.Orientation = t.Rotation;
+        if (IsFinite(t.Position) && IsFinite(t.Rotation))
+        {
+            rb.Position = t.Position;
+            rb.Orientation = t.Rotation;
+        }
+        else BadPose(b.Object);
         rb.Tag = b;
         rb.Damping = (0f, 0f); // drag is ours, applied per step
         b._rb = rb;
@@ -814,6 +822,11 @@ public sealed partial class PhysicsWorld
     // ---------------------------------------------------------------- helpers
 
     private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>A pose that is not a number would poison the whole simulation: keep the last good one and say so.</summary>
+    private void BadPose(SceneObject o) => _sim.Log.Warn($"Physics ignored a non-finite pose of '{o.Name}'.");
 
     private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-12f;
 
