@@ -182,3 +182,30 @@ public class QuerySettingTests
         Assert.Equal("wall", hit.Object.Name);
     }
 }
+
+public class LayerTests
+{
+    [Fact]
+    public void Layers_have_names_masks_and_a_symmetric_collision_matrix()
+    {
+        var sim = NewSim();
+        var layers = sim.Physics.Layers;
+        Assert.Equal(0, layers.NameToLayer("Default"));
+        Assert.Equal(-1, layers.NameToLayer("Buildings"));
+        layers.SetName(9, "Buildings");
+        layers.SetName(10, "Creatures");
+        Assert.Equal(9, layers.NameToLayer("Buildings"));
+        Assert.Equal("Creatures", layers.LayerToName(10));
+        Assert.Equal((1 << 9) | (1 << 10), layers.GetMask("Buildings", "Creatures", "Nowhere").Value);
+        Assert.True(LayerMask.Of(9, 10).Contains(10));
+        Assert.False(new LayerMask(LayerMask.DefaultRaycastLayers).Contains(2));
+
+        Assert.False(layers.GetIgnoreCollision(9, 10));
+        layers.IgnoreCollision(10, 9);
+        Assert.True(layers.GetIgnoreCollision(9, 10));
+        Assert.False(layers.GetIgnoreCollision(9, 9));
+        layers.IgnoreCollision(9, 10, false);
+        Assert.False(layers.GetIgnoreCollision(10, 9));
+        Assert.Throws<ArgumentOutOfRangeException>(() => layers.IgnoreCollision(32, 0));
+    }
+}
