@@ -39,6 +39,7 @@ public sealed class PhysicsBody : Component
     internal int _poseVersion = int.MinValue;
     internal Vector3 _targetPosition;
     internal Quaternion _targetRotation = Quaternion.Identity;
+    internal bool _atRest;          // a kinematic body at its target with no velocity left to clear
 
     /// <summary>A kinematic body ignores forces, impulses and gravity and moves only by its transform.</summary>
     public bool IsKinematic

@@ -121,7 +121,8 @@ public sealed partial class PhysicsWorld
             if (b.IsKinematic)
             {
                 b._force = Vector3.Zero;
-                DriveKinematic(b, rb, inv);
+                // Parked props (most of the city's bodies) stand still: nothing to drive.
+                if (!b._atRest) DriveKinematic(b, rb, inv);
                 continue;
             }
             if (!rb.IsActive && b._force == Vector3.Zero) continue; // a sleeper has nothing to slow down
@@ -174,7 +175,8 @@ public sealed partial class PhysicsWorld
         }
         rb.Velocity = v;
         if (w != Vector3.Zero || (Vector3)rb.AngularVelocity != Vector3.Zero) rb.AngularVelocity = w;
-        if (!rb.IsActive && (v != Vector3.Zero || w != Vector3.Zero)) rb.SetActivationState(true);
+        if (v == Vector3.Zero && w == Vector3.Zero) b._atRest = true; // at its target and stopped
+        else if (!rb.IsActive) rb.SetActivationState(true);
     }
 
     private void WriteBackPoses()
@@ -227,6 +229,7 @@ public sealed partial class PhysicsWorld
                 {
                     b._targetPosition = pos;
                     b._targetRotation = rot;
+                    b._atRest = false;
                     if (Vector3.DistanceSquared(pos, rb.Position) > KinematicJumpDistance * KinematicJumpDistance)
                     {
                         rb.Position = pos;
@@ -629,6 +632,7 @@ public sealed partial class PhysicsWorld
         b._poseVersion = t.Version;
         b._targetPosition = t.Position;
         b._targetRotation = t.Rotation;
+        b._atRest = false;
         b._listIndex = _bodies.Count;
         _bodies.Add(b);
         ApplyMotion(b, initial: true);
@@ -730,6 +734,7 @@ public sealed partial class PhysicsWorld
         var t = b.Transform;
         b._targetPosition = t.Position;
         b._targetRotation = t.Rotation;
+        b._atRest = false;
         b._poseVersion = t.Version;
         ApplyMotion(b, initial: false);
     }
