@@ -271,3 +271,33 @@ public class ContactTests
         Assert.Equal(new[] { "enter:block", "exit:block" }, car.Log().Events);
     }
 }
+
+public class ParkedBodyTests
+{
+    [Fact]
+    public void A_parked_kinematic_prop_follows_a_moved_ancestor_and_its_own_script_moves()
+    {
+        var sim = NewSim();
+        var zone = StaticBox(sim, "zone", new Vector3(20, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        var street = sim.CreateObject("street");
+        var car = BodyBox(sim, "car", Vector3.Zero, Vector3.One, kinematic: true);
+        car.Transform.SetParent(street.Transform);
+        sim.Step(120, Dt); // long parked
+        Assert.Empty(zone.Log().Events);
+
+        street.Transform.Position = new Vector3(20, 0, 0); // the whole street moves: the car with it
+        sim.Step(Dt);
+        Assert.Equal(new[] { "enter:car" }, zone.Log().Events);
+        Assert.True(sim.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, out var hit, 10f, includeTriggers: false));
+        Assert.Same(car, hit.Object);
+
+        sim.Step(120, Dt);
+        car.Transform.LocalPosition = new Vector3(-20, 0, 0);
+        sim.Step(Dt);
+        Assert.Equal(new[] { "enter:car", "exit:car" }, zone.Log().Events);
+
+        car.Get<BoxCollider>()!.Size = new Vector3(50, 1, 1); // refitted while parked
+        sim.Step(Dt);
+        Assert.Equal(new[] { "enter:car", "exit:car", "enter:car" }, zone.Log().Events);
+    }
+}
