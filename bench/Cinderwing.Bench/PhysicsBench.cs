@@ -128,8 +128,12 @@ public sealed class PhysicsBench : IBench
                     o.Add<BoxCollider>().Size = l.Crates[i].Size;
                 }
             }
+            var sw = Stopwatch.StartNew();
             Sim.Step(Dt); // joins everything to the world
+            JoinMs = sw.Elapsed.TotalMilliseconds;
         }
+
+        public double JoinMs;
 
         private SceneObject Kinematic(string name, Vector3 at)
         {
@@ -247,7 +251,9 @@ public sealed class PhysicsBench : IBench
         var buildSw = Stopwatch.StartNew();
         var ours = new Ours(layout);
         buildSw.Stop();
+        var bareSw = Stopwatch.StartNew();
         var bare = new Bare(layout);
+        bareSw.Stop();
 
         for (int i = 0; i < 300; i++)
         {
@@ -303,7 +309,7 @@ public sealed class PhysicsBench : IBench
         string Ms(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency / steps).ToString("0.000");
         Console.WriteLine($"  ours by stage ms/step: sync+drive {Ms(st[0])}, jitter step {Ms(st[1])}, write-back {Ms(st[2])}, trigger pass {Ms(st[3])}; of sync: drive {Ms(st[4])}");
         Console.WriteLine($"  tree filter calls per step: {ours.Sim.Physics.FilterCalls / (double)(steps + 300):0.0}; trigger candidates: {ours.Sim.Physics.PotentialCount}");
-        Console.WriteLine($"  building the scene through our layer: {buildSw.Elapsed.TotalMilliseconds:0} ms");
+        Console.WriteLine($"  building the scene through our layer: {buildSw.Elapsed.TotalMilliseconds:0} ms, of which joining the physics world (first step): {ours.JoinMs:0} ms; the bare world: {bareSw.Elapsed.TotalMilliseconds:0} ms");
         return 0;
     }
 
