@@ -65,6 +65,7 @@ internal sealed class DesktopHost : IDisposable
     private int RunLoop(IShowcase? showcase)
     {
         Console.CancelKeyPress += OnCancel;
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
         try
         {
             if (!OpenWindow()) return PlatformCheck.ExitCode;
@@ -115,8 +116,12 @@ internal sealed class DesktopHost : IDisposable
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         }
     }
+
+    // Ended from outside (SIGTERM, logout): keep the progress, whatever the loop was doing.
+    private void OnProcessExit(object? sender, EventArgs e) => _sim.Settings.Flush();
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
