@@ -408,6 +408,20 @@ public sealed class Simulation
     /// <summary>One frame of the loop, in the order the game relies on.</summary>
     public void Frame()
     {
+        if (_inFrame)
+        {
+            Log.Error("A frame was started from inside a frame; ignored.");
+            return;
+        }
+        _inFrame = true;
+        try { FrameBody(); }
+        finally { _inFrame = false; }
+    }
+
+    private bool _inFrame;
+
+    private void FrameBody()
+    {
         var now = _clock.Now;
         var real = Math.Max(0, now - _lastReal);
         _lastReal = now;
@@ -514,8 +528,8 @@ public sealed class Simulation
             }
             catch (Exception e)
             {
-                var c = list[i];
-                Log.Error($"{kind} of {c.GetType().Name} on '{c._obj?.Name}' failed: {e}");
+                var c = i < list.Count ? list[i] : null;
+                Log.Error($"{kind} of {c?.GetType().Name} on '{c?._obj?.Name}' failed: {e}");
                 i++;
             }
         }
@@ -611,7 +625,10 @@ public sealed class Simulation
             RemoveNow(o);
         }
         _delayedRemovals.RemoveAll(static d => d.obj._removed);
-        Compact();
+        // Inside a frame the callback lists may be mid-pass (a scene loaded at once from a
+        // callback): compact them at the frame's end instead.
+        if (_inFrame) _listsDirty = true;
+        else Compact();
     }
 }
 
