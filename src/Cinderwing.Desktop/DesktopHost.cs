@@ -97,7 +97,7 @@ internal sealed class DesktopHost : IDisposable
             {
                 frames++;
                 var last = limit is { } n && frames >= n;
-                if (last && _options.ScreenshotPath is { } shot) _capture.RequestCapture(shot);
+                if (last && _options.ScreenshotPath is { } shot) RequestOwnScreenshot(shot);
                 _width = Raylib.GetScreenWidth();
                 _height = Raylib.GetScreenHeight();
                 Guard("input", _pollInput);
@@ -115,7 +115,7 @@ internal sealed class DesktopHost : IDisposable
             // Closed by the window or by the game before the requested screenshot was taken: draw one more frame for it.
             if (_options.ScreenshotPath is { } path && !_screenshotTaken && _windowOpen)
             {
-                _capture.RequestCapture(path);
+                RequestOwnScreenshot(path);
                 DrawFrame();
             }
             if (_options.ScreenshotPath is not null && !_screenshotWritten) exitCode = 1;
@@ -217,6 +217,13 @@ internal sealed class DesktopHost : IDisposable
     }
 
     private bool _screenshotTaken;
+    private bool _ownScreenshotPending;
+
+    private void RequestOwnScreenshot(string path)
+    {
+        _ownScreenshotPending = true;
+        _capture.RequestCapture(path);
+    }
     private bool _screenshotWritten;
 
     private void DrawFrame()
@@ -239,9 +246,13 @@ internal sealed class DesktopHost : IDisposable
             GuardDraw("advertising overlay", _drawAds);
             if (_capture.HasPending)
             {
-                var own = _options.ScreenshotPath is not null;
                 var ok = _capture.WritePending();
-                if (own) { _screenshotTaken = true; _screenshotWritten |= ok && File.Exists(Path.GetFullPath(_options.ScreenshotPath!)); }
+                if (_ownScreenshotPending)
+                {
+                    _ownScreenshotPending = false;
+                    _screenshotTaken = true;
+                    _screenshotWritten = ok && File.Exists(Path.GetFullPath(_options.ScreenshotPath!));
+                }
             }
         }
         finally
