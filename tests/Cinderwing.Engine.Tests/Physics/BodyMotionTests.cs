@@ -218,4 +218,24 @@ public class BodyOwnershipTests
         sim.Step(60, Dt);
         Assert.InRange(a.Transform.Position.Y, 0.45f, 0.55f);
     }
+
+    [Fact]
+    public void Switching_motion_starts_from_where_the_transform_was_put()
+    {
+        var sim = NewSim();
+        var creature = BodyBox(sim, "creature", new Vector3(0, 10, 0), Vector3.One, kinematic: true, gravity: false);
+        sim.Step(5, Dt);
+        creature.Transform.Position = new Vector3(40, 10, 0); // placed at a spawn point
+        creature.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        creature.Body().IsKinematic = false;                  // and let go in the same frame
+        sim.Step(3, Dt);
+        Assert.Equal(40f, creature.Transform.Position.X, 2);
+        Assert.Equal(1f, 2 * MathF.Acos(Math.Clamp(creature.Transform.Rotation.W, -1, 1)), 2);
+
+        creature.Transform.Position = new Vector3(-40, 10, 0);
+        creature.Body().IsKinematic = true;
+        sim.Step(3, Dt);
+        Assert.Equal(-40f, creature.Transform.Position.X, 2);
+        Assert.Equal(0f, creature.Body().Velocity.Length(), 2); // jumped there, not swept at 4000 m/s
+    }
 }
