@@ -11,6 +11,14 @@ namespace Cinderwing.Engine;
 /// The physics world of one simulation, on Jitter2. Bodies and colliders join and leave it through
 /// their components; the frame loop calls <see cref="StepWorld"/> and <see cref="DeliverContacts"/>
 /// once per fixed step. Stepping is single-threaded and deterministic.
+/// <para>Contacts: a trigger enter is reported on the step two colliders start to overlap when at
+/// least one is a trigger and at least one belongs to a body (kinematic or dynamic; two static
+/// colliders never report); a collider switched on or shown while overlapping reports on the next
+/// step; an exit when the overlap ends (a collider switched off, hidden or removed is simply
+/// forgotten). A collision enter is reported when two solid colliders touch and at least one body
+/// is dynamic. Each report goes to the components of the collider's object and, when its body sits
+/// on an ancestor, to that object's components too. Layers the matrix keeps apart, and bodies that
+/// detect no collisions, report nothing.</para>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
