@@ -91,9 +91,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (!Pairable(a, b)) continue;
-            var ra = sa.RigidBody;
-            var rb = sb.RigidBody;
-            if (!NarrowPhase.Overlap(sa, sb, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;
+            if (!OverlapTests.Overlap(sa, sb)) continue;
             _pairSet.Add(p.Key);
             _pairs.Add(p);
         }
