@@ -118,6 +118,27 @@ public class ShapeTests
         Assert.Equal(alongZ, Reach(Vector3.UnitZ), 2);
     }
 
+    [Theory]
+    [InlineData(Axis.X, 0.5f)]
+    [InlineData(Axis.Y, 2f)]
+    public void A_dropped_capsule_body_comes_to_rest_on_its_side_or_its_end(Axis axis, float restHeight)
+    {
+        var sim = NewSim();
+        StaticBox(sim, "ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var o = sim.CreateObject("log");
+        o.Transform.Position = new Vector3(0, 4, 0);
+        using (sim.BeginBuild())
+        {
+            o.Add<PhysicsBody>().FreezeRotation = true;
+            var cap = o.Add<CapsuleCollider>();
+            cap.Radius = 0.5f;
+            cap.Height = 4f;
+            cap.Direction = axis;
+        }
+        sim.Step(120, Dt);
+        Assert.Equal(restHeight, o.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void Shapes_take_the_scale_centre_and_turn_of_their_object()
     {
