@@ -142,7 +142,7 @@ public sealed class PhysicsBody : Component
         {
             if (_detectCollisions == value) return;
             _detectCollisions = value;
-            if (_rb is not null) Simulation.Physics.Wake(this);
+            if (_rb is not null) Simulation.Physics.DetectChanged(this);
         }
     }
 

@@ -525,6 +525,7 @@ public sealed partial class PhysicsWorld
             c._relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
             c._relRot = Quaternion.Normalize(invBody * worldRot);
             var shape = BodyShape(c, dims, c._relPos, c._relRot);
+            ShapeFlags.Stamp(shape, c, body); // before it joins: the broad phase asks about it at once
             c._shape = shape;
             c._rb = rb;
             c._body = body;
@@ -541,6 +542,7 @@ public sealed partial class PhysicsWorld
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
             var shape = c.CreateOwnedShape(dims);
+            ShapeFlags.Stamp(shape, c, null);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Tag = c;
             c._shape = shape;
@@ -633,6 +635,7 @@ public sealed partial class PhysicsWorld
             c._relRot = relRot;
             rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
             var shape = BodyShape(c, dims, relPos, relRot);
+            ShapeFlags.Stamp(shape, c, body);
             c._shape = shape;
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (!c._isTrigger) UpdateMass(body);
@@ -663,6 +666,7 @@ public sealed partial class PhysicsWorld
             c._dims = dims;
             rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
             var shape = c.CreateOwnedShape(dims);
+            ShapeFlags.Stamp(shape, c, null);
             c._shape = shape;
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
@@ -823,6 +827,12 @@ public sealed partial class PhysicsWorld
         ApplyMotion(b, initial: false);
     }
 
+    internal void DetectChanged(PhysicsBody b)
+    {
+        foreach (var c in b._colliders) ShapeFlags.Stamp(c._shape, c, b);
+        Wake(b);
+    }
+
     internal void LocksChanged(PhysicsBody b)
     {
         ApplyLocks(b);
@@ -929,12 +939,10 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            var a = Collider.OwnerOf(proxyA);
-            var b = Collider.OwnerOf(proxyB);
-            if (a is null || b is null) return true;
-            if (a._isTrigger || b._isTrigger) return false;
-            if (a._body is { DetectCollisions: false } || b._body is { DetectCollisions: false }) return false;
-            return _w.Layers.Collide(a._obj.Layer, b._obj.Layer);
+            if (!ShapeFlags.TryGet(proxyA, out var fa) || !ShapeFlags.TryGet(proxyB, out var fb)) return true;
+            if (((fa | fb) & (ShapeFlags.Trigger | ShapeFlags.NoDetect)) != 0) return false;
+            if (_w.Layers.AllCollide) return true;
+            return _w.Layers.Collide(Collider.OwnerOf(proxyA)!._obj.Layer, Collider.OwnerOf(proxyB)!._obj.Layer);
         }
     }
 }
