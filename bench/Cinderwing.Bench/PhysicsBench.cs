@@ -176,6 +176,8 @@ public sealed class PhysicsBench : IBench
         private readonly Vector3[] _walkerTarget = new Vector3[Walkers];
         private readonly Vector3[] _biterTarget = new Vector3[Biters];
         public int Step;
+        public int AwakeCrates() => _crates.Count(c => c.IsActive);
+        public int Contacts => World.RawData.ActiveContacts.Length;
 
         public Bare(Layout l)
         {
@@ -300,7 +302,7 @@ public sealed class PhysicsBench : IBench
         var o = Stats(oursTimes);
         var b = Stats(bareTimes);
         Console.WriteLine($"physics: {layout.Buildings.Count} static boxes, {Walkers + Biters} kinematic trigger bodies, {Dynamics} dynamic bodies, {layout.Parked.Count} parked kinematic props; {steps} steps of {Dt * 1000:0} ms, alternating blocks of {block}");
-        Console.WriteLine($"  trigger pairs per step: {pairsSeen}..{pairsMax}; awake dynamic bodies at the end: {ours.AwakeCrates()}; enters during the run: {ours.Enters - enters0}");
+        Console.WriteLine($"  trigger pairs per step: {pairsSeen}..{pairsMax}; awake dynamic bodies at the end: {ours.AwakeCrates()} (bare {bare.AwakeCrates()}); active contacts {ours.Sim.Physics.JitterWorld.RawData.ActiveContacts.Length} (bare {bare.Contacts}); enters during the run: {ours.Enters - enters0}");
         Console.WriteLine($"  ours  ms/step: mean {o.mean:0.000}  median {o.median:0.000}  p95 {o.p95:0.000}");
         Console.WriteLine($"  bare  ms/step: mean {b.mean:0.000}  median {b.median:0.000}  p95 {b.p95:0.000}");
         Console.WriteLine($"  overhead ratio (ours / bare): mean {o.mean / b.mean:0.00}x  median {o.median / b.median:0.00}x");
