@@ -44,33 +44,44 @@ internal sealed class VertexBatch
         var n = mesh.VertexCount;
         if (n == 0) return;
         Reserve(n);
+        Bounds = Bounds.Encapsulate(mesh.Bounds.Transform(world));
         Matrix4x4.Invert(world, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         var flip = world.GetDeterminant() < 0; // a mirrored pose turns faces inside out
         var tint = material.Colour;
-        var alpha = material.Transparent ? material.Opacity : 1f;
+        var alpha = Rgba.ToByte(material.Transparent ? material.Opacity : 1f);
         var em = material.Emission;
         var unlit = material.Unlit ? 1f : 0f;
         var pos = mesh.Positions;
         var nor = mesh.Normals;
         var col = mesh.Colours;
-        var b = Bounds;
+        var o = Count;
+        var P = Positions.AsSpan(o * 3, n * 3);
+        var N = Normals.AsSpan(o * 3, n * 3);
+        var C = Colours.AsSpan(o * 4, n * 4);
+        var T = Tangents.AsSpan(o * 4, n * 4);
+        var UV = TexCoords.AsSpan(o * 2, n * 2);
+        UV.Clear();
         for (int i = 0; i < n; i += 3)
         {
+            // Flat faces: one normal per triangle, transformed once.
+            var nn = Vector3.TransformNormal(nor[i], normalMatrix);
+            var len = nn.Length();
+            if (len > 1e-12f) nn /= len;
             for (int k = 0; k < 3; k++)
             {
                 // Mirroring x reverses the winding; swap the last two corners to undo it (twice for a mirrored pose).
                 int src = i + (flip ? k : k == 0 ? 0 : 3 - k);
+                int d = i + k;
                 var p = Vector3.Transform(pos[src], world);
-                var nn = Vector3.TransformNormal(nor[src], normalMatrix);
-                var len = nn.Length();
-                if (len > 1e-12f) nn /= len;
-                b = b.Encapsulate(p);
+                P[d * 3] = -p.X; P[d * 3 + 1] = p.Y; P[d * 3 + 2] = p.Z;
+                N[d * 3] = -nn.X; N[d * 3 + 1] = nn.Y; N[d * 3 + 2] = nn.Z;
                 var c = col[src];
-                Write(p, nn, c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha, em.R, em.G, em.B, unlit, 0, 0);
+                C[d * 4] = Rgba.ToByte(c.R * tint.R); C[d * 4 + 1] = Rgba.ToByte(c.G * tint.G); C[d * 4 + 2] = Rgba.ToByte(c.B * tint.B); C[d * 4 + 3] = alpha;
+                T[d * 4] = em.R; T[d * 4 + 1] = em.G; T[d * 4 + 2] = em.B; T[d * 4 + 3] = unlit;
             }
         }
-        Bounds = b;
+        Count += n;
     }
 
     /// <summary>Appends a camera-facing quad (two triangles) for a particle; texture coordinates give the soft disc.</summary>
