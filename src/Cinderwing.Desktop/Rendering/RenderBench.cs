@@ -72,6 +72,20 @@ internal static class RenderBench
         var stats = renderer.Stats;
 
         var cam = EngineCamera.Main(sim)!;
+        if (Environment.GetEnvironmentVariable("CINDERWING_BENCH_PROFILE") == "1")
+        {
+            var renderers = sim.Registry<MeshRenderer>().Cast<MeshRenderer>().Where(r => !r.Static).ToList();
+            var batch = new VertexBatch();
+            var t = Stopwatch.StartNew();
+            for (int k = 0; k < 100; k++) foreach (var r in renderers) { r.Transform.LocalPosition = r.Transform.LocalPosition; }
+            Console.WriteLine($"  poke: {t.Elapsed.TotalMilliseconds / 100:0.00} ms");
+            t.Restart();
+            for (int k = 0; k < 100; k++) { foreach (var r in renderers) r.Object.Parent!.Transform.LocalPosition = r.Object.Parent.Transform.LocalPosition; foreach (var r in renderers) _ = r.Transform.WorldMatrix; }
+            Console.WriteLine($"  world matrices: {t.Elapsed.TotalMilliseconds / 100:0.00} ms");
+            t.Restart();
+            for (int k = 0; k < 100; k++) { batch.Clear(); foreach (var r in renderers) batch.Append(r.Mesh!, r.Transform.WorldMatrix, r.Material!); }
+            Console.WriteLine($"  append: {t.Elapsed.TotalMilliseconds / 100:0.00} ms for {batch.Count} vertices");
+        }
         var bare = BareLoop(boxes, cam, frames);
 
         Console.WriteLine("Render bench, 1280x720, one window, one run");
