@@ -369,10 +369,10 @@ internal static class ShowcaseContent
             });
             fx.Breath = Effect(mouth, "FireBreath", Vector3.Zero, e =>
             {
-                e.PlayOnEnable = false; e.RatePerSecond = 160; e.Duration = 5f; e.Additive = true; e.MaxParticles = 400;
-                e.Shape = EmitterShape.Cone; e.ConeAngle = 12; e.SpeedMin = 14; e.SpeedMax = 20; e.GravityScale = -0.15f;
-                e.LifetimeMin = 0.5f; e.LifetimeMax = 0.8f; e.SizeMin = 0.8f; e.SizeMax = 1.3f; e.EndSizeFactor = 3.2f;
-                e.StartColour = new Rgba(1f, 0.62f, 0.18f, 0.55f); e.EndColour = new Rgba(0.8f, 0.12f, 0.02f, 0f);
+                e.PlayOnEnable = false; e.RatePerSecond = 110; e.Duration = 5f; e.Additive = true; e.MaxParticles = 300;
+                e.Shape = EmitterShape.Cone; e.ConeAngle = 10; e.SpeedMin = 10; e.SpeedMax = 14; e.GravityScale = -0.15f;
+                e.LifetimeMin = 0.5f; e.LifetimeMax = 0.8f; e.SizeMin = 1.1f; e.SizeMax = 1.5f; e.EndSizeFactor = 2.6f;
+                e.StartColour = new Rgba(1f, 0.6f, 0.15f, 0.5f); e.EndColour = new Rgba(0.7f, 0.1f, 0.02f, 0f);
             });
             // The breath leaves along the mouth's forward axis.
             fx.Breath.Transform.LocalRotation = MathUtil.FromEulerDegrees(90, 0, 0);
