@@ -197,7 +197,8 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = (MeshRenderer)renderers[i];
-            if (r.Static && _static.Track(r)) continue;
+            if (r.Static) { if (_static.Track(r)) continue; }
+            else if (r.RenderCache is not null) StaticBatches.Untrack(r); // made movable: leaves its batch
             if (!r.IsVisible) continue;
             var world = r.Transform.WorldMatrix;
             var b = r.Mesh!.Bounds.Transform(world);
