@@ -24,8 +24,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly VertexBatch _blendedBatch = new();
     private readonly GpuMesh _dynamicGpu = new(dynamic: true);
     private readonly GpuMesh _seeThroughGpu = new(dynamic: true);
-    private readonly GpuMesh _additiveGpu = new(dynamic: true);
-    private readonly GpuMesh _blendedGpu = new(dynamic: true);
+    private readonly GpuMesh _additiveGpu = new(dynamic: true, texCoords: true);
+    private readonly GpuMesh _blendedGpu = new(dynamic: true, texCoords: true);
     private readonly List<(float distance, MeshRenderer renderer)> _seeThrough = new();
     private static readonly Comparison<(float distance, MeshRenderer renderer)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
     private readonly List<(float distance, StaticBatches.Cell cell)> _cellOrder = new();
