@@ -31,6 +31,8 @@ public sealed class Simulation
     private readonly List<SceneObject> _objectsToRemove = new();
     private readonly List<(SceneObject obj, double at)> _delayedRemovals = new();
     private readonly Dictionary<Type, List<Component>> _registries = new();
+    // Objects by tag, in creation order, so that finding by tag does not walk every object.
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly IRealClock _clock;
     private double _lastReal;
     private double _physicsAccumulator;
@@ -38,6 +40,7 @@ public sealed class Simulation
     private int _nextObjectId;
     private int _nextComponentOrder;
     private bool _listsDirty;
+    private readonly Action _inputBeginFrame, _scenesAdvance, _scenesReplace, _audioEndFrame, _physicsStepWorld, _physicsDeliverContacts;
 
     public Simulation(SimulationOptions? options = null)
     {
@@ -54,7 +57,31 @@ public sealed class Simulation
         Audio = new AudioSystem(this);
         Scenes = new SceneManager(this);
         Services = new ServiceRegistry();
+        // The loop's steps as delegates made once: a method group converted per frame would allocate every frame.
+        _inputBeginFrame = Input.BeginFrame;
+        _scenesAdvance = Scenes.Advance;
+        _scenesReplace = Scenes.ReplaceIfReady;
+        _audioEndFrame = Audio.EndFrame;
+        _physicsStepWorld = Physics.StepWorld;
+        _physicsDeliverContacts = Physics.DeliverContacts;
+        // Headless defaults: nothing leaves the process. The desktop host replaces them.
+        Services.Set<ILinkOpener>(new RecordingLinkOpener(Log));
+        Services.Set<IScreenCapture>(new RecordingScreenCapture());
+        Services.Set<IDeviceClock>(new SystemDeviceClock());
     }
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the host ends its loop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame (settings are flushed on the way out).</summary>
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        Log.Info("Quit requested.");
+    }
+
+    /// <summary>Ends the session: flushes the stored settings. Safe to call more than once.</summary>
+    public void Shutdown() => Settings.Flush();
 
     public GameClock Time { get; }
     public RandomSource Random { get; }
@@ -85,6 +112,7 @@ public sealed class Simulation
         var o = new SceneObject(this, name, p);
         o.SceneGeneration = Scenes.CurrentGeneration;
         _objects.Add(o);
+        TagList(o.Tag).Add(o);
         return o;
     }
 
@@ -102,17 +130,45 @@ public sealed class Simulation
     /// <summary>The first active object with the tag, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in _objects)
-            if (!o._removed && o._activeInHierarchy && o.Tag == tag) return o;
+        if (tag is null || !_byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (!o._removed && o._activeInHierarchy) return o;
         return null;
     }
 
+    /// <summary>Every active object with the tag, in creation order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
-        var list = new List<SceneObject>();
-        foreach (var o in _objects)
-            if (!o._removed && o._activeInHierarchy && o.Tag == tag) list.Add(o);
+        var result = new List<SceneObject>();
+        if (tag is null || !_byTag.TryGetValue(tag, out var list)) return result;
+        foreach (var o in list)
+            if (!o._removed && o._activeInHierarchy) result.Add(o);
+        return result;
+    }
+
+    private List<SceneObject> TagList(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
         return list;
+    }
+
+    internal void Retag(SceneObject o, string oldTag, string newTag)
+    {
+        if (_byTag.TryGetValue(oldTag, out var old))
+        {
+            // Objects are mostly tagged right after they are made, so look from the end.
+            var i = old.LastIndexOf(o);
+            if (i >= 0) old.RemoveAt(i);
+        }
+        var list = TagList(newTag);
+        if (list.Count == 0 || list[^1].Id < o.Id) { list.Add(o); return; }
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (list[mid].Id < o.Id) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, o);
     }
 
     public SceneObject? FindByName(string name)
@@ -352,6 +408,20 @@ public sealed class Simulation
     /// <summary>One frame of the loop, in the order the game relies on.</summary>
     public void Frame()
     {
+        if (_inFrame)
+        {
+            Log.Error("A frame was started from inside a frame; ignored.");
+            return;
+        }
+        _inFrame = true;
+        try { FrameBody(); }
+        finally { _inFrame = false; }
+    }
+
+    private bool _inFrame;
+
+    private void FrameBody()
+    {
         var now = _clock.Now;
         var real = Math.Max(0, now - _lastReal);
         _lastReal = now;
@@ -364,7 +434,7 @@ public sealed class Simulation
         Time.StepsThisFrame = 0;
 
         // 1. input, pending starts
-        Guard(Input.BeginFrame);
+        Guard(_inputBeginFrame);
         RunStarts();
 
         // 2. physics steps
@@ -378,15 +448,15 @@ public sealed class Simulation
 
         // 5. routines, then background scene building
         Routines.RunFrameWaits();
-        Guard(Scenes.Advance);
+        Guard(_scenesAdvance);
 
         // 6. late frame callbacks
         RunList(_lateList, Callback.LateFrame);
 
         // 7. deferred removals, scene replacement
         RunRemovals();
-        Guard(Scenes.ReplaceIfReady);
-        Guard(Audio.EndFrame);
+        Guard(_scenesReplace);
+        Guard(_audioEndFrame);
         if (_listsDirty) Compact();
 
         // 8. drawing, then end-of-frame routines
@@ -412,8 +482,8 @@ public sealed class Simulation
             Time.StepsThisFrame++;
             Time.InPhysicsStep = true;
             RunList(_physicsList, Callback.PhysicsStep);
-            Guard(Physics.StepWorld);
-            Guard(Physics.DeliverContacts);
+            Guard(_physicsStepWorld);
+            Guard(_physicsDeliverContacts);
             Time.InPhysicsStep = false;
             Routines.RunPhysicsWaits();
             RunStarts();
@@ -438,12 +508,30 @@ public sealed class Simulation
 
     private void RunList(List<Component> list, Callback kind)
     {
+        // The hot loop of the engine. The exception guard wraps the whole pass rather than each call
+        // (a try region per call keeps the loop from being optimised); after a throw the pass resumes
+        // with the next component.
         var count = list.Count; // components added during the pass wait for the next one
-        for (int i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (c._removed || !c._started || !c._enabledState) continue;
-            SafeCall(c, kind);
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = list[i];
+                    if (c._removed || !c._started || !c._enabledState) continue;
+                    if (kind == Callback.Frame) c.OnFrame();
+                    else if (kind == Callback.LateFrame) c.OnLateFrame();
+                    else c.OnPhysicsStep();
+                }
+            }
+            catch (Exception e)
+            {
+                var c = i < list.Count ? list[i] : null;
+                Log.Error($"{kind} of {c?.GetType().Name} on '{c?._obj?.Name}' failed: {e}");
+                i++;
+            }
         }
     }
 
@@ -462,14 +550,16 @@ public sealed class Simulation
                 }
             }
         }
-        if (_componentsToRemove.Count > 0)
+        // Removal callbacks may ask for more removals; those still happen in this frame. Index loops
+        // because the lists grow while they are worked through.
+        for (int pass = 0; pass < 64 && (_componentsToRemove.Count > 0 || _objectsToRemove.Count > 0); pass++)
         {
-            foreach (var c in _componentsToRemove)
+            for (int i = 0; i < _componentsToRemove.Count; i++)
+            {
+                var c = _componentsToRemove[i];
                 if (!c._removed) RemoveComponentNow(c, c._obj._activeInHierarchy);
+            }
             _componentsToRemove.Clear();
-        }
-        if (_objectsToRemove.Count > 0)
-        {
             for (int i = 0; i < _objectsToRemove.Count; i++) RemoveNow(_objectsToRemove[i]);
             _objectsToRemove.Clear();
         }
@@ -479,6 +569,7 @@ public sealed class Simulation
     {
         _listsDirty = false;
         _objects.RemoveAll(static o => o._removed);
+        foreach (var list in _byTag.Values) list.RemoveAll(static o => o._removed);
         _frameList.RemoveAll(static c => c._removed);
         _lateList.RemoveAll(static c => c._removed);
         _physicsList.RemoveAll(static c => c._removed);
@@ -534,7 +625,10 @@ public sealed class Simulation
             RemoveNow(o);
         }
         _delayedRemovals.RemoveAll(static d => d.obj._removed);
-        Compact();
+        // Inside a frame the callback lists may be mid-pass (a scene loaded at once from a
+        // callback): compact them at the frame's end instead.
+        if (_inFrame) _listsDirty = true;
+        else Compact();
     }
 }
 
