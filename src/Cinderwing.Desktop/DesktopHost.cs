@@ -216,7 +216,7 @@ internal sealed class DesktopHost : IDisposable
             }
             else
             {
-                Raylib.ClearBackground(Color.Black);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
                 GuardDraw("world renderer", () => _world!.Draw(w, h));
             }
             GuardDraw("interface renderer", () => _ui!.Draw(w, h));
