@@ -51,7 +51,8 @@ public static class UiPreview
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (args.Contains("--msaa")) flags |= ConfigFlags.Msaa4xHint;
         if (!visible) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, "Cinderwing interface");
@@ -64,6 +65,8 @@ public static class UiPreview
         var input = new RaylibInput(sim);
         ScriptedInput? scripted = script ? sim.Input.UseScripted() : null;
 
+        var drawWatch = new System.Diagnostics.Stopwatch();
+        var frameWatch = System.Diagnostics.Stopwatch.StartNew();
         for (int f = 0; f < frames && (visible ? !Raylib.WindowShouldClose() : true); f++)
         {
             foreach (var r in resizes) if (r.frame == f) Raylib.SetWindowSize(r.w, r.h);
@@ -80,7 +83,10 @@ public static class UiPreview
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(30, 36, 58, 255));
             Raylib.DrawRectangleGradientV(0, 0, Math.Max(1, sw), Math.Max(1, sh), new Raylib_cs.Color(58, 74, 120, 255), new Raylib_cs.Color(18, 20, 34, 255));
+            drawWatch.Start();
             renderer.Draw(sw, sh);
+            Rlgl.DrawRenderBatchActive();
+            drawWatch.Stop();
             foreach (var s in shots)
             {
                 if (s.frame != f) continue;
@@ -92,6 +98,7 @@ public static class UiPreview
             Raylib.EndDrawing();
             audio.Update();
         }
+        Console.WriteLine($"interface drawing {drawWatch.Elapsed.TotalMilliseconds / frames:0.00} ms a frame, whole frame {frameWatch.Elapsed.TotalMilliseconds / frames:0.00} ms");
         Console.WriteLine($"frames {frames}, errors logged {sim.Log.ErrorCount}, sounds started {sim.Audio.History.Count}");
         foreach (var line in sim.Log.Recent) if (line.Contains("rror")) Console.WriteLine(line);
         // Fonts and sounds belong to the window and the device: release them before closing.
