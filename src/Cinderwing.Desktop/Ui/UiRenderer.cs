@@ -56,7 +56,8 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawCanvas(Canvas canvas)
     {
-        canvas.LayoutIfStale();
+        // Lay out again: frame callbacks and routines may have moved things since routing.
+        canvas.Layout();
         // Layout used the input's screen size; draw with the real window size.
         _scaling = CanvasScaling.For(_width, _height, canvas.ReferenceResolution);
         _mesh.PixelsPerUnit = _scaling.Scale;
