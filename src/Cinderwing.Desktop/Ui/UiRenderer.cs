@@ -23,7 +23,7 @@ internal sealed class UiRenderer : IDisposable
 
     public UiRenderer(Simulation sim) { _sim = sim; }
 
-    private UiFont Font => _font ??= new UiFont(m => _sim.Log.Warn(m));
+    private UiFont Font => _font ??= new UiFont(m => _sim.Log.Warn(m), _height);
 
     public void Draw(int width, int height)
     {
@@ -50,8 +50,8 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DisableDepthTest();
         foreach (var canvas in _canvases) DrawCanvas(canvas);
         Rlgl.DrawRenderBatchActive();
+        // Back to raylib's 2D defaults: culling on; depth testing stays off outside 3D mode.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
     }
 
     private void DrawCanvas(Canvas canvas)
