@@ -183,6 +183,18 @@ internal sealed class UiRenderer : IDisposable
         if (l.ShrinkToFit && widest > 0)
         {
             var k = Math.Min(1f, Math.Min(box.Width / widest, box.Height / totalH));
+            // Wrapped text that is too tall gets smaller letters and so more room per line: wrap again.
+            for (int pass = 0; pass < 4 && l.WrapText && k < 0.999f; pass++)
+            {
+                var smaller = size * k;
+                BreakLines(text, box.Width, smaller);
+                widest = 0;
+                foreach (var (ls, ll) in _lines) widest = Math.Max(widest, Font.Measure(text.AsSpan(ls, ll), smaller));
+                var h = smaller + smaller * l.LineSpacing * (_lines.Count - 1);
+                var k2 = Math.Min(1f, Math.Min(box.Width / Math.Max(widest, 1e-3f), box.Height / h));
+                size = smaller; lines = _lines.Count; lineH = size * l.LineSpacing; totalH = h;
+                k = k2;
+            }
             if (k < 1f) { size *= k; widest *= k; lineH *= k; totalH *= k; }
         }
 
