@@ -3,6 +3,7 @@ using System.Numerics;
 using Cinderwing.Desktop.Showcases;
 using Cinderwing.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using EngineCamera = Cinderwing.Engine.Camera;
 using EngineMaterial = Cinderwing.Engine.Material;
 using Mesh = Cinderwing.Engine.Mesh;
