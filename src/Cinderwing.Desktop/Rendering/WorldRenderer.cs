@@ -126,6 +126,9 @@ internal sealed class WorldRenderer : IDisposable
         SetLighting(settings, sky, pos);
 
         int drawn = 0;
+        // Solid surfaces replace what is behind them: with blending off the rasteriser skips reading the colour buffer.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Near cells first, so that the depth test rejects hidden pixels before they are shaded.
         _cellOrder.Clear();
         foreach (var cell in _static.Cells)
@@ -142,6 +145,8 @@ internal sealed class WorldRenderer : IDisposable
 
         // The sky last among solids: only the pixels nothing covers are shaded.
         if (!_skipSky) DrawSky(cam, sky, width, height, aspect, MathF.Min(cam.FarClip, farCull) * 0.97f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         // See-through after solid, far to near, without writing depth.
         _seeThroughGpu.Upload(_seeThroughBatch);
