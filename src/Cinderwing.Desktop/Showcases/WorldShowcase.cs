@@ -175,7 +175,7 @@ internal static class ShowcaseContent
         moon.Transform.Rotation = MathUtil.LookRotation(-new Vector3(0.5f, 0.45f, 0.75f), Vector3.UnitY);
         looks.NightLight = moon.Add<DirectionalLight>();
         looks.NightLight.Colour = new Rgba(0.55f, 0.65f, 1f);
-        looks.NightLight.Intensity = 0.45f;
+        looks.NightLight.Intensity = 0.6f;
         looks.DaySky.SunDirection = new Vector3(-0.45f, 0.75f, 0.55f);
         looks.DaySky.Top = new Rgba(0.22f, 0.5f, 0.92f);
         looks.DaySky.Horizon = new Rgba(0.78f, 0.88f, 0.97f);
