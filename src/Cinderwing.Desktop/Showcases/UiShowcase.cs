@@ -147,6 +147,7 @@ public sealed class UiShowcase : IShowcase
         public UiImage? Rage, Beam, Jump, Drone, Health, Xp;
         public Label? HealthLabel, LevelLabel;
         private float _t;
+        private int _shownPercent = -1, _shownLevel = -1; // texts change only when their number does
 
         protected internal override void OnFrame()
         {
@@ -160,13 +161,15 @@ public sealed class UiShowcase : IShowcase
                 var hp = 0.55f + 0.45f * MathF.Cos(_t * 0.6f);
                 Health.FillAmount = hp;
                 Health.Color = hp > 0.5f ? EColor.FromRgb(60, 200, 90) : hp > 0.25f ? EColor.FromRgb(255, 190, 40) : EColor.FromRgb(230, 50, 60);
-                if (HealthLabel is not null) HealthLabel.Text = $"{(int)(hp * 100)}%";
+                var percent = (int)(hp * 100);
+                if (HealthLabel is not null && percent != _shownPercent) { _shownPercent = percent; HealthLabel.Text = $"{percent}%"; }
             }
             if (Xp is not null)
             {
                 var xp = _t * 0.15f % 1f;
                 Xp.FillAmount = xp;
-                if (LevelLabel is not null) LevelLabel.Text = (3 + (int)(_t * 0.15f)).ToString();
+                var level = 3 + (int)(_t * 0.15f);
+                if (LevelLabel is not null && level != _shownLevel) { _shownLevel = level; LevelLabel.Text = level.ToString(); }
             }
         }
 
