@@ -61,6 +61,7 @@ public sealed class Canvas : Component
     private void LayoutTree(SceneObject obj, UiBox parentRect, Matrix3x2 parentToCanvas, int depth)
     {
         if (!obj.ActiveSelf || !obj.Exists()) return;
+        if (obj.Get<Canvas>() is not null) return; // a canvas inside a canvas lays out and draws its own tree
         var rect = obj.Get<UiRect>();
         UiBox box = parentRect;
         var toCanvas = parentToCanvas;
