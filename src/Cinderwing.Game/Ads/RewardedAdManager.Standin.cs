@@ -1,0 +1,13 @@
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+// Stand-in until the rewarded-video dispatcher lands: the advertising service reports completed
+// rewarded videos here. Until the real dispatcher exists nobody is paid.
+public class RewardedAdManager : Component
+{
+    public static RewardedAdManager? instance;
+    public int rewardNum;
+    protected override void OnCreated() => instance = this;
+    public virtual void GiveReward() { }
+}
