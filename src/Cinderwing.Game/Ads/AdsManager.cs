@@ -22,6 +22,9 @@ public class AdsManager : Component
     public bool showBanner;
     public bool AdLoaded;
 
+    /// <summary>Network settings used when the host supplies no ad network of its own.</summary>
+    public AdConfig config = AdConfig.Default;
+
     private AdNetwork? _network;
     private bool _listening;
 
@@ -47,7 +50,14 @@ public class AdsManager : Component
         _network = Simulation.Services.Get<AdNetwork>();
         if (_network is null)
         {
-            _network = new AdNetwork();
+            _network = new AdNetwork(new AdNetworkOptions
+            {
+                FillRate = config.FillRate,
+                LoadDelay = config.LoadDelay,
+                VideoLength = config.VideoLength,
+                SkippableAfter = config.SkippableAfter,
+                Seed = Simulation.Random.Range(0, int.MaxValue),
+            });
             Simulation.Services.Set(_network);
         }
         Listen();

@@ -9,5 +9,14 @@ public class RewardedAdManager : Component
     public static RewardedAdManager? instance;
     public int rewardNum;
     protected override void OnCreated() => instance = this;
-    public virtual void GiveReward() { }
+    public void ShowRewardedAd(int Num)
+    {
+        rewardNum = Num;
+        var ads = AdsManager.instance;
+        if (!ads.Exists()) return;
+        if (ads!.AdLoaded) ads.ShowRewardedAd();
+        else ads.LoadRewardedAd();
+    }
+
+    public virtual void GiveReward() => Simulation.Log.Info($"Rewarded video {rewardNum} completed.");
 }

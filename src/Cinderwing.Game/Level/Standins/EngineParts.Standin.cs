@@ -36,6 +36,9 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
 }
 
+/// <summary>A full-screen or boxed panel that keeps the pointer from what lies under it.</summary>
+public sealed class Panel : Component { }
+
 public sealed class Label : Component
 {
     public string Text { get; set; } = "";

@@ -1,0 +1,28 @@
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game.Content;
+
+// Stand-in until the creature roster lands: one plain hidden creature per roster slot, carrying
+// the components the level code talks to.
+public static class Roster
+{
+    public const int Count = 6;
+
+    public static SceneObject[] BuildPlayers(Simulation sim, SceneObject parent)
+    {
+        var list = new SceneObject[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            var p = sim.CreateObject($"Creature{i}", parent);
+            p.Tag = "Player";
+            var anim = p.Add<AnimationController>();
+            p.Add<PlayerController>()._anim = anim;
+            p.Add<xpAnimal>();
+            p.Add<RotateManager>();
+            p.Add<AudioSource>();
+            p.SetActive(false);
+            list[i] = p;
+        }
+        return list;
+    }
+}
