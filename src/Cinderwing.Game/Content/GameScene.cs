@@ -101,24 +101,25 @@ public static class GameScene
         var day = sim.CreateObject("DirectionLightDay", root);
         day.Transform.Rotation = MathUtil.FromEulerDegrees(50, -30, 0);
         gm.DirectionLightDay = day.Add<DirectionalLight>();
-        gm.DirectionLightDay.Color = Color.FromRgb(255, 236, 200);
+        gm.DirectionLightDay.Colour = Rgba.FromBytes(255, 236, 200);
         gm.DirectionLightDay.Intensity = 1.1f;
 
         var night = sim.CreateObject("NightDirectLight", root);
         night.Transform.Rotation = MathUtil.FromEulerDegrees(60, 40, 0);
         gm.NightDirectLight = night.Add<DirectionalLight>();
-        gm.NightDirectLight.Color = Color.FromRgb(120, 140, 220);
+        gm.NightDirectLight.Colour = Rgba.FromBytes(120, 140, 220);
         gm.NightDirectLight.Intensity = 0.45f;
         night.SetActive(false);
 
-        gm.DaySkyBox = new SkyMaterial("DaySky");
-        gm.NightSkyBox = new SkyMaterial("NightSky");
-        SceneSky.Set(sim, gm.DaySkyBox);
+        gm.DaySkyBox = SkyMaterial.Day();
+        gm.NightSkyBox = SkyMaterial.Night();
+        RenderSettings.Of(sim).Sky = gm.DaySkyBox;
     }
 
     private static void BuildCameras(Simulation sim, SceneObject root, GameManager gm)
     {
         var main = sim.CreateObject("MainCamera", root);
+        main.Tag = Camera.MainTag;
         main.Transform.Position = new Vector3(0, 15.1f, -14f);
         main.Add<Camera>();
         main.Add<CameraBrain>();

@@ -64,8 +64,8 @@ public static class GameSceneUi
     private static void BuildBlackBars(SceneObject canvas, GameManager gm)
     {
         var bars = UiKit.Fill(canvas, "BlackBars");
-        UiKit.Box(bars, "Top", TopCenter, V(0, 0), V(1920, 130), Color.Black, V(0.5f, 1));
-        UiKit.Box(bars, "Bottom", BottomCenter, V(0, 0), V(1920, 130), Color.Black, V(0.5f, 0));
+        UiKit.Box(bars, "Top", TopCenter, V(0, 0), V(1920, 130), Rgba.Black, V(0.5f, 1));
+        UiKit.Box(bars, "Bottom", BottomCenter, V(0, 0), V(1920, 130), Rgba.Black, V(0.5f, 0));
         gm.BlackBars = bars.Hidden();
     }
 
@@ -135,7 +135,7 @@ public static class GameSceneUi
         gm.AbilityButtons = block.Hidden();
     }
 
-    private static Button AbilityButton(SceneObject block, string name, string caption, Sprite icon, Vector2 offset, Color color, out Label? charges)
+    private static Button AbilityButton(SceneObject block, string name, string caption, Sprite icon, Vector2 offset, Rgba color, out Label? charges)
     {
         var o = UiKit.Box(block, name, BottomRight, offset, V(180, 180), color, BottomRight);
         var b = o.Add<Button>();
@@ -197,7 +197,7 @@ public static class GameSceneUi
 
     // ------------------------------------------------------------- panels
 
-    private static SceneObject Panel(SceneObject canvas, string name, string title, Color titleColor, Vector2 size)
+    private static SceneObject Panel(SceneObject canvas, string name, string title, Rgba titleColor, Vector2 size)
     {
         var dim = UiKit.Fill(canvas, name);
         UiKit.Image(dim, UiStyle.Dim);
@@ -281,7 +281,7 @@ public static class GameSceneUi
     public static SceneObject BuildLoadingScreen(SceneObject canvas, out UiImage? bar, out Label? percent)
     {
         var screen = UiKit.Fill(canvas, "LoadingScreen");
-        UiKit.Image(screen, Color.FromRgb(12, 14, 26));
+        UiKit.Image(screen, Rgba.FromBytes(12, 14, 26));
         screen.Add<Panel>();
         UiKit.Text(screen, "Title", "LOADING", Center, V(0, 120), V(900, 140), UiStyle.Title, UiStyle.Accent);
         var back = UiKit.Box(screen, "BarBack", Center, V(0, -20), V(1000, 56), UiStyle.BarBack);

@@ -6,19 +6,19 @@ namespace Cinderwing.Game.Content;
 /// <summary>The interface's palette and type sizes (reference canvas 1920 × 1080).</summary>
 public static class UiStyle
 {
-    public static readonly Color Panel = Color.FromRgb(18, 20, 34, 235);
-    public static readonly Color PanelEdge = Color.FromRgb(255, 170, 40);
-    public static readonly Color Row = Color.FromRgb(10, 12, 24, 190);
-    public static readonly Color Dim = Color.FromRgb(0, 0, 0, 170);
-    public static readonly Color Text = Color.FromRgb(255, 255, 255);
-    public static readonly Color TextSoft = Color.FromRgb(210, 214, 230);
-    public static readonly Color Accent = Color.FromRgb(255, 186, 48);
-    public static readonly Color Good = Color.FromRgb(70, 200, 90);
-    public static readonly Color Bad = Color.FromRgb(225, 60, 60);
-    public static readonly Color Video = Color.FromRgb(150, 80, 230);
-    public static readonly Color Neutral = Color.FromRgb(70, 90, 140);
-    public static readonly Color BarBack = Color.FromRgb(40, 44, 60);
-    public static readonly Color Coin = Color.FromRgb(255, 205, 60);
+    public static readonly Rgba Panel = Rgba.FromBytes(18, 20, 34, 235);
+    public static readonly Rgba PanelEdge = Rgba.FromBytes(255, 170, 40);
+    public static readonly Rgba Row = Rgba.FromBytes(10, 12, 24, 190);
+    public static readonly Rgba Dim = Rgba.FromBytes(0, 0, 0, 170);
+    public static readonly Rgba Text = Rgba.FromBytes(255, 255, 255);
+    public static readonly Rgba TextSoft = Rgba.FromBytes(210, 214, 230);
+    public static readonly Rgba Accent = Rgba.FromBytes(255, 186, 48);
+    public static readonly Rgba Good = Rgba.FromBytes(70, 200, 90);
+    public static readonly Rgba Bad = Rgba.FromBytes(225, 60, 60);
+    public static readonly Rgba Video = Rgba.FromBytes(150, 80, 230);
+    public static readonly Rgba Neutral = Rgba.FromBytes(70, 90, 140);
+    public static readonly Rgba BarBack = Rgba.FromBytes(40, 44, 60);
+    public static readonly Rgba Coin = Rgba.FromBytes(255, 205, 60);
 
     public const float Title = 96;
     public const float Heading = 64;
@@ -88,7 +88,7 @@ public static class UiKit
         return o;
     }
 
-    public static UiImage Image(SceneObject o, Color color, Sprite? sprite = null)
+    public static UiImage Image(SceneObject o, Rgba color, Sprite? sprite = null)
     {
         var img = o.Add<UiImage>();
         img.Color = color;
@@ -96,14 +96,14 @@ public static class UiKit
         return img;
     }
 
-    public static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Vector2? pivot = null)
+    public static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, Vector2? pivot = null)
     {
         var o = Rect(parent, name, anchor, offset, size, pivot);
         Image(o, color);
         return o;
     }
 
-    public static Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color? color = null, Vector2? pivot = null)
+    public static Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Rgba? color = null, Vector2? pivot = null)
     {
         var o = Rect(parent, name, anchor, offset, size, pivot);
         var l = o.Add<Label>();
@@ -113,14 +113,14 @@ public static class UiKit
         return l;
     }
 
-    public static UiImage Icon(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 offset, float size, Color? tint = null)
+    public static UiImage Icon(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 offset, float size, Rgba? tint = null)
     {
         var o = Rect(parent, name, anchor, offset, new Vector2(size, size));
-        return Image(o, tint ?? Color.White, sprite);
+        return Image(o, tint ?? Rgba.White, sprite);
     }
 
     /// <summary>A coloured button with a caption (and an optional icon to its left).</summary>
-    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Action onClick, Sprite? icon = null, float fontSize = UiStyle.Body)
+    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, Action onClick, Sprite? icon = null, float fontSize = UiStyle.Body)
     {
         var o = Box(parent, name, anchor, offset, size, color);
         var b = o.Add<Button>();

@@ -89,12 +89,12 @@ public class GameManager : Component
             case 0:
                 DirectionLightDay?.Object.SetActive(true);
                 NightDirectLight?.Object.SetActive(false);
-                SceneSky.Set(Simulation, DaySkyBox);
+                if (DaySkyBox is not null) RenderSettings.Of(Simulation).Sky = DaySkyBox;
                 break;
             case 1:
                 NightDirectLight?.Object.SetActive(true);
                 DirectionLightDay?.Object.SetActive(false);
-                SceneSky.Set(Simulation, NightSkyBox);
+                if (NightSkyBox is not null) RenderSettings.Of(Simulation).Sky = NightSkyBox;
                 break;
         }
     }

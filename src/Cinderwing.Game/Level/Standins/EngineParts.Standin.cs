@@ -1,26 +1,9 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 // Minimal stand-ins for engine pieces that are being built on other branches (interface, drawing,
 // animation, sound). They carry only the state the level code reads and writes, so the level flow
 // runs headless. This file goes as soon as the real pieces are merged.
 namespace Cinderwing.Engine;
-
-public struct Color : IEquatable<Color>
-{
-    public float R, G, B, A;
-    public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
-    public static readonly Color White = new(1, 1, 1);
-    public static readonly Color Black = new(0, 0, 0);
-    public static readonly Color Green = new(0, 1, 0);
-    public static Color FromRgb(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-    public readonly bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
-    public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
-    public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
-    public static bool operator ==(Color a, Color b) => a.Equals(b);
-    public static bool operator !=(Color a, Color b) => !a.Equals(b);
-    public override readonly string ToString() => $"({R}, {G}, {B}, {A})";
-}
 
 public class UiRect : Component
 {
@@ -42,7 +25,7 @@ public sealed class Panel : Component { }
 public sealed class Label : Component
 {
     public string Text { get; set; } = "";
-    public Color Color { get; set; } = Color.White;
+    public Rgba Color { get; set; } = Rgba.White;
     public float FontSize { get; set; } = 36;
 }
 
@@ -54,7 +37,7 @@ public sealed class Sprite
 
 public sealed class UiImage : Component
 {
-    public Color Color { get; set; } = Color.White;
+    public Rgba Color { get; set; } = Rgba.White;
     public float FillAmount { get; set; } = 1f;
     public Sprite? Sprite { get; set; }
 }
@@ -100,37 +83,3 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip) => OneShots.Add(clip);
 }
 
-public sealed class VirtualCamera : Component
-{
-    public Transform? Follow { get; set; }
-    public Transform? LookAt { get; set; }
-    public int Priority { get; set; } = 10;
-    public float FieldOfView { get; set; } = 60f;
-}
-
-public sealed class CameraBrain : Component { }
-
-public sealed class Camera : Component
-{
-    public bool Bloom { get; set; }
-}
-
-public sealed class DirectionalLight : Component
-{
-    public Color Color { get; set; } = Color.White;
-    public float Intensity { get; set; } = 1f;
-}
-
-public sealed class SkyMaterial
-{
-    public SkyMaterial(string name) { Name = name; }
-    public string Name { get; }
-}
-
-public static class SceneSky
-{
-    private static readonly ConditionalWeakTable<Simulation, Box> Skies = new();
-    private sealed class Box { public SkyMaterial? Sky; }
-    public static SkyMaterial? Get(Simulation sim) => Skies.TryGetValue(sim, out var b) ? b.Sky : null;
-    public static void Set(Simulation sim, SkyMaterial? sky) => Skies.GetOrCreateValue(sim).Sky = sky;
-}
