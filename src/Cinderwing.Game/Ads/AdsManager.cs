@@ -42,11 +42,21 @@ public class AdsManager : Component
         var root = Object;
         while (root.Parent is not null) root = root.Parent;
         Simulation.KeepAcrossLoads(root);
+        // Taken at creation, so that scene objects starting before this one can already toggle the banner.
+        TakeNetwork();
     }
 
     protected override void OnStart()
     {
-        if (instance != this) return;
+        if (instance != this || _network is null) return;
+        _network.Initialize(GAME_ID, testMode);
+        if (showbanneratstart) ToggleBanner();
+        LoadNonRewardedAd();
+        LoadRewardedAd();
+    }
+
+    private void TakeNetwork()
+    {
         _network = Simulation.Services.Get<AdNetwork>();
         if (_network is null)
         {
@@ -61,10 +71,6 @@ public class AdsManager : Component
             Simulation.Services.Set(_network);
         }
         Listen();
-        _network.Initialize(GAME_ID, testMode);
-        if (showbanneratstart) ToggleBanner();
-        LoadNonRewardedAd();
-        LoadRewardedAd();
     }
 
     protected override void OnFrame()
