@@ -487,14 +487,16 @@ public sealed class Simulation
                 }
             }
         }
-        if (_componentsToRemove.Count > 0)
+        // Removal callbacks may ask for more removals; those still happen in this frame. Index loops
+        // because the lists grow while they are worked through.
+        for (int pass = 0; pass < 64 && (_componentsToRemove.Count > 0 || _objectsToRemove.Count > 0); pass++)
         {
-            foreach (var c in _componentsToRemove)
+            for (int i = 0; i < _componentsToRemove.Count; i++)
+            {
+                var c = _componentsToRemove[i];
                 if (!c._removed) RemoveComponentNow(c, c._obj._activeInHierarchy);
+            }
             _componentsToRemove.Clear();
-        }
-        if (_objectsToRemove.Count > 0)
-        {
             for (int i = 0; i < _objectsToRemove.Count; i++) RemoveNow(_objectsToRemove[i]);
             _objectsToRemove.Clear();
         }
