@@ -64,8 +64,8 @@ public static class GameSceneUi
     private static void BuildBlackBars(SceneObject canvas, GameManager gm)
     {
         var bars = UiKit.Fill(canvas, "BlackBars");
-        UiKit.Box(bars, "Top", TopCenter, V(0, 0), V(1920, 130), Rgba.Black, V(0.5f, 1));
-        UiKit.Box(bars, "Bottom", BottomCenter, V(0, 0), V(1920, 130), Rgba.Black, V(0.5f, 0));
+        UiKit.Box(bars, "Top", TopCenter, V(0, 0), V(1920, 130), Color.Black, V(0.5f, 1));
+        UiKit.Box(bars, "Bottom", BottomCenter, V(0, 0), V(1920, 130), Color.Black, V(0.5f, 0));
         gm.BlackBars = bars.Hidden();
     }
 
@@ -82,7 +82,7 @@ public static class GameSceneUi
             var row = UiKit.Box(list, k.Key + "Task", TopLeft, V(0, -i * 78), V(400, 68), UiStyle.Row, TopLeft);
             UiKit.Icon(row, "Icon", k.Icon, V(0, 0.5f), V(44, 0), 56, UiStyle.Accent);
             count[i] = UiKit.Text(row, "Count", "0", V(0, 0.5f), V(170, 0), V(110, 60), UiStyle.Body);
-            pops[i] = count[i].Object.Add<AnimationController>();
+            pops[i] = AnimationPresets.AddController(count[i].Object, AnimationPresets.PopUp());
             UiKit.Text(row, "Slash", "/", V(0, 0.5f), V(240, 0), V(30, 60), UiStyle.Body, UiStyle.TextSoft);
             target[i] = UiKit.Text(row, "Target", "0", V(0, 0.5f), V(310, 0), V(110, 60), UiStyle.Body, UiStyle.Accent);
             rows[i] = row;
@@ -135,7 +135,7 @@ public static class GameSceneUi
         gm.AbilityButtons = block.Hidden();
     }
 
-    private static Button AbilityButton(SceneObject block, string name, string caption, Sprite icon, Vector2 offset, Rgba color, out Label? charges)
+    private static Button AbilityButton(SceneObject block, string name, string caption, Sprite icon, Vector2 offset, Color color, out Label? charges)
     {
         var o = UiKit.Box(block, name, BottomRight, offset, V(180, 180), color, BottomRight);
         var b = o.Add<Button>();
@@ -197,11 +197,9 @@ public static class GameSceneUi
 
     // ------------------------------------------------------------- panels
 
-    private static SceneObject Panel(SceneObject canvas, string name, string title, Rgba titleColor, Vector2 size)
+    private static SceneObject Panel(SceneObject canvas, string name, string title, Color titleColor, Vector2 size)
     {
-        var dim = UiKit.Fill(canvas, name);
-        UiKit.Image(dim, UiStyle.Dim);
-        dim.Add<Panel>();
+        var dim = UiKit.Backdrop(canvas, name, UiStyle.Dim);
         var box = UiKit.Box(dim, "Box", Center, V(0, 0), size, UiStyle.Panel);
         UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(size.X, 10), UiStyle.PanelEdge, TopCenter);
         UiKit.Text(box, "Title", title, TopCenter, V(0, -40), V(size.X - 40, 110), UiStyle.Title, titleColor, TopCenter);
@@ -280,9 +278,7 @@ public static class GameSceneUi
     /// <summary>The full-screen loading view with its bar and percentage (shared by every scene).</summary>
     public static SceneObject BuildLoadingScreen(SceneObject canvas, out UiImage? bar, out Label? percent)
     {
-        var screen = UiKit.Fill(canvas, "LoadingScreen");
-        UiKit.Image(screen, Rgba.FromBytes(12, 14, 26));
-        screen.Add<Panel>();
+        var screen = UiKit.Backdrop(canvas, "LoadingScreen", Color.FromRgb(12, 14, 26));
         UiKit.Text(screen, "Title", "LOADING", Center, V(0, 120), V(900, 140), UiStyle.Title, UiStyle.Accent);
         var back = UiKit.Box(screen, "BarBack", Center, V(0, -20), V(1000, 56), UiStyle.BarBack);
         var fill = UiKit.Fill(back, "BarFill");

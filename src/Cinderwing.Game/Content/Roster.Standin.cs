@@ -15,7 +15,12 @@ public static class Roster
         {
             var p = sim.CreateObject($"Creature{i}", parent);
             p.Tag = "Player";
-            var anim = p.Add<AnimationController>();
+            var graph = new AnimatorGraph();
+            foreach (var b in new[] { "Walking", "Attacking", "RunAttacking", "Death" }) graph.AddBool(b);
+            foreach (var t in new[] { "ClawAtack", "FootAttack", "HeadAttack", "Jump", "JumpAttack", "FireAttack", "RunAttack", "FinalRoar", "Loose" }) graph.AddTrigger(t);
+            graph.AddFloat("WalkMultiplier", 1f);
+            graph.AddState("Idle");
+            var anim = AnimationPresets.AddController(p, graph);
             p.Add<PlayerController>()._anim = anim;
             p.Add<xpAnimal>();
             p.Add<RotateManager>();
