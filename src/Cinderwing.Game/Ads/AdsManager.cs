@@ -76,7 +76,11 @@ public class AdsManager : Component
     protected override void OnFrame()
     {
         // The network plays in real time, so a video keeps playing while the game is paused.
-        if (instance == this) _network?.Update(Time.UnscaledDeltaTime);
+        if (instance != this || _network is null) return;
+        _network.Update(Time.UnscaledDeltaTime);
+        // The viewer may close a playing video once it can be skipped.
+        if (_network.CanSkip && Simulation.Input.GetKeyDown(Key.Enter))
+            _network.Skip();
     }
 
     private void Listen()

@@ -122,7 +122,8 @@ public static class GameSceneUi
 
         var pause = UiKit.Button(canvas, "PauseButton", "", TopRight, V(-30, -30), V(96, 96), UiStyle.Neutral, ui.PauseButton, null);
         UiKit.Icon(pause.Object, "Icon", UiIcons.Pause, Center, V(0, 0), 60);
-        ((UiRect)pause.Object.Get<UiRect>()!).Pivot = TopRight;
+        pause.Object.Get<UiRect>()!.Pivot = TopRight;
+        pause.Hotkey = Key.Escape;
         gm.pauseBtn = pause.Object;
     }
 
@@ -209,7 +210,7 @@ public static class GameSceneUi
     private static void BuildPausePanel(SceneObject canvas, GameUiManager ui)
     {
         var box = Panel(canvas, "PausePanel", "PAUSED", UiStyle.Text, V(760, 620));
-        UiKit.Button(box, "Resume", "RESUME", Center, V(0, 60), V(480, 110), UiStyle.Good, ui.ResumeButton);
+        UiKit.Button(box, "Resume", "RESUME", Center, V(0, 60), V(480, 110), UiStyle.Good, ui.ResumeButton).Hotkey = Key.Escape;
         UiKit.Button(box, "Restart", "RESTART", Center, V(0, -70), V(480, 110), UiStyle.Neutral, ui.RestartButton);
         UiKit.Button(box, "Home", "MENU", Center, V(0, -200), V(480, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
         ui.PausePanel = box.Parent!.Hidden();

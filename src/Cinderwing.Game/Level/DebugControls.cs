@@ -12,6 +12,27 @@ public enum DestroyedKind { Cars, Buildings, People, Bikes, Helis, Tanks, Boats 
 /// </summary>
 public class DebugControls : Component
 {
+    /// <summary>Developer keys on; the scene switches them on, a shipped build may switch them off.</summary>
+    public static bool KeysEnabled = true;
+
+    protected override void OnFrame()
+    {
+        if (!KeysEnabled) return;
+        var input = Simulation.Input;
+        if (input.TextInputFocused) return;
+        if (input.GetKeyDown(Key.F1)) CountDestroyed(Simulation, DestroyedKind.Cars);
+        if (input.GetKeyDown(Key.F2)) CountDestroyed(Simulation, DestroyedKind.Buildings);
+        if (input.GetKeyDown(Key.F3)) CountDestroyed(Simulation, DestroyedKind.People);
+        if (input.GetKeyDown(Key.F4)) CountDestroyed(Simulation, DestroyedKind.Bikes);
+        if (input.GetKeyDown(Key.F5)) CountDestroyed(Simulation, DestroyedKind.Helis);
+        if (input.GetKeyDown(Key.F6)) CountDestroyed(Simulation, DestroyedKind.Tanks);
+        if (input.GetKeyDown(Key.F7)) CountDestroyed(Simulation, DestroyedKind.Boats);
+        if (input.GetKeyDown(Key.F8)) GrowUp();
+        if (input.GetKeyDown(Key.F9)) MeetAll(Simulation);
+        if (input.GetKeyDown(Key.F10)) RunClockOut();
+        if (input.GetKeyDown(Key.F11)) KillPlayer();
+    }
+
     /// <summary>Counts one destroyed object of a kind the way a wrecked object reports it.</summary>
     public static void CountDestroyed(Simulation sim, DestroyedKind kind)
     {
