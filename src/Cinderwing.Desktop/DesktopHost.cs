@@ -211,7 +211,7 @@ internal sealed class DesktopHost : IDisposable
             }
             else
             {
-                Raylib.ClearBackground(Color.Black);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
                 Guard("world renderer", () => _world!.Draw(w, h));
             }
             Guard("interface renderer", () => _ui!.Draw(w, h));
