@@ -87,20 +87,20 @@ public static class GameScene
     {
         _ = sim;
         var sounds = gmObj.CreateChild("Sounds");
-        gm.ButtonClick = Sound(sounds, "ButtonClick", Synth.Tone("ButtonClick", 1250f, 0.05f, Wave.Square, 0.35f));
+        gm.ButtonClick = Sound(sounds, "ButtonClick", Synth.Tone("ButtonClick", 1250f, 0.05f, Waveform.Square, 0.35f));
         gm.BuyWarning = Sound(sounds, "BuyWarning", Synth.Join("BuyWarning",
-            Synth.Tone("w1", 220f, 0.12f, Wave.Square, 0.4f), Synth.Tone("w2", 180f, 0.18f, Wave.Square, 0.4f)));
-        gm.NextPlayer = Sound(sounds, "NextPlayer", Synth.Sweep("NextPlayer", 420f, 840f, 0.14f, Wave.Triangle, 0.45f));
+            Synth.Tone("w1", 220f, 0.12f, Waveform.Square, 0.4f), Synth.Tone("w2", 180f, 0.18f, Waveform.Square, 0.4f)));
+        gm.NextPlayer = Sound(sounds, "NextPlayer", Synth.Sweep("NextPlayer", 420f, 840f, 0.14f, Waveform.Triangle, 0.45f));
         gm.PurchaseSuccess = Sound(sounds, "PurchaseSuccess", Synth.Join("PurchaseSuccess",
-            Synth.Tone("p1", 659f, 0.09f, Wave.Triangle), Synth.Tone("p2", 784f, 0.09f, Wave.Triangle),
+            Synth.Tone("p1", 659f, 0.09f, Waveform.Triangle), Synth.Tone("p2", 784f, 0.09f, Waveform.Triangle),
             Synth.Chord("p3", new[] { 523f, 659f, 1047f }, 0.45f)));
-        gm.PowerUse = Sound(sounds, "PowerUse", Synth.Sweep("PowerUse", 300f, 1400f, 0.28f, Wave.Saw, 0.35f));
+        gm.PowerUse = Sound(sounds, "PowerUse", Synth.Sweep("PowerUse", 300f, 1400f, 0.28f, Waveform.Saw, 0.35f));
         gm.LooseSound = Sound(sounds, "LooseSound", Synth.Join("LooseSound",
-            Synth.Tone("l1", 392f, 0.25f, Wave.Triangle), Synth.Tone("l2", 330f, 0.25f, Wave.Triangle),
-            Synth.Sweep("l3", 262f, 130f, 0.8f, Wave.Triangle)));
+            Synth.Tone("l1", 392f, 0.25f, Waveform.Triangle), Synth.Tone("l2", 330f, 0.25f, Waveform.Triangle),
+            Synth.Sweep("l3", 262f, 130f, 0.8f, Waveform.Triangle)));
         gm.LevelUp = Sound(sounds, "LevelUp", Synth.Join("LevelUp",
-            Synth.Tone("u1", 523f, 0.08f, Wave.Square, 0.35f), Synth.Tone("u2", 659f, 0.08f, Wave.Square, 0.35f),
-            Synth.Tone("u3", 784f, 0.08f, Wave.Square, 0.35f), Synth.Tone("u4", 1047f, 0.2f, Wave.Square, 0.35f)));
+            Synth.Tone("u1", 523f, 0.08f, Waveform.Square, 0.35f), Synth.Tone("u2", 659f, 0.08f, Waveform.Square, 0.35f),
+            Synth.Tone("u3", 784f, 0.08f, Waveform.Square, 0.35f), Synth.Tone("u4", 1047f, 0.2f, Waveform.Square, 0.35f)));
         gm.LevelCompSound = Sound(sounds, "LevelCompSound", Synth.Join("LevelCompSound",
             Synth.Chord("c1", new[] { 392f, 494f, 587f }, 0.25f), Synth.Chord("c2", new[] { 440f, 554f, 659f }, 0.25f),
             Synth.Chord("c3", new[] { 523f, 659f, 784f, 1047f }, 0.9f)));
