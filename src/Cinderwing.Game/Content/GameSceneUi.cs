@@ -210,10 +210,14 @@ public static class GameSceneUi
 
     private static void BuildPausePanel(SceneObject canvas, GameUiManager ui)
     {
-        var box = Panel(canvas, "PausePanel", "PAUSED", UiStyle.Text, V(760, 620));
+        var box = Panel(canvas, "PausePanel", "PAUSED", UiStyle.Text, V(760, 720));
         UiKit.Button(box, "Resume", "RESUME", Center, V(0, 60), V(480, 110), UiStyle.Good, ui.ResumeButton).Hotkey = Key.Escape;
         UiKit.Button(box, "Restart", "RESTART", Center, V(0, -70), V(480, 110), UiStyle.Neutral, ui.RestartButton);
         UiKit.Button(box, "Home", "MENU", Center, V(0, -200), V(480, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
+        UiKit.Button(box, "MoreGames", "MORE GAMES", BottomCenter, V(0, 36), V(320, 70), UiStyle.Video, () =>
+        {
+            if (GameManager.Instance.Exists()) GameManager.Instance!.Quillmare();
+        }, UiIcons.Star, UiStyle.Small);
         ui.PausePanel = box.Parent!.Hidden();
     }
 
