@@ -10,6 +10,13 @@ namespace Cinderwing.Game.Content;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>
+    /// Total points at which a creature of growth level i + 1 rises to i + 2. A car pays about 10,
+    /// a building 15 to 30, a tank 25, so each level's own targets carry the creature to about the
+    /// growth level that level asks for.
+    /// </summary>
+    public static readonly int[] GrowthThresholds = { 60, 150, 270, 420, 600, 810, 1050, 1320, 1620, 1950, 2300 };
+
     public static IEnumerable<float> Build(Simulation sim)
     {
         var root = sim.CreateObject("GameScene");
@@ -17,6 +24,7 @@ public static class GameScene
 
         var gmObj = sim.CreateObject("GameManager", root);
         var gm = gmObj.Add<GameManager>();
+        gm.pointslevel = (int[])GrowthThresholds.Clone();
         gm.OtherGameUrl = GameConfig.OtherGameUrl;
         var clockObj = sim.CreateObject("TimeManager", root);
         var clock = clockObj.Add<TimeManager>();
