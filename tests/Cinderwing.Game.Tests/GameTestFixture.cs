@@ -35,6 +35,7 @@ public static class GameTestFixture
         PlayerController.FireBeam = false;
         Manager.Instance = null;
         R_ObjectPooler.instance = null;
+        DebugControls.KeysEnabled = true;
     }
 
     /// <summary>A fresh simulation with the game's scenes registered and the statics reset.</summary>
