@@ -1,0 +1,74 @@
+using Cinderwing.Engine;
+
+// Stand-ins for the level and creature classes this code talks to, with the members it uses.
+// They go as soon as the level and creature branches are merged.
+namespace Cinderwing.Game;
+
+public class GameManager : Component
+{
+    public static GameManager? Instance;
+    public static int CarsDestroyed, BuildingsDestroyed, PeopleKilled, BikesDestroyed, HeliDestroyed, TanksDestroyed, BoatsDestroyed;
+    public bool GameStart;
+    public bool _canmove;
+    public SceneObject? MainCamera;
+    public int ExtraLifePanelCalls;
+    protected override void OnCreated() => Instance = this;
+    public void ShowExtraLifePanel(int Panelno) { ExtraLifePanelCalls++; GameStart = false; }
+}
+
+public class LevelObjChecker : Component
+{
+    public static LevelObjChecker? Instance;
+    public int _carsToDestroy, _buildingsToDestroy, _pepoleToEat, _BikesToDestroy, _heliToDestroy, _levelToAchive, _tanksToDestroy, _boatsToDestroy;
+    public int UpdateCalls;
+    protected override void OnCreated() => Instance = this;
+    public void UpdateObjectives() => UpdateCalls++;
+}
+
+public class GameUiManager : Component
+{
+    public static GameUiManager? Instance;
+    public AnimationController? BuildingsTextAnimator, CarsTextAnimator, BoatTxtAnim, BikesTextAnimator, PeopleTextAnimator, HelisTextAnimator, TanksTextAnim, LevelTextAnimator;
+    protected override void OnCreated() => Instance = this;
+}
+
+public class xpAnimal : Component
+{
+    public int points;
+    public int level = 1;
+    public int _damage = 1;
+    public float _speed = 3f;
+    public bool _isdead;
+    public AudioClip? deathSound;
+    public int Kills, Deaths;
+    public void TakeDamage(xpAnimal other)
+    {
+        if (level >= other.level || _isdead) return;
+        Kills++;
+        other.points += level * 10;
+    }
+    public void Die() => Deaths++;
+}
+
+public partial class PlayerController : Component
+{
+    public static bool FireBeam;
+    public PhysicsBody? _rb;
+    public AnimationController? _anim;
+    public AudioSource? _as;
+    public SceneObject? _abilityDamageBox;
+    public bool RunAttacking;
+}
+
+public class SpawnPickUps : Component
+{
+    public int Requests;
+    public void SpawnPickableItem() => Requests++;
+}
+
+public class HeliController : Component
+{
+    public float _moveSpeed = 6f;
+    public float _rotateSpeed = 0.5f;
+    public PhysicsBody? _rb;
+}
