@@ -1,0 +1,45 @@
+using System.Numerics;
+using Cinderwing.Engine;
+using Cinderwing.Game;
+
+namespace Cinderwing.Game.Tests.Hazards;
+
+/// <summary>Small real fixtures for the pool, damage and ability tests.</summary>
+internal static class PoolTestKit
+{
+    public static void ResetDestructionStatics()
+    {
+        R_ObjectPooler.instance = null;
+        PlayerController.FireBeam = false;
+        GameManager.Instance = null;
+        LevelObjChecker.Instance = null;
+        GameUiManager.Instance = null;
+        GameManager.CarsDestroyed = GameManager.BuildingsDestroyed = GameManager.PeopleKilled = 0;
+        GameManager.BikesDestroyed = GameManager.HeliDestroyed = GameManager.TanksDestroyed = GameManager.BoatsDestroyed = 0;
+        AbilityButton.DoAbility.Clear(); AbilityButton.StopAbility.Clear();
+        FireBtn.DoFire.Clear(); FireBtn.StopFire.Clear();
+        JumpBtn.DoJump.Clear(); JumpBtn.StopJump.Clear();
+    }
+
+    public static Simulation NewSim()
+    {
+        ResetDestructionStatics();
+        return new Simulation(new SimulationOptions { Seed = 1 });
+    }
+
+    /// <summary>A template that makes a plain marker object.</summary>
+    public static Template Marker(string name) => new(name, _ => { });
+
+    public static R_ObjectPooler BuildPooler(Simulation sim, params Pool[] pools)
+    {
+        using (sim.BeginBuild())
+        {
+            var o = sim.CreateObject("Pooler");
+            var p = o.Add<R_ObjectPooler>();
+            p._pools.AddRange(pools);
+            return p;
+        }
+    }
+
+    public static Pool Effects(string tag, int size = 4) => new(tag, Marker(tag), size);
+}
