@@ -64,8 +64,3 @@ public sealed class UiImage : Component
 {
     public float FillAmount { get; set; } = 1f;
 }
-
-public sealed class Camera : Component
-{
-    public bool Bloom { get; set; }
-}
