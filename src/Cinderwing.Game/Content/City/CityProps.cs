@@ -140,8 +140,15 @@ public static class CityProps
     public static SceneObject Person(Simulation sim, SceneObject? parent, Vector3 position, float yaw, int colour, bool isStatic)
     {
         var o = sim.CreateObject("Person", parent);
-        o.Tag = "Pickups";
         o.Transform.SetPositionAndRotation(position, MathUtil.FromEulerDegrees(0, yaw, 0));
+        DressPerson(o, colour, isStatic);
+        return o;
+    }
+
+    /// <summary>Makes <paramref name="o"/> a person: the "Pickups" tag, the figure, a collider and hit points.</summary>
+    public static void DressPerson(SceneObject o, int colour, bool isStatic)
+    {
+        o.Tag = "Pickups";
         var shirt = CityLook.ShirtColours[Math.Abs(colour) % CityLook.ShirtColours.Length];
         CityLook.Part(o, "LegL", CityLook.Cube, CityLook.Iron, new Vector3(-0.17f, 0.45f, 0), new Vector3(0.22f, 0.9f, 0.25f), isStatic);
         CityLook.Part(o, "LegR", CityLook.Cube, CityLook.Iron, new Vector3(0.17f, 0.45f, 0), new Vector3(0.22f, 0.9f, 0.25f), isStatic);
@@ -150,7 +157,6 @@ public static class CityProps
         CityLook.Part(o, "Head", CityLook.Ball, CityLook.Skin, new Vector3(0, 1.9f, 0), new Vector3(0.48f, 0.5f, 0.48f), isStatic);
         Box(o, new Vector3(0.9f, 2.2f, 0.8f), new Vector3(0, 1.1f, 0));
         Health(o, PropStats.Person);
-        return o;
     }
 
     // ---------------------------------------------------------------- buildings
