@@ -31,10 +31,10 @@ public class HealthTests
             targets?.Invoke(l.Checker);
             var ui = l.Sim.CreateObject("Ui");
             l.Ui = ui.Add<GameUiManager>();
-            l.Ui.CarsTextAnimator = ui.CreateChild("Cars").Add<AnimationController>();
-            l.Ui.PeopleTextAnimator = ui.CreateChild("People").Add<AnimationController>();
-            l.Ui.BuildingsTextAnimator = ui.CreateChild("Buildings").Add<AnimationController>();
-            l.Ui.HelisTextAnimator = ui.CreateChild("Helis").Add<AnimationController>();
+            l.Ui.CarsTextAnimator = PoolTestKit.Animator(ui.CreateChild("Cars"));
+            l.Ui.PeopleTextAnimator = PoolTestKit.Animator(ui.CreateChild("People"));
+            l.Ui.BuildingsTextAnimator = PoolTestKit.Animator(ui.CreateChild("Buildings"));
+            l.Ui.HelisTextAnimator = PoolTestKit.Animator(ui.CreateChild("Helis"));
             var p = l.Sim.CreateObject("Creature");
             p.Tag = "Player";
             l.Player = p.Add<xpAnimal>();
@@ -86,7 +86,7 @@ public class HealthTests
     {
         var l = Build(targets: c => c._carsToDestroy = target);
         Prop(l, "Cars", 1).TakeDamage(1, l.Player);
-        Assert.Equal(pops, l.Ui.CarsTextAnimator!.TriggerCount("PopUp"));
+        Assert.Equal(pops, l.Ui.CarsTextAnimator!.IsTriggerSet("PopUp") ? 1 : 0);
         Assert.Equal(1, GameManager.CarsDestroyed);
         Assert.Equal(1, l.Checker.UpdateCalls);
     }
@@ -101,7 +101,7 @@ public class HealthTests
         Assert.False(car.Object.Exists());
         Assert.Equal(0, GameManager.CarsDestroyed);
         Assert.Equal(0, l.Checker.UpdateCalls);
-        Assert.Equal(0, l.Ui.CarsTextAnimator!.TriggerCount("PopUp"));
+        Assert.Equal(0, l.Ui.CarsTextAnimator!.IsTriggerSet("PopUp") ? 1 : 0);
         Assert.Equal(4, l.Player.points);
     }
 
@@ -116,7 +116,7 @@ public class HealthTests
         Assert.False(person.Object.ActiveSelf);
         Assert.Equal(5, l.Player.points);
         Assert.Equal(1, GameManager.PeopleKilled);
-        Assert.Equal(1, l.Ui.PeopleTextAnimator!.TriggerCount("PopUp"));
+        Assert.Equal(1, l.Ui.PeopleTextAnimator!.IsTriggerSet("PopUp") ? 1 : 0);
 
         // Shown again (by the pool) with its spent count: the next blow of any size ends it again.
         person.Object.SetActive(true);
@@ -191,7 +191,7 @@ public class HealthTests
         Assert.False(heli.Object.Exists());
         Assert.Equal(1, GameManager.HeliDestroyed);
         Assert.Equal(1, ActiveIn(l, "CarExplosion"));
-        Assert.Equal(1, l.Ui.HelisTextAnimator!.TriggerCount("PopUp"));
+        Assert.Equal(1, l.Ui.HelisTextAnimator!.IsTriggerSet("PopUp") ? 1 : 0);
     }
 
     [Theory]

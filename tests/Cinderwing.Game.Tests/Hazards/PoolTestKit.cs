@@ -41,5 +41,15 @@ internal static class PoolTestKit
         }
     }
 
+    /// <summary>A controller with the creature's and the labels' parameters and no transitions, so fired triggers stay set.</summary>
+    public static AnimationController Animator(SceneObject o)
+    {
+        var g = new AnimatorGraph();
+        foreach (var b in new[] { "Walking", "Attacking", "RunAttacking", "Death" }) g.AddBool(b);
+        foreach (var t in new[] { "PopUp", "ClawAtack", "FootAttack", "HeadAttack", "Jump", "JumpAttack", "FireAttack", "RunAttack", "FinalRoar", "Loose" }) g.AddTrigger(t);
+        g.AddFloat("WalkMultiplier", 1f);
+        return AnimationPresets.AddController(o, g);
+    }
+
     public static Pool Effects(string tag, int size = 4) => new(tag, Marker(tag), size);
 }

@@ -40,7 +40,7 @@ public class PlayerAbilitiesTests
             r.Body = c.Add<PhysicsBody>();
             r.Body.UseGravity = false;
             r.Box = c.Add<BoxCollider>();
-            r.Anim = c.Add<AnimationController>();
+            r.Anim = PoolTestKit.Animator(c);
             r.Pc = c.Add<PlayerController>();
             r.Pc._rb = r.Body;
             r.Pc._anim = r.Anim;
@@ -71,7 +71,7 @@ public class PlayerAbilitiesTests
         Assert.True(r.Body.IsKinematic);
         Assert.True(PlayerController.FireBeam);
         Assert.True(r.Anim.GetBool("Attacking"));
-        Assert.Equal(1, r.Anim.TriggerCount("FireAttack"));
+        Assert.Equal(1, r.Anim.IsTriggerSet("FireAttack") ? 1 : 0);
         Assert.False(r.Fire.ActiveSelf);
         r.Sim.Step(1f / 60);
         Assert.True(r.Fire.ActiveSelf);
@@ -105,8 +105,8 @@ public class PlayerAbilitiesTests
     {
         var r = Build(throwAbility: true, jumpDestroy: true);
         r.Abilities.CheckingAbilityToDo();
-        Assert.Equal(1, r.Anim.TriggerCount("FireAttack"));
-        Assert.Equal(0, r.Anim.TriggerCount("JumpAttack"));
+        Assert.Equal(1, r.Anim.IsTriggerSet("FireAttack") ? 1 : 0);
+        Assert.Equal(0, r.Anim.IsTriggerSet("JumpAttack") ? 1 : 0);
         Assert.True(r.Box.Enabled);
     }
 
@@ -157,8 +157,8 @@ public class PlayerAbilitiesTests
         var r = Build(jumpDestroy: true);
         r.Body.IsKinematic = true;
         r.Abilities.CheckingAbilityToDo();
-        Assert.Equal(1, r.Anim.TriggerCount("JumpAttack"));
-        Assert.Equal(0, r.Anim.TriggerCount("FireAttack"));
+        Assert.Equal(1, r.Anim.IsTriggerSet("JumpAttack") ? 1 : 0);
+        Assert.Equal(0, r.Anim.IsTriggerSet("FireAttack") ? 1 : 0);
         Assert.False(r.Body.IsKinematic);
         Assert.False(r.Gm._canmove);
         Assert.True(PlayerController.FireBeam);
