@@ -258,4 +258,37 @@ public class HealthTests
         car.TakeDamage(10, null);
         Assert.Equal(0f, bar.FillAmount);
     }
+
+    [Fact]
+    public void A_falling_helicopter_ends_on_what_it_hits_but_not_on_helicopter_bullets()
+    {
+        var l = Build(targets: c => c._heliToDestroy = 2);
+        using (l.Sim.BeginBuild())
+        {
+            var ground = l.Sim.CreateObject("Ground", new Vector3(0, -1, 0), Quaternion.Identity);
+            ground.Add<BoxCollider>().Size = new Vector3(100, 2, 100);
+            var shell = l.Sim.CreateObject("Shell", new Vector3(5, 3, 5), Quaternion.Identity);
+            shell.Tag = "ChooperBullets";
+            shell.Add<BoxCollider>().Size = new Vector3(3, 0.5f, 3);
+        }
+        var heli = Prop(l, "Helicopter", 1, extra: o =>
+        {
+            o.Transform.Position = new Vector3(5, 6, 5);
+            var body = o.Add<PhysicsBody>();
+            body.UseGravity = true;
+            o.Add<BoxCollider>().Size = new Vector3(1, 1, 1);
+        });
+        // It lands on the bullet-tagged slab first and goes on existing.
+        l.Sim.Run(1.5f);
+        Assert.True(heli.Object.Exists());
+        Assert.Equal(0, GameManager.HeliDestroyed);
+
+        // Pushed off the slab it drops to the ground and ends there, counted once.
+        heli.Transform.Position = new Vector3(20, 3, 20);
+        l.Sim.Run(1.5f);
+        Assert.False(heli.Object.Exists());
+        Assert.Equal(1, GameManager.HeliDestroyed);
+        Assert.True(l.Sim.Log.Contains("HEliDeathCo"));
+        Assert.Equal(1, ActiveIn(l, "CarExplosion"));
+    }
 }

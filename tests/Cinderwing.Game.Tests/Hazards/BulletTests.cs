@@ -69,4 +69,25 @@ public class BulletTests
         sim.Run(0.2f);
         Assert.False(shot.ActiveSelf);
     }
+
+    [Fact]
+    public void Projectile_that_touches_a_collider_is_gone_at_once_and_leaves_a_small_explosion()
+    {
+        var (sim, pooler) = Build();
+        using (sim.BeginBuild())
+        {
+            var wall = sim.CreateObject("Wall", new Vector3(0, 0, 6), Quaternion.Identity);
+            wall.Add<BoxCollider>().Size = new Vector3(10, 10, 1);
+        }
+        sim.Step(1f / 60);
+        var shot = pooler.SpawnFromPool("Shot", Vector3.Zero, Quaternion.Identity)!;
+        var flew = 0;
+        while (shot.ActiveSelf && flew < 60) { sim.Step(1f / 60); flew++; }
+        Assert.False(shot.ActiveSelf);
+        Assert.True(flew < 30, $"gone after {flew} frames");
+        var fx = pooler.poolDictionary["SmallExplosion"].Single(o => o.ActiveSelf);
+        Assert.InRange(fx.Transform.Position.Z, 3f, 6.5f);
+        Assert.Null(fx.Parent);
+        Assert.Equal(Vector3.Zero, shot.Get<PhysicsBody>()!.Velocity);
+    }
 }
