@@ -58,7 +58,7 @@ public class HitBoxTests
             trig.Size = new Vector3(2, 2, 2);
             if (withAudio) r.Audio = r.Box.Add<AudioSource>();
             r.Hit = r.Box.Add<hitBox>();
-            r.Hit._crunch = new AudioClip("crunch");
+            r.Hit._crunch = Synth.Noise("crunch", 0.1f);
             r.Box.SetActive(false);
         }
         r.Sim.Step(Frame);
@@ -139,7 +139,8 @@ public class HitBoxTests
         var person = Target(r, "Pickups", 1);
         Strike(r);
         Assert.Equal(1, r.Pooler.poolDictionary["ColorSplash"].Count(o => o.ActiveSelf));
-        Assert.Single(r.Audio.OneShots);
+        Assert.Equal(1, r.Audio.PlayCount);
+        Assert.Same(r.Hit._crunch, r.Audio.LastPlayed);
         Assert.False(person.Object.ActiveSelf);
         Assert.Equal(3, r.Owner.points);
     }

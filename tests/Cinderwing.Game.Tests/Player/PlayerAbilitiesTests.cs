@@ -55,7 +55,7 @@ public class PlayerAbilitiesTests
             r.Abilities.JumpDestroy = jumpDestroy;
             r.Abilities.BeamStartDelay = beamDelay;
             r.Abilities.fireCollider.Add(r.Fire);
-            r.Abilities.RageAttackClip = new AudioClip("roar");
+            r.Abilities.RageAttackClip = Synth.Tone("roar", 110f, 0.2f);
         }
         r.Sim.Step(1f / 60);
         return r;
