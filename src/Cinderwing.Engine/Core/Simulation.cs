@@ -463,12 +463,30 @@ public sealed class Simulation
 
     private void RunList(List<Component> list, Callback kind)
     {
+        // The hot loop of the engine. The exception guard wraps the whole pass rather than each call
+        // (a try region per call keeps the loop from being optimised); after a throw the pass resumes
+        // with the next component.
         var count = list.Count; // components added during the pass wait for the next one
-        for (int i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (c._removed || !c._started || !c._enabledState) continue;
-            SafeCall(c, kind);
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = list[i];
+                    if (c._removed || !c._started || !c._enabledState) continue;
+                    if (kind == Callback.Frame) c.OnFrame();
+                    else if (kind == Callback.LateFrame) c.OnLateFrame();
+                    else c.OnPhysicsStep();
+                }
+            }
+            catch (Exception e)
+            {
+                var c = list[i];
+                Log.Error($"{kind} of {c.GetType().Name} on '{c._obj?.Name}' failed: {e}");
+                i++;
+            }
         }
     }
 
@@ -487,14 +505,16 @@ public sealed class Simulation
                 }
             }
         }
-        if (_componentsToRemove.Count > 0)
+        // Removal callbacks may ask for more removals; those still happen in this frame. Index loops
+        // because the lists grow while they are worked through.
+        for (int pass = 0; pass < 64 && (_componentsToRemove.Count > 0 || _objectsToRemove.Count > 0); pass++)
         {
-            foreach (var c in _componentsToRemove)
+            for (int i = 0; i < _componentsToRemove.Count; i++)
+            {
+                var c = _componentsToRemove[i];
                 if (!c._removed) RemoveComponentNow(c, c._obj._activeInHierarchy);
+            }
             _componentsToRemove.Clear();
-        }
-        if (_objectsToRemove.Count > 0)
-        {
             for (int i = 0; i < _objectsToRemove.Count; i++) RemoveNow(_objectsToRemove[i]);
             _objectsToRemove.Clear();
         }
