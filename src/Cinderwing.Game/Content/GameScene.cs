@@ -78,7 +78,7 @@ public static class GameScene
     {
         var o = parent.CreateChild(name);
         var s = o.Add<AudioSource>();
-        s.Clip = new AudioClip(name);
+        s.Clip = Synth.Tone(name, 440f, 0.15f);
         return s;
     }
 

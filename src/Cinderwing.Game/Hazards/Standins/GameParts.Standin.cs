@@ -4,36 +4,9 @@ using Cinderwing.Engine;
 // They go as soon as the level and creature branches are merged.
 namespace Cinderwing.Game;
 
-public class GameManager : Component
-{
-    public static GameManager? Instance;
-    public static int CarsDestroyed, BuildingsDestroyed, PeopleKilled, BikesDestroyed, HeliDestroyed, TanksDestroyed, BoatsDestroyed;
-    public bool GameStart;
-    public bool _canmove;
-    public SceneObject? MainCamera;
-    public int ExtraLifePanelCalls;
-    protected override void OnCreated() => Instance = this;
-    public void ShowExtraLifePanel(int Panelno) { ExtraLifePanelCalls++; GameStart = false; }
-}
-
-public class LevelObjChecker : Component
-{
-    public static LevelObjChecker? Instance;
-    public int _carsToDestroy, _buildingsToDestroy, _pepoleToEat, _BikesToDestroy, _heliToDestroy, _levelToAchive, _tanksToDestroy, _boatsToDestroy;
-    public int UpdateCalls;
-    protected override void OnCreated() => Instance = this;
-    public void UpdateObjectives() => UpdateCalls++;
-}
-
-public class GameUiManager : Component
-{
-    public static GameUiManager? Instance;
-    public AnimationController? BuildingsTextAnimator, CarsTextAnimator, BoatTxtAnim, BikesTextAnimator, PeopleTextAnimator, HelisTextAnimator, TanksTextAnim, LevelTextAnimator;
-    protected override void OnCreated() => Instance = this;
-}
-
 public class xpAnimal : Component
 {
+    public static int CurrentLevel;
     public int points;
     public int level = 1;
     public int _damage = 1;
