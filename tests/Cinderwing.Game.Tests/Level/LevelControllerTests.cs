@@ -117,9 +117,19 @@ public class LevelControllerTests
 
     private static List<SceneObject> WithMeteorPool(Simulation sim)
     {
+        _ = sim;
         var spawned = new List<SceneObject>();
-        R_ObjectPooler.instance!.Templates["Meteor"] = new Template("Meteor", o => spawned.Add(o));
+        foreach (var copy in R_ObjectPooler.instance!.poolDictionary["Meteor"]) copy.Add(new MeteorSpy(spawned));
         return spawned;
+    }
+
+    /// <summary>Records each hand-out of a pooled meteor.</summary>
+    private sealed class MeteorSpy : Component, IPooledObject
+    {
+        private readonly List<SceneObject> _log;
+        public MeteorSpy() : this(new List<SceneObject>()) { }
+        public MeteorSpy(List<SceneObject> log) { _log = log; }
+        public void OnObjectSpawn() => _log.Add(Object);
     }
 
     [Theory]
