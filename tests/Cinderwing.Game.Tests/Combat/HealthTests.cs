@@ -35,6 +35,8 @@ public class HealthTests
             l.Ui.PeopleTextAnimator = PoolTestKit.Animator(ui.CreateChild("People"));
             l.Ui.BuildingsTextAnimator = PoolTestKit.Animator(ui.CreateChild("Buildings"));
             l.Ui.HelisTextAnimator = PoolTestKit.Animator(ui.CreateChild("Helis"));
+            l.Ui.ExtraLifeBtn = ui.CreateChild("ExtraLife");
+            l.Ui.ExtraLifeBtn.SetActive(false);
             var p = l.Sim.CreateObject("Creature");
             p.Tag = "Player";
             l.Player = p.Add<xpAnimal>();
@@ -67,7 +69,7 @@ public class HealthTests
     [InlineData(5, 9, true)]
     public void A_blow_that_leaves_zero_or_less_destroys_a_car(int total, int blow, bool destroyed)
     {
-        var l = Build(targets: c => c._carsToDestroy = 3);
+        var l = Build(targets: c => c._carsToDestroy = 1);
         var car = Prop(l, "Cars", total, bonus: 3);
         car.TakeDamage(blow, l.Player);
         l.Sim.Step(1f / 60);
@@ -76,7 +78,7 @@ public class HealthTests
         Assert.Equal(destroyed ? 1 : 0, GameManager.CarsDestroyed);
         Assert.Equal(destroyed ? 1 : 0, ActiveIn(l, "CarExplosion"));
         Assert.Equal(destroyed ? total + 3 : 0, l.Player.points);
-        Assert.Equal(destroyed ? 1 : 0, l.Checker.UpdateCalls);
+        Assert.Equal(destroyed, l.Checker.CarsDestroyed);
     }
 
     [Theory]
@@ -88,19 +90,18 @@ public class HealthTests
         Prop(l, "Cars", 1).TakeDamage(1, l.Player);
         Assert.Equal(pops, l.Ui.CarsTextAnimator!.IsTriggerSet("PopUp") ? 1 : 0);
         Assert.Equal(1, GameManager.CarsDestroyed);
-        Assert.Equal(1, l.Checker.UpdateCalls);
     }
 
     [Fact]
     public void Free_mode_counts_nothing_and_pops_nothing_but_still_pays()
     {
-        var l = Build(mode: 1, targets: c => c._carsToDestroy = 3);
+        var l = Build(mode: 1, targets: c => c._carsToDestroy = 1);
         var car = Prop(l, "Cars", 4);
         car.TakeDamage(10, l.Player);
         l.Sim.Step(1f / 60);
         Assert.False(car.Object.Exists());
         Assert.Equal(0, GameManager.CarsDestroyed);
-        Assert.Equal(0, l.Checker.UpdateCalls);
+        Assert.False(l.Checker.CarsDestroyed);
         Assert.Equal(0, l.Ui.CarsTextAnimator!.IsTriggerSet("PopUp") ? 1 : 0);
         Assert.Equal(4, l.Player.points);
     }
@@ -208,7 +209,7 @@ public class HealthTests
         Assert.False(prop.Object.Exists());
         Assert.Equal(1, ActiveIn(l, pool));
         Assert.Equal(0, GameManager.CarsDestroyed + GameManager.BuildingsDestroyed + GameManager.TanksDestroyed);
-        Assert.Equal(0, l.Checker.UpdateCalls);
+        Assert.False(l.Checker.CarsDestroyed || l.Checker.BuildingsDestroyed || l.Checker.TankDestroyed);
         Assert.Equal(0, l.Player.points);
         Assert.Equal(0, prop.Get<SpawnPickUps>()?.Requests ?? 0);
     }
@@ -216,7 +217,7 @@ public class HealthTests
     [Fact]
     public void A_meteor_that_ends_the_player_offers_the_extra_life_once()
     {
-        var l = Build();
+        var l = Build(targets: c => c._carsToDestroy = 1); // a target keeps the level running
         var hp = l.Player.Object.Add<health>();
         hp._totalhealth = 10;
         l.Sim.Step(1f / 60);
@@ -224,9 +225,10 @@ public class HealthTests
         Assert.True(l.Gm.GameStart);
         hp.TakeDamageWithMeteor(6);
         Assert.False(l.Gm.GameStart);
-        Assert.Equal(1, l.Gm.ExtraLifePanelCalls);
+        Assert.True(l.Ui.ExtraLifeBtn!.ActiveSelf);
+        l.Ui.ExtraLifeBtn.SetActive(false);
         hp.TakeDamageWithMeteor(6);
-        Assert.Equal(1, l.Gm.ExtraLifePanelCalls);
+        Assert.False(l.Ui.ExtraLifeBtn.ActiveSelf);
     }
 
     [Fact]

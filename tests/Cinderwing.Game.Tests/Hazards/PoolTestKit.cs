@@ -7,19 +7,7 @@ namespace Cinderwing.Game.Tests.Hazards;
 /// <summary>Small real fixtures for the pool, damage and ability tests.</summary>
 internal static class PoolTestKit
 {
-    public static void ResetDestructionStatics()
-    {
-        R_ObjectPooler.instance = null;
-        PlayerController.FireBeam = false;
-        GameManager.Instance = null;
-        LevelObjChecker.Instance = null;
-        GameUiManager.Instance = null;
-        GameManager.CarsDestroyed = GameManager.BuildingsDestroyed = GameManager.PeopleKilled = 0;
-        GameManager.BikesDestroyed = GameManager.HeliDestroyed = GameManager.TanksDestroyed = GameManager.BoatsDestroyed = 0;
-        AbilityButton.DoAbility.Clear(); AbilityButton.StopAbility.Clear();
-        FireBtn.DoFire.Clear(); FireBtn.StopFire.Clear();
-        JumpBtn.DoJump.Clear(); JumpBtn.StopJump.Clear();
-    }
+    public static void ResetDestructionStatics() => GameTestFixture.ResetStatics();
 
     public static Simulation NewSim()
     {
