@@ -107,9 +107,13 @@ public sealed class CityLayout
                 break;
             }
             case BlockKind.Park:
-                for (int i = 0; i < 14; i++)
+                var placed = new List<Vector3>();
+                for (int tries = 0; placed.Count < 14 && tries < 200; tries++)
                 {
                     var p = b.Centre + new Vector3(Range(rng, -half + 3, half - 3), 0, Range(rng, -half + 3, half - 3));
+                    // Keep benches, lamps and trees a few paces apart.
+                    if (placed.Any(q => Vector3.DistanceSquared(p, q) < 16f)) continue;
+                    placed.Add(p);
                     ParkSpots.Add(new Spot(p, rng.Next(4) * 90f));
                 }
                 SkySpots.Add(new Spot(b.Centre + new Vector3(0, HeliAltitude, 0), rng.Next(360)));
