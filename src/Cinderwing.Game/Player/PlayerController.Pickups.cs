@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Cinderwing.Engine;
 
 namespace Cinderwing.Game;
@@ -7,9 +6,9 @@ namespace Cinderwing.Game;
 /// <summary>What the creature's pickups do: boosters, ability charges and coins.</summary>
 public partial class PlayerController
 {
-    private static readonly Vector4 Magenta = new(1f, 0f, 1f, 1f);
-    private static readonly Vector4 Cyan = new(0f, 1f, 1f, 1f);
-    private static readonly Vector4 Green = new(0f, 1f, 0f, 1f);
+    private static readonly Color Magenta = new(1f, 0f, 1f, 1f);
+    private static readonly Color Cyan = new(0f, 1f, 1f, 1f);
+    private static readonly Color Green = new(0f, 1f, 0f, 1f);
 
     private void pickingUpSpeedBooster() => StartRoutine(speedBoostCo());
     private void pickingUpDamageBooster() => StartRoutine(dmgBoostCo());
@@ -17,7 +16,7 @@ public partial class PlayerController
     private void pickingUpBeamAbility() => StartRoutine(PickedBeamCo());
     private void pickingUpCoins() => StartRoutine(CoinsPickCo());
 
-    private static void ShowBoosterMessage(string text, Vector4 colour)
+    private static void ShowBoosterMessage(string text, Color colour)
     {
         var label = GameUiManager.Instance?.PickedBoosterTxt;
         if (label is null) return;

@@ -72,10 +72,22 @@ public sealed class AudioSource : Component
     public void Play() { LastPlayed = Clip; PlayCount++; }
 }
 
+public struct Color : IEquatable<Color>
+{
+    public float R, G, B, A;
+    public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
+    public static readonly Color White = new(1, 1, 1);
+    public readonly bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
+    public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
+    public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
+    public static bool operator ==(Color a, Color b) => a.Equals(b);
+    public static bool operator !=(Color a, Color b) => !a.Equals(b);
+}
+
 public sealed class Label : Component
 {
     public string Text { get; set; } = "";
-    public Vector4 Color { get; set; } = Vector4.One;
+    public Color Color { get; set; } = Color.White;
 }
 
 public sealed class UiImage : Component
