@@ -38,6 +38,7 @@ public sealed class Simulation
     private int _nextObjectId;
     private int _nextComponentOrder;
     private bool _listsDirty;
+    private readonly Action _inputBeginFrame, _scenesAdvance, _scenesReplace, _audioEndFrame, _physicsStepWorld, _physicsDeliverContacts;
 
     public Simulation(SimulationOptions? options = null)
     {
@@ -54,7 +55,31 @@ public sealed class Simulation
         Audio = new AudioSystem(this);
         Scenes = new SceneManager(this);
         Services = new ServiceRegistry();
+        // The loop's steps as delegates made once: a method group converted per frame would allocate every frame.
+        _inputBeginFrame = Input.BeginFrame;
+        _scenesAdvance = Scenes.Advance;
+        _scenesReplace = Scenes.ReplaceIfReady;
+        _audioEndFrame = Audio.EndFrame;
+        _physicsStepWorld = Physics.StepWorld;
+        _physicsDeliverContacts = Physics.DeliverContacts;
+        // Headless defaults: nothing leaves the process. The desktop host replaces them.
+        Services.Set<ILinkOpener>(new RecordingLinkOpener(Log));
+        Services.Set<IScreenCapture>(new RecordingScreenCapture());
+        Services.Set<IDeviceClock>(new SystemDeviceClock());
     }
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the host ends its loop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame (settings are flushed on the way out).</summary>
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        Log.Info("Quit requested.");
+    }
+
+    /// <summary>Ends the session: flushes the stored settings. Safe to call more than once.</summary>
+    public void Shutdown() => Settings.Flush();
 
     public GameClock Time { get; }
     public RandomSource Random { get; }
@@ -364,7 +389,7 @@ public sealed class Simulation
         Time.StepsThisFrame = 0;
 
         // 1. input, pending starts
-        Guard(Input.BeginFrame);
+        Guard(_inputBeginFrame);
         RunStarts();
 
         // 2. physics steps
@@ -378,15 +403,15 @@ public sealed class Simulation
 
         // 5. routines, then background scene building
         Routines.RunFrameWaits();
-        Guard(Scenes.Advance);
+        Guard(_scenesAdvance);
 
         // 6. late frame callbacks
         RunList(_lateList, Callback.LateFrame);
 
         // 7. deferred removals, scene replacement
         RunRemovals();
-        Guard(Scenes.ReplaceIfReady);
-        Guard(Audio.EndFrame);
+        Guard(_scenesReplace);
+        Guard(_audioEndFrame);
         if (_listsDirty) Compact();
 
         // 8. drawing, then end-of-frame routines
@@ -412,8 +437,8 @@ public sealed class Simulation
             Time.StepsThisFrame++;
             Time.InPhysicsStep = true;
             RunList(_physicsList, Callback.PhysicsStep);
-            Guard(Physics.StepWorld);
-            Guard(Physics.DeliverContacts);
+            Guard(_physicsStepWorld);
+            Guard(_physicsDeliverContacts);
             Time.InPhysicsStep = false;
             Routines.RunPhysicsWaits();
             RunStarts();

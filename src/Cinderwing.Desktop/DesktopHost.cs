@@ -1,0 +1,261 @@
+using System.Diagnostics;
+using Cinderwing.Desktop.Ads;
+using Cinderwing.Desktop.Audio;
+using Cinderwing.Desktop.Input;
+using Cinderwing.Desktop.Rendering;
+using Cinderwing.Desktop.Showcases;
+using Cinderwing.Desktop.Ui;
+using Cinderwing.Engine;
+using Cinderwing.Game.Content;
+using Raylib_cs;
+
+namespace Cinderwing.Desktop;
+
+/// <summary>
+/// The desktop window: runs one simulation frame per displayed frame on the real clock and draws
+/// the world, then the interface, then the advertising overlay.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Cinderwing";
+
+    private readonly Options _options;
+    private readonly Log _log;
+    private readonly Simulation _sim;
+    private readonly DesktopScreenCapture _capture;
+    private readonly Dictionary<string, int> _drawFailures = new();
+    private WorldRenderer? _world;
+    private UiRenderer? _ui;
+    private RaylibInput? _input;
+    private RaylibAudio? _audio;
+    private AdOverlay? _ads;
+    private TestScene? _testScene;
+    private volatile bool _interrupted;
+    private bool _windowOpen;
+
+    private DesktopHost(Options options, string dataFolder)
+    {
+        _options = options;
+        _log = new Log(Path.Combine(dataFolder, "cinderwing.log"), toStderr: true);
+        _log.Info($"Cinderwing starting; data folder '{dataFolder}'.");
+        var settings = StoredSettings.Open(dataFolder, _log);
+        _sim = new Simulation(new SimulationOptions
+        {
+            Seed = options.Seed,
+            Clock = new StopwatchClock(),
+            Log = _log,
+            Settings = settings,
+        });
+        _capture = new DesktopScreenCapture(_log);
+        _sim.Services.Set<ILinkOpener>(new SystemLinkOpener(_log));
+        _sim.Services.Set<IScreenCapture>(_capture);
+        _sim.Services.Set<IDeviceClock>(new SystemDeviceClock());
+    }
+
+    /// <summary>Runs the game until the window closes or the frame count is reached; returns the exit code.</summary>
+    public static int Run(Options options, IShowcase? showcase)
+    {
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        using var host = new DesktopHost(options, dataFolder);
+        return host.RunLoop(showcase);
+    }
+
+    private int RunLoop(IShowcase? showcase)
+    {
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            if (!OpenWindow()) return PlatformCheck.ExitCode;
+            _world = new WorldRenderer(_sim);
+            _ui = new UiRenderer(_sim);
+            _input = new RaylibInput(_sim);
+            _audio = new RaylibAudio(_sim);
+            _ads = new AdOverlay(_sim);
+            StartContent(showcase);
+            _sim.Draw = DrawFrame;
+
+            long frames = 0;
+            var limit = _options.Frames;
+            var sw = Stopwatch.StartNew();
+            double firstFrameEnd = 0;
+            var exitCode = 0;
+            while (!_interrupted && !_sim.QuitRequested && !Raylib.WindowShouldClose())
+            {
+                frames++;
+                var last = limit is { } n && frames >= n;
+                if (last && _options.ScreenshotPath is { } shot) _capture.RequestCapture(shot);
+                var w = Raylib.GetScreenWidth();
+                var h = Raylib.GetScreenHeight();
+                Guard("input", () => _input.Poll(w, h));
+                _sim.Frame();
+                Guard("audio", _audio.Update);
+                if (frames == 1) firstFrameEnd = sw.Elapsed.TotalSeconds;
+                if (last) break;
+            }
+            var elapsed = sw.Elapsed.TotalSeconds;
+
+            // Closed by the window or by the game before the requested screenshot was taken: draw one more frame for it.
+            if (_options.ScreenshotPath is { } path && !_screenshotTaken && _windowOpen)
+            {
+                _capture.RequestCapture(path);
+                DrawFrame();
+            }
+            if (_options.ScreenshotPath is not null && !_screenshotWritten) exitCode = 1;
+
+            if (limit is not null)
+            {
+                // The first frame carries start-up work; the average counts the frames after it.
+                var fps = frames > 1 && elapsed > firstFrameEnd ? (frames - 1) / (elapsed - firstFrameEnd) : 0;
+                Console.Error.WriteLine($"frames: {frames}, average fps: {fps:0.0}");
+            }
+            return exitCode;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Ctrl+C ends the loop normally so that settings are flushed and the window closes.
+        e.Cancel = true;
+        _interrupted = true;
+    }
+
+    private bool OpenWindow()
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            _log.Error($"The graphics library could not be loaded ({e.Message}).");
+            Console.Error.WriteLine("Cinderwing cannot open its window: the graphics library could not be loaded on this machine.");
+            return false;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            _log.Error("The window could not be opened.");
+            Console.Error.WriteLine("Cinderwing cannot open its window: the display refused it. On a machine without a screen, run it under a virtual one: xvfb-run -a dotnet run --project src/Cinderwing.Desktop");
+            return false;
+        }
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing the window
+        Raylib.SetWindowMinSize(640, 360);
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // Vsync paces the loop where the driver honours it; the target rate covers drivers that do not (Xvfb).
+        Raylib.SetTargetFPS(rate is > 0 and <= 480 ? rate : 60);
+        return true;
+    }
+
+    private void StartContent(IShowcase? showcase)
+    {
+        try { GameScenes.Register(_sim); }
+        catch (Exception e) { _log.Error($"Registering the scenes failed: {e}"); }
+
+        if (showcase is not null)
+        {
+            _log.Info($"Showcase '{showcase.Name}'.");
+            try
+            {
+                using (_sim.BeginBuild()) showcase.Build(_sim);
+            }
+            catch (Exception e)
+            {
+                _log.Error($"Showcase '{showcase.Name}' failed to build: {e}");
+                ShowTestScene($"showcase '{showcase.Name}' failed to build");
+            }
+            return;
+        }
+        var index = _options.Scene ?? 0;
+        if (_options.Level is { } level)
+        {
+            index = GameScenes.Game;
+            try { GameScenes.PrepareLevel(_sim, level); }
+            catch (Exception e) { _log.Error($"Preparing level {level} failed: {e}"); }
+        }
+        if (!_sim.Scenes.Has(index))
+        {
+            ShowTestScene($"no scene {index} is built yet");
+            return;
+        }
+        var op = _sim.Scenes.LoadNow(index);
+        if (op.Failed) ShowTestScene($"scene {index} failed to build (see the log)");
+    }
+
+    private void ShowTestScene(string reason)
+    {
+        _log.Info($"Showing the test scene: {reason}.");
+        _testScene = new TestScene(_sim, reason);
+    }
+
+    private bool _screenshotTaken;
+    private bool _screenshotWritten;
+
+    private void DrawFrame()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        try
+        {
+            if (_testScene is not null && _testScene.IsShown)
+            {
+                Guard("test scene", () => _testScene.Draw(w, h));
+            }
+            else
+            {
+                Raylib.ClearBackground(Color.Black);
+                Guard("world renderer", () => _world!.Draw(w, h));
+            }
+            Guard("interface renderer", () => _ui!.Draw(w, h));
+            Guard("advertising overlay", () => _ads!.Draw(w, h));
+            if (_capture.HasPending)
+            {
+                var own = _options.ScreenshotPath is not null;
+                var ok = _capture.WritePending();
+                if (own) { _screenshotTaken = true; _screenshotWritten |= ok && File.Exists(Path.GetFullPath(_options.ScreenshotPath!)); }
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Runs one part of the frame; an exception is logged (sparingly when it repeats) and the game goes on.</summary>
+    private void Guard(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e)
+        {
+            _drawFailures.TryGetValue(what, out var count);
+            _drawFailures[what] = ++count;
+            if (count <= 3 || count % 600 == 0)
+                _log.Error($"The {what} failed (time {count}): {e}");
+        }
+    }
+
+    public void Dispose()
+    {
+        try { _sim.Shutdown(); }
+        catch (Exception e) { _log.Error($"Shutdown failed: {e}"); }
+        if (_windowOpen)
+        {
+            Guard("test scene", () => _testScene?.Dispose());
+            Guard("world renderer", () => _world?.Dispose());
+            Guard("interface renderer", () => _ui?.Dispose());
+            Guard("audio", () => _audio?.Dispose());
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+        _log.Info("Cinderwing closed.");
+        _log.Dispose();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace Cinderwing.Desktop;
+
+/// <summary>The desktop's command line. <see cref="Parse"/> never throws: bad input gives an <see cref="Error"/>.</summary>
+public sealed class Options
+{
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int? Seed { get; private set; }
+    public string? DataDir { get; private set; }
+    public int? Scene { get; private set; }
+    public int? Level { get; private set; }
+    public string? Showcase { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>A message for the player when the command line is wrong; null when it is fine.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The process exit code for a wrong command line.</summary>
+    public const int UsageExitCode = 2;
+
+    public const string Usage =
+        """
+        Usage: Cinderwing [options]
+
+          --frames N          quit after N frames and print the average frames per second
+          --screenshot PATH   write a PNG of the last frame to PATH
+          --seed N            seed of the game's random source
+          --data-dir DIR      keep progress and the log in DIR (also: CINDERWING_DATA)
+          --scene N           start at scene N (0 splash, 1 menu, 2 game)
+          --level N           start level N directly in the game scene
+          --showcase NAME     open a demonstration screen instead of a scene
+          --help              show this text
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count && o.Error is null; i++)
+        {
+            var arg = args[i] ?? "";
+            string name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? Value(string what)
+            {
+                if (inline is not null)
+                {
+                    if (inline.Length == 0) { o.Error = $"{name} needs {what}."; return null; }
+                    return inline;
+                }
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    o.Error = $"{name} needs {what}.";
+                    return null;
+                }
+                return args[++i];
+            }
+
+            int? Number(string what, int min)
+            {
+                var v = Value(what);
+                if (v is null) return null;
+                if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                {
+                    o.Error = $"{name} needs {what}, not '{Printable(v)}'.";
+                    return null;
+                }
+                if (n < min)
+                {
+                    o.Error = $"{name} needs {what} of at least {min}, not {n}.";
+                    return null;
+                }
+                return n;
+            }
+
+            switch (name)
+            {
+                case "--frames": o.Frames = Number("a whole number of frames (for example --frames 120)", 1); break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value("a file path ending in .png");
+                    if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        o.Error = $"--screenshot needs a file path ending in .png, not '{Printable(o.ScreenshotPath)}'.";
+                    break;
+                case "--seed": o.Seed = Number("a whole number", int.MinValue); break;
+                case "--data-dir": o.DataDir = Value("a folder"); break;
+                case "--scene": o.Scene = Number("a scene number (0 splash, 1 menu, 2 game)", 0); break;
+                case "--level": o.Level = Number("a level number (for example --level 1)", 1); break;
+                case "--showcase": o.Showcase = Value("a showcase name"); break;
+                case "--help" or "-h" or "-?": o.Help = true; break;
+                default:
+                    o.Error = arg.StartsWith('-')
+                        ? $"Unknown option '{Printable(arg)}'."
+                        : $"Unexpected argument '{Printable(arg)}'.";
+                    break;
+            }
+        }
+        if (o.Error is null)
+        {
+            var starts = (o.Scene is null ? 0 : 1) + (o.Level is null ? 0 : 1) + (o.Showcase is null ? 0 : 1);
+            if (starts > 1) o.Error = "Choose one of --scene, --level and --showcase.";
+        }
+        return o;
+    }
+
+    /// <summary>Shortens and cleans user text before it is echoed in a message.</summary>
+    private static string Printable(string s)
+    {
+        var chars = s.Length > 80 ? s[..80] + "..." : s;
+        return new string(chars.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+    }
+}

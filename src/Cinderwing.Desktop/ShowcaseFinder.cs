@@ -1,0 +1,27 @@
+using Cinderwing.Desktop.Showcases;
+
+namespace Cinderwing.Desktop;
+
+/// <summary>Finds the demonstration screens built into the desktop by their names.</summary>
+internal static class ShowcaseFinder
+{
+    public static List<IShowcase> All()
+    {
+        var list = new List<IShowcase>();
+        foreach (var t in typeof(ShowcaseFinder).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || t.IsInterface || !typeof(IShowcase).IsAssignableFrom(t)) continue;
+            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
+            list.Add((IShowcase)Activator.CreateInstance(t)!);
+        }
+        list.Sort((a, b) => string.Compare(a.Name, b.Name, StringComparison.OrdinalIgnoreCase));
+        return list;
+    }
+
+    public static IShowcase? Find(string name, out List<string> names)
+    {
+        var all = All();
+        names = all.Select(s => s.Name).ToList();
+        return all.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
+    }
+}
