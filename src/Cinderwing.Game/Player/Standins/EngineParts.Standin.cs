@@ -49,14 +49,6 @@ public sealed class AnimationController : Component
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 }
 
-public sealed class VirtualCamera : Component
-{
-    public float FieldOfView { get; set; } = 60f;
-    public Transform? Follow { get; set; }
-    public Transform? LookAt { get; set; }
-    public int Priority { get; set; } = 10;
-}
-
 public sealed class AudioClip
 {
     public AudioClip(string name) { Name = name; }
