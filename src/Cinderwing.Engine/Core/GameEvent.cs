@@ -13,6 +13,7 @@ public sealed class GameEvent
 
     public void Subscribe(Action handler)
     {
+        if (handler is null) return;
         var n = new Action[_handlers.Length + 1];
         _handlers.CopyTo(n, 0);
         n[^1] = handler;
@@ -50,6 +51,7 @@ public sealed class GameEvent<T>
 
     public void Subscribe(Action<T> handler)
     {
+        if (handler is null) return;
         var n = new Action<T>[_handlers.Length + 1];
         _handlers.CopyTo(n, 0);
         n[^1] = handler;

@@ -1,19 +1,105 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Cinderwing.Engine;
 
-/// <summary>A collision shape on a scene object.</summary>
+/// <summary>
+/// A collision shape on a scene object. It belongs to the nearest live <see cref="PhysicsBody"/>
+/// on its object or an ancestor; without one it is a static collider. Switching it off, hiding
+/// its object or removing it takes it out of the world at once; switching it on puts it back
+/// before the next physics step or query.
+/// </summary>
 public abstract class Collider : Component
 {
-    public Vector3 Center { get; set; }
-    public bool IsTrigger { get; set; }
+    private Vector3 _center;
+    internal bool _isTrigger;
+
+    // World bookkeeping, owned by PhysicsWorld.
+    internal int _id;
+    internal bool _inWorld;
+    internal bool _pending;
+    internal int _listIndex = -1;
+    internal PhysicsBody? _body;
+    internal RigidBody? _rb;
+    internal ColliderShape? _shape;
+    internal int _poseVersion = int.MinValue;
+    internal Vector3 _dims;        // scaled dimensions the current shape was built with
+    internal Vector3 _relPos;      // shape offset in its rigid body's frame
+    internal Quaternion _relRot = Quaternion.Identity;
+    internal Action<Transform>? _hook;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center == value) return; _center = value; GeometryChanged(); }
+    }
+
+    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (_obj is not null) Simulation.Physics.TriggerFlagChanged(this);
+        }
+    }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public PhysicsBody? AttachedBody => _inWorld ? _body : null;
+
+    /// <summary>True while the collider takes part in contacts and queries.</summary>
+    public bool IsInWorld => _inWorld;
+
+    protected internal sealed override void OnEnabled() => Simulation.Physics.RequestAttach(this);
+    protected internal sealed override void OnDisabled() => Simulation.Physics.Detach(this, forGood: true);
+    protected internal sealed override void OnRemoved() => Simulation.Physics.Detach(this, forGood: true);
+
+    protected void GeometryChanged()
+    {
+        _poseVersion = int.MinValue;
+        if (_obj is not null && _inWorld) Simulation.Physics.MarkScriptMoved();
+    }
+
+    /// <summary>Scaled dimensions for a world scale (absolute values).</summary>
+    internal abstract Vector3 ScaledDimensions(Vector3 absScale);
+
+    /// <summary>Extra rotation of the primitive inside the collider's frame (a capsule's axis).</summary>
+    internal virtual Quaternion AxisRotation => Quaternion.Identity;
+
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 dims);
 }
 
-/// <summary>What a collision enter reports.</summary>
+/// <summary>What a collision enter reports to one side: the other collider and where they touched.</summary>
 public sealed class Collision
 {
+    /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; } = null!;
+    /// <summary>The other collider's object.</summary>
     public SceneObject Object => Collider.Object;
+    public Transform Transform => Collider.Transform;
+    /// <summary>The other collider's body, if it has one.</summary>
+    public PhysicsBody? Body { get; internal set; }
+    /// <summary>A world point where the two shapes touch.</summary>
     public Vector3 Point { get; internal set; }
+    /// <summary>Unit normal pointing from the other collider toward this one.</summary>
     public Vector3 Normal { get; internal set; }
+    /// <summary>This side's velocity minus the other's at the moment of contact.</summary>
+    public Vector3 RelativeVelocity { get; internal set; }
+}
+
+/// <summary>The Jitter shape of one collider; it carries its owner so contacts and queries find it.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly Collider Owner;
+
+    public ColliderShape(Collider owner, RigidBodyShape primitive, JVector translation, JMatrix rotation)
+        : base(primitive, translation, rotation)
+    {
+        Owner = owner;
+    }
 }

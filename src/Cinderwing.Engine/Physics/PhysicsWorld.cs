@@ -1,14 +1,665 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Cinderwing.Engine;
 
-/// <summary>The physics world of one simulation.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics world of one simulation, on Jitter2. Bodies and colliders join and leave it through
+/// their components; the frame loop calls <see cref="StepWorld"/> and <see cref="DeliverContacts"/>
+/// once per fixed step. Stepping is single-threaded and deterministic.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
+    /// <summary>Smallest extent of a shape; a zero-sized shape would break the narrow phase.</summary>
+    internal const float MinExtent = 1e-3f;
+
+    /// <summary>A kinematic body told to move farther than this in one step jumps instead of sweeping (a respawn, not a motion).</summary>
+    public const float KinematicJumpDistance = 10f;
+
     private readonly Simulation _sim;
-    internal PhysicsWorld(Simulation sim) { _sim = sim; }
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _statics = new();
+    private readonly List<Collider> _pendingAttach = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly Action<Transform> _onScriptMove;
+    private readonly Action<Arbiter> _onBeginCollide;
+    private int _nextColliderId;
+    private bool _scriptMoved;
+    private bool _stepping;
+
+    internal PhysicsWorld(Simulation sim)
+    {
+        _sim = sim;
+        _world = new World
+        {
+            SubstepCount = 2,
+            SolveMode = SolveMode.Deterministic,
+        };
+        _world.BroadPhaseFilter = new SolidPairFilter(this);
+        _onScriptMove = _ => _scriptMoved = true;
+        _onBeginCollide = OnBeginCollide;
+        _pairVisitor = VisitPair;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        Layers = new PhysicsLayers();
+    }
+
+    /// <summary>Layer names and the layer-pair collision matrix.</summary>
+    public PhysicsLayers Layers { get; }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Number of live bodies and colliders (for tools and tests).</summary>
+    public int BodyCount => _bodies.Count;
+    public int StaticColliderCount => _statics.Count;
+    /// <summary>Number of trigger overlaps currently tracked.</summary>
+    public int TriggerPairCount => _pairs.Count;
+
+    internal World JitterWorld => _world;
+
+    // ---------------------------------------------------------------- step
 
     /// <summary>One fixed step of the world.</summary>
-    internal void StepWorld() { }
+    internal void StepWorld()
+    {
+        var dt = _sim.Time.FixedDeltaTime;
+        if (!(dt > 0)) return;
+        Sync(forStep: true);
+        PrepareBodies(dt);
 
-    /// <summary>Trigger and collision callbacks of the step just taken.</summary>
-    internal void DeliverContacts() { _ = _sim; }
+        _rawCollisions.Clear();
+        _collisionKeys.Clear();
+        _stepping = true;
+        try { _world.Step(dt, multiThread: false); }
+        finally { _stepping = false; }
+
+        WriteBackPoses();
+        QueueCollisions();
+        FindTriggerOverlaps();
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        var inv = 1f / dt;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var rb = b._rb!;
+            if (b.IsKinematic)
+            {
+                b._force = Vector3.Zero;
+                DriveKinematic(b, rb, inv);
+                continue;
+            }
+            Vector3 v = rb.Velocity;
+            Vector3 w = rb.AngularVelocity;
+            var changed = false;
+            if (b._force != Vector3.Zero)
+            {
+                v += b._force * (dt / b.Mass);
+                b._force = Vector3.Zero;
+                changed = true;
+            }
+            if (b.Drag > 0 && v != Vector3.Zero)
+            {
+                v *= MathF.Max(0f, 1f - b.Drag * dt);
+                changed = true;
+            }
+            if (b.AngularDrag > 0 && w != Vector3.Zero)
+            {
+                w *= MathF.Max(0f, 1f - b.AngularDrag * dt);
+                changed = true;
+            }
+            if (changed)
+            {
+                rb.Velocity = v;
+                rb.AngularVelocity = MaskAngular(b, w);
+                if (!rb.IsActive && (v != Vector3.Zero || w != Vector3.Zero)) rb.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Gives a kinematic body the velocity that brings it to its transform's pose in one step.</summary>
+    private static void DriveKinematic(PhysicsBody b, RigidBody rb, float invDt)
+    {
+        Vector3 pos = rb.Position;
+        Quaternion rot = rb.Orientation;
+        var delta = b._targetPosition - pos;
+        Vector3 v = delta * invDt;
+        var dq = b._targetRotation * Quaternion.Conjugate(rot);
+        if (dq.W < 0) dq = -dq;
+        var w = Vector3.Zero;
+        var sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+        if (sinHalf > 1e-7f)
+        {
+            var angle = 2f * MathF.Atan2(sinHalf, dq.W);
+            w = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle * invDt);
+        }
+        rb.Velocity = v;
+        rb.AngularVelocity = w;
+        if (!rb.IsActive && (v != Vector3.Zero || w != Vector3.Zero)) rb.SetActivationState(true);
+    }
+
+    private void WriteBackPoses()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var rb = b._rb!;
+            if (b.IsKinematic || !rb.IsActive) continue;
+            var t = b.Transform;
+            t.SetWorldPoseFromSimulation(rb.Position, rb.Orientation);
+            _ = t.WorldMatrix; // refresh so the next change bumps the version again
+            b._poseVersion = t.Version;
+        }
+    }
+
+    // ---------------------------------------------------------------- pose sync
+
+    internal void MarkScriptMoved() => _scriptMoved = true;
+
+    /// <summary>Brings the world up to date with the scene: pending colliders join, moved transforms move their bodies and shapes.</summary>
+    private void Sync(bool forStep)
+    {
+        if (_pendingAttach.Count > 0) FlushPending();
+        if (!forStep && !_scriptMoved) return;
+        _scriptMoved = false;
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var t = b.Transform;
+            if (t.Version != b._poseVersion)
+            {
+                var pos = t.Position;
+                var rot = t.Rotation;
+                b._poseVersion = t.Version;
+                var rb = b._rb!;
+                if (b.IsKinematic)
+                {
+                    b._targetPosition = pos;
+                    b._targetRotation = rot;
+                    if (Vector3.DistanceSquared(pos, rb.Position) > KinematicJumpDistance * KinematicJumpDistance)
+                    {
+                        rb.Position = pos;
+                        rb.Orientation = rot;
+                    }
+                    if (!rb.IsActive) rb.SetActivationState(true);
+                }
+                else
+                {
+                    // A script placed a dynamic body: it jumps there, keeping its velocity.
+                    rb.Position = pos;
+                    rb.Orientation = rot;
+                    if (!rb.IsActive) rb.SetActivationState(true);
+                }
+            }
+            var cs = b._colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                if (c.Transform.Version != c._poseVersion) RefreshBodyShape(c);
+            }
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            if (c.Transform.Version != c._poseVersion) RefreshStatic(c);
+        }
+    }
+
+    private void FlushPending()
+    {
+        // Attaching may queue nothing new, but take the list as it is and clear it first.
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(_pendingAttach);
+        _pendingAttach.Clear();
+        foreach (var c in _scratchColliders)
+        {
+            c._pending = false;
+            if (!c._inWorld && !c._removed && c.IsActiveAndEnabled) Attach(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    internal void RequestAttach(Collider c)
+    {
+        if (c._inWorld || c._pending) return;
+        c._pending = true;
+        _pendingAttach.Add(c);
+        _scriptMoved = true;
+    }
+
+    /// <summary>Takes a collider out of the world at once. For good: its overlaps are forgotten without exit reports.</summary>
+    internal void Detach(Collider c, bool forGood)
+    {
+        if (c._pending && forGood)
+        {
+            c._pending = false;
+            _pendingAttach.Remove(c);
+        }
+        if (forGood) PurgePairs(c);
+        if (!c._inWorld) return;
+
+        if (c._body is { } body)
+        {
+            body._colliders.Remove(c);
+            if (body._rb is { } rb && c._shape is not null)
+            {
+                rb.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
+                if (!c._isTrigger) UpdateMass(body);
+                if (!rb.IsActive) rb.SetActivationState(true);
+            }
+        }
+        else if (c._rb is { } srb)
+        {
+            WakeTouching(srb);
+            _world.Remove(srb);
+            RemoveStatic(c);
+        }
+        if (c._hook is not null)
+        {
+            c.Transform.PoseChangedByScript -= c._hook;
+            c._hook = null;
+        }
+        c._inWorld = false;
+        c._body = null;
+        c._rb = null;
+        c._shape = null;
+        c._poseVersion = int.MinValue;
+    }
+
+    private void Attach(Collider c)
+    {
+        if (c._id == 0) c._id = ++_nextColliderId;
+        var body = FindBody(c);
+        var t = c.Transform;
+        var worldRot = Quaternion.Normalize(t.Rotation * c.AxisRotation);
+        var worldCenter = t.TransformPoint(c.Center);
+        var dims = c.ScaledDimensions(Abs(t.LossyScale));
+        c._poseVersion = t.Version;
+        c._dims = dims;
+
+        if (body is not null)
+        {
+            var rb = body._rb!;
+            var bodyT = body.Transform;
+            var invBody = Quaternion.Conjugate(bodyT.Rotation);
+            c._relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
+            c._relRot = Quaternion.Normalize(invBody * worldRot);
+            var shape = new ColliderShape(c, c.CreatePrimitive(dims), c._relPos, JMatrix.CreateFromQuaternion(c._relRot));
+            c._shape = shape;
+            c._rb = rb;
+            c._body = body;
+            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body._colliders.Add(c);
+            if (!c._isTrigger) UpdateMass(body);
+            if (!rb.IsActive) rb.SetActivationState(true);
+        }
+        else
+        {
+            var rb = _world.CreateRigidBody();
+            rb.Position = worldCenter;
+            rb.Orientation = worldRot;
+            var shape = new ColliderShape(c, c.CreatePrimitive(dims), JVector.Zero, JMatrix.Identity);
+            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.MotionType = MotionType.Static;
+            rb.Tag = c;
+            c._shape = shape;
+            c._rb = rb;
+            c._body = null;
+            c._relPos = Vector3.Zero;
+            c._relRot = Quaternion.Identity;
+            c._listIndex = _statics.Count;
+            _statics.Add(c);
+            WakeOverlapping(shape);
+        }
+        c._inWorld = true;
+        c._hook = _onScriptMove;
+        t.PoseChangedByScript += _onScriptMove;
+    }
+
+    private void RemoveStatic(Collider c)
+    {
+        var i = c._listIndex;
+        if (i < 0 || i >= _statics.Count || _statics[i] != c) return;
+        var last = _statics.Count - 1;
+        if (i != last)
+        {
+            var moved = _statics[last];
+            _statics[i] = moved;
+            moved._listIndex = i;
+        }
+        _statics.RemoveAt(last);
+        c._listIndex = -1;
+    }
+
+    /// <summary>The nearest live body on the collider's object or an ancestor.</summary>
+    private static PhysicsBody? FindBody(Collider c)
+    {
+        for (var o = c.Object; o is not null; o = o.Parent)
+        {
+            var comps = o._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is PhysicsBody b && !b._removed && b._rb is not null) return b;
+        }
+        return null;
+    }
+
+    private void RefreshBodyShape(Collider c)
+    {
+        var body = c._body!;
+        var t = c.Transform;
+        var worldRot = Quaternion.Normalize(t.Rotation * c.AxisRotation);
+        var worldCenter = t.TransformPoint(c.Center);
+        var dims = c.ScaledDimensions(Abs(t.LossyScale));
+        c._poseVersion = t.Version;
+        var bodyT = body.Transform;
+        var invBody = Quaternion.Conjugate(bodyT.Rotation);
+        var relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
+        var relRot = Quaternion.Normalize(invBody * worldRot);
+        var rb = body._rb!;
+        if (!NearlyEqual(dims, c._dims))
+        {
+            // New size: swap in a new shape (the collider keeps its identity, so overlaps carry on).
+            c._dims = dims;
+            c._relPos = relPos;
+            c._relRot = relRot;
+            rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
+            var shape = new ColliderShape(c, c.CreatePrimitive(dims), relPos, JMatrix.CreateFromQuaternion(relRot));
+            c._shape = shape;
+            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!c._isTrigger) UpdateMass(body);
+            if (!rb.IsActive) rb.SetActivationState(true);
+            return;
+        }
+        if (NearlyEqual(relPos, c._relPos) && NearlyEqual(relRot, c._relRot)) return;
+        c._relPos = relPos;
+        c._relRot = relRot;
+        var s = c._shape!;
+        s.Translation = relPos;
+        s.Transformation = JMatrix.CreateFromQuaternion(relRot);
+        s.UpdateWorldBoundingBox();
+        if (!rb.IsActive) rb.SetActivationState(true);
+    }
+
+    private void RefreshStatic(Collider c)
+    {
+        var t = c.Transform;
+        var rb = c._rb!;
+        var worldRot = Quaternion.Normalize(t.Rotation * c.AxisRotation);
+        var worldCenter = t.TransformPoint(c.Center);
+        var dims = c.ScaledDimensions(Abs(t.LossyScale));
+        c._poseVersion = t.Version;
+        if (!NearlyEqual(dims, c._dims))
+        {
+            c._dims = dims;
+            rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
+            var shape = new ColliderShape(c, c.CreatePrimitive(dims), JVector.Zero, JMatrix.Identity);
+            c._shape = shape;
+            rb.Position = worldCenter;
+            rb.Orientation = worldRot;
+            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            WakeOverlapping(shape);
+            return;
+        }
+        if (NearlyEqual(worldCenter, rb.Position) && NearlyEqual(worldRot, rb.Orientation)) return;
+        WakeTouching(rb);
+        rb.Position = worldCenter;
+        rb.Orientation = worldRot;
+        WakeOverlapping(c._shape!);
+    }
+
+    internal void TriggerFlagChanged(Collider c)
+    {
+        if (!c._inWorld) return;
+        // The solid filter reads the flag each step; only the mass and the sleepers around need a nudge.
+        if (c._body is { } b)
+        {
+            UpdateMass(b);
+            Wake(b);
+        }
+        else if (c._shape is not null) WakeOverlapping(c._shape);
+    }
+
+    // ---------------------------------------------------------------- bodies
+
+    internal void AddBody(PhysicsBody b)
+    {
+        if (b._rb is not null) return;
+        var t = b.Transform;
+        var rb = _world.CreateRigidBody();
+        rb.Position = t.Position;
+        rb.Orientation = t.Rotation;
+        rb.Tag = b;
+        b._rb = rb;
+        b._poseVersion = t.Version;
+        b._targetPosition = t.Position;
+        b._targetRotation = t.Rotation;
+        b._listIndex = _bodies.Count;
+        _bodies.Add(b);
+        ApplyMotion(b);
+        rb.BeginCollide += _onBeginCollide;
+        b._hook = _onScriptMove;
+        t.PoseChangedByScript += _onScriptMove;
+
+        // Colliders already in the world under this body (static, or on an outer body) move over to it.
+        _scratchColliders.Clear();
+        CollectColliders(b.Object, b, _scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (c._inWorld && c._body != b)
+            {
+                Detach(c, forGood: false);
+                RequestAttach(c);
+            }
+        }
+        _scratchColliders.Clear();
+        _scriptMoved = true;
+    }
+
+    private static void CollectColliders(SceneObject o, PhysicsBody owner, List<Collider> into)
+    {
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is PhysicsBody pb && pb != owner && !pb._removed && pb._rb is not null) return; // an inner body keeps its own
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider col && !col._removed) into.Add(col);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectColliders(children[i].Object, owner, into);
+    }
+
+    internal void RemoveBody(PhysicsBody b)
+    {
+        var rb = b._rb;
+        if (rb is null) return;
+        // Its colliders leave with it; those still live come back as static (or on an outer body) before the next step.
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(b._colliders);
+        foreach (var c in _scratchColliders)
+        {
+            Detach(c, forGood: false);
+            if (!c._removed && c.IsActiveAndEnabled) RequestAttach(c);
+        }
+        _scratchColliders.Clear();
+        b._colliders.Clear();
+        rb.BeginCollide -= _onBeginCollide;
+        WakeTouching(rb);
+        _world.Remove(rb);
+        b._rb = null;
+        if (b._hook is not null)
+        {
+            b.Transform.PoseChangedByScript -= b._hook;
+            b._hook = null;
+        }
+        var i = b._listIndex;
+        if (i >= 0 && i < _bodies.Count && _bodies[i] == b)
+        {
+            var last = _bodies.Count - 1;
+            if (i != last)
+            {
+                var moved = _bodies[last];
+                _bodies[i] = moved;
+                moved._listIndex = i;
+            }
+            _bodies.RemoveAt(last);
+        }
+        b._listIndex = -1;
+        b._force = Vector3.Zero;
+    }
+
+    private void ApplyMotion(PhysicsBody b)
+    {
+        var rb = b._rb!;
+        if (b.IsKinematic)
+        {
+            rb.MotionType = MotionType.Kinematic;
+            rb.AffectedByGravity = false;
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            rb.MotionType = MotionType.Dynamic;
+            rb.AffectedByGravity = b.UseGravity;
+            UpdateMass(b);
+            rb.Velocity = b.StoredVelocity;
+            rb.AngularVelocity = MaskAngular(b, b.StoredAngularVelocity);
+        }
+        ApplyLocks(b);
+        rb.SetActivationState(true);
+    }
+
+    internal void MotionChanged(PhysicsBody b)
+    {
+        var t = b.Transform;
+        b._targetPosition = t.Position;
+        b._targetRotation = t.Rotation;
+        b._poseVersion = t.Version;
+        ApplyMotion(b);
+    }
+
+    internal void LocksChanged(PhysicsBody b)
+    {
+        ApplyLocks(b);
+        Wake(b);
+    }
+
+    private static void ApplyLocks(PhysicsBody b)
+    {
+        var rb = b._rb!;
+        var axes = MotionAxes.All;
+        var locks = b.RotationLocks;
+        if (!b.IsKinematic)
+        {
+            if ((locks & RotationLock.X) != 0) axes &= ~MotionAxes.AngularX;
+            if ((locks & RotationLock.Y) != 0) axes &= ~MotionAxes.AngularY;
+            if ((locks & RotationLock.Z) != 0) axes &= ~MotionAxes.AngularZ;
+        }
+        rb.AllowedMotion = axes;
+        if (!b.IsKinematic && locks != RotationLock.None)
+            rb.AngularVelocity = MaskAngular(b, rb.AngularVelocity);
+    }
+
+    internal static JVector MaskAngular(PhysicsBody b, Vector3 w)
+    {
+        var locks = b.RotationLocks;
+        if ((locks & RotationLock.X) != 0) w.X = 0;
+        if ((locks & RotationLock.Y) != 0) w.Y = 0;
+        if ((locks & RotationLock.Z) != 0) w.Z = 0;
+        return w;
+    }
+
+    /// <summary>Mass from the body's setting; inertia from its solid shapes (triggers weigh nothing).</summary>
+    internal void UpdateMass(PhysicsBody b)
+    {
+        var rb = b._rb;
+        if (rb is null || b.IsKinematic) return;
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0;
+        foreach (var c in b._colliders)
+        {
+            if (c._isTrigger || c._shape is null) continue;
+            c._shape.CalculateMassInertia(out var ci, out _, out var m);
+            inertia = JSymmetricMatrix.Add(inertia, ci);
+            volume += m;
+        }
+        if (!(volume > 1e-9f))
+        {
+            // No solid shape: a unit sphere's inertia keeps the body well-behaved.
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.4f * 0.25f);
+            volume = 1f;
+        }
+        rb.SetMassInertia(JSymmetricMatrix.Multiply(inertia, b.Mass / volume), b.Mass);
+    }
+
+    internal void Wake(PhysicsBody b)
+    {
+        if (b._rb is { IsActive: false } rb && !_stepping) rb.SetActivationState(true);
+    }
+
+    /// <summary>Wakes the bodies resting on or against a body that is about to move or vanish.</summary>
+    private static void WakeTouching(RigidBody rb)
+    {
+        var connections = rb.Connections;
+        for (int i = 0; i < connections.Count; i++)
+        {
+            var other = connections[i];
+            if (other.MotionType != MotionType.Static && !other.IsActive) other.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Wakes sleeping bodies whose shapes overlap a static shape that just appeared or moved, so no overlap goes unseen.</summary>
+    private void WakeOverlapping(ColliderShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        var sink = new CandidateSink(_candidates);
+        _world.DynamicTree.Query(ref sink, box);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is ColliderShape s && s.RigidBody is { } rb && rb.MotionType != MotionType.Static && !rb.IsActive)
+                rb.SetActivationState(true);
+        }
+        _candidates.Clear();
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-12f;
+
+    private static bool NearlyEqual(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-9f;
+
+    /// <summary>Rejects solid responses for triggers, ignored layer pairs and bodies that detect nothing.</summary>
+    private sealed class SolidPairFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _w;
+        public SolidPairFilter(PhysicsWorld w) { _w = w; }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb) return true;
+            var a = sa.Owner;
+            var b = sb.Owner;
+            if (a._isTrigger || b._isTrigger) return false;
+            if (a._body is { DetectCollisions: false } || b._body is { DetectCollisions: false }) return false;
+            return _w.Layers.Collide(a._obj.Layer, b._obj.Layer);
+        }
+    }
 }

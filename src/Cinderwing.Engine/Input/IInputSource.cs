@@ -1,0 +1,41 @@
+using System.Numerics;
+using System.Text;
+
+namespace Cinderwing.Engine;
+
+/// <summary>
+/// The raw device state of one frame, as a source reports it. Positions are screen pixels with the
+/// origin at the bottom-left corner and y growing upward.
+/// </summary>
+public sealed class InputSample
+{
+    internal const int KeyCount = (int)Key.F12 + 1;
+
+    public int ScreenWidth = 1920;
+    public int ScreenHeight = 1080;
+    public Vector2 PointerPosition;
+    public bool PrimaryHeld;
+    public float WheelDelta;
+    /// <summary>Keys held this frame.</summary>
+    public readonly bool[] KeysHeld = new bool[KeyCount];
+    /// <summary>Keys the operating system repeated this frame while held (text editing).</summary>
+    public readonly bool[] KeysRepeated = new bool[KeyCount];
+    /// <summary>Characters typed since the last frame.</summary>
+    public readonly StringBuilder Typed = new();
+
+    public void Clear()
+    {
+        PrimaryHeld = false;
+        WheelDelta = 0;
+        Array.Clear(KeysHeld);
+        Array.Clear(KeysRepeated);
+        Typed.Clear();
+    }
+}
+
+/// <summary>Where input comes from: the desktop's devices or a scripted source in tests.</summary>
+public interface IInputSource
+{
+    /// <summary>Writes the current device state into <paramref name="sample"/> (called once per frame).</summary>
+    void Sample(InputSample sample);
+}

@@ -1,0 +1,12 @@
+namespace Cinderwing.Engine;
+
+/// <summary>The keys the game reads. The desktop maps its keyboard onto these.</summary>
+public enum Key
+{
+    None = 0,
+    Left, Right, Up, Down,
+    A, D, W, S, P, M,
+    Space, Enter, Escape, Backspace, Delete, Tab, Home, End,
+    Num1, Num2, Num3, Num4, Num5,
+    F12,
+}

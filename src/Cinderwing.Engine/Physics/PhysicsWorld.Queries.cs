@@ -1,0 +1,167 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Cinderwing.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Longest cast we sweep; an endless cast is clamped to this.</summary>
+    public const float MaxCastDistance = 100_000f;
+
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private readonly List<RaycastHit> _hitScratch = new();
+    private readonly List<Collider> _overlapScratch = new();
+    private static readonly Comparison<RaycastHit> ByDistance = static (x, y) =>
+    {
+        var c = x.Distance.CompareTo(y.Distance);
+        return c != 0 ? c : x.Collider._id.CompareTo(y.Collider._id);
+    };
+
+    private bool Accepts(Collider c) =>
+        c._inWorld && (_queryTriggers || !c._isTrigger) && (_queryMask & (1 << c._obj.Layer)) != 0;
+
+    private bool RayPre(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accepts(s.Owner);
+
+    // A ray that starts inside a shape does not hit that shape (a creature's ground ray starts inside the creature).
+    private static bool RayPost(DynamicTree.RayCastResult result) => !(result.Lambda <= 0f && result.Normal == JVector.Zero);
+
+    /// <summary>The nearest hit of a ray against colliders on <paramref name="layerMask"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, bool includeTriggers = true)
+    {
+        hit = default;
+        if (!IsFinite(origin) || !IsFinite(direction) || !(maxDistance > 0)) return false;
+        var len = direction.Length();
+        if (len < 1e-12f) return false;
+        var dir = direction / len;
+        Sync(forStep: false);
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        var max = MathF.Min(maxDistance, MaxCastDistance);
+        if (!_world.DynamicTree.RayCast(origin, dir, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
+        if (proxy is not ColliderShape s) return false;
+        hit = new RaycastHit(s.Owner, origin + dir * lambda, normal, lambda);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, bool includeTriggers = true) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, includeTriggers);
+
+    /// <summary>
+    /// Every collider a sphere touches when swept from <paramref name="origin"/> along <paramref name="direction"/>
+    /// for <paramref name="maxDistance"/>, nearest first. Shapes that overlap the sphere at the start are included
+    /// with distance zero; triggers are included unless told otherwise.
+    /// </summary>
+    public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, bool includeTriggers = true)
+    {
+        _hitScratch.Clear();
+        SphereCastAll(origin, radius, direction, _hitScratch, maxDistance, layerMask, includeTriggers);
+        var result = _hitScratch.ToArray();
+        _hitScratch.Clear();
+        return result;
+    }
+
+    /// <summary>As <see cref="SphereCastAll(Vector3, float, Vector3, float, int, bool)"/>, filling <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, bool includeTriggers = true)
+    {
+        results.Clear();
+        if (!IsFinite(origin) || !IsFinite(direction) || !(radius >= 0) || float.IsInfinity(radius) || !(maxDistance >= 0)) return 0;
+        radius = MathF.Max(radius, MinExtent);
+        var len = direction.Length();
+        var dir = len > 1e-12f ? direction / len : Vector3.Zero;
+        var dist = dir == Vector3.Zero ? 0f : MathF.Min(maxDistance, MaxCastDistance);
+        Sync(forStep: false);
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+
+        var end = origin + dir * dist;
+        var r = new Vector3(radius);
+        var box = new JBoundingBox(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
+        _candidates.Clear();
+        var sink = new CandidateSink(_candidates);
+        _world.DynamicTree.Query(ref sink, box);
+
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        JVector from = origin;
+        JVector sweep = dir * dist;
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not ColliderShape s || !Accepts(s.Owner)) continue;
+            var body = s.RigidBody;
+            if (NarrowPhase.Overlap(sphere, s, identity, body.Orientation, from, body.Position))
+            {
+                results.Add(new RaycastHit(s.Owner, origin, -dir, 0f));
+                continue;
+            }
+            if (dist <= 0f) continue;
+            if (!s.Sweep(sphere, identity, from, sweep, out _, out var pointB, out var normal, out var lambda)) continue;
+            if (!(lambda >= 0f && lambda <= 1f)) continue;
+            // Sweep normals point from the caster toward the hit; ours face the caster.
+            Vector3 n = normal;
+            var nl = n.Length();
+            n = nl > 1e-12f ? -n / nl : -dir;
+            results.Add(new RaycastHit(s.Owner, pointB, n, lambda * dist));
+        }
+        _candidates.Clear();
+        results.Sort(ByDistance);
+        return results.Count;
+    }
+
+    /// <summary>The nearest hit of a swept sphere, if any.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, bool includeTriggers = true)
+    {
+        _hitScratch.Clear();
+        var n = SphereCastAll(origin, radius, direction, _hitScratch, maxDistance, layerMask, includeTriggers);
+        hit = n > 0 ? _hitScratch[0] : default;
+        _hitScratch.Clear();
+        return n > 0;
+    }
+
+    /// <summary>Colliders on <paramref name="layerMask"/> that overlap a sphere.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool includeTriggers = true)
+    {
+        _overlapScratch.Clear();
+        OverlapSphere(center, radius, _overlapScratch, layerMask, includeTriggers);
+        var result = _overlapScratch.ToArray();
+        _overlapScratch.Clear();
+        return result;
+    }
+
+    /// <summary>As <see cref="OverlapSphere(Vector3, float, int, bool)"/>, filling <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.Everything, bool includeTriggers = true)
+    {
+        results.Clear();
+        if (!IsFinite(center) || !(radius >= 0) || float.IsInfinity(radius)) return 0;
+        radius = MathF.Max(radius, MinExtent);
+        Sync(forStep: false);
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        var r = new Vector3(radius);
+        var box = new JBoundingBox(center - r, center + r);
+        _candidates.Clear();
+        var sink = new CandidateSink(_candidates);
+        _world.DynamicTree.Query(ref sink, box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        JVector c = center;
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not ColliderShape s || !Accepts(s.Owner)) continue;
+            var body = s.RigidBody;
+            if (NarrowPhase.Overlap(sphere, s, identity, body.Orientation, c, body.Position)) results.Add(s.Owner);
+        }
+        _candidates.Clear();
+        return results.Count;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

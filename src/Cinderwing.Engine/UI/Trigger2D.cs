@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Cinderwing.Engine;
+
+public enum Trigger2DShape { Circle, Box }
+
+/// <summary>Components on the same object as a <see cref="Trigger2D"/> that implement this hear its contacts.</summary>
+public interface ITrigger2DHandler
+{
+    void OnTriggerEnter2D(Trigger2D other);
+    void OnTriggerExit2D(Trigger2D other) { }
+}
+
+/// <summary>
+/// A 2D contact area on an interface object (a circle or a box in the object's own space, turning
+/// and scaling with it). Areas on one canvas are checked every frame after the frame's work; an
+/// enter is reported once when two areas start to overlap and at least one is a trigger. A fast
+/// turn that carries one area across another within a frame still reports the enter (and the exit).
+/// </summary>
+public sealed class Trigger2D : Component
+{
+    public Trigger2DShape Shape { get; set; } = Trigger2DShape.Circle;
+    /// <summary>Circle radius in the object's units; 0 uses half the smaller side of its rect.</summary>
+    public float Radius { get; set; }
+    /// <summary>Box size in the object's units; zero uses the rect's size.</summary>
+    public Vector2 BoxSize { get; set; }
+    /// <summary>Offset of the area's centre from the centre of the object's rect.</summary>
+    public Vector2 Offset { get; set; }
+    public bool IsTrigger { get; set; } = true;
+
+    public GameEvent<Trigger2D> Entered { get; } = new();
+    public GameEvent<Trigger2D> Exited { get; } = new();
+
+    // ---- world shape of the last check (canvas units)
+    internal Vector2 Center;
+    internal Vector2 AxisX = Vector2.UnitX, AxisY = Vector2.UnitY; // unit axes of the box
+    internal Vector2 HalfExtents;                                    // box half sizes along the axes
+    internal float WorldRadius;
+    internal Vector2 PreviousCenter;
+    internal long CheckedFrame = -1;
+    internal bool HasPrevious;
+
+    /// <summary>Where the area's centre is on the canvas, as of the last check.</summary>
+    public Vector2 CanvasCenter => Center;
+
+    internal void UpdateWorldShape(UiRect rect)
+    {
+        var m = rect.LocalToCanvas;
+        var box = rect.LocalBox;
+        var centreLocal = box.Center + Offset;
+        var c = Vector2.Transform(centreLocal, m);
+        var ax = new Vector2(m.M11, m.M12);
+        var ay = new Vector2(m.M21, m.M22);
+        float sx = ax.Length(), sy = ay.Length();
+        AxisX = sx > 1e-6f ? ax / sx : Vector2.UnitX;
+        AxisY = sy > 1e-6f ? ay / sy : Vector2.UnitY;
+        if (Shape == Trigger2DShape.Circle)
+        {
+            var r = Radius > 0 ? Radius : Math.Min(box.Width, box.Height) * 0.5f;
+            WorldRadius = r * (sx + sy) * 0.5f;
+            HalfExtents = new Vector2(WorldRadius, WorldRadius);
+        }
+        else
+        {
+            var size = BoxSize.X > 0 && BoxSize.Y > 0 ? BoxSize : box.Size;
+            HalfExtents = new Vector2(size.X * 0.5f * sx, size.Y * 0.5f * sy);
+            WorldRadius = HalfExtents.Length();
+        }
+        PreviousCenter = HasPrevious ? Center : c;
+        Center = c;
+        HasPrevious = true;
+    }
+
+    internal void Notify(Trigger2D other, bool enter)
+    {
+        var sim = Simulation;
+        try
+        {
+            if (enter) Entered.Raise(other); else Exited.Raise(other);
+        }
+        catch (Exception e) { sim.Log.Error($"2D contact handler on '{Name}' failed: {e}"); }
+        var comps = Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ITrigger2DHandler h || !comps[i].IsActiveAndEnabled) continue;
+            try
+            {
+                if (enter) h.OnTriggerEnter2D(other); else h.OnTriggerExit2D(other);
+            }
+            catch (Exception e) { sim.Log.Error($"2D contact callback of {comps[i].GetType().Name} on '{Name}' failed: {e}"); }
+        }
+    }
+}
