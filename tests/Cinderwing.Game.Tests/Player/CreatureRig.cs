@@ -1,12 +1,13 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
+using Cinderwing.Game.Content;
 
 namespace Cinderwing.Game.Tests;
 
 /// <summary>
-/// A small running game around one player creature: a level controller with thresholds, a
-/// clock, a follow camera and the creature with its body, controller, growth and turning.
+/// A small running game around one roster creature: a level controller with thresholds, a
+/// clock, a follow camera and the creature as the game scene makes it.
 /// </summary>
 public sealed class CreatureRig
 {
@@ -23,7 +24,7 @@ public sealed class CreatureRig
     public VirtualCamera Vcam { get; }
     public SceneObject HitBox { get; }
 
-    public CreatureRig(float speed = 10f, int level = 1, int[]? thresholds = null, bool live = true)
+    public CreatureRig(float speed = 10f, int level = 1, int[]? thresholds = null, bool live = true, int rosterIndex = 0)
     {
         GameTestFixture.ResetStatics();
         Sim = new Simulation(new SimulationOptions { Seed = 1 });
@@ -33,26 +34,19 @@ public sealed class CreatureRig
             Gm = gmObj.Add<GameManager>();
             Gm.pointslevel = thresholds ?? new[] { 10, 30, 60 };
             Clock = gmObj.Add<TimeManager>();
-            var camObj = Sim.CreateObject("FollowCam");
-            Vcam = camObj.Add<VirtualCamera>();
+            Vcam = Sim.CreateObject("FollowCam").Add<VirtualCamera>();
 
-            Creature = Sim.CreateObject("Creature");
-            Creature.Tag = "Player";
-            Body = Creature.Add<PhysicsBody>();
-            Body.Mass = 5000f;
-            Anim = Creature.Add<AnimationController>();
-            Xp = Creature.Add<xpAnimal>();
+            var players = Roster.BuildPlayers(Sim, null, Vcam);
+            Creature = players[rosterIndex];
+            Creature.SetActive(true);
+            Pc = Creature.Get<PlayerController>()!;
+            Xp = Creature.Get<xpAnimal>()!;
             Xp._speed = speed;
             Xp.level = level;
-            Xp.IsPlayer = true;
-            HitBox = Creature.CreateChild("Bite");
-            HitBox.SetActive(false);
-            Pc = Creature.Add<PlayerController>();
-            Pc._anim = Anim;
-            Pc._hitBox = HitBox;
-            Pc.vcam = Vcam;
-            Creature.Add<PlayerAbilities>();
-            Gm._Player = new[] { Creature };
+            Body = Creature.Get<PhysicsBody>()!;
+            Anim = Pc._anim!;
+            HitBox = Pc._hitBox!;
+            Gm._Player = players;
             Gm.CurrentPlayer = Creature;
         }
         if (live) SetLive(true);

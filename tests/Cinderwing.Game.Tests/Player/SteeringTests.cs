@@ -18,33 +18,57 @@ public class SteeringTests
         var rig = new CreatureRig(live: false);
         var turn = rig.Creature.Add<RotateManager>();
         rig.Step(1);
+        var input = rig.Sim.Input.UseScripted();
+        input.Press(new Vector2(960, 540));
+        rig.Sim.Step(0.02f);
         var before = Yaw(rig.Creature);
-        PointerStandin.Of(rig.Sim).MouseX = mouseX;
-        rig.Sim.Step(10, 0.02f); // ten physics steps
+        for (int i = 0; i < 10; i++) // ten frames of one physics step each, the finger moving
+        {
+            input.MovePointerBy(mouseX, 0);
+            rig.Sim.Step(0.02f);
+        }
         Assert.Equal(10 * degreesPerStep, Yaw(rig.Creature) - before, 2);
-        Assert.Equal(mouseX, turn.CamX);
+        Assert.Equal(mouseX, turn.CamX, 3);
 
-        PointerStandin.Of(rig.Sim).MouseX = 0f; // finger held still
-        var held = Yaw(rig.Creature);
+        var held = Yaw(rig.Creature); // finger held still
         rig.Sim.Step(10, 0.02f);
         Assert.Equal(held, Yaw(rig.Creature), 3);
     }
 
-    private static (CreatureRig rig, InputManagerCopy drag, PointerStandin pointer) DragRig()
+    [Theory]
+    [InlineData(Key.D, 1f)]
+    [InlineData(Key.Right, 1f)]
+    [InlineData(Key.A, -1f)]
+    [InlineData(Key.Left, -1f)]
+    public void Turning_keys_turn_through_the_same_component(Key key, float sign)
+    {
+        var rig = new CreatureRig(live: false);
+        rig.Creature.Add<RotateManager>();
+        var input = rig.Sim.Input.UseScripted();
+        rig.Sim.Step(0.02f);
+        var before = Yaw(rig.Creature);
+        input.HoldKey(key);
+        rig.Sim.Step(5, 0.02f);
+        Assert.Equal(sign * 10f, Yaw(rig.Creature) - before, 2);
+    }
+
+    private static (CreatureRig rig, InputManagerCopy drag, ScriptedInput pointer) DragRig()
     {
         var rig = new CreatureRig();
-        var pointer = PointerStandin.Of(rig.Sim);
-        pointer.ScreenHeight = 1080;
+        var pointer = rig.Sim.Input.UseScripted();
+        pointer.SetScreenSize(1920, 1080);
         var drag = rig.Creature.Add<InputManagerCopy>();
         rig.Step(1);
         return (rig, drag, pointer);
     }
 
-    private static void Drag(CreatureRig rig, PointerStandin p, Vector2 from, Vector2 to)
+    private static void Drag(CreatureRig rig, ScriptedInput p, Vector2 from, Vector2 to)
     {
-        p.Position = from; p.Held = true; p.Down = true;
+        p.Press(from);
         rig.Step(1);
-        p.Down = false; p.Position = to;
+        p.MovePointer(to);
+        rig.Step(1);
+        p.Release();
         rig.Step(1);
     }
 
@@ -88,9 +112,8 @@ public class SteeringTests
     {
         var (rig, drag, p) = DragRig();
         Drag(rig, p, new Vector2(100, 100), new Vector2(100, 300));
-        p.Held = false; rig.Step(1);
         rig.Clock._timeStart = false;
-        p.Position = new Vector2(800, 800); p.Held = true; p.Down = true;
+        p.Press(new Vector2(800, 800));
         rig.Step(1);
         Assert.Equal(new Vector3(100, 100, 0), drag.fp);
     }
@@ -102,7 +125,8 @@ public class SteeringTests
         var turn = rig.Creature.Add<RotateManager>();
         rig.Step(1);
         turn.Enabled = false;
-        PointerStandin.Of(rig.Sim).MouseX = 5f;
+        var input = rig.Sim.Input.UseScripted();
+        input.HoldKey(Key.D);
         var before = rig.Creature.Transform.Rotation;
         rig.Sim.Step(5, 0.02f);
         Assert.Equal(before, rig.Creature.Transform.Rotation);

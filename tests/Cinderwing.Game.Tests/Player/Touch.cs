@@ -1,24 +1,24 @@
 using System.Numerics;
-using System.Reflection;
 using Cinderwing.Engine;
 
 namespace Cinderwing.Game.Tests;
 
-/// <summary>Puts something with a tag against the creature and delivers the trigger contact.</summary>
+/// <summary>Puts something with a tag against the creature; the physics reports the contact on the next step.</summary>
 public static class Touch
 {
-    public static SceneObject Thing(CreatureRig rig, string tag, Action<SceneObject>? setup = null)
+    public static SceneObject Thing(CreatureRig rig, string tag, Action<SceneObject>? setup = null, bool step = true)
     {
-        var o = rig.Sim.CreateObject(tag + " thing");
-        o.Tag = tag;
-        o.Transform.Position = rig.Creature.Transform.Position + new Vector3(0, 0, 1);
-        setup?.Invoke(o);
-        var col = o.Add<BoxCollider>();
-        Deliver(rig.Pc, col);
+        var front = rig.Creature.Transform.Position + rig.Creature.Transform.Forward * 2.2f + new Vector3(0, 2f, 0);
+        SceneObject o;
+        using (rig.Sim.BeginBuild())
+        {
+            o = rig.Sim.CreateObject(tag + " thing");
+            o.Tag = tag;
+            o.Transform.Position = front;
+            o.Add<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+            setup?.Invoke(o);
+        }
+        if (step) rig.Sim.Step(0.02f); // one physics step: the overlap begins
         return o;
     }
-
-    private static readonly MethodInfo Enter = typeof(Component).GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!;
-
-    public static void Deliver(Component to, Collider other) => Enter.Invoke(to, new object[] { other });
 }

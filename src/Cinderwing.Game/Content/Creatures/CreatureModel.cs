@@ -138,12 +138,13 @@ public static class CreatureModel
     {
         var side = left ? -1f : 1f;
         var s = d.WingSpan * 0.5f;
-        var wing = Pivot(chest, left ? WingL : WingR, new Vector3(side * d.BodyGirth * 0.35f, d.BodyGirth * 0.35f, -0.1f));
+        // Built folded, as the creature carries its wings when walking.
+        var wing = Pivot(chest, left ? WingL : WingR, new Vector3(side * d.BodyGirth * 0.35f, d.BodyGirth * 0.35f, -0.1f), new Vector3(0, side * 60, side * 30));
         // Inner half: the arm bone and the membrane from the body to the wrist.
         Part(wing, "Bone", Block, p.Hide, new Vector3(side * s * 0.25f, 0, 0), new Vector3(s * 0.5f, 0.16f, 0.16f));
         var inner = WingMesh(s * 0.5f, left, inner: true);
         MeshRenderer.AddTo(wing.CreateChild("Membrane"), inner, p.Wing);
-        var tip = Pivot(wing, left ? WingTipL : WingTipR, new Vector3(side * s * 0.5f, 0, 0));
+        var tip = Pivot(wing, left ? WingTipL : WingTipR, new Vector3(side * s * 0.5f, 0, 0), new Vector3(0, side * 95, -side * 10));
         Part(tip, "TipBone", Block, p.Hide, new Vector3(side * s * 0.25f, 0.05f, 0.05f), new Vector3(s * 0.5f, 0.12f, 0.12f), new Vector3(0, side * 8, 0));
         Part(tip, "Talon", Spike, p.Claw, new Vector3(side * s * 0.02f, 0.15f, 0.1f), new Vector3(0.12f, 0.35f, 0.12f));
         MeshRenderer.AddTo(tip.CreateChild("TipMembrane"), WingMesh(s * 0.5f, left, inner: false), p.Wing);
