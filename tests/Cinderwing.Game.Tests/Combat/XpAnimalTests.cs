@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
+using Cinderwing.Game.Content.Creatures;
 
 namespace Cinderwing.Game.Tests;
 
@@ -95,9 +96,11 @@ public class XpAnimalTests
         {
             var o = rig.Sim.CreateObject(name);
             o.Tag = "Enemy";
-            o.Add<PhysicsBody>();
+            o.Add<PhysicsBody>().IsKinematic = true;
             o.Add<CapsuleCollider>();
-            o.Add<EnemyController>()._anim = o.Add<AnimationController>();
+            var anim = o.Add<AnimationController>();
+            anim.Graph = CreatureAnimation.BuildGraph(RosterData.All[1]);
+            o.Add<EnemyController>()._anim = anim;
             xp = o.Add<xpAnimal>();
             xp.level = level;
             xp._name = name;
@@ -160,10 +163,10 @@ public class XpAnimalTests
     }
 
     [Theory]
-    [InlineData(false, false, 0, 1, 10f)]
-    [InlineData(true, false, 10, 4, 10f)]
-    [InlineData(false, true, 0, 1, 12f)]
-    public void Shop_boosters_apply_at_the_start(bool dmg, bool speed, int points, int damage, float walk)
+    [InlineData(false, false, 0, 0, 10f)]
+    [InlineData(true, false, 10, 3, 10f)]
+    [InlineData(false, true, 0, 0, 12f)]
+    public void Shop_boosters_apply_at_the_start(bool dmg, bool speed, int points, int extraDamage, float walk)
     {
         var rig = new CreatureRig(speed: 10f, live: false);
         PowerupManager._dmgBoost = dmg;
@@ -171,7 +174,7 @@ public class XpAnimalTests
         rig.Anim.SetFloat("WalkMultiplier", 1f);
         rig.Step(1);
         Assert.Equal(points, rig.Xp.points);
-        Assert.Equal(damage, rig.Xp._damage);
+        Assert.Equal(RosterData.All[0].Damage + extraDamage, rig.Xp._damage);
         Assert.Equal(walk, rig.Xp._speed);
         Assert.Equal(speed ? 1.05f : 1f, rig.Anim.GetFloat("WalkMultiplier"), 4);
         Assert.Equal("You", rig.Xp._name);

@@ -35,6 +35,9 @@ public sealed class CreatureRig
             Gm.pointslevel = thresholds ?? new[] { 10, 30, 60 };
             Clock = gmObj.Add<TimeManager>();
             Vcam = Sim.CreateObject("FollowCam").Add<VirtualCamera>();
+            var ground = Sim.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.Add<BoxCollider>().Size = new Vector3(400, 1, 400);
 
             var players = Roster.BuildPlayers(Sim, null, Vcam);
             Creature = players[rosterIndex];

@@ -1,5 +1,6 @@
 using Cinderwing.Engine;
 using Cinderwing.Game;
+using Cinderwing.Game.Content.Creatures;
 
 namespace Cinderwing.Game.Tests;
 
@@ -20,7 +21,7 @@ public class PlayerContactTests
         var rig = Ready(level: 2);
         Enemy(rig, 2);
         Assert.False(rig.Pc.eating);
-        Assert.False(rig.Anim.IsTriggerSet("ClawAtack"));
+        Assert.NotEqual(CreatureAnimation.Claw, rig.Anim.CurrentStateName);
     }
 
     [Fact]
@@ -31,7 +32,7 @@ public class PlayerContactTests
         Assert.True(rig.Pc.eating);
         PlayerController.FireBeam = true;
         Enemy(rig, 2);
-        Assert.True(rig.Anim.IsTriggerSet("ClawAtack"));
+        Assert.Equal(CreatureAnimation.Claw, rig.Anim.CurrentStateName);
         // The two bites overlap: the first to finish switches the hit box off.
         rig.Step(16);
         Assert.True(rig.HitBox.ActiveSelf);
@@ -41,19 +42,19 @@ public class PlayerContactTests
     }
 
     [Theory]
-    [InlineData("Cars", "FootAttack")]
-    [InlineData("Bikes", "FootAttack")]
-    [InlineData("SmallObjects", "FootAttack")]
-    [InlineData("Boat", "FootAttack")]
-    [InlineData("Helicopter", "ClawAtack")]
-    [InlineData("Tank", "ClawAtack")]
-    [InlineData("Buildings", "ClawAtack")]
-    [InlineData("Pickups", "HeadAttack")]
-    public void Free_creature_bites_with_the_fitting_attack(string tag, string trigger)
+    [InlineData("Cars", CreatureAnimation.Stomp)]
+    [InlineData("Bikes", CreatureAnimation.Stomp)]
+    [InlineData("SmallObjects", CreatureAnimation.Stomp)]
+    [InlineData("Boat", CreatureAnimation.Stomp)]
+    [InlineData("Helicopter", CreatureAnimation.Claw)]
+    [InlineData("Tank", CreatureAnimation.Claw)]
+    [InlineData("Buildings", CreatureAnimation.Claw)]
+    [InlineData("Pickups", CreatureAnimation.Bite)]
+    public void Free_creature_bites_with_the_fitting_attack(string tag, string state)
     {
         var rig = Ready();
         Touch.Thing(rig, tag);
-        Assert.True(rig.Anim.IsTriggerSet(trigger));
+        Assert.Equal(state, rig.Anim.CurrentStateName); // the attack's trigger took the controller there
         Assert.True(rig.Pc.eating);
     }
 
@@ -81,8 +82,8 @@ public class PlayerContactTests
     {
         var rig = Ready();
         PlayerController.FireBeam = true;
-        var car = Touch.Thing(rig, "Cars");
-        var booster = Touch.Thing(rig, "SpeedBooster");
+        var car = Touch.Thing(rig, "Cars", keep: true);
+        var booster = Touch.Thing(rig, "SpeedBooster", keep: true);
         Assert.False(rig.Pc.eating);
         Assert.True(car.ActiveSelf);
         Assert.False(booster.ActiveSelf);
@@ -93,7 +94,7 @@ public class PlayerContactTests
     public void Building_bite_times_eating_hit_box_and_push()
     {
         var rig = Ready();
-        Touch.Thing(rig, "Buildings");
+        Touch.Thing(rig, "Buildings", keep: true);
         Assert.True(rig.Pc.eating);
         Assert.False(rig.HitBox.ActiveSelf);
         rig.Step(14); // 0.233 s
@@ -101,9 +102,11 @@ public class PlayerContactTests
         rig.Step(2);  // 0.267 s
         Assert.True(rig.HitBox.ActiveSelf);
         Assert.False(rig.Pc.IsPushing);
-        rig.Step(2);  // 0.3 s
+        rig.Step(1);  // 0.283 s
+        Assert.False(rig.Pc.IsPushing);
+        rig.Step(2);  // 0.317 s
         Assert.True(rig.Pc.IsPushing);
-        rig.Step(10); // 0.467 s
+        rig.Step(9); // 0.467 s
         Assert.False(rig.HitBox.ActiveSelf);
         Assert.False(rig.Pc.eating);
     }
@@ -113,7 +116,7 @@ public class PlayerContactTests
     {
         var rig = Ready();
         rig.Clock._timeStart = false;
-        var coin = Touch.Thing(rig, "Coins");
+        var coin = Touch.Thing(rig, "Coins", keep: true);
         Touch.Thing(rig, "Cars");
         Assert.True(coin.ActiveSelf);
         Assert.False(rig.Pc.eating);

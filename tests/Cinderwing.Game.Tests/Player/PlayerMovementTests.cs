@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
+using Cinderwing.Game.Content.Creatures;
 
 namespace Cinderwing.Game.Tests;
 
@@ -16,11 +17,15 @@ public class PlayerMovementTests
         rig.Creature.Transform.Rotation = MathUtil.FromEulerDegrees(0, 90, 0);
         rig.Step(3);
         var v = CreatureRig.Flat(rig.Body.Velocity);
-        Assert.Equal(expected, v.Length(), 2);
+        Near(expected, v.Length());
         Assert.True(Vector3.Dot(Vector3.Normalize(v), Vector3.UnitX) > 0.999f, $"walks along +X, got {v}");
         Assert.True(rig.Anim.GetBool("Walking"));
+        Assert.Equal(CreatureAnimation.Walk, rig.Anim.CurrentStateName);
         Assert.False(rig.Body.IsKinematic);
     }
+
+    // The velocity is set before the world step; the ground's friction takes a little off within it.
+    private static void Near(float expected, float actual) => Assert.InRange(actual, expected * 0.98f, expected * 1.005f);
 
     [Theory]
     [InlineData(1, 30f)]
@@ -30,14 +35,14 @@ public class PlayerMovementTests
         var rig = new CreatureRig(speed: 10f, level: level, thresholds: new[] { 1000, 2000, 3000 });
         rig.Pc.RunAttacking = true;
         rig.Step(2);
-        Assert.Equal(expected, CreatureRig.Flat(rig.Body.Velocity).Length(), 2);
+        Near(expected, CreatureRig.Flat(rig.Body.Velocity).Length());
 
         // Against a building the push-back window opens, but the charge keeps its pace.
         Touch.Thing(rig, "Buildings");
         rig.Run(0.35f);
         Assert.True(rig.Pc.IsPushing);
         rig.Step(1);
-        Assert.Equal(expected, CreatureRig.Flat(rig.Body.Velocity).Length(), 2);
+        Near(expected, CreatureRig.Flat(rig.Body.Velocity).Length());
     }
 
     [Fact]
@@ -53,14 +58,14 @@ public class PlayerMovementTests
 
         rig.Step(2); // past 0.3 s: the impulse of 50000 backwards on a body of 5000
         Assert.True(rig.Pc.IsPushing);
-        Assert.Equal(-10f, rig.Body.Velocity.Z, 1);
+        Assert.InRange(rig.Body.Velocity.Z, -10.05f, -9.6f);
         rig.Step(3); // the walk does not overwrite it while pushing
         Assert.True(rig.Body.Velocity.Z < -9f, $"still thrown back: {rig.Body.Velocity}");
 
         rig.Step(4);
         Assert.False(rig.Pc.IsPushing);
         rig.Step(1);
-        Assert.Equal(10f, rig.Body.Velocity.Z, 2);
+        Near(10f, rig.Body.Velocity.Z);
     }
 
     [Fact]
@@ -102,12 +107,13 @@ public class PlayerMovementTests
         var rig = new CreatureRig(speed: 10f, live: false);
         rig.Step(1);
         rig.SetLive(true);
+        rig.Body.IsKinematic = false;
         rig.Body.Velocity = new Vector3(1, 0, 0);
         rig.Xp._isdead = !alive;
         rig.Clock._timeStart = timeStart;
         rig.Gm._canmove = canMove;
         rig.Step(3);
-        Assert.Equal(1f, rig.Body.Velocity.X, 3);
+        Assert.InRange(rig.Body.Velocity.X, 0.8f, 1.0f); // only friction works on it
         Assert.Equal(0f, rig.Body.Velocity.Z, 3);
     }
 
@@ -141,8 +147,9 @@ public class PlayerMovementTests
         JumpBtn.DoJump.Raise();
         Assert.True(PlayerController.FireBeam);
         Assert.False(rig.Gm._canmove);
-        Assert.True(rig.Anim.IsTriggerSet("Jump"));
-        rig.Step(46);
+        rig.Step(1);
+        Assert.Equal(CreatureAnimation.Leap, rig.Anim.CurrentStateName);
+        rig.Step(45);
         Assert.True(rig.Body.Velocity.Y < 1f);
         rig.Step(3);
         Assert.True(rig.Body.Velocity.Y > 2f, $"lifted by 15000 on a body of 5000: {rig.Body.Velocity} {rig.Sim.Log.Recent.LastOrDefault()}");
@@ -157,7 +164,7 @@ public class PlayerMovementTests
         Assert.True(rig.Gm._canmove);
         Assert.False(PlayerController.FireBeam);
         rig.Step(1);
-        Assert.Equal(10f, CreatureRig.Flat(rig.Body.Velocity).Length(), 2);
+        Near(10f, CreatureRig.Flat(rig.Body.Velocity).Length());
     }
 
     [Fact]
@@ -171,14 +178,15 @@ public class PlayerMovementTests
         Assert.False(rig.Body.IsKinematic);
         rig.Run(0.1f);
         Assert.True(rig.Body.IsKinematic);
-        Assert.True(rig.Anim.IsTriggerSet("FinalRoar"));
+        rig.Step(1);
+        Assert.Equal(CreatureAnimation.Roar, rig.Anim.CurrentStateName);
 
         var other = new CreatureRig();
         other.Step(2);
         other.Gm.GameStart = false;
         GameManager.DoLoose.Raise();
         other.Run(0.15f);
-        Assert.True(other.Anim.IsTriggerSet("Loose"));
+        Assert.Equal(CreatureAnimation.Defeat, other.Anim.CurrentStateName);
     }
 
     [Fact]

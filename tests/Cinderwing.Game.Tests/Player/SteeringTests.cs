@@ -16,7 +16,7 @@ public class SteeringTests
     public void Turns_by_the_sign_of_the_sideways_drag_per_physics_step(float mouseX, float degreesPerStep)
     {
         var rig = new CreatureRig(live: false);
-        var turn = rig.Creature.Add<RotateManager>();
+        var turn = rig.Creature.Get<RotateManager>()!;
         rig.Step(1);
         var input = rig.Sim.Input.UseScripted();
         input.Press(new Vector2(960, 540));
@@ -43,7 +43,6 @@ public class SteeringTests
     public void Turning_keys_turn_through_the_same_component(Key key, float sign)
     {
         var rig = new CreatureRig(live: false);
-        rig.Creature.Add<RotateManager>();
         var input = rig.Sim.Input.UseScripted();
         rig.Sim.Step(0.02f);
         var before = Yaw(rig.Creature);
@@ -57,6 +56,7 @@ public class SteeringTests
         var rig = new CreatureRig();
         var pointer = rig.Sim.Input.UseScripted();
         pointer.SetScreenSize(1920, 1080);
+        rig.Creature.Get<RotateManager>()!.Enabled = false; // this creature steers by the drag's direction only
         var drag = rig.Creature.Add<InputManagerCopy>();
         rig.Step(1);
         return (rig, drag, pointer);
@@ -122,7 +122,7 @@ public class SteeringTests
     public void Turning_component_can_be_switched_off()
     {
         var rig = new CreatureRig();
-        var turn = rig.Creature.Add<RotateManager>();
+        var turn = rig.Creature.Get<RotateManager>()!;
         rig.Step(1);
         turn.Enabled = false;
         var input = rig.Sim.Input.UseScripted();

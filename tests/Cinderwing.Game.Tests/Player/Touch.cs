@@ -6,7 +6,8 @@ namespace Cinderwing.Game.Tests;
 /// <summary>Puts something with a tag against the creature; the physics reports the contact on the next step.</summary>
 public static class Touch
 {
-    public static SceneObject Thing(CreatureRig rig, string tag, Action<SceneObject>? setup = null, bool step = true)
+    /// <param name="keep">Leave the thing in place after the contact (else it goes at the end of the frame, so the later bite box does not meet it).</param>
+    public static SceneObject Thing(CreatureRig rig, string tag, Action<SceneObject>? setup = null, bool keep = false)
     {
         var front = rig.Creature.Transform.Position + rig.Creature.Transform.Forward * 2.2f + new Vector3(0, 2f, 0);
         SceneObject o;
@@ -18,7 +19,8 @@ public static class Touch
             o.Add<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
             setup?.Invoke(o);
         }
-        if (step) rig.Sim.Step(0.02f); // one physics step: the overlap begins
+        if (!keep) rig.Sim.Remove(o);
+        rig.Sim.Step(0.02f); // one physics step: the overlap begins
         return o;
     }
 }
