@@ -4,35 +4,6 @@ using Cinderwing.Engine;
 // They go as soon as the level and creature branches are merged.
 namespace Cinderwing.Game;
 
-public class xpAnimal : Component
-{
-    public static int CurrentLevel;
-    public int points;
-    public int level = 1;
-    public int _damage = 1;
-    public float _speed = 3f;
-    public bool _isdead;
-    public AudioClip? deathSound;
-    public int Kills, Deaths;
-    public void TakeDamage(xpAnimal other)
-    {
-        if (level >= other.level || _isdead) return;
-        Kills++;
-        other.points += level * 10;
-    }
-    public void Die() => Deaths++;
-}
-
-public partial class PlayerController : Component
-{
-    public static bool FireBeam;
-    public PhysicsBody? _rb;
-    public AnimationController? _anim;
-    public AudioSource? _as;
-    public SceneObject? _abilityDamageBox;
-    public bool RunAttacking;
-}
-
 public class SpawnPickUps : Component
 {
     public int Requests;
