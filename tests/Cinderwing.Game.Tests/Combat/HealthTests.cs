@@ -240,9 +240,9 @@ public class HealthTests
         l.Sim.Step(1f / 60);
         Assert.True(enemy.Object.Exists());
         Assert.True(enemy.Object.ActiveSelf);
-        Assert.Equal(0, enemy.Get<xpAnimal>()!.Deaths);
+        Assert.False(enemy.Get<xpAnimal>()!._isdead);
         enemy.TakeDamageWithMeteor(1);
-        Assert.Equal(1, enemy.Get<xpAnimal>()!.Deaths);
+        Assert.True(enemy.Get<xpAnimal>()!._isdead);
     }
 
     [Fact]

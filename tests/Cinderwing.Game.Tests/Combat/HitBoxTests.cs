@@ -165,7 +165,8 @@ public class HitBoxTests
         var enemy = Target(r, "Enemy", 1000, o => o.Add<xpAnimal>().level = victimLevel);
         var victim = enemy.Get<xpAnimal>()!;
         Strike(r);
-        Assert.Equal(killed ? 1 : 0, victim.Kills);
+        Assert.Equal(killed, victim._isdead);
+        Assert.Equal(killed ? victimLevel * 10 : 0, r.Owner.points);
         Assert.True(enemy.Object.Exists());
     }
 

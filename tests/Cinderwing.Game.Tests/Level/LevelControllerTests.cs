@@ -133,8 +133,7 @@ public class LevelControllerTests
     }
 
     [Theory]
-    [InlineData(0, 10f)]
-    [InlineData(3, 7f)]
+    [InlineData(1, 9f)] // the selected creature starts at growth level 1 and publishes it before the first schedule
     public void A_meteor_falls_after_the_base_delay_less_the_growth_level(int growth, float delay)
     {
         var sim = NewSimulation();

@@ -18,7 +18,7 @@ public class AnimationHookTests
         var model = sim.CreateObject("Model");
         var flame = model.CreateChild("Flame");
         var src = model.Add<AudioSource>();
-        var ev = new AnimEvent { _as = src, FireBeam = flame, RoarSound = new AudioClip("roar"), BreatheSound = new AudioClip("huff"), BeamEndTime = 2f };
+        var ev = new AnimEvent { _as = src, FireBeam = flame, RoarSound = Synth.Tone("roar", 120f, 0.2f), BreatheSound = Synth.Noise("huff", 0.2f), BeamEndTime = 2f };
         using (sim.BeginBuild()) model.Add(ev);
         Assert.False(flame.ActiveSelf);
         ev.DoRoar();
@@ -40,8 +40,12 @@ public class AnimationHookTests
         var ab = o.Add<PlayerAbilities>();
         var fwd = o.Add<AnimEventController>();
         fwd.PlayerAbilitie = ab;
+        ab.GroundImpactEffect = sim.CreateObject("Impact");
+        ab.JumpLandEffect = sim.CreateObject("Land");
+        ab._throwItem = sim.CreateObject("Thrower");
+        foreach (var fx in new[] { ab.GroundImpactEffect, ab.JumpLandEffect, ab._throwItem }) fx.SetActive(false);
         fwd.GroundImpact(); fwd.LandEffect(); fwd.ThrowTheItem();
-        Assert.Equal(new[] { "HitGroundImpact", "LandEfffect", "TurnOnThrowItem" }, ab.Calls);
+        Assert.True(ab.GroundImpactEffect.ActiveSelf && ab.JumpLandEffect.ActiveSelf && ab._throwItem.ActiveSelf);
     }
 
     [Fact]
