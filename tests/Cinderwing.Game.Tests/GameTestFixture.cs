@@ -36,6 +36,8 @@ public static class GameTestFixture
         Manager.Instance = null;
         R_ObjectPooler.instance = null;
         DebugControls.KeysEnabled = true;
+        CreatureStatics.Reset();
+        foreach (var e in new[] { AbilityButton.DoAbility, AbilityButton.StopAbility, FireBtn.DoFire, FireBtn.StopFire, JumpBtn.DoJump, JumpBtn.StopJump }) e.Clear();
     }
 
     /// <summary>A fresh simulation with the game's scenes registered and the statics reset.</summary>

@@ -548,6 +548,13 @@ public sealed partial class PhysicsWorld
     internal void MotionChanged(PhysicsBody b)
     {
         var t = b.Transform;
+        // The transform is where a kinematic body belongs (a locked one never turned to follow it):
+        // start the new motion from there, not from a stale simulated pose.
+        if (b._rb is { } rb)
+        {
+            rb.Position = t.Position;
+            rb.Orientation = t.Rotation;
+        }
         b._targetPosition = t.Position;
         b._targetRotation = t.Rotation;
         b._poseVersion = t.Version;

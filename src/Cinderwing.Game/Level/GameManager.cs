@@ -12,8 +12,8 @@ namespace Cinderwing.Game;
 public class GameManager : Component
 {
     public static GameManager? Instance;
-    public static readonly GameEvent DoLastRoar = new();
-    public static readonly GameEvent DoLoose = new();
+    public static GameEvent DoLastRoar = new();
+    public static GameEvent DoLoose = new();
 
     public static int CarsDestroyed, BuildingsDestroyed, PeopleKilled, BikesDestroyed, HeliDestroyed, TanksDestroyed, BoatsDestroyed;
 

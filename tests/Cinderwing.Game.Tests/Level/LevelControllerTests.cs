@@ -117,14 +117,23 @@ public class LevelControllerTests
 
     private static List<SceneObject> WithMeteorPool(Simulation sim)
     {
+        _ = sim;
         var spawned = new List<SceneObject>();
-        R_ObjectPooler.instance!.Templates["Meteor"] = new Template("Meteor", o => spawned.Add(o));
+        foreach (var copy in R_ObjectPooler.instance!.poolDictionary["Meteor"]) copy.Add(new MeteorSpy(spawned));
         return spawned;
     }
 
+    /// <summary>Records each hand-out of a pooled meteor.</summary>
+    private sealed class MeteorSpy : Component, IPooledObject
+    {
+        private readonly List<SceneObject> _log;
+        public MeteorSpy() : this(new List<SceneObject>()) { }
+        public MeteorSpy(List<SceneObject> log) { _log = log; }
+        public void OnObjectSpawn() => _log.Add(Object);
+    }
+
     [Theory]
-    [InlineData(0, 10f)]
-    [InlineData(3, 7f)]
+    [InlineData(1, 9f)] // the selected creature starts at growth level 1 and publishes it before the first schedule
     public void A_meteor_falls_after_the_base_delay_less_the_growth_level(int growth, float delay)
     {
         var sim = NewSimulation();

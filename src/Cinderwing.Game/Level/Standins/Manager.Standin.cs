@@ -10,4 +10,6 @@ public class Manager : Component
     protected override void OnCreated() => Instance = this;
     public void PlayerKilled() => PlayerKilledCalls++;
     public void TimesUp() => TimesUpCalls++;
+    public readonly List<(string killer, string victim)> Kills = new();
+    public void ShowKillStats(string killer, string victim) => Kills.Add((killer, victim));
 }
