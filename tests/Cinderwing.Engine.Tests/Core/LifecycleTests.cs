@@ -223,6 +223,15 @@ public class LifecycleTests
         sim.Step(0.01f);
         Assert.Same(second, sim.FindWithTag("Cars"));
         Assert.Null(sim.FindWithTag("Boat"));
+
+        // Retagging keeps creation order: an older object given the tag comes first again.
+        hidden.SetActive(true);
+        other.Tag = "Cars";
+        Assert.Equal(new[] { hidden, second, other }, sim.FindAllWithTag("Cars"));
+        hidden.Tag = "Boat";
+        Assert.Same(hidden, sim.FindWithTag("Boat"));
+        Assert.Equal(new[] { second, other }, sim.FindAllWithTag("Cars"));
+        Assert.Null(sim.FindWithTag("cars"));
     }
 
     private sealed class Thrower : Component
