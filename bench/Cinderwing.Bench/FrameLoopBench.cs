@@ -13,6 +13,7 @@ public sealed class FrameLoopBench : IBench
     {
         public int Calls;
         protected internal override void OnFrame() => Calls++;
+        public void CallFrame() => OnFrame();
     }
 
     public int Run(string[] args)
@@ -45,10 +46,23 @@ public sealed class FrameLoopBench : IBench
             sum += nsPerObjectFrame;
         }
         var totalFrames = (double)frames * rounds;
-        if (comps[0].Calls < frames * rounds) { Console.Error.WriteLine("frame callbacks did not run"); return 1; }
+
+        // For scale: the same callbacks called straight from an array, with no engine around them.
+        var bare = double.MaxValue;
+        for (int r = 0; r < rounds; r++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int f = 0; f < frames; f++)
+                for (int i = 0; i < comps.Length; i++) comps[i].CallFrame();
+            sw.Stop();
+            bare = Math.Min(bare, sw.Elapsed.TotalNanoseconds / ((double)frames * objects));
+        }
+        if (comps[0].Calls < 2 * frames * rounds) { Console.Error.WriteLine("frame callbacks did not run"); return 1; }
+        if (comps[0].Calls < 0) return 1; // keeps the bare loop's work observable
         Console.WriteLine($"frameloop: {objects} objects, {frames} frames x {rounds} rounds at {dt * 1000:0.00} ms");
         Console.WriteLine($"  ns per object per frame: best {best:0.00}, mean {sum / rounds:0.00}");
         Console.WriteLine($"  ms per frame (best):     {best * objects / 1e6:0.000}");
+        Console.WriteLine($"  bare callback loop:      {bare:0.00} ns per object (the floor)");
         Console.WriteLine($"  bytes allocated / frame: {allocated / totalFrames:0.0}");
         Console.WriteLine($"  collections gen0/1/2:    {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}");
         return 0;

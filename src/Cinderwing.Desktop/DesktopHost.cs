@@ -65,6 +65,7 @@ internal sealed class DesktopHost : IDisposable
     private int RunLoop(IShowcase? showcase)
     {
         Console.CancelKeyPress += OnCancel;
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
         try
         {
             if (!OpenWindow()) return PlatformCheck.ExitCode;
@@ -115,8 +116,12 @@ internal sealed class DesktopHost : IDisposable
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         }
     }
+
+    // Ended from outside (SIGTERM, logout): keep the progress, whatever the loop was doing.
+    private void OnProcessExit(object? sender, EventArgs e) => _sim.Settings.Flush();
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
@@ -207,15 +212,15 @@ internal sealed class DesktopHost : IDisposable
         {
             if (_testScene is not null && _testScene.IsShown)
             {
-                Guard("test scene", () => _testScene.Draw(w, h));
+                GuardDraw("test scene", () => _testScene.Draw(w, h));
             }
             else
             {
                 Raylib.ClearBackground(Color.Black);
-                Guard("world renderer", () => _world!.Draw(w, h));
+                GuardDraw("world renderer", () => _world!.Draw(w, h));
             }
-            Guard("interface renderer", () => _ui!.Draw(w, h));
-            Guard("advertising overlay", () => _ads!.Draw(w, h));
+            GuardDraw("interface renderer", () => _ui!.Draw(w, h));
+            GuardDraw("advertising overlay", () => _ads!.Draw(w, h));
             if (_capture.HasPending)
             {
                 var own = _options.ScreenshotPath is not null;
@@ -240,6 +245,23 @@ internal sealed class DesktopHost : IDisposable
             if (count <= 3 || count % 600 == 0)
                 _log.Error($"The {what} failed (time {count}): {e}");
         }
+    }
+
+    /// <summary>A drawing step; when it fails half-way, the drawing state it may have left (3D view, render target, blend) is reset for the next step.</summary>
+    private void GuardDraw(string what, Action draw)
+    {
+        var failures = _drawFailures.GetValueOrDefault(what);
+        Guard(what, draw);
+        if (_drawFailures.GetValueOrDefault(what) == failures) return;
+        try
+        {
+            Raylib.EndScissorMode();
+            Raylib.EndBlendMode();
+            Raylib.EndShaderMode();
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+        }
+        catch (Exception e) { _log.Error($"Resetting the drawing state failed: {e.Message}"); }
     }
 
     public void Dispose()

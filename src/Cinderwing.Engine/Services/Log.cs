@@ -25,6 +25,7 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            RotateIfLarge(filePath);
             _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e)
@@ -32,6 +33,15 @@ public sealed class Log : IDisposable
             _file = null;
             Write(LogLevel.Warning, $"Log file '{filePath}' cannot be opened ({e.Message}); logging to stderr only.");
         }
+    }
+
+    /// <summary>A log file past this size is moved to "NAME.1" at start-up, so it never grows without end.</summary>
+    public const long RotateAtBytes = 4 * 1024 * 1024;
+
+    private static void RotateIfLarge(string filePath)
+    {
+        var info = new FileInfo(filePath);
+        if (info.Exists && info.Length > RotateAtBytes) File.Move(filePath, filePath + ".1", overwrite: true);
     }
 
     public IReadOnlyCollection<string> Recent => _recent;

@@ -175,7 +175,16 @@ public sealed class RoutineScheduler
             var r = _active[i];
             if (r.IsDone) continue;
             if (!r.Owner.Exists() || !r.Owner.Object.ActiveInHierarchy) { r.Stop(); continue; }
-            if (due(r, _sim)) Advance(r);
+            bool isDue;
+            try { isDue = due(r, _sim); }
+            catch (Exception e)
+            {
+                // A wait condition that throws ends its routine, as a throwing step does.
+                _sim.Log.Error($"Wait condition of a routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Name}' failed: {e}");
+                r.Stop();
+                continue;
+            }
+            if (isDue) Advance(r);
         }
         _iterating = false;
         _active.RemoveAll(static r => r.IsDone);

@@ -223,6 +223,15 @@ public class LifecycleTests
         sim.Step(0.01f);
         Assert.Same(second, sim.FindWithTag("Cars"));
         Assert.Null(sim.FindWithTag("Boat"));
+
+        // Retagging keeps creation order: an older object given the tag comes first again.
+        hidden.SetActive(true);
+        other.Tag = "Cars";
+        Assert.Equal(new[] { hidden, second, other }, sim.FindAllWithTag("Cars"));
+        hidden.Tag = "Boat";
+        Assert.Same(hidden, sim.FindWithTag("Boat"));
+        Assert.Equal(new[] { second, other }, sim.FindAllWithTag("Cars"));
+        Assert.Null(sim.FindWithTag("cars"));
     }
 
     private sealed class Thrower : Component
@@ -273,5 +282,38 @@ public class LifecycleTests
         Assert.Equal(10f, wheelA.X, 4);
         Assert.Equal(-1f, wheelA.Z, 4);
         Assert.Equal(1f, a.Transform.Forward.X, 4);
+    }
+
+    private sealed class Chain : Component
+    {
+        public Component? RemoveOnRemoval;
+        public SceneObject? RemoveObjectOnRemoval;
+        protected internal override void OnRemoved()
+        {
+            Simulation.Remove(RemoveOnRemoval);
+            Simulation.Remove(RemoveObjectOnRemoval);
+        }
+    }
+
+    [Fact]
+    public void Removals_asked_for_by_removal_callbacks_happen_in_the_same_frame()
+    {
+        var sim = new Simulation();
+        var a = sim.CreateObject("a").Add<Chain>();
+        var b = sim.CreateObject("b").Add<Chain>();
+        var c = sim.CreateObject("c").Add<Chain>();
+        var d = sim.CreateObject("d");
+        a.RemoveOnRemoval = b;             // a component removal asking for another
+        b.RemoveObjectOnRemoval = c.Object; // which asks for an object
+        c.RemoveObjectOnRemoval = d;
+        sim.Step(0.01f);
+        sim.Remove(a);
+        sim.Step(0.01f);
+        Assert.False(a.Exists());
+        Assert.False(b.Exists());
+        Assert.True(b.Object.Exists());
+        Assert.False(c.Object.Exists());
+        Assert.False(d.Exists());
+        Assert.Equal(0, sim.Log.ErrorCount);
     }
 }

@@ -256,4 +256,17 @@ public class RoutineTests
         sim.Step(1f / 60); // nothing left to fail
         Assert.Equal(1, sim.Log.ErrorCount);
     }
+
+    [Fact]
+    public void A_throwing_wait_condition_ends_its_routine_and_spares_the_others()
+    {
+        var (sim, host) = Setup();
+        var frames = new List<long>();
+        host.StartRoutine(host.Waits(Wait.Until(() => throw new InvalidOperationException("condition boom")), "bad"));
+        host.StartRoutine(host.Counter(frames));
+        sim.Step(3, 1f / 60);
+        Assert.Equal(4, frames.Count);
+        Assert.True(sim.Log.Contains("condition boom"));
+        Assert.Equal(1, sim.Log.ErrorCount);
+    }
 }
