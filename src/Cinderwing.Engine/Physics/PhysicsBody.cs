@@ -39,7 +39,6 @@ public sealed class PhysicsBody : Component
     internal int _poseVersion = int.MinValue;
     internal Vector3 _targetPosition;
     internal Quaternion _targetRotation = Quaternion.Identity;
-    internal Action<Transform>? _hook;
 
     /// <summary>A kinematic body ignores forces, impulses and gravity and moves only by its transform.</summary>
     public bool IsKinematic

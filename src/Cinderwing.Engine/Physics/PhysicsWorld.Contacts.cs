@@ -23,14 +23,15 @@ public sealed partial class PhysicsWorld
         public ContactKind Kind;
         public Collider A;
         public Collider B;
-        public Collision? ForA;
-        public Collision? ForB;
+        public Vector3 Point;
+        public Vector3 Normal;           // from B toward A
+        public Vector3 RelativeVelocity; // A minus B
     }
 
     private struct RawCollision
     {
-        public ColliderShape A;
-        public ColliderShape B;
+        public Collider A;
+        public Collider B;
         public Vector3 Point;
         public Vector3 Normal; // from B toward A
         public Vector3 RelativeVelocity; // A minus B
@@ -101,13 +102,15 @@ public sealed partial class PhysicsWorld
 
     private void VisitPair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
-        if (pa is not ColliderShape sa || pb is not ColliderShape sb) return;
-        var a = sa.Owner;
-        var b = sb.Owner;
+        var a = Collider.OwnerOf(pa);
+        var b = Collider.OwnerOf(pb);
+        if (a is null || b is null) return;
         if (!a._isTrigger && !b._isTrigger) return;
         if (a._body is null && b._body is null) return;
         if (a._body is { DetectCollisions: false } || b._body is { DetectCollisions: false }) return;
         if (!Layers.Collide(a._obj.Layer, b._obj.Layer)) return;
+        var sa = (RigidBodyShape)pa;
+        var sb = (RigidBodyShape)pb;
         var boxA = sa.WorldBoundingBox;
         var boxB = sb.WorldBoundingBox;
         if (JBoundingBox.Disjoint(boxA, boxB)) return;
@@ -167,16 +170,17 @@ public sealed partial class PhysicsWorld
             A = s1,
             B = s2,
             Point = point,
-            Normal = normal,
+            // Jitter's contact normal runs from the first body toward the second; ours for A runs from B toward A.
+            Normal = -normal,
             RelativeVelocity = (Vector3)b1.Velocity - (Vector3)b2.Velocity,
         });
     }
 
-    private static ColliderShape? FindShape(RigidBody body, ulong shapeId)
+    private static Collider? FindShape(RigidBody body, ulong shapeId)
     {
         var shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
-            if (shapes[i].ShapeId == shapeId) return shapes[i] as ColliderShape;
+            if (shapes[i].ShapeId == shapeId) return Collider.OwnerOf(shapes[i]);
         return null;
     }
 
@@ -185,16 +189,17 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _rawCollisions.Count; i++)
         {
             var r = _rawCollisions[i];
-            var a = r.A.Owner;
-            var b = r.B.Owner;
+            var a = r.A;
+            var b = r.B;
             if (!a._inWorld || !b._inWorld) continue;
             _events.Add(new ContactEvent
             {
                 Kind = ContactKind.Collision,
                 A = a,
                 B = b,
-                ForA = new Collision { Collider = b, Body = b._body, Point = r.Point, Normal = r.Normal, RelativeVelocity = r.RelativeVelocity },
-                ForB = new Collision { Collider = a, Body = a._body, Point = r.Point, Normal = -r.Normal, RelativeVelocity = -r.RelativeVelocity },
+                Point = r.Point,
+                Normal = r.Normal,
+                RelativeVelocity = r.RelativeVelocity,
             });
         }
         _rawCollisions.Clear();
@@ -214,9 +219,9 @@ public sealed partial class PhysicsWorld
         {
             var e = _delivering[i];
             if (!Deliverable(e)) continue;
-            Deliver(e.A, e.B, e.Kind, e.ForA);
+            Deliver(e.A, e.B, in e, 1f);
             if (!Deliverable(e)) continue;
-            Deliver(e.B, e.A, e.Kind, e.ForB);
+            Deliver(e.B, e.A, in e, -1f);
         }
         _delivering.Clear();
     }
@@ -226,16 +231,18 @@ public sealed partial class PhysicsWorld
         e.A.Exists() && e.B.Exists() && e.A._inWorld && e.B._inWorld;
 
     /// <summary>Calls the callback on the collider's object and, when its body sits on an ancestor, on the body's object.</summary>
-    private void Deliver(Collider self, Collider other, ContactKind kind, Collision? collision)
+    private void Deliver(Collider self, Collider other, in ContactEvent e, float sign)
     {
         var obj = self._obj;
-        DeliverTo(obj, other, kind, collision);
+        Collision? collision = null;
+        DeliverTo(obj, other, in e, sign, ref collision);
         var body = self._body;
-        if (body is not null && body._obj != obj && body.Exists()) DeliverTo(body._obj, other, kind, collision);
+        if (body is not null && body._obj != obj && body.Exists()) DeliverTo(body._obj, other, in e, sign, ref collision);
     }
 
-    private void DeliverTo(SceneObject obj, Collider other, ContactKind kind, Collision? collision)
+    private void DeliverTo(SceneObject obj, Collider other, in ContactEvent e, float sign, ref Collision? collision)
     {
+        var kind = e.Kind;
         var comps = obj._components;
         var count = comps.Count; // components added by a callback wait for the next contact
         for (int i = 0; i < count; i++)
@@ -248,7 +255,18 @@ public sealed partial class PhysicsWorld
                 {
                     case ContactKind.TriggerEnter: c.OnTriggerEnter(other); break;
                     case ContactKind.TriggerExit: c.OnTriggerExit(other); break;
-                    case ContactKind.Collision: c.OnCollisionEnter(collision!); break;
+                    case ContactKind.Collision:
+                        // Made only for a listener: most falling rubble has nobody to tell.
+                        collision ??= new Collision
+                        {
+                            Collider = other,
+                            Body = other._body,
+                            Point = e.Point,
+                            Normal = e.Normal * sign,
+                            RelativeVelocity = e.RelativeVelocity * sign,
+                        };
+                        c.OnCollisionEnter(collision);
+                        break;
                 }
             }
             catch (Exception ex)

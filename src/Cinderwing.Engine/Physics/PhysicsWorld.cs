@@ -26,7 +26,11 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _statics = new();
     private readonly List<Collider> _pendingAttach = new();
     private readonly List<Collider> _scratchColliders = new();
-    private readonly Action<Transform> _onScriptMove;
+    private readonly Action<Transform> _onPoseChanged;
+    // Transforms we listen to (one subscription each, counted), and those that are a static collider's own or an ancestor.
+    private readonly Dictionary<Transform, int> _watchCount = new();
+    private readonly Dictionary<Transform, int> _staticChain = new();
+    private readonly List<Collider> _dirtyStatics = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private int _nextColliderId;
     private bool _scriptMoved;
@@ -41,7 +45,7 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new SolidPairFilter(this);
-        _onScriptMove = _ => _scriptMoved = true;
+        _onPoseChanged = OnPoseChanged;
         _onBeginCollide = OnBeginCollide;
         _pairVisitor = VisitPair;
         _rayPre = RayPre;
@@ -73,19 +77,37 @@ public sealed partial class PhysicsWorld
     {
         var dt = _sim.Time.FixedDeltaTime;
         if (!(dt > 0)) return;
+        var t0 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Sync(forStep: true);
+        var t05 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         PrepareBodies(dt);
+        if (MeasureStages) StageTicks[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t05;
+        var t1 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         _rawCollisions.Clear();
         _collisionKeys.Clear();
         _stepping = true;
         try { _world.Step(dt, multiThread: false); }
         finally { _stepping = false; }
+        var t2 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         WriteBackPoses();
         QueueCollisions();
+        var t3 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         FindTriggerOverlaps();
+        if (MeasureStages)
+        {
+            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            StageTicks[0] += t1 - t0;
+            StageTicks[1] += t2 - t1;
+            StageTicks[2] += t3 - t2;
+            StageTicks[3] += t4 - t3;
+        }
     }
+
+    /// <summary>For the bench: ticks spent in sync, the Jitter step, write-back and the trigger pass.</summary>
+    internal bool MeasureStages;
+    internal readonly long[] StageTicks = new long[6];
 
     private void PrepareBodies(float dt)
     {
@@ -135,14 +157,17 @@ public sealed partial class PhysicsWorld
         Quaternion rot = rb.Orientation;
         var delta = b._targetPosition - pos;
         Vector3 v = delta * invDt;
-        var dq = b._targetRotation * Quaternion.Conjugate(rot);
-        if (dq.W < 0) dq = -dq;
         var w = Vector3.Zero;
-        var sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
-        if (sinHalf > 1e-7f)
+        if (b._targetRotation != rot) // most movers only walk: skip the turn maths
         {
-            var angle = 2f * MathF.Atan2(sinHalf, dq.W);
-            w = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle * invDt);
+            var dq = b._targetRotation * Quaternion.Conjugate(rot);
+            if (dq.W < 0) dq = -dq;
+            var sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+            if (sinHalf > 1e-7f)
+            {
+                var angle = 2f * MathF.Atan2(sinHalf, dq.W);
+                w = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle * invDt);
+            }
         }
         rb.Velocity = v;
         rb.AngularVelocity = w;
@@ -171,6 +196,7 @@ public sealed partial class PhysicsWorld
     private void Sync(bool forStep)
     {
         if (_pendingAttach.Count > 0) FlushPending();
+        if (_dirtyStatics.Count > 0) RefreshDirtyStatics();
         if (!forStep && !_scriptMoved) return;
         _scriptMoved = false;
 
@@ -207,14 +233,115 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < cs.Count; k++)
             {
                 var c = cs[k];
-                if (c.Transform.Version != c._poseVersion) RefreshBodyShape(c);
+                var ct = c._t!;
+                if (ct.Version == c._poseVersion) continue;
+                if (ct == t && c._poseVersion != int.MinValue) RefreshOwnShape(c, ct);
+                else RefreshBodyShape(c);
             }
         }
-        for (int i = 0; i < _statics.Count; i++)
+    }
+
+    /// <summary>
+    /// Static colliders move only when a script moves them or an ancestor, so rather than checking
+    /// thousands of buildings every step we listen on their transforms and their ancestors.
+    /// </summary>
+    private void OnPoseChanged(Transform t)
+    {
+        _scriptMoved = true;
+        if (_staticChain.ContainsKey(t)) MarkStaticsUnder(t);
+    }
+
+    private void MarkStaticsUnder(Transform t)
+    {
+        var comps = t.Object._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) MarkStaticDirty(c);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (_staticChain.ContainsKey(children[i])) MarkStaticsUnder(children[i]);
+    }
+
+    internal void MarkStaticDirty(Collider c)
+    {
+        if (!c._inWorld || c._body is not null || c._staticDirty) return;
+        c._staticDirty = true;
+        _dirtyStatics.Add(c);
+    }
+
+    private void RefreshDirtyStatics()
+    {
+        // Refreshing can wake bodies but never dirties another static; iterate by index all the same.
+        for (int i = 0; i < _dirtyStatics.Count; i++)
         {
-            var c = _statics[i];
-            if (c.Transform.Version != c._poseVersion) RefreshStatic(c);
+            var c = _dirtyStatics[i];
+            c._staticDirty = false;
+            if (c._inWorld && c._body is null && c._rb is not null)
+            {
+                if (!ChainIsCurrent(c)) { UnregisterChain(c); RegisterChain(c); }
+                RefreshStatic(c);
+            }
         }
+        _dirtyStatics.Clear();
+    }
+
+    private void Watch(Transform t)
+    {
+        ref var n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_watchCount, t, out var existed);
+        n++;
+        if (!existed) t.PoseChangedByScript += _onPoseChanged;
+    }
+
+    private void Unwatch(Transform t)
+    {
+        if (!_watchCount.TryGetValue(t, out var n)) return;
+        if (n <= 1)
+        {
+            _watchCount.Remove(t);
+            t.PoseChangedByScript -= _onPoseChanged;
+        }
+        else _watchCount[t] = n - 1;
+    }
+
+    private void RegisterChain(Collider c)
+    {
+        var depth = 0;
+        for (var t = c._t; t is not null; t = t.Parent) depth++;
+        var chain = new Transform[depth];
+        var i = 0;
+        for (var t = c._t; t is not null; t = t.Parent)
+        {
+            chain[i++] = t;
+            Watch(t);
+            ref var n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_staticChain, t, out _);
+            n++;
+        }
+        c._chain = chain;
+    }
+
+    private void UnregisterChain(Collider c)
+    {
+        var chain = c._chain;
+        if (chain is null) return;
+        foreach (var t in chain)
+        {
+            Unwatch(t);
+            if (_staticChain.TryGetValue(t, out var n))
+            {
+                if (n <= 1) _staticChain.Remove(t);
+                else _staticChain[t] = n - 1;
+            }
+        }
+        c._chain = null;
+    }
+
+    private static bool ChainIsCurrent(Collider c)
+    {
+        var chain = c._chain;
+        if (chain is null) return false;
+        var i = 0;
+        for (var t = c._t; t is not null; t = t.Parent)
+            if (i >= chain.Length || chain[i++] != t) return false;
+        return i == chain.Length;
     }
 
     private void FlushPending()
@@ -268,11 +395,9 @@ public sealed partial class PhysicsWorld
             _world.Remove(srb);
             RemoveStatic(c);
         }
-        if (c._hook is not null)
-        {
-            c.Transform.PoseChangedByScript -= c._hook;
-            c._hook = null;
-        }
+        if (c._chain is not null) UnregisterChain(c);
+        else if (c._watching) Unwatch(c._t!);
+        c._watching = false;
         c._inWorld = false;
         c._body = null;
         c._rb = null;
@@ -283,6 +408,7 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider c)
     {
         if (c._id == 0) c._id = ++_nextColliderId;
+        c._t = c.Transform;
         var body = FindBody(c);
         var t = c.Transform;
         var worldRot = Quaternion.Normalize(t.Rotation * c.AxisRotation);
@@ -312,7 +438,7 @@ public sealed partial class PhysicsWorld
             var rb = _world.CreateRigidBody();
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
-            var shape = new ColliderShape(c, c.CreatePrimitive(dims), JVector.Zero, JMatrix.Identity);
+            var shape = c.CreateStaticShape(dims);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.MotionType = MotionType.Static;
             rb.Tag = c;
@@ -326,8 +452,8 @@ public sealed partial class PhysicsWorld
             WakeOverlapping(shape);
         }
         c._inWorld = true;
-        c._hook = _onScriptMove;
-        t.PoseChangedByScript += _onScriptMove;
+        if (body is null) RegisterChain(c);
+        else { Watch(t); c._watching = true; }
     }
 
     private void RemoveStatic(Collider c)
@@ -355,6 +481,15 @@ public sealed partial class PhysicsWorld
                 if (comps[i] is PhysicsBody b && !b._removed && b._rb is not null) return b;
         }
         return null;
+    }
+
+    /// <summary>A collider on the body's own object sits still in the body's frame unless its scale changes.</summary>
+    private void RefreshOwnShape(Collider c, Transform t)
+    {
+        c._poseVersion = t.Version;
+        var scale = t.LossyScale;
+        if (NearlyEqual(c.ScaledDimensions(Abs(scale)), c._dims) && NearlyEqual(c.Center * scale, c._relPos)) return;
+        RefreshBodyShape(c);
     }
 
     private void RefreshBodyShape(Collider c)
@@ -387,7 +522,7 @@ public sealed partial class PhysicsWorld
         if (NearlyEqual(relPos, c._relPos) && NearlyEqual(relRot, c._relRot)) return;
         c._relPos = relPos;
         c._relRot = relRot;
-        var s = c._shape!;
+        var s = (ColliderShape)c._shape!;
         s.Translation = relPos;
         s.Transformation = JMatrix.CreateFromQuaternion(relRot);
         s.UpdateWorldBoundingBox();
@@ -406,7 +541,7 @@ public sealed partial class PhysicsWorld
         {
             c._dims = dims;
             rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
-            var shape = new ColliderShape(c, c.CreatePrimitive(dims), JVector.Zero, JMatrix.Identity);
+            var shape = c.CreateStaticShape(dims);
             c._shape = shape;
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
@@ -443,6 +578,7 @@ public sealed partial class PhysicsWorld
         rb.Position = t.Position;
         rb.Orientation = t.Rotation;
         rb.Tag = b;
+        rb.Damping = (0f, 0f); // drag is ours, applied per step
         b._rb = rb;
         b._poseVersion = t.Version;
         b._targetPosition = t.Position;
@@ -451,8 +587,7 @@ public sealed partial class PhysicsWorld
         _bodies.Add(b);
         ApplyMotion(b);
         rb.BeginCollide += _onBeginCollide;
-        b._hook = _onScriptMove;
-        t.PoseChangedByScript += _onScriptMove;
+        Watch(t);
 
         // Colliders already in the world under this body (static, or on an outer body) move over to it.
         _scratchColliders.Clear();
@@ -501,11 +636,7 @@ public sealed partial class PhysicsWorld
         WakeTouching(rb);
         _world.Remove(rb);
         b._rb = null;
-        if (b._hook is not null)
-        {
-            b.Transform.PoseChangedByScript -= b._hook;
-            b._hook = null;
-        }
+        Unwatch(b.Transform);
         var i = b._listIndex;
         if (i >= 0 && i < _bodies.Count && _bodies[i] == b)
         {
@@ -631,7 +762,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Wakes sleeping bodies whose shapes overlap a static shape that just appeared or moved, so no overlap goes unseen.</summary>
-    private void WakeOverlapping(ColliderShape shape)
+    private void WakeOverlapping(RigidBodyShape shape)
     {
         var box = shape.WorldBoundingBox;
         _candidates.Clear();
@@ -639,7 +770,7 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.Query(ref sink, box);
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is ColliderShape s && s.RigidBody is { } rb && rb.MotionType != MotionType.Static && !rb.IsActive)
+            if (_candidates[i] is RigidBodyShape s && s.RigidBody is { } rb && rb.MotionType != MotionType.Static && !rb.IsActive)
                 rb.SetActivationState(true);
         }
         _candidates.Clear();
@@ -661,9 +792,9 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb) return true;
-            var a = sa.Owner;
-            var b = sb.Owner;
+            var a = Collider.OwnerOf(proxyA);
+            var b = Collider.OwnerOf(proxyB);
+            if (a is null || b is null) return true;
             if (a._isTrigger || b._isTrigger) return false;
             if (a._body is { DetectCollisions: false } || b._body is { DetectCollisions: false }) return false;
             return _w.Layers.Collide(a._obj.Layer, b._obj.Layer);

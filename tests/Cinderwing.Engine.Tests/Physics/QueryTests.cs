@@ -1,0 +1,94 @@
+using System.Numerics;
+using Cinderwing.Engine;
+using static Cinderwing.Engine.Tests.Physics.Scene;
+
+namespace Cinderwing.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private static Simulation Street(out SceneObject[] boxes)
+    {
+        var sim = NewSim();
+        boxes = new[]
+        {
+            StaticBox(sim, "start", new Vector3(0, 0, 0.5f), new Vector3(1, 1, 1)),       // overlaps the sphere at the start
+            StaticBox(sim, "near", new Vector3(0, 0, 5), new Vector3(1, 1, 1)),
+            StaticBox(sim, "masked", new Vector3(0.3f, 0, 10), new Vector3(1, 1, 1), layer: 8),
+            StaticBox(sim, "zone", new Vector3(0, 0, 12), new Vector3(2, 2, 2), trigger: true),
+            StaticBox(sim, "far", new Vector3(-0.3f, 0, 15), new Vector3(1, 1, 1)),
+            StaticBox(sim, "beyond", new Vector3(0, 0, 40), new Vector3(1, 1, 1)),
+            StaticBox(sim, "aside", new Vector3(3, 0, 8), new Vector3(1, 1, 1)),
+        };
+        BodySphere(sim, "ball", new Vector3(0, 0, 20), 0.5f, gravity: false);
+        return sim;
+    }
+
+    [Fact]
+    public void Sphere_cast_returns_every_hit_along_the_path_nearest_first()
+    {
+        var sim = Street(out _);
+        var hits = sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 25f, LayerMask.Everything);
+        Assert.Equal(new[] { "start", "near", "masked", "zone", "far", "ball" }, hits.Select(h => h.Object.Name));
+        Assert.Equal(0f, hits[0].Distance);
+        Assert.Equal(4f, hits[1].Distance, 2);   // box face at 4.5, minus the radius
+        Assert.Equal(9f, hits[2].Distance, 2);
+        Assert.Equal(10.5f, hits[3].Distance, 2);
+        Assert.Equal(14f, hits[4].Distance, 2);
+        Assert.Equal(19f, hits[5].Distance, 2);
+        Assert.Equal(4.5f, hits[1].Point.Z, 2);
+        Assert.True(hits[1].Normal.Z < -0.9f); // facing the caster
+        Assert.Same(hits[5].Object.Body(), hits[5].Body);
+    }
+
+    [Fact]
+    public void Sphere_cast_filters_by_layer_mask_and_trigger_choice()
+    {
+        var sim = Street(out _);
+        var mask = LayerMask.Everything & ~(1 << 8);
+        var hits = sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 25f, mask, includeTriggers: false);
+        Assert.Equal(new[] { "start", "near", "far", "ball" }, hits.Select(h => h.Object.Name));
+
+        var onlyEight = sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 25f, LayerMask.Of(8));
+        Assert.Equal(new[] { "masked" }, onlyEight.Select(h => h.Object.Name));
+
+        var wide = sim.Physics.SphereCastAll(Vector3.Zero, 3f, Vector3.UnitZ, 9f, LayerMask.Of(0));
+        Assert.Contains(wide, h => h.Object.Name == "aside");
+    }
+
+    [Fact]
+    public void Ray_cast_finds_the_nearest_hit_and_ignores_the_shape_it_starts_in()
+    {
+        var sim = Street(out _);
+        Assert.True(sim.Physics.Raycast(new Vector3(0, 0, 0.5f), Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal("near", hit.Object.Name);
+        Assert.Equal(4f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, 4.5f), hit.Point);
+        Assert.True(hit.Normal.Z < -0.99f);
+
+        Assert.True(sim.Physics.Raycast(new Vector3(0, 0, 6), Vector3.UnitZ, out hit, 100f, includeTriggers: false));
+        Assert.Equal("masked", hit.Object.Name);
+        Assert.True(sim.Physics.Raycast(new Vector3(0, 0, 6), Vector3.UnitZ, out hit, 100f, LayerMask.Everything & ~(1 << 8)));
+        Assert.Equal("zone", hit.Object.Name);
+        Assert.False(sim.Physics.Raycast(new Vector3(0, 0, 6), Vector3.UnitZ, 3f));
+        Assert.False(sim.Physics.Raycast(new Vector3(0, 0, 6), Vector3.Zero, 3f));
+    }
+
+    [Fact]
+    public void Queries_see_objects_moved_by_scripts_and_not_switched_off_colliders()
+    {
+        var sim = Street(out var boxes);
+        sim.Step(Dt);
+        boxes[1].Transform.Position = new Vector3(0, 0, 2);
+        Assert.True(sim.Physics.Raycast(new Vector3(0, 0, 1.1f), Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal("near", hit.Object.Name);
+        Assert.Equal(0.4f, hit.Distance, 3);
+
+        boxes[1].Get<BoxCollider>()!.Enabled = false;
+        Assert.True(sim.Physics.Raycast(new Vector3(0, 0, 1.1f), Vector3.UnitZ, out hit, 100f));
+        Assert.Equal("masked", hit.Object.Name);
+
+        var around = sim.Physics.OverlapSphere(new Vector3(0, 0, 11), 1.2f);
+        Assert.Equal(new[] { "masked", "zone" }, around.Select(c => c.Object.Name).OrderBy(n => n));
+        Assert.Empty(sim.Physics.OverlapSphere(new Vector3(0, 0, 11), 1.2f, LayerMask.Of(3)));
+    }
+}
