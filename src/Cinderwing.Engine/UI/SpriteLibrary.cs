@@ -17,6 +17,9 @@ public static class SpriteLibrary
     private static readonly Color Cyan = Color.FromRgb(90, 220, 255);
     private static readonly Color CyanDark = Color.FromRgb(30, 120, 220);
 
+    private static readonly Vector2 C = new(0.5f, 0.5f);
+
+    // Declared after the colours and the centre it uses: static fields initialise in order.
     private static readonly Dictionary<string, Sprite> Pictures = Build();
 
     public static IEnumerable<string> Names => Pictures.Keys;
@@ -27,7 +30,6 @@ public static class SpriteLibrary
     public static Sprite Get(string name) => Pictures.TryGetValue(name, out var s) ? s : Pictures["rounded"];
 
     private static Vector2 V(float x, float y) => new(x, y);
-    private static readonly Vector2 C = new(0.5f, 0.5f);
 
     private static Dictionary<string, Sprite> Build()
     {

@@ -37,6 +37,7 @@ public sealed class Trigger2D : Component
     internal Vector2 HalfExtents;                                    // box half sizes along the axes
     internal float WorldRadius;
     internal Vector2 PreviousCenter;
+    internal Vector2 PreviousAxisX = Vector2.UnitX;
     internal long CheckedFrame = -1;
     internal bool HasPrevious;
 
@@ -52,6 +53,7 @@ public sealed class Trigger2D : Component
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
         float sx = ax.Length(), sy = ay.Length();
+        var lastAxis = AxisX;
         AxisX = sx > 1e-6f ? ax / sx : Vector2.UnitX;
         AxisY = sy > 1e-6f ? ay / sy : Vector2.UnitY;
         if (Shape == Trigger2DShape.Circle)
@@ -67,8 +69,37 @@ public sealed class Trigger2D : Component
             WorldRadius = HalfExtents.Length();
         }
         PreviousCenter = HasPrevious ? Center : c;
+        PreviousAxisX = HasPrevious ? lastAxis : AxisX;
         Center = c;
         HasPrevious = true;
+    }
+
+    /// <summary>
+    /// Where the area's centre was a fraction <paramref name="t"/> of the way through this frame's
+    /// motion. A turn is followed along its arc (a wheel's pegs), a shift along a line.
+    /// </summary>
+    internal Vector2 CenterAt(float t)
+    {
+        var phi = MathF.Atan2(PreviousAxisX.X * AxisX.Y - PreviousAxisX.Y * AxisX.X, Vector2.Dot(PreviousAxisX, AxisX));
+        if (MathF.Abs(phi) < 0.01f) return PreviousCenter + (Center - PreviousCenter) * t;
+        // The rigid motion from the last check is a turn by phi about a fixed point c.
+        float cos = MathF.Cos(phi), sin = MathF.Sin(phi);
+        var p = PreviousCenter;
+        var v = Center - new Vector2(cos * p.X - sin * p.Y, sin * p.X + cos * p.Y);
+        var det = 2f - 2f * cos;
+        var c = new Vector2((1 - cos) * v.X - sin * v.Y, sin * v.X + (1 - cos) * v.Y) / det;
+        float ct = MathF.Cos(phi * t), st = MathF.Sin(phi * t);
+        var d = p - c;
+        return c + new Vector2(ct * d.X - st * d.Y, st * d.X + ct * d.Y);
+    }
+
+    /// <summary>How far the centre travelled this frame (along the arc of a turn).</summary>
+    internal float Travel()
+    {
+        var phi = MathF.Atan2(PreviousAxisX.X * AxisX.Y - PreviousAxisX.Y * AxisX.X, Vector2.Dot(PreviousAxisX, AxisX));
+        var chord = Vector2.Distance(PreviousCenter, Center);
+        var half = MathF.Abs(MathF.Sin(phi * 0.5f));
+        return half < 1e-4f ? chord : Math.Max(chord, chord / half * MathF.Abs(phi) * 0.5f);
     }
 
     internal void Notify(Trigger2D other, bool enter)

@@ -74,16 +74,14 @@ internal sealed class Trigger2DContacts
 
     private static bool SweptOverlap(Trigger2D a, Trigger2D b)
     {
-        var moveA = a.Center - a.PreviousCenter;
-        var moveB = b.Center - b.PreviousCenter;
-        var rel = (moveA - moveB).Length();
+        var travel = a.Travel() + b.Travel();
         var smallest = Math.Min(MinExtent(a), MinExtent(b));
-        if (smallest <= 1e-4f || rel <= smallest) return false;
-        var samples = Math.Min(MaxSweepSamples, (int)MathF.Ceiling(rel / smallest));
+        if (smallest <= 1e-4f || travel <= smallest) return false;
+        var samples = Math.Min(MaxSweepSamples, (int)MathF.Ceiling(travel / smallest));
         for (int k = 1; k < samples; k++)
         {
             var t = k / (float)samples;
-            if (Overlaps(a, b, a.PreviousCenter + moveA * t, b.PreviousCenter + moveB * t)) return true;
+            if (Overlaps(a, b, a.CenterAt(t), b.CenterAt(t))) return true;
         }
         return false;
     }

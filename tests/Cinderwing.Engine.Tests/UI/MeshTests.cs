@@ -1,0 +1,106 @@
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Engine.Tests.UI;
+
+public class MeshTests
+{
+    private static float Area(UiImage img, UiRect rect)
+    {
+        var b = new UiMeshBuilder();
+        b.AddImage(img, rect);
+        return b.CoveredArea();
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0.3f)]
+    [InlineData(FillMethod.Horizontal, 1, 0.75f)]
+    [InlineData(FillMethod.Vertical, 0, 0.5f)]
+    [InlineData(FillMethod.Vertical, 1, 0.1f)]
+    [InlineData(FillMethod.Radial, 0, 0.1f)]
+    [InlineData(FillMethod.Radial, 2, 0.5f)]
+    [InlineData(FillMethod.Radial, 3, 0.66f)]
+    [InlineData(FillMethod.Radial, 1, 0.99f)]
+    public void Fill_shows_its_share_of_the_picture(FillMethod method, int origin, float amount)
+    {
+        var f = new UiFixture();
+        var r = f.Rect("bar", UiRect.Anchors.Center, Vector2.Zero, new Vector2(300, 200));
+        var img = r.Object.Add<UiImage>();
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        f.Step();
+        var full = Area(img, r);
+        Assert.Equal(60000f, full, 0);
+        img.FillAmount = amount;
+        if (method == FillMethod.Radial)
+        {
+            // Measured on a circle, where the share of the angle is the share of the area.
+            img.Sprite = SpriteLibrary.Get("circle");
+            img.FillAmount = 1;
+            var disc = Area(img, r);
+            img.FillAmount = amount;
+            Assert.Equal(amount, Area(img, r) / disc, 2);
+        }
+        else Assert.Equal(amount, Area(img, r) / full, 3);
+    }
+
+    [Fact]
+    public void Radial_fill_starts_at_its_origin_and_runs_clockwise_or_not()
+    {
+        var f = new UiFixture();
+        var r = f.Rect("pie", UiRect.Anchors.BottomLeft, Vector2.Zero, new Vector2(100, 100));
+        r.Pivot = Vector2.Zero;
+        var img = r.Object.Add<UiImage>();
+        img.FillMethod = FillMethod.Radial;
+        img.FillOrigin = UiImage.Origin.RadialTop;
+        img.FillAmount = 0.25f;
+        f.Step();
+        var b = new UiMeshBuilder();
+        b.AddImage(img, r);
+        // A quarter clockwise from the top is the top-right quarter.
+        Assert.All(b.Triangles, t => Assert.True(Centroid(t).X >= 50 - 1e-3f && Centroid(t).Y >= 50 - 1e-3f));
+        img.FillClockwise = false;
+        b.Clear();
+        b.AddImage(img, r);
+        Assert.All(b.Triangles, t => Assert.True(Centroid(t).X <= 50 + 1e-3f && Centroid(t).Y >= 50 - 1e-3f));
+    }
+
+    [Fact]
+    public void Empty_fill_draws_nothing_and_out_of_range_amounts_are_clamped()
+    {
+        var f = new UiFixture();
+        var r = f.Rect("x", UiRect.Anchors.Center, Vector2.Zero, new Vector2(100, 100));
+        var img = r.Object.Add<UiImage>();
+        f.Step();
+        img.FillAmount = -0.2f;
+        Assert.Equal(0f, img.FillAmount);
+        Assert.Equal(0f, Area(img, r));
+        img.FillAmount = 3f;
+        Assert.Equal(1f, img.FillAmount);
+        img.FillAmount = float.NaN;
+        Assert.Equal(0f, img.FillAmount);
+    }
+
+    [Fact]
+    public void Every_library_picture_draws_inside_its_box()
+    {
+        var f = new UiFixture();
+        var r = f.Rect("icon", UiRect.Anchors.BottomLeft, Vector2.Zero, new Vector2(100, 100));
+        r.Pivot = Vector2.Zero;
+        var img = r.Object.Add<UiImage>();
+        f.Step();
+        foreach (var name in SpriteLibrary.Names)
+        {
+            img.Sprite = SpriteLibrary.Get(name);
+            var b = new UiMeshBuilder();
+            b.AddImage(img, r);
+            Assert.True(b.CoveredArea() > 100, name);
+            foreach (var t in b.Triangles)
+                foreach (var p in new[] { t.A, t.B, t.C })
+                    Assert.True(p.X >= -1 && p.X <= 101 && p.Y >= -1 && p.Y <= 101, $"{name} {p}");
+        }
+        Assert.Same(SpriteLibrary.Get("rounded").Shapes, new Sprite("no-such-icon").Shapes); // unknown names still draw
+    }
+
+    private static Vector2 Centroid(UiTriangle t) => (t.A + t.B + t.C) / 3;
+}
