@@ -1,0 +1,39 @@
+using System.Numerics;
+using Cinderwing.Engine;
+using Cinderwing.Game.Content.Creatures;
+using EngineCamera = Cinderwing.Engine.Camera;
+
+namespace Cinderwing.Desktop.Showcases;
+
+/// <summary>
+/// The roster's creatures on a city square. CINDERWING_CREATURES picks them by roster index
+/// ("0,3"; default the first two), CINDERWING_CREATURE_ACTION holds one action (walk, attack,
+/// breath, roar, defeat; default a cycle of all), CINDERWING_SHOWCASE_NIGHT=1 shows the night.
+/// </summary>
+internal sealed class CreatureShowcase : IShowcase
+{
+    public string Name => "creatures";
+
+    public void Build(Simulation sim)
+    {
+        var night = Environment.GetEnvironmentVariable("CINDERWING_SHOWCASE_NIGHT") == "1";
+        var looks = ShowcaseContent.Lighting(sim, night);
+        looks.Apply(sim, night);
+        ShowcaseContent.City(sim, new Random(11), blocks: 5, looks.Windows, looks.Lamps);
+
+        var picks = (Environment.GetEnvironmentVariable("CINDERWING_CREATURES") ?? "0,1")
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(s => int.TryParse(s, out var n) ? n : 0).Take(4).ToList();
+        if (picks.Count == 0) picks.Add(0);
+        var action = Enum.TryParse<CreatureStage.Action>(Environment.GetEnvironmentVariable("CINDERWING_CREATURE_ACTION"), true, out var a) ? a : CreatureStage.Action.Cycle;
+        var centre = new Vector3(0, 0, -20);
+        CreatureStage.Build(sim, picks, action, centre);
+
+        var main = sim.CreateObject("MainCamera");
+        main.Tag = EngineCamera.MainTag;
+        var cam = main.Add<EngineCamera>();
+        cam.FieldOfView = 50f;
+        main.Transform.Position = centre + new Vector3(0, 13, -30);
+        main.Transform.LookAt(centre + new Vector3(0, 3, 0));
+    }
+}
