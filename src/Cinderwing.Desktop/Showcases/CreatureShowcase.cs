@@ -27,7 +27,7 @@ internal sealed class CreatureShowcase : IShowcase
         if (picks.Count == 0) picks.Add(0);
         var action = Enum.TryParse<CreatureStage.Action>(Environment.GetEnvironmentVariable("CINDERWING_CREATURE_ACTION"), true, out var a) ? a : CreatureStage.Action.Cycle;
         var centre = new Vector3(0, 0, -20);
-        CreatureStage.Build(sim, picks, action, centre);
+        var actors = CreatureStage.Build(sim, picks, action, centre);
 
         var main = sim.CreateObject("MainCamera");
         main.Tag = EngineCamera.MainTag;
@@ -35,5 +35,19 @@ internal sealed class CreatureShowcase : IShowcase
         cam.FieldOfView = 50f;
         main.Transform.Position = centre + new Vector3(0, 13, -30);
         main.Transform.LookAt(centre + new Vector3(0, 3, 0));
+
+        // CINDERWING_SHOWCASE_CLOSE=1 follows the first creature from the front-left for a portrait.
+        if (Environment.GetEnvironmentVariable("CINDERWING_SHOWCASE_CLOSE") == "1")
+        {
+            main.Add<CameraBrain>();
+            var portrait = sim.CreateObject("PortraitCam").Add<VirtualCamera>();
+            portrait.Follow = actors[0].Transform;
+            portrait.LookAt = actors[0].Transform;
+            portrait.Binding = FollowBinding.TargetLocal;
+            portrait.FollowOffset = new Vector3(-8, 5, 10);
+            portrait.LookAtOffset = new Vector3(0, 3, 0);
+            portrait.PositionDamping = 0f;
+            portrait.FieldOfView = 45f;
+        }
     }
 }

@@ -9,6 +9,7 @@ public class GameManager : Component
     public static GameEvent DoLoose = new();
     public bool GameStart;
     public bool _canmove;
+    public VirtualCamera? vcam;
     public SceneObject[] _Player = Array.Empty<SceneObject>();
     public SceneObject? CurrentPlayer;
     public int[] pointslevel = Array.Empty<int>();
