@@ -44,8 +44,11 @@ internal sealed class CreatureShowcase : IShowcase
             portrait.Follow = actors[0].Transform;
             portrait.LookAt = actors[0].Transform;
             portrait.Binding = FollowBinding.TargetLocal;
-            portrait.FollowOffset = new Vector3(-8, 5, 10);
-            portrait.LookAtOffset = new Vector3(0, 3, 0);
+            // CINDERWING_SHOWCASE_VIEW="x,y,z" moves the portrait camera (in the creature's own axes).
+            var view = (Environment.GetEnvironmentVariable("CINDERWING_SHOWCASE_VIEW") ?? "-12,7,14").Split(',')
+                .Select(v => float.TryParse(v, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0f).ToArray();
+            portrait.FollowOffset = view.Length == 3 ? new Vector3(view[0], view[1], view[2]) : new Vector3(-12, 7, 14);
+            portrait.LookAtOffset = new Vector3(0, 4.5f, 0);
             portrait.PositionDamping = 0f;
             portrait.FieldOfView = 45f;
         }
