@@ -8,5 +8,6 @@ public enum Key
     A, D, W, S, P, M,
     Space, Enter, Escape, Backspace, Delete, Tab, Home, End,
     Num1, Num2, Num3, Num4, Num5,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11,
     F12,
 }

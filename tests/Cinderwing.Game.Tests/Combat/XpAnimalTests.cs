@@ -152,10 +152,9 @@ public class XpAnimalTests
         rig.Step(1);
         rig.Xp.TakeDamage(foe);
         Assert.False(rig.Gm.GameStart);
-        Assert.Equal(0, rig.Gm.ExtraLifePanelShown);
+        Assert.False(rig.Gm._canmove); // the extra-life offer holds the run (and plays the death pose)
         Assert.False(rig.Xp._isdead);
         Assert.Equal(10, foe.points);
-        Assert.False(rig.Anim.GetBool("Death"));
 
         rig.Xp.TakeDamage(foe); // play no longer live: the death animation only
         Assert.True(rig.Anim.GetBool("Death"));

@@ -40,8 +40,12 @@ public class AnimationHookTests
         var ab = o.Add<PlayerAbilities>();
         var fwd = o.Add<AnimEventController>();
         fwd.PlayerAbilitie = ab;
+        ab.GroundImpactEffect = sim.CreateObject("Impact");
+        ab.JumpLandEffect = sim.CreateObject("Land");
+        ab._throwItem = sim.CreateObject("Thrower");
+        foreach (var fx in new[] { ab.GroundImpactEffect, ab.JumpLandEffect, ab._throwItem }) fx.SetActive(false);
         fwd.GroundImpact(); fwd.LandEffect(); fwd.ThrowTheItem();
-        Assert.Equal(new[] { "HitGroundImpact", "LandEfffect", "TurnOnThrowItem" }, ab.Calls);
+        Assert.True(ab.GroundImpactEffect.ActiveSelf && ab.JumpLandEffect.ActiveSelf && ab._throwItem.ActiveSelf);
     }
 
     [Fact]

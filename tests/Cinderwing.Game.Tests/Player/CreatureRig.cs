@@ -28,6 +28,8 @@ public sealed class CreatureRig
     {
         GameTestFixture.ResetStatics();
         Sim = new Simulation(new SimulationOptions { Seed = 1 });
+        // Neither a level nor a match starts: the rig drives the run flags itself.
+        Sim.Settings.SetInt(SavedKeys.ModeToPlay, -1);
         using (Sim.BeginBuild())
         {
             var gmObj = Sim.CreateObject("GameManager");
@@ -60,6 +62,7 @@ public sealed class CreatureRig
         Gm.GameStart = on;
         Gm._canmove = on;
         Clock._timeStart = on;
+        if (on && Clock._totalTime <= 0f) Clock._totalTime = 600f; // time to play in, so the countdown does not end the run
     }
 
     public void Step(int frames = 1) => Sim.Step(frames, Dt);

@@ -202,11 +202,13 @@ public class PlayerMovementTests
         Assert.All(events, e => Assert.Equal(1, e.Count));
 
         FireBtn.DoFire.Raise();
+        Assert.True(PlayerController.FireBeam);
         FireBtn.StopFire.Raise();
+        Assert.False(PlayerController.FireBeam);
         AbilityButton.DoAbility.Raise();
+        Assert.True(rig.Creature.Get<PlayerController>()!.RunAttacking);
         AbilityButton.StopAbility.Raise();
-        var abilities = rig.Creature.Get<PlayerAbilities>()!;
-        Assert.Equal(new[] { "CheckingAbilityToDo", "CheckAndStopAbility", "RunAbilityCo", "RunAbilityStop" }, abilities.Calls);
+        Assert.False(rig.Creature.Get<PlayerController>()!.RunAttacking);
     }
 
     [Fact]
