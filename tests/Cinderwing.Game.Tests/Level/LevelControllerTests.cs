@@ -398,4 +398,18 @@ public class LevelControllerTests
         Assert.Equal(new[] { GameConfig.OtherGameUrl }, opener.Opened);
         Assert.Equal(2, Gm.ButtonClick!.PlayCount);
     }
+
+    [Fact]
+    public void Meeting_the_last_objective_on_the_frame_the_clock_runs_out_wins_without_freezing_the_game()
+    {
+        var sim = StartLevelWith(c => c._carsToDestroy = 1);
+        Clock._totalTime = 0.001f;
+        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        sim.Step(Frame); // time-out and win check on the same frame
+        sim.Run(1.5f);
+        Assert.False(Ui.ExtraLifePanel!.ActiveSelf);
+        Assert.Equal(1f, sim.Time.TimeScale);
+        sim.Run(7f);
+        Assert.True(Ui.LevelCompletePanel!.ActiveSelf);
+    }
 }
