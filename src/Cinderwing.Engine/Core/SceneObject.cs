@@ -34,7 +34,22 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public int Id { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = UntaggedTag;
+    public const string UntaggedTag = "Untagged";
+
+    /// <summary>The object's one tag (case-sensitive); "Untagged" by default.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= UntaggedTag;
+            if (value == _tag) return;
+            var old = _tag;
+            _tag = value;
+            if (!_removed) Simulation.Retag(this, old, value);
+        }
+    }
 
     private int _layer;
     /// <summary>Physics and drawing layer, 0 to 31.</summary>

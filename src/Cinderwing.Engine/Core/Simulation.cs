@@ -31,6 +31,8 @@ public sealed class Simulation
     private readonly List<SceneObject> _objectsToRemove = new();
     private readonly List<(SceneObject obj, double at)> _delayedRemovals = new();
     private readonly Dictionary<Type, List<Component>> _registries = new();
+    // Objects by tag, in creation order, so that finding by tag does not walk every object.
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly IRealClock _clock;
     private double _lastReal;
     private double _physicsAccumulator;
@@ -110,6 +112,7 @@ public sealed class Simulation
         var o = new SceneObject(this, name, p);
         o.SceneGeneration = Scenes.CurrentGeneration;
         _objects.Add(o);
+        TagList(o.Tag).Add(o);
         return o;
     }
 
@@ -127,17 +130,45 @@ public sealed class Simulation
     /// <summary>The first active object with the tag, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in _objects)
-            if (!o._removed && o._activeInHierarchy && o.Tag == tag) return o;
+        if (tag is null || !_byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (!o._removed && o._activeInHierarchy) return o;
         return null;
     }
 
+    /// <summary>Every active object with the tag, in creation order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
-        var list = new List<SceneObject>();
-        foreach (var o in _objects)
-            if (!o._removed && o._activeInHierarchy && o.Tag == tag) list.Add(o);
+        var result = new List<SceneObject>();
+        if (tag is null || !_byTag.TryGetValue(tag, out var list)) return result;
+        foreach (var o in list)
+            if (!o._removed && o._activeInHierarchy) result.Add(o);
+        return result;
+    }
+
+    private List<SceneObject> TagList(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
         return list;
+    }
+
+    internal void Retag(SceneObject o, string oldTag, string newTag)
+    {
+        if (_byTag.TryGetValue(oldTag, out var old))
+        {
+            // Objects are mostly tagged right after they are made, so look from the end.
+            var i = old.LastIndexOf(o);
+            if (i >= 0) old.RemoveAt(i);
+        }
+        var list = TagList(newTag);
+        if (list.Count == 0 || list[^1].Id < o.Id) { list.Add(o); return; }
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (list[mid].Id < o.Id) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, o);
     }
 
     public SceneObject? FindByName(string name)
@@ -179,7 +210,8 @@ public sealed class Simulation
     public void Remove(SceneObject? obj, float delay = 0f)
     {
         if (!obj.Exists()) return;
-        if (delay > 0f && float.IsFinite(delay))
+        if (float.IsPositiveInfinity(delay)) return; // "never"
+        if (delay > 0f)
         {
             _delayedRemovals.Add((obj!, Time.GameTime + delay));
             return;
@@ -377,6 +409,20 @@ public sealed class Simulation
     /// <summary>One frame of the loop, in the order the game relies on.</summary>
     public void Frame()
     {
+        if (_inFrame)
+        {
+            Log.Error("A frame was started from inside a frame; ignored.");
+            return;
+        }
+        _inFrame = true;
+        try { FrameBody(); }
+        finally { _inFrame = false; }
+    }
+
+    private bool _inFrame;
+
+    private void FrameBody()
+    {
         var now = _clock.Now;
         var real = Math.Max(0, now - _lastReal);
         _lastReal = now;
@@ -483,8 +529,8 @@ public sealed class Simulation
             }
             catch (Exception e)
             {
-                var c = list[i];
-                Log.Error($"{kind} of {c.GetType().Name} on '{c._obj?.Name}' failed: {e}");
+                var c = i < list.Count ? list[i] : null;
+                Log.Error($"{kind} of {c?.GetType().Name} on '{c?._obj?.Name}' failed: {e}");
                 i++;
             }
         }
@@ -524,6 +570,7 @@ public sealed class Simulation
     {
         _listsDirty = false;
         _objects.RemoveAll(static o => o._removed);
+        foreach (var list in _byTag.Values) list.RemoveAll(static o => o._removed);
         _frameList.RemoveAll(static c => c._removed);
         _lateList.RemoveAll(static c => c._removed);
         _physicsList.RemoveAll(static c => c._removed);
@@ -579,7 +626,10 @@ public sealed class Simulation
             RemoveNow(o);
         }
         _delayedRemovals.RemoveAll(static d => d.obj._removed);
-        Compact();
+        // Inside a frame the callback lists may be mid-pass (a scene loaded at once from a
+        // callback): compact them at the frame's end instead.
+        if (_inFrame) _listsDirty = true;
+        else Compact();
     }
 }
 

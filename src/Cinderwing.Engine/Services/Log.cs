@@ -25,6 +25,7 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            RotateIfLarge(filePath);
             _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e)
@@ -32,6 +33,15 @@ public sealed class Log : IDisposable
             _file = null;
             Write(LogLevel.Warning, $"Log file '{filePath}' cannot be opened ({e.Message}); logging to stderr only.");
         }
+    }
+
+    /// <summary>A log file past this size is moved to "NAME.1" at start-up, so it never grows without end.</summary>
+    public const long RotateAtBytes = 4 * 1024 * 1024;
+
+    private static void RotateIfLarge(string filePath)
+    {
+        var info = new FileInfo(filePath);
+        if (info.Exists && info.Length > RotateAtBytes) File.Move(filePath, filePath + ".1", overwrite: true);
     }
 
     public IReadOnlyCollection<string> Recent => _recent;
@@ -44,7 +54,10 @@ public sealed class Log : IDisposable
     /// <summary>True if a kept line contains <paramref name="fragment"/>.</summary>
     public bool Contains(string fragment)
     {
-        foreach (var l in _recent) if (l.Contains(fragment, StringComparison.Ordinal)) return true;
+        lock (_recent)
+        {
+            foreach (var l in _recent) if (l.Contains(fragment, StringComparison.Ordinal)) return true;
+        }
         return false;
     }
 
@@ -52,21 +65,25 @@ public sealed class Log : IDisposable
     {
         if (level == LogLevel.Error) ErrorCount++;
         var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level switch { LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" }} {message}";
+        // One lock for memory, file and stderr: a line may come from another thread (process exit).
         lock (_recent)
         {
             _recent.Enqueue(line);
             while (_recent.Count > KeepInMemory) _recent.Dequeue();
-        }
-        try { _file?.WriteLine(line); } catch { /* a full disk must not stop the game */ }
-        if (_stderr)
-        {
-            try { Console.Error.WriteLine(line); } catch { }
+            try { _file?.WriteLine(line); } catch (Exception) { /* a full disk must not stop the game */ }
+            if (_stderr)
+            {
+                try { Console.Error.WriteLine(line); } catch (Exception) { }
+            }
         }
     }
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_recent)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 }

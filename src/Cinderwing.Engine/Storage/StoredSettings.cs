@@ -49,6 +49,8 @@ public sealed class StoredSettings
             Directory.CreateDirectory(dir);
             path = Path.Combine(dir, FileName);
             ProbeWritable(dir);
+            // A file that exists but cannot be read is not damaged: leave it alone rather than replace it.
+            if (File.Exists(path)) using (new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {

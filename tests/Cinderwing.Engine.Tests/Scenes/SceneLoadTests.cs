@@ -148,3 +148,63 @@ public class SceneLoadTests
         Assert.Equal(0, sim.Scenes.ActiveIndex);
     }
 }
+
+public class SceneLoadFromCallbackTests
+{
+    private sealed class Loader : Component
+    {
+        public int Frames;
+        protected internal override void OnFrame()
+        {
+            if (++Frames == 2) Simulation.Scenes.LoadNow(1);
+        }
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void Loading_a_scene_at_once_from_a_frame_callback_does_not_break_the_frame()
+    {
+        var sim = new Simulation();
+        sim.Scenes.Register(0, Scene0);
+        sim.Scenes.Register(1, Scene1);
+        sim.Scenes.LoadNow(0);
+        sim.Step(3, 1f / 60);
+        Assert.Equal(1, sim.Scenes.ActiveIndex);
+        Assert.Equal(0, sim.Log.ErrorCount);
+        var survivor = sim.FindByName("new")!.Get<Counter>()!;
+        Assert.True(survivor.Frames >= 1);
+
+        static IEnumerable<float> Scene0(Simulation s)
+        {
+            s.CreateObject("loader").Add<Loader>();
+            for (int i = 0; i < 5; i++) s.CreateObject($"filler {i}").Add<Counter>();
+            yield break;
+        }
+
+        static IEnumerable<float> Scene1(Simulation s)
+        {
+            s.CreateObject("new").Add<Counter>();
+            yield break;
+        }
+    }
+
+    private sealed class Reentrant : Component
+    {
+        protected internal override void OnFrame() => Simulation.Frame();
+    }
+
+    [Fact]
+    public void A_frame_started_from_inside_a_frame_is_refused_with_a_log_line()
+    {
+        var sim = new Simulation();
+        sim.CreateObject("r").Add<Reentrant>();
+        sim.Step(1f / 60);
+        Assert.Equal(1, sim.Time.FrameCount);
+        Assert.True(sim.Log.Contains("from inside a frame"));
+    }
+}

@@ -136,3 +136,17 @@ public class LogAndClockTests
         Assert.Equal(new[] { "screenshot_0.png" }, ((RecordingScreenCapture)capture).Requests);
     }
 }
+
+public class LogRotationTests
+{
+    [Fact]
+    public void A_large_log_is_moved_aside_at_start_up()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("cinderwing.log");
+        File.WriteAllBytes(path, new byte[Log.RotateAtBytes + 1]);
+        using (var log = new Log(path, toStderr: false)) log.Info("fresh start");
+        Assert.True(new FileInfo(path).Length < 1000);
+        Assert.Equal(Log.RotateAtBytes + 1, new FileInfo(path + ".1").Length);
+    }
+}
