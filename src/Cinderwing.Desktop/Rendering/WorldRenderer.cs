@@ -1,15 +1,306 @@
+using System.Numerics;
 using Cinderwing.Engine;
+using Raylib_cs;
+using EngineCamera = Cinderwing.Engine.Camera;
+using EngineMaterial = Cinderwing.Engine.Material;
 
 namespace Cinderwing.Desktop.Rendering;
 
-/// <summary>Draws the 3D world of the simulation through its main camera.</summary>
+/// <summary>
+/// Draws the 3D world of the simulation through its main camera: the sky, solid surfaces (static
+/// scenery from merged per-cell batches, moving parts gathered into one batch per frame), then
+/// see-through surfaces back to front, then particles, and the bloom glow while the camera's
+/// switch is on. Lighting is one directional light plus the sky's ambient, with distance fog.
+/// The game's axes are left-handed (+X right, +Y up, +Z forward) and raylib's right-handed, so
+/// every position, normal and direction is handed over with x negated: the world is not mirrored.
+/// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
     private readonly Simulation _sim;
-    public WorldRenderer(Simulation sim) { _sim = sim; }
+    private readonly StaticBatches _static = new();
+    private readonly VertexBatch _dynamicBatch = new();
+    private readonly VertexBatch _seeThroughBatch = new();
+    private readonly VertexBatch _additiveBatch = new();
+    private readonly VertexBatch _blendedBatch = new();
+    private readonly GpuMesh _dynamicGpu = new(dynamic: true);
+    private readonly GpuMesh _seeThroughGpu = new(dynamic: true);
+    private readonly GpuMesh _additiveGpu = new(dynamic: true);
+    private readonly GpuMesh _blendedGpu = new(dynamic: true);
+    private readonly List<(float distance, MeshRenderer renderer)> _seeThrough = new();
+    private static readonly Comparison<(float distance, MeshRenderer renderer)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
+    private readonly List<(float distance, StaticBatches.Cell cell)> _cellOrder = new();
+    private static readonly Comparison<(float distance, StaticBatches.Cell cell)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
+
+    private readonly Shader _litShader;
+    private readonly Raylib_cs.Material _litMaterial;
+    private readonly Shader _particleShader;
+    private readonly Raylib_cs.Material _particleMaterial;
+    private readonly Shader _skyShader;
+    private readonly Bloom _bloom;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange;
+    private readonly int _locSkyRes, _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon,
+        _locSkyBottom, _locSunDir, _locSunColor, _locSunCos, _locStars;
+
+    // Passes left out for diagnosis (CINDERWING_RENDER_SKIP=sky,static,moving,particles).
+    private readonly bool _skipSky, _skipStatic, _skipMoving, _skipParticles;
+
+    public WorldRenderer(Simulation sim)
+    {
+        _sim = sim;
+        var skip = Environment.GetEnvironmentVariable("CINDERWING_RENDER_SKIP") ?? "";
+        _skipSky = skip.Contains("sky");
+        _skipStatic = skip.Contains("static");
+        _skipMoving = skip.Contains("moving");
+        _skipParticles = skip.Contains("particles");
+        _litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _litShader;
+        _locLightDir = Raylib.GetShaderLocation(_litShader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_litShader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_litShader, "ambient");
+        _locCamPos = Raylib.GetShaderLocation(_litShader, "camPos");
+        _locFogColor = Raylib.GetShaderLocation(_litShader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_litShader, "fogRange");
+
+        _particleShader = Raylib.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
+        _particleMaterial = Raylib.LoadMaterialDefault();
+        _particleMaterial.Shader = _particleShader;
+
+        _skyShader = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        _locSkyRes = Raylib.GetShaderLocation(_skyShader, "resolution");
+        _locSkyRight = Raylib.GetShaderLocation(_skyShader, "camRight");
+        _locSkyUp = Raylib.GetShaderLocation(_skyShader, "camUp");
+        _locSkyForward = Raylib.GetShaderLocation(_skyShader, "camForward");
+        _locSkyTan = Raylib.GetShaderLocation(_skyShader, "tanHalf");
+        _locSkyTop = Raylib.GetShaderLocation(_skyShader, "skyTop");
+        _locSkyHorizon = Raylib.GetShaderLocation(_skyShader, "skyHorizon");
+        _locSkyBottom = Raylib.GetShaderLocation(_skyShader, "skyBottom");
+        _locSunDir = Raylib.GetShaderLocation(_skyShader, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_skyShader, "sunColor");
+        _locSunCos = Raylib.GetShaderLocation(_skyShader, "sunCos");
+        _locStars = Raylib.GetShaderLocation(_skyShader, "stars");
+        _bloom = new Bloom();
+    }
+
+    /// <summary>Figures of the last frame, for the render bench and diagnostics.</summary>
+    public RenderStats Stats { get; private set; }
+    /// <summary>CPU time of the last frame's gathering into batches, in milliseconds.</summary>
+    public double GatherMs { get; private set; }
 
     /// <summary>Draws the world into the current render target of the given size.</summary>
-    public void Draw(int width, int height) { _ = _sim; _ = width; _ = height; }
+    public void Draw(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        var settings = RenderSettings.Of(_sim);
+        var sky = settings.Sky;
+        var cam = EngineCamera.Main(_sim);
+        if (cam is null)
+        {
+            Raylib.ClearBackground(ToColour(sky.Horizon));
+            return;
+        }
+        var aspect = (float)width / height;
+        var bloom = cam.Bloom && _bloom.Available;
+        var hostTarget = Rlgl.GetActiveFramebuffer();
+        if (bloom) _bloom.BeginScene(width, height);
 
-    public void Dispose() { }
+        Raylib.ClearBackground(ToColour(sky.Fog));
+
+        var pos = cam.Transform.Position;
+        var rot = cam.Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        // Past the end of the fog nothing can be seen: cull there.
+        var farCull = MathF.Min(cam.FarClip, settings.FogEnabled ? settings.FogEnd + 20f : cam.FarClip);
+        var frustum = new Frustum(pos, rot, cam.FieldOfView, aspect, cam.NearClip, farCull);
+
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Gather(frustum, pos, right, up);
+        GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        var camera3D = new Camera3D(Mirror(pos), Mirror(pos + forward), Mirror(up), cam.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(camera3D);
+        SetLighting(settings, sky, pos);
+
+        int drawn = 0;
+        // Near cells first, so that the depth test rejects hidden pixels before they are shaded.
+        _cellOrder.Clear();
+        foreach (var cell in _static.Cells)
+            if (cell.Gpu.Count > 0) _cellOrder.Add((Vector3.DistanceSquared(cell.Bounds.Center, pos), cell));
+        _cellOrder.Sort(NearFirst);
+        foreach (var (_, cell) in _cellOrder)
+        {
+            if (_skipStatic || cell.Gpu.Count == 0 || !frustum.Intersects(cell.Bounds)) continue;
+            cell.Gpu.Draw(_litMaterial);
+            drawn++;
+        }
+        _dynamicGpu.Upload(_dynamicBatch);
+        if (!_skipMoving) _dynamicGpu.Draw(_litMaterial);
+
+        // The sky last among solids: only the pixels nothing covers are shaded.
+        if (!_skipSky) DrawSky(cam, sky, width, height, aspect, MathF.Min(cam.FarClip, farCull) * 0.97f);
+
+        // See-through after solid, far to near, without writing depth.
+        _seeThroughGpu.Upload(_seeThroughBatch);
+        if (_seeThroughBatch.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            _seeThroughGpu.Draw(_litMaterial);
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+        }
+
+        _blendedGpu.Upload(_blendedBatch);
+        _additiveGpu.Upload(_additiveBatch);
+        if (!_skipParticles && (_blendedBatch.Count > 0 || _additiveBatch.Count > 0))
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            if (_blendedBatch.Count > 0)
+            {
+                Raylib.BeginBlendMode(BlendMode.Alpha);
+                _blendedGpu.Draw(_particleMaterial);
+                Raylib.EndBlendMode();
+            }
+            if (_additiveBatch.Count > 0)
+            {
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                _additiveGpu.Draw(_particleMaterial);
+                Raylib.EndBlendMode();
+            }
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+        Raylib.EndMode3D();
+
+        if (bloom) _bloom.EndSceneAndComposite(hostTarget, width, height, cam.BloomIntensity);
+
+        Stats = new RenderStats(
+            StaticCells: _static.Cells.Count, StaticCellsDrawn: drawn, StaticCellsRebuilt: _static.RebuiltThisFrame,
+            DynamicVertices: _dynamicBatch.Count, SeeThroughVertices: _seeThroughBatch.Count,
+            Particles: (_additiveBatch.Count + _blendedBatch.Count) / 6, Bloom: bloom);
+    }
+
+    /// <summary>Sorts this frame's renderers and particles into batches.</summary>
+    private void Gather(in Frustum frustum, Vector3 camPos, Vector3 camRight, Vector3 camUp)
+    {
+        _dynamicBatch.Clear();
+        _seeThroughBatch.Clear();
+        _additiveBatch.Clear();
+        _blendedBatch.Clear();
+        _seeThrough.Clear();
+
+        var renderers = _sim.Registry<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = (MeshRenderer)renderers[i];
+            if (r.Static && _static.Track(r)) continue;
+            if (!r.IsVisible) continue;
+            var world = r.Transform.WorldMatrix;
+            var b = r.Mesh!.Bounds.Transform(world);
+            if (!frustum.Intersects(b)) continue;
+            var m = r.Material!;
+            if (m.IsSeeThrough) _seeThrough.Add((Vector3.DistanceSquared(b.Center, camPos), r));
+            else _dynamicBatch.Append(r.Mesh, world, m);
+        }
+        _static.RebuildDirty();
+
+        _seeThrough.Sort(FarFirst);
+        foreach (var (_, r) in _seeThrough) _seeThroughBatch.Append(r.Mesh!, r.Transform.WorldMatrix, r.Material!);
+
+        var emitters = _sim.Registry<ParticleEmitter>();
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            var e = (ParticleEmitter)emitters[i];
+            if (e.LiveCount == 0 || !e.IsActiveAndEnabled) continue;
+            var batch = e.Additive ? _additiveBatch : _blendedBatch;
+            foreach (ref readonly var p in e.Particles)
+            {
+                var size = e.SizeAt(p);
+                if (!frustum.Intersects(p.Position, size)) continue;
+                batch.Billboard(p.Position, camRight, camUp, size * 0.5f, e.ColourAt(p.Life01));
+            }
+        }
+    }
+
+    private void SetLighting(RenderSettings settings, SkyMaterial sky, Vector3 camPos)
+    {
+        var light = DirectionalLight.Current(_sim);
+        var dir = light is null ? new Vector3(0, -1, 0) : Vector3.Normalize(light.Direction);
+        var colour = light is null ? Vector3.Zero : light.Colour.Rgb * light.Intensity;
+        var ambient = sky.Ambient.Rgb * settings.AmbientIntensity;
+        Raylib.SetShaderValue(_litShader, _locLightDir, Mirror(dir), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _locLightColor, colour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _locCamPos, Mirror(camPos), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _locFogColor, sky.Fog.Rgb, ShaderUniformDataType.Vec3);
+        var range = settings.FogEnabled ? new Vector2(settings.FogStart, settings.FogEnd) : Vector2.Zero;
+        Raylib.SetShaderValue(_litShader, _locFogRange, range, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// The sky as one quad across the view at <paramref name="distance"/>, drawn after the solid
+    /// surfaces with the depth test on; its shader works out each pixel's view direction.
+    /// </summary>
+    private void DrawSky(EngineCamera cam, SkyMaterial sky, int width, int height, float aspect, float distance)
+    {
+        var pos = cam.Transform.Position;
+        var rot = cam.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var tan = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var sun = sky.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
+        // The viewport may be a render texture of another size than the window.
+        Raylib.SetShaderValue(_skyShader, _locSkyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_skyShader, _locSkyRight, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyShader, _locSkyUp, up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyShader, _locSkyForward, forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyShader, _locSkyTan, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_skyShader, _locSkyTop, sky.Top.Rgb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyShader, _locSkyHorizon, sky.Horizon.Rgb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyShader, _locSkyBottom, sky.Bottom.Rgb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyShader, _locSunDir, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyShader, _locSunColor, sky.SunColour.Rgb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyShader, _locSunCos, sky.SunSize > 0 ? MathF.Cos(sky.SunSize * MathUtil.Deg2Rad) : 2f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_skyShader, _locStars, sky.Stars, ShaderUniformDataType.Float);
+
+        var c = pos + forward * distance;
+        var hx = right * (distance * tan * aspect * 1.25f);
+        var hy = up * (distance * tan * 1.25f);
+        Raylib.BeginShaderMode(_skyShader);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Vertex(c - hx - hy); Vertex(c + hx - hy); Vertex(c + hx + hy); Vertex(c - hx + hy);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(-p.X, p.Y, p.Z);
+
+    private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    internal static Color ToColour(Rgba c) => new(Rgba.ToByte(c.R), Rgba.ToByte(c.G), Rgba.ToByte(c.B), Rgba.ToByte(c.A));
+
+    public void Dispose()
+    {
+        _static.Dispose();
+        _dynamicGpu.Dispose();
+        _seeThroughGpu.Dispose();
+        _additiveGpu.Dispose();
+        _blendedGpu.Dispose();
+        _bloom.Dispose();
+        Raylib.UnloadShader(_skyShader);
+        // Unloading a material unloads its shader too.
+        Raylib.UnloadMaterial(_litMaterial);
+        Raylib.UnloadMaterial(_particleMaterial);
+    }
 }
+
+/// <summary>What the last frame drew.</summary>
+internal readonly record struct RenderStats(int StaticCells, int StaticCellsDrawn, int StaticCellsRebuilt, int DynamicVertices, int SeeThroughVertices, int Particles, bool Bloom);

@@ -24,6 +24,11 @@ public sealed class MeshRenderer : Component
     /// <summary>Bumped when the mesh or material reference changes.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>What the desktop renderer keeps for this renderer (its static batch entry).</summary>
+    internal IRenderCacheEntry? RenderCache;
+
+    protected internal override void OnRemoved() => RenderCache?.Invalidate();
+
     /// <summary>Gives this renderer its own copy of its material (for tinting one object) and returns it.</summary>
     public Material MakeMaterialUnique()
     {
@@ -58,4 +63,10 @@ public sealed class MeshRenderer : Component
         if (localRotation is { } q) o.Transform.LocalRotation = q;
         return AddTo(o, mesh, material);
     }
+}
+
+/// <summary>A renderer-side record of a <see cref="MeshRenderer"/>, told when the renderer goes away.</summary>
+internal interface IRenderCacheEntry
+{
+    void Invalidate();
 }

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Cinderwing.Desktop.Rendering;
+
+/// <summary>
+/// The glow post-effect: the scene is drawn into a texture, its bright parts are kept at a
+/// quarter of the size, blurred both ways, and added back over the scene. Working at a quarter
+/// size keeps the passes cheap on a software rasteriser.
+/// </summary>
+internal sealed class Bloom : IDisposable
+{
+    private readonly Shader _bright;
+    private readonly Shader _blur;
+    private readonly Shader _glow;
+    private readonly int _locThreshold, _locDirection, _locIntensity;
+    private RenderTexture2D _scene, _small1, _small2;
+    private int _w, _h;
+    private bool _targets;
+
+    public Bloom()
+    {
+        _bright = Raylib.LoadShaderFromMemory(null, Shaders.BrightFragment);
+        _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
+        _glow = Raylib.LoadShaderFromMemory(null, Shaders.GlowFragment);
+        _locThreshold = Raylib.GetShaderLocation(_bright, "threshold");
+        _locDirection = Raylib.GetShaderLocation(_blur, "direction");
+        _locIntensity = Raylib.GetShaderLocation(_glow, "intensity");
+        Available = Raylib.IsShaderValid(_bright) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_glow);
+    }
+
+    public bool Available { get; }
+    /// <summary>Brightness (largest channel) from which things glow.</summary>
+    public float Threshold { get; set; } = 0.8f;
+
+    public void BeginScene(int w, int h)
+    {
+        Ensure(w, h);
+        Raylib.BeginTextureMode(_scene);
+    }
+
+    public void EndSceneAndComposite(uint hostTarget, int w, int h, float intensity)
+    {
+        Raylib.EndTextureMode();
+        int sw = _small1.Texture.Width, sh = _small1.Texture.Height;
+
+        Raylib.BeginTextureMode(_small1);
+        Raylib.SetShaderValue(_bright, _locThreshold, Threshold, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_bright);
+        DrawFlipped(_scene.Texture, sw, sh);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Blur(_small1, _small2, new Vector2(1f / sw, 0));
+            Blur(_small2, _small1, new Vector2(0, 1f / sh));
+        }
+
+        // Back to whatever the host was drawing into.
+        if (hostTarget != 0)
+        {
+            Rlgl.EnableFramebuffer(hostTarget);
+            Rlgl.Viewport(0, 0, w, h);
+        }
+        // The scene replaces what is there (its alpha is not a coverage to blend by).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawFlipped(_scene.Texture, w, h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.SetShaderValue(_glow, _locIntensity, intensity, ShaderUniformDataType.Float);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.BeginShaderMode(_glow);
+        DrawFlipped(_small1.Texture, w, h);
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+    }
+
+    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 direction)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.SetShaderValue(_blur, _locDirection, direction, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_blur);
+        DrawFlipped(from.Texture, to.Texture.Width, to.Texture.Height);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
+    // Render textures are stored upside down: draw them with a negative source height.
+    private static void DrawFlipped(Texture2D t, int w, int h) =>
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+
+    private void Ensure(int w, int h)
+    {
+        if (_targets && w == _w && h == _h) return;
+        Release();
+        _w = w; _h = h;
+        _scene = Raylib.LoadRenderTexture(w, h);
+        _small1 = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
+        _small2 = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
+        Raylib.SetTextureFilter(_small1.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_small2.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        _targets = true;
+    }
+
+    private void Release()
+    {
+        if (!_targets) return;
+        Raylib.UnloadRenderTexture(_scene);
+        Raylib.UnloadRenderTexture(_small1);
+        Raylib.UnloadRenderTexture(_small2);
+        _targets = false;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadShader(_bright);
+        Raylib.UnloadShader(_blur);
+        Raylib.UnloadShader(_glow);
+    }
+}

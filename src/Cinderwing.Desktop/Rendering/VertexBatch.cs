@@ -1,0 +1,138 @@
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Desktop.Rendering;
+
+/// <summary>
+/// Vertices gathered on the CPU for one draw call: world-space positions and normals, colour with
+/// opacity, and emission (in the tangent slot; the w component marks unlit surfaces). Everything
+/// is written already mirrored into raylib's right-handed space (x negated), with the triangle
+/// order turned so that the faces still face outwards. Arrays grow and are then reused, so a
+/// steady frame allocates nothing.
+/// </summary>
+internal sealed class VertexBatch
+{
+    public float[] Positions = new float[3 * 1024];
+    public float[] Normals = new float[3 * 1024];
+    public byte[] Colours = new byte[4 * 1024];
+    public float[] Tangents = new float[4 * 1024];
+    public float[] TexCoords = new float[2 * 1024];
+    public int Count;
+    public Bounds Bounds = Bounds.Empty;
+
+    public void Clear()
+    {
+        Count = 0;
+        Bounds = Bounds.Empty;
+    }
+
+    public void Reserve(int extra)
+    {
+        var need = Count + extra;
+        if (need * 3 <= Positions.Length) return;
+        var cap = Math.Max(need, Positions.Length / 3 * 2);
+        Array.Resize(ref Positions, cap * 3);
+        Array.Resize(ref Normals, cap * 3);
+        Array.Resize(ref Colours, cap * 4);
+        Array.Resize(ref Tangents, cap * 4);
+        Array.Resize(ref TexCoords, cap * 2);
+    }
+
+    /// <summary>Appends a mesh at a world pose with a material.</summary>
+    public unsafe void Append(Mesh mesh, in Matrix4x4 world, Material material)
+    {
+        var n = mesh.VertexCount;
+        if (n == 0) return;
+        Reserve(n);
+        Bounds = Bounds.Encapsulate(mesh.Bounds.Transform(world));
+        Matrix4x4.Invert(world, out var inv);
+        var nm = Matrix4x4.Transpose(inv);
+        var flip = world.GetDeterminant() < 0; // a mirrored pose turns faces inside out
+        var tint = material.Colour;
+        var alpha = Rgba.ToByte(material.Transparent ? material.Opacity : 1f);
+        var em = material.Emission;
+        var unlit = material.Unlit ? 1f : 0f;
+        byte tr = Rgba.ToByte(tint.R), tg = Rgba.ToByte(tint.G), tb = Rgba.ToByte(tint.B);
+        var white = mesh.AllWhite;
+        var m = world;
+        // Hot loop (every moving part, every frame): raw pointers, no bounds checks.
+        fixed (Vector3* pos = mesh.Positions)
+        fixed (Vector3* nor = mesh.Normals)
+        fixed (Rgba* col = mesh.Colours)
+        fixed (float* P0 = Positions)
+        fixed (float* N0 = Normals)
+        fixed (byte* C0 = Colours)
+        fixed (float* T0 = Tangents)
+        fixed (float* U0 = TexCoords)
+        {
+            var P = P0 + Count * 3;
+            var N = N0 + Count * 3;
+            var C = C0 + Count * 4;
+            var T = T0 + Count * 4;
+            new Span<float>(U0 + Count * 2, n * 2).Clear();
+            for (int i = 0; i < n; i += 3)
+            {
+                // Flat faces: one normal per triangle, transformed once.
+                var s = nor[i];
+                var nx = s.X * nm.M11 + s.Y * nm.M21 + s.Z * nm.M31;
+                var ny = s.X * nm.M12 + s.Y * nm.M22 + s.Z * nm.M32;
+                var nz = s.X * nm.M13 + s.Y * nm.M23 + s.Z * nm.M33;
+                var inv2 = nx * nx + ny * ny + nz * nz;
+                var k2 = inv2 > 1e-24f ? 1f / MathF.Sqrt(inv2) : 0f;
+                nx *= k2; ny *= k2; nz *= k2;
+                for (int k = 0; k < 3; k++)
+                {
+                    // Mirroring x reverses the winding; swap the last two corners to undo it (twice for a mirrored pose).
+                    int src = i + (flip ? k : k == 0 ? 0 : 3 - k);
+                    var p = pos[src];
+                    P[0] = -(p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41);
+                    P[1] = p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42;
+                    P[2] = p.X * m.M13 + p.Y * m.M23 + p.Z * m.M33 + m.M43;
+                    N[0] = -nx; N[1] = ny; N[2] = nz;
+                    if (white) { C[0] = tr; C[1] = tg; C[2] = tb; }
+                    else
+                    {
+                        var c = col[src];
+                        C[0] = Rgba.ToByte(c.R * tint.R); C[1] = Rgba.ToByte(c.G * tint.G); C[2] = Rgba.ToByte(c.B * tint.B);
+                    }
+                    C[3] = alpha;
+                    T[0] = em.R; T[1] = em.G; T[2] = em.B; T[3] = unlit;
+                    P += 3; N += 3; C += 4; T += 4;
+                }
+            }
+        }
+        Count += n;
+    }
+
+    /// <summary>Appends a camera-facing quad (two triangles) for a particle; texture coordinates give the soft disc.</summary>
+    public void Billboard(Vector3 centre, Vector3 right, Vector3 up, float halfSize, Rgba colour)
+    {
+        Reserve(6);
+        var r = right * halfSize;
+        var u = up * halfSize;
+        var a = centre - r - u;
+        var bb = centre + r - u;
+        var c = centre + r + u;
+        var d = centre - r + u;
+        Quad(a, bb, c, d, colour);
+    }
+
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba colour)
+    {
+        // Billboards are drawn without face culling, so the order only needs to be consistent.
+        W(a, colour, 0, 0); W(b, colour, 1, 0); W(c, colour, 1, 1);
+        W(a, colour, 0, 0); W(c, colour, 1, 1); W(d, colour, 0, 1);
+    }
+
+    private void W(Vector3 p, Rgba c, float u, float v) => Write(p, Vector3.UnitY, c.R, c.G, c.B, c.A, 0, 0, 0, 1, u, v);
+
+    private void Write(Vector3 p, Vector3 n, float r, float g, float b, float a, float er, float eg, float eb, float unlit, float u, float v)
+    {
+        int i = Count++;
+        Positions[i * 3] = -p.X; Positions[i * 3 + 1] = p.Y; Positions[i * 3 + 2] = p.Z;
+        Normals[i * 3] = -n.X; Normals[i * 3 + 1] = n.Y; Normals[i * 3 + 2] = n.Z;
+        Colours[i * 4] = Rgba.ToByte(r); Colours[i * 4 + 1] = Rgba.ToByte(g); Colours[i * 4 + 2] = Rgba.ToByte(b); Colours[i * 4 + 3] = Rgba.ToByte(a);
+        Tangents[i * 4] = er; Tangents[i * 4 + 1] = eg; Tangents[i * 4 + 2] = eb; Tangents[i * 4 + 3] = unlit;
+        TexCoords[i * 2] = u; TexCoords[i * 2 + 1] = v;
+    }
+}
