@@ -1,14 +1,285 @@
+using System.Numerics;
 using Cinderwing.Engine;
+using Raylib_cs;
+using EColor = Cinderwing.Engine.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Cinderwing.Desktop.Ui;
 
-/// <summary>Draws the interface canvas over the 3D view.</summary>
+/// <summary>
+/// Draws the interface canvases over the 3D view: pictures and panels as triangles, text with the
+/// interface font (outlined or shadowed where asked), sliders and text fields. Reads the
+/// simulation and never changes it.
+/// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     private readonly Simulation _sim;
+    private readonly UiMeshBuilder _mesh = new();
+    private readonly List<Canvas> _canvases = new();
+    private UiFont? _font;
+    private int _height = 1;
+    private int _width = 1;
+    private CanvasScaling _scaling;
+
     public UiRenderer(Simulation sim) { _sim = sim; }
 
-    public void Draw(int width, int height) { _ = _sim; _ = width; _ = height; }
+    private UiFont Font => _font ??= new UiFont(m => _sim.Log.Warn(m));
 
-    public void Dispose() { }
+    public void Draw(int width, int height)
+    {
+        // A minimised window reports 0 x 0: draw nothing, divide by nothing.
+        if (width <= 0 || height <= 0) return;
+        _width = width;
+        _height = height;
+        Font.FitTo(height);
+
+        _canvases.Clear();
+        var reg = _sim.Registry<Canvas>();
+        for (int i = 0; i < reg.Count; i++)
+        {
+            var c = (Canvas)reg[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = 0;
+            while (at < _canvases.Count && _canvases[at].SortOrder <= c.SortOrder) at++;
+            _canvases.Insert(at, c);
+        }
+        if (_canvases.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var canvas in _canvases) DrawCanvas(canvas);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    private void DrawCanvas(Canvas canvas)
+    {
+        // Lay out again: frame callbacks and routines may have moved things since routing.
+        canvas.Layout();
+        // Layout used the input's screen size; draw with the real window size.
+        _scaling = CanvasScaling.For(_width, _height, canvas.ReferenceResolution);
+        _mesh.PixelsPerUnit = _scaling.Scale;
+        var order = canvas.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var rect = order[i];
+            if (!rect.Object.ActiveInHierarchy) continue;
+            var comps = rect.Object.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (!c.Enabled) continue;
+                switch (c)
+                {
+                    case Panel p: DrawPanelShadow(p, rect); DrawImage(p, rect); break;
+                    case UiImage img: DrawImage(img, rect); break;
+                    case Label l: DrawLabel(l, rect); break;
+                    case Slider s: DrawSlider(s, rect); break;
+                    case InputField f: DrawField(f, rect); break;
+                }
+            }
+        }
+    }
+
+    // ------------------------------------------------------------ shapes
+
+    private Vector2 ToScreen(Vector2 canvas)
+    {
+        var s = _scaling.CanvasToScreen(canvas);
+        return new Vector2(s.X, _height - s.Y);
+    }
+
+    private void FlushMesh()
+    {
+        foreach (var t in _mesh.Triangles)
+            Raylib.DrawTriangle(ToScreen(t.A), ToScreen(t.B), ToScreen(t.C), ToRaylib(t.Color));
+        _mesh.Clear();
+    }
+
+    private void DrawPanelShadow(Panel p, UiRect rect)
+    {
+        var a = p.EffectiveColor.A;
+        if (a <= 0.05f) return;
+        var box = rect.LocalBox;
+        var shadow = new UiBox(box.X + 6, box.Y - 12, box.Width, box.Height);
+        _mesh.AddBox(rect, shadow, p.CornerRadius + 4, new EColor(0, 0, 0, 0.35f * a));
+        FlushMesh();
+    }
+
+    private void DrawImage(UiImage img, UiRect rect)
+    {
+        _mesh.AddImage(img, rect);
+        FlushMesh();
+    }
+
+    private void DrawSlider(Slider s, UiRect rect)
+    {
+        var box = rect.LocalBox;
+        var tint = s.CurrentTint;
+        var r = s.KnobRadius(box);
+        var trackH = box.Height * 0.4f;
+        var track = new UiBox(box.X + r * 0.5f, box.Center.Y - trackH * 0.5f, box.Width - r, trackH);
+        _mesh.AddBox(rect, track, trackH * 0.5f, s.TrackColor * tint, 3, new EColor(0, 0, 0, 0.6f));
+        var knobX = box.X + r + (box.Width - 2 * r) * s.NormalizedValue;
+        var fill = new UiBox(track.X, track.Y, Math.Max(0, knobX - track.X), trackH);
+        _mesh.AddBox(rect, fill, trackH * 0.5f, s.FillColor * tint);
+        _mesh.AddCircle(rect, new Vector2(knobX, box.Center.Y - 3), r, new EColor(0, 0, 0, 0.35f));
+        _mesh.AddCircle(rect, new Vector2(knobX, box.Center.Y), r, new EColor(0.1f, 0.1f, 0.12f, 1) * tint);
+        _mesh.AddCircle(rect, new Vector2(knobX, box.Center.Y), r * 0.78f, s.KnobColor * tint);
+        FlushMesh();
+    }
+
+    private void DrawField(InputField f, UiRect rect)
+    {
+        var box = rect.LocalBox;
+        var tint = f.CurrentTint;
+        var outline = f.IsFocused ? f.FocusOutlineColor : new EColor(1, 1, 1, 0.35f);
+        _mesh.AddBox(rect, box, Math.Min(18, box.Height * 0.3f), f.BackgroundColor * tint, f.IsFocused ? 5 : 3, outline * tint);
+        FlushMesh();
+
+        var pad = Math.Min(24f, box.Width * 0.05f);
+        var size = Math.Min(f.FontSize, box.Height * 0.7f);
+        var text = f.Text;
+        var showPlaceholder = text.Length == 0 && !f.IsFocused;
+        ReadOnlySpan<char> shown = showPlaceholder ? f.Placeholder : text;
+        var caretX = f.IsFocused ? Font.Measure(text.AsSpan(0, Math.Min(f.CaretPosition, text.Length)), size) : 0;
+        var inner = box.Width - 2 * pad;
+        // Long text scrolls so that the caret stays in view.
+        var scroll = Math.Max(0, caretX - inner);
+        var origin = new Vector2(box.X + pad - scroll, box.Center.Y + size * 0.5f); // top-left of the text, y up
+
+        BeginLocal(rect, out var clipped);
+        ScissorTo(rect, new UiBox(box.X + pad * 0.5f, box.Y, box.Width - pad, box.Height));
+        Font.Draw(shown, Flip(origin), size, ToRaylib((showPlaceholder ? f.PlaceholderColor : f.TextColor) * tint));
+        Raylib.EndScissorMode();
+        if (f.IsFocused && (int)(_sim.Time.RealTime * 2) % 2 == 0)
+        {
+            var cx = origin.X + caretX + 2;
+            Raylib.DrawRectangleRec(new Rectangle(cx, -(box.Center.Y + size * 0.55f), Math.Max(3, size * 0.08f), size * 1.1f), ToRaylib(f.FocusOutlineColor));
+        }
+        EndLocal(clipped);
+    }
+
+    // ------------------------------------------------------------ text
+
+    private void DrawLabel(Label l, UiRect rect)
+    {
+        var text = l.Text;
+        if (text.Length == 0) return;
+        var color = l.EffectiveColor;
+        if (color.A <= 0) return;
+        var box = rect.LocalBox;
+        var size = Math.Max(1f, l.FontSize);
+
+        // Measure lines (split at '\n') without allocating.
+        int lines = 1;
+        float widest = 0, run = 0;
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            run = Font.Measure(text.AsSpan(start, i - start), size);
+            widest = Math.Max(widest, run);
+            if (i < text.Length) lines++;
+            start = i + 1;
+        }
+        var lineH = size * l.LineSpacing;
+        var totalH = size + lineH * (lines - 1);
+        if (l.ShrinkToFit && widest > 0)
+        {
+            var k = Math.Min(1f, Math.Min(box.Width / widest, box.Height / totalH));
+            if (k < 1f) { size *= k; widest *= k; lineH *= k; totalH *= k; }
+        }
+
+        var (hx, vy) = l.Alignment switch
+        {
+            TextAlign.TopLeft => (0f, 1f), TextAlign.Top => (0.5f, 1f), TextAlign.TopRight => (1f, 1f),
+            TextAlign.Left => (0f, 0.5f), TextAlign.Center => (0.5f, 0.5f), TextAlign.Right => (1f, 0.5f),
+            TextAlign.BottomLeft => (0f, 0f), TextAlign.Bottom => (0.5f, 0f), _ => (1f, 0f),
+        };
+        // Top of the text block, y up.
+        var top = box.Y + (box.Height - totalH) * vy + totalH;
+
+        BeginLocal(rect, out var clipped);
+        var y = top;
+        start = 0;
+        var main = ToRaylib(color);
+        var outline = ToRaylib(l.OutlineColor * new EColor(1, 1, 1, color.A));
+        var shadow = ToRaylib(l.ShadowColor * new EColor(1, 1, 1, color.A));
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            var line = text.AsSpan(start, i - start);
+            var w = Font.Measure(line, size);
+            var x = box.X + (box.Width - w) * hx;
+            var at = Flip(new Vector2(x, y));
+            if (l.ShadowOffset != Vector2.Zero)
+                Font.Draw(line, at + new Vector2(l.ShadowOffset.X, -l.ShadowOffset.Y), size, shadow);
+            if (l.OutlineWidth > 0)
+            {
+                // Four diagonal copies make a closed rim for thin outlines; thick ones need eight.
+                var o = l.OutlineWidth;
+                var eight = o * _scaling.Scale > 2.5f;
+                for (int d = eight ? 0 : 1; d < 8; d += eight ? 1 : 2)
+                {
+                    var a = d * MathF.PI / 4;
+                    Font.Draw(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, outline);
+                }
+            }
+            Font.Draw(line, at, size, main);
+            y -= lineH;
+            start = i + 1;
+        }
+        EndLocal(clipped);
+    }
+
+    /// <summary>Local (y up) to the drawing space of <see cref="BeginLocal"/> (y down).</summary>
+    private static Vector2 Flip(Vector2 p) => new(p.X, -p.Y);
+
+    /// <summary>
+    /// Sets the drawing space to the object's own space with y pointing down, so text can be laid
+    /// out in canvas units and still turn and scale with the object.
+    /// </summary>
+    private void BeginLocal(UiRect rect, out bool pushed)
+    {
+        var m = rect.LocalToCanvas;
+        var origin = ToScreen(new Vector2(m.M31, m.M32));
+        var ax = new Vector2(m.M11, m.M12);
+        var sx = ax.Length();
+        var det = m.M11 * m.M22 - m.M12 * m.M21;
+        var sy = sx > 1e-6f ? det / sx : 0f;
+        var angle = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+        var k = _scaling.Scale;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(origin.X, origin.Y, 0);
+        if (MathF.Abs(angle) > 1e-3f) Rlgl.Rotatef(-angle, 0, 0, 1);
+        Rlgl.Scalef(sx * k, sy * k, 1);
+        pushed = true;
+    }
+
+    private static void EndLocal(bool pushed)
+    {
+        if (pushed) Rlgl.PopMatrix();
+    }
+
+    /// <summary>Clips to an object's box (its screen bounds; fields do not turn).</summary>
+    private void ScissorTo(UiRect rect, UiBox local)
+    {
+        var a = ToScreen(Vector2.Transform(local.Min, rect.LocalToCanvas));
+        var b = ToScreen(Vector2.Transform(local.Max, rect.LocalToCanvas));
+        int x0 = (int)MathF.Floor(Math.Min(a.X, b.X)), y0 = (int)MathF.Floor(Math.Min(a.Y, b.Y));
+        int x1 = (int)MathF.Ceiling(Math.Max(a.X, b.X)), y1 = (int)MathF.Ceiling(Math.Max(a.Y, b.Y));
+        Raylib.BeginScissorMode(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+    }
+
+    internal static RColor ToRaylib(EColor c) =>
+        new(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
+
+    public void Dispose()
+    {
+        _font?.Dispose();
+        _font = null;
+    }
 }

@@ -1,6 +1,6 @@
 namespace Cinderwing.Engine;
 
-public enum Wave { Sine, Square, Triangle, Saw }
+public enum Waveform { Sine, Square, Triangle, Saw }
 
 /// <summary>
 /// Sound generators: tones, pitch sweeps, noise bursts and chords with an attack and release
@@ -13,11 +13,11 @@ public static class Synth
     private const float MaxSeconds = 30f;
 
     /// <summary>A steady tone.</summary>
-    public static AudioClip Tone(string name, float frequency, float seconds, Wave wave = Wave.Sine, float volume = 0.6f, float attack = 0.005f, float release = 0.05f) =>
+    public static AudioClip Tone(string name, float frequency, float seconds, Waveform wave = Waveform.Sine, float volume = 0.6f, float attack = 0.005f, float release = 0.05f) =>
         Sweep(name, frequency, frequency, seconds, wave, volume, attack, release);
 
     /// <summary>A tone whose pitch glides from one frequency to another (exponentially, as the ear hears it).</summary>
-    public static AudioClip Sweep(string name, float fromHz, float toHz, float seconds, Wave wave = Wave.Sine, float volume = 0.6f, float attack = 0.005f, float release = 0.05f)
+    public static AudioClip Sweep(string name, float fromHz, float toHz, float seconds, Waveform wave = Waveform.Sine, float volume = 0.6f, float attack = 0.005f, float release = 0.05f)
     {
         var n = Length(seconds);
         var data = new float[n];
@@ -56,7 +56,7 @@ public static class Synth
     }
 
     /// <summary>Several tones at once, each at an equal share of the volume.</summary>
-    public static AudioClip Chord(string name, float[] frequencies, float seconds, Wave wave = Wave.Triangle, float volume = 0.6f, float attack = 0.01f, float release = 0.2f)
+    public static AudioClip Chord(string name, float[] frequencies, float seconds, Waveform wave = Waveform.Triangle, float volume = 0.6f, float attack = 0.01f, float release = 0.2f)
     {
         var n = Length(seconds);
         var data = new float[n];
@@ -109,11 +109,11 @@ public static class Synth
         return (int)(Math.Min(seconds, MaxSeconds) * DefaultSampleRate);
     }
 
-    private static float Osc(Wave w, float p) => w switch
+    private static float Osc(Waveform w, float p) => w switch
     {
-        Wave.Square => p < 0.5f ? 0.7f : -0.7f,
-        Wave.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
-        Wave.Saw => (2f * p - 1f) * 0.8f,
+        Waveform.Square => p < 0.5f ? 0.7f : -0.7f,
+        Waveform.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
+        Waveform.Saw => (2f * p - 1f) * 0.8f,
         _ => MathF.Sin(p * MathF.Tau),
     };
 

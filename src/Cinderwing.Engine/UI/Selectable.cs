@@ -11,7 +11,7 @@ public abstract class Selectable : Component
     public bool Interactable { get; set; } = true;
 
     public Color NormalTint { get; set; } = Color.White;
-    public Color HoverTint { get; set; } = new(1.08f, 1.08f, 1.08f);
+    public Color HoverTint { get; set; } = new(1.14f, 1.14f, 1.14f);
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.6f, 0.75f);
 

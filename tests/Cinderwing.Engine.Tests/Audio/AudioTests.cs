@@ -20,8 +20,8 @@ public class AudioTests
     {
         var clips = new[]
         {
-            Synth.Tone("tone", 440, 0.25f, Wave.Square),
-            Synth.Sweep("sweep", 200, 1200, 0.4f, Wave.Saw),
+            Synth.Tone("tone", 440, 0.25f, Waveform.Square),
+            Synth.Sweep("sweep", 200, 1200, 0.4f, Waveform.Saw),
             Synth.Noise("noise", 0.5f, seed: 7),
             Synth.Chord("chord", new[] { 261.6f, 329.6f, 392f }, 0.6f),
         };
@@ -42,7 +42,7 @@ public class AudioTests
     [Fact]
     public void Tone_has_its_pitch()
     {
-        var c = Synth.Tone("a", 441, 1f, Wave.Sine, attack: 0, release: 0);
+        var c = Synth.Tone("a", 441, 1f, Waveform.Sine, attack: 0, release: 0);
         var s = c.Samples;
         var crossings = 0;
         for (int i = 1; i < s.Length; i++) if (s[i - 1] < 0 && s[i] >= 0) crossings++;
@@ -142,5 +142,24 @@ public class AudioTests
         Assert.Equal(0f, sim.Audio.Voices[0].Volume);
         sim.Audio.MasterVolume = float.NaN;
         Assert.Equal(1f, sim.Audio.MasterVolume);
+    }
+}
+
+public class AudioBurstTests
+{
+    [Fact]
+    public void A_burst_of_sounds_keeps_the_voice_count_bounded_and_the_looping_music()
+    {
+        var sim = new Simulation(new SimulationOptions { Seed = 1 });
+        var music = sim.CreateObject("music").Add<AudioSource>();
+        music.Clip = Synth.Tone("theme", 220, 10f);
+        music.Loop = true;
+        sim.Step(1f / 60);
+        music.Play();
+        var hit = Synth.Noise("hit", 1f);
+        for (int i = 0; i < 500; i++) sim.Audio.PlayOneShot(hit);
+        Assert.Equal(AudioSystem.MaxVoices, sim.Audio.Voices.Count);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(500, sim.Audio.CountPlayed("hit"));
     }
 }

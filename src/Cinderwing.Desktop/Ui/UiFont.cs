@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Cinderwing.Desktop.Ui;
+
+/// <summary>
+/// The interface font: DejaVu Sans Bold from the system where present (Raylib's built-in font
+/// otherwise), loaded with the characters the game shows. A character the font lacks draws as
+/// the replacement glyph. The font is loaded at a pixel size suited to the window and reloaded
+/// when the window grows or shrinks a lot, so text stays crisp.
+/// </summary>
+internal sealed unsafe class UiFont : IDisposable
+{
+    private static readonly string[] Candidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    };
+
+    private readonly Dictionary<int, int> _glyphIndex = new();
+    private readonly Action<string> _log;
+    private Font _font;
+    private bool _owned;
+    private int _fallbackIndex;
+    private string? _path;
+
+    public UiFont(Action<string> log)
+    {
+        _log = log;
+        _path = Find();
+        Load(64);
+    }
+
+    public int BaseSize => _font.BaseSize;
+    public bool IsSystemFont => _owned;
+    public string Source => _owned ? _path! : "built-in";
+    internal Font Font => _font;
+
+    /// <summary>Reloads at a size fit for the window's height when it is far off the current one.</summary>
+    public void FitTo(int screenHeight)
+    {
+        if (!_owned && _path is null) return;
+        // Large titles are about a tenth of the screen high; load glyphs at that size.
+        var want = Math.Clamp((int)MathF.Ceiling(screenHeight / 10f / 16f) * 16, 48, 192);
+        if (want != _font.BaseSize && (_font.BaseSize == 0 || MathF.Abs(want - _font.BaseSize) >= 16)) Load(want);
+    }
+
+    private static string? Find()
+    {
+        foreach (var c in Candidates) if (File.Exists(c)) return c;
+        try
+        {
+            if (Directory.Exists("/usr/share/fonts"))
+                foreach (var f in Directory.EnumerateFiles("/usr/share/fonts", "DejaVuSans-Bold.ttf", SearchOption.AllDirectories))
+                    return f;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
+    }
+
+    /// <summary>The characters the game uses: Latin letters with accents, signs and a few symbols.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c); // Latin-1 and Latin Extended-A (player names)
+        foreach (var c in "×…€£¥—–‘’“”•→←↑↓★☆♥✓✔✗✘⚡∞°±·²³½¼¾™©®¿¡�") list.Add(c);
+        return list.ToArray();
+    }
+
+    private void Load(int size)
+    {
+        Font loaded = default;
+        var ok = false;
+        if (_path is not null)
+        {
+            var cps = Codepoints();
+            loaded = Raylib.LoadFontEx(_path, size, cps, cps.Length);
+            ok = Raylib.IsFontValid(loaded) && loaded.GlyphCount > 0;
+            if (!ok) _log($"Font '{_path}' could not be loaded; using the built-in font.");
+        }
+        if (_owned) Raylib.UnloadFont(_font);
+        if (ok)
+        {
+            _font = loaded;
+            _owned = true;
+            // Mipmaps keep small text smooth when the atlas is drawn smaller than it was rasterised.
+            var tex = _font.Texture;
+            Raylib.GenTextureMipmaps(&tex);
+            _font.Texture = tex;
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            _path = null;
+            _font = Raylib.GetFontDefault();
+            _owned = false;
+        }
+        _glyphIndex.Clear();
+        _fallbackIndex = 0;
+        for (int i = 0; i < _font.GlyphCount; i++)
+        {
+            var v = _font.Glyphs[i].Value;
+            _glyphIndex[v] = i;
+        }
+        if (_glyphIndex.TryGetValue(0xFFFD, out var repl)) _fallbackIndex = repl;
+        else if (_glyphIndex.TryGetValue('?', out var q)) _fallbackIndex = q;
+    }
+
+    /// <summary>The glyph drawn for a codepoint: its own, or the replacement glyph.</summary>
+    public int GlyphOf(int codepoint) => _glyphIndex.TryGetValue(codepoint, out var i) ? i : _fallbackIndex;
+
+    public bool Has(int codepoint) => _glyphIndex.ContainsKey(codepoint);
+
+    public float Advance(int glyph, float size)
+    {
+        var g = _font.Glyphs[glyph];
+        var adv = g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[glyph].Width;
+        return adv * size / _font.BaseSize;
+    }
+
+    public static float Spacing(float size) => size * 0.01f;
+
+    /// <summary>Width of a run of text at a size, in the same units as the size.</summary>
+    public float Measure(ReadOnlySpan<char> text, float size)
+    {
+        float w = 0;
+        var spacing = Spacing(size);
+        for (int i = 0; i < text.Length; i++)
+        {
+            var cp = NextCodepoint(text, ref i);
+            if (cp < 0) continue;
+            w += Advance(GlyphOf(cp), size) + spacing;
+        }
+        return text.Length > 0 ? w - spacing : 0;
+    }
+
+    /// <summary>Draws a run of text with its top-left at <paramref name="pos"/> in the current drawing space (y down).</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 pos, float size, RColor color)
+    {
+        var spacing = Spacing(size);
+        var x = pos.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            var cp = NextCodepoint(text, ref i);
+            if (cp < 0) continue;
+            var g = GlyphOf(cp);
+            var drawn = _font.Glyphs[g].Value;
+            if (drawn != ' ' && drawn != '\t')
+                Raylib.DrawTextCodepoint(_font, drawn, new Vector2(x, pos.Y), size, color);
+            x += Advance(g, size) + spacing;
+        }
+    }
+
+    /// <summary>The codepoint at <paramref name="i"/> (advancing past a surrogate pair), or -1 for a control character or a broken pair.</summary>
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
+    {
+        var c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            var cp = char.ConvertToUtf32(c, s[i + 1]);
+            i++;
+            return cp;
+        }
+        if (char.IsSurrogate(c)) return 0xFFFD;
+        if (char.IsControl(c)) return -1;
+        return c;
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(_font);
+        _owned = false;
+        _font = default;
+    }
+}
