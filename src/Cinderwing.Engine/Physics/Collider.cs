@@ -18,17 +18,21 @@ public abstract class Collider : Component
 
     // World bookkeeping, owned by PhysicsWorld.
     internal int _id;
+    internal Transform? _t;         // cached: the per-step version checks touch thousands of these
     internal bool _inWorld;
     internal bool _pending;
     internal int _listIndex = -1;
     internal PhysicsBody? _body;
     internal RigidBody? _rb;
-    internal ColliderShape? _shape;
+    internal RigidBodyShape? _shape;
     internal int _poseVersion = int.MinValue;
+    internal Vector3 _ownScale;    // world scale when the shape was last fitted (colliders on the body's own object)
     internal Vector3 _dims;        // scaled dimensions the current shape was built with
     internal Vector3 _relPos;      // shape offset in its rigid body's frame
     internal Quaternion _relRot = Quaternion.Identity;
-    internal Action<Transform>? _hook;
+    internal Transform[]? _chain;    // a static collider's own transform and its ancestors, as registered
+    internal bool _watching;         // a body's collider listens on its own transform only
+    internal bool _staticDirty;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -62,7 +66,11 @@ public abstract class Collider : Component
     protected void GeometryChanged()
     {
         _poseVersion = int.MinValue;
-        if (_obj is not null && _inWorld) Simulation.Physics.MarkScriptMoved();
+        if (_obj is not null && _inWorld)
+        {
+            Simulation.Physics.MarkScriptMoved();
+            Simulation.Physics.MarkStaticDirty(this);
+        }
     }
 
     /// <summary>Scaled dimensions for a world scale (absolute values).</summary>
@@ -72,6 +80,19 @@ public abstract class Collider : Component
     internal virtual Quaternion AxisRotation => Quaternion.Identity;
 
     internal abstract RigidBodyShape CreatePrimitive(Vector3 dims);
+
+    /// <summary>A plain primitive that carries its owner itself, for shapes at their rigid body's origin (no offset wrapper to pay for).</summary>
+    internal abstract RigidBodyShape CreateOwnedShape(Vector3 dims);
+
+    /// <summary>The collider a broad-phase proxy belongs to, or null for a proxy that is not ours.</summary>
+    internal static Collider? OwnerOf(object? proxy) => proxy switch
+    {
+        ColliderShape s => s.Owner,
+        OwnedBoxShape b => b.Owner,
+        OwnedSphereShape sp => sp.Owner,
+        OwnedCapsuleShape cp => cp.Owner,
+        _ => null,
+    };
 }
 
 /// <summary>What a collision enter reports to one side: the other collider and where they touched.</summary>
@@ -92,7 +113,25 @@ public sealed class Collision
     public Vector3 RelativeVelocity { get; internal set; }
 }
 
-/// <summary>The Jitter shape of one collider; it carries its owner so contacts and queries find it.</summary>
+internal sealed class OwnedBoxShape : BoxShape
+{
+    public readonly Collider Owner;
+    public OwnedBoxShape(Collider owner, Vector3 size) : base(size.X, size.Y, size.Z) { Owner = owner; }
+}
+
+internal sealed class OwnedSphereShape : SphereShape
+{
+    public readonly Collider Owner;
+    public OwnedSphereShape(Collider owner, float radius) : base(radius) { Owner = owner; }
+}
+
+internal sealed class OwnedCapsuleShape : CapsuleShape
+{
+    public readonly Collider Owner;
+    public OwnedCapsuleShape(Collider owner, float radius, float length) : base(radius, length) { Owner = owner; }
+}
+
+/// <summary>The Jitter shape of a body's collider, placed in the body's frame; it carries its owner so contacts and queries find it.</summary>
 internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider Owner;

@@ -22,6 +22,7 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 ScaledDimensions(Vector3 absScale) => Vector3.Max(_size * absScale, new Vector3(PhysicsWorld.MinExtent));
     internal override RigidBodyShape CreatePrimitive(Vector3 dims) => new BoxShape(dims.X, dims.Y, dims.Z);
+    internal override RigidBodyShape CreateOwnedShape(Vector3 dims) => new OwnedBoxShape(this, dims);
 }
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>.</summary>
@@ -48,6 +49,7 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 dims) => new SphereShape(dims.X);
+    internal override RigidBodyShape CreateOwnedShape(Vector3 dims) => new OwnedSphereShape(this, dims.X);
 }
 
 public enum Axis { X, Y, Z }
@@ -115,4 +117,5 @@ public sealed class CapsuleCollider : Collider
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 dims) => new CapsuleShape(dims.X, dims.Y);
+    internal override RigidBodyShape CreateOwnedShape(Vector3 dims) => new OwnedCapsuleShape(this, dims.X, dims.Y);
 }

@@ -39,7 +39,6 @@ public sealed class PhysicsBody : Component
     internal int _poseVersion = int.MinValue;
     internal Vector3 _targetPosition;
     internal Quaternion _targetRotation = Quaternion.Identity;
-    internal Action<Transform>? _hook;
 
     /// <summary>A kinematic body ignores forces, impulses and gravity and moves only by its transform.</summary>
     public bool IsKinematic
@@ -72,7 +71,7 @@ public sealed class PhysicsBody : Component
         set
         {
             _useGravity = value;
-            if (_rb is not null) { _rb.AffectedByGravity = value; Simulation.Physics.Wake(this); }
+            if (_rb is not null && !_isKinematic) { _rb.AffectedByGravity = value; Simulation.Physics.Wake(this); }
         }
     }
 

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     private bool Accepts(Collider c) =>
         c._inWorld && (_queryTriggers || !c._isTrigger) && (_queryMask & (1 << c._obj.Layer)) != 0;
 
-    private bool RayPre(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accepts(s.Owner);
+    private bool RayPre(IDynamicTreeProxy proxy) => Collider.OwnerOf(proxy) is { } c && Accepts(c);
 
     // A ray that starts inside a shape does not hit that shape (a creature's ground ray starts inside the creature).
     private static bool RayPost(DynamicTree.RayCastResult result) => !(result.Lambda <= 0f && result.Normal == JVector.Zero);
@@ -43,8 +43,8 @@ public sealed partial class PhysicsWorld
         _queryTriggers = includeTriggers;
         var max = MathF.Min(maxDistance, MaxCastDistance);
         if (!_world.DynamicTree.RayCast(origin, dir, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
-        if (proxy is not ColliderShape s) return false;
-        hit = new RaycastHit(s.Owner, origin + dir * lambda, normal, lambda);
+        if (Collider.OwnerOf(proxy) is not { } owner) return false;
+        hit = new RaycastHit(owner, origin + dir * lambda, normal, lambda);
         return true;
     }
 
@@ -94,11 +94,12 @@ public sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not ColliderShape s || !Accepts(s.Owner)) continue;
+            if (Collider.OwnerOf(_candidates[i]) is not { } owner || !Accepts(owner)) continue;
+            var s = (Jitter2.Collision.Shapes.RigidBodyShape)_candidates[i];
             var body = s.RigidBody;
             if (NarrowPhase.Overlap(sphere, s, identity, body.Orientation, from, body.Position))
             {
-                results.Add(new RaycastHit(s.Owner, origin, -dir, 0f));
+                results.Add(new RaycastHit(owner, origin, -dir, 0f));
                 continue;
             }
             if (dist <= 0f) continue;
@@ -108,7 +109,7 @@ public sealed partial class PhysicsWorld
             Vector3 n = normal;
             var nl = n.Length();
             n = nl > 1e-12f ? -n / nl : -dir;
-            results.Add(new RaycastHit(s.Owner, pointB, n, lambda * dist));
+            results.Add(new RaycastHit(owner, pointB, n, lambda * dist));
         }
         _candidates.Clear();
         results.Sort(ByDistance);
@@ -155,9 +156,10 @@ public sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not ColliderShape s || !Accepts(s.Owner)) continue;
+            if (Collider.OwnerOf(_candidates[i]) is not { } owner || !Accepts(owner)) continue;
+            var s = (Jitter2.Collision.Shapes.RigidBodyShape)_candidates[i];
             var body = s.RigidBody;
-            if (NarrowPhase.Overlap(sphere, s, identity, body.Orientation, c, body.Position)) results.Add(s.Owner);
+            if (NarrowPhase.Overlap(sphere, s, identity, body.Orientation, c, body.Position)) results.Add(owner);
         }
         _candidates.Clear();
         return results.Count;

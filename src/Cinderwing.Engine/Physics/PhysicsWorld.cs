@@ -26,7 +26,11 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _statics = new();
     private readonly List<Collider> _pendingAttach = new();
     private readonly List<Collider> _scratchColliders = new();
-    private readonly Action<Transform> _onScriptMove;
+    private readonly Action<Transform> _onPoseChanged;
+    // Transforms we listen to (one subscription each, counted), and those that are a static collider's own or an ancestor.
+    private readonly Dictionary<Transform, int> _watchCount = new();
+    private readonly Dictionary<Transform, int> _staticChain = new();
+    private readonly List<Collider> _dirtyStatics = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private int _nextColliderId;
     private bool _scriptMoved;
@@ -41,9 +45,9 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new SolidPairFilter(this);
-        _onScriptMove = _ => _scriptMoved = true;
+        _onPoseChanged = OnPoseChanged;
         _onBeginCollide = OnBeginCollide;
-        _pairVisitor = VisitPair;
+        _world.DynamicTree.Filter = TreePairFilter;
         _rayPre = RayPre;
         _rayPost = RayPost;
         Layers = new PhysicsLayers();
@@ -73,19 +77,37 @@ public sealed partial class PhysicsWorld
     {
         var dt = _sim.Time.FixedDeltaTime;
         if (!(dt > 0)) return;
+        var t0 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Sync(forStep: true);
+        var t05 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         PrepareBodies(dt);
+        if (MeasureStages) StageTicks[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t05;
+        var t1 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         _rawCollisions.Clear();
         _collisionKeys.Clear();
         _stepping = true;
         try { _world.Step(dt, multiThread: false); }
         finally { _stepping = false; }
+        var t2 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         WriteBackPoses();
         QueueCollisions();
+        var t3 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         FindTriggerOverlaps();
+        if (MeasureStages)
+        {
+            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            StageTicks[0] += t1 - t0;
+            StageTicks[1] += t2 - t1;
+            StageTicks[2] += t3 - t2;
+            StageTicks[3] += t4 - t3;
+        }
     }
+
+    /// <summary>For the bench: ticks spent in sync, the Jitter step, write-back and the trigger pass.</summary>
+    internal bool MeasureStages;
+    internal readonly long[] StageTicks = new long[6];
 
     private void PrepareBodies(float dt)
     {
@@ -135,17 +157,20 @@ public sealed partial class PhysicsWorld
         Quaternion rot = rb.Orientation;
         var delta = b._targetPosition - pos;
         Vector3 v = delta * invDt;
-        var dq = b._targetRotation * Quaternion.Conjugate(rot);
-        if (dq.W < 0) dq = -dq;
         var w = Vector3.Zero;
-        var sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
-        if (sinHalf > 1e-7f)
+        if (b._targetRotation != rot) // most movers only walk: skip the turn maths
         {
-            var angle = 2f * MathF.Atan2(sinHalf, dq.W);
-            w = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle * invDt);
+            var dq = b._targetRotation * Quaternion.Conjugate(rot);
+            if (dq.W < 0) dq = -dq;
+            var sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+            if (sinHalf > 1e-7f)
+            {
+                var angle = 2f * MathF.Atan2(sinHalf, dq.W);
+                w = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle * invDt);
+            }
         }
         rb.Velocity = v;
-        rb.AngularVelocity = w;
+        if (w != Vector3.Zero || (Vector3)rb.AngularVelocity != Vector3.Zero) rb.AngularVelocity = w;
         if (!rb.IsActive && (v != Vector3.Zero || w != Vector3.Zero)) rb.SetActivationState(true);
     }
 
@@ -158,7 +183,6 @@ public sealed partial class PhysicsWorld
             if (b.IsKinematic || !rb.IsActive) continue;
             var t = b.Transform;
             t.SetWorldPoseFromSimulation(rb.Position, rb.Orientation);
-            _ = t.WorldMatrix; // refresh so the next change bumps the version again
             b._poseVersion = t.Version;
         }
     }
@@ -171,6 +195,7 @@ public sealed partial class PhysicsWorld
     private void Sync(bool forStep)
     {
         if (_pendingAttach.Count > 0) FlushPending();
+        if (_dirtyStatics.Count > 0) RefreshDirtyStatics();
         if (!forStep && !_scriptMoved) return;
         _scriptMoved = false;
 
@@ -180,8 +205,10 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             if (t.Version != b._poseVersion)
             {
-                var pos = t.Position;
-                var rot = t.Rotation;
+                // A root object's local pose is its world pose: no need to rebuild its matrix here.
+                var root = t.Parent is null;
+                var pos = root ? t.LocalPosition : t.Position;
+                var rot = root ? t.LocalRotation : t.Rotation;
                 b._poseVersion = t.Version;
                 var rb = b._rb!;
                 if (b.IsKinematic)
@@ -207,14 +234,128 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < cs.Count; k++)
             {
                 var c = cs[k];
-                if (c.Transform.Version != c._poseVersion) RefreshBodyShape(c);
+                var ct = c._t!;
+                if (ct.Version == c._poseVersion) continue;
+                if (ct == t && c._poseVersion != int.MinValue) RefreshOwnShape(c, ct);
+                else RefreshBodyShape(c);
             }
         }
-        for (int i = 0; i < _statics.Count; i++)
+        // Colliders that changed owner above join their new one now, so the step sees every live collider.
+        if (_pendingAttach.Count > 0) FlushPending();
+    }
+
+    /// <summary>
+    /// Static colliders move only when a script moves them or an ancestor, so rather than checking
+    /// thousands of buildings every step we listen on their transforms and their ancestors.
+    /// </summary>
+    private void OnPoseChanged(Transform t)
+    {
+        _scriptMoved = true;
+        if (_staticChain.ContainsKey(t)) MarkStaticsUnder(t);
+    }
+
+    private void MarkStaticsUnder(Transform t)
+    {
+        var comps = t.Object._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) MarkStaticDirty(c);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (_staticChain.ContainsKey(children[i])) MarkStaticsUnder(children[i]);
+    }
+
+    internal void MarkStaticDirty(Collider c)
+    {
+        if (!c._inWorld || c._body is not null || c._staticDirty) return;
+        c._staticDirty = true;
+        _dirtyStatics.Add(c);
+    }
+
+    private void RefreshDirtyStatics()
+    {
+        // Refreshing can wake bodies but never dirties another static; iterate by index all the same.
+        for (int i = 0; i < _dirtyStatics.Count; i++)
         {
-            var c = _statics[i];
-            if (c.Transform.Version != c._poseVersion) RefreshStatic(c);
+            var c = _dirtyStatics[i];
+            c._staticDirty = false;
+            if (c._inWorld && c._body is null && c._rb is not null)
+            {
+                if (!ChainIsCurrent(c))
+                {
+                    if (FindBody(c) is not null)
+                    {
+                        // Put under a body: it is that body's shape from now on.
+                        Detach(c, forGood: false);
+                        RequestAttach(c);
+                        continue;
+                    }
+                    UnregisterChain(c);
+                    RegisterChain(c);
+                }
+                RefreshStatic(c);
+            }
         }
+        _dirtyStatics.Clear();
+    }
+
+    private void Watch(Transform t)
+    {
+        ref var n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_watchCount, t, out var existed);
+        n++;
+        if (!existed) t.PoseChangedByScript += _onPoseChanged;
+    }
+
+    private void Unwatch(Transform t)
+    {
+        if (!_watchCount.TryGetValue(t, out var n)) return;
+        if (n <= 1)
+        {
+            _watchCount.Remove(t);
+            t.PoseChangedByScript -= _onPoseChanged;
+        }
+        else _watchCount[t] = n - 1;
+    }
+
+    private void RegisterChain(Collider c)
+    {
+        var depth = 0;
+        for (var t = c._t; t is not null; t = t.Parent) depth++;
+        var chain = new Transform[depth];
+        var i = 0;
+        for (var t = c._t; t is not null; t = t.Parent)
+        {
+            chain[i++] = t;
+            Watch(t);
+            ref var n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_staticChain, t, out _);
+            n++;
+        }
+        c._chain = chain;
+    }
+
+    private void UnregisterChain(Collider c)
+    {
+        var chain = c._chain;
+        if (chain is null) return;
+        foreach (var t in chain)
+        {
+            Unwatch(t);
+            if (_staticChain.TryGetValue(t, out var n))
+            {
+                if (n <= 1) _staticChain.Remove(t);
+                else _staticChain[t] = n - 1;
+            }
+        }
+        c._chain = null;
+    }
+
+    private static bool ChainIsCurrent(Collider c)
+    {
+        var chain = c._chain;
+        if (chain is null) return false;
+        var i = 0;
+        for (var t = c._t; t is not null; t = t.Parent)
+            if (i >= chain.Length || chain[i++] != t) return false;
+        return i == chain.Length;
     }
 
     private void FlushPending()
@@ -268,11 +409,9 @@ public sealed partial class PhysicsWorld
             _world.Remove(srb);
             RemoveStatic(c);
         }
-        if (c._hook is not null)
-        {
-            c.Transform.PoseChangedByScript -= c._hook;
-            c._hook = null;
-        }
+        if (c._chain is not null) UnregisterChain(c);
+        else if (c._watching) Unwatch(c._t!);
+        c._watching = false;
         c._inWorld = false;
         c._body = null;
         c._rb = null;
@@ -283,6 +422,7 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider c)
     {
         if (c._id == 0) c._id = ++_nextColliderId;
+        c._t = c.Transform;
         var body = FindBody(c);
         var t = c.Transform;
         var worldRot = Quaternion.Normalize(t.Rotation * c.AxisRotation);
@@ -290,6 +430,7 @@ public sealed partial class PhysicsWorld
         var dims = c.ScaledDimensions(Abs(t.LossyScale));
         c._poseVersion = t.Version;
         c._dims = dims;
+        c._ownScale = t.LossyScale;
 
         if (body is not null)
         {
@@ -298,7 +439,7 @@ public sealed partial class PhysicsWorld
             var invBody = Quaternion.Conjugate(bodyT.Rotation);
             c._relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
             c._relRot = Quaternion.Normalize(invBody * worldRot);
-            var shape = new ColliderShape(c, c.CreatePrimitive(dims), c._relPos, JMatrix.CreateFromQuaternion(c._relRot));
+            var shape = BodyShape(c, dims, c._relPos, c._relRot);
             c._shape = shape;
             c._rb = rb;
             c._body = body;
@@ -312,7 +453,7 @@ public sealed partial class PhysicsWorld
             var rb = _world.CreateRigidBody();
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
-            var shape = new ColliderShape(c, c.CreatePrimitive(dims), JVector.Zero, JMatrix.Identity);
+            var shape = c.CreateOwnedShape(dims);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.MotionType = MotionType.Static;
             rb.Tag = c;
@@ -326,8 +467,8 @@ public sealed partial class PhysicsWorld
             WakeOverlapping(shape);
         }
         c._inWorld = true;
-        c._hook = _onScriptMove;
-        t.PoseChangedByScript += _onScriptMove;
+        if (body is null) RegisterChain(c);
+        else { Watch(t); c._watching = true; }
     }
 
     private void RemoveStatic(Collider c)
@@ -357,9 +498,36 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    private static bool NeedsOffset(Vector3 relPos, Quaternion relRot) =>
+        relPos.LengthSquared() > 1e-12f || !NearlyEqual(relRot, Quaternion.Identity);
+
+    /// <summary>A plain primitive when the shape sits at the body's origin (most do), else one wrapped with its offset.</summary>
+    private static RigidBodyShape BodyShape(Collider c, Vector3 dims, Vector3 relPos, Quaternion relRot) =>
+        NeedsOffset(relPos, relRot)
+            ? new ColliderShape(c, c.CreatePrimitive(dims), relPos, JMatrix.CreateFromQuaternion(relRot))
+            : c.CreateOwnedShape(dims);
+
+    /// <summary>A collider on the body's own object sits still in the body's frame unless its scale changes.</summary>
+    private void RefreshOwnShape(Collider c, Transform t)
+    {
+        c._poseVersion = t.Version;
+        var scale = t.LossyScale;
+        if (scale == c._ownScale) return; // moved or turned, not resized: nothing changes in the body's frame
+        c._ownScale = scale;
+        if (NearlyEqual(c.ScaledDimensions(Abs(scale)), c._dims) && NearlyEqual(c.Center * scale, c._relPos)) return;
+        RefreshBodyShape(c);
+    }
+
     private void RefreshBodyShape(Collider c)
     {
         var body = c._body!;
+        if (c._t != body.Transform && FindBody(c) != body)
+        {
+            // Moved under another body (or out from under this one): it joins its new owner before the next step.
+            Detach(c, forGood: false);
+            RequestAttach(c);
+            return;
+        }
         var t = c.Transform;
         var worldRot = Quaternion.Normalize(t.Rotation * c.AxisRotation);
         var worldCenter = t.TransformPoint(c.Center);
@@ -370,14 +538,14 @@ public sealed partial class PhysicsWorld
         var relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
         var relRot = Quaternion.Normalize(invBody * worldRot);
         var rb = body._rb!;
-        if (!NearlyEqual(dims, c._dims))
+        if (!NearlyEqual(dims, c._dims) || (c._shape is ColliderShape) != NeedsOffset(relPos, relRot))
         {
-            // New size: swap in a new shape (the collider keeps its identity, so overlaps carry on).
+            // New size, or an offset appeared or vanished: swap in a new shape (the collider keeps its identity, so overlaps carry on).
             c._dims = dims;
             c._relPos = relPos;
             c._relRot = relRot;
             rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
-            var shape = new ColliderShape(c, c.CreatePrimitive(dims), relPos, JMatrix.CreateFromQuaternion(relRot));
+            var shape = BodyShape(c, dims, relPos, relRot);
             c._shape = shape;
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (!c._isTrigger) UpdateMass(body);
@@ -387,7 +555,7 @@ public sealed partial class PhysicsWorld
         if (NearlyEqual(relPos, c._relPos) && NearlyEqual(relRot, c._relRot)) return;
         c._relPos = relPos;
         c._relRot = relRot;
-        var s = c._shape!;
+        var s = (ColliderShape)c._shape!;
         s.Translation = relPos;
         s.Transformation = JMatrix.CreateFromQuaternion(relRot);
         s.UpdateWorldBoundingBox();
@@ -406,7 +574,7 @@ public sealed partial class PhysicsWorld
         {
             c._dims = dims;
             rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
-            var shape = new ColliderShape(c, c.CreatePrimitive(dims), JVector.Zero, JMatrix.Identity);
+            var shape = c.CreateOwnedShape(dims);
             c._shape = shape;
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
@@ -424,13 +592,9 @@ public sealed partial class PhysicsWorld
     internal void TriggerFlagChanged(Collider c)
     {
         if (!c._inWorld) return;
-        // The solid filter reads the flag each step; only the mass and the sleepers around need a nudge.
-        if (c._body is { } b)
-        {
-            UpdateMass(b);
-            Wake(b);
-        }
-        else if (c._shape is not null) WakeOverlapping(c._shape);
+        // The broad phase sorted this collider's pairs by the old flag: rejoin so it sorts them afresh.
+        Detach(c, forGood: false);
+        if (!c._removed && c.IsActiveAndEnabled) Attach(c);
     }
 
     // ---------------------------------------------------------------- bodies
@@ -450,10 +614,9 @@ public sealed partial class PhysicsWorld
         b._targetRotation = t.Rotation;
         b._listIndex = _bodies.Count;
         _bodies.Add(b);
-        ApplyMotion(b);
+        ApplyMotion(b, initial: true);
         rb.BeginCollide += _onBeginCollide;
-        b._hook = _onScriptMove;
-        t.PoseChangedByScript += _onScriptMove;
+        Watch(t);
 
         // Colliders already in the world under this body (static, or on an outer body) move over to it.
         _scratchColliders.Clear();
@@ -502,11 +665,7 @@ public sealed partial class PhysicsWorld
         WakeTouching(rb);
         _world.Remove(rb);
         b._rb = null;
-        if (b._hook is not null)
-        {
-            b.Transform.PoseChangedByScript -= b._hook;
-            b._hook = null;
-        }
+        Unwatch(b.Transform);
         var i = b._listIndex;
         if (i >= 0 && i < _bodies.Count && _bodies[i] == b)
         {
@@ -523,7 +682,7 @@ public sealed partial class PhysicsWorld
         b._force = Vector3.Zero;
     }
 
-    private void ApplyMotion(PhysicsBody b)
+    private void ApplyMotion(PhysicsBody b, bool initial)
     {
         var rb = b._rb!;
         if (b.IsKinematic)
@@ -538,8 +697,12 @@ public sealed partial class PhysicsWorld
             rb.MotionType = MotionType.Dynamic;
             rb.AffectedByGravity = b.UseGravity;
             UpdateMass(b);
-            rb.Velocity = b.StoredVelocity;
-            rb.AngularVelocity = MaskAngular(b, b.StoredAngularVelocity);
+            if (initial)
+            {
+                // What a script set before the body joined the world; a kinematic body let go keeps the speed it moved at.
+                rb.Velocity = b.StoredVelocity;
+                rb.AngularVelocity = MaskAngular(b, b.StoredAngularVelocity);
+            }
         }
         ApplyLocks(b);
         rb.SetActivationState(true);
@@ -558,7 +721,7 @@ public sealed partial class PhysicsWorld
         b._targetPosition = t.Position;
         b._targetRotation = t.Rotation;
         b._poseVersion = t.Version;
-        ApplyMotion(b);
+        ApplyMotion(b, initial: false);
     }
 
     internal void LocksChanged(PhysicsBody b)
@@ -632,7 +795,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Wakes sleeping bodies whose shapes overlap a static shape that just appeared or moved, so no overlap goes unseen.</summary>
-    private void WakeOverlapping(ColliderShape shape)
+    private void WakeOverlapping(RigidBodyShape shape)
     {
         var box = shape.WorldBoundingBox;
         _candidates.Clear();
@@ -640,7 +803,7 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.Query(ref sink, box);
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is ColliderShape s && s.RigidBody is { } rb && rb.MotionType != MotionType.Static && !rb.IsActive)
+            if (_candidates[i] is RigidBodyShape s && s.RigidBody is { } rb && rb.MotionType != MotionType.Static && !rb.IsActive)
                 rb.SetActivationState(true);
         }
         _candidates.Clear();
@@ -662,9 +825,9 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb) return true;
-            var a = sa.Owner;
-            var b = sb.Owner;
+            var a = Collider.OwnerOf(proxyA);
+            var b = Collider.OwnerOf(proxyB);
+            if (a is null || b is null) return true;
             if (a._isTrigger || b._isTrigger) return false;
             if (a._body is { DetectCollisions: false } || b._body is { DetectCollisions: false }) return false;
             return _w.Layers.Collide(a._obj.Layer, b._obj.Layer);
