@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using EngineCamera = Cinderwing.Engine.Camera;
 using EngineMaterial = Cinderwing.Engine.Material;
 

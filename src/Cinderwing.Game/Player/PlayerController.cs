@@ -73,6 +73,8 @@ public partial class PlayerController : Component
         _rb = Get<PhysicsBody>();
         _xpAnimal = Get<xpAnimal>();
         FireBeam = false;
+        // The level's follow camera, when the scene left this creature's own reference empty.
+        vcam ??= GameManager.Instance?.vcam;
         if (vcam is not null) vcam.FieldOfView = StartFieldOfView;
     }
 

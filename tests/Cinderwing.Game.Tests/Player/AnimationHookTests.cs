@@ -18,7 +18,7 @@ public class AnimationHookTests
         var model = sim.CreateObject("Model");
         var flame = model.CreateChild("Flame");
         var src = model.Add<AudioSource>();
-        var ev = new AnimEvent { _as = src, FireBeam = flame, RoarSound = Synth.Tone("roar", 120f, 0.2f), BreatheSound = Synth.Noise("huff", 0.2f), BeamEndTime = 2f };
+        var ev = new AnimEvent { _as = src, FireBeam = flame, RoarSound = Synth.Tone("roar", 100f, 0.2f), BreatheSound = Synth.Tone("huff", 60f, 0.2f), BeamEndTime = 2f };
         using (sim.BeginBuild()) model.Add(ev);
         Assert.False(flame.ActiveSelf);
         ev.DoRoar();

@@ -9,7 +9,7 @@ public static class Touch
     /// <param name="keep">Leave the thing in place after the contact (else it goes at the end of the frame, so the later bite box does not meet it).</param>
     public static SceneObject Thing(CreatureRig rig, string tag, Action<SceneObject>? setup = null, bool keep = false)
     {
-        var front = rig.Creature.Transform.Position + rig.Creature.Transform.Forward * 2.2f + new Vector3(0, 2f, 0);
+        var front = rig.Creature.Transform.Position + rig.Creature.Transform.Forward * 3.2f + new Vector3(0, 2f, 0);
         SceneObject o;
         using (rig.Sim.BeginBuild())
         {

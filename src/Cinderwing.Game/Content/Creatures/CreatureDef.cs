@@ -56,7 +56,7 @@ public sealed record CreatureDef
     public float BodyGirth { get; init; } = 1.8f;
     public float NeckLength { get; init; } = 1.6f;
     public float HeadSize { get; init; } = 1.0f;
-    public float WingSpan { get; init; } = 4.5f;
+    public float WingSpan { get; init; } = 6.0f;
     public float LegLength { get; init; } = 1.6f;
     public float TailLength { get; init; } = 3.6f;
 

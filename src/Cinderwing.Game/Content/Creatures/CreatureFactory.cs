@@ -10,10 +10,12 @@ namespace Cinderwing.Game.Content.Creatures;
 /// </summary>
 public static class CreatureFactory
 {
+    /// <summary>The figures are modelled about 5 units tall and shown this much larger, so that they tower over the traffic.</summary>
+    public const float Size = 1.5f;
     /// <summary>Solid capsule: the body the city pushes against.</summary>
-    public const float BodyRadius = 1.3f;
+    public const float BodyRadius = 1.3f * Size;
     /// <summary>The trigger volume reaches a little further (and forward) than the solid body.</summary>
-    public const float ReachRadius = 1.8f;
+    public const float ReachRadius = 1.8f * Size;
 
     public static Template TemplateFor(CreatureDef d) => new(d.Name, root => Build(root, d));
 
@@ -21,8 +23,10 @@ public static class CreatureFactory
     {
         var sim = root.Simulation;
         root.Tag = "Player";
-        var headY = CreatureModel.HeadHeight(d);
-        var mouth = CreatureModel.Build(root.CreateChild("Model"), d);
+        var headY = CreatureModel.HeadHeight(d) * Size;
+        var model = root.CreateChild("Model");
+        model.Transform.LocalScale = new Vector3(Size);
+        var mouth = CreatureModel.Build(model, d);
 
         // Body and colliders.
         var body = root.Add<PhysicsBody>();
@@ -36,8 +40,8 @@ public static class CreatureFactory
         var reach = root.Add<CapsuleCollider>();
         reach.IsTrigger = true;
         reach.Radius = ReachRadius;
-        reach.Height = headY + 0.8f;
-        reach.Center = new Vector3(0, headY * 0.5f + 0.2f, 0.9f);
+        reach.Height = headY + 0.8f * Size;
+        reach.Center = new Vector3(0, headY * 0.5f + 0.2f, 0.9f * Size);
 
         var sounds = CreatureSounds.For(d);
         var audio = root.Add<AudioSource>();
@@ -55,20 +59,20 @@ public static class CreatureFactory
         xp._crown = Crown(root, headY);
 
         // Hit boxes: the bite in front of the jaw, the charge around the whole front.
-        var bite = HitBoxObject(root, "BiteBox", new Vector3(0, headY * 0.55f, 2.6f), new Vector3(3.2f, headY * 0.9f, 3.0f), xp, sounds.Crunch);
-        var rage = HitBoxObject(root, "RageBox", new Vector3(0, headY * 0.5f, 1.8f), new Vector3(4.5f, headY, 4.0f), xp, sounds.Crunch);
+        var bite = HitBoxObject(root, "BiteBox", new Vector3(0, headY * 0.55f, 2.6f * Size), new Vector3(3.2f, headY * 0.9f, 3.0f) * new Vector3(Size, 1, Size), xp, sounds.Crunch);
+        var rage = HitBoxObject(root, "RageBox", new Vector3(0, headY * 0.5f, 1.8f * Size), new Vector3(4.5f, headY, 4.0f) * new Vector3(Size, 1, Size), xp, sounds.Crunch);
 
         // The breath: fire volumes reaching forward from the mouth, shown while the beam burns.
         var fire = new List<SceneObject>();
         for (int i = 0; i < 3; i++)
         {
-            var reachZ = 2.5f + i * 3f;
-            var vol = HitBoxObject(root, "FireVolume" + i, new Vector3(0, headY * 0.45f, 1.5f + reachZ), new Vector3(2f + i, 2.5f + i * 0.5f, 3f), xp, null);
+            var reachZ = (2.5f + i * 3f) * Size;
+            var vol = HitBoxObject(root, "FireVolume" + i, new Vector3(0, headY * 0.45f, 1.5f * Size + reachZ), new Vector3(2f + i, 2.5f + i * 0.5f, 3f) * Size, xp, null);
             vol.Get<hitBox>()!.FireSound = false;
             fire.Add(vol);
         }
         // The flame leaves the mouth (as it stands) and sweeps down and forward over the volumes.
-        var jet = fire[0].CreateChild("FlameJet", new Vector3(0, headY * 0.42f, -0.2f));
+        var jet = fire[0].CreateChild("FlameJet", new Vector3(0, headY * 0.42f, -0.2f * Size));
         jet.Transform.LocalRotation = MathUtil.FromEulerDegrees(104, 0, 0);
         jet.Add(Flame(d, rate: 90, speed: 16f, cone: 12f, life: 0.7f));
 
@@ -92,7 +96,7 @@ public static class CreatureFactory
         SceneObject? throwItem = null;
         if (d.ThrowAbility)
         {
-            throwItem = HitBoxObject(root, "ThrownRock", new Vector3(0, headY * 0.6f, 4f), new Vector3(2f, 2f, 2f), xp, sounds.Crunch);
+            throwItem = HitBoxObject(root, "ThrownRock", new Vector3(0, headY * 0.6f, 4f * Size), new Vector3(2f, 2f, 2f) * Size, xp, sounds.Crunch);
             MeshRenderer.AddTo(throwItem.CreateChild("Rock"), Primitives.Sphere(0.9f, 8, 6), Material.Glowing(d.Flame, 0.6f, d.Name + " rock"));
         }
 
@@ -192,7 +196,7 @@ public static class CreatureFactory
         var slash = Text(card, "Slash", new Vector2(58, -6), new Vector2(20, 24), 20, new Color(0.8f, 0.8f, 0.8f));
         slash.Text = "/";
 
-        var anchor = root.CreateChild("LabelAnchor", new Vector3(0, headY + 0.6f, 0.6f));
+        var anchor = root.CreateChild("LabelAnchor", new Vector3(0, headY + 0.6f, 0.6f * Size));
         follow.Anchor = anchor.Transform;
         follow.Card = rect;
 
@@ -225,7 +229,7 @@ public static class CreatureFactory
         for (int i = 0; i < 12; i++)
         {
             var a = i * 30f * MathUtil.Deg2Rad;
-            MeshRenderer.Part(ring, "Glint" + i, Mesh.Cube, mat, new Vector3(MathF.Sin(a) * 3f, 0, MathF.Cos(a) * 3f), new Vector3(0.5f, 0.12f, 1.4f), MathUtil.FromEulerDegrees(0, i * 30f, 0));
+            MeshRenderer.Part(ring, "Glint" + i, Mesh.Cube, mat, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 3f * Size, new Vector3(0.5f, 0.12f, 1.4f) * Size, MathUtil.FromEulerDegrees(0, i * 30f, 0));
         }
         ring.SetActive(false);
         return ring;

@@ -41,7 +41,7 @@ public static class CreatureModel
             Material.Solid(d.Belly, d.Name + " belly"),
             Material.Solid(d.Wing, d.Name + " wing"),
             Material.Solid(d.Horn, d.Name + " horn"),
-            Material.Glowing(d.Eye, 1.2f, d.Name + " eye"),
+            Material.Glowing(d.Eye, 0.35f, d.Name + " eye"),
             Material.Solid(new Rgba(0.12f, 0.1f, 0.1f), d.Name + " claw"),
             Material.Solid(new Rgba(0.55f, 0.08f, 0.1f), d.Name + " mouth"));
 
