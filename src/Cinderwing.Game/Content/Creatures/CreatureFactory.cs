@@ -11,7 +11,7 @@ namespace Cinderwing.Game.Content.Creatures;
 public static class CreatureFactory
 {
     /// <summary>The figures are modelled about 5 units tall and shown this much larger, so that they tower over the traffic.</summary>
-    public const float Size = 1.5f;
+    public const float Size = 1.25f;
     /// <summary>Solid capsule: the body the city pushes against.</summary>
     public const float BodyRadius = 1.3f * Size;
     /// <summary>The trigger volume reaches a little further (and forward) than the solid body.</summary>
