@@ -36,8 +36,18 @@ internal sealed class DesktopHost : IDisposable
     private volatile bool _interrupted;
     private bool _windowOpen;
 
+    // The per-frame steps as delegates made once, so that a frame of the host allocates nothing.
+    private int _width = DefaultWidth, _height = DefaultHeight;
+    private readonly Action _pollInput, _updateAudio, _drawTestScene, _drawWorld, _drawUi, _drawAds;
+
     private DesktopHost(Options options, string dataFolder)
     {
+        _pollInput = () => _input!.Poll(_width, _height);
+        _updateAudio = () => _audio!.Update();
+        _drawTestScene = () => _testScene!.Draw(_width, _height);
+        _drawWorld = () => _world!.Draw(_width, _height);
+        _drawUi = () => _ui!.Draw(_width, _height);
+        _drawAds = () => _ads!.Draw(_width, _height);
         _options = options;
         _log = new Log(Path.Combine(dataFolder, "cinderwing.log"), toStderr: true);
         _log.Info($"Cinderwing starting; data folder '{dataFolder}'.");
@@ -82,18 +92,23 @@ internal sealed class DesktopHost : IDisposable
             var limit = _options.Frames;
             var sw = Stopwatch.StartNew();
             double firstFrameEnd = 0;
+            long allocatedAfterFirst = 0;
             var exitCode = 0;
             while (!_interrupted && !_sim.QuitRequested && !Raylib.WindowShouldClose())
             {
                 frames++;
                 var last = limit is { } n && frames >= n;
-                if (last && _options.ScreenshotPath is { } shot) _capture.RequestCapture(shot);
-                var w = Raylib.GetScreenWidth();
-                var h = Raylib.GetScreenHeight();
-                Guard("input", () => _input.Poll(w, h));
+                if (last && _options.ScreenshotPath is { } shot) RequestOwnScreenshot(shot);
+                _width = Raylib.GetScreenWidth();
+                _height = Raylib.GetScreenHeight();
+                Guard("input", _pollInput);
                 _sim.Frame();
-                Guard("audio", _audio.Update);
-                if (frames == 1) firstFrameEnd = sw.Elapsed.TotalSeconds;
+                Guard("audio", _updateAudio);
+                if (frames == 1)
+                {
+                    firstFrameEnd = sw.Elapsed.TotalSeconds;
+                    allocatedAfterFirst = GC.GetAllocatedBytesForCurrentThread();
+                }
                 if (last) break;
             }
             var elapsed = sw.Elapsed.TotalSeconds;
@@ -101,7 +116,7 @@ internal sealed class DesktopHost : IDisposable
             // Closed by the window or by the game before the requested screenshot was taken: draw one more frame for it.
             if (_options.ScreenshotPath is { } path && !_screenshotTaken && _windowOpen)
             {
-                _capture.RequestCapture(path);
+                RequestOwnScreenshot(path);
                 DrawFrame();
             }
             if (_options.ScreenshotPath is not null && !_screenshotWritten) exitCode = 1;
@@ -110,7 +125,8 @@ internal sealed class DesktopHost : IDisposable
             {
                 // The first frame carries start-up work; the average counts the frames after it.
                 var fps = frames > 1 && elapsed > firstFrameEnd ? (frames - 1) / (elapsed - firstFrameEnd) : 0;
-                Console.Error.WriteLine($"frames: {frames}, average fps: {fps:0.0}");
+                var perFrame = frames > 1 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAfterFirst) / (double)(frames - 1) : 0;
+                Console.Error.WriteLine($"frames: {frames}, average fps: {fps:0.0}, allocated per frame: {perFrame:0} bytes");
             }
             return exitCode;
         }
@@ -202,31 +218,42 @@ internal sealed class DesktopHost : IDisposable
     }
 
     private bool _screenshotTaken;
+    private bool _ownScreenshotPending;
+
+    private void RequestOwnScreenshot(string path)
+    {
+        _ownScreenshotPending = true;
+        _capture.RequestCapture(path);
+    }
     private bool _screenshotWritten;
 
     private void DrawFrame()
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        _width = Raylib.GetScreenWidth();
+        _height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         try
         {
             if (_testScene is not null && _testScene.IsShown)
             {
-                GuardDraw("test scene", () => _testScene.Draw(w, h));
+                GuardDraw("test scene", _drawTestScene);
             }
             else
             {
                 Raylib.ClearBackground(Color.Black);
-                GuardDraw("world renderer", () => _world!.Draw(w, h));
+                GuardDraw("world renderer", _drawWorld);
             }
-            GuardDraw("interface renderer", () => _ui!.Draw(w, h));
-            GuardDraw("advertising overlay", () => _ads!.Draw(w, h));
+            GuardDraw("interface renderer", _drawUi);
+            GuardDraw("advertising overlay", _drawAds);
             if (_capture.HasPending)
             {
-                var own = _options.ScreenshotPath is not null;
                 var ok = _capture.WritePending();
-                if (own) { _screenshotTaken = true; _screenshotWritten |= ok && File.Exists(Path.GetFullPath(_options.ScreenshotPath!)); }
+                if (_ownScreenshotPending)
+                {
+                    _ownScreenshotPending = false;
+                    _screenshotTaken = true;
+                    _screenshotWritten = ok && File.Exists(Path.GetFullPath(_options.ScreenshotPath!));
+                }
             }
         }
         finally

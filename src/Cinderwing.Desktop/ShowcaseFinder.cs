@@ -12,7 +12,8 @@ internal static class ShowcaseFinder
         {
             if (t.IsAbstract || t.IsInterface || !typeof(IShowcase).IsAssignableFrom(t)) continue;
             if (t.GetConstructor(Type.EmptyTypes) is null) continue;
-            list.Add((IShowcase)Activator.CreateInstance(t)!);
+            try { list.Add((IShowcase)Activator.CreateInstance(t)!); }
+            catch (Exception e) { Console.Error.WriteLine($"cinderwing: showcase {t.Name} is unavailable ({e.GetBaseException().Message})."); }
         }
         list.Sort((a, b) => string.Compare(a.Name, b.Name, StringComparison.OrdinalIgnoreCase));
         return list;

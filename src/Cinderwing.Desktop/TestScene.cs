@@ -69,6 +69,7 @@ internal sealed class TestScene : IDisposable
     private Model _cube;
     private Model _ground;
     private bool _loaded;
+    private string? _line;
 
     public TestScene(Simulation sim, string reason)
     {
@@ -162,7 +163,7 @@ internal sealed class TestScene : IDisposable
             Raylib.DrawModelEx(_cube, box.Transform.Position, axis, degrees, box.Size * box.Transform.LossyScale, box.Color);
         }
         Raylib.EndMode3D();
-        var line = $"Cinderwing test scene - {Reason}";
+        var line = _line ??= $"Cinderwing test scene - {Reason}";
         var size = Math.Max(16, height / 36);
         Raylib.DrawRectangle(0, height - size * 2, width, size * 2, new Color(0, 0, 0, 140));
         Raylib.DrawText(line, size / 2, height - size * 2 + size / 2, size, Color.RayWhite);

@@ -210,7 +210,8 @@ public sealed class Simulation
     public void Remove(SceneObject? obj, float delay = 0f)
     {
         if (!obj.Exists()) return;
-        if (delay > 0f && float.IsFinite(delay))
+        if (float.IsPositiveInfinity(delay)) return; // "never"
+        if (delay > 0f)
         {
             _delayedRemovals.Add((obj!, Time.GameTime + delay));
             return;

@@ -54,7 +54,10 @@ public sealed class Log : IDisposable
     /// <summary>True if a kept line contains <paramref name="fragment"/>.</summary>
     public bool Contains(string fragment)
     {
-        foreach (var l in _recent) if (l.Contains(fragment, StringComparison.Ordinal)) return true;
+        lock (_recent)
+        {
+            foreach (var l in _recent) if (l.Contains(fragment, StringComparison.Ordinal)) return true;
+        }
         return false;
     }
 
@@ -62,21 +65,25 @@ public sealed class Log : IDisposable
     {
         if (level == LogLevel.Error) ErrorCount++;
         var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level switch { LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" }} {message}";
+        // One lock for memory, file and stderr: a line may come from another thread (process exit).
         lock (_recent)
         {
             _recent.Enqueue(line);
             while (_recent.Count > KeepInMemory) _recent.Dequeue();
-        }
-        try { _file?.WriteLine(line); } catch { /* a full disk must not stop the game */ }
-        if (_stderr)
-        {
-            try { Console.Error.WriteLine(line); } catch { }
+            try { _file?.WriteLine(line); } catch (Exception) { /* a full disk must not stop the game */ }
+            if (_stderr)
+            {
+                try { Console.Error.WriteLine(line); } catch (Exception) { }
+            }
         }
     }
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_recent)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 }

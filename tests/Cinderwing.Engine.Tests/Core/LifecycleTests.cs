@@ -316,4 +316,38 @@ public class LifecycleTests
         Assert.False(d.Exists());
         Assert.Equal(0, sim.Log.ErrorCount);
     }
+
+    private sealed class Spawner : Component
+    {
+        public List<string> Log = new();
+        public bool Done;
+        protected internal override void OnPhysicsStep()
+        {
+            Log.Add("spawner:step");
+            if (Done) return;
+            Done = true;
+            using (Simulation.BeginBuild())
+            {
+                var r = Simulation.CreateObject("spawned").Add<Recorder>();
+                r.Log = Log;
+                r.Id = "spawned";
+            }
+        }
+    }
+
+    [Fact]
+    public void A_component_made_in_a_physics_step_starts_before_the_next_step_and_gets_this_frames_frame_callback()
+    {
+        var sim = new Simulation();
+        var spawner = sim.CreateObject("s").Add<Spawner>();
+        sim.Step(0.001f);
+        spawner.Log.Clear();
+        sim.Step(0.04f); // two physics steps this frame
+        Assert.Equal(new[]
+        {
+            "spawner:step", "spawned:created", "spawned:enabled", "spawned:start",
+            "spawner:step", "spawned:step",
+            "spawned:frame", "spawned:late",
+        }, spawner.Log);
+    }
 }
