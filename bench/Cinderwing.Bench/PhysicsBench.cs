@@ -179,6 +179,7 @@ public sealed class PhysicsBench : IBench
                 var s = l.Crates[i].Size;
                 rb.AddShape(new BoxShape(s.X, s.Y, s.Z));
                 rb.SetMassInertia(1f);
+                rb.Damping = (0f, 0f); // the same motion as ours: no drag was asked for
                 _crates[i] = rb;
             }
             World.Step(Dt, false);
@@ -190,6 +191,7 @@ public sealed class PhysicsBench : IBench
             rb.Position = at;
             rb.AddShape(new BoxShape(1, 2, 1), MassInertiaUpdateMode.Preserve);
             rb.MotionType = MotionType.Kinematic;
+            rb.Damping = (0f, 0f);
             return rb;
         }
 
@@ -279,25 +281,7 @@ public sealed class PhysicsBench : IBench
         var st = ours.Sim.Physics.StageTicks;
         string Ms(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency / steps).ToString("0.000");
         Console.WriteLine($"  ours by stage ms/step: sync+drive {Ms(st[0])}, jitter step {Ms(st[1])}, write-back {Ms(st[2])}, trigger pass {Ms(st[3])}; of sync: drive {Ms(st[4])}");
-        {
-            var jw = ours.Sim.Physics.JitterWorld;
-            int pairs = 0;
-            Action<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy> count = (_, _) => pairs++;
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
-            var e0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < 100; i++) jw.DynamicTree.EnumerateOverlaps(count);
-            var e1 = Stopwatch.GetTimestamp();
-            Console.WriteLine($"  enumerate allocates {(GC.GetAllocatedBytesForCurrentThread() - a0) / 100.0:0.0} B per call");
-            var found = new List<Jitter2.Collision.IDynamicTreeProxy>();
-            var boxes = jw.RigidBodies.ToArray().Where(r => r.MotionType == MotionType.Kinematic).Select(r => r.Shapes[0].WorldBoundingBox).ToArray();
-            var q0 = Stopwatch.GetTimestamp();
-            for (int k = 0; k < 100; k++)
-                foreach (var bx in boxes) { found.Clear(); jw.DynamicTree.Query(found, bx); }
-            var q1 = Stopwatch.GetTimestamp();
-            Console.WriteLine($"  {boxes.Length} box queries: {(q1 - q0) * 1000.0 / Stopwatch.Frequency / 100:0.000} ms");
-            Console.WriteLine($"  pair set slots/entries: {jw.DynamicTree.HashSetInfo}, bare {bare.World.DynamicTree.HashSetInfo}");
-            Console.WriteLine($"  broad-phase pairs: {pairs / 100}; enumerating them: {(e1 - e0) * 1000.0 / Stopwatch.Frequency / 100:0.000} ms");
-        }
+        Console.WriteLine($"  tree filter calls per step: {ours.Sim.Physics.FilterCalls / (double)(steps + 300):0.0}; trigger candidates: {ours.Sim.Physics.PotentialCount}");
         Console.WriteLine($"  building the scene through our layer: {buildSw.Elapsed.TotalMilliseconds:0} ms");
         return 0;
     }

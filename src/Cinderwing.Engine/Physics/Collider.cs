@@ -26,6 +26,7 @@ public abstract class Collider : Component
     internal RigidBody? _rb;
     internal RigidBodyShape? _shape;
     internal int _poseVersion = int.MinValue;
+    internal Vector3 _ownScale;    // world scale when the shape was last fitted (colliders on the body's own object)
     internal Vector3 _dims;        // scaled dimensions the current shape was built with
     internal Vector3 _relPos;      // shape offset in its rigid body's frame
     internal Quaternion _relRot = Quaternion.Identity;
@@ -80,16 +81,16 @@ public abstract class Collider : Component
 
     internal abstract RigidBodyShape CreatePrimitive(Vector3 dims);
 
-    /// <summary>The plain primitive of a static collider, which carries its owner itself (no offset wrapper to pay for).</summary>
-    internal abstract RigidBodyShape CreateStaticShape(Vector3 dims);
+    /// <summary>A plain primitive that carries its owner itself, for shapes at their rigid body's origin (no offset wrapper to pay for).</summary>
+    internal abstract RigidBodyShape CreateOwnedShape(Vector3 dims);
 
     /// <summary>The collider a broad-phase proxy belongs to, or null for a proxy that is not ours.</summary>
     internal static Collider? OwnerOf(object? proxy) => proxy switch
     {
         ColliderShape s => s.Owner,
-        StaticBoxShape b => b.Owner,
-        StaticSphereShape sp => sp.Owner,
-        StaticCapsuleShape cp => cp.Owner,
+        OwnedBoxShape b => b.Owner,
+        OwnedSphereShape sp => sp.Owner,
+        OwnedCapsuleShape cp => cp.Owner,
         _ => null,
     };
 }
@@ -112,22 +113,22 @@ public sealed class Collision
     public Vector3 RelativeVelocity { get; internal set; }
 }
 
-internal sealed class StaticBoxShape : BoxShape
+internal sealed class OwnedBoxShape : BoxShape
 {
     public readonly Collider Owner;
-    public StaticBoxShape(Collider owner, Vector3 size) : base(size.X, size.Y, size.Z) { Owner = owner; }
+    public OwnedBoxShape(Collider owner, Vector3 size) : base(size.X, size.Y, size.Z) { Owner = owner; }
 }
 
-internal sealed class StaticSphereShape : SphereShape
+internal sealed class OwnedSphereShape : SphereShape
 {
     public readonly Collider Owner;
-    public StaticSphereShape(Collider owner, float radius) : base(radius) { Owner = owner; }
+    public OwnedSphereShape(Collider owner, float radius) : base(radius) { Owner = owner; }
 }
 
-internal sealed class StaticCapsuleShape : CapsuleShape
+internal sealed class OwnedCapsuleShape : CapsuleShape
 {
     public readonly Collider Owner;
-    public StaticCapsuleShape(Collider owner, float radius, float length) : base(radius, length) { Owner = owner; }
+    public OwnedCapsuleShape(Collider owner, float radius, float length) : base(radius, length) { Owner = owner; }
 }
 
 /// <summary>The Jitter shape of a body's collider, placed in the body's frame; it carries its owner so contacts and queries find it.</summary>

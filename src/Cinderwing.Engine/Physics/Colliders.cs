@@ -22,7 +22,7 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 ScaledDimensions(Vector3 absScale) => Vector3.Max(_size * absScale, new Vector3(PhysicsWorld.MinExtent));
     internal override RigidBodyShape CreatePrimitive(Vector3 dims) => new BoxShape(dims.X, dims.Y, dims.Z);
-    internal override RigidBodyShape CreateStaticShape(Vector3 dims) => new StaticBoxShape(this, dims);
+    internal override RigidBodyShape CreateOwnedShape(Vector3 dims) => new OwnedBoxShape(this, dims);
 }
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>.</summary>
@@ -49,7 +49,7 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 dims) => new SphereShape(dims.X);
-    internal override RigidBodyShape CreateStaticShape(Vector3 dims) => new StaticSphereShape(this, dims.X);
+    internal override RigidBodyShape CreateOwnedShape(Vector3 dims) => new OwnedSphereShape(this, dims.X);
 }
 
 public enum Axis { X, Y, Z }
@@ -117,5 +117,5 @@ public sealed class CapsuleCollider : Collider
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 dims) => new CapsuleShape(dims.X, dims.Y);
-    internal override RigidBodyShape CreateStaticShape(Vector3 dims) => new StaticCapsuleShape(this, dims.X, dims.Y);
+    internal override RigidBodyShape CreateOwnedShape(Vector3 dims) => new OwnedCapsuleShape(this, dims.X, dims.Y);
 }

@@ -71,7 +71,7 @@ public sealed class PhysicsBody : Component
         set
         {
             _useGravity = value;
-            if (_rb is not null) { _rb.AffectedByGravity = value; Simulation.Physics.Wake(this); }
+            if (_rb is not null && !_isKinematic) { _rb.AffectedByGravity = value; Simulation.Physics.Wake(this); }
         }
     }
 
@@ -174,6 +174,14 @@ public sealed class PhysicsBody : Component
     internal bool HasRotationLock => _locks != RotationLock.None;
 
     internal Vector3 StoredVelocity => _velocity;
+
+    /// <summary>A body that leaves the world forgets its motion: shown again (a pooled object), it starts at rest.</summary>
+    internal void ForgetMotion()
+    {
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+        _force = Vector3.Zero;
+    }
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -46,7 +47,12 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactEvent> _delivering = new();
     private readonly List<RawCollision> _rawCollisions = new();
     private readonly HashSet<(ulong, ulong)> _collisionKeys = new();
-    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _pairVisitor;
+    // Pairs of shapes whose broad-phase boxes overlap and that a trigger could report: the broad phase
+    // tells us of each as it finds it (its pair filter), we keep them until their boxes part.
+    private readonly List<TriggerPair> _potential = new();
+    internal long FilterCalls;
+    internal int PotentialCount => _potential.Count;
+    private readonly HashSet<ulong> _potentialSet = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
     private static ulong PairKey(Collider a, Collider b)
@@ -58,8 +64,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Our own trigger pass: Jitter makes no contacts for kinematic or static pairs and none for
-    /// triggers (the solid filter rejects them), so walk the broad phase's potential pairs, test the
-    /// ones with a trigger exactly, and diff against the last step.
+    /// triggers, so test the candidate pairs the broad phase handed us exactly, after the step,
+    /// and diff against the last step. Scanning the broad phase's whole pair table instead would
+    /// cost more than everything else we add to a step.
     /// </summary>
     private void FindTriggerOverlaps()
     {
@@ -68,20 +75,35 @@ public sealed partial class PhysicsWorld
         _pairs.Clear();
         _pairSet.Clear();
 
-        _world.DynamicTree.EnumerateOverlaps(_pairVisitor, multiThread: false);
+        var nodes = _world.DynamicTree.Nodes;
+        for (int i = _potential.Count - 1; i >= 0; i--)
+        {
+            var p = _potential[i];
+            var a = p.A;
+            var b = p.B;
+            var sa = a._shape;
+            var sb = b._shape;
+            if (!a._inWorld || !b._inWorld || sa is null || sb is null) { DropPotential(i); continue; }
+            if (JBoundingBox.Disjoint(sa.WorldBoundingBox, sb.WorldBoundingBox))
+            {
+                // Apart, and far enough that the broad phase would let the pair go: it tells us again if they near.
+                if (TreeBox.Disjoint(nodes[((IDynamicTreeProxy)sa).NodePtr].ExpandedBox, nodes[((IDynamicTreeProxy)sb).NodePtr].ExpandedBox)) DropPotential(i);
+                continue;
+            }
+            if (!Pairable(a, b)) continue;
+            var ra = sa.RigidBody;
+            var rb = sb.RigidBody;
+            if (!NarrowPhase.Overlap(sa, sb, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;
+            _pairSet.Add(p.Key);
+            _pairs.Add(p);
+        }
+        // The candidate list is walked from the end: put this step's overlaps back in a stable order.
+        _pairs.Reverse();
 
-        // A pair that vanished from the broad phase while both sides sleep or stand still is still overlapping.
         for (int i = 0; i < _prevPairs.Count; i++)
         {
             var p = _prevPairs[i];
-            if (_pairSet.Contains(p.Key)) continue;
-            if (p.A._inWorld && p.B._inWorld && !p.A._rb!.IsActive && !p.B._rb!.IsActive && StillPairable(p.A, p.B))
-            {
-                _pairs.Add(p);
-                _pairSet.Add(p.Key);
-                continue;
-            }
-            if (p.A._inWorld && p.B._inWorld)
+            if (!_pairSet.Contains(p.Key) && p.A._inWorld && p.B._inWorld)
                 _events.Add(new ContactEvent { Kind = ContactKind.TriggerExit, A = p.A, B = p.B });
         }
         for (int i = 0; i < _pairs.Count; i++)
@@ -92,7 +114,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool StillPairable(Collider a, Collider b)
+    private void DropPotential(int i)
+    {
+        _potentialSet.Remove(_potential[i].Key);
+        var last = _potential.Count - 1;
+        _potential[i] = _potential[last];
+        _potential.RemoveAt(last);
+    }
+
+    private bool Pairable(Collider a, Collider b)
     {
         if (!a._isTrigger && !b._isTrigger) return false;
         if (a._body is null && b._body is null) return false;
@@ -100,34 +130,38 @@ public sealed partial class PhysicsWorld
         return Layers.Collide(a._obj.Layer, b._obj.Layer);
     }
 
-    private void VisitPair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    /// <summary>
+    /// The broad phase asks this of every pair of boxes it finds overlapping (also as shapes join).
+    /// Pairs a trigger could report become our candidates and stay out of the solver's way; the
+    /// rest go to Jitter as usual.
+    /// </summary>
+    private bool TreePairFilter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
+        if (!World.DefaultDynamicTreeFilter(pa, pb)) return false;
+        FilterCalls++;
         var a = Collider.OwnerOf(pa);
         var b = Collider.OwnerOf(pb);
-        if (a is null || b is null) return;
-        if (!a._isTrigger && !b._isTrigger) return;
-        if (a._body is null && b._body is null) return;
-        if (a._body is { DetectCollisions: false } || b._body is { DetectCollisions: false }) return;
-        if (!Layers.Collide(a._obj.Layer, b._obj.Layer)) return;
-        var sa = (RigidBodyShape)pa;
-        var sb = (RigidBodyShape)pb;
-        var boxA = sa.WorldBoundingBox;
-        var boxB = sb.WorldBoundingBox;
-        if (JBoundingBox.Disjoint(boxA, boxB)) return;
-        var ra = sa.RigidBody;
-        var rb = sb.RigidBody;
-        if (!NarrowPhase.Overlap(sa, sb, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) return;
+        if (a is null || b is null) return true;
+        if (!a._isTrigger && !b._isTrigger) return true;
+        if (a._body is null && b._body is null) return false; // two static colliders never report
         var key = PairKey(a, b);
-        if (!_pairSet.Add(key)) return;
-        // Keep the lower id first so both sides of a pair always read the same way.
-        if (a._id > b._id) (a, b) = (b, a);
-        _pairs.Add(new TriggerPair { A = a, B = b, Key = key });
+        if (_potentialSet.Add(key))
+        {
+            if (a._id > b._id) (a, b) = (b, a); // lower id first, so a pair always reads the same way
+            _potential.Add(new TriggerPair { A = a, B = b, Key = key });
+        }
+        return false;
     }
 
     /// <summary>Forgets every overlap of a collider that left the world (no exit is reported for it).</summary>
     private void PurgePairs(Collider c)
     {
         if (c._id == 0) return;
+        for (int i = _potential.Count - 1; i >= 0; i--)
+        {
+            var p = _potential[i];
+            if (p.A == c || p.B == c) DropPotential(i);
+        }
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
             var p = _pairs[i];

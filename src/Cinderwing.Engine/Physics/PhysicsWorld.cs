@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         _world.BroadPhaseFilter = new SolidPairFilter(this);
         _onPoseChanged = OnPoseChanged;
         _onBeginCollide = OnBeginCollide;
-        _pairVisitor = VisitPair;
+        _world.DynamicTree.Filter = TreePairFilter;
         _rayPre = RayPre;
         _rayPost = RayPost;
         Layers = new PhysicsLayers();
@@ -77,37 +77,39 @@ public sealed partial class PhysicsWorld
     {
         var dt = _sim.Time.FixedDeltaTime;
         if (!(dt > 0)) return;
-        var t0 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t0 = Stamp();
         Sync(forStep: true);
-        var t05 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t05 = Stamp();
         PrepareBodies(dt);
-        if (MeasureStages) StageTicks[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t05;
-        var t1 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t1 = Stamp();
 
         _rawCollisions.Clear();
         _collisionKeys.Clear();
         _stepping = true;
         try { _world.Step(dt, multiThread: false); }
         finally { _stepping = false; }
-        var t2 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t2 = Stamp();
 
         WriteBackPoses();
         QueueCollisions();
-        var t3 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t3 = Stamp();
         FindTriggerOverlaps();
         if (MeasureStages)
         {
-            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t4 = Stamp();
             StageTicks[0] += t1 - t0;
             StageTicks[1] += t2 - t1;
             StageTicks[2] += t3 - t2;
             StageTicks[3] += t4 - t3;
+            StageTicks[4] += t1 - t05;
         }
     }
 
-    /// <summary>For the bench: ticks spent in sync, the Jitter step, write-back and the trigger pass.</summary>
+    /// <summary>For the bench: ticks spent in sync and drive, the Jitter step, write-back, the trigger pass, and of the first the drive alone.</summary>
     internal bool MeasureStages;
-    internal readonly long[] StageTicks = new long[6];
+    internal readonly long[] StageTicks = new long[5];
+
+    private long Stamp() => MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
     private void PrepareBodies(float dt)
     {
@@ -122,6 +124,7 @@ public sealed partial class PhysicsWorld
                 DriveKinematic(b, rb, inv);
                 continue;
             }
+            if (!rb.IsActive && b._force == Vector3.Zero) continue; // a sleeper has nothing to slow down
             Vector3 v = rb.Velocity;
             Vector3 w = rb.AngularVelocity;
             var changed = false;
@@ -170,7 +173,7 @@ public sealed partial class PhysicsWorld
             }
         }
         rb.Velocity = v;
-        rb.AngularVelocity = w;
+        if (w != Vector3.Zero || (Vector3)rb.AngularVelocity != Vector3.Zero) rb.AngularVelocity = w;
         if (!rb.IsActive && (v != Vector3.Zero || w != Vector3.Zero)) rb.SetActivationState(true);
     }
 
@@ -183,7 +186,6 @@ public sealed partial class PhysicsWorld
             if (b.IsKinematic || !rb.IsActive) continue;
             var t = b.Transform;
             t.SetWorldPoseFromSimulation(rb.Position, rb.Orientation);
-            _ = t.WorldMatrix; // refresh so the next change bumps the version again
             b._poseVersion = t.Version;
         }
     }
@@ -197,18 +199,29 @@ public sealed partial class PhysicsWorld
     {
         if (_pendingAttach.Count > 0) FlushPending();
         if (_dirtyStatics.Count > 0) RefreshDirtyStatics();
-        if (!forStep && !_scriptMoved) return;
-        _scriptMoved = false;
+        if (forStep || _scriptMoved)
+        {
+            _scriptMoved = false;
+            SyncBodies();
+        }
+        // Colliders that changed owner above join their new one now, so the step sees every live collider.
+        if (_pendingAttach.Count > 0) FlushPending();
+    }
 
+    private void SyncBodies()
+    {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             var t = b.Transform;
             if (t.Version != b._poseVersion)
             {
-                var pos = t.Position;
-                var rot = t.Rotation;
+                // A root object's local pose is its world pose: no need to rebuild its matrix here.
+                var root = t.Parent is null;
+                var pos = root ? t.LocalPosition : t.Position;
+                var rot = root ? t.LocalRotation : t.Rotation;
                 b._poseVersion = t.Version;
+                if (!IsFinite(pos) || !IsFinite(rot)) { BadPose(b.Object); continue; }
                 var rb = b._rb!;
                 if (b.IsKinematic)
                 {
@@ -277,7 +290,18 @@ public sealed partial class PhysicsWorld
             c._staticDirty = false;
             if (c._inWorld && c._body is null && c._rb is not null)
             {
-                if (!ChainIsCurrent(c)) { UnregisterChain(c); RegisterChain(c); }
+                if (!ChainIsCurrent(c))
+                {
+                    if (FindBody(c) is not null)
+                    {
+                        // Put under a body: it is that body's shape from now on.
+                        Detach(c, forGood: false);
+                        RequestAttach(c);
+                        continue;
+                    }
+                    UnregisterChain(c);
+                    RegisterChain(c);
+                }
                 RefreshStatic(c);
             }
         }
@@ -416,6 +440,8 @@ public sealed partial class PhysicsWorld
         var dims = c.ScaledDimensions(Abs(t.LossyScale));
         c._poseVersion = t.Version;
         c._dims = dims;
+        c._ownScale = t.LossyScale;
+        if (!IsFinite(worldCenter) || !IsFinite(worldRot) || !IsFinite(dims)) { BadPose(c.Object); return; }
 
         if (body is not null)
         {
@@ -424,7 +450,7 @@ public sealed partial class PhysicsWorld
             var invBody = Quaternion.Conjugate(bodyT.Rotation);
             c._relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
             c._relRot = Quaternion.Normalize(invBody * worldRot);
-            var shape = new ColliderShape(c, c.CreatePrimitive(dims), c._relPos, JMatrix.CreateFromQuaternion(c._relRot));
+            var shape = BodyShape(c, dims, c._relPos, c._relRot);
             c._shape = shape;
             c._rb = rb;
             c._body = body;
@@ -436,11 +462,11 @@ public sealed partial class PhysicsWorld
         else
         {
             var rb = _world.CreateRigidBody();
+            rb.MotionType = MotionType.Static;
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
-            var shape = c.CreateStaticShape(dims);
+            var shape = c.CreateOwnedShape(dims);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            rb.MotionType = MotionType.Static;
             rb.Tag = c;
             c._shape = shape;
             c._rb = rb;
@@ -483,11 +509,22 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    private static bool NeedsOffset(Vector3 relPos, Quaternion relRot) =>
+        relPos.LengthSquared() > 1e-12f || !NearlyEqual(relRot, Quaternion.Identity);
+
+    /// <summary>A plain primitive when the shape sits at the body's origin (most do), else one wrapped with its offset.</summary>
+    private static RigidBodyShape BodyShape(Collider c, Vector3 dims, Vector3 relPos, Quaternion relRot) =>
+        NeedsOffset(relPos, relRot)
+            ? new ColliderShape(c, c.CreatePrimitive(dims), relPos, JMatrix.CreateFromQuaternion(relRot))
+            : c.CreateOwnedShape(dims);
+
     /// <summary>A collider on the body's own object sits still in the body's frame unless its scale changes.</summary>
     private void RefreshOwnShape(Collider c, Transform t)
     {
         c._poseVersion = t.Version;
         var scale = t.LossyScale;
+        if (scale == c._ownScale) return; // moved or turned, not resized: nothing changes in the body's frame
+        c._ownScale = scale;
         if (NearlyEqual(c.ScaledDimensions(Abs(scale)), c._dims) && NearlyEqual(c.Center * scale, c._relPos)) return;
         RefreshBodyShape(c);
     }
@@ -495,6 +532,13 @@ public sealed partial class PhysicsWorld
     private void RefreshBodyShape(Collider c)
     {
         var body = c._body!;
+        if (c._t != body.Transform && FindBody(c) != body)
+        {
+            // Moved under another body (or out from under this one): it joins its new owner before the next step.
+            Detach(c, forGood: false);
+            RequestAttach(c);
+            return;
+        }
         var t = c.Transform;
         var worldRot = Quaternion.Normalize(t.Rotation * c.AxisRotation);
         var worldCenter = t.TransformPoint(c.Center);
@@ -504,15 +548,16 @@ public sealed partial class PhysicsWorld
         var invBody = Quaternion.Conjugate(bodyT.Rotation);
         var relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
         var relRot = Quaternion.Normalize(invBody * worldRot);
+        if (!IsFinite(relPos) || !IsFinite(relRot) || !IsFinite(dims)) { BadPose(c.Object); return; }
         var rb = body._rb!;
-        if (!NearlyEqual(dims, c._dims))
+        if (!NearlyEqual(dims, c._dims) || (c._shape is ColliderShape) != NeedsOffset(relPos, relRot))
         {
-            // New size: swap in a new shape (the collider keeps its identity, so overlaps carry on).
+            // New size, or an offset appeared or vanished: swap in a new shape (the collider keeps its identity, so overlaps carry on).
             c._dims = dims;
             c._relPos = relPos;
             c._relRot = relRot;
             rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
-            var shape = new ColliderShape(c, c.CreatePrimitive(dims), relPos, JMatrix.CreateFromQuaternion(relRot));
+            var shape = BodyShape(c, dims, relPos, relRot);
             c._shape = shape;
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (!c._isTrigger) UpdateMass(body);
@@ -537,11 +582,12 @@ public sealed partial class PhysicsWorld
         var worldCenter = t.TransformPoint(c.Center);
         var dims = c.ScaledDimensions(Abs(t.LossyScale));
         c._poseVersion = t.Version;
+        if (!IsFinite(worldCenter) || !IsFinite(worldRot) || !IsFinite(dims)) { BadPose(c.Object); return; }
         if (!NearlyEqual(dims, c._dims))
         {
             c._dims = dims;
             rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
-            var shape = c.CreateStaticShape(dims);
+            var shape = c.CreateOwnedShape(dims);
             c._shape = shape;
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
@@ -559,13 +605,9 @@ public sealed partial class PhysicsWorld
     internal void TriggerFlagChanged(Collider c)
     {
         if (!c._inWorld) return;
-        // The solid filter reads the flag each step; only the mass and the sleepers around need a nudge.
-        if (c._body is { } b)
-        {
-            UpdateMass(b);
-            Wake(b);
-        }
-        else if (c._shape is not null) WakeOverlapping(c._shape);
+        // The broad phase sorted this collider's pairs by the old flag: rejoin so it sorts them afresh.
+        Detach(c, forGood: false);
+        if (!c._removed && c.IsActiveAndEnabled) Attach(c);
     }
 
     // ---------------------------------------------------------------- bodies
@@ -575,8 +617,12 @@ public sealed partial class PhysicsWorld
         if (b._rb is not null) return;
         var t = b.Transform;
         var rb = _world.CreateRigidBody();
-        rb.Position = t.Position;
-        rb.Orientation = t.Rotation;
+        if (IsFinite(t.Position) && IsFinite(t.Rotation))
+        {
+            rb.Position = t.Position;
+            rb.Orientation = t.Rotation;
+        }
+        else BadPose(b.Object);
         rb.Tag = b;
         rb.Damping = (0f, 0f); // drag is ours, applied per step
         b._rb = rb;
@@ -585,7 +631,7 @@ public sealed partial class PhysicsWorld
         b._targetRotation = t.Rotation;
         b._listIndex = _bodies.Count;
         _bodies.Add(b);
-        ApplyMotion(b);
+        ApplyMotion(b, initial: true);
         rb.BeginCollide += _onBeginCollide;
         Watch(t);
 
@@ -650,10 +696,10 @@ public sealed partial class PhysicsWorld
             _bodies.RemoveAt(last);
         }
         b._listIndex = -1;
-        b._force = Vector3.Zero;
+        b.ForgetMotion();
     }
 
-    private void ApplyMotion(PhysicsBody b)
+    private void ApplyMotion(PhysicsBody b, bool initial)
     {
         var rb = b._rb!;
         if (b.IsKinematic)
@@ -668,8 +714,12 @@ public sealed partial class PhysicsWorld
             rb.MotionType = MotionType.Dynamic;
             rb.AffectedByGravity = b.UseGravity;
             UpdateMass(b);
-            rb.Velocity = b.StoredVelocity;
-            rb.AngularVelocity = MaskAngular(b, b.StoredAngularVelocity);
+            if (initial)
+            {
+                // What a script set before the body joined the world; a kinematic body let go keeps the speed it moved at.
+                rb.Velocity = b.StoredVelocity;
+                rb.AngularVelocity = MaskAngular(b, b.StoredAngularVelocity);
+            }
         }
         ApplyLocks(b);
         rb.SetActivationState(true);
@@ -688,7 +738,7 @@ public sealed partial class PhysicsWorld
         b._targetPosition = t.Position;
         b._targetRotation = t.Rotation;
         b._poseVersion = t.Version;
-        ApplyMotion(b);
+        ApplyMotion(b, initial: false);
     }
 
     internal void LocksChanged(PhysicsBody b)
@@ -779,6 +829,11 @@ public sealed partial class PhysicsWorld
     // ---------------------------------------------------------------- helpers
 
     private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>A pose that is not a number would poison the whole simulation: keep the last good one and say so.</summary>
+    private void BadPose(SceneObject o) => _sim.Log.Warn($"Physics ignored a non-finite pose of '{o.Name}'.");
 
     private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-12f;
 

@@ -140,3 +140,82 @@ public class BodyMotionTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class BodyOwnershipTests
+{
+    [Fact]
+    public void A_kinematic_body_let_go_falls_and_keeps_the_speed_it_moved_at()
+    {
+        var sim = NewSim();
+        var heli = BodyBox(sim, "heli", new Vector3(0, 30, 0), new Vector3(2, 1, 4), kinematic: true);
+        for (int i = 0; i < 10; i++) { heli.Transform.Position += new Vector3(0.2f, 0, 0); sim.Step(Dt); }
+        heli.Body().IsKinematic = false;
+        sim.Step(25, Dt);
+        var p = heli.Transform.Position;
+        Assert.InRange(p.X, 2f + 4f, 2f + 6f);     // went on at 10 m/s for half a second
+        Assert.InRange(p.Y, 28f, 29.5f);           // and fell about 1.2 m
+    }
+
+    [Fact]
+    public void Colliders_follow_their_owner_when_moved_under_another_body_or_out_of_one()
+    {
+        var sim = NewSim();
+        var crate = BodyBox(sim, "crate", new Vector3(0, 10, 0), Vector3.One, gravity: false);
+        var prop = StaticBox(sim, "prop", new Vector3(5, 10, 0), Vector3.One);
+        sim.Step(Dt);
+        var c = prop.Get<BoxCollider>()!;
+        Assert.Null(c.AttachedBody);
+
+        prop.Transform.SetParent(crate.Transform); // keeps its world pose
+        sim.Step(Dt);
+        Assert.Same(crate.Body(), c.AttachedBody);
+        crate.Body().Velocity = new Vector3(0, 0, 5);
+        sim.Step(10, Dt);
+        Assert.Equal(1f, prop.Transform.Position.Z, 1); // carried along
+        Assert.True(sim.Physics.Raycast(new Vector3(5, 10, -5), Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(c, hit.Collider);
+        Assert.Equal(1f - 0.5f + 5f, hit.Distance, 1);
+
+        prop.Transform.SetParent(null);
+        sim.Step(Dt);
+        Assert.Null(c.AttachedBody);
+        var z = prop.Transform.Position.Z;
+        sim.Step(10, Dt);
+        Assert.Equal(z, prop.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void A_pooled_body_shown_again_starts_at_rest_where_it_is_placed()
+    {
+        var sim = NewSim();
+        var rock = BodySphere(sim, "rock", new Vector3(0, 100, 0), 0.5f);
+        sim.Step(50, Dt);
+        Assert.True(rock.Body().Velocity.Y < -5f);
+        rock.SetActive(false);
+        sim.Step(10, Dt);
+        rock.Transform.Position = new Vector3(3, 80, 0);
+        rock.SetActive(true);
+        sim.Step(2, Dt); // the step it rejoins in, and one step of falling
+        Assert.Equal(-9.81f * Dt, rock.Body().Velocity.Y, 3);
+        Assert.Equal(3f, rock.Transform.Position.X, 3);
+        Assert.InRange(rock.Transform.Position.Y, 79.9f, 80f);
+    }
+
+    [Fact]
+    public void A_pose_that_is_not_a_number_is_ignored_with_a_log_line_and_the_world_goes_on()
+    {
+        var sim = NewSim();
+        StaticBox(sim, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var a = BodyBox(sim, "a", new Vector3(0, 2, 0), Vector3.One);
+        var b = BodyBox(sim, "b", new Vector3(3, 2, 0), Vector3.One);
+        sim.Step(5, Dt);
+        a.Transform.Position = new Vector3(float.NaN, 0, 0);
+        sim.Step(60, Dt);
+        Assert.True(sim.Log.Contains("non-finite"));
+        Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f); // landed as usual
+        Assert.False(float.IsNaN(b.Body().Velocity.Y));
+        a.Transform.Position = new Vector3(-3, 2, 0);
+        sim.Step(60, Dt);
+        Assert.InRange(a.Transform.Position.Y, 0.45f, 0.55f);
+    }
+}

@@ -236,4 +236,38 @@ public class ContactTests
         Assert.Equal(new[] { "enter:zone" }, bite.Log().Events);
         Assert.True(sim.Log.Contains("boom"));
     }
+
+    [Fact]
+    public void Moving_a_static_box_away_from_a_sleeping_trigger_reports_the_exit()
+    {
+        var sim = NewSim();
+        var wall = StaticBox(sim, "wall", new Vector3(0.5f, 0, 0), new Vector3(2, 2, 2));
+        var bite = BodyBox(sim, "bite", Vector3.Zero, Vector3.One, kinematic: true, trigger: true);
+        sim.Step(150, Dt);
+        Assert.True(bite.Body().IsSleeping);
+        Assert.Equal(new[] { "enter:wall" }, bite.Log().Events);
+
+        wall.Transform.Position = new Vector3(30, 0, 0);
+        sim.Step(Dt);
+        Assert.Equal(new[] { "enter:wall", "exit:wall" }, bite.Log().Events);
+        wall.Transform.Position = new Vector3(0, 0.5f, 0);
+        sim.Step(Dt);
+        Assert.Equal(new[] { "enter:wall", "exit:wall", "enter:wall" }, bite.Log().Events);
+    }
+
+    [Fact]
+    public void Turning_a_solid_into_a_trigger_while_touching_reports_an_enter()
+    {
+        var sim = NewSim();
+        var block = StaticBox(sim, "block", new Vector3(0, 0, 0), new Vector3(2, 2, 2));
+        var car = BodyBox(sim, "car", new Vector3(1, 0, 0), Vector3.One, kinematic: true);
+        sim.Step(10, Dt);
+        Assert.Empty(car.Log().Events);
+        block.Get<BoxCollider>()!.IsTrigger = true;
+        sim.Step(Dt);
+        Assert.Equal(new[] { "enter:block" }, car.Log().Events);
+        block.Get<BoxCollider>()!.IsTrigger = false;
+        sim.Step(5, Dt);
+        Assert.Equal(new[] { "enter:block", "exit:block" }, car.Log().Events);
+    }
 }

@@ -92,3 +92,120 @@ public class QueryTests
         Assert.Empty(sim.Physics.OverlapSphere(new Vector3(0, 0, 11), 1.2f, LayerMask.Of(3)));
     }
 }
+
+public class ShapeTests
+{
+    [Theory]
+    // a capsule 4 long, radius 0.5, laid along an axis: rays along each axis meet it at 2 (its end) or 0.5 (its side)
+    [InlineData(Axis.X, 2f, 0.5f, 0.5f)]
+    [InlineData(Axis.Y, 0.5f, 2f, 0.5f)]
+    [InlineData(Axis.Z, 0.5f, 0.5f, 2f)]
+    public void Capsule_lies_along_its_direction_axis(Axis axis, float alongX, float alongY, float alongZ)
+    {
+        var sim = NewSim();
+        var o = sim.CreateObject("pipe");
+        var cap = o.Add<CapsuleCollider>();
+        cap.Radius = 0.5f;
+        cap.Height = 4f;
+        cap.Direction = axis;
+        float Reach(Vector3 dir)
+        {
+            Assert.True(sim.Physics.Raycast(-dir * 10f, dir, out var hit, 20f));
+            return 10f - hit.Distance;
+        }
+        Assert.Equal(alongX, Reach(Vector3.UnitX), 2);
+        Assert.Equal(alongY, Reach(Vector3.UnitY), 2);
+        Assert.Equal(alongZ, Reach(Vector3.UnitZ), 2);
+    }
+
+    [Fact]
+    public void Shapes_take_the_scale_centre_and_turn_of_their_object()
+    {
+        var sim = NewSim();
+        var root = sim.CreateObject("root");
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = root.CreateChild("child", new Vector3(5, 0, 0)); // 10 m out in the world
+        child.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var box = child.Add<BoxCollider>();
+        box.Size = new Vector3(1, 1, 3); // 3 long on local Z, turned onto world X, doubled: 6 along X
+        box.Center = new Vector3(0, 0, 1); // local +Z is world +X after the turn: 2 m further out
+        Assert.True(sim.Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitX, out var hit, 50f));
+        Assert.Equal(12f - 3f, hit.Distance, 2);
+        Assert.True(sim.Physics.Raycast(new Vector3(12, 5, 0), -Vector3.UnitY, out hit, 50f));
+        Assert.Equal(4f, hit.Distance, 2); // 1 high doubled: top at 1
+
+        box.Size = new Vector3(1, 3, 3);
+        Assert.True(sim.Physics.Raycast(new Vector3(12, 5, 0), -Vector3.UnitY, out hit, 50f));
+        Assert.Equal(2f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void No_physics_engine_type_shows_in_the_public_surface()
+    {
+        var asm = typeof(PhysicsWorld).Assembly;
+        var leaks = new List<string>();
+        foreach (var t in asm.GetExportedTypes())
+        {
+            foreach (var m in t.GetMembers(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                IEnumerable<Type> types = m switch
+                {
+                    System.Reflection.MethodInfo mi => mi.GetParameters().Select(p => p.ParameterType).Append(mi.ReturnType),
+                    System.Reflection.PropertyInfo pi => new[] { pi.PropertyType },
+                    System.Reflection.FieldInfo fi => new[] { fi.FieldType },
+                    System.Reflection.ConstructorInfo ci => ci.GetParameters().Select(p => p.ParameterType),
+                    System.Reflection.EventInfo ei => new[] { ei.EventHandlerType! },
+                    _ => Array.Empty<Type>(),
+                };
+                foreach (var ty in types)
+                    if ((ty.FullName ?? ty.Name).Contains("Jitter")) leaks.Add($"{t.Name}.{m.Name}");
+            }
+            if (t.BaseType?.Assembly.GetName().Name == "Jitter2") leaks.Add(t.Name);
+        }
+        Assert.Empty(leaks);
+    }
+}
+
+public class QuerySettingTests
+{
+    [Fact]
+    public void The_world_setting_decides_whether_casts_see_triggers_unless_the_call_says()
+    {
+        var sim = NewSim();
+        StaticBox(sim, "zone", new Vector3(0, 0, 5), new Vector3(2, 2, 2), trigger: true);
+        StaticBox(sim, "wall", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        Assert.Equal(new[] { "zone", "wall" }, sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f).Select(h => h.Object.Name));
+        sim.Physics.QueriesHitTriggers = false;
+        Assert.Equal(new[] { "wall" }, sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f).Select(h => h.Object.Name));
+        Assert.Equal(2, sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f, includeTriggers: true).Length);
+        Assert.True(sim.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("wall", hit.Object.Name);
+    }
+}
+
+public class LayerTests
+{
+    [Fact]
+    public void Layers_have_names_masks_and_a_symmetric_collision_matrix()
+    {
+        var sim = NewSim();
+        var layers = sim.Physics.Layers;
+        Assert.Equal(0, layers.NameToLayer("Default"));
+        Assert.Equal(-1, layers.NameToLayer("Buildings"));
+        layers.SetName(9, "Buildings");
+        layers.SetName(10, "Creatures");
+        Assert.Equal(9, layers.NameToLayer("Buildings"));
+        Assert.Equal("Creatures", layers.LayerToName(10));
+        Assert.Equal((1 << 9) | (1 << 10), layers.GetMask("Buildings", "Creatures", "Nowhere").Value);
+        Assert.True(LayerMask.Of(9, 10).Contains(10));
+        Assert.False(new LayerMask(LayerMask.DefaultRaycastLayers).Contains(2));
+
+        Assert.False(layers.GetIgnoreCollision(9, 10));
+        layers.IgnoreCollision(10, 9);
+        Assert.True(layers.GetIgnoreCollision(9, 10));
+        Assert.False(layers.GetIgnoreCollision(9, 9));
+        layers.IgnoreCollision(9, 10, false);
+        Assert.False(layers.GetIgnoreCollision(10, 9));
+        Assert.Throws<ArgumentOutOfRangeException>(() => layers.IgnoreCollision(32, 0));
+    }
+}
