@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Rendering.RenderBench.Option) return Rendering.RenderBench.Run(args[1..]);
         var options = Options.Parse(args);
         if (options.Error is not null)
         {

@@ -120,10 +120,13 @@ internal static class Shaders
             }
             if (stars > 0.0 && d.y > 0.0)
             {
-                vec3 cell = floor(d * 220.0);
+                // Stars: a few cells of a fine grid on the sphere of directions, as small soft points.
+                vec3 g = d * 700.0;
+                vec3 cell = floor(g);
                 float h = hash(cell);
-                float twinkle = step(1.0 - 0.012 * stars, h) * smoothstep(0.0, 0.25, d.y);
-                c += vec3(twinkle) * (0.6 + 0.4 * hash(cell + 7.0));
+                float lit = step(1.0 - 0.004 * stars, h) * smoothstep(0.0, 0.2, d.y);
+                float r = length(fract(g) - 0.5);
+                c += vec3(lit * (1.0 - smoothstep(0.15, 0.5, r))) * (0.5 + 0.5 * hash(cell + 7.0));
             }
             finalColor = vec4(c, 1.0);
         }
@@ -140,8 +143,8 @@ internal static class Shaders
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
-            float l = max(c.r, max(c.g, c.b));
-            float k = smoothstep(threshold, threshold + 0.2, l);
+            float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            float k = smoothstep(threshold, threshold + 0.1, l);
             finalColor = vec4(c * k, 1.0);
         }
         """;

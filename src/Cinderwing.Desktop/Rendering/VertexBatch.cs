@@ -39,38 +39,69 @@ internal sealed class VertexBatch
     }
 
     /// <summary>Appends a mesh at a world pose with a material.</summary>
-    public void Append(Mesh mesh, in Matrix4x4 world, Material material)
+    public unsafe void Append(Mesh mesh, in Matrix4x4 world, Material material)
     {
         var n = mesh.VertexCount;
         if (n == 0) return;
         Reserve(n);
+        Bounds = Bounds.Encapsulate(mesh.Bounds.Transform(world));
         Matrix4x4.Invert(world, out var inv);
-        var normalMatrix = Matrix4x4.Transpose(inv);
+        var nm = Matrix4x4.Transpose(inv);
         var flip = world.GetDeterminant() < 0; // a mirrored pose turns faces inside out
         var tint = material.Colour;
-        var alpha = material.Transparent ? material.Opacity : 1f;
+        var alpha = Rgba.ToByte(material.Transparent ? material.Opacity : 1f);
         var em = material.Emission;
         var unlit = material.Unlit ? 1f : 0f;
-        var pos = mesh.Positions;
-        var nor = mesh.Normals;
-        var col = mesh.Colours;
-        var b = Bounds;
-        for (int i = 0; i < n; i += 3)
+        byte tr = Rgba.ToByte(tint.R), tg = Rgba.ToByte(tint.G), tb = Rgba.ToByte(tint.B);
+        var white = mesh.AllWhite;
+        var m = world;
+        // Hot loop (every moving part, every frame): raw pointers, no bounds checks.
+        fixed (Vector3* pos = mesh.Positions)
+        fixed (Vector3* nor = mesh.Normals)
+        fixed (Rgba* col = mesh.Colours)
+        fixed (float* P0 = Positions)
+        fixed (float* N0 = Normals)
+        fixed (byte* C0 = Colours)
+        fixed (float* T0 = Tangents)
+        fixed (float* U0 = TexCoords)
         {
-            for (int k = 0; k < 3; k++)
+            var P = P0 + Count * 3;
+            var N = N0 + Count * 3;
+            var C = C0 + Count * 4;
+            var T = T0 + Count * 4;
+            new Span<float>(U0 + Count * 2, n * 2).Clear();
+            for (int i = 0; i < n; i += 3)
             {
-                // Mirroring x reverses the winding; swap the last two corners to undo it (twice for a mirrored pose).
-                int src = i + (flip ? k : k == 0 ? 0 : 3 - k);
-                var p = Vector3.Transform(pos[src], world);
-                var nn = Vector3.TransformNormal(nor[src], normalMatrix);
-                var len = nn.Length();
-                if (len > 1e-12f) nn /= len;
-                b = b.Encapsulate(p);
-                var c = col[src];
-                Write(p, nn, c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha, em.R, em.G, em.B, unlit, 0, 0);
+                // Flat faces: one normal per triangle, transformed once.
+                var s = nor[i];
+                var nx = s.X * nm.M11 + s.Y * nm.M21 + s.Z * nm.M31;
+                var ny = s.X * nm.M12 + s.Y * nm.M22 + s.Z * nm.M32;
+                var nz = s.X * nm.M13 + s.Y * nm.M23 + s.Z * nm.M33;
+                var inv2 = nx * nx + ny * ny + nz * nz;
+                var k2 = inv2 > 1e-24f ? 1f / MathF.Sqrt(inv2) : 0f;
+                nx *= k2; ny *= k2; nz *= k2;
+                for (int k = 0; k < 3; k++)
+                {
+                    // Mirroring x reverses the winding; swap the last two corners to undo it (twice for a mirrored pose).
+                    int src = i + (flip ? k : k == 0 ? 0 : 3 - k);
+                    var p = pos[src];
+                    P[0] = -(p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41);
+                    P[1] = p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42;
+                    P[2] = p.X * m.M13 + p.Y * m.M23 + p.Z * m.M33 + m.M43;
+                    N[0] = -nx; N[1] = ny; N[2] = nz;
+                    if (white) { C[0] = tr; C[1] = tg; C[2] = tb; }
+                    else
+                    {
+                        var c = col[src];
+                        C[0] = Rgba.ToByte(c.R * tint.R); C[1] = Rgba.ToByte(c.G * tint.G); C[2] = Rgba.ToByte(c.B * tint.B);
+                    }
+                    C[3] = alpha;
+                    T[0] = em.R; T[1] = em.G; T[2] = em.B; T[3] = unlit;
+                    P += 3; N += 3; C += 4; T += 4;
+                }
             }
         }
-        Bounds = b;
+        Count += n;
     }
 
     /// <summary>Appends a camera-facing quad (two triangles) for a particle; texture coordinates give the soft disc.</summary>

@@ -29,6 +29,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly GpuMesh _blendedGpu = new(dynamic: true);
     private readonly List<(float distance, MeshRenderer renderer)> _seeThrough = new();
     private static readonly Comparison<(float distance, MeshRenderer renderer)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
+    private readonly List<(float distance, StaticBatches.Cell cell)> _cellOrder = new();
+    private static readonly Comparison<(float distance, StaticBatches.Cell cell)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
 
     private readonly Shader _litShader;
     private readonly Raylib_cs.Material _litMaterial;
@@ -40,9 +42,17 @@ internal sealed class WorldRenderer : IDisposable
     private readonly int _locSkyRes, _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon,
         _locSkyBottom, _locSunDir, _locSunColor, _locSunCos, _locStars;
 
+    // Passes left out for diagnosis (CINDERWING_RENDER_SKIP=sky,static,moving,particles).
+    private readonly bool _skipSky, _skipStatic, _skipMoving, _skipParticles;
+
     public WorldRenderer(Simulation sim)
     {
         _sim = sim;
+        var skip = Environment.GetEnvironmentVariable("CINDERWING_RENDER_SKIP") ?? "";
+        _skipSky = skip.Contains("sky");
+        _skipStatic = skip.Contains("static");
+        _skipMoving = skip.Contains("moving");
+        _skipParticles = skip.Contains("particles");
         _litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
@@ -75,6 +85,8 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>Figures of the last frame, for the render bench and diagnostics.</summary>
     public RenderStats Stats { get; private set; }
+    /// <summary>CPU time of the last frame's gathering into batches, in milliseconds.</summary>
+    public double GatherMs { get; private set; }
 
     /// <summary>Draws the world into the current render target of the given size.</summary>
     public void Draw(int width, int height)
@@ -94,16 +106,19 @@ internal sealed class WorldRenderer : IDisposable
         if (bloom) _bloom.BeginScene(width, height);
 
         Raylib.ClearBackground(ToColour(sky.Fog));
-        DrawSky(cam, sky, width, height, aspect);
 
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var right = Vector3.Transform(Vector3.UnitX, rot);
-        var frustum = new Frustum(pos, rot, cam.FieldOfView, aspect, cam.NearClip, MathF.Min(cam.FarClip, settings.FogEnabled ? settings.FogEnd + 20f : cam.FarClip));
+        // Past the end of the fog nothing can be seen: cull there.
+        var farCull = MathF.Min(cam.FarClip, settings.FogEnabled ? settings.FogEnd + 20f : cam.FarClip);
+        var frustum = new Frustum(pos, rot, cam.FieldOfView, aspect, cam.NearClip, farCull);
 
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Gather(frustum, pos, right, up);
+        GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         var camera3D = new Camera3D(Mirror(pos), Mirror(pos + forward), Mirror(up), cam.FieldOfView, CameraProjection.Perspective);
@@ -111,14 +126,22 @@ internal sealed class WorldRenderer : IDisposable
         SetLighting(settings, sky, pos);
 
         int drawn = 0;
+        // Near cells first, so that the depth test rejects hidden pixels before they are shaded.
+        _cellOrder.Clear();
         foreach (var cell in _static.Cells)
+            if (cell.Gpu.Count > 0) _cellOrder.Add((Vector3.DistanceSquared(cell.Bounds.Center, pos), cell));
+        _cellOrder.Sort(NearFirst);
+        foreach (var (_, cell) in _cellOrder)
         {
-            if (cell.Gpu.Count == 0 || !frustum.Intersects(cell.Bounds)) continue;
+            if (_skipStatic || cell.Gpu.Count == 0 || !frustum.Intersects(cell.Bounds)) continue;
             cell.Gpu.Draw(_litMaterial);
             drawn++;
         }
         _dynamicGpu.Upload(_dynamicBatch);
-        _dynamicGpu.Draw(_litMaterial);
+        if (!_skipMoving) _dynamicGpu.Draw(_litMaterial);
+
+        // The sky last among solids: only the pixels nothing covers are shaded.
+        if (!_skipSky) DrawSky(cam, sky, width, height, aspect, MathF.Min(cam.FarClip, farCull) * 0.97f);
 
         // See-through after solid, far to near, without writing depth.
         _seeThroughGpu.Upload(_seeThroughBatch);
@@ -133,7 +156,7 @@ internal sealed class WorldRenderer : IDisposable
 
         _blendedGpu.Upload(_blendedBatch);
         _additiveGpu.Upload(_additiveBatch);
-        if (_blendedBatch.Count > 0 || _additiveBatch.Count > 0)
+        if (!_skipParticles && (_blendedBatch.Count > 0 || _additiveBatch.Count > 0))
         {
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
@@ -219,15 +242,24 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_litShader, _locFogRange, range, ShaderUniformDataType.Vec2);
     }
 
-    private void DrawSky(EngineCamera cam, SkyMaterial sky, int width, int height, float aspect)
+    /// <summary>
+    /// The sky as one quad across the view at <paramref name="distance"/>, drawn after the solid
+    /// surfaces with the depth test on; its shader works out each pixel's view direction.
+    /// </summary>
+    private void DrawSky(EngineCamera cam, SkyMaterial sky, int width, int height, float aspect, float distance)
     {
+        var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var tan = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         var sun = sky.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
+        // The viewport may be a render texture of another size than the window.
         Raylib.SetShaderValue(_skyShader, _locSkyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_skyShader, _locSkyRight, Vector3.Transform(Vector3.UnitX, rot), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_skyShader, _locSkyUp, Vector3.Transform(Vector3.UnitY, rot), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_skyShader, _locSkyForward, Vector3.Transform(Vector3.UnitZ, rot), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyShader, _locSkyRight, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyShader, _locSkyUp, up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyShader, _locSkyForward, forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_skyShader, _locSkyTan, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_skyShader, _locSkyTop, sky.Top.Rgb, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_skyShader, _locSkyHorizon, sky.Horizon.Rgb, ShaderUniformDataType.Vec3);
@@ -236,10 +268,21 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_skyShader, _locSunColor, sky.SunColour.Rgb, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_skyShader, _locSunCos, sky.SunSize > 0 ? MathF.Cos(sky.SunSize * MathUtil.Deg2Rad) : 2f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_skyShader, _locStars, sky.Stars, ShaderUniformDataType.Float);
+
+        var c = pos + forward * distance;
+        var hx = right * (distance * tan * aspect * 1.25f);
+        var hy = up * (distance * tan * 1.25f);
         Raylib.BeginShaderMode(_skyShader);
-        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Vertex(c - hx - hy); Vertex(c + hx - hy); Vertex(c + hx + hy); Vertex(c - hx + hy);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
+
+    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(-p.X, p.Y, p.Z);
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 

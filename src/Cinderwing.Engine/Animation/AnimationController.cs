@@ -204,8 +204,10 @@ public sealed class AnimationController : Component
 
     private void TryConditionTransitions()
     {
-        foreach (var t in _graph!.AnyStateTransitions)
+        var any = _graph!.AnyStateList; // by index: an interface foreach would allocate every frame
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.To.Index == _current.State && !t.CanTransitionToSelf) continue;
             if (!ConditionsHold(t)) continue;
             StartTransition(t);

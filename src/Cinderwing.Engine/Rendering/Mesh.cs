@@ -26,7 +26,11 @@ public sealed class Mesh
         var b = Bounds.Empty;
         foreach (var p in positions) b = b.Encapsulate(p);
         Bounds = positions.Length == 0 ? new Bounds(Vector3.Zero, Vector3.Zero) : b;
+        AllWhite = Array.TrueForAll(_colours, static c => c == Rgba.White);
     }
+
+    /// <summary>Every vertex colour is white (the material alone colours it): lets renderers skip per-vertex tints.</summary>
+    internal bool AllWhite { get; }
 
     public string Name { get; }
     public int VertexCount => _positions.Length;
