@@ -24,7 +24,11 @@ internal sealed class RaylibInput : IInputSource
         (Key.Home, KeyboardKey.Home, KeyboardKey.Null), (Key.End, KeyboardKey.End, KeyboardKey.Null),
         (Key.Num1, KeyboardKey.One, KeyboardKey.Kp1), (Key.Num2, KeyboardKey.Two, KeyboardKey.Kp2),
         (Key.Num3, KeyboardKey.Three, KeyboardKey.Kp3), (Key.Num4, KeyboardKey.Four, KeyboardKey.Kp4),
-        (Key.Num5, KeyboardKey.Five, KeyboardKey.Kp5), (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
+        (Key.Num5, KeyboardKey.Five, KeyboardKey.Kp5),
+        (Key.F1, KeyboardKey.F1, KeyboardKey.Null), (Key.F2, KeyboardKey.F2, KeyboardKey.Null), (Key.F3, KeyboardKey.F3, KeyboardKey.Null),
+        (Key.F4, KeyboardKey.F4, KeyboardKey.Null), (Key.F5, KeyboardKey.F5, KeyboardKey.Null), (Key.F6, KeyboardKey.F6, KeyboardKey.Null),
+        (Key.F7, KeyboardKey.F7, KeyboardKey.Null), (Key.F8, KeyboardKey.F8, KeyboardKey.Null), (Key.F9, KeyboardKey.F9, KeyboardKey.Null),
+        (Key.F10, KeyboardKey.F10, KeyboardKey.Null), (Key.F11, KeyboardKey.F11, KeyboardKey.Null), (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
     };
 
     private readonly Simulation _sim;

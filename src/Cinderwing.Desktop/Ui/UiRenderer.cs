@@ -56,9 +56,11 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawCanvas(Canvas canvas)
     {
-        canvas.LayoutIfStale();
+        // Lay out again: frame callbacks and routines may have moved things since routing.
+        canvas.Layout();
         // Layout used the input's screen size; draw with the real window size.
         _scaling = CanvasScaling.For(_width, _height, canvas.ReferenceResolution);
+        _mesh.PixelsPerUnit = _scaling.Scale;
         var order = canvas.DrawOrder;
         for (int i = 0; i < order.Count; i++)
         {
@@ -217,8 +219,10 @@ internal sealed class UiRenderer : IDisposable
                 Font.Draw(line, at + new Vector2(l.ShadowOffset.X, -l.ShadowOffset.Y), size, shadow);
             if (l.OutlineWidth > 0)
             {
+                // Four diagonal copies make a closed rim for thin outlines; thick ones need eight.
                 var o = l.OutlineWidth;
-                for (int d = 0; d < 8; d++)
+                var eight = o * _scaling.Scale > 2.5f;
+                for (int d = eight ? 0 : 1; d < 8; d += eight ? 1 : 2)
                 {
                     var a = d * MathF.PI / 4;
                     Font.Draw(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, outline);

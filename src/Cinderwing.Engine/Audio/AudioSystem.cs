@@ -34,6 +34,8 @@ public readonly record struct PlayedSound(string ClipName, string SourceName, fl
 public sealed class AudioSystem
 {
     private const int HistoryLimit = 2048;
+    /// <summary>Most sounds at once; a burst beyond this cuts the oldest one-shot short.</summary>
+    public const int MaxVoices = 48;
 
     private readonly Simulation _sim;
     private readonly List<Voice> _voices = new();
@@ -90,6 +92,13 @@ public sealed class AudioSystem
     {
         if (clip is null) return null; // a missing optional clip is skipped
         volumeScale = float.IsFinite(volumeScale) ? Math.Max(0, volumeScale) : 1f;
+        if (_voices.Count >= MaxVoices)
+        {
+            var oldest = _voices.FindIndex(static x => x.OneShot && !x.Finished);
+            if (oldest < 0) oldest = 0;
+            _voices[oldest].Finished = true;
+            _voices.RemoveAt(oldest);
+        }
         var v = new Voice(++_nextVoice, clip, source, volumeScale, loop, oneShot);
         v.Volume = VolumeOf(v);
         _voices.Add(v);

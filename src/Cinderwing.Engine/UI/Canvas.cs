@@ -33,9 +33,14 @@ public sealed class Canvas : Component
     protected internal override void OnLateFrame()
     {
         // Objects move and turn in frame callbacks and routines: check the 2D areas after them.
+        // (A canvas without areas has nothing to check; areas shown this frame were found by routing.)
+        if (_triggers.Count == 0 && Contacts.PairCount == 0 && !_hadTriggers) return;
         Layout();
+        _hadTriggers = _triggers.Count > 0;
         Contacts.Update(this, _triggers);
     }
+
+    private bool _hadTriggers;
 
     protected internal override void OnDisabled() => Contacts.Reset();
 

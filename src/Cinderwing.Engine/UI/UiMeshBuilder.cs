@@ -16,8 +16,11 @@ public struct UiTriangle
 /// </summary>
 public sealed class UiMeshBuilder
 {
-    private const int CircleSegments = 40;
-    private const int CornerSegments = 8;
+    private const int MaxCircleSegments = 48;
+    private const int MaxCornerSegments = 8;
+    // Curves are cut into edges of about this many screen pixels: round enough to the eye,
+    // without thousands of slivers for a software rasteriser.
+    private const float EdgePixels = 5f;
 
     private struct HalfPlane { public Vector2 N; public float D; } // keeps points with dot(N, p) <= D
 
@@ -29,6 +32,25 @@ public sealed class UiMeshBuilder
     private Matrix3x2 _toCanvas;
 
     public List<UiTriangle> Triangles { get; } = new();
+
+    /// <summary>Screen pixels per canvas unit, so curves get as many edges as their size on screen needs.</summary>
+    public float PixelsPerUnit { get; set; } = 1f;
+
+    private float _unitScale = 1f; // pixels per local unit of the current object
+
+    private int CircleSegmentsFor(float radius) =>
+        Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius * _unitScale / EdgePixels), 12, MaxCircleSegments);
+
+    private int CornerSegmentsFor(float radius) =>
+        Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f * radius * _unitScale / EdgePixels), 1, MaxCornerSegments);
+
+    private void SetObject(UiRect rect)
+    {
+        _toCanvas = rect.LocalToCanvas;
+        var m = _toCanvas;
+        var s = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        _unitScale = PixelsPerUnit * (float.IsFinite(s) && s > 0 ? s : 1f);
+    }
 
     public void Clear() => Triangles.Clear();
 
@@ -45,7 +67,7 @@ public sealed class UiMeshBuilder
     {
         var color = image.EffectiveColor;
         var box = rect.LocalBox;
-        _toCanvas = rect.LocalToCanvas;
+        SetObject(rect);
         if (box.Width <= 0 || box.Height <= 0) return;
 
         if (image.Sprite is null && image.OutlineWidth > 0 && image.OutlineColor.A > 0)
@@ -76,7 +98,7 @@ public sealed class UiMeshBuilder
     /// <summary>A plain rounded box in an object's space (sliders, fields, carets).</summary>
     public void AddBox(UiRect rect, UiBox localBox, float corner, Color color, float outlineWidth = 0, Color outlineColor = default)
     {
-        _toCanvas = rect.LocalToCanvas;
+        SetObject(rect);
         _regionCount = 0;
         if (localBox.Width <= 0 || localBox.Height <= 0) return;
         corner = Math.Min(corner, Math.Min(localBox.Width, localBox.Height) * 0.5f);
@@ -89,7 +111,7 @@ public sealed class UiMeshBuilder
     /// <summary>A filled circle in an object's space.</summary>
     public void AddCircle(UiRect rect, Vector2 center, float radius, Color color)
     {
-        _toCanvas = rect.LocalToCanvas;
+        SetObject(rect);
         _regionCount = 0;
         CircleContour(_contour, center, radius);
         EmitFan(_contour, center, color);
@@ -195,7 +217,7 @@ public sealed class UiMeshBuilder
                 var c = Map(s.Center);
                 float r0 = s.InnerRadius * unit, r1 = s.Radius * unit;
                 var span = s.ToDegrees - s.FromDegrees;
-                var segs = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(span) / 360f * CircleSegments));
+                var segs = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(span) / 360f * CircleSegmentsFor(r1)));
                 for (int i = 0; i < segs; i++)
                 {
                     var a0 = (s.FromDegrees + span * i / segs) * MathUtil.Deg2Rad;
@@ -212,8 +234,10 @@ public sealed class UiMeshBuilder
     private void AddOutline(UiBox box, float corner, float width, Color color)
     {
         corner = Math.Max(0, Math.Min(corner, Math.Min(box.Width, box.Height) * 0.5f));
-        RoundedContour(_inner, box, corner, 0);
-        RoundedContour(_contour, box, corner, width);
+        // Both rims need the same point count to be joined edge to edge.
+        var segs = CornerSegmentsFor(Math.Max(corner + width, 4f));
+        RoundedContour(_inner, box, corner, 0, segs);
+        RoundedContour(_contour, box, corner, width, segs);
         var n = _contour.Count;
         for (int i = 0; i < n; i++)
         {
@@ -222,21 +246,29 @@ public sealed class UiMeshBuilder
         }
     }
 
-    private static void CircleContour(List<Vector2> into, Vector2 c, float r)
+    private void CircleContour(List<Vector2> into, Vector2 c, float r)
     {
         into.Clear();
-        for (int i = 0; i < CircleSegments; i++)
+        var n = CircleSegmentsFor(r);
+        for (int i = 0; i < n; i++)
         {
-            var a = i * MathF.Tau / CircleSegments;
+            var a = i * MathF.Tau / n;
             into.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
         }
     }
 
-    /// <summary>Contour of a rounded box grown by <paramref name="grow"/>; always the same point count.</summary>
-    private static void RoundedContour(List<Vector2> into, UiBox b, float r, float grow)
+    /// <summary>Contour of a rounded box grown by <paramref name="grow"/>; the point count depends on <paramref name="r"/> only.</summary>
+    private void RoundedContour(List<Vector2> into, UiBox b, float r, float grow, int segments = 0)
     {
         into.Clear();
         var rr = r + grow;
+        if (r <= 0 && segments == 0)
+        {
+            into.Add(new Vector2(b.X + b.Width, b.Y + b.Height)); into.Add(new Vector2(b.X, b.Y + b.Height));
+            into.Add(new Vector2(b.X, b.Y)); into.Add(new Vector2(b.X + b.Width, b.Y));
+            return;
+        }
+        var segs = segments > 0 ? segments : CornerSegmentsFor(Math.Max(r, 4f));
         ReadOnlySpan<float> startAngles = stackalloc float[] { 0f, 90f, 180f, 270f };
         Span<Vector2> centres = stackalloc Vector2[]
         {
@@ -245,9 +277,9 @@ public sealed class UiMeshBuilder
         };
         for (int k = 0; k < 4; k++)
         {
-            for (int i = 0; i <= CornerSegments; i++)
+            for (int i = 0; i <= segs; i++)
             {
-                var a = (startAngles[k] + 90f * i / CornerSegments) * MathUtil.Deg2Rad;
+                var a = (startAngles[k] + 90f * i / segs) * MathUtil.Deg2Rad;
                 into.Add(centres[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr);
             }
         }

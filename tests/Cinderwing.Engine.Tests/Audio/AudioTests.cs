@@ -144,3 +144,22 @@ public class AudioTests
         Assert.Equal(1f, sim.Audio.MasterVolume);
     }
 }
+
+public class AudioBurstTests
+{
+    [Fact]
+    public void A_burst_of_sounds_keeps_the_voice_count_bounded_and_the_looping_music()
+    {
+        var sim = new Simulation(new SimulationOptions { Seed = 1 });
+        var music = sim.CreateObject("music").Add<AudioSource>();
+        music.Clip = Synth.Tone("theme", 220, 10f);
+        music.Loop = true;
+        sim.Step(1f / 60);
+        music.Play();
+        var hit = Synth.Noise("hit", 1f);
+        for (int i = 0; i < 500; i++) sim.Audio.PlayOneShot(hit);
+        Assert.Equal(AudioSystem.MaxVoices, sim.Audio.Voices.Count);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(500, sim.Audio.CountPlayed("hit"));
+    }
+}

@@ -104,3 +104,27 @@ public class MeshTests
 
     private static Vector2 Centroid(UiTriangle t) => (t.A + t.B + t.C) / 3;
 }
+
+public class OutlineMeshTests
+{
+    [Theory]
+    [InlineData(0f, 4f, 1f)]
+    [InlineData(24f, 5f, 0.5f)]
+    [InlineData(24f, 5f, 3f)]
+    [InlineData(200f, 10f, 1f)] // a corner larger than the box is cut to half its side
+    public void Outline_is_a_closed_rim_around_the_box_at_any_scale(float corner, float width, float pixelsPerUnit)
+    {
+        var f = new UiFixture();
+        var r = f.Rect("panel", UiRect.Anchors.Center, Vector2.Zero, new Vector2(300, 200));
+        var img = r.Object.Add<UiImage>();
+        img.CornerRadius = corner; img.OutlineWidth = width; img.Color = Color.Clear;
+        f.Step();
+        var b = new UiMeshBuilder { PixelsPerUnit = pixelsPerUnit };
+        b.AddImage(img, r);
+        var c = Math.Min(corner, 100f);
+        // Rim area: the grown rounded box minus the box (straight parts plus quarter-ring corners).
+        var expected = 2 * width * (300 - 2 * c) + 2 * width * (200 - 2 * c) + MathF.PI * ((c + width) * (c + width) - c * c);
+        if (c == 0) expected = (300 + 2 * width) * (200 + 2 * width) - 300 * 200 - (4 - MathF.PI) * width * width;
+        Assert.Equal(1f, b.CoveredArea() / expected, 1);
+    }
+}
