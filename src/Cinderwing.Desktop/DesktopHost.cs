@@ -240,7 +240,7 @@ internal sealed class DesktopHost : IDisposable
             }
             else
             {
-                Raylib.ClearBackground(Color.Black);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
                 GuardDraw("world renderer", _drawWorld);
             }
             GuardDraw("interface renderer", _drawUi);

@@ -35,6 +35,7 @@ public static class GameTestFixture
         PlayerController.FireBeam = false;
         Manager.Instance = null;
         R_ObjectPooler.instance = null;
+        DebugControls.KeysEnabled = true;
         CreatureStatics.Reset();
         foreach (var e in new[] { AbilityButton.DoAbility, AbilityButton.StopAbility, FireBtn.DoFire, FireBtn.StopFire, JumpBtn.DoJump, JumpBtn.StopJump }) e.Clear();
     }

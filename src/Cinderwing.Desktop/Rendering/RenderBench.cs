@@ -6,6 +6,7 @@ using Raylib_cs;
 using EngineCamera = Cinderwing.Engine.Camera;
 using EngineMaterial = Cinderwing.Engine.Material;
 using Mesh = Cinderwing.Engine.Mesh;
+using Color = Raylib_cs.Color;
 
 namespace Cinderwing.Desktop.Rendering;
 

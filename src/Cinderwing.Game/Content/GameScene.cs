@@ -10,6 +10,13 @@ namespace Cinderwing.Game.Content;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>
+    /// Total points at which a creature of growth level i + 1 rises to i + 2. A car pays about 10,
+    /// a building 15 to 30, a tank 25, so each level's own targets carry the creature to about the
+    /// growth level that level asks for.
+    /// </summary>
+    public static readonly int[] GrowthThresholds = { 60, 150, 270, 420, 600, 810, 1050, 1320, 1620, 1950, 2300 };
+
     public static IEnumerable<float> Build(Simulation sim)
     {
         var root = sim.CreateObject("GameScene");
@@ -17,6 +24,7 @@ public static class GameScene
 
         var gmObj = sim.CreateObject("GameManager", root);
         var gm = gmObj.Add<GameManager>();
+        gm.pointslevel = (int[])GrowthThresholds.Clone();
         gm.OtherGameUrl = GameConfig.OtherGameUrl;
         var clockObj = sim.CreateObject("TimeManager", root);
         var clock = clockObj.Add<TimeManager>();
@@ -75,26 +83,36 @@ public static class GameScene
         return lvl;
     }
 
-    private static AudioSource Sound(SceneObject parent, string name)
+    private static AudioSource Sound(SceneObject parent, string name, AudioClip clip)
     {
         var o = parent.CreateChild(name);
         var s = o.Add<AudioSource>();
-        s.Clip = Synth.Tone(name, 440f, 0.15f);
+        s.Clip = clip;
         return s;
     }
 
+    /// <summary>The level's shared sounds, synthesised.</summary>
     private static void BuildSounds(Simulation sim, SceneObject gmObj, GameManager gm)
     {
         _ = sim;
         var sounds = gmObj.CreateChild("Sounds");
-        gm.ButtonClick = Sound(sounds, "ButtonClick");
-        gm.BuyWarning = Sound(sounds, "BuyWarning");
-        gm.NextPlayer = Sound(sounds, "NextPlayer");
-        gm.PurchaseSuccess = Sound(sounds, "PurchaseSuccess");
-        gm.PowerUse = Sound(sounds, "PowerUse");
-        gm.LooseSound = Sound(sounds, "LooseSound");
-        gm.LevelUp = Sound(sounds, "LevelUp");
-        gm.LevelCompSound = Sound(sounds, "LevelCompSound");
+        gm.ButtonClick = Sound(sounds, "ButtonClick", Synth.Tone("ButtonClick", 1250f, 0.05f, Waveform.Square, 0.35f));
+        gm.BuyWarning = Sound(sounds, "BuyWarning", Synth.Join("BuyWarning",
+            Synth.Tone("w1", 220f, 0.12f, Waveform.Square, 0.4f), Synth.Tone("w2", 180f, 0.18f, Waveform.Square, 0.4f)));
+        gm.NextPlayer = Sound(sounds, "NextPlayer", Synth.Sweep("NextPlayer", 420f, 840f, 0.14f, Waveform.Triangle, 0.45f));
+        gm.PurchaseSuccess = Sound(sounds, "PurchaseSuccess", Synth.Join("PurchaseSuccess",
+            Synth.Tone("p1", 659f, 0.09f, Waveform.Triangle), Synth.Tone("p2", 784f, 0.09f, Waveform.Triangle),
+            Synth.Chord("p3", new[] { 523f, 659f, 1047f }, 0.45f)));
+        gm.PowerUse = Sound(sounds, "PowerUse", Synth.Sweep("PowerUse", 300f, 1400f, 0.28f, Waveform.Saw, 0.35f));
+        gm.LooseSound = Sound(sounds, "LooseSound", Synth.Join("LooseSound",
+            Synth.Tone("l1", 392f, 0.25f, Waveform.Triangle), Synth.Tone("l2", 330f, 0.25f, Waveform.Triangle),
+            Synth.Sweep("l3", 262f, 130f, 0.8f, Waveform.Triangle)));
+        gm.LevelUp = Sound(sounds, "LevelUp", Synth.Join("LevelUp",
+            Synth.Tone("u1", 523f, 0.08f, Waveform.Square, 0.35f), Synth.Tone("u2", 659f, 0.08f, Waveform.Square, 0.35f),
+            Synth.Tone("u3", 784f, 0.08f, Waveform.Square, 0.35f), Synth.Tone("u4", 1047f, 0.2f, Waveform.Square, 0.35f)));
+        gm.LevelCompSound = Sound(sounds, "LevelCompSound", Synth.Join("LevelCompSound",
+            Synth.Chord("c1", new[] { 392f, 494f, 587f }, 0.25f), Synth.Chord("c2", new[] { 440f, 554f, 659f }, 0.25f),
+            Synth.Chord("c3", new[] { 523f, 659f, 784f, 1047f }, 0.9f)));
     }
 
     private static void BuildLightsAndSky(Simulation sim, SceneObject root, GameManager gm)

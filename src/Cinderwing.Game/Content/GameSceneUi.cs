@@ -129,7 +129,8 @@ public static class GameSceneUi
 
     private static void BuildAbilityButtons(SceneObject canvas, GameManager gm, GameUiManager ui)
     {
-        var block = UiKit.Rect(canvas, "AbilityButtons", BottomRight, V(-40, 40), V(560, 200), BottomRight);
+        // Sits above the bottom strip, where the banner shows.
+        var block = UiKit.Rect(canvas, "AbilityButtons", BottomRight, V(-40, 110), V(560, 200), BottomRight);
         gm.RageBtn = AbilityButton(block, "RageBtn", "RAGE", UiIcons.Rage, V(-400, 0), UiStyle.Bad, out ui.RageLimitText);
         gm.BeamBtn = AbilityButton(block, "BeamBtn", "BEAM", UiIcons.Beam, V(-200, 0), UiStyle.Accent, out ui.BeamLimitText);
         gm.JumpBtn = AbilityButton(block, "JumpBtn", "JUMP", UiIcons.Jump, V(0, 0), UiStyle.Neutral, out _);
@@ -153,7 +154,7 @@ public static class GameSceneUi
 
     private static void BuildMiniMap(SceneObject canvas, GameManager gm)
     {
-        var map = UiKit.Box(canvas, "MiniMap", BottomLeft, V(30, 30), V(300, 300), UiStyle.Row, BottomLeft);
+        var map = UiKit.Box(canvas, "MiniMap", BottomLeft, V(30, 110), V(280, 280), UiStyle.Row, BottomLeft);
         UiKit.Text(map, "North", "N", TopCenter, V(0, -6), V(60, 40), UiStyle.Small, UiStyle.Accent, TopCenter);
         gm.MiniMap = map.Hidden();
     }
@@ -161,18 +162,18 @@ public static class GameSceneUi
     private static void BuildIntroCards(SceneObject canvas, GameManager gm, GameUiManager ui)
     {
         var holder = UiKit.Rect(canvas, "StartObjjContainer", Center, V(0, 40), V(1800, 300));
-        UiKit.Text(holder, "Heading", "YOUR TARGETS", TopCenter, V(0, 60), V(900, 90), UiStyle.Heading, UiStyle.Accent, TopCenter);
-        holder.Add<CardRowLayout>().Step = 230;
+        UiKit.Text(holder, "Heading", "YOUR TARGETS", TopCenter, V(0, 90), V(900, 90), UiStyle.Heading, UiStyle.Accent, TopCenter);
+        holder.Add<CardRowLayout>().Step = 260;
         var cards = new SceneObject[8];
         var targets = new Label[8];
         for (int i = 0; i < Kinds.Length; i++)
         {
             var k = Kinds[i];
-            var card = UiKit.Box(holder, k.Key + "Card", Center, V(0, 0), V(210, 270), UiStyle.Panel);
-            UiKit.Box(card, "Edge", TopCenter, V(0, 0), V(210, 8), UiStyle.PanelEdge, TopCenter);
-            UiKit.Icon(card, "Icon", k.Icon, TopCenter, V(0, -80), 100, UiStyle.Accent);
-            UiKit.Text(card, "Title", k.Title, Center, V(0, -20), V(200, 60), 24, UiStyle.TextSoft);
-            targets[i] = UiKit.Text(card, "Target", "0", BottomCenter, V(0, 50), V(200, 80), UiStyle.Heading);
+            var card = UiKit.Box(holder, k.Key + "Card", Center, V(0, 0), V(240, 310), UiStyle.Panel);
+            UiKit.Box(card, "Edge", TopCenter, V(0, 0), V(240, 10), UiStyle.PanelEdge, TopCenter);
+            UiKit.Icon(card, "Icon", k.Icon, TopCenter, V(0, -82), 110, UiStyle.Accent);
+            UiKit.Text(card, "Title", k.Title, TopCenter, V(0, -175), V(228, 50), 30, UiStyle.TextSoft);
+            targets[i] = UiKit.Text(card, "Target", "0", BottomCenter, V(0, 56), V(220, 84), UiStyle.Title);
             cards[i] = card.Hidden();
         }
         (ui.CarStartObj, ui.BuilStartObj, ui.PeopleStrtObj, ui.BikeStrtObj, ui.HeliStrtObj, ui.LevelStrtObj, ui.TankStrtObj, ui.BoatStartObj) =
@@ -209,10 +210,14 @@ public static class GameSceneUi
 
     private static void BuildPausePanel(SceneObject canvas, GameUiManager ui)
     {
-        var box = Panel(canvas, "PausePanel", "PAUSED", UiStyle.Text, V(760, 620));
+        var box = Panel(canvas, "PausePanel", "PAUSED", UiStyle.Text, V(760, 720));
         UiKit.Button(box, "Resume", "RESUME", Center, V(0, 60), V(480, 110), UiStyle.Good, ui.ResumeButton).Hotkey = Key.Escape;
         UiKit.Button(box, "Restart", "RESTART", Center, V(0, -70), V(480, 110), UiStyle.Neutral, ui.RestartButton);
         UiKit.Button(box, "Home", "MENU", Center, V(0, -200), V(480, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
+        UiKit.Button(box, "MoreGames", "MORE GAMES", BottomCenter, V(0, 36), V(320, 70), UiStyle.Video, () =>
+        {
+            if (GameManager.Instance.Exists()) GameManager.Instance!.Quillmare();
+        }, UiIcons.Star, UiStyle.Small);
         ui.PausePanel = box.Parent!.Hidden();
     }
 

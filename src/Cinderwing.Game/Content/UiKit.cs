@@ -161,9 +161,10 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>A label centred on <paramref name="offset"/> from the anchor point (unless a pivot is given).</summary>
     public static Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color? color = null, Vector2? pivot = null)
     {
-        var o = Rect(parent, name, anchor, offset, size, pivot);
+        var o = Rect(parent, name, anchor, offset, size, pivot ?? new Vector2(0.5f, 0.5f));
         var l = o.Add<Label>();
         l.Text = text;
         l.FontSize = fontSize;
@@ -173,9 +174,10 @@ public static class UiKit
         return l;
     }
 
+    /// <summary>A square picture centred on <paramref name="offset"/> from the anchor point.</summary>
     public static UiImage Icon(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 offset, float size, Color? tint = null)
     {
-        var o = Rect(parent, name, anchor, offset, new Vector2(size, size));
+        var o = Rect(parent, name, anchor, offset, new Vector2(size, size), new Vector2(0.5f, 0.5f));
         return Image(o, tint ?? Color.White, sprite);
     }
 

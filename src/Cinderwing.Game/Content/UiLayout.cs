@@ -11,8 +11,10 @@ public sealed class ObjectiveListLayout : Component
     protected override void OnLateFrame()
     {
         var y = 0f;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.Object.ActiveSelf) continue;
             var r = child.Object.Get<UiRect>();
             if (r is null) continue;
@@ -30,12 +32,15 @@ public sealed class CardRowLayout : Component
 
     protected override void OnLateFrame()
     {
+        // Indexed loops: this runs every frame and must not allocate.
+        var children = Transform.Children;
         int shown = 0;
-        foreach (var child in Transform.Children)
-            if (child.Object.ActiveSelf && child.Object.Name.EndsWith("Card", StringComparison.Ordinal)) shown++;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Object.ActiveSelf && children[i].Object.Name.EndsWith("Card", StringComparison.Ordinal)) shown++;
         var x = -(shown - 1) * Step / 2f;
-        foreach (var child in Transform.Children)
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.Object.ActiveSelf || !child.Object.Name.EndsWith("Card", StringComparison.Ordinal)) continue;
             var r = child.Object.Get<UiRect>();
             if (r is null) continue;

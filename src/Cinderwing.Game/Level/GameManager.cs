@@ -46,8 +46,7 @@ public class GameManager : Component
     public Template? WinParticals;
     public int[] pointslevel = Array.Empty<int>();
 
-    /// <summary>Opens an outside link (store pages); supplied by the host, absent headless.</summary>
-    public Action<string>? OpenLink;
+    /// <summary>Store page of another of the maker's games (configuration).</summary>
     public string OtherGameUrl = "https://example.com/cinderwing/more-games";
 
     protected override void OnCreated()
@@ -231,7 +230,8 @@ public class GameManager : Component
     public void Quillmare()
     {
         ButtonClickSound();
-        if (OpenLink is not null) OpenLink(OtherGameUrl);
+        var opener = Simulation.Services.Get<ILinkOpener>();
+        if (opener is not null) opener.Open(OtherGameUrl);
         else Simulation.Log.Info("No link opener; store page not opened.");
     }
 

@@ -47,10 +47,18 @@ public class TimeManager : Component
         }
     }
 
+    private long _shownSeconds = -1;
+    private Label? _shownMm, _shownSs;
+
     public void UpdateTime()
     {
         var s = (long)Math.Truncate((double)_totalTime);
         if (s < 0) s = 0; // the last tick can end just below zero: show 00:00
+        // The labels change once a second; skip rewriting the same text every frame.
+        if (s == _shownSeconds && _shownMm == mmText && _shownSs == ssText) return;
+        _shownSeconds = s;
+        _shownMm = mmText;
+        _shownSs = ssText;
         var m = s / 60;
         var r = s % 60;
         if (mmText is not null) mmText.Text = s >= 600 ? m.ToString(CultureInfo.InvariantCulture) : "0" + m.ToString(CultureInfo.InvariantCulture);

@@ -128,3 +128,60 @@ public class AdsManagerTests
         Assert.True(net.IsReady(AdsManager.VIDEO_PLACEMENT));
     }
 }
+
+public class AdNetworkTests
+{
+    [Theory]
+    [InlineData(0f, 0, 0)]
+    [InlineData(0.5f, 150, 250)]
+    [InlineData(1f, 400, 400)]
+    public void Loads_are_filled_at_the_configured_rate(float fill, int min, int max)
+    {
+        var net = new AdNetwork(new AdNetworkOptions { FillRate = fill, LoadDelay = 0.5f, Seed = 11 });
+        net.Initialize("test", true);
+        int loaded = 0, failed = 0;
+        net.Loaded += _ => loaded++;
+        net.LoadFailed += (_, _) => failed++;
+        for (int i = 0; i < 400; i++) net.Load("video");
+        net.Update(0.49);
+        Assert.Equal(0, loaded + failed); // nothing reports before the delay
+        net.Update(0.02);
+        Assert.Equal(400, loaded + failed);
+        Assert.InRange(loaded, min, max);
+    }
+
+    [Fact]
+    public void A_video_counts_down_in_real_time_and_reports_completion_once()
+    {
+        var net = new AdNetwork(new AdNetworkOptions { FillRate = 1f, LoadDelay = 0f, VideoLength = 3f, Seed = 1 });
+        net.Initialize("test", true);
+        var results = new List<AdShowResult>();
+        net.ShowFinished += (_, r) => results.Add(r);
+        net.Load("rewardedVideo");
+        net.Update(0.01);
+        net.Show("rewardedVideo");
+        Assert.True(net.IsShowing);
+        net.Update(1.0);
+        Assert.Equal(2f, net.ShowRemaining, 3);
+        net.Update(2.5);
+        net.Update(1.0);
+        Assert.Equal(new[] { AdShowResult.Completed }, results);
+        Assert.False(net.IsReady("rewardedVideo")); // a shown ad is used up
+    }
+
+    [Fact]
+    public void Showing_without_initialising_or_loading_fails_and_the_banner_toggles()
+    {
+        var net = new AdNetwork(new AdNetworkOptions { Seed = 1 });
+        var failures = new List<string>();
+        net.ShowFailed += (p, _) => failures.Add(p);
+        net.Show("video");
+        net.Initialize("test", false);
+        net.Show("video");
+        Assert.Equal(new[] { "video", "video" }, failures);
+        net.ShowBanner("banner", AdBannerPosition.BottomCenter);
+        Assert.True(net.BannerVisible);
+        net.HideBanner();
+        Assert.False(net.BannerVisible);
+    }
+}

@@ -386,4 +386,16 @@ public class LevelControllerTests
         Gm.AbilityBtnOn();
         Assert.True(Gm.RageBtn.Interactable && Gm.BeamBtn!.Interactable && Gm.JumpBtn!.Interactable);
     }
+
+    [Fact]
+    public void The_cross_promotion_button_clicks_and_opens_the_configured_store_page()
+    {
+        var sim = StartLevel(1);
+        var opener = new RecordingLinkOpener();
+        sim.Services.Set<ILinkOpener>(opener);
+        Ui.PauseButton();
+        Assert.True(Ui.PausePanel!.FindDeep("MoreGames")!.Get<Button>()!.Press());
+        Assert.Equal(new[] { GameConfig.OtherGameUrl }, opener.Opened);
+        Assert.Equal(2, Gm.ButtonClick!.PlayCount);
+    }
 }

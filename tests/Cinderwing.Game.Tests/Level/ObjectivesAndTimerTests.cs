@@ -163,6 +163,9 @@ public class ObjectivesTests
         // Each kind appears from some level on and stays.
         Assert.Equal(8, LevelTable.Rows[^1].ObjectiveCount);
         Assert.Equal(1, LevelTable.Rows[0].ObjectiveCount);
+        // Every growth target can be reached with the scene's thresholds (N thresholds allow level N + 1).
+        Assert.True(LevelTable.Rows.Max(r => r.GrowthLevel) <= GameScene.GrowthThresholds.Length + 1);
+        Assert.True(GameScene.GrowthThresholds.Zip(GameScene.GrowthThresholds.Skip(1)).All(p => p.Second > p.First));
         // Prizes pay into keys the game reads.
         var known = new[] { SavedKeys.Coins, SavedKeys.Crystals, SavedKeys.RageAbility, SavedKeys.BeamAbility };
         foreach (var r in LevelTable.Rows.Where(r => r.HasReward))
