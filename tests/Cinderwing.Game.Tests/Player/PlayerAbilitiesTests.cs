@@ -200,3 +200,66 @@ public class PlayerAbilitiesTests
         Assert.False(land.ActiveSelf);
     }
 }
+
+/// <summary>The abilities on the roster's real creature in the game scene, started from the keys.</summary>
+public class PlayerAbilitiesInSceneTests
+{
+    private const float Frame = 1f / 60;
+
+    private static (Simulation sim, GameManager gm, SceneObject creature, ScriptedInput input) Level()
+    {
+        var sim = GameTestFixture.StartLevel(1);
+        var input = sim.Input.UseScripted();
+        var gm = GameTestFixture.Gm;
+        Assert.True(sim.RunUntil(() => gm._canmove, 15f));
+        // Face open ground: the middle of the plaza is clear for a long way.
+        var creature = gm.CurrentPlayer!;
+        creature.Transform.SetPositionAndRotation(new Vector3(-40, creature.Transform.Position.Y, 0), Quaternion.Identity);
+        sim.Step(Frame);
+        return (sim, gm, creature, input);
+    }
+
+    [Fact]
+    public void Rage_key_stands_the_creature_still_then_charges_at_thirty()
+    {
+        var (sim, gm, creature, input) = Level();
+        var body = creature.Get<PhysicsBody>()!;
+        input.TapKey(Key.Num1);
+        sim.Step(Frame);
+        Assert.True(creature.Get<PlayerController>()!.RunAttacking);
+        var start = creature.Transform.Position;
+        sim.Run(0.7f);
+        Assert.True(Vector3.Distance(start, creature.Transform.Position) < 0.05f, "still during the stand delay");
+        sim.Run(0.4f);
+        var v = body.Velocity;
+        Assert.InRange(new Vector2(v.X, v.Z).Length(), 29f, 31f);
+        Assert.True(creature.Get<PlayerController>()!._abilityDamageBox!.ActiveSelf);
+
+        sim.Run(AbilityEventsKeys.RageSeconds);
+        Assert.False(creature.Get<PlayerController>()!.RunAttacking);
+        Assert.False(PlayerController.FireBeam);
+        Assert.True(gm.GameStart);
+    }
+
+    [Fact]
+    public void Beam_key_burns_for_the_beam_time_and_hands_the_creature_back()
+    {
+        var (sim, gm, creature, input) = Level();
+        var abilities = creature.Get<PlayerAbilities>()!;
+        input.TapKey(Key.Num2);
+        sim.Step(Frame);
+        Assert.True(PlayerController.FireBeam);
+        Assert.False(gm._canmove);
+        sim.Run(abilities.BeamStartDelay + 0.1f);
+        if (!abilities.ThrowAbility && !abilities.JumpDestroy)
+            Assert.All(abilities.fireCollider, f => Assert.True(f.ActiveSelf));
+        // A second press while the first runs does nothing.
+        input.TapKey(Key.Num1);
+        sim.Step(Frame);
+        Assert.False(creature.Get<PlayerController>()!.RunAttacking);
+        sim.Run(AbilityEventsKeys.BeamSeconds);
+        Assert.False(PlayerController.FireBeam);
+        Assert.True(gm._canmove);
+        Assert.All(abilities.fireCollider, f => Assert.False(f.ActiveSelf));
+    }
+}
