@@ -95,8 +95,10 @@ public static class CreatureFactory
         SceneObject? throwItem = null;
         if (d.ThrowAbility)
         {
-            throwItem = HitBoxObject(root, "ThrownRock", new Vector3(0, headY * 0.6f, 4f * Size), new Vector3(2f, 2f, 2f) * Size, xp, sounds.Crunch);
-            MeshRenderer.AddTo(throwItem.CreateChild("Rock"), Primitives.Sphere(0.9f, 8, 6), Material.Glowing(d.Flame, 0.6f, d.Name + " rock"));
+            var from = new Vector3(0, headY * 0.6f, 2.5f * Size);
+            throwItem = HitBoxObject(root, "ThrownRock", from, new Vector3(2f, 2f, 2f) * Size, xp, sounds.Crunch);
+            MeshRenderer.AddTo(throwItem.CreateChild("Rock"), Primitives.Sphere(0.9f * Size, 8, 6), Material.Glowing(d.Flame, 0.6f, d.Name + " rock"));
+            throwItem.Add<ThrownRock>().From = from;
         }
 
         // Behaviour.
