@@ -24,6 +24,9 @@ public class RosterTests
         Assert.Equal(defs.Count, defs.Select(d => d.Hide).Distinct().Count());
         Assert.Equal(defs.Count, defs.Select(d => d.Features).Distinct().Count());
         Assert.All(defs, d => Assert.True(d.Speed > 0 && d.Damage > 0 && d.Mass > 0));
+        Assert.Equal(CreatureUnlock.Free, defs[0].Unlock); // the first one is always playable
+        foreach (var kind in new[] { CreatureUnlock.Coins, CreatureUnlock.Videos, CreatureUnlock.Level })
+            Assert.Contains(defs, d => d.Unlock == kind && d.UnlockAmount > 0);
     }
 
     [Fact]
