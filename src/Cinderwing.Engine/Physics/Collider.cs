@@ -66,11 +66,7 @@ public abstract class Collider : Component
     protected void GeometryChanged()
     {
         _poseVersion = int.MinValue;
-        if (_obj is not null && _inWorld)
-        {
-            Simulation.Physics.MarkScriptMoved();
-            Simulation.Physics.MarkStaticDirty(this);
-        }
+        if (_obj is not null && _inWorld) Simulation.Physics.ColliderChanged(this);
     }
 
     /// <summary>Scaled dimensions for a world scale (absolute values).</summary>

@@ -34,11 +34,15 @@ public sealed class PhysicsBody : Component
     // World bookkeeping, owned by PhysicsWorld.
     internal RigidBody? _rb;
     internal int _listIndex = -1;
+    internal int _activeIndex = -1;  // place in the world's per-step list, or -1 while parked
+    internal Transform? _t;
+    internal Transform[]? _chain;    // own transform and ancestors, listened on for script moves
     internal readonly List<Collider> _colliders = new();
     internal Vector3 _force;
     internal int _poseVersion = int.MinValue;
     internal Vector3 _targetPosition;
     internal Quaternion _targetRotation = Quaternion.Identity;
+    internal bool _atRest;          // a kinematic body at its target with no velocity left to clear
 
     /// <summary>A kinematic body ignores forces, impulses and gravity and moves only by its transform.</summary>
     public bool IsKinematic

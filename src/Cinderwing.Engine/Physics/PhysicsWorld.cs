@@ -23,13 +23,16 @@ public sealed partial class PhysicsWorld
     private readonly Simulation _sim;
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
+    // Bodies that need work every step: all dynamic ones and the kinematic ones that move. A parked
+    // kinematic body (most of the city's props) leaves this list until a script moves it.
+    private readonly List<PhysicsBody> _active = new();
     private readonly List<Collider> _statics = new();
     private readonly List<Collider> _pendingAttach = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly Action<Transform> _onPoseChanged;
     // Transforms we listen to (one subscription each, counted), and those that are a static collider's own or an ancestor.
     private readonly Dictionary<Transform, int> _watchCount = new();
-    private readonly Dictionary<Transform, int> _staticChain = new();
+    private readonly Dictionary<Transform, int> _chainCount = new();
     private readonly List<Collider> _dirtyStatics = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private int _nextColliderId;
@@ -114,14 +117,15 @@ public sealed partial class PhysicsWorld
     private void PrepareBodies(float dt)
     {
         var inv = 1f / dt;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = _active.Count - 1; i >= 0; i--)
         {
-            var b = _bodies[i];
+            var b = _active[i];
             var rb = b._rb!;
             if (b.IsKinematic)
             {
                 b._force = Vector3.Zero;
-                DriveKinematic(b, rb, inv);
+                if (!b._atRest) DriveKinematic(b, rb, inv);
+                if (b._atRest && CanPark(b)) Park(b);
                 continue;
             }
             if (!rb.IsActive && b._force == Vector3.Zero) continue; // a sleeper has nothing to slow down
@@ -174,14 +178,15 @@ public sealed partial class PhysicsWorld
         }
         rb.Velocity = v;
         if (w != Vector3.Zero || (Vector3)rb.AngularVelocity != Vector3.Zero) rb.AngularVelocity = w;
-        if (!rb.IsActive && (v != Vector3.Zero || w != Vector3.Zero)) rb.SetActivationState(true);
+        if (v == Vector3.Zero && w == Vector3.Zero) b._atRest = true; // at its target and stopped
+        else if (!rb.IsActive) rb.SetActivationState(true);
     }
 
     private void WriteBackPoses()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _active[i];
             var rb = b._rb!;
             if (b.IsKinematic || !rb.IsActive) continue;
             var t = b.Transform;
@@ -210,10 +215,10 @@ public sealed partial class PhysicsWorld
 
     private void SyncBodies()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var b = _bodies[i];
-            var t = b.Transform;
+            var b = _active[i];
+            var t = b._t!;
             if (t.Version != b._poseVersion)
             {
                 // A root object's local pose is its world pose: no need to rebuild its matrix here.
@@ -227,6 +232,7 @@ public sealed partial class PhysicsWorld
                 {
                     b._targetPosition = pos;
                     b._targetRotation = rot;
+                    b._atRest = false;
                     if (Vector3.DistanceSquared(pos, rb.Position) > KinematicJumpDistance * KinematicJumpDistance)
                     {
                         rb.Position = pos;
@@ -255,23 +261,27 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Static colliders move only when a script moves them or an ancestor, so rather than checking
-    /// thousands of buildings every step we listen on their transforms and their ancestors.
+    /// Static colliders and parked kinematic bodies move only when a script moves them or an
+    /// ancestor, so rather than checking thousands of buildings and props every step we listen on
+    /// their transforms and their ancestors.
     /// </summary>
     private void OnPoseChanged(Transform t)
     {
         _scriptMoved = true;
-        if (_staticChain.ContainsKey(t)) MarkStaticsUnder(t);
+        if (_chainCount.ContainsKey(t)) MarkStaticsUnder(t);
     }
 
     private void MarkStaticsUnder(Transform t)
     {
         var comps = t.Object._components;
         for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is Collider c) MarkStaticDirty(c);
+            else if (comps[i] is PhysicsBody b && b._rb is not null) Activate(b);
+        }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
-            if (_staticChain.ContainsKey(children[i])) MarkStaticsUnder(children[i]);
+            if (_chainCount.ContainsKey(children[i])) MarkStaticsUnder(children[i]);
     }
 
     internal void MarkStaticDirty(Collider c)
@@ -326,46 +336,102 @@ public sealed partial class PhysicsWorld
         else _watchCount[t] = n - 1;
     }
 
-    private void RegisterChain(Collider c)
+    private void RegisterChain(Collider c) => c._chain = RegisterChain(c._t!);
+    private void UnregisterChain(Collider c) { UnregisterChain(c._chain); c._chain = null; }
+    private static bool ChainIsCurrent(Collider c) => ChainIsCurrent(c._t!, c._chain);
+
+    /// <summary>Listens on a transform and its ancestors; returns them, nearest first.</summary>
+    private Transform[] RegisterChain(Transform start)
     {
         var depth = 0;
-        for (var t = c._t; t is not null; t = t.Parent) depth++;
+        for (var t = start; t is not null; t = t.Parent) depth++;
         var chain = new Transform[depth];
         var i = 0;
-        for (var t = c._t; t is not null; t = t.Parent)
+        for (var t = start; t is not null; t = t.Parent)
         {
             chain[i++] = t;
             Watch(t);
-            ref var n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_staticChain, t, out _);
+            ref var n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_chainCount, t, out _);
             n++;
         }
-        c._chain = chain;
+        return chain;
     }
 
-    private void UnregisterChain(Collider c)
+    private void UnregisterChain(Transform[]? chain)
     {
-        var chain = c._chain;
         if (chain is null) return;
         foreach (var t in chain)
         {
             Unwatch(t);
-            if (_staticChain.TryGetValue(t, out var n))
+            if (_chainCount.TryGetValue(t, out var n))
             {
-                if (n <= 1) _staticChain.Remove(t);
-                else _staticChain[t] = n - 1;
+                if (n <= 1) _chainCount.Remove(t);
+                else _chainCount[t] = n - 1;
             }
         }
-        c._chain = null;
     }
 
-    private static bool ChainIsCurrent(Collider c)
+    private static bool ChainIsCurrent(Transform start, Transform[]? chain)
     {
-        var chain = c._chain;
         if (chain is null) return false;
         var i = 0;
-        for (var t = c._t; t is not null; t = t.Parent)
+        for (var t = start; t is not null; t = t.Parent)
             if (i >= chain.Length || chain[i++] != t) return false;
         return i == chain.Length;
+    }
+
+    private void Activate(PhysicsBody b)
+    {
+        if (b._activeIndex >= 0) return;
+        b._activeIndex = _active.Count;
+        _active.Add(b);
+        _scriptMoved = true;
+    }
+
+    private void Park(PhysicsBody b)
+    {
+        var i = b._activeIndex;
+        if (i < 0) return;
+        var last = _active.Count - 1;
+        if (i != last)
+        {
+            var moved = _active[last];
+            _active[i] = moved;
+            moved._activeIndex = i;
+        }
+        _active.RemoveAt(last);
+        b._activeIndex = -1;
+    }
+
+    /// <summary>
+    /// A kinematic body at rest can leave the per-step list when nothing but a script can move it:
+    /// all its colliders sit on its own object (a child collider may be animated) and no body above
+    /// it carries it along (the simulation's moves raise no script hook).
+    /// </summary>
+    private bool CanPark(PhysicsBody b)
+    {
+        var t = b._t!;
+        if (t.Version != b._poseVersion) return false;
+        var cs = b._colliders;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i]._t != t || cs[i]._poseVersion != t.Version) return false;
+        for (var o = b.Object.Parent; o is not null; o = o.Parent)
+            if (o.Get<PhysicsBody>() is { _rb: not null }) return false;
+        if (!ChainIsCurrent(t, b._chain))
+        {
+            UnregisterChain(b._chain);
+            b._chain = RegisterChain(t);
+        }
+        return true;
+    }
+
+    /// <summary>A collider's size or centre changed: refit it before the next step or query.</summary>
+    internal void ColliderChanged(Collider c)
+    {
+        if (!c._inWorld) return;
+        _scriptMoved = true;
+        if (c._body is { } b) Activate(b);
+        else MarkStaticDirty(c);
     }
 
     private void FlushPending()
@@ -458,6 +524,7 @@ public sealed partial class PhysicsWorld
             body._colliders.Add(c);
             if (!c._isTrigger) UpdateMass(body);
             if (!rb.IsActive) rb.SetActivationState(true);
+            Activate(body);
         }
         else
         {
@@ -629,11 +696,14 @@ public sealed partial class PhysicsWorld
         b._poseVersion = t.Version;
         b._targetPosition = t.Position;
         b._targetRotation = t.Rotation;
+        b._atRest = false;
         b._listIndex = _bodies.Count;
         _bodies.Add(b);
+        b._t = t;
+        b._chain = RegisterChain(t);
+        Activate(b);
         ApplyMotion(b, initial: true);
         rb.BeginCollide += _onBeginCollide;
-        Watch(t);
 
         // Colliders already in the world under this body (static, or on an outer body) move over to it.
         _scratchColliders.Clear();
@@ -682,7 +752,9 @@ public sealed partial class PhysicsWorld
         WakeTouching(rb);
         _world.Remove(rb);
         b._rb = null;
-        Unwatch(b.Transform);
+        Park(b);
+        UnregisterChain(b._chain);
+        b._chain = null;
         var i = b._listIndex;
         if (i >= 0 && i < _bodies.Count && _bodies[i] == b)
         {
@@ -737,7 +809,9 @@ public sealed partial class PhysicsWorld
         }
         b._targetPosition = t.Position;
         b._targetRotation = t.Rotation;
+        b._atRest = false;
         b._poseVersion = t.Version;
+        Activate(b);
         ApplyMotion(b, initial: false);
     }
 
