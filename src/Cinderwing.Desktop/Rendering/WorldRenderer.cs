@@ -25,8 +25,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly VertexBatch _blendedBatch = new();
     private readonly GpuMesh _dynamicGpu = new(dynamic: true);
     private readonly GpuMesh _seeThroughGpu = new(dynamic: true);
-    private readonly GpuMesh _additiveGpu = new(dynamic: true);
-    private readonly GpuMesh _blendedGpu = new(dynamic: true);
+    private readonly GpuMesh _additiveGpu = new(dynamic: true, texCoords: true);
+    private readonly GpuMesh _blendedGpu = new(dynamic: true, texCoords: true);
     private readonly List<(float distance, MeshRenderer renderer)> _seeThrough = new();
     private static readonly Comparison<(float distance, MeshRenderer renderer)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
     private readonly List<(float distance, StaticBatches.Cell cell)> _cellOrder = new();
@@ -198,7 +198,8 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = (MeshRenderer)renderers[i];
-            if (r.Static && _static.Track(r)) continue;
+            if (r.Static) { if (_static.Track(r)) continue; }
+            else if (r.RenderCache is not null) StaticBatches.Untrack(r); // made movable: leaves its batch
             if (!r.IsVisible) continue;
             var world = r.Transform.WorldMatrix;
             var b = r.Mesh!.Bounds.Transform(world);

@@ -290,7 +290,9 @@ internal static class ShowcaseContent
 
     // ------------------------------------------------------------------ creature
 
-    private static readonly Mesh Sphere = Primitives.Sphere(0.5f, 8, 6);
+    // Low-poly on purpose: fifty of these on screen must stay cheap.
+    private static readonly Mesh Sphere = Primitives.Sphere(0.5f, 8, 5);
+    private static readonly Mesh Spike = Primitives.Cone(0.5f, 1f, 5);
 
     /// <summary>A winged creature of parts (body, neck, head with jaw, wings, four legs, tail), with its controller.</summary>
     public static SceneObject Creature(Simulation sim, string name, Vector3 position, Rgba skin, Rgba belly, bool effects = true)
@@ -309,7 +311,7 @@ internal static class ShowcaseContent
         Part(body, "BellyMesh", Mesh.Cube, bellyM, new Vector3(0, -0.75f, 0.2f), new Vector3(2.2f, 0.9f, 3.6f));
         Part(body, "Chest", Sphere, skinM, new Vector3(0, 0.1f, 1.8f), new Vector3(2.4f, 2.3f, 2.0f));
         for (int i = 0; i < 4; i++)
-            Part(body, "Spike", Mesh.UnitCone, hornM, new Vector3(0, 1.35f, 1.4f - i * 1.0f), new Vector3(0.4f, 0.8f, 0.5f));
+            Part(body, "Spike", Spike, hornM, new Vector3(0, 1.35f, 1.4f - i * 1.0f), new Vector3(0.4f, 0.8f, 0.5f));
 
         var neck = Pivot(body, "Neck", new Vector3(0, 0.7f, 2.2f), MathUtil.FromEulerDegrees(-35, 0, 0));
         Part(neck, "NeckMesh", Mesh.Cube, skinM, new Vector3(0, 0, 1.1f), new Vector3(1.1f, 1.1f, 2.4f));
@@ -318,8 +320,8 @@ internal static class ShowcaseContent
         Part(head, "Snout", Mesh.Cube, skinM, new Vector3(0, 0.0f, 2.0f), new Vector3(1.1f, 0.7f, 1.0f));
         Part(head, "EyeL", Mesh.Cube, eyeM, new Vector3(-0.55f, 0.45f, 1.3f), new Vector3(0.28f, 0.22f, 0.3f));
         Part(head, "EyeR", Mesh.Cube, eyeM, new Vector3(0.55f, 0.45f, 1.3f), new Vector3(0.28f, 0.22f, 0.3f));
-        Part(head, "HornL", Mesh.UnitCone, hornM, new Vector3(-0.5f, 0.95f, 0.2f), new Vector3(0.35f, 1.1f, 0.35f), MathUtil.FromEulerDegrees(-40, 0, 0));
-        Part(head, "HornR", Mesh.UnitCone, hornM, new Vector3(0.5f, 0.95f, 0.2f), new Vector3(0.35f, 1.1f, 0.35f), MathUtil.FromEulerDegrees(-40, 0, 0));
+        Part(head, "HornL", Spike, hornM, new Vector3(-0.5f, 0.95f, 0.2f), new Vector3(0.35f, 1.1f, 0.35f), MathUtil.FromEulerDegrees(-40, 0, 0));
+        Part(head, "HornR", Spike, hornM, new Vector3(0.5f, 0.95f, 0.2f), new Vector3(0.35f, 1.1f, 0.35f), MathUtil.FromEulerDegrees(-40, 0, 0));
         var jaw = Pivot(head, "Jaw", new Vector3(0, -0.45f, 0.3f));
         Part(jaw, "JawMesh", Mesh.Cube, bellyM, new Vector3(0, -0.1f, 1.2f), new Vector3(1.2f, 0.35f, 2.2f));
         var mouth = Pivot(head, "Mouth", new Vector3(0, -0.3f, 2.6f));
@@ -344,7 +346,7 @@ internal static class ShowcaseContent
         var tail2 = Pivot(tail, "Tail2", new Vector3(0, 0, -2.3f));
         Part(tail2, "Tail2Mesh", Mesh.Cube, skinM, new Vector3(0, 0, -1.1f), new Vector3(0.8f, 0.7f, 2.2f));
         var tail3 = Pivot(tail2, "Tail3", new Vector3(0, 0, -2.1f));
-        Part(tail3, "TailTip", Mesh.UnitCone, hornM, new Vector3(0, 0, -0.9f), new Vector3(0.7f, 1.8f, 0.5f), MathUtil.FromEulerDegrees(-90, 0, 0));
+        Part(tail3, "TailTip", Spike, hornM, new Vector3(0, 0, -0.9f), new Vector3(0.7f, 1.8f, 0.5f), MathUtil.FromEulerDegrees(-90, 0, 0));
 
         var anim = root.Add<AnimationController>();
         anim.Graph = CreatureGraph();
