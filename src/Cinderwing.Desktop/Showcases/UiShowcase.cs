@@ -10,7 +10,7 @@ namespace Cinderwing.Desktop.Showcases;
 /// field, fill bars and ability cooldowns draining and refilling, the icon set, and a prize wheel
 /// whose pegs tick past its arrow. Opened with --showcase ui.
 /// </summary>
-internal sealed class UiShowcase : IShowcase
+public sealed class UiShowcase : IShowcase
 {
     public string Name => "ui";
 
