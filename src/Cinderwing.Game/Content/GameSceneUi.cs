@@ -155,7 +155,7 @@ public static class GameSceneUi
     private static void BuildMiniMap(SceneObject canvas, GameManager gm)
     {
         var map = UiKit.Box(canvas, "MiniMap", BottomLeft, V(30, 110), V(280, 280), UiStyle.Row, BottomLeft);
-        UiKit.Text(map, "North", "N", TopCenter, V(0, -6), V(60, 40), UiStyle.Small, UiStyle.Accent, TopCenter);
+        map.Add<MiniMapView>();
         gm.MiniMap = map.Hidden();
     }
 
@@ -163,7 +163,7 @@ public static class GameSceneUi
     {
         var holder = UiKit.Rect(canvas, "StartObjjContainer", Center, V(0, 40), V(1800, 300));
         UiKit.Text(holder, "Heading", "YOUR TARGETS", TopCenter, V(0, 90), V(900, 90), UiStyle.Heading, UiStyle.Accent, TopCenter);
-        holder.Add<CardRowLayout>().Step = 260;
+        holder.Add<CardRowLayout>().Step = 270;
         var cards = new SceneObject[8];
         var targets = new Label[8];
         for (int i = 0; i < Kinds.Length; i++)
