@@ -126,8 +126,8 @@ public class CityDataTests
             var p = spawn.Transform.Position;
             foreach (var c in solids)
             {
-                var d = System.Numerics.Vector3.Transform(p, System.Numerics.Matrix4x4.CreateTranslation(-c.Transform.Position));
-                var near = new System.Numerics.Vector2(d.X, d.Z).Length() < MathF.Max(c.Size.X, c.Size.Z) / 2 + 3f;
+                var local = c.Transform.InverseTransformPoint(p) - c.Center;
+                var near = MathF.Abs(local.X) < c.Size.X / 2 + 3f && MathF.Abs(local.Z) < c.Size.Z / 2 + 3f;
                 Assert.False(near && c.Object.ActiveInHierarchy, $"{c.Object.Name} stands on the spawn point {p}");
             }
         }

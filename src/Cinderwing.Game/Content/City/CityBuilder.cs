@@ -204,10 +204,42 @@ public static class CityBuilder
         var col = ground.Add<BoxCollider>();
         col.Size = new Vector3(size + 200f, 2f, size + 200f);
         col.Center = new Vector3(0, -1f, 0);
-        CityLook.Part(ground, "Asphalt", CityLook.Cube, CityLook.Asphalt, new Vector3(0, -0.5f, 0), new Vector3(size + 24f, 1f, size + 24f), true);
-        CityLook.Part(ground, "Outskirts", CityLook.Cube, CityLook.Grass, new Vector3(0, -0.56f, 0), new Vector3(size + 400f, 1f, size + 400f), true);
+        // Everything lies side by side rather than stacked, so each ground pixel is drawn once:
+        // grass round the city, street strips between the blocks, one plate per block.
+        var margin = 200f;
+        var half = size / 2f + CityLayout.StreetWidth / 2f;
+        CityLook.Part(ground, "OutskirtsN", CityLook.Cube, CityLook.Grass, new Vector3(0, -0.05f, half + margin / 2), new Vector3(2 * (half + margin), 0.1f, margin), true);
+        CityLook.Part(ground, "OutskirtsS", CityLook.Cube, CityLook.Grass, new Vector3(0, -0.05f, -half - margin / 2), new Vector3(2 * (half + margin), 0.1f, margin), true);
+        CityLook.Part(ground, "OutskirtsE", CityLook.Cube, CityLook.Grass, new Vector3(half + margin / 2, -0.05f, 0), new Vector3(margin, 0.1f, 2 * half), true);
+        CityLook.Part(ground, "OutskirtsW", CityLook.Cube, CityLook.Grass, new Vector3(-half - margin / 2, -0.05f, 0), new Vector3(margin, 0.1f, 2 * half), true);
+        for (int k = 0; k <= CityLayout.BlocksPerSide; k++)
+        {
+            var line = CityLayout.StreetLine(k);
+            // Streets along Z run the full length; those along X fill only the gaps between them.
+            CityLook.Part(ground, "StreetZ", CityLook.Cube, CityLook.Asphalt, new Vector3(line, -0.05f, 0), new Vector3(CityLayout.StreetWidth, 0.1f, 2 * half), true);
+            for (int seg = 0; seg < CityLayout.BlocksPerSide; seg++)
+            {
+                var mid = CityLayout.StreetLine(seg) + CityLayout.Pitch / 2f;
+                CityLook.Part(ground, "StreetX", CityLook.Cube, CityLook.Asphalt, new Vector3(mid, -0.05f, line), new Vector3(CityLayout.BlockSize, 0.1f, CityLayout.StreetWidth), true);
+            }
+        }
 
-        // Lane markings down the middle of every street.
+        // A hedge all round the city keeps the creatures in it.
+        var edge = half + 1f;
+        for (int side = 0; side < 4; side++)
+        {
+            var alongX = side < 2;
+            var sign = side % 2 == 0 ? 1f : -1f;
+            var wall = sim.CreateObject("CityEdge", city);
+            wall.Transform.Position = alongX ? new Vector3(0, 0, sign * edge) : new Vector3(sign * edge, 0, 0);
+            var wc = wall.Add<BoxCollider>();
+            wc.Size = alongX ? new Vector3(2 * edge + 2f, 12f, 2f) : new Vector3(2f, 12f, 2 * edge + 2f);
+            wc.Center = new Vector3(0, 6f, 0);
+            CityLook.Part(wall, "Hedge", CityLook.Cube, CityLook.Leaves, new Vector3(0, 1.2f, 0),
+                alongX ? new Vector3(2 * edge + 2f, 2.4f, 2f) : new Vector3(2f, 2.4f, 2 * edge + 2f), true);
+        }
+
+        // Lane markings down the middle of the inner streets.
         for (int k = 1; k < CityLayout.BlocksPerSide; k++)
         {
             var line = CityLayout.StreetLine(k);
@@ -228,16 +260,17 @@ public static class CityBuilder
                         new Vector3(CityLayout.Pitch * 2 - CityLayout.StreetWidth, 0.12f, CityLayout.Pitch * 2 - CityLayout.StreetWidth), true);
                     break;
                 case BlockKind.River:
-                    CityLook.Part(ground, "Quay", CityLook.Cube, CityLook.Quay, b.Centre + new Vector3(0, 0.05f, 0),
-                        new Vector3(CityLayout.BlockSize + 0.5f, 0.1f, CityLayout.BlockSize), true);
-                    CityLook.Part(ground, "Water", CityLook.Cube, CityLook.Water, b.Centre + new Vector3(0, 0.08f, 0),
-                        new Vector3(CityLayout.Pitch, 0.1f, CityLayout.BlockSize - 6f), true);
+                    // Quays along both banks, the water between them.
+                    CityLook.Part(ground, "QuayN", CityLook.Cube, CityLook.Quay, b.Centre + new Vector3(0, 0.05f, (CityLayout.BlockSize - 3f) / 2),
+                        new Vector3(CityLayout.BlockSize, 0.1f, 3f), true);
+                    CityLook.Part(ground, "QuayS", CityLook.Cube, CityLook.Quay, b.Centre + new Vector3(0, 0.05f, -(CityLayout.BlockSize - 3f) / 2),
+                        new Vector3(CityLayout.BlockSize, 0.1f, 3f), true);
+                    CityLook.Part(ground, "Water", CityLook.Cube, CityLook.Water, b.Centre + new Vector3(0, 0.02f, 0),
+                        new Vector3(CityLayout.BlockSize, 0.06f, CityLayout.BlockSize - 6f), true);
                     break;
                 case BlockKind.Park:
-                    CityLook.Part(ground, "Kerb", CityLook.Cube, CityLook.Pavement, b.Centre + new Vector3(0, 0.08f, 0),
+                    CityLook.Part(ground, "Lawn", CityLook.Cube, CityLook.Grass, b.Centre + new Vector3(0, 0.08f, 0),
                         new Vector3(CityLayout.BlockSize, 0.16f, CityLayout.BlockSize), true);
-                    CityLook.Part(ground, "Lawn", CityLook.Cube, CityLook.Grass, b.Centre + new Vector3(0, 0.1f, 0),
-                        new Vector3(CityLayout.BlockSize - 6f, 0.18f, CityLayout.BlockSize - 6f), true);
                     break;
                 default:
                     CityLook.Part(ground, "Pavement", CityLook.Cube, CityLook.Pavement, b.Centre + new Vector3(0, 0.08f, 0),
