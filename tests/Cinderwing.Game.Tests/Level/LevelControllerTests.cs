@@ -340,6 +340,7 @@ public class LevelControllerTests
         Assert.False(Ui.LevelCompletePanel!.ActiveSelf);
         sim.Run(0.3f);
         Assert.True(Ui.LevelCompletePanel.ActiveSelf);
+        Assert.Equal("LEVEL 4 COMPLETE", Ui.LevelCompletePanel.FindDeep("Title")!.Get<Label>()!.Text);
         Assert.Single(Gm.RewardXBtns, b => b!.ActiveSelf);
         Assert.False(Gm.MainCamera.Get<Camera>()!.Bloom);
         Assert.Equal(1, Gm.PurchaseSuccess!.PlayCount);
