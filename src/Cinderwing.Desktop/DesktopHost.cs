@@ -8,6 +8,7 @@ using Cinderwing.Desktop.Ui;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Cinderwing.Desktop;
 

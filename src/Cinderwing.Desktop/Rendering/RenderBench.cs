@@ -7,6 +7,7 @@ using Color = Raylib_cs.Color;
 using EngineCamera = Cinderwing.Engine.Camera;
 using EngineMaterial = Cinderwing.Engine.Material;
 using Mesh = Cinderwing.Engine.Mesh;
+using Color = Raylib_cs.Color;
 
 namespace Cinderwing.Desktop.Rendering;
 
@@ -46,7 +47,7 @@ internal static class RenderBench
         sim.Draw = () =>
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.EndDrawing();
         };
@@ -187,7 +188,7 @@ internal static class RenderBench
             for (int i = 0; i < n; i++)
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(190, 215, 240, 255));
+                Raylib.ClearBackground(new Raylib_cs.Color(190, 215, 240, 255));
                 Raylib.BeginMode3D(camera);
                 for (int k = 0; k < boxes.Count; k++)
                 {

@@ -9,8 +9,39 @@ public static class GameScenes
     public const int Menu = 1;
     public const int Game = 2;
 
-    public static void Register(Simulation sim) { _ = sim; }
+    public static void Register(Simulation sim)
+    {
+        sim.Scenes.Register(Splash, SplashScene.Build);
+        sim.Scenes.Register(Menu, MenuScene.Build);
+        sim.Scenes.Register(Game, GameScene.Build);
+    }
 
     /// <summary>Desktop start-up option: open the game scene at level <paramref name="level"/> (1 to 40).</summary>
-    public static void PrepareLevel(Simulation sim, int level) { _ = sim; _ = level; }
+    public static void PrepareLevel(Simulation sim, int level)
+    {
+        var n = Math.Clamp(level, 1, LevelTable.Count);
+        if (n != level) sim.Log.Warn($"Level {level} does not exist; opening level {n}.");
+        sim.Settings.SetInt(SavedKeys.ModeToPlay, SavedKeys.LevelMode);
+        LevelSelManager.levelNumber = n;
+    }
+
+    /// <summary>
+    /// The objects that live across scenes: the wallet and the advertising service. Every scene
+    /// carries them, so any scene can be opened first; copies made later remove themselves.
+    /// </summary>
+    public static void BuildServices(Simulation sim, SceneObject parent)
+    {
+        _ = parent;
+        var wallet = sim.CreateObject("CurrencyManager");
+        var w = wallet.Add<CurrencyManager>();
+        w._CoinDefaultValue = GameConfig.StartingCoins;
+        w._GemsDefaultValue = GameConfig.StartingCrystals;
+
+        var ads = sim.CreateObject("AdsManager");
+        var a = ads.Add<AdsManager>();
+        a.config = GameConfig.Ads;
+        a.GAME_ID = GameConfig.Ads.GameId;
+        a.testMode = GameConfig.Ads.TestMode;
+        a.showbanneratstart = GameConfig.Ads.ShowBannerAtStart;
+    }
 }

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+// The game's own all-lower-case class name.
+#pragma warning disable CS8981
+
+/// <summary>
+/// Hit points of anything that can be wrecked or eaten. When the count runs out the object is
+/// destroyed the way its tag says, counted toward the level's targets (level mode only) and the
+/// attacker is paid in points.
+/// </summary>
+public sealed class health : Component
+{
+    public const float BuildingLiftForce = 3000f;
+    public const float BuildingRemoveDelay = 3f;
+    public const float HeliShotDownForce = 1500f;
+    public const float HeliWreckMass = 200f;
+
+    public int _currenthealth = 1;
+    public int _totalhealth = 1;
+    public UiImage? _fillbar;
+    public int bonusXP;
+
+    private bool _wrecked;
+
+    protected override void OnStart()
+    {
+        _currenthealth = _totalhealth;
+        if (_fillbar is not null) UpdateUI();
+    }
+
+    /// <summary>An ordinary blow of <paramref name="d"/> hit points from <paramref name="attacker"/> (may be none).</summary>
+    public void TakeDamage(int d, xpAnimal? attacker)
+    {
+        _currenthealth -= d;
+        if (_currenthealth <= 0)
+        {
+            var tag = Object.Tag;
+            if (tag == "Buildings") CollapseBuilding();
+            if (tag == "Cars")
+            {
+                Explode("CarExplosion");
+                Tally(Kind.Cars);
+                Simulation.Remove(Object);
+            }
+            if (tag == "Boat")
+            {
+                Explode("CarExplosion");
+                Tally(Kind.Boats);
+                Simulation.Remove(Object);
+            }
+            if (tag == "SmallObjects")
+            {
+                Explode("SmallExplosion");
+                Simulation.Remove(Object);
+            }
+            if (tag == "Bikes")
+            {
+                Explode("CarExplosion");
+                Tally(Kind.Bikes);
+                Simulation.Remove(Object);
+            }
+            if (tag == "Pickups")
+            {
+                bonusXP = 2;
+                Tally(Kind.People);
+                Object.SetActive(false);
+            }
+            if (tag == "Helicopter") ShootDown();
+            if (tag == "Tank")
+            {
+                Explode("CarExplosion");
+                Tally(Kind.Tanks);
+                Simulation.Remove(Object);
+            }
+            if (attacker is not null) attacker.points += _totalhealth + bonusXP;
+        }
+        if (_fillbar is not null) UpdateUI();
+    }
+
+    /// <summary>A meteor or hole blow: no attacker, nothing counted, nothing paid; it can end a creature.</summary>
+    public void TakeDamageWithMeteor(int d)
+    {
+        _currenthealth -= d;
+        if (_currenthealth > 0) return;
+        switch (Object.Tag)
+        {
+            case "Buildings":
+                Explode("BuildingExplosion");
+                Simulation.Remove(Object);
+                break;
+            case "Cars":
+            case "Boat":
+            case "Bikes":
+            case "Tank":
+                Explode("CarExplosion");
+                Simulation.Remove(Object);
+                break;
+            case "SmallObjects":
+                Explode("SmallExplosion");
+                Simulation.Remove(Object);
+                break;
+            case "Pickups":
+                Object.SetActive(false);
+                break;
+            case "Helicopter":
+                ShootDown();
+                break;
+            case "Player":
+                var gm = GameManager.Instance;
+                if (gm is not null && gm.GameStart)
+                {
+                    gm.GameStart = false;
+                    gm.ShowExtraLifePanel(0);
+                }
+                break;
+            case "Enemy":
+                var xp = Get<xpAnimal>();
+                if (xp is not null)
+                {
+                    if (xp.deathSound is not null) Get<AudioSource>()?.PlayOneShot(xp.deathSound);
+                    xp.Die();
+                }
+                break;
+        }
+    }
+
+    public void UpdateUI()
+    {
+        if (_fillbar is null) return;
+        // A zero total would divide by zero: show an empty bar rather than NaN.
+        _fillbar.FillAmount = _totalhealth > 0 ? Math.Clamp(_currenthealth, 0, _totalhealth) / (float)_totalhealth : 0f;
+    }
+
+    /// <summary>Ends a helicopter: explosion, removal, then the level-mode tally.</summary>
+    public void HeliDeathCo()
+    {
+        Explode("CarExplosion");
+        Simulation.Remove(Object);
+        Tally(Kind.Helis);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (Object.Tag != "Helicopter") return;
+        if (collision.Object.Tag == "ChooperBullets") return;
+        // A wreck touching two things in one step ends (and is counted) once.
+        if (_wrecked) return;
+        _wrecked = true;
+        HeliDeathCo();
+        Simulation.Log.Info("HEliDeathCo");
+    }
+
+    private void CollapseBuilding()
+    {
+        var fx = R_ObjectPooler.instance?.SpawnFromPool("BuildingExplosion", Transform.Position, Quaternion.Identity);
+        Get<SpawnPickUps>()?.SpawnPickableItem();
+        fx?.Transform.SetParent(null);
+        Tally(Kind.Buildings);
+
+        var box = Get<BoxCollider>();
+        if (box is not null) box.Enabled = false;
+        var body = Get<PhysicsBody>();
+        if (body is not null)
+        {
+            body.IsKinematic = false;
+            body.AddForce(Vector3.UnitY * BuildingLiftForce);
+        }
+        // x = r, y = -90, z = 0, w = 0, normalised: half a turn about the vertical, leaning a little.
+        var r = Simulation.Random.Range(0, 5);
+        Transform.Rotation = Quaternion.Normalize(new Quaternion(r, -90f, 0f, 0f));
+        Simulation.Remove(Object, BuildingRemoveDelay);
+    }
+
+    private void ShootDown()
+    {
+        var mover = Get<HeliController>();
+        if (mover is not null) mover.Enabled = false;
+        var body = Get<PhysicsBody>();
+        if (body is null) return;
+        body.AddForce(Transform.Forward * HeliShotDownForce);
+        body.Mass = HeliWreckMass;
+        body.UseGravity = true;
+    }
+
+    private void Explode(string poolTag)
+    {
+        var fx = R_ObjectPooler.instance?.SpawnFromPool(poolTag, Transform.Position, Quaternion.Identity);
+        fx?.Transform.SetParent(null);
+    }
+
+    private enum Kind { Buildings, Cars, Boats, Bikes, People, Helis, Tanks }
+
+    private void Tally(Kind kind)
+    {
+        if (Simulation.Settings.GetInt("ModeToPlay") != 0) return;
+        var checker = LevelObjChecker.Instance;
+        var ui = GameUiManager.Instance;
+        int target = 0;
+        AnimationController? label = null;
+        switch (kind)
+        {
+            case Kind.Buildings:
+                GameManager.BuildingsDestroyed++;
+                target = checker?._buildingsToDestroy ?? 0;
+                label = ui?.BuildingsTextAnimator;
+                break;
+            case Kind.Cars:
+                GameManager.CarsDestroyed++;
+                target = checker?._carsToDestroy ?? 0;
+                label = ui?.CarsTextAnimator;
+                break;
+            case Kind.Boats:
+                GameManager.BoatsDestroyed++;
+                target = checker?._boatsToDestroy ?? 0;
+                label = ui?.BoatTxtAnim;
+                break;
+            case Kind.Bikes:
+                GameManager.BikesDestroyed++;
+                target = checker?._BikesToDestroy ?? 0;
+                label = ui?.BikesTextAnimator;
+                break;
+            case Kind.People:
+                GameManager.PeopleKilled++;
+                target = checker?._pepoleToEat ?? 0;
+                label = ui?.PeopleTextAnimator;
+                break;
+            case Kind.Helis:
+                GameManager.HeliDestroyed++;
+                target = checker?._heliToDestroy ?? 0;
+                label = ui?.HelisTextAnimator;
+                break;
+            case Kind.Tanks:
+                GameManager.TanksDestroyed++;
+                target = checker?._tanksToDestroy ?? 0;
+                label = ui?.TanksTextAnim;
+                break;
+        }
+        if (target > 0) label?.SetTrigger("PopUp");
+        checker?.UpdateObjectives();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+/// <summary>
+/// The trigger volume of a bite, claw, stomp, charge or beam. Its controller shows it for the moment
+/// of the attack; every collider that enters takes one blow sized by the owner's damage and level.
+/// </summary>
+public sealed class hitBox : Component
+{
+    public const int OwnerlessDamage = 50;
+
+    public int _damage = 1;
+    public int _fireDamage = 10;
+    public xpAnimal? _xpAnimal;
+    public bool FireSound = true;
+    public AudioClip? _crunch;
+    public AudioSource? _ad;
+
+    protected override void OnStart()
+    {
+        _xpAnimal = Object.Tag == "Player" ? Object.GetInParent<xpAnimal>() : null;
+        _ad = Get<AudioSource>();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var target = other.Object;
+        // Shapes of one body never strike each other: a creature's hit box does not bite its own hide.
+        var ownBody = Object.GetInParent<PhysicsBody>();
+        if (ownBody is not null && target.GetInParent<PhysicsBody>() == ownBody) return;
+        var owner = _xpAnimal;
+
+        _damage = owner is not null ? owner._damage + owner.level - 1 : OwnerlessDamage;
+
+        if (FireSound && target.Tag == "Buildings")
+        {
+            var stones = R_ObjectPooler.instance?.SpawnFromPool("StonesEffect", Transform.Position, Quaternion.Identity);
+            stones?.Transform.SetParent(null);
+        }
+
+        if ((target.Tag == "Enemy" || (target.Tag == "Player" && Object.Tag == "Player")) && owner is not null)
+        {
+            var victim = target.Get<xpAnimal>();
+            if (victim is not null && victim != owner && victim.level < owner.level) victim.TakeDamage(owner);
+        }
+
+        if (_ad is not null && FireSound && target.Tag == "Pickups")
+        {
+            var splash = R_ObjectPooler.instance?.SpawnFromPool("ColorSplash", Transform.Position, Quaternion.Identity);
+            splash?.Transform.SetParent(null);
+            if (_crunch is not null) _ad.PlayOneShot(_crunch);
+        }
+
+        var hp = target.Get<health>();
+        hp?.TakeDamage(PlayerController.FireBeam ? _fireDamage : _damage, owner);
+    }
+}

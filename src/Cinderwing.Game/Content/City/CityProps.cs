@@ -1,0 +1,252 @@
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game.Content.City;
+
+/// <summary>
+/// Builders of the city's destructible things. Each carries the tag, collider, body and hit points
+/// its kind is known by: a collider on the tagged root (so a bite finds the tag and the hit points
+/// on the object it touched) and unit-shape parts for the look.
+/// </summary>
+public static class CityProps
+{
+    private static SceneObject Root(Simulation sim, SceneObject parent, string name, string tag, Vector3 position, float yawDegrees)
+    {
+        var o = sim.CreateObject(name, parent);
+        o.Tag = tag;
+        o.Transform.SetPositionAndRotation(position, MathUtil.FromEulerDegrees(0, yawDegrees, 0));
+        return o;
+    }
+
+    private static health Health(SceneObject o, PropStats.Stat stat)
+    {
+        var h = o.Add<health>();
+        h._totalhealth = stat.Health;
+        h._currenthealth = stat.Health;
+        h.bonusXP = stat.Bonus;
+        return h;
+    }
+
+    private static BoxCollider Box(SceneObject o, Vector3 size, Vector3 centre)
+    {
+        var c = o.Add<BoxCollider>();
+        c.Size = size;
+        c.Center = centre;
+        return c;
+    }
+
+    private static PhysicsBody ParkedBody(SceneObject o, float mass)
+    {
+        var b = o.Add<PhysicsBody>();
+        b.Mass = mass;
+        b.IsKinematic = true;
+        b.UseGravity = false;
+        return b;
+    }
+
+    // ---------------------------------------------------------------- vehicles
+
+    public static SceneObject Car(Simulation sim, SceneObject parent, Vector3 position, float yaw, int variant)
+    {
+        var o = Root(sim, parent, "Car", "Cars", position, yaw);
+        var paint = CityLook.CarPaints[Math.Abs(variant) % CityLook.CarPaints.Length];
+        CityLook.Part(o, "Body", CityLook.Cube, paint, new Vector3(0, 0.65f, 0), new Vector3(2f, 0.8f, 4.2f), true);
+        CityLook.Part(o, "Cabin", CityLook.Cube, CityLook.Glass, new Vector3(0, 1.35f, -0.2f), new Vector3(1.7f, 0.65f, 2.2f), true);
+        CityLook.Part(o, "Roof", CityLook.Cube, paint, new Vector3(0, 1.72f, -0.2f), new Vector3(1.72f, 0.1f, 2.1f), true);
+        for (int i = 0; i < 4; i++)
+        {
+            var x = i % 2 == 0 ? -1f : 1f;
+            var z = i < 2 ? 1.35f : -1.35f;
+            CityLook.Part(o, "Wheel", CityLook.Cylinder, CityLook.Tyre, new Vector3(x, 0.38f, z), new Vector3(0.76f, 0.3f, 0.76f), true,
+                MathUtil.FromEulerDegrees(0, 0, 90));
+        }
+        Box(o, new Vector3(2.1f, 1.8f, 4.3f), new Vector3(0, 0.9f, 0));
+        Health(o, PropStats.Car);
+        return o;
+    }
+
+    public static SceneObject Bike(Simulation sim, SceneObject parent, Vector3 position, float yaw, int variant)
+    {
+        var o = Root(sim, parent, "Bike", "Bikes", position, yaw);
+        var paint = CityLook.CarPaints[Math.Abs(variant + 2) % CityLook.CarPaints.Length];
+        CityLook.Part(o, "Frame", CityLook.Cube, paint, new Vector3(0, 0.75f, 0), new Vector3(0.35f, 0.45f, 1.5f), true);
+        CityLook.Part(o, "Seat", CityLook.Cube, CityLook.Tyre, new Vector3(0, 1.05f, -0.25f), new Vector3(0.35f, 0.12f, 0.6f), true);
+        CityLook.Part(o, "Bars", CityLook.Cube, CityLook.Chrome, new Vector3(0, 1.2f, 0.6f), new Vector3(0.9f, 0.08f, 0.08f), true);
+        CityLook.Part(o, "Front", CityLook.Cylinder, CityLook.Tyre, new Vector3(0, 0.38f, 0.72f), new Vector3(0.76f, 0.18f, 0.76f), true, MathUtil.FromEulerDegrees(0, 0, 90));
+        CityLook.Part(o, "Back", CityLook.Cylinder, CityLook.Tyre, new Vector3(0, 0.38f, -0.72f), new Vector3(0.76f, 0.18f, 0.76f), true, MathUtil.FromEulerDegrees(0, 0, 90));
+        Box(o, new Vector3(0.9f, 1.4f, 2.2f), new Vector3(0, 0.7f, 0));
+        Health(o, PropStats.Bike);
+        return o;
+    }
+
+    public static SceneObject Boat(Simulation sim, SceneObject parent, Vector3 position, float yaw, int variant)
+    {
+        var o = Root(sim, parent, "Boat", "Boat", position, yaw);
+        CityLook.Part(o, "Hull", CityLook.Cube, CityLook.Hull, new Vector3(0, 0.5f, 0), new Vector3(3.2f, 1.2f, 8f), true);
+        CityLook.Part(o, "Bow", CityLook.Cube, CityLook.Hull, new Vector3(0, 0.5f, 4.2f), new Vector3(2.2f, 1.1f, 2.2f), true, MathUtil.FromEulerDegrees(0, 45, 0));
+        CityLook.Part(o, "Stripe", CityLook.Cube, CityLook.HullStripe, new Vector3(0, 0.9f, 0), new Vector3(3.25f, 0.2f, 8.05f), true);
+        CityLook.Part(o, "Cabin", CityLook.Cube, variant % 2 == 0 ? CityLook.Hull : CityLook.CarPaints[0], new Vector3(0, 1.7f, -1f), new Vector3(2.2f, 1.3f, 3f), true);
+        CityLook.Part(o, "Windows", CityLook.Cube, CityLook.Glass, new Vector3(0, 1.9f, -1f), new Vector3(2.25f, 0.4f, 2.6f), true);
+        Box(o, new Vector3(3.4f, 2.6f, 9.5f), new Vector3(0, 1.2f, 0.5f));
+        Health(o, PropStats.Boat);
+        return o;
+    }
+
+    public static SceneObject Tank(Simulation sim, SceneObject parent, Vector3 position, float yaw)
+    {
+        var o = Root(sim, parent, "Tank", "Tank", position, yaw);
+        CityLook.Part(o, "TrackL", CityLook.Cube, CityLook.Tyre, new Vector3(-1.35f, 0.5f, 0), new Vector3(0.8f, 1f, 5f), false);
+        CityLook.Part(o, "TrackR", CityLook.Cube, CityLook.Tyre, new Vector3(1.35f, 0.5f, 0), new Vector3(0.8f, 1f, 5f), false);
+        CityLook.Part(o, "Hull", CityLook.Cube, CityLook.Army, new Vector3(0, 1.1f, 0), new Vector3(2.6f, 0.9f, 4.6f), false);
+        var turret = o.CreateChild("Turret", new Vector3(0, 1.9f, -0.3f));
+        CityLook.Part(turret, "Dome", CityLook.Cube, CityLook.ArmyDark, Vector3.Zero, new Vector3(1.9f, 0.8f, 2.2f), false);
+        CityLook.Part(turret, "Barrel", CityLook.Cylinder, CityLook.ArmyDark, new Vector3(0, 0.05f, 2.2f), new Vector3(0.28f, 2.6f, 0.28f), false, MathUtil.FromEulerDegrees(90, 0, 0));
+        var muzzle = turret.CreateChild("Muzzle", new Vector3(0, 0.05f, 3.6f));
+        _ = muzzle;
+        ParkedBody(o, 3000f);
+        Box(o, new Vector3(3.6f, 2.4f, 5.2f), new Vector3(0, 1.2f, 0));
+        Health(o, PropStats.Tank);
+        return o;
+    }
+
+    public static SceneObject Helicopter(Simulation sim, SceneObject parent, Vector3 position, float yaw)
+    {
+        var o = Root(sim, parent, "Helicopter", "Helicopter", position, yaw);
+        CityLook.Part(o, "Cabin", CityLook.Ball, CityLook.HeliBody, new Vector3(0, 0, 0.3f), new Vector3(2.4f, 2.2f, 3.6f), false);
+        CityLook.Part(o, "Glass", CityLook.Ball, CityLook.Glass, new Vector3(0, 0.25f, 1.4f), new Vector3(1.8f, 1.3f, 1.6f), false);
+        CityLook.Part(o, "Tail", CityLook.Cube, CityLook.HeliBody, new Vector3(0, 0.3f, -3f), new Vector3(0.45f, 0.45f, 4.2f), false);
+        CityLook.Part(o, "Fin", CityLook.Cube, CityLook.HeliBody, new Vector3(0, 0.9f, -4.9f), new Vector3(0.15f, 1.3f, 0.7f), false);
+        CityLook.Part(o, "Skids", CityLook.Cube, CityLook.Iron, new Vector3(0, -1.25f, 0.3f), new Vector3(2f, 0.12f, 3.2f), false);
+        var rotor = o.CreateChild("Rotor", new Vector3(0, 1.35f, 0.2f));
+        CityLook.Part(rotor, "BladeA", CityLook.Cube, CityLook.Iron, Vector3.Zero, new Vector3(0.35f, 0.06f, 8f), false);
+        CityLook.Part(rotor, "BladeB", CityLook.Cube, CityLook.Iron, Vector3.Zero, new Vector3(8f, 0.06f, 0.35f), false);
+        rotor.Add<Spinner>().DegreesPerSecond = 900f;
+        var body = o.Add<PhysicsBody>();
+        body.Mass = 20f;
+        body.UseGravity = false;
+        body.IsKinematic = false;
+        Box(o, new Vector3(2.6f, 2.6f, 6f), new Vector3(0, 0, -0.8f));
+        var mover = o.Add<HeliController>();
+        mover._rb = body;
+        mover._moveSpeed = 7f;
+        mover._rotateSpeed = 0.45f;
+        Health(o, PropStats.Helicopter);
+        return o;
+    }
+
+    // ---------------------------------------------------------------- people
+
+    /// <summary>A person: a chunky low-poly figure in one shirt colour (0 orange … 4 blue).</summary>
+    public static SceneObject Person(Simulation sim, SceneObject? parent, Vector3 position, float yaw, int colour, bool isStatic)
+    {
+        var o = sim.CreateObject("Person", parent);
+        o.Transform.SetPositionAndRotation(position, MathUtil.FromEulerDegrees(0, yaw, 0));
+        DressPerson(o, colour, isStatic);
+        return o;
+    }
+
+    /// <summary>Makes <paramref name="o"/> a person: the "Pickups" tag, the figure, a collider and hit points.</summary>
+    public static void DressPerson(SceneObject o, int colour, bool isStatic)
+    {
+        o.Tag = "Pickups";
+        var shirt = CityLook.ShirtColours[Math.Abs(colour) % CityLook.ShirtColours.Length];
+        CityLook.Part(o, "LegL", CityLook.Cube, CityLook.Iron, new Vector3(-0.17f, 0.45f, 0), new Vector3(0.22f, 0.9f, 0.25f), isStatic);
+        CityLook.Part(o, "LegR", CityLook.Cube, CityLook.Iron, new Vector3(0.17f, 0.45f, 0), new Vector3(0.22f, 0.9f, 0.25f), isStatic);
+        CityLook.Part(o, "Shirt", CityLook.Cube, shirt, new Vector3(0, 1.25f, 0), new Vector3(0.7f, 0.75f, 0.38f), isStatic);
+        CityLook.Part(o, "Arms", CityLook.Cube, shirt, new Vector3(0, 1.4f, 0), new Vector3(1.05f, 0.2f, 0.22f), isStatic);
+        CityLook.Part(o, "Head", CityLook.Ball, CityLook.Skin, new Vector3(0, 1.9f, 0), new Vector3(0.48f, 0.5f, 0.48f), isStatic);
+        Box(o, new Vector3(0.9f, 2.2f, 0.8f), new Vector3(0, 1.1f, 0));
+        Health(o, PropStats.Person);
+    }
+
+    // ---------------------------------------------------------------- buildings
+
+    public static SceneObject House(Simulation sim, SceneObject parent, Vector3 position, float yaw, int variant, float width, float depth)
+    {
+        var o = Root(sim, parent, "House", "Buildings", position, yaw);
+        var wall = CityLook.HouseWalls[Math.Abs(variant) % CityLook.HouseWalls.Length];
+        var h = 6f + (Math.Abs(variant) % 3) * 1.5f;
+        CityLook.Part(o, "Walls", CityLook.Cube, wall, new Vector3(0, h / 2, 0), new Vector3(width, h, depth), true);
+        CityLook.Part(o, "Roof", CityLook.Cube, CityLook.Roof, new Vector3(0, h + 0.9f, 0), new Vector3(width * 0.74f, width * 0.74f, depth * 1.02f), true,
+            MathUtil.FromEulerDegrees(0, 0, 45));
+        CityLook.Part(o, "Door", CityLook.Cube, CityLook.Wood, new Vector3(0, 1.1f, depth / 2 + 0.02f), new Vector3(1.2f, 2.2f, 0.1f), true);
+        CityLook.Part(o, "WindowsF", CityLook.Cube, CityLook.Windows, new Vector3(0, h * 0.62f, depth / 2 + 0.02f), new Vector3(width * 0.7f, 1f, 0.1f), true);
+        CityLook.Part(o, "WindowsB", CityLook.Cube, CityLook.Windows, new Vector3(0, h * 0.62f, -depth / 2 - 0.02f), new Vector3(width * 0.7f, 1f, 0.1f), true);
+        BuildingBody(o, new Vector3(width, h + 2f, depth), 800f);
+        Health(o, PropStats.House);
+        return o;
+    }
+
+    public static SceneObject Tower(Simulation sim, SceneObject parent, Vector3 position, float yaw, int variant, float width, float depth, float height)
+    {
+        var o = Root(sim, parent, "Tower", "Buildings", position, yaw);
+        var wall = CityLook.TowerWalls[Math.Abs(variant) % CityLook.TowerWalls.Length];
+        CityLook.Part(o, "Shaft", CityLook.Cube, wall, new Vector3(0, height / 2, 0), new Vector3(width, height, depth), true);
+        // Window bands on all four sides, every four units.
+        for (float y = 4f; y < height - 1.5f; y += 4f)
+        {
+            CityLook.Part(o, "BandNS", CityLook.Cube, CityLook.Windows, new Vector3(0, y, 0), new Vector3(width * 0.86f, 1.3f, depth + 0.12f), true);
+            CityLook.Part(o, "BandEW", CityLook.Cube, CityLook.Windows, new Vector3(0, y, 0), new Vector3(width + 0.12f, 1.3f, depth * 0.86f), true);
+        }
+        CityLook.Part(o, "Roof", CityLook.Cube, CityLook.FlatRoof, new Vector3(0, height + 0.3f, 0), new Vector3(width + 0.4f, 0.6f, depth + 0.4f), true);
+        if (variant % 3 == 0)
+            CityLook.Part(o, "Mast", CityLook.Cylinder, CityLook.Iron, new Vector3(0, height + 3f, 0), new Vector3(0.3f, 5f, 0.3f), true);
+        BuildingBody(o, new Vector3(width, height, depth), 4000f);
+        Health(o, PropStats.Tower);
+        return o;
+    }
+
+    private static void BuildingBody(SceneObject o, Vector3 size, float mass)
+    {
+        ParkedBody(o, mass);
+        Box(o, size, new Vector3(0, size.Y / 2, 0));
+    }
+
+    // ---------------------------------------------------------------- street furniture
+
+    public static SceneObject Bench(Simulation sim, SceneObject parent, Vector3 position, float yaw)
+    {
+        var o = Root(sim, parent, "Bench", "SmallObjects", position, yaw);
+        CityLook.Part(o, "Seat", CityLook.Cube, CityLook.Wood, new Vector3(0, 0.5f, 0), new Vector3(2.2f, 0.12f, 0.6f), true);
+        CityLook.Part(o, "Back", CityLook.Cube, CityLook.Wood, new Vector3(0, 0.95f, -0.28f), new Vector3(2.2f, 0.5f, 0.1f), true);
+        CityLook.Part(o, "Legs", CityLook.Cube, CityLook.Iron, new Vector3(0, 0.25f, 0), new Vector3(1.9f, 0.5f, 0.5f), true);
+        Box(o, new Vector3(2.3f, 1.3f, 0.8f), new Vector3(0, 0.65f, 0));
+        Health(o, PropStats.SmallObject);
+        return o;
+    }
+
+    public static SceneObject Lamp(Simulation sim, SceneObject parent, Vector3 position, float yaw)
+    {
+        var o = Root(sim, parent, "Lamp", "SmallObjects", position, yaw);
+        CityLook.Part(o, "Post", CityLook.Cylinder, CityLook.Iron, new Vector3(0, 2.5f, 0), new Vector3(0.22f, 5f, 0.22f), true);
+        CityLook.Part(o, "Arm", CityLook.Cube, CityLook.Iron, new Vector3(0, 5f, 0.5f), new Vector3(0.15f, 0.15f, 1.2f), true);
+        CityLook.Part(o, "Light", CityLook.Cube, CityLook.LampGlow, new Vector3(0, 4.85f, 1f), new Vector3(0.5f, 0.25f, 0.5f), true);
+        Box(o, new Vector3(0.6f, 5.2f, 0.6f), new Vector3(0, 2.6f, 0));
+        Health(o, PropStats.SmallObject);
+        return o;
+    }
+
+    public static SceneObject Tree(Simulation sim, SceneObject parent, Vector3 position, float yaw, int variant)
+    {
+        var o = Root(sim, parent, "Tree", "SmallObjects", position, yaw);
+        var h = 1.6f + (Math.Abs(variant) % 3) * 0.5f;
+        CityLook.Part(o, "Trunk", CityLook.Cylinder, CityLook.Wood, new Vector3(0, h / 2, 0), new Vector3(0.4f, h, 0.4f), true);
+        if (variant % 2 == 0)
+            CityLook.Part(o, "Crown", CityLook.Cone, CityLook.Leaves, new Vector3(0, h + 1.5f, 0), new Vector3(2.4f, 3.4f, 2.4f), true);
+        else
+            CityLook.Part(o, "Crown", CityLook.Ball, CityLook.Leaves, new Vector3(0, h + 1.1f, 0), new Vector3(2.6f, 2.4f, 2.6f), true);
+        Box(o, new Vector3(1.2f, h + 3f, 1.2f), new Vector3(0, (h + 3f) / 2, 0));
+        Health(o, PropStats.SmallObject);
+        return o;
+    }
+
+    public static SceneObject FireHydrant(Simulation sim, SceneObject parent, Vector3 position)
+    {
+        var o = Root(sim, parent, "Hydrant", "SmallObjects", position, 0f);
+        CityLook.Part(o, "Body", CityLook.Cylinder, CityLook.Hydrant, new Vector3(0, 0.45f, 0), new Vector3(0.45f, 0.9f, 0.45f), true);
+        CityLook.Part(o, "Cap", CityLook.Ball, CityLook.Hydrant, new Vector3(0, 0.95f, 0), new Vector3(0.45f, 0.3f, 0.45f), true);
+        Box(o, new Vector3(0.6f, 1.1f, 0.6f), new Vector3(0, 0.55f, 0));
+        Health(o, PropStats.SmallObject);
+        return o;
+    }
+}

@@ -1,0 +1,352 @@
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game.Content.Creatures;
+
+/// <summary>
+/// Makes a playable creature from its roster entry: the figure, the body and colliders, the bite
+/// and charge hit boxes, the breath's fire volumes, the floating label, the effects and every
+/// component with its references set, as the scene editor would.
+/// </summary>
+public static class CreatureFactory
+{
+    /// <summary>The figures are modelled about 5 units tall and shown this much larger, so that they tower over the traffic.</summary>
+    public const float Size = 1.25f;
+    /// <summary>Solid capsule: the body the city pushes against.</summary>
+    public const float BodyRadius = 1.3f * Size;
+    /// <summary>The trigger volume reaches a little further (and forward) than the solid body.</summary>
+    public const float ReachRadius = 1.8f * Size;
+
+    public static Template TemplateFor(CreatureDef d) => new(d.Name, root => Build(root, d));
+
+    private static void Build(SceneObject root, CreatureDef d)
+    {
+        var sim = root.Simulation;
+        root.Tag = "Player";
+        var headY = CreatureModel.HeadHeight(d) * Size;
+        var model = root.CreateChild("Model");
+        model.Transform.LocalScale = new Vector3(Size);
+        var mouth = CreatureModel.Build(model, d);
+
+        // Body and colliders.
+        var body = root.Add<PhysicsBody>();
+        body.Mass = d.Mass;
+        body.FreezeRotation = true;
+        body.IsKinematic = true; // until play starts moving it
+        var solid = root.Add<CapsuleCollider>();
+        solid.Radius = BodyRadius;
+        solid.Height = headY;
+        solid.Center = new Vector3(0, headY * 0.5f, 0.2f);
+        var reach = root.Add<CapsuleCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = ReachRadius;
+        reach.Height = headY + 0.8f * Size;
+        reach.Center = new Vector3(0, headY * 0.5f + 0.2f, 0.9f * Size);
+
+        var sounds = CreatureSounds.For(d);
+        var audio = root.Add<AudioSource>();
+
+        // Growth, score and label.
+        var xp = root.Add<xpAnimal>();
+        xp._speed = d.Speed;
+        xp._damage = d.Damage;
+        xp.IsPlayer = true;
+        xp.deathSound = sounds.Death;
+        BuildLabel(root, xp, d, headY);
+        xp._levelUpBox = LevelUpRing(root, d);
+        xp.LevelUpParticle = Burst(root, "LevelUpSparks", new Vector3(0, headY * 0.5f, 0), new Rgba(1f, 0.9f, 0.3f), new Rgba(1f, 0.5f, 0.1f, 0f), 60, up: true);
+        xp._crown = Crown(root, headY);
+
+        // Hit boxes: the bite in front of the jaw, the charge around the whole front.
+        var bite = HitBoxObject(root, "BiteBox", new Vector3(0, headY * 0.55f, 2.6f * Size), new Vector3(3.2f, headY * 0.9f, 3.0f) * new Vector3(Size, 1, Size), xp, sounds.Crunch);
+        var rage = HitBoxObject(root, "RageBox", new Vector3(0, headY * 0.5f, 1.8f * Size), new Vector3(4.5f, headY, 4.0f) * new Vector3(Size, 1, Size), xp, sounds.Crunch);
+
+        // The breath: fire volumes reaching forward from the mouth, shown while the beam burns.
+        var fire = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var reachZ = (2.5f + i * 3f) * Size;
+            var vol = HitBoxObject(root, "FireVolume" + i, new Vector3(0, headY * 0.45f, 1.5f * Size + reachZ), new Vector3(2f + i, 2.5f + i * 0.5f, 3f) * Size, xp, null);
+            vol.Get<hitBox>()!.FireSound = false;
+            fire.Add(vol);
+        }
+        // The flame leaves the mouth (as it stands) and sweeps down and forward over the volumes.
+        var jet = fire[0].CreateChild("FlameJet", new Vector3(0, headY * 0.42f, -0.2f * Size));
+        jet.Transform.LocalRotation = MathUtil.FromEulerDegrees(104, 0, 0);
+        jet.Add(Flame(d, rate: 90, speed: 16f, cone: 12f, life: 0.7f));
+
+        // The roar's flame and the breath's glow hang off the mouth.
+        var roarFlame = mouth.CreateChild("RoarFlame");
+        roarFlame.Transform.LocalRotation = MathUtil.FromEulerDegrees(-60, 0, 0);
+        roarFlame.Add(Flame(d, rate: 70, speed: 9f, cone: 20f, life: 0.6f));
+        var glow = mouth.CreateChild("BreathGlow");
+        MeshRenderer.AddTo(glow, Primitives.Sphere(0.3f, 8, 5), Material.Glowing(d.Flame, 2f, d.Name + " glow"));
+
+        // Booster and ability effects.
+        var dmgFx = Aura(root, "DamageBoostFx", new Rgba(0f, 1f, 1f), headY);
+        var speedFx = Aura(root, "SpeedBoostFx", new Rgba(1f, 0f, 1f), headY);
+        var impact = Burst(root, "GroundImpact", Vector3.Zero, new Rgba(0.75f, 0.65f, 0.5f), new Rgba(0.5f, 0.45f, 0.4f, 0f), 80, up: false);
+        var land = Burst(root, "JumpLand", Vector3.Zero, new Rgba(0.8f, 0.75f, 0.65f), new Rgba(0.6f, 0.55f, 0.5f, 0f), 50, up: false);
+        var boosters = new List<SceneObject>
+        {
+            Trail(root, "RunTrailL", new Vector3(-0.8f, 0.3f, -0.5f), d.Flame),
+            Trail(root, "RunTrailR", new Vector3(0.8f, 0.3f, -0.5f), d.Flame),
+        };
+        SceneObject? throwItem = null;
+        if (d.ThrowAbility)
+        {
+            var from = new Vector3(0, headY * 0.6f, 2.5f * Size);
+            throwItem = HitBoxObject(root, "ThrownRock", from, new Vector3(2f, 2f, 2f) * Size, xp, sounds.Crunch);
+            MeshRenderer.AddTo(throwItem.CreateChild("Rock"), Primitives.Sphere(0.9f * Size, 8, 6), Material.Glowing(d.Flame, 0.6f, d.Name + " rock"));
+            throwItem.Add<ThrownRock>().From = from;
+        }
+
+        // Behaviour.
+        var anim = root.Add<AnimationController>();
+        anim.Graph = CreatureAnimation.BuildGraph(d);
+        var abilities = root.Add<PlayerAbilities>();
+        abilities.JumpDestroy = d.JumpDestroy;
+        abilities.ThrowAbility = d.ThrowAbility;
+        abilities.BeamStartDelay = d.BeamStartDelay;
+        abilities.fireCollider = fire;
+        abilities.GroundImpactEffect = impact;
+        abilities.JumpLandEffect = land;
+        abilities._runBoosters = boosters;
+        abilities._throwItem = throwItem;
+        abilities.RageAttackClip = sounds.Rage;
+        abilities.BeamAttackClip = sounds.Beam;
+
+        var pc = root.Add<PlayerController>();
+        pc._anim = anim;
+        pc._hitBox = bite;
+        pc._abilityDamageBox = rage;
+        pc._as = audio;
+        pc.JumpSound = sounds.Jump;
+        pc.LandSound = sounds.Land;
+        pc.DmgBoostFx = dmgFx;
+        pc.SpeedBoostFx = speedFx;
+        abilities.PlayerControler = pc;
+
+        root.Add<RotateManager>().RotateSpeed = d.TurnRate;
+        var roar = root.Add<AnimEvent>();
+        roar._as = audio;
+        roar.RoarSound = sounds.Roar;
+        roar.BreatheSound = sounds.Breathe;
+        roar.FireBeam = roarFlame;
+        root.Add<AnimEventController>().PlayerAbilitie = abilities;
+        root.Add<BreathGlow>().Glow = glow;
+    }
+
+    private static SceneObject HitBoxObject(SceneObject root, string name, Vector3 centre, Vector3 size, xpAnimal owner, AudioClip? crunch)
+    {
+        var o = root.CreateChild(name, centre);
+        o.Tag = "Player";
+        var box = o.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        var hb = o.Add<hitBox>();
+        hb._xpAnimal = owner;
+        hb._crunch = crunch;
+        if (crunch is not null) hb._ad = o.Add<AudioSource>();
+        o.SetActive(false);
+        return o;
+    }
+
+    private static void BuildLabel(SceneObject root, xpAnimal xp, CreatureDef d, float headY)
+    {
+        var labelRoot = root.CreateChild("NameCard");
+        var follow = labelRoot.Add<FloatingLabel>();
+        var canvas = labelRoot.Add<Canvas>();
+        canvas.SortOrder = -10; // under the game's own interface
+        var card = labelRoot.CreateChild("Card");
+        var rect = card.Add<UiRect>();
+        rect.Size = new Vector2(260, 92);
+        rect.Pivot = new Vector2(0.5f, 0f);
+
+        var name = Text(card, "NameText", new Vector2(0, 58), new Vector2(260, 34), 30, Color.White);
+        var level = Text(card, "LevelText", new Vector2(-112, 18), new Vector2(44, 44), 30, new Color(1f, 0.9f, 0.3f));
+        var badge = card.CreateChild("LevelBadge");
+        var badgeRect = badge.Add<UiRect>();
+        badgeRect.Size = new Vector2(46, 46);
+        badgeRect.AnchoredPosition = new Vector2(-112, 18);
+        var badgeImage = badge.Add<UiImage>();
+        badgeImage.Color = new Color(0.12f, 0.1f, 0.12f, 0.85f);
+        badgeImage.CornerRadius = 23;
+        level.Object.Transform.SetParent(badge.Transform, keepWorldPose: false);
+        level.Rect!.AnchoredPosition = Vector2.Zero;
+
+        var barBack = card.CreateChild("BarBack");
+        var backRect = barBack.Add<UiRect>();
+        backRect.Size = new Vector2(196, 18);
+        backRect.AnchoredPosition = new Vector2(22, 18);
+        var back = barBack.Add<UiImage>();
+        back.Color = new Color(0f, 0f, 0f, 0.6f);
+        back.CornerRadius = 6;
+        var barFill = barBack.CreateChild("BarFill");
+        var fillRect = barFill.Add<UiRect>();
+        fillRect.Size = new Vector2(190, 12);
+        var fill = barFill.Add<UiImage>();
+        fill.Color = new Color(d.Belly.R, d.Belly.G, d.Belly.B);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.CornerRadius = 4;
+        // "points / needed", centred under the bar.
+        var points = Text(card, "PointsText", new Vector2(-63, -8), new Vector2(110, 26), 22, Color.White);
+        points.Alignment = TextAlign.Right;
+        points.ShrinkToFit = false;
+        var slash = Text(card, "Slash", new Vector2(0, -8), new Vector2(16, 26), 22, new Color(0.8f, 0.8f, 0.8f));
+        slash.Text = "/";
+        var needed = Text(card, "PointsNeededText", new Vector2(63, -8), new Vector2(110, 26), 22, new Color(0.8f, 0.8f, 0.8f));
+        needed.Alignment = TextAlign.Left;
+        needed.ShrinkToFit = false;
+
+        // Over the back rather than the head: the follow camera looks down from behind, so this keeps the card clear of the top of the screen.
+        var anchor = root.CreateChild("LabelAnchor", new Vector3(0, headY * 0.95f, -1.6f * Size));
+        follow.Anchor = anchor.Transform;
+        follow.Card = rect;
+
+        xp._canvas = labelRoot;
+        xp._nameText = name;
+        xp._levelText = level;
+        xp._pointsText = points;
+        xp._pointsNeededText = needed;
+        xp._fillBar = fill;
+        labelRoot.SetActive(false); // shown by the growth component while play runs
+    }
+
+    private static Label Text(SceneObject parent, string name, Vector2 at, Vector2 size, float fontSize, Color colour)
+    {
+        var o = parent.CreateChild(name);
+        var r = o.Add<UiRect>();
+        r.Size = size;
+        r.AnchoredPosition = at;
+        var l = o.Add<Label>();
+        l.FontSize = fontSize;
+        l.Color = colour;
+        l.WithOutline(2f);
+        return l;
+    }
+
+    private static SceneObject LevelUpRing(SceneObject root, CreatureDef d)
+    {
+        var ring = root.CreateChild("LevelUpRing", new Vector3(0, 0.15f, 0));
+        var mat = Material.Glowing(new Rgba(1f, 0.85f, 0.25f), 1.5f, d.Name + " level up");
+        for (int i = 0; i < 12; i++)
+        {
+            var a = i * 30f * MathUtil.Deg2Rad;
+            MeshRenderer.Part(ring, "Glint" + i, Mesh.Cube, mat, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 3f * Size, new Vector3(0.5f, 0.12f, 1.4f) * Size, MathUtil.FromEulerDegrees(0, i * 30f, 0));
+        }
+        ring.SetActive(false);
+        return ring;
+    }
+
+    private static SceneObject Crown(SceneObject root, float headY)
+    {
+        var crown = root.CreateChild("Crown", new Vector3(0, headY + 1.6f, 0.6f));
+        var gold = Material.Glowing(new Rgba(1f, 0.82f, 0.2f), 0.8f, "Crown gold");
+        MeshRenderer.Part(crown, "Band", Primitives.Cylinder(0.55f, 0.3f, 10), gold, Vector3.Zero, Vector3.One);
+        for (int i = 0; i < 5; i++)
+        {
+            var a = i * 72f * MathUtil.Deg2Rad;
+            MeshRenderer.Part(crown, "Point" + i, Primitives.Cone(0.16f, 0.5f, 5), gold, new Vector3(MathF.Sin(a) * 0.45f, 0.4f, MathF.Cos(a) * 0.45f), Vector3.One);
+        }
+        crown.SetActive(false);
+        return crown;
+    }
+
+    private static ParticleEmitter Flame(CreatureDef d, int rate, float speed, float cone, float life) => new()
+    {
+        RatePerSecond = rate,
+        Loop = true,
+        PlayOnEnable = true,
+        Shape = EmitterShape.Cone,
+        ConeAngle = cone,
+        SpeedMin = speed * 0.7f,
+        SpeedMax = speed,
+        LifetimeMin = life * 0.6f,
+        LifetimeMax = life,
+        SizeMin = 0.5f,
+        SizeMax = 1.1f,
+        EndSizeFactor = 2.2f,
+        GravityScale = -0.2f,
+        StartColour = new Rgba(1f, 0.95f, 0.7f),
+        EndColour = d.Flame.WithAlpha(0f),
+        Additive = true,
+    };
+
+    private static SceneObject Burst(SceneObject root, string name, Vector3 at, Rgba start, Rgba end, int count, bool up)
+    {
+        var o = root.CreateChild(name, at);
+        o.Add(new ParticleEmitter
+        {
+            BurstCount = count,
+            Duration = 0.1f,
+            PlayOnEnable = true,
+            Shape = up ? EmitterShape.Cone : EmitterShape.Sphere,
+            ConeAngle = 35f,
+            SpeedMin = 3f,
+            SpeedMax = 8f,
+            LifetimeMin = 0.5f,
+            LifetimeMax = 1.2f,
+            SizeMin = 0.3f,
+            SizeMax = 0.8f,
+            GravityScale = up ? -0.3f : 0.6f,
+            StartColour = start,
+            EndColour = end,
+            Additive = up,
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    private static SceneObject Aura(SceneObject root, string name, Rgba colour, float headY)
+    {
+        var o = root.CreateChild(name, new Vector3(0, headY * 0.4f, 0));
+        o.Add(new ParticleEmitter
+        {
+            RatePerSecond = 40,
+            Loop = true,
+            PlayOnEnable = true,
+            Shape = EmitterShape.Sphere,
+            Radius = 1.8f,
+            SpeedMin = 0.5f,
+            SpeedMax = 1.5f,
+            LifetimeMin = 0.5f,
+            LifetimeMax = 1f,
+            SizeMin = 0.2f,
+            SizeMax = 0.45f,
+            GravityScale = -0.4f,
+            StartColour = colour,
+            EndColour = colour.WithAlpha(0f),
+            Additive = true,
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    private static SceneObject Trail(SceneObject root, string name, Vector3 at, Rgba colour)
+    {
+        var o = root.CreateChild(name, at);
+        o.Transform.LocalRotation = MathUtil.FromEulerDegrees(-90, 0, 0);
+        o.Add(new ParticleEmitter
+        {
+            RatePerSecond = 50,
+            Loop = true,
+            PlayOnEnable = true,
+            Shape = EmitterShape.Cone,
+            ConeAngle = 15f,
+            SpeedMin = 2f,
+            SpeedMax = 4f,
+            LifetimeMin = 0.3f,
+            LifetimeMax = 0.6f,
+            SizeMin = 0.3f,
+            SizeMax = 0.6f,
+            GravityScale = 0f,
+            StartColour = colour,
+            EndColour = colour.WithAlpha(0f),
+            Additive = true,
+        });
+        o.SetActive(false);
+        return o;
+    }
+}

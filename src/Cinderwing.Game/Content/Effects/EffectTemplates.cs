@@ -1,0 +1,215 @@
+using System.Numerics;
+using Cinderwing.Engine;
+using Cinderwing.Game.Content.City;
+
+namespace Cinderwing.Game.Content.Effects;
+
+/// <summary>
+/// Templates of the pooled effects and projectiles. Effects are particle bursts that hide
+/// themselves (<see cref="destroyMe"/>); projectiles carry a trigger, a light body and
+/// <see cref="bullet"/>, which launches them along the spawn rotation.
+/// </summary>
+public static class EffectTemplates
+{
+    private static ParticleEmitter Emitter(SceneObject parent, string name, Action<ParticleEmitter> setup)
+    {
+        var o = parent.CreateChild(name);
+        var e = o.Add<ParticleEmitter>();
+        e.PlayOnEnable = true;
+        e.Loop = false;
+        setup(e);
+        return e;
+    }
+
+    private static void SelfHiding(SceneObject root, float seconds) => root.Add<destroyMe>().deathtimer = seconds;
+
+    /// <summary>A fireball with flying debris and a column of smoke; <paramref name="scale"/> 1 is a car.</summary>
+    public static Template Explosion(string name, float scale, float seconds) => new(name, root =>
+    {
+        SelfHiding(root, seconds);
+        Emitter(root, "Fireball", e =>
+        {
+            e.MaxParticles = (int)(60 * scale) + 20;
+            e.BurstCount = (int)(40 * scale) + 10;
+            e.Duration = 0.15f;
+            e.LifetimeMin = 0.35f; e.LifetimeMax = 0.8f;
+            e.SpeedMin = 3f * scale; e.SpeedMax = 9f * scale;
+            e.SizeMin = 0.9f * scale; e.SizeMax = 1.8f * scale;
+            e.EndSizeFactor = 1.8f;
+            e.GravityScale = -0.3f;
+            e.Drag = 3f;
+            e.StartColour = new Rgba(1f, 0.85f, 0.3f);
+            e.EndColour = new Rgba(0.9f, 0.2f, 0.05f, 0f);
+            e.Additive = true;
+            e.Shape = EmitterShape.Sphere;
+            e.Radius = 0.5f * scale;
+        });
+        Emitter(root, "Debris", e =>
+        {
+            e.MaxParticles = (int)(30 * scale) + 10;
+            e.BurstCount = (int)(20 * scale) + 6;
+            e.Duration = 0.1f;
+            e.LifetimeMin = 0.8f; e.LifetimeMax = 1.6f;
+            e.SpeedMin = 6f * scale; e.SpeedMax = 14f * scale;
+            e.SizeMin = 0.2f * scale; e.SizeMax = 0.5f * scale;
+            e.EndSizeFactor = 0.8f;
+            e.GravityScale = 1.5f;
+            e.StartColour = new Rgba(0.25f, 0.22f, 0.2f);
+            e.EndColour = new Rgba(0.15f, 0.12f, 0.1f, 0.6f);
+            e.Shape = EmitterShape.Cone;
+            e.ConeAngle = 60f;
+        });
+        Emitter(root, "Smoke", e =>
+        {
+            e.MaxParticles = (int)(40 * scale) + 10;
+            e.BurstCount = (int)(6 * scale) + 2;
+            e.RatePerSecond = 18f * scale;
+            e.Duration = MathF.Min(1.4f, seconds * 0.5f);
+            e.LifetimeMin = 1.4f; e.LifetimeMax = 2.6f;
+            e.SpeedMin = 1f; e.SpeedMax = 3f * scale;
+            e.SizeMin = 1f * scale; e.SizeMax = 2f * scale;
+            e.EndSizeFactor = 2.5f;
+            e.GravityScale = -0.25f;
+            e.Drag = 1f;
+            e.StartColour = new Rgba(0.3f, 0.28f, 0.27f, 0.8f);
+            e.EndColour = new Rgba(0.55f, 0.55f, 0.55f, 0f);
+            e.Shape = EmitterShape.Cone;
+            e.ConeAngle = 20f;
+        });
+    });
+
+    /// <summary>Dust and stone chips knocked out of a wall.</summary>
+    public static Template Stones(string name) => new(name, root =>
+    {
+        SelfHiding(root, 2f);
+        Emitter(root, "Chips", e =>
+        {
+            e.MaxParticles = 30;
+            e.BurstCount = 22;
+            e.Duration = 0.1f;
+            e.LifetimeMin = 0.6f; e.LifetimeMax = 1.2f;
+            e.SpeedMin = 4f; e.SpeedMax = 9f;
+            e.SizeMin = 0.2f; e.SizeMax = 0.45f;
+            e.EndSizeFactor = 0.9f;
+            e.GravityScale = 2f;
+            e.StartColour = new Rgba(0.6f, 0.56f, 0.5f);
+            e.EndColour = new Rgba(0.45f, 0.42f, 0.38f, 0.8f);
+            e.Shape = EmitterShape.Cone;
+            e.ConeAngle = 70f;
+        });
+        Emitter(root, "Dust", e =>
+        {
+            e.MaxParticles = 20;
+            e.BurstCount = 14;
+            e.Duration = 0.2f;
+            e.LifetimeMin = 0.9f; e.LifetimeMax = 1.6f;
+            e.SpeedMin = 1f; e.SpeedMax = 3f;
+            e.SizeMin = 0.8f; e.SizeMax = 1.6f;
+            e.EndSizeFactor = 2.2f;
+            e.GravityScale = -0.1f;
+            e.Drag = 2f;
+            e.StartColour = new Rgba(0.8f, 0.74f, 0.64f, 0.7f);
+            e.EndColour = new Rgba(0.85f, 0.8f, 0.72f, 0f);
+        });
+    });
+
+    /// <summary>A bright splash of colour where a person was eaten.</summary>
+    public static Template ColourSplash(string name) => new(name, root =>
+    {
+        SelfHiding(root, 1.5f);
+        Rgba[] colours = { new(1f, 0.2f, 0.5f), new(1f, 0.85f, 0.1f), new(0.2f, 0.9f, 1f) };
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var c = colours[i];
+            Emitter(root, "Splash" + i, e =>
+            {
+                e.MaxParticles = 24;
+                e.BurstCount = 16;
+                e.Duration = 0.1f;
+                e.LifetimeMin = 0.4f; e.LifetimeMax = 0.9f;
+                e.SpeedMin = 3f; e.SpeedMax = 7f;
+                e.SizeMin = 0.25f; e.SizeMax = 0.55f;
+                e.EndSizeFactor = 0.4f;
+                e.GravityScale = 1.2f;
+                e.StartColour = c;
+                e.EndColour = c.WithAlpha(0f);
+                e.Shape = EmitterShape.Sphere;
+            });
+        }
+    });
+
+    /// <summary>A pooled projectile: trigger sphere, light body without gravity, and a glowing look.</summary>
+    public static Template Projectile(string name, string objectTag, Rgba colour, float length, float radius, float mass) => new(name, root =>
+    {
+        root.Tag = objectTag;
+        var body = root.Add<PhysicsBody>();
+        body.Mass = mass;
+        body.UseGravity = false;
+        var trigger = root.Add<SphereCollider>();
+        trigger.Radius = radius;
+        trigger.IsTrigger = true;
+        root.Add<bullet>();
+        CityLook.Part(root, "Shell", CityLook.Cylinder, Material.Glowing(colour, 1.2f, name), Vector3.Zero,
+            new Vector3(radius * 2f, length, radius * 2f), false, MathUtil.FromEulerDegrees(90, 0, 0));
+        Emitter(root, "Trail", e =>
+        {
+            e.MaxParticles = 40;
+            e.RatePerSecond = 40f;
+            e.Duration = bullet.LifeTime;
+            e.LifetimeMin = 0.2f; e.LifetimeMax = 0.4f;
+            e.SpeedMin = 0f; e.SpeedMax = 0.5f;
+            e.SizeMin = radius * 1.5f; e.SizeMax = radius * 2.5f;
+            e.EndSizeFactor = 0.2f;
+            e.GravityScale = 0f;
+            e.StartColour = colour;
+            e.EndColour = colour.WithAlpha(0f);
+            e.Additive = true;
+        });
+    });
+
+    /// <summary>A burning rock with a trail of fire and smoke.</summary>
+    public static Template Meteor(string name) => new(name, root =>
+    {
+        CityLook.Part(root, "Rock", CityLook.Rock, Material.Glowing(new Rgba(0.55f, 0.25f, 0.12f), 0.6f, "MeteorRock"), Vector3.Zero, new Vector3(3f, 2.6f, 3f), false);
+        Emitter(root, "Flames", e =>
+        {
+            e.MaxParticles = 80;
+            e.RatePerSecond = 60f;
+            e.Loop = true;
+            e.LifetimeMin = 0.3f; e.LifetimeMax = 0.7f;
+            e.SpeedMin = 1f; e.SpeedMax = 3f;
+            e.SizeMin = 1f; e.SizeMax = 2f;
+            e.EndSizeFactor = 0.3f;
+            e.GravityScale = -0.5f;
+            e.StartColour = new Rgba(1f, 0.7f, 0.2f);
+            e.EndColour = new Rgba(0.8f, 0.15f, 0.05f, 0f);
+            e.Additive = true;
+        });
+        Emitter(root, "Smoke", e =>
+        {
+            e.MaxParticles = 60;
+            e.RatePerSecond = 25f;
+            e.Loop = true;
+            e.LifetimeMin = 1f; e.LifetimeMax = 1.8f;
+            e.SpeedMin = 0.5f; e.SpeedMax = 1.5f;
+            e.SizeMin = 1.2f; e.SizeMax = 2.2f;
+            e.EndSizeFactor = 2f;
+            e.GravityScale = -0.2f;
+            e.StartColour = new Rgba(0.3f, 0.28f, 0.26f, 0.7f);
+            e.EndColour = new Rgba(0.5f, 0.5f, 0.5f, 0f);
+        });
+    });
+
+    /// <summary>A thrown boulder: a projectile with a rocky look.</summary>
+    public static Template Boulder(string name) => new(name, root =>
+    {
+        var body = root.Add<PhysicsBody>();
+        body.Mass = 1f;
+        body.UseGravity = false;
+        var trigger = root.Add<SphereCollider>();
+        trigger.Radius = 1.2f;
+        trigger.IsTrigger = true;
+        root.Add<bullet>();
+        CityLook.Part(root, "Rock", CityLook.Rock, CityLook.Quay, Vector3.Zero, new Vector3(2.2f, 2f, 2.2f), false);
+    });
+}

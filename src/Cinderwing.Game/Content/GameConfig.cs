@@ -1,0 +1,18 @@
+namespace Cinderwing.Game.Content;
+
+/// <summary>The game's configuration: values the scenes are built with.</summary>
+public static class GameConfig
+{
+    /// <summary>The simulated ad network: fill rate, load delay, video length; test mode on.</summary>
+    public static AdConfig Ads { get; set; } = AdConfig.Default;
+
+    /// <summary>Starting wallet balances, written once on the first run.</summary>
+    public const int StartingCoins = 500;
+    public const int StartingCrystals = 20;
+
+    /// <summary>Seed of the city layout.</summary>
+    public const int CitySeed = 7;
+
+    /// <summary>Store page of another of the maker's games, opened by the cross-promotion button.</summary>
+    public const string OtherGameUrl = "https://example.com/cinderwing/more-games";
+}

@@ -1,0 +1,73 @@
+using Cinderwing.Engine;
+using Cinderwing.Game.Content.City;
+using Cinderwing.Game.Content.Effects;
+
+namespace Cinderwing.Game.Content;
+
+/// <summary>The game scene's object pool with every pool the game's callers ask for.</summary>
+public static class Pools
+{
+    public const string BuildingExplosion = "BuildingExplosion";
+    public const string CarExplosion = "CarExplosion";
+    public const string SmallExplosion = "SmallExplosion";
+    public const string StonesEffect = "StonesEffect";
+    public const string ColorSplash = "ColorSplash";
+    public const string TankRockets = "TankRockets";
+    public const string ChopperBullets = "ChopperBullets";
+    public const string DroneBullets = "DroneBullets";
+    public const string Meteor = "Meteor";
+    /// <summary>What the throwing creatures hurl (the thrower's configured pool name).</summary>
+    public const string ThrownBoulders = "ThrownBoulders";
+
+    /// <summary>The pedestrians' pools, in the order the spawner asks for them.</summary>
+    public static readonly string[] StickMen = { "stickManOrange", "stickManYellow", "stickManRed", "stickManGreen", "stickManBlue" };
+
+    /// <summary>The object tag of the helicopters' bullets (which a helicopter never crashes into).</summary>
+    public const string HeliBulletTag = "ChooperBullets";
+
+    /// <summary>The pool definitions, in order: tag, template and size.</summary>
+    public static List<Pool> Definitions()
+    {
+        var list = new List<Pool>
+        {
+            new(BuildingExplosion, EffectTemplates.Explosion(BuildingExplosion, 2.2f, 4f), 6),
+            new(CarExplosion, EffectTemplates.Explosion(CarExplosion, 1f, 3f), 10),
+            new(SmallExplosion, EffectTemplates.Explosion(SmallExplosion, 0.45f, 2f), 16),
+            new(StonesEffect, EffectTemplates.Stones(StonesEffect), 8),
+            new(ColorSplash, EffectTemplates.ColourSplash(ColorSplash), 8),
+            new(TankRockets, EffectTemplates.Projectile(TankRockets, "Untagged", new Rgba(1f, 0.55f, 0.15f), 1.4f, 0.3f, 1f), 12),
+            new(ChopperBullets, EffectTemplates.Projectile(ChopperBullets, HeliBulletTag, new Rgba(1f, 0.95f, 0.4f), 0.8f, 0.15f, 1f), 24),
+            new(DroneBullets, EffectTemplates.Projectile(DroneBullets, "Untagged", new Rgba(0.4f, 0.9f, 1f), 0.8f, 0.18f, 1f), 24),
+            new(Meteor, EffectTemplates.Meteor(Meteor), 3),
+            new(ThrownBoulders, EffectTemplates.Boulder(ThrownBoulders), 9),
+        };
+        for (int i = 0; i < StickMen.Length; i++)
+        {
+            var colour = i;
+            var tag = StickMen[i];
+            list.Add(new Pool(tag, new Template(tag, root => Pedestrian(root, colour)), 8));
+        }
+        return list;
+    }
+
+    /// <summary>Every pool tag this pool defines.</summary>
+    public static IEnumerable<string> Tags => Definitions().Select(p => p.tag);
+
+    /// <summary>The pool object of the game scene (hidden copies of every definition, made before the first frame).</summary>
+    public static R_ObjectPooler Build(Simulation sim, SceneObject parent)
+    {
+        var o = sim.CreateObject("ObjectPooler", parent);
+        var pooler = o.Add<R_ObjectPooler>();
+        pooler._pools.AddRange(Definitions());
+        return pooler;
+    }
+
+    // A walking person: the city's figure on a body of its own.
+    private static void Pedestrian(SceneObject root, int colour)
+    {
+        CityProps.DressPerson(root, colour, isStatic: false);
+        var body = root.Add<PhysicsBody>();
+        body.Mass = 60f;
+        body.UseGravity = true;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game.Content;
+
+/// <summary>The interface's palette and type sizes (reference canvas 1920 × 1080).</summary>
+public static class UiStyle
+{
+    public static readonly Color Panel = Color.FromRgb(18, 20, 34, 235);
+    public static readonly Color PanelEdge = Color.FromRgb(255, 170, 40);
+    public static readonly Color Row = Color.FromRgb(10, 12, 24, 190);
+    public static readonly Color Dim = Color.FromRgb(0, 0, 0, 170);
+    public static readonly Color Text = Color.FromRgb(255, 255, 255);
+    public static readonly Color TextSoft = Color.FromRgb(210, 214, 230);
+    public static readonly Color Accent = Color.FromRgb(255, 186, 48);
+    public static readonly Color Good = Color.FromRgb(70, 200, 90);
+    public static readonly Color Bad = Color.FromRgb(225, 60, 60);
+    public static readonly Color Video = Color.FromRgb(150, 80, 230);
+    public static readonly Color Neutral = Color.FromRgb(70, 90, 140);
+    public static readonly Color BarBack = Color.FromRgb(40, 44, 60);
+    public static readonly Color Coin = Color.FromRgb(255, 205, 60);
+
+    public const float Title = 96;
+    public const float Heading = 64;
+    public const float Body = 44;
+    public const float Small = 34;
+}
+
+/// <summary>The interface's pictures, drawn in code: the shared library's where it has one, our own otherwise.</summary>
+public static class UiIcons
+{
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    public static readonly Sprite Car = SpriteLibrary.Get("car");
+    public static readonly Sprite Building = SpriteLibrary.Get("building");
+    public static readonly Sprite Person = SpriteLibrary.Get("person");
+    public static readonly Sprite Clock = SpriteLibrary.Get("clock");
+    public static readonly Sprite Pause = SpriteLibrary.Get("pause");
+    public static readonly Sprite Coins = SpriteLibrary.Get("coin");
+    public static readonly Sprite Crystals = SpriteLibrary.Get("gem");
+    public static readonly Sprite Rage = SpriteLibrary.Get("flame");
+    public static readonly Sprite Beam = SpriteLibrary.Get("beam");
+    public static readonly Sprite Jump = SpriteLibrary.Get("arrow-up");
+    public static readonly Sprite Video = SpriteLibrary.Get("video");
+    public static readonly Sprite Heart = SpriteLibrary.Get("heart");
+    public static readonly Sprite Star = SpriteLibrary.Get("star");
+    public static readonly Sprite Trophy = SpriteLibrary.Get("trophy");
+    public static readonly Sprite Skull = SpriteLibrary.Get("skull");
+
+    public static readonly Sprite Bike = new("bike",
+        SpriteShape.Ring(V(0.22f, 0.3f), 0.2f, 0.12f),
+        SpriteShape.Ring(V(0.78f, 0.3f), 0.2f, 0.12f),
+        SpriteShape.Line(V(0.22f, 0.3f), V(0.45f, 0.62f), 0.08f),
+        SpriteShape.Line(V(0.45f, 0.62f), V(0.78f, 0.3f), 0.08f),
+        SpriteShape.Line(V(0.45f, 0.62f), V(0.68f, 0.62f), 0.08f),
+        SpriteShape.Line(V(0.68f, 0.62f), V(0.78f, 0.3f), 0.08f),
+        SpriteShape.Line(V(0.64f, 0.62f), V(0.6f, 0.8f), 0.07f),
+        SpriteShape.Line(V(0.52f, 0.82f), V(0.72f, 0.82f), 0.07f));
+
+    public static readonly Sprite Heli = new("heli",
+        SpriteShape.RoundedBox(0.18f, 0.3f, 0.46f, 0.34f, 0.16f),
+        SpriteShape.RoundedBox(0.6f, 0.42f, 0.36f, 0.09f, 0.04f),
+        SpriteShape.RoundedBox(0.86f, 0.36f, 0.08f, 0.22f, 0.03f),
+        SpriteShape.RoundedBox(0.38f, 0.64f, 0.06f, 0.12f, 0.02f),
+        SpriteShape.RoundedBox(0.04f, 0.76f, 0.74f, 0.06f, 0.03f),
+        SpriteShape.RoundedBox(0.2f, 0.16f, 0.44f, 0.05f, 0.02f),
+        SpriteShape.Circle(V(0.3f, 0.5f), 0.08f, new Color(0.55f, 0.85f, 1f)));
+
+    public static readonly Sprite Tank = new("tank",
+        SpriteShape.RoundedBox(0.06f, 0.14f, 0.88f, 0.24f, 0.12f),
+        SpriteShape.RoundedBox(0.12f, 0.36f, 0.76f, 0.18f, 0.04f),
+        SpriteShape.RoundedBox(0.3f, 0.52f, 0.36f, 0.18f, 0.08f),
+        SpriteShape.Line(V(0.6f, 0.62f), V(0.98f, 0.7f), 0.07f),
+        SpriteShape.Circle(V(0.22f, 0.26f), 0.06f, new Color(0, 0, 0, 0.35f)),
+        SpriteShape.Circle(V(0.5f, 0.26f), 0.06f, new Color(0, 0, 0, 0.35f)),
+        SpriteShape.Circle(V(0.78f, 0.26f), 0.06f, new Color(0, 0, 0, 0.35f)));
+
+    public static readonly Sprite Boat = new("boat",
+        SpriteShape.Polygon(V(0.04f, 0.38f), V(0.96f, 0.38f), V(0.8f, 0.16f), V(0.16f, 0.16f)),
+        SpriteShape.RoundedBox(0.3f, 0.38f, 0.38f, 0.2f, 0.04f),
+        SpriteShape.RoundedBox(0.42f, 0.58f, 0.1f, 0.2f, 0.02f),
+        SpriteShape.Line(V(0.02f, 0.08f), V(0.98f, 0.08f), 0.05f, new Color(0.5f, 0.8f, 1f)));
+
+    public static readonly Sprite Growth = new("growth",
+        SpriteShape.RoundedBox(0.08f, 0.08f, 0.2f, 0.3f, 0.04f),
+        SpriteShape.RoundedBox(0.4f, 0.08f, 0.2f, 0.5f, 0.04f),
+        SpriteShape.RoundedBox(0.72f, 0.08f, 0.2f, 0.7f, 0.04f),
+        SpriteShape.Polygon(V(0.1f, 0.62f), V(0.58f, 0.92f), V(0.5f, 0.74f)));
+
+    public static readonly Sprite Creature = new("creature",
+        SpriteShape.Polygon(V(0.5f, 0.42f), V(0.02f, 0.86f), V(0.18f, 0.5f)),
+        SpriteShape.Polygon(V(0.5f, 0.42f), V(0.98f, 0.86f), V(0.82f, 0.5f)),
+        SpriteShape.Circle(V(0.5f, 0.38f), 0.22f),
+        SpriteShape.Polygon(V(0.36f, 0.56f), V(0.42f, 0.78f), V(0.46f, 0.58f)),
+        SpriteShape.Polygon(V(0.54f, 0.58f), V(0.58f, 0.78f), V(0.64f, 0.56f)),
+        SpriteShape.Circle(V(0.42f, 0.42f), 0.045f, new Color(1f, 0.5f, 0.1f)),
+        SpriteShape.Circle(V(0.58f, 0.42f), 0.045f, new Color(1f, 0.5f, 0.1f)));
+
+    public static Sprite ByName(string name) => name switch
+    {
+        "coins" => Coins,
+        "crystals" => Crystals,
+        "rage" => Rage,
+        "beam" => Beam,
+        "creature" => Creature,
+        _ => Star,
+    };
+}
+
+/// <summary>Small builders for interface objects, so scene builders read as layouts.</summary>
+public static class UiKit
+{
+    /// <summary>A rectangle under <paramref name="parent"/>: anchor point (0..1 of the parent), offset and size in canvas units.</summary>
+    public static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
+    {
+        var o = parent.CreateChild(name);
+        var r = o.Add<UiRect>();
+        r.AnchorMin = anchor;
+        r.AnchorMax = anchor;
+        r.Pivot = pivot ?? anchor;
+        r.AnchoredPosition = offset;
+        r.Size = size;
+        return o;
+    }
+
+    /// <summary>A rectangle stretched over the whole parent.</summary>
+    public static SceneObject Fill(SceneObject parent, string name)
+    {
+        var o = parent.CreateChild(name);
+        var r = o.Add<UiRect>();
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.One;
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.Size = Vector2.Zero;
+        return o;
+    }
+
+    public static UiImage Image(SceneObject o, Color color, Sprite? sprite = null)
+    {
+        var img = o.Add<UiImage>();
+        img.Color = color;
+        img.Sprite = sprite;
+        return img;
+    }
+
+    /// <summary>A full-screen dimmed backdrop that keeps the pointer from the game under it.</summary>
+    public static SceneObject Backdrop(SceneObject parent, string name, Color color)
+    {
+        var o = Fill(parent, name);
+        var p = o.Add<Panel>();
+        p.Color = color;
+        p.CornerRadius = 0;
+        p.OutlineWidth = 0;
+        return o;
+    }
+
+    public static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Vector2? pivot = null)
+    {
+        var o = Rect(parent, name, anchor, offset, size, pivot);
+        Image(o, color).CornerRadius = Math.Min(18f, Math.Min(size.X, size.Y) * 0.25f);
+        return o;
+    }
+
+    /// <summary>A label centred on <paramref name="offset"/> from the anchor point (unless a pivot is given).</summary>
+    public static Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color? color = null, Vector2? pivot = null)
+    {
+        var o = Rect(parent, name, anchor, offset, size, pivot ?? new Vector2(0.5f, 0.5f));
+        var l = o.Add<Label>();
+        l.Text = text;
+        l.FontSize = fontSize;
+        l.Color = color ?? UiStyle.Text;
+        // A dark outline keeps text legible over the city as well as over panels.
+        if (fontSize >= UiStyle.Small) l.WithOutline(fontSize >= UiStyle.Heading ? 4f : 2.5f);
+        return l;
+    }
+
+    /// <summary>A square picture centred on <paramref name="offset"/> from the anchor point.</summary>
+    public static UiImage Icon(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 offset, float size, Color? tint = null)
+    {
+        var o = Rect(parent, name, anchor, offset, new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        return Image(o, tint ?? Color.White, sprite);
+    }
+
+    /// <summary>A coloured button with a caption (and an optional icon to its left).</summary>
+    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Action onClick, Sprite? icon = null, float fontSize = UiStyle.Body)
+    {
+        var o = Box(parent, name, anchor, offset, size, color);
+        var b = o.Add<Button>();
+        b.Click.Subscribe(onClick);
+        var textOffset = 0f;
+        if (icon is not null)
+        {
+            var s = size.Y * 0.62f;
+            Icon(o, "Icon", icon, new Vector2(0, 0.5f), new Vector2(size.Y * 0.2f + s / 2f, 0), s);
+            textOffset = s * 0.5f;
+        }
+        if (caption.Length > 0)
+            Text(o, "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(textOffset, 0), size, fontSize);
+        return b;
+    }
+
+    public static SceneObject Hidden(this SceneObject o)
+    {
+        o.SetActive(false);
+        return o;
+    }
+}

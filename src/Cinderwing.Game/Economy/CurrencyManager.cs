@@ -1,0 +1,111 @@
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+/// <summary>Raised after the coin balance changed, with the key that changed.</summary>
+public sealed class OnCoinsChangeEvent
+{
+    private readonly GameEvent<string> _event = new();
+    public int Count => _event.Count;
+    public void AddListener(Action<string> handler) => _event.Subscribe(handler);
+    public void RemoveListener(Action<string> handler) => _event.Unsubscribe(handler);
+    public void Invoke(string _currencyName) => _event.Raise(_currencyName);
+    public void Clear() => _event.Clear();
+}
+
+/// <summary>Raised after the crystal balance changed, with the key that changed.</summary>
+public sealed class OnGemsChangeEvent
+{
+    private readonly GameEvent<string> _event = new();
+    public int Count => _event.Count;
+    public void AddListener(Action<string> handler) => _event.Subscribe(handler);
+    public void RemoveListener(Action<string> handler) => _event.Unsubscribe(handler);
+    public void Invoke(string _currencyName) => _event.Raise(_currencyName);
+    public void Clear() => _event.Clear();
+}
+
+/// <summary>
+/// The wallet: coins and crystals in stored settings, one instance that survives scene loads,
+/// announcing every change to the displays.
+/// </summary>
+public class CurrencyManager : Component
+{
+    public static CurrencyManager? instance;
+    public static readonly OnCoinsChangeEvent coinsChangedEvent = new();
+    public static readonly OnGemsChangeEvent gemsChangedEvent = new();
+
+    public string _coinsPref = SavedKeys.Coins;
+    public string _gemsPref = SavedKeys.Crystals;
+    public int _CoinDefaultValue;
+    public int _GemsDefaultValue;
+
+    private StoredSettings Prefs => Simulation.Settings;
+
+    protected override void OnCreated()
+    {
+        if (instance.Exists() && instance != this)
+        {
+            Simulation.Remove(Object);
+        }
+        else
+        {
+            instance = this;
+            Simulation.KeepAcrossLoads(RootOf(Object));
+        }
+
+        if (!Prefs.HasKey(SavedKeys.firstTimeUpdate))
+        {
+            Prefs.SetInt(_coinsPref, _CoinDefaultValue);
+            Prefs.SetInt(_gemsPref, _GemsDefaultValue);
+            Prefs.SetInt(SavedKeys.firstTimeUpdate, 1);
+        }
+    }
+
+    private static SceneObject RootOf(SceneObject o)
+    {
+        while (o.Parent is not null) o = o.Parent;
+        return o;
+    }
+
+    public void AddCoins(int _coins) => AddCurrency(_coinsPref, _coins);
+    public void SubtractCoins(int _coins) => SubtractCurrency(_coinsPref, _coins);
+    public void AddGems(int _gems) => AddCurrency(_gemsPref, _gems);
+    public void SubtractGems(int _gems) => SubtractCurrency(_gemsPref, _gems);
+
+    public int GetCoins() => Prefs.GetInt(_coinsPref, _CoinDefaultValue);
+    public int GetGems() => Prefs.GetInt(_gemsPref, _GemsDefaultValue);
+
+    private int DefaultFor(string _pref) => string.Equals(_pref, _coinsPref, StringComparison.Ordinal) ? _CoinDefaultValue : _GemsDefaultValue;
+
+    private void AddCurrency(string _pref, int _value)
+    {
+        var balance = Prefs.GetInt(_pref, DefaultFor(_pref));
+        // Saturate rather than wrap: a huge reward must never turn a balance negative.
+        Prefs.SetInt(_pref, (int)Math.Clamp((long)balance + _value, int.MinValue, int.MaxValue));
+        Announce(_pref);
+    }
+
+    private void SubtractCurrency(string _pref, int _value)
+    {
+        var balance = Prefs.GetInt(_pref, DefaultFor(_pref));
+        var left = (long)balance - _value;
+        if (left < 0)
+        {
+            Simulation.Log.Info("'dont have enough coins");
+            return;
+        }
+        Prefs.SetInt(_pref, (int)Math.Min(left, int.MaxValue));
+        Announce(_pref);
+    }
+
+    private void Announce(string _pref)
+    {
+        if (string.Equals(_pref, _coinsPref, StringComparison.Ordinal)) coinsChangedEvent.Invoke(_pref);
+        else gemsChangedEvent.Invoke(_pref);
+    }
+
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null;
+    }
+}

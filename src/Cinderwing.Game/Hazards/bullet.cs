@@ -1,0 +1,52 @@
+using System.Collections;
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+// The game's own all-lower-case class name.
+#pragma warning disable CS8981
+
+/// <summary>
+/// A pooled projectile: pushed along its facing when handed out, gone after 4 s or on its first
+/// contact, where it leaves a small explosion. It deals no damage itself.
+/// </summary>
+public sealed class bullet : Component, IPooledObject
+{
+    public const float LaunchForce = 3000f;
+    public const float LifeTime = 4f;
+
+    public PhysicsBody? _rb;
+
+    protected override void OnCreated()
+    {
+        _rb = Get<PhysicsBody>();
+    }
+
+    protected override void OnEnabled()
+    {
+        StartRoutine(TurnOff());
+    }
+
+    private IEnumerator TurnOff()
+    {
+        yield return Wait.Seconds(LifeTime);
+        if (_rb.Exists()) _rb!.Velocity = Vector3.Zero;
+        Transform.Rotation = Quaternion.Identity;
+        Object.SetActive(false);
+    }
+
+    public void OnObjectSpawn()
+    {
+        if (_rb.Exists()) _rb!.AddForce(Transform.Forward * LaunchForce);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_rb.Exists()) _rb!.Velocity = Vector3.Zero;
+        var fx = R_ObjectPooler.instance?.SpawnFromPool("SmallExplosion", Transform.Position, Quaternion.Identity);
+        fx?.Transform.SetParent(null);
+        Object.SetActive(false);
+        Transform.Rotation = Quaternion.Identity;
+    }
+}

@@ -1,0 +1,430 @@
+using System.Collections;
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+/// <summary>
+/// The controller of one run of the game scene: picks the creature, applies day or night, resets
+/// the run's counters and starts a level or a free-mode match; owns the run gates, the meteor
+/// schedule, the second-chance panel and the level-complete and game-over sequences.
+/// </summary>
+public class GameManager : Component
+{
+    public static GameManager? Instance;
+    public static GameEvent DoLastRoar = new();
+    public static GameEvent DoLoose = new();
+
+    public static int CarsDestroyed, BuildingsDestroyed, PeopleKilled, BikesDestroyed, HeliDestroyed, TanksDestroyed, BoatsDestroyed;
+
+    public bool GameStart;
+    public bool _canmove;
+    public SceneObject[] Levels = Array.Empty<SceneObject>();
+    public SceneObject[] _Player = Array.Empty<SceneObject>();
+    public List<SceneObject> _playerSapwns = new();
+    public SceneObject? FreeModeSpawnPoint;
+    public SceneObject? CurrentPlayer;
+    public VirtualCamera? vcam;
+    public VirtualCamera? SideLookCam;
+    public SceneObject? MainCamera;
+    public SceneObject? MiniMapCam, MiniMap;
+    public SceneObject? FreeModeManager;
+    public SceneObject? LevelTasks;
+    public SceneObject? BlackBars;
+    public SceneObject? StartObjjContainer;
+    public SceneObject? AbilityButtons;
+    public Button? RageBtn, BeamBtn, JumpBtn;
+    public SceneObject? pauseBtn, TimeBar;
+    public SceneObject?[] RewardXBtns = Array.Empty<SceneObject?>();
+    public DirectionalLight? DirectionLightDay, NightDirectLight;
+    public SkyMaterial? DaySkyBox, NightSkyBox;
+    public AudioSource? ButtonClick, BuyWarning, NextPlayer, PurchaseSuccess, PowerUse, LooseSound, LevelUp, LevelCompSound;
+    public bool UseMeteor = true;
+    public bool IsMeteorFalling;
+    public float MeteorSpawnTime = 10f;
+    public SpawnItems? spawnItems;
+    public Template? WinParticals;
+    public int[] pointslevel = Array.Empty<int>();
+
+    /// <summary>The level has been won or lost; a second chance asked for on the same frame is not offered.</summary>
+    private bool _runEnded;
+
+    /// <summary>Store page of another of the maker's games (configuration).</summary>
+    public string OtherGameUrl = "https://example.com/cinderwing/more-games";
+
+    protected override void OnCreated()
+    {
+        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
+        Instance = this;
+    }
+
+    protected override void OnRemoved()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private StoredSettings Prefs => Simulation.Settings;
+
+    protected override void OnStart()
+    {
+        if (spawnItems is not null)
+            foreach (var item in spawnItems._pickupItems) if (item is not null) item.Spawned = false;
+        IsMeteorFalling = false;
+        if (AdsManager.instance.Exists()) AdsManager.instance!.ToggleBanner();
+
+        var sel = PlayerSelManager.selectedPlayer;
+        CurrentPlayer = sel >= 0 && sel < _Player.Length ? _Player[sel] : null;
+        if (CurrentPlayer is null) Simulation.Log.Error($"No creature at index {sel}; the run starts without one.");
+
+        if (Prefs.GetInt(SavedKeys.ModeToPlay) == SavedKeys.LevelMode) StartRoutine(LevelStartCo());
+        if (Prefs.GetInt(SavedKeys.ModeToPlay) == SavedKeys.FreeMode) StartRoutine(FreeModeStartCo());
+
+        SetCityMode();
+
+        CarsDestroyed = BuildingsDestroyed = PeopleKilled = BikesDestroyed = HeliDestroyed = TanksDestroyed = BoatsDestroyed = 0;
+    }
+
+    public void SetCityMode()
+    {
+        switch (Prefs.GetInt(SavedKeys.CityMode))
+        {
+            case 0:
+                DirectionLightDay?.Object.SetActive(true);
+                NightDirectLight?.Object.SetActive(false);
+                if (DaySkyBox is not null) RenderSettings.Of(Simulation).Sky = DaySkyBox;
+                break;
+            case 1:
+                NightDirectLight?.Object.SetActive(true);
+                DirectionLightDay?.Object.SetActive(false);
+                if (NightSkyBox is not null) RenderSettings.Of(Simulation).Sky = NightSkyBox;
+                break;
+        }
+    }
+
+    // ------------------------------------------------------------- starting a run
+
+    private IEnumerator LevelStartCo()
+    {
+        GameStart = true;
+        StartRoutine(IntroCo());
+        var index = LevelSelManager.levelNumber - 1;
+        if (index >= 0 && index < Levels.Length) Levels[index]?.SetActive(true);
+        else Simulation.Log.Error($"Level {LevelSelManager.levelNumber} does not exist.");
+
+        var player = CurrentPlayer;
+        if (player is not null)
+        {
+            player.SetActive(true);
+            if (_playerSapwns.Count > 0)
+            {
+                var spawn = _playerSapwns[Simulation.Random.Range(0, _playerSapwns.Count)];
+                player.Transform.Position = spawn.Transform.Position;
+                player.Transform.LocalRotation = spawn.Transform.Rotation;
+            }
+            AttachMiniMap(player);
+            PlaceFollowCamera(player);
+        }
+        yield return null;
+    }
+
+    private void AttachMiniMap(SceneObject player)
+    {
+        if (MiniMapCam is null) return;
+        MiniMapCam.Transform.SetParent(player.Transform, keepWorldPose: false);
+        MiniMapCam.Transform.LocalPosition = new Vector3(0, 30, 0);
+        MiniMapCam.Transform.LocalRotation = MathUtil.FromEulerDegrees(90, 0, 0);
+    }
+
+    private void PlaceFollowCamera(SceneObject player)
+    {
+        if (vcam is null) return;
+        var x = player.Transform.Position.X;
+        // The creature's x serves both the first and the third coordinate, as the camera rig expects.
+        vcam.Transform.Position = new Vector3(x, 15.1f, x - 14f);
+        vcam.LookAt = player.Transform;
+        vcam.Follow = player.Transform;
+    }
+
+    private IEnumerator IntroCo()
+    {
+        var player = CurrentPlayer;
+        if (SideLookCam is not null && player is not null)
+        {
+            SideLookCam.LookAt = player.Transform;
+            SideLookCam.Follow = player.Transform;
+        }
+        SideLookCam?.Object.SetActive(true);
+        StartObjjContainer?.SetActive(true);
+        BlackBars?.SetActive(true);
+        _canmove = true;
+        yield return Wait.Seconds(2f);
+        SideLookCam?.Object.SetActive(false);
+        yield return Wait.Seconds(4f);
+        BlackBars?.SetActive(false);
+        AbilityButtons?.SetActive(true);
+        LevelTasks?.SetActive(true);
+        MiniMap?.SetActive(true);
+        yield return Wait.Seconds(10f);
+        StartObjjContainer?.SetActive(false);
+    }
+
+    private IEnumerator FreeModeStartCo()
+    {
+        FreeModeManager?.SetActive(true);
+        var player = CurrentPlayer;
+        if (player is not null)
+        {
+            player.SetActive(true);
+            if (FreeModeSpawnPoint is not null)
+            {
+                player.Transform.Position = FreeModeSpawnPoint.Transform.Position;
+                player.Transform.Rotation = FreeModeSpawnPoint.Transform.Rotation;
+            }
+            PlaceFollowCamera(player);
+        }
+        yield return Wait.Seconds(1f);
+        AbilityButtons?.SetActive(true);
+        if (player is not null) AttachMiniMap(player);
+        MiniMap?.SetActive(true);
+        Simulation.Log.Info("FreeModeStarted");
+        _canmove = true;
+    }
+
+    // ------------------------------------------------------------- meteors
+
+    protected override void OnLateFrame()
+    {
+        if (UseMeteor && GameStart && !IsMeteorFalling)
+        {
+            IsMeteorFalling = true;
+            StartRoutine(MeteorCo());
+        }
+    }
+
+    private IEnumerator MeteorCo()
+    {
+        var delay = MeteorSpawnTime - xpAnimal.CurrentLevel;
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        else yield return null;
+        if (!GameStart) yield break;
+        var pool = R_ObjectPooler.instance;
+        var player = CurrentPlayer;
+        if (!pool.Exists() || player is null) { IsMeteorFalling = false; yield break; }
+        var offset = new Vector3(Simulation.Random.Range(0, 15), 0, Simulation.Random.Range(0, 15));
+        var meteor = pool!.SpawnFromPool("Meteor", player.Transform.Position + offset, Quaternion.Identity);
+        if (meteor is null) { IsMeteorFalling = false; yield break; }
+        meteor.Transform.SetParent(null);
+    }
+
+    // ------------------------------------------------------------- buttons and sounds
+
+    public void AbilityBtnOFf() => SetAbilityButtons(false);
+    public void AbilityBtnOn() => SetAbilityButtons(true);
+
+    private void SetAbilityButtons(bool on)
+    {
+        if (RageBtn is not null) RageBtn.Interactable = on;
+        if (BeamBtn is not null) BeamBtn.Interactable = on;
+        if (JumpBtn is not null) JumpBtn.Interactable = on;
+    }
+
+    public void ButtonClickSound() => ButtonClick?.Play();
+
+    public void Quillmare()
+    {
+        ButtonClickSound();
+        var opener = Simulation.Services.Get<ILinkOpener>();
+        if (opener is not null) opener.Open(OtherGameUrl);
+        else Simulation.Log.Info("No link opener; store page not opened.");
+    }
+
+    // ------------------------------------------------------------- second chance
+
+    private RotateManager? PlayerRotate => CurrentPlayer?.Get<RotateManager>();
+    private AnimationController? PlayerAnim
+    {
+        get
+        {
+            var pc = CurrentPlayer?.Get<PlayerController>();
+            return pc?._anim ?? CurrentPlayer?.Get<AnimationController>();
+        }
+    }
+
+    public void ShowExtraLifePanel(int Panelno)
+    {
+        var ui = GameUiManager.Instance.Exists() ? GameUiManager.Instance : null;
+        ui?.ExtraLifeBtn?.SetActive(false);
+        ui?.ExtraTimeBtn?.SetActive(false);
+        if (PlayerRotate is { } rm) rm.Enabled = false;
+        if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
+        _canmove = false;
+
+        SceneObject? offer;
+        if (Panelno != 0)
+        {
+            PlayerAnim?.SetBool("Walking", false);
+            offer = ui?.ExtraTimeBtn;
+        }
+        else
+        {
+            PlayerAnim?.SetBool("Death", true);
+            var xp = CurrentPlayer?.Get<xpAnimal>();
+            if (xp?.deathSound is { } clip) CurrentPlayer?.Get<AudioSource>()?.PlayOneShot(clip);
+            offer = ui?.ExtraLifeBtn;
+        }
+        offer?.SetActive(true);
+        StartRoutine(ExtraLifePanelCo());
+    }
+
+    private IEnumerator ExtraLifePanelCo()
+    {
+        yield return Wait.Seconds(1f);
+        // The clock ran out on the very frame the last objective was met: the win stands.
+        if (_runEnded) yield break;
+        GameUiManager.Instance?.ExtraLifePanel?.SetActive(true);
+        Simulation.Time.TimeScale = 0f;
+    }
+
+    public void GiveLifeToPlayer()
+    {
+        GameStart = true;
+        GameUiManager.Instance?.ExtraLifePanel?.SetActive(false);
+        PlayerAnim?.SetBool("Death", false);
+        if (PlayerRotate is { } rm) rm.Enabled = true;
+        if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = true;
+        _canmove = true;
+        Simulation.Time.TimeScale = 1f;
+    }
+
+    public void GiveExtraTime()
+    {
+        var clock = TimeManager.Instance;
+        if (clock.Exists()) clock!._totalTime = 120f;
+        GameStart = true;
+        if (clock.Exists()) clock!._timeStart = true;
+        _canmove = true;
+        GameUiManager.Instance?.ExtraLifePanel?.SetActive(false);
+        if (PlayerRotate is { } rm) rm.Enabled = true;
+        Simulation.Time.TimeScale = 1f;
+    }
+
+    public void NoThanksReviveBtn()
+    {
+        Simulation.Time.TimeScale = 1f;
+        GameUiManager.Instance?.ExtraLifePanel?.SetActive(false);
+        switch (Prefs.GetInt(SavedKeys.ModeToPlay))
+        {
+            case SavedKeys.LevelMode:
+                GameOver();
+                break;
+            case SavedKeys.FreeMode:
+                var match = Manager.Instance;
+                if (!match.Exists()) break;
+                var clock = TimeManager.Instance;
+                var left = clock.Exists() ? clock!._totalTime : 0f;
+                if (left > 1f) match!.PlayerKilled();
+                else match!.TimesUp();
+                break;
+        }
+    }
+
+    // ------------------------------------------------------------- end of a level
+
+    public void GameOver()
+    {
+        Simulation.Time.TimeScale = 1f;
+        GameStart = false;
+        GameUiManager.Instance?.ExtraLifePanel?.SetActive(false);
+        StartRoutine(GameOverCo());
+    }
+
+    private IEnumerator GameOverCo()
+    {
+        _runEnded = true;
+        pauseBtn?.SetActive(false);
+        TimeBar?.SetActive(false);
+        MiniMap?.SetActive(false);
+        DoLoose.Raise();
+        HandCameraToOrbit();
+        if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
+        AbilityButtons?.SetActive(false);
+        LevelTasks?.SetActive(false);
+        PowerupManager._dmgBoost = false;
+        PowerupManager._speedBoost = false;
+        yield return Wait.Seconds(4f);
+        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
+        ShowOneRewardOffer();
+        var ui = GameUiManager.Instance;
+        if (ui.Exists())
+        {
+            ui!.LvlFailReward();
+            ui.LevelFailedPanel?.SetActive(true);
+        }
+        LooseSound?.Play();
+    }
+
+    public void LevelCompleted() => StartLevelCompleteRoutine();
+
+    /// <summary>Starts the level-complete sequence (the checker calls this once every objective is met).</summary>
+    public void StartLevelCompleteRoutine() => StartRoutine(LevelCompleteCo());
+
+    private IEnumerator LevelCompleteCo()
+    {
+        _runEnded = true;
+        var player = CurrentPlayer;
+        if (WinParticals is not null && player is not null)
+            WinParticals.Create(Simulation, player.Transform.Position, Quaternion.Identity);
+        LevelCompSound?.Play();
+        pauseBtn?.SetActive(false);
+        TimeBar?.SetActive(false);
+        LevelTasks?.SetActive(false);
+        PowerupManager._dmgBoost = false;
+        PowerupManager._speedBoost = false;
+        MiniMap?.SetActive(false);
+        AbilityButtons?.SetActive(false);
+        if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
+        SetBloom(true);
+        StartCamRot();
+        DoLastRoar.Raise();
+        yield return Wait.Seconds(8f);
+        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
+        ShowOneRewardOffer();
+        var ui = GameUiManager.Instance;
+        if (ui.Exists())
+        {
+            ui!.LevelCompReward();
+            ui.LevelCompletePanel?.SetActive(true);
+        }
+        PurchaseSuccess?.Play();
+        SetBloom(false);
+        if (Prefs.GetInt(SavedKeys.lvlunlock) == LevelSelManager.levelNumber)
+        {
+            Prefs.SetInt(SavedKeys.lvlunlock, LevelSelManager.levelNumber + 1);
+            Simulation.Log.Info("LevelIncreased");
+        }
+        yield return Wait.Seconds(1f);
+        var checker = LevelObjChecker.Instance;
+        if (checker.Exists() && checker!.HasReward) checker.GiveLevelReward();
+    }
+
+    private void ShowOneRewardOffer()
+    {
+        if (RewardXBtns.Length == 0) return;
+        RewardXBtns[Simulation.Random.Range(0, RewardXBtns.Length)]?.SetActive(true);
+    }
+
+    private void SetBloom(bool on)
+    {
+        var cam = MainCamera?.Get<Camera>();
+        if (cam is not null) cam.Bloom = on;
+    }
+
+    public void StartCamRot() => HandCameraToOrbit();
+
+    private void HandCameraToOrbit()
+    {
+        if (MainCamera is null) return;
+        if (MainCamera.Get<CameraBrain>() is { } brain) brain.Enabled = false;
+        if (MainCamera.Get<OrbitCamera>() is { } orbit) orbit.Enabled = true;
+    }
+}

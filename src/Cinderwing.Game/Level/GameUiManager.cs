@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Globalization;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+/// <summary>
+/// The in-level interface: the objective list and intro cards, the charge counters, pause, the
+/// end-of-level panels with their rewards and video multipliers, and the loading screen.
+/// </summary>
+public class GameUiManager : Component
+{
+    public static GameUiManager? Instance;
+
+    public SceneObject? LevelCompletePanel, LevelFailedPanel, PausePanel;
+    public SceneObject? ExtraLifePanel, ExtraLifeBtn, ExtraTimeBtn;
+    public SceneObject? LoadingScreen;
+    public UiImage? LoadingBarFillingImage;
+    public Label? LoadingScreenPercentText;
+    public int SceneToLoad = 1;
+
+    public Label? CarsToDestroy, BuildingsToDestroy, BikesToDestroy, HelisToDestroy, PeopleToKill, levelToAchive, TanksToDestroy, BoatsToDestroy;
+    public Label? CarsToDestroy2, BuildingsToDestroy2, BikesToDestroy2, HelisToDestroy2, PeopleToKill2, levelToAchive2, TanksToDestroy2, BoatsToDestroy2;
+    public Label? DestroyedCars, DestroyedBuildings, DestroyedBikes, DestroyedHelis, KilledPeople, CurrentLevel, DestroyedTanks, DestroyedBoats;
+    public AnimationController? CarsTextAnimator, BuildingsTextAnimator, BikesTextAnimator, HelisTextAnimator, PeopleTextAnimator, LevelTextAnimator, TanksTextAnim, BoatTxtAnim;
+    public SceneObject? CarsTask, BuildingsTask, BikesTask, HeliTasks, PeopleTask, LevelAchiveTask, TanksTask, BoatTask;
+    public SceneObject? CarStartObj, BuilStartObj, BikeStrtObj, HeliStrtObj, PeopleStrtObj, LevelStrtObj, TankStrtObj, BoatStartObj;
+
+    public Label? RageLimitText, BeamLimitText;
+
+    public int FixedReward = 200;
+    public int RemainingTimeReward;
+    public int TotalReward;
+    public Label? TotalRewardTxt, LevelFailRewardTxt;
+    public Label? PickedBoosterTxt, PickedAbilityTxt;
+    public SceneObject? rewardPanel;
+    public UiImage? rewardPanelsprite;
+
+    /// <summary>The load this interface started, while it runs.</summary>
+    public LoadOperation? CurrentLoad { get; private set; }
+
+    private const int LevelCount = 40;
+    private const int MaxWinReward = 10000;
+
+    protected override void OnCreated()
+    {
+        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
+        Instance = this;
+    }
+
+    protected override void OnRemoved()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static void Write(Label? label, int value) { if (label is not null) label.Text = Num(value); }
+
+    // ------------------------------------------------------------- objectives
+
+    public void LevelObjectivesText()
+    {
+        var c = LevelObjChecker.Instance;
+        if (!c.Exists()) return;
+        Write(CarsToDestroy, c!._carsToDestroy); Write(CarsToDestroy2, c._carsToDestroy);
+        Write(BuildingsToDestroy, c._buildingsToDestroy); Write(BuildingsToDestroy2, c._buildingsToDestroy);
+        Write(BikesToDestroy, c._BikesToDestroy); Write(BikesToDestroy2, c._BikesToDestroy);
+        Write(HelisToDestroy, c._heliToDestroy); Write(HelisToDestroy2, c._heliToDestroy);
+        Write(PeopleToKill, c._pepoleToEat); Write(PeopleToKill2, c._pepoleToEat);
+        Write(levelToAchive, c._levelToAchive); Write(levelToAchive2, c._levelToAchive);
+        Write(TanksToDestroy, c._tanksToDestroy); Write(TanksToDestroy2, c._tanksToDestroy);
+        Write(BoatsToDestroy, c._boatsToDestroy); Write(BoatsToDestroy2, c._boatsToDestroy);
+    }
+
+    public void UpdateKilledText()
+    {
+        Write(DestroyedCars, GameManager.CarsDestroyed);
+        Write(DestroyedBuildings, GameManager.BuildingsDestroyed);
+        Write(DestroyedBikes, GameManager.BikesDestroyed);
+        Write(DestroyedHelis, GameManager.HeliDestroyed);
+        Write(KilledPeople, GameManager.PeopleKilled);
+        Write(DestroyedTanks, GameManager.TanksDestroyed);
+        Write(DestroyedBoats, GameManager.BoatsDestroyed);
+        Write(CurrentLevel, xpAnimal.CurrentLevel);
+    }
+
+    public void ShowObjectives() => StartRoutine(ShowObjCo());
+
+    public IEnumerator ShowObjCo()
+    {
+        yield return Wait.Seconds(1f);
+        var c = LevelObjChecker.Instance;
+        if (!c.Exists()) yield break;
+        var cards = new (Func<bool> met, SceneObject? card)[]
+        {
+            (() => c!.CarsDestroyed, CarStartObj),
+            (() => c!.BuildingsDestroyed, BuilStartObj),
+            (() => c!.BikesDestroyed, BikeStrtObj),
+            (() => c!.HeliDestroyed, HeliStrtObj),
+            (() => c!.PeopleKilled, PeopleStrtObj),
+            (() => c!.LevelAchived, LevelStrtObj),
+            (() => c!.TankDestroyed, TankStrtObj),
+            (() => c!.BoatDestroyed, BoatStartObj),
+        };
+        foreach (var (met, card) in cards)
+        {
+            if (met()) continue;
+            card?.SetActive(true);
+            yield return Wait.Seconds(2.3f);
+        }
+    }
+
+    // ------------------------------------------------------------- leaving the level
+
+    private void Click()
+    {
+        var gm = GameManager.Instance;
+        if (gm.Exists()) gm!.ButtonClickSound();
+    }
+
+    public void RestartButton()
+    {
+        Click();
+        SceneToLoad = Simulation.Scenes.ActiveIndex;
+        LoadScene();
+    }
+
+    public void NextButton()
+    {
+        Click();
+        SceneToLoad = Simulation.Scenes.ActiveIndex;
+        Simulation.Log.Info($"Next from scene {SceneToLoad}");
+        if (LevelSelManager.levelNumber < LevelCount) LevelSelManager.levelNumber++;
+        else SceneToLoad = 1;
+        LoadScene();
+    }
+
+    public void HomeButton(int SceneNum)
+    {
+        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
+        Click();
+        SceneToLoad = SceneNum;
+        LoadScene();
+    }
+
+    public void LoadScene() => StartRoutine(LoadSceneCo());
+
+    private IEnumerator LoadSceneCo()
+    {
+        var op = Simulation.Scenes.LoadAsync(SceneToLoad);
+        CurrentLoad = op;
+        Simulation.Time.TimeScale = 1f;
+        LoadingScreen?.SetActive(true);
+        while (true)
+        {
+            ShowLoadProgress(op.Progress);
+            if (op.IsDone) break;
+            yield return null;
+        }
+        if (op.Failed) LoadingScreen?.SetActive(false);
+        CurrentLoad = null;
+    }
+
+    /// <summary>Writes a load's progress (0 to 0.9 while building) to the bar and the percentage.</summary>
+    public void ShowLoadProgress(float progress)
+    {
+        var p = Math.Clamp(progress / 0.9, 0.0, 1.0);
+        if (double.IsNaN(p)) p = 0;
+        if (LoadingBarFillingImage is not null) LoadingBarFillingImage.FillAmount = (float)p;
+        // The small epsilon keeps 0.45 / 0.9 from showing 49 through float rounding.
+        var percent = (int)Math.Min(100, Math.Floor(p * 100 + 1e-4));
+        if (LoadingScreenPercentText is not null) LoadingScreenPercentText.Text = Num(percent) + "%";
+    }
+
+    // ------------------------------------------------------------- pause
+
+    public void PauseButton()
+    {
+        Simulation.Time.TimeScale = 0f;
+        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
+        Click();
+        PausePanel?.SetActive(true);
+        if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
+    }
+
+    public void ResumeButton()
+    {
+        Click();
+        PausePanel?.SetActive(false);
+        if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = true;
+        Simulation.Time.TimeScale = 1f;
+    }
+
+    // ------------------------------------------------------------- charges
+
+    public void UpdateRageLimittext() => WriteCharges(RageLimitText, SavedKeys.RageAbility);
+    public void UpdateBeamLimittext() => WriteCharges(BeamLimitText, SavedKeys.BeamAbility);
+
+    private void WriteCharges(Label? label, string key)
+    {
+        if (label is null) return;
+        var n = Simulation.Settings.GetInt(key);
+        label.Text = n <= 0 ? " + " : Num(n);
+    }
+
+    // ------------------------------------------------------------- rewards
+
+    public void LevelCompReward()
+    {
+        var clock = TimeManager.Instance;
+        var remaining = clock.Exists() ? clock!.RemainingTime : 0f;
+        RemainingTimeReward = (int)Math.Clamp(Math.Truncate((double)remaining) * 2, int.MinValue, int.MaxValue);
+        var r = Simulation.Random.Range(90, 110);
+        FixedReward = (int)Math.Clamp(FixedReward + (long)LevelSelManager.levelNumber * r, int.MinValue, int.MaxValue);
+        TotalReward = (int)Math.Clamp((long)FixedReward + RemainingTimeReward, 0, MaxWinReward);
+        Write(TotalRewardTxt, TotalReward);
+        if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(TotalReward);
+        AddXp(Simulation.Random.Range(50, 200));
+    }
+
+    public void LvlFailReward()
+    {
+        TotalReward = 50;
+        if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(50);
+        Write(LevelFailRewardTxt, 50);
+        AddXp(50);
+    }
+
+    private void AddXp(int amount)
+    {
+        var prefs = Simulation.Settings;
+        prefs.SetInt(SavedKeys.Xp, prefs.GetInt(SavedKeys.Xp, 0) + amount);
+        prefs.Flush();
+    }
+
+    public void Reward2x() => StartRoutine(MultiplyRewardCo(2));
+    public void Reward3x() => StartRoutine(MultiplyRewardCo(3));
+
+    private IEnumerator MultiplyRewardCo(int factor)
+    {
+        var gm = GameManager.Instance;
+        if (gm.Exists())
+            foreach (var b in gm!.RewardXBtns) b?.SetActive(false);
+        var wallet = CurrencyManager.instance;
+        if (wallet.Exists()) wallet!.SubtractCoins(TotalReward);
+        yield return Wait.Seconds(2f);
+        TotalReward = (int)Math.Clamp((long)TotalReward * factor, int.MinValue, int.MaxValue);
+        Write(TotalRewardTxt, TotalReward);
+        Write(LevelFailRewardTxt, TotalReward);
+        wallet = CurrencyManager.instance;
+        if (wallet.Exists()) wallet!.AddCoins(TotalReward);
+    }
+}

@@ -1,0 +1,124 @@
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+/// <summary>
+/// What one level asks of the player: its targets, its time and its prize. Starts the level's
+/// clock and intro cards, marks objectives met after counted destructions, and starts the
+/// level-complete sequence once every objective is met while the run is live.
+/// </summary>
+public class LevelObjChecker : Component
+{
+    public static LevelObjChecker? Instance;
+
+    public int _carsToDestroy;
+    public int _buildingsToDestroy;
+    public int _pepoleToEat;
+    public int _BikesToDestroy;
+    public int _heliToDestroy;
+    public int _levelToAchive;
+    public int _tanksToDestroy;
+    public int _boatsToDestroy;
+
+    public bool CarsDestroyed;
+    public bool BuildingsDestroyed;
+    public bool PeopleKilled;
+    public bool BikesDestroyed;
+    public bool HeliDestroyed;
+    public bool LevelAchived;
+    public bool TankDestroyed;
+    public bool BoatDestroyed;
+
+    public float LevelTime = 120f;
+    public bool HasReward;
+    public RG_Reward? prize;
+
+    private static readonly Color MetGreen = new(0f, 1f, 0f, 1f);
+
+    public bool AllMet => CarsDestroyed && BuildingsDestroyed && PeopleKilled && BikesDestroyed
+                          && HeliDestroyed && LevelAchived && TankDestroyed && BoatDestroyed;
+
+    protected override void OnCreated()
+    {
+        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
+        Instance = this;
+    }
+
+    protected override void OnRemoved()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnStart()
+    {
+        var ui = GameUiManager.Instance.Exists() ? GameUiManager.Instance : null;
+
+        if (_carsToDestroy <= 0) { CarsDestroyed = true; Hide(ui?.CarsTask); }
+        if (_buildingsToDestroy <= 0) { BuildingsDestroyed = true; Hide(ui?.BuildingsTask); }
+        if (_pepoleToEat <= 0) { PeopleKilled = true; Hide(ui?.PeopleTask); }
+        if (_BikesToDestroy <= 0) { BikesDestroyed = true; Hide(ui?.BikesTask); }
+        if (_heliToDestroy <= 0) { HeliDestroyed = true; Hide(ui?.HeliTasks); }
+        if (_levelToAchive <= 0) { LevelAchived = true; Hide(ui?.LevelAchiveTask); }
+        if (_tanksToDestroy <= 0) { TankDestroyed = true; Hide(ui?.TanksTask); }
+        if (_boatsToDestroy <= 0) { BoatDestroyed = true; Hide(ui?.BoatTask); }
+
+        ui?.LevelObjectivesText();
+
+        var clock = TimeManager.Instance;
+        if (clock.Exists())
+        {
+            clock!._totalTime = LevelTime;
+            clock._timeStart = true;
+        }
+
+        ui?.StartRoutine(ui.ShowObjCo());
+    }
+
+    private static void Hide(SceneObject? row) => row?.SetActive(false);
+
+    protected override void OnFrame()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Exists() || !gm!.GameStart || !AllMet) return;
+        gm.GameStart = false;
+        gm.StartLevelCompleteRoutine();
+    }
+
+    public void UpdateObjectives()
+    {
+        var ui = GameUiManager.Instance.Exists() ? GameUiManager.Instance : null;
+        ui?.UpdateKilledText();
+
+        Check(_carsToDestroy, GameManager.CarsDestroyed, ref CarsDestroyed, ui?.DestroyedCars);
+        Check(_buildingsToDestroy, GameManager.BuildingsDestroyed, ref BuildingsDestroyed, ui?.DestroyedBuildings);
+        Check(_pepoleToEat, GameManager.PeopleKilled, ref PeopleKilled, ui?.KilledPeople);
+        Check(_BikesToDestroy, GameManager.BikesDestroyed, ref BikesDestroyed, ui?.DestroyedBikes);
+        Check(_heliToDestroy, GameManager.HeliDestroyed, ref HeliDestroyed, ui?.DestroyedHelis);
+        Check(_levelToAchive, xpAnimal.CurrentLevel, ref LevelAchived, ui?.CurrentLevel);
+        Check(_tanksToDestroy, GameManager.TanksDestroyed, ref TankDestroyed, ui?.DestroyedTanks);
+        Check(_boatsToDestroy, GameManager.BoatsDestroyed, ref BoatDestroyed, ui?.DestroyedBoats);
+    }
+
+    private static void Check(int target, int counter, ref bool met, Label? countLabel)
+    {
+        if (target <= 0 || counter < target) return;
+        met = true;
+        if (countLabel is not null) countLabel.Color = MetGreen;
+    }
+
+    public void GiveLevelReward()
+    {
+        var ui = GameUiManager.Instance;
+        if (ui.Exists())
+        {
+            if (ui!.rewardPanelsprite is not null) ui.rewardPanelsprite.Sprite = prize?._sp;
+            ui.rewardPanel?.SetActive(true);
+        }
+        if (prize is null || string.IsNullOrEmpty(prize.prefsValue)) return;
+        var prefs = Simulation.Settings;
+        var stored = prize.addValue
+            ? (int)Math.Clamp((long)prize.value + prefs.GetInt(prize.prefsValue, 0), int.MinValue, int.MaxValue)
+            : prize.value;
+        prefs.SetInt(prize.prefsValue, stored);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Collections;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+/// <summary>What the creature's pickups do: boosters, ability charges and coins.</summary>
+public partial class PlayerController
+{
+    private static readonly Color Magenta = new(1f, 0f, 1f, 1f);
+    private static readonly Color Cyan = new(0f, 1f, 1f, 1f);
+    private static readonly Color Green = new(0f, 1f, 0f, 1f);
+
+    private void pickingUpSpeedBooster() => StartRoutine(speedBoostCo());
+    private void pickingUpDamageBooster() => StartRoutine(dmgBoostCo());
+    private void pickingUpRageAbility() => StartRoutine(PickedRageCo());
+    private void pickingUpBeamAbility() => StartRoutine(PickedBeamCo());
+    private void pickingUpCoins() => StartRoutine(CoinsPickCo());
+
+    private static void ShowBoosterMessage(string text, Color colour)
+    {
+        var label = GameUiManager.Instance?.PickedBoosterTxt;
+        if (label is null) return;
+        label.Object.SetActive(false);
+        label.Text = text;
+        label.Color = colour;
+        label.Object.SetActive(true);
+    }
+
+    private static void HideBoosterMessage() => GameUiManager.Instance?.PickedBoosterTxt?.Object.SetActive(false);
+
+    private IEnumerator speedBoostCo()
+    {
+        if (!PowerupManager._speedBoost && _xpAnimal is not null) _xpAnimal._speed += 2f;
+        GameManager.Instance?.PowerUse?.Play();
+        ShowBoosterMessage("SPEED UP !", Magenta);
+        SpeedBoostFx?.SetActive(true);
+        yield return Wait.Seconds(1.5f);
+        HideBoosterMessage();
+        yield return Wait.Seconds(3.5f);
+        SpeedBoostFx?.SetActive(false);
+    }
+
+    private IEnumerator dmgBoostCo()
+    {
+        if (!PowerupManager._dmgBoost && _xpAnimal is not null) _xpAnimal._damage += 2;
+        GameManager.Instance?.PowerUse?.Play();
+        ShowBoosterMessage("POWER UP !", Cyan);
+        DmgBoostFx?.SetActive(true);
+        yield return Wait.Seconds(1.5f);
+        HideBoosterMessage();
+        yield return Wait.Seconds(3.5f);
+        DmgBoostFx?.SetActive(false);
+    }
+
+    private IEnumerator PickedRageCo() => PickedChargeCo("RAGE + 1 ", "RageAbility", rage: true);
+
+    private IEnumerator PickedBeamCo() => PickedChargeCo("LAZER + 1 ", "BeamAbility", rage: false);
+
+    private IEnumerator PickedChargeCo(string text, string key, bool rage)
+    {
+        var ui = GameUiManager.Instance;
+        GameManager.Instance?.PowerUse?.Play();
+        var label = ui?.PickedAbilityTxt;
+        if (label is not null)
+        {
+            label.Text = text;
+            label.Object.SetActive(true);
+        }
+        var settings = Simulation.Settings;
+        settings.SetInt(key, settings.GetInt(key) + 1);
+        settings.Flush();
+        if (rage) ui?.UpdateRageLimittext(); else ui?.UpdateBeamLimittext();
+        yield return Wait.Seconds(1.5f);
+        label?.Object.SetActive(false);
+    }
+
+    private IEnumerator CoinsPickCo()
+    {
+        var settings = Simulation.Settings;
+        settings.SetInt("coins", settings.GetInt("coins", 20) + 20);
+        GameManager.Instance?.PowerUse?.Play();
+        ShowBoosterMessage("Coins + 20", Green);
+        yield return Wait.Seconds(3f);
+        HideBoosterMessage();
+    }
+}

@@ -1,0 +1,102 @@
+using Cinderwing.Engine;
+using Cinderwing.Game;
+using Cinderwing.Game.Content;
+
+namespace Cinderwing.Game.Tests;
+
+/// <summary>
+/// Shared set-up for game tests: resets every class-level value of the game (one line per
+/// class; add yours here) and builds the real game scene headless at a chosen level.
+/// </summary>
+public static class GameTestFixture
+{
+    public const float Frame = 1f / 60f;
+
+    public static void ResetStatics()
+    {
+        GameManager.Instance = null;
+        GameManager.CarsDestroyed = GameManager.BuildingsDestroyed = GameManager.PeopleKilled = GameManager.BikesDestroyed = 0;
+        GameManager.HeliDestroyed = GameManager.TanksDestroyed = GameManager.BoatsDestroyed = 0;
+        GameManager.DoLastRoar.Clear();
+        GameManager.DoLoose.Clear();
+        GameUiManager.Instance = null;
+        LevelObjChecker.Instance = null;
+        TimeManager.Instance = null;
+        OrbitCamera.rotating = true;
+        CurrencyManager.instance = null;
+        CurrencyManager.coinsChangedEvent.Clear();
+        CurrencyManager.gemsChangedEvent.Clear();
+        AdsManager.instance = null;
+        RewardedAdManager.instance = null;
+        LevelSelManager.levelNumber = 0;
+        PlayerSelManager.selectedPlayer = 0;
+        PowerupManager._dmgBoost = PowerupManager._speedBoost = false;
+        xpAnimal.CurrentLevel = 0;
+        PlayerController.FireBeam = false;
+        Manager.Instance = null;
+        R_ObjectPooler.instance = null;
+        DebugControls.KeysEnabled = true;
+        CreatureStatics.Reset();
+        foreach (var e in new[] { AbilityButton.DoAbility, AbilityButton.StopAbility, FireBtn.DoFire, FireBtn.StopFire, JumpBtn.DoJump, JumpBtn.StopJump }) e.Clear();
+    }
+
+    /// <summary>A fresh simulation with the game's scenes registered and the statics reset.</summary>
+    public static Simulation NewSimulation(int seed = 1, Action<StoredSettings>? prefs = null, AdNetworkOptions? ads = null)
+    {
+        ResetStatics();
+        var sim = new Simulation(new SimulationOptions { Seed = seed });
+        sim.Services.Set(new AdNetwork(ads ?? new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.1f, VideoLength = 3f, Seed = seed }));
+        prefs?.Invoke(sim.Settings);
+        GameScenes.Register(sim);
+        return sim;
+    }
+
+    /// <summary>Builds the game scene at <paramref name="level"/> in level mode and runs its first frame.</summary>
+    public static Simulation StartLevel(int level, int seed = 1, Action<StoredSettings>? prefs = null, AdNetworkOptions? ads = null)
+    {
+        var sim = NewSimulation(seed, prefs, ads);
+        GameScenes.PrepareLevel(sim, level);
+        return StartGameScene(sim);
+    }
+
+    /// <summary>Builds the game scene with whatever mode is stored and runs its first frame.</summary>
+    public static Simulation StartGameScene(Simulation sim)
+    {
+        sim.Scenes.LoadNow(GameScenes.Game);
+        sim.Step(Frame);
+        return sim;
+    }
+
+    public static GameManager Gm => GameManager.Instance!;
+    public static GameUiManager Ui => GameUiManager.Instance!;
+    public static TimeManager Clock => TimeManager.Instance!;
+    public static LevelObjChecker Checker => LevelObjChecker.Instance!;
+
+    /// <summary>Replaces the running level's targets (before its checker starts) with the given ones.</summary>
+    public static Simulation StartLevelWith(Action<LevelObjChecker> setTargets, int level = 1, int seed = 1, Action<StoredSettings>? prefs = null)
+    {
+        var sim = NewSimulation(seed, prefs);
+        GameScenes.PrepareLevel(sim, level);
+        sim.Scenes.LoadNow(GameScenes.Game);
+        // The level roots are hidden until the controller shows one, so the checker has not started yet.
+        var root = sim.FindByName("Levels")!.FindChild($"Level{level}")!;
+        var checker = root.Get<LevelObjChecker>()!;
+        checker._carsToDestroy = checker._buildingsToDestroy = checker._pepoleToEat = checker._BikesToDestroy = 0;
+        checker._heliToDestroy = checker._levelToAchive = checker._tanksToDestroy = checker._boatsToDestroy = 0;
+        setTargets(checker);
+        sim.Step(Frame);
+        return sim;
+    }
+
+    /// <summary>Runs frames until the condition holds or <paramref name="maxSeconds"/> of real time pass.</summary>
+    public static bool RunUntil(this Simulation sim, Func<bool> condition, float maxSeconds = 30f)
+    {
+        var frames = (int)(maxSeconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            sim.Step(Frame);
+        }
+        return condition();
+    }
+}

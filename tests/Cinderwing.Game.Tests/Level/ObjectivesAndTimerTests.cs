@@ -1,0 +1,279 @@
+using Cinderwing.Engine;
+using Cinderwing.Game.Content;
+using static Cinderwing.Game.Tests.GameTestFixture;
+
+namespace Cinderwing.Game.Tests.Level;
+
+public class ObjectivesTests
+{
+    [Fact]
+    public void Start_up_hides_unused_rows_writes_targets_and_starts_the_clock()
+    {
+        var sim = StartLevelWith(c => { c._carsToDestroy = 4; c._pepoleToEat = 2; c.LevelTime = 95f; });
+        Assert.True(Ui.CarsTask!.ActiveSelf);
+        Assert.True(Ui.PeopleTask!.ActiveSelf);
+        Assert.False(Ui.BuildingsTask!.ActiveSelf);
+        Assert.False(Ui.BoatTask!.ActiveSelf);
+        Assert.False(Checker.CarsDestroyed);
+        Assert.True(Checker.BuildingsDestroyed && Checker.BoatDestroyed && Checker.LevelAchived);
+        Assert.Equal("4", Ui.CarsToDestroy!.Text);
+        Assert.Equal("4", Ui.CarsToDestroy2!.Text);
+        Assert.Equal("0", Ui.BoatsToDestroy!.Text); // unused targets are written too
+        Assert.True(Clock._timeStart);
+        Assert.InRange(Clock._totalTime, 94.9f, 95f);
+        _ = sim;
+    }
+
+    [Fact]
+    public void A_level_with_no_targets_completes_on_the_first_frame_of_play()
+    {
+        var sim = StartLevelWith(_ => { });
+        Assert.False(Gm.GameStart);
+        Assert.False(Clock._timeStart);
+        Assert.False(Gm.LevelTasks!.ActiveSelf);
+        _ = sim;
+    }
+
+    [Fact]
+    public void A_fully_met_level_waits_while_the_run_is_not_live_and_completes_on_the_first_frame_it_is()
+    {
+        var sim = StartLevelWith(c => c._carsToDestroy = 1);
+        var roars = 0;
+        GameManager.DoLastRoar.Subscribe(() => roars++);
+        Gm.GameStart = false;
+        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        sim.Step(10, Frame);
+        Assert.Equal(0, roars);
+        Gm.GameStart = true;
+        sim.Step(Frame);
+        Assert.Equal(1, roars);
+        Assert.False(Gm.GameStart);
+        sim.Step(30, Frame);
+        Assert.Equal(1, roars); // starts once
+    }
+
+    [Fact]
+    public void The_first_car_meets_a_target_of_one_and_turns_its_count_green()
+    {
+        var sim = StartLevelWith(c => { c._carsToDestroy = 1; c._buildingsToDestroy = 2; });
+        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        Assert.True(Checker.CarsDestroyed);
+        Assert.Equal(new Color(0, 1, 0, 1), Ui.DestroyedCars!.Color);
+        Assert.Equal("1", Ui.DestroyedCars.Text);
+        Assert.Equal(1, Ui.CarsTextAnimator!.IsTriggerSet("PopUp") ? 1 : 0);
+        Assert.NotEqual(new Color(0, 1, 0, 1), Ui.DestroyedBuildings!.Color);
+        Assert.True(Gm.GameStart);
+    }
+
+    [Fact]
+    public void Growth_counts_only_at_the_next_destruction_and_by_at_least_the_target()
+    {
+        var sim = StartLevelWith(c => { c._levelToAchive = 3; c._carsToDestroy = 10; });
+        xpAnimal.CurrentLevel = 4; // grew past the target between two destructions
+        sim.Step(5, Frame);
+        Assert.False(Checker.LevelAchived);
+        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        Assert.True(Checker.LevelAchived);
+        Assert.Equal("4", Ui.CurrentLevel!.Text);
+    }
+
+    [Fact]
+    public void A_level_without_the_kind_gets_no_pop_up_but_the_count_still_rises()
+    {
+        var sim = StartLevelWith(c => c._carsToDestroy = 2);
+        DebugControls.CountDestroyed(sim, DestroyedKind.Boats);
+        Assert.Equal(1, GameManager.BoatsDestroyed);
+        Assert.Equal(0, Ui.BoatTxtAnim!.IsTriggerSet("PopUp") ? 1 : 0);
+    }
+
+    [Fact]
+    public void Destructions_outside_level_mode_are_not_counted()
+    {
+        var sim = NewSimulation(prefs: p => p.SetInt(SavedKeys.ModeToPlay, 1));
+        StartGameScene(sim);
+        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        Assert.Equal(0, GameManager.CarsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(true, 300, 500, 800)]
+    [InlineData(false, 300, 50, 50)]  // replaces even a larger stored value
+    [InlineData(true, -1, 20, 20)]    // an absent key counts as 0
+    public void A_prize_adds_to_or_replaces_its_stored_value(bool add, int stored, int value, int expected)
+    {
+        var sim = StartLevelWith(c =>
+        {
+            c._carsToDestroy = 1;
+            c.HasReward = true;
+            c.prize = new RG_Reward { value = value, addValue = add, prefsValue = "RageAbility", _sp = UiIcons.Rage };
+        }, prefs: p => { if (stored >= 0) p.SetInt("RageAbility", stored); });
+        Checker.GiveLevelReward();
+        Assert.Equal(expected, sim.Settings.GetInt("RageAbility"));
+        Assert.True(Ui.rewardPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_prize_the_prize_panel_never_shows()
+    {
+        var sim = StartLevelWith(c => c._carsToDestroy = 1);
+        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        sim.Run(12f);
+        Assert.True(Ui.LevelCompletePanel!.ActiveSelf);
+        Assert.False(Ui.rewardPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Intro_cards_of_three_objectives_appear_at_one_three_point_three_and_five_point_six_seconds()
+    {
+        var sim = StartLevelWith(c => { c._carsToDestroy = 3; c._buildingsToDestroy = 1; c._boatsToDestroy = 1; });
+        var shownAt = new Dictionary<string, float>();
+        var cards = new[] { Ui.CarStartObj!, Ui.BuilStartObj!, Ui.BoatStartObj! };
+        var t = 0f;
+        for (int i = 0; i < 8 * 60; i++)
+        {
+            sim.Step(Frame);
+            t += Frame;
+            foreach (var c in cards)
+                if (c.ActiveSelf && !shownAt.ContainsKey(c.Name)) shownAt[c.Name] = t;
+        }
+        Assert.InRange(shownAt[Ui.CarStartObj!.Name], 0.95f, 1.05f);
+        Assert.InRange(shownAt[Ui.BuilStartObj!.Name], 3.25f, 3.35f);
+        Assert.InRange(shownAt[Ui.BoatStartObj!.Name], 5.55f, 5.65f);
+        Assert.False(Ui.BikeStrtObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_level_of_the_table_is_well_formed_and_rises_in_demand()
+    {
+        Assert.Equal(40, LevelTable.Rows.Length);
+        for (int i = 0; i < LevelTable.Count; i++)
+        {
+            var r = LevelTable.Rows[i];
+            Assert.Equal(i + 1, r.Number);
+            Assert.InRange(r.Time, 90f, 300f);
+            Assert.True(r.ObjectiveCount >= 1);
+            Assert.Equal(r.Number % 5 == 0, r.HasReward);
+            if (i > 0)
+            {
+                var p = LevelTable.Rows[i - 1];
+                Assert.True(r.Time >= p.Time);
+                Assert.True(r.ObjectiveCount >= p.ObjectiveCount);
+            }
+        }
+        // Each kind appears from some level on and stays.
+        Assert.Equal(8, LevelTable.Rows[^1].ObjectiveCount);
+        Assert.Equal(1, LevelTable.Rows[0].ObjectiveCount);
+        // Every growth target can be reached with the scene's thresholds (N thresholds allow level N + 1).
+        Assert.True(LevelTable.Rows.Max(r => r.GrowthLevel) <= GameScene.GrowthThresholds.Length + 1);
+        Assert.True(GameScene.GrowthThresholds.Zip(GameScene.GrowthThresholds.Skip(1)).All(p => p.Second > p.First));
+        // Prizes pay into keys the game reads.
+        var known = new[] { SavedKeys.Coins, SavedKeys.Crystals, SavedKeys.RageAbility, SavedKeys.BeamAbility };
+        foreach (var r in LevelTable.Rows.Where(r => r.HasReward))
+            Assert.True(known.Contains(r.Prize!.Key) || (r.Prize.Key.StartsWith("Cars") && int.Parse(r.Prize.Key[4..]) < Roster.Count), r.Prize.Key);
+    }
+}
+
+public class TimerTests
+{
+    [Theory]
+    [InlineData(9.99f, "00", "09")]
+    [InlineData(59.5f, "00", "59")]
+    [InlineData(60f, "01", "00")]
+    [InlineData(125.7f, "02", "05")]
+    [InlineData(600f, "10", "00")]
+    [InlineData(3599f, "59", "59")]
+    [InlineData(6000f, "100", "00")]
+    [InlineData(-0.01f, "00", "00")]
+    [InlineData(-5.5f, "00", "00")]
+    public void The_display_shows_whole_minutes_and_seconds(float seconds, string mm, string ss)
+    {
+        StartLevel(1);
+        Clock._totalTime = seconds;
+        Clock.UpdateTime();
+        Assert.Equal(mm, Clock.mmText!.Text);
+        Assert.Equal(ss, Clock.ssText!.Text);
+    }
+
+    [Fact]
+    public void The_clock_ticks_in_game_time_and_stands_still_at_game_speed_zero()
+    {
+        var sim = StartLevel(1);
+        Clock._totalTime = 50f;
+        sim.Run(1f);
+        Assert.InRange(Clock._totalTime, 48.98f, 49.02f);
+        Assert.Equal(Clock._totalTime, Clock.RemainingTime);
+        Assert.Equal("00", Clock.mmText!.Text);
+        Assert.Equal("49", Clock.ssText!.Text);
+        sim.Time.TimeScale = 0f;
+        sim.Run(3f);
+        Assert.InRange(Clock._totalTime, 48.98f, 49.02f);
+    }
+
+    [Fact]
+    public void Time_out_fires_once_on_the_frame_the_clock_reaches_zero_and_keeps_the_last_display()
+    {
+        var sim = StartLevel(1);
+        var panelOpened = 0;
+        Clock._totalTime = 0.03f;
+        sim.Step(Frame);
+        Assert.True(Clock._totalTime > 0);
+        Assert.False(Ui.ExtraTimeBtn!.ActiveSelf);
+        sim.Step(Frame);
+        Assert.True(Clock._totalTime <= 0);
+        Assert.False(Clock._timeStart);
+        Assert.True(Ui.ExtraTimeBtn.ActiveSelf);
+        Assert.Equal("00", Clock.ssText!.Text);
+        for (int i = 0; i < 120; i++)
+        {
+            var wasOpen = Ui.ExtraLifePanel!.ActiveSelf;
+            sim.Step(Frame);
+            if (!wasOpen && Ui.ExtraLifePanel.ActiveSelf) panelOpened++;
+            Ui.ExtraLifePanel.SetActive(false);
+            sim.Time.TimeScale = 1f;
+        }
+        Assert.Equal(1, panelOpened);
+    }
+
+    [Fact]
+    public void Pause_holds_a_clock_at_zero_and_resume_opens_the_time_out_on_the_next_tick()
+    {
+        var sim = StartLevel(1);
+        sim.Step(Frame);
+        Ui.PauseButton();
+        Assert.Equal(0f, sim.Time.TimeScale);
+        Assert.True(Ui.PausePanel!.ActiveSelf);
+        Clock._totalTime = 0f;
+        sim.Step(30, Frame);
+        Assert.False(Ui.ExtraTimeBtn!.ActiveSelf);
+
+        Ui.ResumeButton();
+        Assert.False(Ui.PausePanel.ActiveSelf);
+        Assert.Equal(1f, sim.Time.TimeScale);
+        sim.Step(Frame);
+        Assert.True(Ui.ExtraTimeBtn.ActiveSelf);
+        Assert.False(Clock._timeStart);
+    }
+
+    [Fact]
+    public void The_count_in_shows_three_two_one_go_and_then_starts_the_clock()
+    {
+        var sim = StartLevel(1);
+        Clock._timeStart = false;
+        Clock._totalTime = 60f;
+        Clock.startTime();
+        var label = Clock._startTimerText!;
+        var words = new List<string>();
+        var t = 0f;
+        float started = -1;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            if (label.Object.ActiveSelf && (words.Count == 0 || words[^1] != label.Text)) words.Add(label.Text);
+            if (Clock._timeStart && started < 0) started = t;
+            sim.Step(Frame);
+            t += Frame;
+        }
+        Assert.Equal(new[] { "3", "2", "1", "GO" }, words);
+        Assert.InRange(started, 3.99f, 4.1f);
+        Assert.False(label.Object.ActiveSelf);
+    }
+}

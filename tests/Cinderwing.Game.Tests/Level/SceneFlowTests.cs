@@ -1,0 +1,43 @@
+using Cinderwing.Engine;
+using Cinderwing.Game.Content;
+using static Cinderwing.Game.Tests.GameTestFixture;
+
+namespace Cinderwing.Game.Tests.Level;
+
+public class SceneFlowTests
+{
+    [Fact]
+    public void The_splash_brings_up_the_menu_whose_play_button_starts_level_one_in_level_mode()
+    {
+        var sim = NewSimulation(prefs: p => p.SetInt(SavedKeys.ModeToPlay, 1));
+        LevelSelManager.levelNumber = 9;
+        sim.Scenes.LoadNow(GameScenes.Splash);
+        Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Menu, 5f));
+        sim.Step(Frame);
+
+        var play = sim.FindByName("PlayButton")!.Get<Button>()!;
+        Assert.True(play.Press());
+        Assert.Equal(0, sim.Settings.GetInt(SavedKeys.ModeToPlay));
+        Assert.Equal(1, LevelSelManager.levelNumber);
+        Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game, 5f));
+        sim.Step(Frame);
+        Assert.True(Gm.GameStart);
+        Assert.True(Gm.Levels[0].ActiveSelf);
+        Assert.Single(sim.Objects, o => o.Exists() && o.Get<CurrencyManager>() is not null);
+        Assert.Single(sim.Objects, o => o.Exists() && o.Get<AdsManager>() is not null);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(41, 40)]
+    [InlineData(12, 12)]
+    public void Preparing_a_level_from_the_command_line_stores_level_mode_and_a_valid_number(int asked, int opened)
+    {
+        var sim = NewSimulation(prefs: p => p.SetInt(SavedKeys.ModeToPlay, 1));
+        GameScenes.PrepareLevel(sim, asked);
+        Assert.Equal(opened, LevelSelManager.levelNumber);
+        Assert.Equal(0, sim.Settings.GetInt(SavedKeys.ModeToPlay));
+        StartGameScene(sim);
+        Assert.True(Gm.Levels[opened - 1].ActiveSelf);
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game.Tests;
+
+/// <summary>Puts something with a tag against the creature; the physics reports the contact on the next step.</summary>
+public static class Touch
+{
+    /// <param name="keep">Leave the thing in place after the contact (else it goes at the end of the frame, so the later bite box does not meet it).</param>
+    public static SceneObject Thing(CreatureRig rig, string tag, Action<SceneObject>? setup = null, bool keep = false)
+    {
+        var front = rig.Creature.Transform.Position + rig.Creature.Transform.Forward * 3.2f + new Vector3(0, 2f, 0);
+        SceneObject o;
+        using (rig.Sim.BeginBuild())
+        {
+            o = rig.Sim.CreateObject(tag + " thing");
+            o.Tag = tag;
+            o.Transform.Position = front;
+            o.Add<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+            setup?.Invoke(o);
+        }
+        if (!keep) rig.Sim.Remove(o);
+        rig.Sim.Step(0.02f); // one physics step: the overlap begins
+        return o;
+    }
+}
