@@ -40,6 +40,28 @@ public class CityDataTests
     }
 
     [Fact]
+    public void A_levels_targets_alone_pay_enough_points_for_its_growth_target()
+    {
+        var sim = GameTestFixture.StartLevel(1);
+        var levels = sim.FindByName("Levels")!;
+        var thresholds = GameScene.GrowthThresholds;
+        var failures = new List<string>();
+        foreach (var row in LevelTable.Rows.Where(r => r.GrowthLevel > 0))
+        {
+            var root = levels.FindChild($"Level{row.Number}")!;
+            var hp = root.GetAllInChildren<health>(true);
+            // The cheapest props that meet each target, as a player who wrecks nothing else would collect.
+            int Points(string tag, int target) => hp.Where(h => h.Object.Tag == tag)
+                .Select(h => h._totalhealth + (tag == "Pickups" ? 2 : h.bonusXP)).OrderBy(p => p).Take(Math.Max(target, 0)).Sum();
+            var points = Points("Cars", row.Cars) + Points("Buildings", row.Buildings) + Points("Pickups", row.People) + Points("Bikes", row.Bikes)
+                + Points("Helicopter", row.Helis) + Points("Tank", row.Tanks) + Points("Boat", row.Boats);
+            var level = 1 + thresholds.Count(t => points >= t);
+            if (level < row.GrowthLevel) failures.Add($"level {row.Number}: {points} points reach growth {level} of {row.GrowthLevel}");
+        }
+        Assert.Empty(failures);
+    }
+
+    [Fact]
     public void Level_props_do_not_overlap_each_other_or_the_city()
     {
         var sim = GameTestFixture.StartLevel(1);
