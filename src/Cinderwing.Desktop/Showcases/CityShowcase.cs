@@ -9,7 +9,8 @@ namespace Cinderwing.Desktop.Showcases;
 /// <summary>
 /// The whole city from above, being wrecked: every second something nearby goes up (a car, a
 /// boat, a tree, a person, a building that collapses), with the pool's fireballs, dust, stones and
-/// colour splashes. The camera circles the middle of the city with the whole grid in view.
+/// colour splashes. The camera circles the middle of the city with the whole grid in view; with
+/// CINDERWING_SHOWCASE_CLOSE=1 it circles low round the spot where the next thing goes up.
 /// </summary>
 internal sealed class CityShowcase : IShowcase
 {
@@ -45,6 +46,8 @@ internal sealed class CityShowcaseDirector : Component
 {
     public SceneObject Camera = null!;
     private float _angle;
+    private Vector3 _focus;
+    private readonly bool _close = Environment.GetEnvironmentVariable("CINDERWING_SHOWCASE_CLOSE") == "1";
     private float _next = 1f;
     private int _turn;
     private static readonly string[] Kinds = { "Cars", "Buildings", "SmallObjects", "Pickups", "Boat", "Bikes", "Tank" };
@@ -52,9 +55,11 @@ internal sealed class CityShowcaseDirector : Component
     protected internal override void OnFrame()
     {
         _angle += Time.DeltaTime * 0.08f;
-        var eye = new Vector3(MathF.Sin(_angle) * 210f, 150f, MathF.Cos(_angle) * 210f);
+        var eye = _close
+            ? _focus + new Vector3(MathF.Sin(_angle * 3f) * 28f, 14f, MathF.Cos(_angle * 3f) * 28f)
+            : new Vector3(MathF.Sin(_angle) * 210f, 150f, MathF.Cos(_angle) * 210f);
         Camera.Transform.Position = eye;
-        Camera.Transform.LookAt(new Vector3(0, 0, 0));
+        Camera.Transform.LookAt(_close ? _focus : Vector3.Zero);
 
         _next -= Time.DeltaTime;
         if (_next > 0f) return;
@@ -71,6 +76,8 @@ internal sealed class CityShowcaseDirector : Component
             var d = o.Transform.Position.LengthSquared();
             if (d < bestD) { bestD = d; best = h; }
         }
-        best?.TakeDamage(1000, null);
+        if (best is null) return;
+        _focus = best.Transform.Position;
+        best.TakeDamage(1000, null);
     }
 }
