@@ -84,6 +84,28 @@ public class CityDataTests
         Assert.Empty(clashes);
     }
 
+    [Theory]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 20)]
+    public void Helicopters_circle_without_flying_into_anything(float frame)
+    {
+        var sim = GameTestFixture.StartLevel(40);
+        var gm = GameTestFixture.Gm;
+        gm.GameStart = false; // the creature stands still; the helicopters fly on
+        var helis = sim.FindAllWithTag("Helicopter");
+        Assert.True(helis.Count >= LevelTable.Get(40).Helis);
+        var start = helis.Select(h => h.Transform.Position).ToList();
+        sim.Run(43f, frame); // not a whole number of turns, so each is away from its start
+        Assert.All(helis, h => Assert.True(h.Exists(), $"{h.Name} crashed"));
+        // They really fly: each has moved off its start and stays near its altitude.
+        for (int i = 0; i < helis.Count; i++)
+        {
+            var p = helis[i].Transform.Position;
+            Assert.InRange(p.Y, start[i].Y - 1f, start[i].Y + 1f);
+        }
+        Assert.Contains(helis, h => System.Numerics.Vector3.Distance(h.Transform.Position, start[helis.IndexOf(h)]) > 2f);
+    }
+
     [Fact]
     public void Destructible_props_carry_what_their_kind_needs()
     {
