@@ -145,7 +145,8 @@ public sealed class health : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (Object.Tag != "Helicopter") return;
-        if (collision.Object.Tag == "ChooperBullets") return;
+        // The helicopters' own bullets never bring one down, whether the tag sits on the shape or its body.
+        if (collision.Object.Tag == "ChooperBullets" || collision.Body?.Object.Tag == "ChooperBullets") return;
         // A wreck touching two things in one step ends (and is counted) once.
         if (_wrecked) return;
         _wrecked = true;

@@ -30,9 +30,9 @@ public static class Pools
     {
         var list = new List<Pool>
         {
-            new(BuildingExplosion, EffectTemplates.Explosion(BuildingExplosion, 2.2f, 4f), 6),
-            new(CarExplosion, EffectTemplates.Explosion(CarExplosion, 1f, 3f), 10),
-            new(SmallExplosion, EffectTemplates.Explosion(SmallExplosion, 0.45f, 2f), 16),
+            new(BuildingExplosion, EffectTemplates.Explosion(BuildingExplosion, 3f, 4f), 6),
+            new(CarExplosion, EffectTemplates.Explosion(CarExplosion, 1.4f, 3f), 10),
+            new(SmallExplosion, EffectTemplates.Explosion(SmallExplosion, 0.6f, 2f), 16),
             new(StonesEffect, EffectTemplates.Stones(StonesEffect), 8),
             new(ColorSplash, EffectTemplates.ColourSplash(ColorSplash), 8),
             new(TankRockets, EffectTemplates.Projectile(TankRockets, "Untagged", new Rgba(1f, 0.55f, 0.15f), 1.4f, 0.3f, 1f), 12),

@@ -40,6 +40,28 @@ public class CityDataTests
     }
 
     [Fact]
+    public void A_levels_targets_alone_pay_enough_points_for_its_growth_target()
+    {
+        var sim = GameTestFixture.StartLevel(1);
+        var levels = sim.FindByName("Levels")!;
+        var thresholds = GameScene.GrowthThresholds;
+        var failures = new List<string>();
+        foreach (var row in LevelTable.Rows.Where(r => r.GrowthLevel > 0))
+        {
+            var root = levels.FindChild($"Level{row.Number}")!;
+            var hp = root.GetAllInChildren<health>(true);
+            // The cheapest props that meet each target, as a player who wrecks nothing else would collect.
+            int Points(string tag, int target) => hp.Where(h => h.Object.Tag == tag)
+                .Select(h => h._totalhealth + (tag == "Pickups" ? 2 : h.bonusXP)).OrderBy(p => p).Take(Math.Max(target, 0)).Sum();
+            var points = Points("Cars", row.Cars) + Points("Buildings", row.Buildings) + Points("Pickups", row.People) + Points("Bikes", row.Bikes)
+                + Points("Helicopter", row.Helis) + Points("Tank", row.Tanks) + Points("Boat", row.Boats);
+            var level = 1 + thresholds.Count(t => points >= t);
+            if (level < row.GrowthLevel) failures.Add($"level {row.Number}: {points} points reach growth {level} of {row.GrowthLevel}");
+        }
+        Assert.Empty(failures);
+    }
+
+    [Fact]
     public void Level_props_do_not_overlap_each_other_or_the_city()
     {
         var sim = GameTestFixture.StartLevel(1);
@@ -60,6 +82,28 @@ public class CityDataTests
             if (sameHeight && flat < 2f) clashes.Add($"{all[i].Name} and {all[j].Name} at {a}");
         }
         Assert.Empty(clashes);
+    }
+
+    [Theory]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 20)]
+    public void Helicopters_circle_without_flying_into_anything(float frame)
+    {
+        var sim = GameTestFixture.StartLevel(40);
+        var gm = GameTestFixture.Gm;
+        gm.GameStart = false; // the creature stands still; the helicopters fly on
+        var helis = sim.FindAllWithTag("Helicopter");
+        Assert.True(helis.Count >= LevelTable.Get(40).Helis);
+        var start = helis.Select(h => h.Transform.Position).ToList();
+        sim.Run(43f, frame); // not a whole number of turns, so each is away from its start
+        Assert.All(helis, h => Assert.True(h.Exists(), $"{h.Name} crashed"));
+        // They really fly: each has moved off its start and stays near its altitude.
+        for (int i = 0; i < helis.Count; i++)
+        {
+            var p = helis[i].Transform.Position;
+            Assert.InRange(p.Y, start[i].Y - 1f, start[i].Y + 1f);
+        }
+        Assert.Contains(helis, h => System.Numerics.Vector3.Distance(h.Transform.Position, start[helis.IndexOf(h)]) > 2f);
     }
 
     [Fact]

@@ -27,8 +27,8 @@ public sealed class CityLayout
     public const float BlockSize = Pitch - StreetWidth;
     public const float HalfExtent = BlocksPerSide * Pitch / 2f;
     public const float LotSize = 14f;
-    /// <summary>Helicopters circle above the open blocks, clear of the rooftops around them.</summary>
-    public const float HeliAltitude = 10f;
+    /// <summary>Helicopters circle low above the open blocks (parks, plaza, river): within a grown creature's reach, clear of trees and lamps.</summary>
+    public const float HeliAltitude = 8.5f;
 
     public int Seed { get; }
     public IReadOnlyList<Block> Blocks => _blocks;

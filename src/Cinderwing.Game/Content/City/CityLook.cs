@@ -10,9 +10,10 @@ namespace Cinderwing.Game.Content.City;
 internal static class CityLook
 {
     public static readonly Mesh Cube = Mesh.Cube;
-    public static readonly Mesh Ball = Mesh.UnitSphere;
-    public static readonly Mesh Cylinder = Mesh.UnitCylinder;
-    public static readonly Mesh Cone = Mesh.UnitCone;
+    // Few-sided round shapes: hundreds of wheels, heads and crowns are in view at once.
+    public static readonly Mesh Ball = Primitives.Sphere(0.5f, 7, 5);
+    public static readonly Mesh Cylinder = Primitives.Cylinder(0.5f, 1f, 6);
+    public static readonly Mesh Cone = Primitives.Cone(0.5f, 1f, 7);
     public static readonly Mesh Rock = Primitives.Sphere(0.5f, 6, 4);
 
     public static readonly Material Asphalt = Material.Solid(new Rgba(0.22f, 0.23f, 0.26f), "Asphalt");

@@ -129,7 +129,7 @@ public static class CityProps
         var mover = o.Add<HeliController>();
         mover._rb = body;
         mover._moveSpeed = 7f;
-        mover._rotateSpeed = 0.45f;
+        mover._rotateSpeed = 0.9f;
         Health(o, PropStats.Helicopter);
         return o;
     }

@@ -2,10 +2,11 @@ namespace Cinderwing.Game.Content.City;
 
 /// <summary>
 /// Hit points and bonus points per kind of prop. A destroyed prop pays its total hit points plus
-/// its bonus, so the bonus carries most of the reward: small things die to one bite at any growth
-/// level (a bite is one blow), while buildings and tanks, which throw the creature back and so get
-/// bitten again and again, take a few. Bigger, rarer things pay more, so a level's targets alone
-/// carry the creature up a growth level or two.
+/// its bonus. A bite is one blow of the creature's damage plus its growth level less one (about 10
+/// for the roster at level 1): small things die to any bite, while buildings and tanks, which throw
+/// the creature back and so get bitten again and again, take two to five bites at first and fewer
+/// as it grows. Bigger, rarer things pay more; with the growth thresholds of the game scene a
+/// level's targets alone carry the creature about one growth level past that level's growth target.
 /// </summary>
 public static class PropStats
 {
@@ -19,9 +20,9 @@ public static class PropStats
     /// <summary>Eating a person always pays its hit points plus 2.</summary>
     public static readonly Stat Person = new(1, 2);
     public static readonly Stat SmallObject = new(1, 2);
-    public static readonly Stat Boat = new(2, 10);
-    public static readonly Stat Helicopter = new(2, 18);
-    public static readonly Stat Tank = new(4, 21);
-    public static readonly Stat House = new(3, 12);
-    public static readonly Stat Tower = new(6, 24);
+    public static readonly Stat Boat = new(12, 3);
+    public static readonly Stat Helicopter = new(15, 10);
+    public static readonly Stat Tank = new(30, 10);
+    public static readonly Stat House = new(24, 6);
+    public static readonly Stat Tower = new(40, 10);
 }

@@ -15,13 +15,17 @@ public static class EffectTemplates
     {
         var o = parent.CreateChild(name);
         var e = o.Add<ParticleEmitter>();
-        e.PlayOnEnable = true;
+        e.PlayOnEnable = false; // started by the effect's player or its projectile once placed
         e.Loop = false;
         setup(e);
         return e;
     }
 
-    private static void SelfHiding(SceneObject root, float seconds) => root.Add<destroyMe>().deathtimer = seconds;
+    private static void SelfHiding(SceneObject root, float seconds)
+    {
+        root.Add<destroyMe>().deathtimer = seconds;
+        root.Add<EffectPlayer>();
+    }
 
     /// <summary>A fireball with flying debris and a column of smoke; <paramref name="scale"/> 1 is a car.</summary>
     public static Template Explosion(string name, float scale, float seconds) => new(name, root =>
@@ -32,17 +36,33 @@ public static class EffectTemplates
             e.MaxParticles = (int)(60 * scale) + 20;
             e.BurstCount = (int)(40 * scale) + 10;
             e.Duration = 0.15f;
-            e.LifetimeMin = 0.35f; e.LifetimeMax = 0.8f;
-            e.SpeedMin = 3f * scale; e.SpeedMax = 9f * scale;
-            e.SizeMin = 0.9f * scale; e.SizeMax = 1.8f * scale;
-            e.EndSizeFactor = 1.8f;
-            e.GravityScale = -0.3f;
+            e.LifetimeMin = 0.5f; e.LifetimeMax = 1.1f;
+            e.SpeedMin = 2f * scale; e.SpeedMax = 7f * scale;
+            e.SizeMin = 1.4f * scale; e.SizeMax = 2.8f * scale;
+            e.EndSizeFactor = 1.6f;
+            e.GravityScale = -0.4f;
             e.Drag = 3f;
-            e.StartColour = new Rgba(1f, 0.85f, 0.3f);
-            e.EndColour = new Rgba(0.9f, 0.2f, 0.05f, 0f);
-            e.Additive = true;
+            // Drawn over the scene rather than added to it, so it reads as fire on pale pavement too.
+            e.StartColour = new Rgba(1f, 0.78f, 0.2f);
+            e.EndColour = new Rgba(0.85f, 0.18f, 0.04f, 0f);
             e.Shape = EmitterShape.Sphere;
-            e.Radius = 0.5f * scale;
+            e.Radius = 0.6f * scale;
+        });
+        Emitter(root, "Sparks", e =>
+        {
+            e.MaxParticles = (int)(30 * scale) + 10;
+            e.BurstCount = (int)(24 * scale) + 8;
+            e.Duration = 0.1f;
+            e.LifetimeMin = 0.3f; e.LifetimeMax = 0.7f;
+            e.SpeedMin = 8f * scale; e.SpeedMax = 16f * scale;
+            e.SizeMin = 0.25f * scale; e.SizeMax = 0.5f * scale;
+            e.EndSizeFactor = 0.3f;
+            e.GravityScale = 1f;
+            e.StartColour = new Rgba(1f, 0.95f, 0.6f);
+            e.EndColour = new Rgba(1f, 0.5f, 0.1f, 0f);
+            e.Additive = true;
+            e.Shape = EmitterShape.Cone;
+            e.ConeAngle = 70f;
         });
         Emitter(root, "Debris", e =>
         {
@@ -71,8 +91,8 @@ public static class EffectTemplates
             e.EndSizeFactor = 2.5f;
             e.GravityScale = -0.25f;
             e.Drag = 1f;
-            e.StartColour = new Rgba(0.3f, 0.28f, 0.27f, 0.8f);
-            e.EndColour = new Rgba(0.55f, 0.55f, 0.55f, 0f);
+            e.StartColour = new Rgba(0.22f, 0.2f, 0.2f, 0.9f);
+            e.EndColour = new Rgba(0.5f, 0.5f, 0.5f, 0f);
             e.Shape = EmitterShape.Cone;
             e.ConeAngle = 20f;
         });
@@ -153,6 +173,7 @@ public static class EffectTemplates
             new Vector3(radius * 2f, length, radius * 2f), false, MathUtil.FromEulerDegrees(90, 0, 0));
         Emitter(root, "Trail", e =>
         {
+            e.PlayOnEnable = true; // a steady trail, no burst: it starts on the frames after the pool placed it
             e.MaxParticles = 40;
             e.RatePerSecond = 40f;
             e.Duration = bullet.LifeTime;
@@ -173,6 +194,7 @@ public static class EffectTemplates
         CityLook.Part(root, "Rock", CityLook.Rock, Material.Glowing(new Rgba(0.55f, 0.25f, 0.12f), 0.6f, "MeteorRock"), Vector3.Zero, new Vector3(3f, 2.6f, 3f), false);
         Emitter(root, "Flames", e =>
         {
+            e.PlayOnEnable = true;
             e.MaxParticles = 80;
             e.RatePerSecond = 60f;
             e.Loop = true;
@@ -187,6 +209,7 @@ public static class EffectTemplates
         });
         Emitter(root, "Smoke", e =>
         {
+            e.PlayOnEnable = true;
             e.MaxParticles = 60;
             e.RatePerSecond = 25f;
             e.Loop = true;

@@ -1,0 +1,28 @@
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game.Content.Effects;
+
+/// <summary>
+/// Starts a pooled effect's particle emitters once the pool has placed it. The pool shows an object
+/// before it moves it, so emitters that started on showing would burst where the copy was stored.
+/// </summary>
+public sealed class EffectPlayer : Component, IPooledObject
+{
+    private readonly List<ParticleEmitter> _emitters = new();
+
+    protected override void OnCreated()
+    {
+        _emitters.AddRange(Object.GetAllInChildren<ParticleEmitter>(includeInactive: true));
+        foreach (var e in _emitters) e.PlayOnEnable = false;
+    }
+
+    public void OnObjectSpawn()
+    {
+        for (int i = 0; i < _emitters.Count; i++)
+        {
+            var e = _emitters[i];
+            e.Clear();
+            e.Play();
+        }
+    }
+}

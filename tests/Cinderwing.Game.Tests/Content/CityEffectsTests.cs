@@ -1,0 +1,72 @@
+using System.Numerics;
+using Cinderwing.Engine;
+using Cinderwing.Game;
+using Cinderwing.Game.Content;
+
+namespace Cinderwing.Game.Tests.Content;
+
+/// <summary>The game's pooled effects, as the pool hands them out.</summary>
+public class CityEffectsTests
+{
+    [Theory]
+    [InlineData("BuildingExplosion")]
+    [InlineData("CarExplosion")]
+    [InlineData("SmallExplosion")]
+    [InlineData("StonesEffect")]
+    [InlineData("ColorSplash")]
+    public void An_effect_bursts_where_it_is_placed_and_hides_itself(string tag)
+    {
+        var sim = Hazards.PoolTestKit.NewSim();
+        using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
+        sim.Step(1f / 60);
+        var at = new Vector3(120, 0, -80);
+        var fx = R_ObjectPooler.instance!.SpawnFromPool(tag, at, Quaternion.Identity)!;
+        sim.Step(1f / 60);
+
+        var particles = fx.GetAllInChildren<ParticleEmitter>().SelectMany(e => e.Particles.ToArray()).ToList();
+        Assert.True(particles.Count >= 10, $"{particles.Count} particles");
+        Assert.All(particles, p => Assert.True(Vector3.Distance(p.Position, at) < 8f, $"a particle at {p.Position}"));
+
+        sim.Run(fx.Get<destroyMe>()!.deathtimer + 0.1f);
+        Assert.False(fx.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_hand_out_bursts_again_at_the_new_place()
+    {
+        var sim = Hazards.PoolTestKit.NewSim();
+        using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
+        sim.Step(1f / 60);
+        var pool = R_ObjectPooler.instance!;
+        var size = pool.poolDictionary["CarExplosion"].Count;
+        SceneObject? first = null;
+        for (int i = 0; i < size; i++)
+        {
+            var o = pool.SpawnFromPool("CarExplosion", new Vector3(10, 0, 10), Quaternion.Identity);
+            first ??= o;
+        }
+        sim.Run(0.5f);
+        var again = pool.SpawnFromPool("CarExplosion", new Vector3(-60, 0, 30), Quaternion.Identity);
+        Assert.Same(first, again);
+        sim.Step(1f / 60);
+        var fireball = again!.FindChild("Fireball")!.Get<ParticleEmitter>()!;
+        Assert.True(fireball.LiveCount > 0);
+        Assert.All(fireball.Particles.ToArray(), p => Assert.True(Vector3.Distance(p.Position, new Vector3(-60, 0, 30)) < 8f));
+    }
+
+    [Fact]
+    public void A_launched_rocket_flies_along_its_muzzle_and_trails_fire()
+    {
+        var sim = Hazards.PoolTestKit.NewSim();
+        using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
+        sim.Step(1f / 60);
+        var aim = MathUtil.LookRotation(new Vector3(1, 0, 0));
+        var rocket = R_ObjectPooler.instance!.SpawnFromPool("TankRockets", new Vector3(0, 20, 0), aim)!;
+        sim.Run(0.5f);
+        Assert.True(rocket.ActiveSelf);
+        Assert.True(rocket.Transform.Position.X > 5f, $"at {rocket.Transform.Position}");
+        Assert.True(rocket.FindChild("Trail")!.Get<ParticleEmitter>()!.LiveCount > 0);
+        sim.Run(bullet.LifeTime);
+        Assert.False(rocket.ActiveSelf);
+    }
+}
