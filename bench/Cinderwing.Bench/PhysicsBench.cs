@@ -15,7 +15,7 @@ namespace Cinderwing.Bench;
 public sealed class PhysicsBench : IBench
 {
     public string Name => "physics";
-    public string Description => "physics step: 3,000 static boxes, 300 kinematic trigger bodies, 60 dynamic bodies, 30 trigger pairs; ours vs bare Jitter2 (--steps N)";
+    public string Description => "physics step: 3,000 static boxes, 300 kinematic trigger bodies, 60 dynamic bodies, 30 trigger pairs; ours vs bare Jitter2 (--steps N, --parked N: parked kinematic props)";
 
     private const float Dt = 0.02f;
     private const int Statics = 3000;     // the ground counts as one
@@ -36,8 +36,9 @@ public sealed class PhysicsBench : IBench
         public readonly Vector3[] BiterStart = new Vector3[Biters];
         public readonly Box[] Crates = new Box[Dynamics];
         public readonly Vector3[] Kicks = new Vector3[Dynamics];
+        public readonly List<Box> Parked = new();
 
-        public Layout(int seed)
+        public Layout(int seed, int parked)
         {
             var rnd = new System.Random(seed);
             Buildings.Add(new Box(new Vector3(Grid * Cell / 2, -0.5f, Grid * Cell / 2), new Vector3(Grid * Cell + 40, 1, Grid * Cell + 40)));
@@ -70,6 +71,12 @@ public sealed class PhysicsBench : IBench
                 Crates[i] = new Box(new Vector3(street * Cell, 0.6f + (i / 27) * 2f, 20f + i * 7f), new Vector3(1.2f));
                 var a = (float)(rnd.NextDouble() * Math.PI * 2);
                 Kicks[i] = new Vector3(MathF.Cos(a) * 0.3f, 3f, MathF.Sin(a) * 3f);
+            }
+            // Parked props (cars, bikes, benches) stand on the pavements beside the buildings as kinematic bodies.
+            for (int i = 0; i < parked; i++)
+            {
+                var b = Buildings[1 + i % (Buildings.Count - 1)];
+                Parked.Add(new Box(b.Position + new Vector3(-b.Size.X / 2 - 1.2f, 0.8f - b.Position.Y, (i / (Buildings.Count - 1)) * 2.5f - 2f), new Vector3(1.6f, 1.4f, 2.2f)));
             }
         }
 
@@ -108,6 +115,12 @@ public sealed class PhysicsBench : IBench
                 }
                 for (int i = 0; i < Walkers; i++) _walkers[i] = Kinematic("walker", l.WalkerStart[i]).Transform;
                 for (int i = 0; i < Biters; i++) _biters[i] = Kinematic("biter", l.BiterStart[i]).Transform;
+                foreach (var p in l.Parked)
+                {
+                    var o = Sim.CreateObject("car", p.Position, Quaternion.Identity);
+                    o.Add<PhysicsBody>().IsKinematic = true;
+                    o.Add<BoxCollider>().Size = p.Size;
+                }
                 for (int i = 0; i < Dynamics; i++)
                 {
                     var o = Sim.CreateObject("crate", l.Crates[i].Position, Quaternion.Identity);
@@ -115,8 +128,12 @@ public sealed class PhysicsBench : IBench
                     o.Add<BoxCollider>().Size = l.Crates[i].Size;
                 }
             }
+            var sw = Stopwatch.StartNew();
             Sim.Step(Dt); // joins everything to the world
+            JoinMs = sw.Elapsed.TotalMilliseconds;
         }
+
+        public double JoinMs;
 
         private SceneObject Kinematic(string name, Vector3 at)
         {
@@ -159,6 +176,8 @@ public sealed class PhysicsBench : IBench
         private readonly Vector3[] _walkerTarget = new Vector3[Walkers];
         private readonly Vector3[] _biterTarget = new Vector3[Biters];
         public int Step;
+        public int AwakeCrates() => _crates.Count(c => c.IsActive);
+        public int Contacts => World.RawData.ActiveContacts.Length;
 
         public Bare(Layout l)
         {
@@ -172,6 +191,13 @@ public sealed class PhysicsBench : IBench
             }
             for (int i = 0; i < Walkers; i++) _walkers[i] = Kinematic(l.WalkerStart[i]);
             for (int i = 0; i < Biters; i++) _biters[i] = Kinematic(l.BiterStart[i]);
+            foreach (var p in l.Parked)
+            {
+                var rb = World.CreateRigidBody();
+                rb.Position = p.Position;
+                rb.AddShape(new BoxShape(p.Size.X, p.Size.Y, p.Size.Z), MassInertiaUpdateMode.Preserve);
+                rb.MotionType = MotionType.Kinematic;
+            }
             for (int i = 0; i < Dynamics; i++)
             {
                 var rb = World.CreateRigidBody();
@@ -221,12 +247,15 @@ public sealed class PhysicsBench : IBench
     public int Run(string[] args)
     {
         var steps = IntArg(args, "--steps", 2000);
+        var parked = Math.Max(0, IntArg(args, "--parked", 0));
         const int block = 50;
-        var layout = new Layout(7);
+        var layout = new Layout(7, parked);
         var buildSw = Stopwatch.StartNew();
         var ours = new Ours(layout);
         buildSw.Stop();
+        var bareSw = Stopwatch.StartNew();
         var bare = new Bare(layout);
+        bareSw.Stop();
 
         for (int i = 0; i < 300; i++)
         {
@@ -272,8 +301,8 @@ public sealed class PhysicsBench : IBench
 
         var o = Stats(oursTimes);
         var b = Stats(bareTimes);
-        Console.WriteLine($"physics: {layout.Buildings.Count} static boxes, {Walkers + Biters} kinematic trigger bodies, {Dynamics} dynamic bodies; {steps} steps of {Dt * 1000:0} ms, alternating blocks of {block}");
-        Console.WriteLine($"  trigger pairs per step: {pairsSeen}..{pairsMax}; awake dynamic bodies at the end: {ours.AwakeCrates()}; enters during the run: {ours.Enters - enters0}");
+        Console.WriteLine($"physics: {layout.Buildings.Count} static boxes, {Walkers + Biters} kinematic trigger bodies, {Dynamics} dynamic bodies, {layout.Parked.Count} parked kinematic props; {steps} steps of {Dt * 1000:0} ms, alternating blocks of {block}");
+        Console.WriteLine($"  trigger pairs per step: {pairsSeen}..{pairsMax}; awake dynamic bodies at the end: {ours.AwakeCrates()} (bare {bare.AwakeCrates()}); active contacts {ours.Sim.Physics.JitterWorld.RawData.ActiveContacts.Length} (bare {bare.Contacts}); enters during the run: {ours.Enters - enters0}");
         Console.WriteLine($"  ours  ms/step: mean {o.mean:0.000}  median {o.median:0.000}  p95 {o.p95:0.000}");
         Console.WriteLine($"  bare  ms/step: mean {b.mean:0.000}  median {b.median:0.000}  p95 {b.p95:0.000}");
         Console.WriteLine($"  overhead ratio (ours / bare): mean {o.mean / b.mean:0.00}x  median {o.median / b.median:0.00}x");
@@ -282,7 +311,7 @@ public sealed class PhysicsBench : IBench
         string Ms(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency / steps).ToString("0.000");
         Console.WriteLine($"  ours by stage ms/step: sync+drive {Ms(st[0])}, jitter step {Ms(st[1])}, write-back {Ms(st[2])}, trigger pass {Ms(st[3])}; of sync: drive {Ms(st[4])}");
         Console.WriteLine($"  tree filter calls per step: {ours.Sim.Physics.FilterCalls / (double)(steps + 300):0.0}; trigger candidates: {ours.Sim.Physics.PotentialCount}");
-        Console.WriteLine($"  building the scene through our layer: {buildSw.Elapsed.TotalMilliseconds:0} ms");
+        Console.WriteLine($"  building the scene through our layer: {buildSw.Elapsed.TotalMilliseconds:0} ms, of which joining the physics world (first step): {ours.JoinMs:0} ms; the bare world: {bareSw.Elapsed.TotalMilliseconds:0} ms");
         return 0;
     }
 

@@ -66,11 +66,7 @@ public abstract class Collider : Component
     protected void GeometryChanged()
     {
         _poseVersion = int.MinValue;
-        if (_obj is not null && _inWorld)
-        {
-            Simulation.Physics.MarkScriptMoved();
-            Simulation.Physics.MarkStaticDirty(this);
-        }
+        if (_obj is not null && _inWorld) Simulation.Physics.ColliderChanged(this);
     }
 
     /// <summary>Scaled dimensions for a world scale (absolute values).</summary>
@@ -116,18 +112,21 @@ public sealed class Collision
 internal sealed class OwnedBoxShape : BoxShape
 {
     public readonly Collider Owner;
+    public byte Flags;
     public OwnedBoxShape(Collider owner, Vector3 size) : base(size.X, size.Y, size.Z) { Owner = owner; }
 }
 
 internal sealed class OwnedSphereShape : SphereShape
 {
     public readonly Collider Owner;
+    public byte Flags;
     public OwnedSphereShape(Collider owner, float radius) : base(radius) { Owner = owner; }
 }
 
 internal sealed class OwnedCapsuleShape : CapsuleShape
 {
     public readonly Collider Owner;
+    public byte Flags;
     public OwnedCapsuleShape(Collider owner, float radius, float length) : base(radius, length) { Owner = owner; }
 }
 
@@ -135,10 +134,49 @@ internal sealed class OwnedCapsuleShape : CapsuleShape
 internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider Owner;
+    public byte Flags;
 
     public ColliderShape(Collider owner, RigidBodyShape primitive, JVector translation, JMatrix rotation)
         : base(primitive, translation, rotation)
     {
         Owner = owner;
+    }
+}
+
+/// <summary>
+/// What the broad-phase filters need to know of a shape, kept on the shape itself: the filters run
+/// for every nearby pair every step, and reaching through to the collider would cost a cache miss each.
+/// </summary>
+internal static class ShapeFlags
+{
+    public const byte Trigger = 1;
+    public const byte OnBody = 2;
+    public const byte NoDetect = 4;
+
+    public static bool TryGet(object? proxy, out byte flags)
+    {
+        switch (proxy)
+        {
+            case OwnedBoxShape b: flags = b.Flags; return true;
+            case ColliderShape s: flags = s.Flags; return true;
+            case OwnedSphereShape sp: flags = sp.Flags; return true;
+            case OwnedCapsuleShape cp: flags = cp.Flags; return true;
+            default: flags = 0; return false;
+        }
+    }
+
+    public static void Stamp(RigidBodyShape? shape, Collider c, PhysicsBody? body)
+    {
+        byte f = 0;
+        if (c._isTrigger) f |= Trigger;
+        if (body is not null) f |= OnBody;
+        if (body is { DetectCollisions: false }) f |= NoDetect;
+        switch (shape)
+        {
+            case OwnedBoxShape b: b.Flags = f; break;
+            case ColliderShape s: s.Flags = f; break;
+            case OwnedSphereShape sp: sp.Flags = f; break;
+            case OwnedCapsuleShape cp: cp.Flags = f; break;
+        }
     }
 }

@@ -95,6 +95,7 @@ public sealed class PhysicsLayers
             _collides[a] |= 1u << b;
             _collides[b] |= 1u << a;
         }
+        AllCollide = Array.TrueForAll(_collides, static m => m == uint.MaxValue);
     }
 
     public bool GetIgnoreCollision(int a, int b)
@@ -104,6 +105,9 @@ public sealed class PhysicsLayers
     }
 
     internal bool Collide(int a, int b) => (_collides[a] & (1u << b)) != 0;
+
+    /// <summary>True while no pair of layers is kept apart (the usual case): contact filters can skip the lookup.</summary>
+    internal bool AllCollide { get; private set; } = true;
 
     private static void Check(int layer)
     {

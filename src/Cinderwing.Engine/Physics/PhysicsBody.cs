@@ -34,11 +34,15 @@ public sealed class PhysicsBody : Component
     // World bookkeeping, owned by PhysicsWorld.
     internal RigidBody? _rb;
     internal int _listIndex = -1;
+    internal int _activeIndex = -1;  // place in the world's per-step list, or -1 while parked
+    internal Transform? _t;
+    internal Transform[]? _chain;    // own transform and ancestors, listened on for script moves
     internal readonly List<Collider> _colliders = new();
     internal Vector3 _force;
     internal int _poseVersion = int.MinValue;
     internal Vector3 _targetPosition;
     internal Quaternion _targetRotation = Quaternion.Identity;
+    internal bool _atRest;          // a kinematic body at its target with no velocity left to clear
 
     /// <summary>A kinematic body ignores forces, impulses and gravity and moves only by its transform.</summary>
     public bool IsKinematic
@@ -138,7 +142,7 @@ public sealed class PhysicsBody : Component
         {
             if (_detectCollisions == value) return;
             _detectCollisions = value;
-            if (_rb is not null) Simulation.Physics.Wake(this);
+            if (_rb is not null) Simulation.Physics.DetectChanged(this);
         }
     }
 
@@ -174,6 +178,14 @@ public sealed class PhysicsBody : Component
     internal bool HasRotationLock => _locks != RotationLock.None;
 
     internal Vector3 StoredVelocity => _velocity;
+
+    /// <summary>A body that leaves the world forgets its motion: shown again (a pooled object), it starts at rest.</summary>
+    internal void ForgetMotion()
+    {
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+        _force = Vector3.Zero;
+    }
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -91,9 +91,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (!Pairable(a, b)) continue;
-            var ra = sa.RigidBody;
-            var rb = sb.RigidBody;
-            if (!NarrowPhase.Overlap(sa, sb, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) continue;
+            if (!OverlapTests.Overlap(sa, sb)) continue;
             _pairSet.Add(p.Key);
             _pairs.Add(p);
         }
@@ -139,11 +137,11 @@ public sealed partial class PhysicsWorld
     {
         if (!World.DefaultDynamicTreeFilter(pa, pb)) return false;
         FilterCalls++;
-        var a = Collider.OwnerOf(pa);
-        var b = Collider.OwnerOf(pb);
-        if (a is null || b is null) return true;
-        if (!a._isTrigger && !b._isTrigger) return true;
-        if (a._body is null && b._body is null) return false; // two static colliders never report
+        if (!ShapeFlags.TryGet(pa, out var fa) || !ShapeFlags.TryGet(pb, out var fb)) return true;
+        if (((fa | fb) & ShapeFlags.Trigger) == 0) return true;
+        if (((fa | fb) & ShapeFlags.OnBody) == 0) return false; // two static colliders never report
+        var a = Collider.OwnerOf(pa)!;
+        var b = Collider.OwnerOf(pb)!;
         var key = PairKey(a, b);
         if (_potentialSet.Add(key))
         {

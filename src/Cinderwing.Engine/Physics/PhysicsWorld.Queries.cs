@@ -9,6 +9,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Longest cast we sweep; an endless cast is clamped to this.</summary>
     public const float MaxCastDistance = 100_000f;
 
+    /// <summary>Whether ray casts, sphere casts and overlaps see trigger colliders when a call does not say (on by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _queryMask;
@@ -31,7 +34,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The nearest hit of a ray against colliders on <paramref name="layerMask"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, bool includeTriggers = true)
+        int layerMask = LayerMask.DefaultRaycastLayers, bool? includeTriggers = null)
     {
         hit = default;
         if (!IsFinite(origin) || !IsFinite(direction) || !(maxDistance > 0)) return false;
@@ -40,7 +43,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         Sync(forStep: false);
         _queryMask = layerMask;
-        _queryTriggers = includeTriggers;
+        _queryTriggers = includeTriggers ?? QueriesHitTriggers;
         var max = MathF.Min(maxDistance, MaxCastDistance);
         if (!_world.DynamicTree.RayCast(origin, dir, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
         if (Collider.OwnerOf(proxy) is not { } owner) return false;
@@ -49,16 +52,16 @@ public sealed partial class PhysicsWorld
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, bool includeTriggers = true) =>
+        int layerMask = LayerMask.DefaultRaycastLayers, bool? includeTriggers = null) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, includeTriggers);
 
     /// <summary>
     /// Every collider a sphere touches when swept from <paramref name="origin"/> along <paramref name="direction"/>
     /// for <paramref name="maxDistance"/>, nearest first. Shapes that overlap the sphere at the start are included
-    /// with distance zero; triggers are included unless told otherwise.
+    /// with distance zero; triggers are included as <see cref="QueriesHitTriggers"/> says unless the call says otherwise.
     /// </summary>
     public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, bool includeTriggers = true)
+        int layerMask = LayerMask.DefaultRaycastLayers, bool? includeTriggers = null)
     {
         _hitScratch.Clear();
         SphereCastAll(origin, radius, direction, _hitScratch, maxDistance, layerMask, includeTriggers);
@@ -69,7 +72,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>As <see cref="SphereCastAll(Vector3, float, Vector3, float, int, bool)"/>, filling <paramref name="results"/> (cleared first); returns the count.</summary>
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, bool includeTriggers = true)
+        int layerMask = LayerMask.DefaultRaycastLayers, bool? includeTriggers = null)
     {
         results.Clear();
         if (!IsFinite(origin) || !IsFinite(direction) || !(radius >= 0) || float.IsInfinity(radius) || !(maxDistance >= 0)) return 0;
@@ -79,7 +82,7 @@ public sealed partial class PhysicsWorld
         var dist = dir == Vector3.Zero ? 0f : MathF.Min(maxDistance, MaxCastDistance);
         Sync(forStep: false);
         _queryMask = layerMask;
-        _queryTriggers = includeTriggers;
+        _queryTriggers = includeTriggers ?? QueriesHitTriggers;
 
         var end = origin + dir * dist;
         var r = new Vector3(radius);
@@ -118,7 +121,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The nearest hit of a swept sphere, if any.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, bool includeTriggers = true)
+        int layerMask = LayerMask.DefaultRaycastLayers, bool? includeTriggers = null)
     {
         _hitScratch.Clear();
         var n = SphereCastAll(origin, radius, direction, _hitScratch, maxDistance, layerMask, includeTriggers);
@@ -128,7 +131,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Colliders on <paramref name="layerMask"/> that overlap a sphere.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool includeTriggers = true)
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool? includeTriggers = null)
     {
         _overlapScratch.Clear();
         OverlapSphere(center, radius, _overlapScratch, layerMask, includeTriggers);
@@ -138,14 +141,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>As <see cref="OverlapSphere(Vector3, float, int, bool)"/>, filling <paramref name="results"/> (cleared first); returns the count.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.Everything, bool includeTriggers = true)
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.Everything, bool? includeTriggers = null)
     {
         results.Clear();
         if (!IsFinite(center) || !(radius >= 0) || float.IsInfinity(radius)) return 0;
         radius = MathF.Max(radius, MinExtent);
         Sync(forStep: false);
         _queryMask = layerMask;
-        _queryTriggers = includeTriggers;
+        _queryTriggers = includeTriggers ?? QueriesHitTriggers;
         var r = new Vector3(radius);
         var box = new JBoundingBox(center - r, center + r);
         _candidates.Clear();

@@ -11,6 +11,14 @@ namespace Cinderwing.Engine;
 /// The physics world of one simulation, on Jitter2. Bodies and colliders join and leave it through
 /// their components; the frame loop calls <see cref="StepWorld"/> and <see cref="DeliverContacts"/>
 /// once per fixed step. Stepping is single-threaded and deterministic.
+/// <para>Contacts: a trigger enter is reported on the step two colliders start to overlap when at
+/// least one is a trigger and at least one belongs to a body (kinematic or dynamic; two static
+/// colliders never report); a collider switched on or shown while overlapping reports on the next
+/// step; an exit when the overlap ends (a collider switched off, hidden or removed is simply
+/// forgotten). A collision enter is reported when two solid colliders touch and at least one body
+/// is dynamic. Each report goes to the components of the collider's object and, when its body sits
+/// on an ancestor, to that object's components too. Layers the matrix keeps apart, and bodies that
+/// detect no collisions, report nothing.</para>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -23,13 +31,16 @@ public sealed partial class PhysicsWorld
     private readonly Simulation _sim;
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
+    // Bodies that need work every step: all dynamic ones and the kinematic ones that move. A parked
+    // kinematic body (most of the city's props) leaves this list until a script moves it.
+    private readonly List<PhysicsBody> _active = new();
     private readonly List<Collider> _statics = new();
     private readonly List<Collider> _pendingAttach = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly Action<Transform> _onPoseChanged;
     // Transforms we listen to (one subscription each, counted), and those that are a static collider's own or an ancestor.
     private readonly Dictionary<Transform, int> _watchCount = new();
-    private readonly Dictionary<Transform, int> _staticChain = new();
+    private readonly Dictionary<Transform, int> _chainCount = new();
     private readonly List<Collider> _dirtyStatics = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private int _nextColliderId;
@@ -77,51 +88,55 @@ public sealed partial class PhysicsWorld
     {
         var dt = _sim.Time.FixedDeltaTime;
         if (!(dt > 0)) return;
-        var t0 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t0 = Stamp();
         Sync(forStep: true);
-        var t05 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t05 = Stamp();
         PrepareBodies(dt);
-        if (MeasureStages) StageTicks[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t05;
-        var t1 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t1 = Stamp();
 
         _rawCollisions.Clear();
         _collisionKeys.Clear();
         _stepping = true;
         try { _world.Step(dt, multiThread: false); }
         finally { _stepping = false; }
-        var t2 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t2 = Stamp();
 
         WriteBackPoses();
         QueueCollisions();
-        var t3 = MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var t3 = Stamp();
         FindTriggerOverlaps();
         if (MeasureStages)
         {
-            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var t4 = Stamp();
             StageTicks[0] += t1 - t0;
             StageTicks[1] += t2 - t1;
             StageTicks[2] += t3 - t2;
             StageTicks[3] += t4 - t3;
+            StageTicks[4] += t1 - t05;
         }
     }
 
-    /// <summary>For the bench: ticks spent in sync, the Jitter step, write-back and the trigger pass.</summary>
+    /// <summary>For the bench: ticks spent in sync and drive, the Jitter step, write-back, the trigger pass, and of the first the drive alone.</summary>
     internal bool MeasureStages;
-    internal readonly long[] StageTicks = new long[6];
+    internal readonly long[] StageTicks = new long[5];
+
+    private long Stamp() => MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
     private void PrepareBodies(float dt)
     {
         var inv = 1f / dt;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = _active.Count - 1; i >= 0; i--)
         {
-            var b = _bodies[i];
+            var b = _active[i];
             var rb = b._rb!;
             if (b.IsKinematic)
             {
                 b._force = Vector3.Zero;
-                DriveKinematic(b, rb, inv);
+                if (!b._atRest) DriveKinematic(b, rb, inv);
+                if (b._atRest && CanPark(b)) Park(b);
                 continue;
             }
+            if (!rb.IsActive && b._force == Vector3.Zero) continue; // a sleeper has nothing to slow down
             Vector3 v = rb.Velocity;
             Vector3 w = rb.AngularVelocity;
             var changed = false;
@@ -171,14 +186,15 @@ public sealed partial class PhysicsWorld
         }
         rb.Velocity = v;
         if (w != Vector3.Zero || (Vector3)rb.AngularVelocity != Vector3.Zero) rb.AngularVelocity = w;
-        if (!rb.IsActive && (v != Vector3.Zero || w != Vector3.Zero)) rb.SetActivationState(true);
+        if (v == Vector3.Zero && w == Vector3.Zero) b._atRest = true; // at its target and stopped
+        else if (!rb.IsActive) rb.SetActivationState(true);
     }
 
     private void WriteBackPoses()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var b = _bodies[i];
+            var b = _active[i];
             var rb = b._rb!;
             if (b.IsKinematic || !rb.IsActive) continue;
             var t = b.Transform;
@@ -196,13 +212,21 @@ public sealed partial class PhysicsWorld
     {
         if (_pendingAttach.Count > 0) FlushPending();
         if (_dirtyStatics.Count > 0) RefreshDirtyStatics();
-        if (!forStep && !_scriptMoved) return;
-        _scriptMoved = false;
-
-        for (int i = 0; i < _bodies.Count; i++)
+        if (forStep || _scriptMoved)
         {
-            var b = _bodies[i];
-            var t = b.Transform;
+            _scriptMoved = false;
+            SyncBodies();
+        }
+        // Colliders that changed owner above join their new one now, so the step sees every live collider.
+        if (_pendingAttach.Count > 0) FlushPending();
+    }
+
+    private void SyncBodies()
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            var t = b._t!;
             if (t.Version != b._poseVersion)
             {
                 // A root object's local pose is its world pose: no need to rebuild its matrix here.
@@ -210,11 +234,13 @@ public sealed partial class PhysicsWorld
                 var pos = root ? t.LocalPosition : t.Position;
                 var rot = root ? t.LocalRotation : t.Rotation;
                 b._poseVersion = t.Version;
+                if (!IsFinite(pos) || !IsFinite(rot)) { BadPose(b.Object); continue; }
                 var rb = b._rb!;
                 if (b.IsKinematic)
                 {
                     b._targetPosition = pos;
                     b._targetRotation = rot;
+                    b._atRest = false;
                     if (Vector3.DistanceSquared(pos, rb.Position) > KinematicJumpDistance * KinematicJumpDistance)
                     {
                         rb.Position = pos;
@@ -240,28 +266,30 @@ public sealed partial class PhysicsWorld
                 else RefreshBodyShape(c);
             }
         }
-        // Colliders that changed owner above join their new one now, so the step sees every live collider.
-        if (_pendingAttach.Count > 0) FlushPending();
     }
 
     /// <summary>
-    /// Static colliders move only when a script moves them or an ancestor, so rather than checking
-    /// thousands of buildings every step we listen on their transforms and their ancestors.
+    /// Static colliders and parked kinematic bodies move only when a script moves them or an
+    /// ancestor, so rather than checking thousands of buildings and props every step we listen on
+    /// their transforms and their ancestors.
     /// </summary>
     private void OnPoseChanged(Transform t)
     {
         _scriptMoved = true;
-        if (_staticChain.ContainsKey(t)) MarkStaticsUnder(t);
+        if (_chainCount.ContainsKey(t)) MarkStaticsUnder(t);
     }
 
     private void MarkStaticsUnder(Transform t)
     {
         var comps = t.Object._components;
         for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is Collider c) MarkStaticDirty(c);
+            else if (comps[i] is PhysicsBody b && b._rb is not null) Activate(b);
+        }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
-            if (_staticChain.ContainsKey(children[i])) MarkStaticsUnder(children[i]);
+            if (_chainCount.ContainsKey(children[i])) MarkStaticsUnder(children[i]);
     }
 
     internal void MarkStaticDirty(Collider c)
@@ -316,46 +344,102 @@ public sealed partial class PhysicsWorld
         else _watchCount[t] = n - 1;
     }
 
-    private void RegisterChain(Collider c)
+    private void RegisterChain(Collider c) => c._chain = RegisterChain(c._t!);
+    private void UnregisterChain(Collider c) { UnregisterChain(c._chain); c._chain = null; }
+    private static bool ChainIsCurrent(Collider c) => ChainIsCurrent(c._t!, c._chain);
+
+    /// <summary>Listens on a transform and its ancestors; returns them, nearest first.</summary>
+    private Transform[] RegisterChain(Transform start)
     {
         var depth = 0;
-        for (var t = c._t; t is not null; t = t.Parent) depth++;
+        for (var t = start; t is not null; t = t.Parent) depth++;
         var chain = new Transform[depth];
         var i = 0;
-        for (var t = c._t; t is not null; t = t.Parent)
+        for (var t = start; t is not null; t = t.Parent)
         {
             chain[i++] = t;
             Watch(t);
-            ref var n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_staticChain, t, out _);
+            ref var n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_chainCount, t, out _);
             n++;
         }
-        c._chain = chain;
+        return chain;
     }
 
-    private void UnregisterChain(Collider c)
+    private void UnregisterChain(Transform[]? chain)
     {
-        var chain = c._chain;
         if (chain is null) return;
         foreach (var t in chain)
         {
             Unwatch(t);
-            if (_staticChain.TryGetValue(t, out var n))
+            if (_chainCount.TryGetValue(t, out var n))
             {
-                if (n <= 1) _staticChain.Remove(t);
-                else _staticChain[t] = n - 1;
+                if (n <= 1) _chainCount.Remove(t);
+                else _chainCount[t] = n - 1;
             }
         }
-        c._chain = null;
     }
 
-    private static bool ChainIsCurrent(Collider c)
+    private static bool ChainIsCurrent(Transform start, Transform[]? chain)
     {
-        var chain = c._chain;
         if (chain is null) return false;
         var i = 0;
-        for (var t = c._t; t is not null; t = t.Parent)
+        for (var t = start; t is not null; t = t.Parent)
             if (i >= chain.Length || chain[i++] != t) return false;
         return i == chain.Length;
+    }
+
+    private void Activate(PhysicsBody b)
+    {
+        if (b._activeIndex >= 0) return;
+        b._activeIndex = _active.Count;
+        _active.Add(b);
+        _scriptMoved = true;
+    }
+
+    private void Park(PhysicsBody b)
+    {
+        var i = b._activeIndex;
+        if (i < 0) return;
+        var last = _active.Count - 1;
+        if (i != last)
+        {
+            var moved = _active[last];
+            _active[i] = moved;
+            moved._activeIndex = i;
+        }
+        _active.RemoveAt(last);
+        b._activeIndex = -1;
+    }
+
+    /// <summary>
+    /// A kinematic body at rest can leave the per-step list when nothing but a script can move it:
+    /// all its colliders sit on its own object (a child collider may be animated) and no body above
+    /// it carries it along (the simulation's moves raise no script hook).
+    /// </summary>
+    private bool CanPark(PhysicsBody b)
+    {
+        var t = b._t!;
+        if (t.Version != b._poseVersion) return false;
+        var cs = b._colliders;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i]._t != t || cs[i]._poseVersion != t.Version) return false;
+        for (var o = b.Object.Parent; o is not null; o = o.Parent)
+            if (o.Get<PhysicsBody>() is { _rb: not null }) return false;
+        if (!ChainIsCurrent(t, b._chain))
+        {
+            UnregisterChain(b._chain);
+            b._chain = RegisterChain(t);
+        }
+        return true;
+    }
+
+    /// <summary>A collider's size or centre changed: refit it before the next step or query.</summary>
+    internal void ColliderChanged(Collider c)
+    {
+        if (!c._inWorld) return;
+        _scriptMoved = true;
+        if (c._body is { } b) Activate(b);
+        else MarkStaticDirty(c);
     }
 
     private void FlushPending()
@@ -431,6 +515,7 @@ public sealed partial class PhysicsWorld
         c._poseVersion = t.Version;
         c._dims = dims;
         c._ownScale = t.LossyScale;
+        if (!IsFinite(worldCenter) || !IsFinite(worldRot) || !IsFinite(dims)) { BadPose(c.Object); return; }
 
         if (body is not null)
         {
@@ -440,6 +525,7 @@ public sealed partial class PhysicsWorld
             c._relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
             c._relRot = Quaternion.Normalize(invBody * worldRot);
             var shape = BodyShape(c, dims, c._relPos, c._relRot);
+            ShapeFlags.Stamp(shape, c, body); // before it joins: the broad phase asks about it at once
             c._shape = shape;
             c._rb = rb;
             c._body = body;
@@ -447,15 +533,17 @@ public sealed partial class PhysicsWorld
             body._colliders.Add(c);
             if (!c._isTrigger) UpdateMass(body);
             if (!rb.IsActive) rb.SetActivationState(true);
+            Activate(body);
         }
         else
         {
             var rb = _world.CreateRigidBody();
+            rb.MotionType = MotionType.Static;
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
             var shape = c.CreateOwnedShape(dims);
+            ShapeFlags.Stamp(shape, c, null);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            rb.MotionType = MotionType.Static;
             rb.Tag = c;
             c._shape = shape;
             c._rb = rb;
@@ -537,6 +625,7 @@ public sealed partial class PhysicsWorld
         var invBody = Quaternion.Conjugate(bodyT.Rotation);
         var relPos = Vector3.Transform(worldCenter - bodyT.Position, invBody);
         var relRot = Quaternion.Normalize(invBody * worldRot);
+        if (!IsFinite(relPos) || !IsFinite(relRot) || !IsFinite(dims)) { BadPose(c.Object); return; }
         var rb = body._rb!;
         if (!NearlyEqual(dims, c._dims) || (c._shape is ColliderShape) != NeedsOffset(relPos, relRot))
         {
@@ -546,6 +635,7 @@ public sealed partial class PhysicsWorld
             c._relRot = relRot;
             rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
             var shape = BodyShape(c, dims, relPos, relRot);
+            ShapeFlags.Stamp(shape, c, body);
             c._shape = shape;
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (!c._isTrigger) UpdateMass(body);
@@ -570,11 +660,13 @@ public sealed partial class PhysicsWorld
         var worldCenter = t.TransformPoint(c.Center);
         var dims = c.ScaledDimensions(Abs(t.LossyScale));
         c._poseVersion = t.Version;
+        if (!IsFinite(worldCenter) || !IsFinite(worldRot) || !IsFinite(dims)) { BadPose(c.Object); return; }
         if (!NearlyEqual(dims, c._dims))
         {
             c._dims = dims;
             rb.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
             var shape = c.CreateOwnedShape(dims);
+            ShapeFlags.Stamp(shape, c, null);
             c._shape = shape;
             rb.Position = worldCenter;
             rb.Orientation = worldRot;
@@ -604,19 +696,26 @@ public sealed partial class PhysicsWorld
         if (b._rb is not null) return;
         var t = b.Transform;
         var rb = _world.CreateRigidBody();
-        rb.Position = t.Position;
-        rb.Orientation = t.Rotation;
+        if (IsFinite(t.Position) && IsFinite(t.Rotation))
+        {
+            rb.Position = t.Position;
+            rb.Orientation = t.Rotation;
+        }
+        else BadPose(b.Object);
         rb.Tag = b;
         rb.Damping = (0f, 0f); // drag is ours, applied per step
         b._rb = rb;
         b._poseVersion = t.Version;
         b._targetPosition = t.Position;
         b._targetRotation = t.Rotation;
+        b._atRest = false;
         b._listIndex = _bodies.Count;
         _bodies.Add(b);
+        b._t = t;
+        b._chain = RegisterChain(t);
+        Activate(b);
         ApplyMotion(b, initial: true);
         rb.BeginCollide += _onBeginCollide;
-        Watch(t);
 
         // Colliders already in the world under this body (static, or on an outer body) move over to it.
         _scratchColliders.Clear();
@@ -665,7 +764,9 @@ public sealed partial class PhysicsWorld
         WakeTouching(rb);
         _world.Remove(rb);
         b._rb = null;
-        Unwatch(b.Transform);
+        Park(b);
+        UnregisterChain(b._chain);
+        b._chain = null;
         var i = b._listIndex;
         if (i >= 0 && i < _bodies.Count && _bodies[i] == b)
         {
@@ -679,7 +780,7 @@ public sealed partial class PhysicsWorld
             _bodies.RemoveAt(last);
         }
         b._listIndex = -1;
-        b._force = Vector3.Zero;
+        b.ForgetMotion();
     }
 
     private void ApplyMotion(PhysicsBody b, bool initial)
@@ -720,8 +821,16 @@ public sealed partial class PhysicsWorld
         }
         b._targetPosition = t.Position;
         b._targetRotation = t.Rotation;
+        b._atRest = false;
         b._poseVersion = t.Version;
+        Activate(b);
         ApplyMotion(b, initial: false);
+    }
+
+    internal void DetectChanged(PhysicsBody b)
+    {
+        foreach (var c in b._colliders) ShapeFlags.Stamp(c._shape, c, b);
+        Wake(b);
     }
 
     internal void LocksChanged(PhysicsBody b)
@@ -813,6 +922,11 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>A pose that is not a number would poison the whole simulation: keep the last good one and say so.</summary>
+    private void BadPose(SceneObject o) => _sim.Log.Warn($"Physics ignored a non-finite pose of '{o.Name}'.");
+
     private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-12f;
 
     private static bool NearlyEqual(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-9f;
@@ -825,12 +939,10 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            var a = Collider.OwnerOf(proxyA);
-            var b = Collider.OwnerOf(proxyB);
-            if (a is null || b is null) return true;
-            if (a._isTrigger || b._isTrigger) return false;
-            if (a._body is { DetectCollisions: false } || b._body is { DetectCollisions: false }) return false;
-            return _w.Layers.Collide(a._obj.Layer, b._obj.Layer);
+            if (!ShapeFlags.TryGet(proxyA, out var fa) || !ShapeFlags.TryGet(proxyB, out var fb)) return true;
+            if (((fa | fb) & (ShapeFlags.Trigger | ShapeFlags.NoDetect)) != 0) return false;
+            if (_w.Layers.AllCollide) return true;
+            return _w.Layers.Collide(Collider.OwnerOf(proxyA)!._obj.Layer, Collider.OwnerOf(proxyB)!._obj.Layer);
         }
     }
 }

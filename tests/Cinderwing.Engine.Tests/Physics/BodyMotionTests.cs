@@ -183,4 +183,59 @@ public class BodyOwnershipTests
         sim.Step(10, Dt);
         Assert.Equal(z, prop.Transform.Position.Z);
     }
+
+    [Fact]
+    public void A_pooled_body_shown_again_starts_at_rest_where_it_is_placed()
+    {
+        var sim = NewSim();
+        var rock = BodySphere(sim, "rock", new Vector3(0, 100, 0), 0.5f);
+        sim.Step(50, Dt);
+        Assert.True(rock.Body().Velocity.Y < -5f);
+        rock.SetActive(false);
+        sim.Step(10, Dt);
+        rock.Transform.Position = new Vector3(3, 80, 0);
+        rock.SetActive(true);
+        sim.Step(2, Dt); // the step it rejoins in, and one step of falling
+        Assert.Equal(-9.81f * Dt, rock.Body().Velocity.Y, 3);
+        Assert.Equal(3f, rock.Transform.Position.X, 3);
+        Assert.InRange(rock.Transform.Position.Y, 79.9f, 80f);
+    }
+
+    [Fact]
+    public void A_pose_that_is_not_a_number_is_ignored_with_a_log_line_and_the_world_goes_on()
+    {
+        var sim = NewSim();
+        StaticBox(sim, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var a = BodyBox(sim, "a", new Vector3(0, 2, 0), Vector3.One);
+        var b = BodyBox(sim, "b", new Vector3(3, 2, 0), Vector3.One);
+        sim.Step(5, Dt);
+        a.Transform.Position = new Vector3(float.NaN, 0, 0);
+        sim.Step(60, Dt);
+        Assert.True(sim.Log.Contains("non-finite"));
+        Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f); // landed as usual
+        Assert.False(float.IsNaN(b.Body().Velocity.Y));
+        a.Transform.Position = new Vector3(-3, 2, 0);
+        sim.Step(60, Dt);
+        Assert.InRange(a.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Switching_motion_starts_from_where_the_transform_was_put()
+    {
+        var sim = NewSim();
+        var creature = BodyBox(sim, "creature", new Vector3(0, 10, 0), Vector3.One, kinematic: true, gravity: false);
+        sim.Step(5, Dt);
+        creature.Transform.Position = new Vector3(40, 10, 0); // placed at a spawn point
+        creature.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        creature.Body().IsKinematic = false;                  // and let go in the same frame
+        sim.Step(3, Dt);
+        Assert.Equal(40f, creature.Transform.Position.X, 2);
+        Assert.Equal(1f, 2 * MathF.Acos(Math.Clamp(creature.Transform.Rotation.W, -1, 1)), 2);
+
+        creature.Transform.Position = new Vector3(-40, 10, 0);
+        creature.Body().IsKinematic = true;
+        sim.Step(3, Dt);
+        Assert.Equal(-40f, creature.Transform.Position.X, 2);
+        Assert.Equal(0f, creature.Body().Velocity.Length(), 2); // jumped there, not swept at 4000 m/s
+    }
 }

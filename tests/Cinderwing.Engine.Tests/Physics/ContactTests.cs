@@ -271,3 +271,85 @@ public class ContactTests
         Assert.Equal(new[] { "enter:block", "exit:block" }, car.Log().Events);
     }
 }
+
+public class ParkedBodyTests
+{
+    [Fact]
+    public void A_parked_kinematic_prop_follows_a_moved_ancestor_and_its_own_script_moves()
+    {
+        var sim = NewSim();
+        var zone = StaticBox(sim, "zone", new Vector3(20, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        var street = sim.CreateObject("street");
+        var car = BodyBox(sim, "car", Vector3.Zero, Vector3.One, kinematic: true);
+        car.Transform.SetParent(street.Transform);
+        sim.Step(120, Dt); // long parked
+        Assert.Empty(zone.Log().Events);
+
+        street.Transform.Position = new Vector3(20, 0, 0); // the whole street moves: the car with it
+        sim.Step(Dt);
+        Assert.Equal(new[] { "enter:car" }, zone.Log().Events);
+        Assert.True(sim.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, out var hit, 10f, includeTriggers: false));
+        Assert.Same(car, hit.Object);
+
+        sim.Step(120, Dt);
+        car.Transform.LocalPosition = new Vector3(-20, 0, 0);
+        sim.Step(Dt);
+        Assert.Equal(new[] { "enter:car", "exit:car" }, zone.Log().Events);
+
+        car.Get<BoxCollider>()!.Size = new Vector3(50, 1, 1); // refitted while parked
+        sim.Step(Dt);
+        Assert.Equal(new[] { "enter:car", "exit:car", "enter:car" }, zone.Log().Events);
+    }
+}
+
+public class SolidContactTests
+{
+    [Fact]
+    public void Two_dynamic_bodies_meeting_each_hear_one_collision_enter()
+    {
+        var sim = NewSim();
+        var a = BodyBox(sim, "a", new Vector3(-3, 5, 0), Vector3.One, gravity: false);
+        var b = BodyBox(sim, "b", new Vector3(3, 5, 0), Vector3.One, gravity: false);
+        sim.Step(Dt);
+        a.Body().Velocity = new Vector3(5, 0, 0);
+        b.Body().Velocity = new Vector3(-5, 0, 0);
+        sim.Step(60, Dt);
+        Assert.Equal(new[] { "hit:b" }, a.Log().Events);
+        Assert.Equal(new[] { "hit:a" }, b.Log().Events);
+        var hitA = a.Log().Collisions.Single();
+        Assert.Same(b.Body(), hitA.Body);
+        Assert.True(hitA.Normal.X < -0.9f); // from b toward a
+        Assert.True(hitA.RelativeVelocity.X > 5f);
+        Assert.True(a.Transform.Position.X < b.Transform.Position.X); // they did not pass through each other
+    }
+
+    [Fact]
+    public void A_body_that_detects_no_collisions_passes_through_and_reports_nothing()
+    {
+        var sim = NewSim();
+        var ground = StaticBox(sim, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var zone = StaticBox(sim, "zone", new Vector3(0, 3, 0), new Vector3(4, 1, 4), trigger: true);
+        var ghost = BodyBox(sim, "ghost", new Vector3(0, 6, 0), Vector3.One);
+        ghost.Body().DetectCollisions = false;
+        sim.Step(80, Dt);
+        Assert.Empty(ghost.Log().Events);
+        Assert.Empty(ground.Log().Events);
+        Assert.Empty(zone.Log().Events);
+        Assert.True(ghost.Transform.Position.Y < -2f);
+    }
+
+    [Fact]
+    public void Drag_takes_its_share_of_the_velocity_each_step()
+    {
+        var sim = NewSim();
+        var o = BodySphere(sim, "ball", new Vector3(0, 50, 0), 0.5f, gravity: false);
+        var body = o.Body();
+        body.Drag = 5f;
+        sim.Step(Dt);
+        body.Velocity = new Vector3(10, 0, 0);
+        sim.Step(Dt);
+        Assert.Equal(10f * (1f - 5f * Dt), body.Velocity.X, 3);
+        sim.Step(Dt);
+        Assert.Equal(10f * (1f - 5f * Dt) * (1f - 5f * Dt), body.Velocity.X, 3);
+    }
+}

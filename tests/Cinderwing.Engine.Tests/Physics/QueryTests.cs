@@ -118,6 +118,27 @@ public class ShapeTests
         Assert.Equal(alongZ, Reach(Vector3.UnitZ), 2);
     }
 
+    [Theory]
+    [InlineData(Axis.X, 0.5f)]
+    [InlineData(Axis.Y, 2f)]
+    public void A_dropped_capsule_body_comes_to_rest_on_its_side_or_its_end(Axis axis, float restHeight)
+    {
+        var sim = NewSim();
+        StaticBox(sim, "ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var o = sim.CreateObject("log");
+        o.Transform.Position = new Vector3(0, 4, 0);
+        using (sim.BeginBuild())
+        {
+            o.Add<PhysicsBody>().FreezeRotation = true;
+            var cap = o.Add<CapsuleCollider>();
+            cap.Radius = 0.5f;
+            cap.Height = 4f;
+            cap.Direction = axis;
+        }
+        sim.Step(120, Dt);
+        Assert.Equal(restHeight, o.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void Shapes_take_the_scale_centre_and_turn_of_their_object()
     {
@@ -163,5 +184,49 @@ public class ShapeTests
             if (t.BaseType?.Assembly.GetName().Name == "Jitter2") leaks.Add(t.Name);
         }
         Assert.Empty(leaks);
+    }
+}
+
+public class QuerySettingTests
+{
+    [Fact]
+    public void The_world_setting_decides_whether_casts_see_triggers_unless_the_call_says()
+    {
+        var sim = NewSim();
+        StaticBox(sim, "zone", new Vector3(0, 0, 5), new Vector3(2, 2, 2), trigger: true);
+        StaticBox(sim, "wall", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        Assert.Equal(new[] { "zone", "wall" }, sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f).Select(h => h.Object.Name));
+        sim.Physics.QueriesHitTriggers = false;
+        Assert.Equal(new[] { "wall" }, sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f).Select(h => h.Object.Name));
+        Assert.Equal(2, sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f, includeTriggers: true).Length);
+        Assert.True(sim.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("wall", hit.Object.Name);
+    }
+}
+
+public class LayerTests
+{
+    [Fact]
+    public void Layers_have_names_masks_and_a_symmetric_collision_matrix()
+    {
+        var sim = NewSim();
+        var layers = sim.Physics.Layers;
+        Assert.Equal(0, layers.NameToLayer("Default"));
+        Assert.Equal(-1, layers.NameToLayer("Buildings"));
+        layers.SetName(9, "Buildings");
+        layers.SetName(10, "Creatures");
+        Assert.Equal(9, layers.NameToLayer("Buildings"));
+        Assert.Equal("Creatures", layers.LayerToName(10));
+        Assert.Equal((1 << 9) | (1 << 10), layers.GetMask("Buildings", "Creatures", "Nowhere").Value);
+        Assert.True(LayerMask.Of(9, 10).Contains(10));
+        Assert.False(new LayerMask(LayerMask.DefaultRaycastLayers).Contains(2));
+
+        Assert.False(layers.GetIgnoreCollision(9, 10));
+        layers.IgnoreCollision(10, 9);
+        Assert.True(layers.GetIgnoreCollision(9, 10));
+        Assert.False(layers.GetIgnoreCollision(9, 9));
+        layers.IgnoreCollision(9, 10, false);
+        Assert.False(layers.GetIgnoreCollision(10, 9));
+        Assert.Throws<ArgumentOutOfRangeException>(() => layers.IgnoreCollision(32, 0));
     }
 }
