@@ -30,8 +30,8 @@ internal sealed class Bloom : IDisposable
     }
 
     public bool Available { get; }
-    /// <summary>Brightness (largest channel) from which things glow.</summary>
-    public float Threshold { get; set; } = 0.8f;
+    /// <summary>Luminance from which things glow: lamps, windows, fire and the sun, not the daylight.</summary>
+    public float Threshold { get; set; } = 0.88f;
 
     public void BeginScene(int w, int h)
     {

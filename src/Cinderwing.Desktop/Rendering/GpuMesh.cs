@@ -16,7 +16,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     private int _count;
     private bool _loaded;
 
-    public GpuMesh(bool dynamic) { _dynamic = dynamic; }
+    private readonly bool _texCoords;
+
+    /// <param name="texCoords">Only particles use texture coordinates; lit surfaces skip them.</param>
+    public GpuMesh(bool dynamic, bool texCoords = false)
+    {
+        _dynamic = dynamic;
+        _texCoords = texCoords;
+    }
 
     public int Count => _count;
 
@@ -34,14 +41,14 @@ internal sealed unsafe class GpuMesh : IDisposable
             _mesh.AllocNormals();
             _mesh.AllocColors();
             _mesh.AllocTangents();
-            _mesh.AllocTexCoords();
+            if (_texCoords) _mesh.AllocTexCoords();
             Copy(batch, _count);
             Raylib.UploadMesh(ref _mesh, _dynamic);
             _loaded = true;
             return;
         }
         fixed (float* p = batch.Positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, _count * 12, 0);
-        fixed (float* t = batch.TexCoords) Raylib.UpdateMeshBuffer(_mesh, 1, t, _count * 8, 0);
+        if (_texCoords) { fixed (float* t = batch.TexCoords) Raylib.UpdateMeshBuffer(_mesh, 1, t, _count * 8, 0); }
         fixed (float* n = batch.Normals) Raylib.UpdateMeshBuffer(_mesh, 2, n, _count * 12, 0);
         fixed (byte* c = batch.Colours) Raylib.UpdateMeshBuffer(_mesh, 3, c, _count * 4, 0);
         fixed (float* g = batch.Tangents) Raylib.UpdateMeshBuffer(_mesh, 4, g, _count * 16, 0);
@@ -53,7 +60,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         new ReadOnlySpan<float>(b.Normals, 0, n * 3).CopyTo(_mesh.NormalsAs<float>());
         new ReadOnlySpan<byte>(b.Colours, 0, n * 4).CopyTo(_mesh.ColorsAs<byte>());
         new ReadOnlySpan<float>(b.Tangents, 0, n * 4).CopyTo(_mesh.TangentsAs<float>());
-        new ReadOnlySpan<float>(b.TexCoords, 0, n * 2).CopyTo(_mesh.TexCoordsAs<float>());
+        if (_texCoords) new ReadOnlySpan<float>(b.TexCoords, 0, n * 2).CopyTo(_mesh.TexCoordsAs<float>());
     }
 
     public void Draw(Material material)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Cinderwing.Desktop.Showcases;
 using Cinderwing.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using EngineCamera = Cinderwing.Engine.Camera;
 using EngineMaterial = Cinderwing.Engine.Material;
 using Mesh = Cinderwing.Engine.Mesh;
@@ -87,15 +88,29 @@ internal static class RenderBench
             Console.WriteLine($"  append: {t.Elapsed.TotalMilliseconds / 100:0.00} ms for {batch.Count} vertices");
         }
         var bare = BareLoop(boxes, cam, frames);
+        var empty = EmptyLoop(frames);
 
         Console.WriteLine("Render bench, 1280x720, one window, one run");
         Console.WriteLine($"  scene: {boxes.Count} static boxes, 50 animated creatures ({CountParts(sim)} moving parts), {live} live particles, bloom {(bloom ? "on" : "off")}");
         Console.WriteLine($"  world renderer: {engineFps:0.0} fps over {frames} frames (simulation included); static cells drawn {stats.StaticCellsDrawn}/{stats.StaticCells}, moving vertices {stats.DynamicVertices}");
         Console.WriteLine($"  of which simulation (animation, particles): {simMs:0.00} ms a frame; renderer CPU gather {renderer.GatherMs:0.00} ms, draw calls and swap the rest");
         Console.WriteLine($"  bare raylib loop, DrawModelEx per box: {bare:0.0} fps over {frames} frames (boxes only)");
+        Console.WriteLine($"  empty frames (clear and swap only, the floor of this machine now): {empty:0.0} fps");
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static double EmptyLoop(int frames)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.EndDrawing();
+        }
+        return frames / sw.Elapsed.TotalSeconds;
     }
 
     private static int CountParts(Simulation sim)

@@ -3,7 +3,12 @@ namespace Cinderwing.Desktop.Rendering;
 /// <summary>GLSL 3.30 sources of the world renderer.</summary>
 internal static class Shaders
 {
-    /// <summary>World-space vertices (the batches are already transformed): flat normals, vertex colour, emission in the tangent.</summary>
+    /// <summary>
+    /// World-space vertices (the batches are already transformed): flat normals, vertex colour,
+    /// emission in the tangent (w marks unlit). Faces are flat and the light is directional, so
+    /// lighting is the same over a whole face and is worked out here, per vertex: the fragment
+    /// stage, which dominates on a software rasteriser, only applies the fog.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -11,45 +16,37 @@ internal static class Shaders
         in vec4 vertexColor;
         in vec4 vertexTangent;
         uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec3 fragPos;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragEmission;
         void main()
         {
+            vec3 n = normalize(vertexNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            vec3 lit = vertexColor.rgb * (ambient * sky + lightColor * diffuse);
+            fragColor = vec4(mix(lit, vertexColor.rgb, vertexTangent.w) + vertexTangent.rgb, vertexColor.a);
             fragPos = vertexPosition;
-            fragNormal = vertexNormal;
-            fragColor = vertexColor;
-            fragEmission = vertexTangent;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>One directional light, a sky-tinted ambient that is a little brighter from above, distance fog.</summary>
+    /// <summary>Distance fog over the lit colour.</summary>
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragEmission;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 camPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            float sky = 0.8 + 0.2 * n.y;
-            vec3 lit = fragColor.rgb * (ambient * sky + lightColor * diffuse);
-            vec3 c = mix(lit, fragColor.rgb, fragEmission.w) + fragEmission.rgb;
-            float f = 0.0;
-            if (fogRange.y > fogRange.x)
-                f = clamp((length(fragPos - camPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, f * f * (3.0 - 2.0 * f)), fragColor.a);
+            float f = clamp((length(fragPos - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+            f *= step(fogRange.x, fogRange.y - 1e-4);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, f * f * (3.0 - 2.0 * f)), fragColor.a);
         }
         """;
 
@@ -120,10 +117,13 @@ internal static class Shaders
             }
             if (stars > 0.0 && d.y > 0.0)
             {
-                vec3 cell = floor(d * 220.0);
+                // Stars: a few cells of a fine grid on the sphere of directions, as small soft points.
+                vec3 g = d * 700.0;
+                vec3 cell = floor(g);
                 float h = hash(cell);
-                float twinkle = step(1.0 - 0.012 * stars, h) * smoothstep(0.0, 0.25, d.y);
-                c += vec3(twinkle) * (0.6 + 0.4 * hash(cell + 7.0));
+                float lit = step(1.0 - 0.004 * stars, h) * smoothstep(0.0, 0.2, d.y);
+                float r = length(fract(g) - 0.5);
+                c += vec3(lit * (1.0 - smoothstep(0.15, 0.5, r))) * (0.5 + 0.5 * hash(cell + 7.0));
             }
             finalColor = vec4(c, 1.0);
         }
@@ -140,8 +140,8 @@ internal static class Shaders
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
-            float l = max(c.r, max(c.g, c.b));
-            float k = smoothstep(threshold, threshold + 0.2, l);
+            float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            float k = smoothstep(threshold, threshold + 0.1, l);
             finalColor = vec4(c * k, 1.0);
         }
         """;

@@ -87,6 +87,14 @@ internal sealed class StaticBatches : IDisposable
         e.SeeThrough = r.Material?.IsSeeThrough ?? false;
     }
 
+    /// <summary>Forgets a renderer that is no longer static (its cell is rebuilt without it).</summary>
+    public static void Untrack(MeshRenderer r)
+    {
+        if (r.RenderCache is not Entry e) return;
+        e.Cell.Dirty = true;
+        r.RenderCache = null;
+    }
+
     /// <summary>Rebuilds the cells whose members changed.</summary>
     public void RebuildDirty()
     {
@@ -96,13 +104,13 @@ internal sealed class StaticBatches : IDisposable
             if (!cell.Dirty) continue;
             cell.Dirty = false;
             RebuiltThisFrame++;
-            cell.Members.RemoveAll(static m => !m.Exists());
+            cell.Members.RemoveAll(static m => !m.Exists() || m.RenderCache is null);
             var b = _scratch;
             b.Clear();
             foreach (var m in cell.Members)
             {
                 if (!m.IsVisible || m.Material!.IsSeeThrough) continue;
-                b.Append(m.Mesh!, m.Transform.WorldMatrix, m.Material);
+                b.Append(m.Mesh!, m.Transform.WorldMatrix, m.Material, dropUnderside: true);
             }
             cell.Gpu.Upload(b);
             cell.Bounds = b.Bounds;

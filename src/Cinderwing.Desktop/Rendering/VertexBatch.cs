@@ -39,7 +39,9 @@ internal sealed class VertexBatch
     }
 
     /// <summary>Appends a mesh at a world pose with a material.</summary>
-    public unsafe void Append(Mesh mesh, in Matrix4x4 world, Material material)
+    /// <param name="dropUnderside">Leaves out faces that look down from ground level or below:
+    /// nobody above the ground sees them (the undersides of everything standing on the ground).</param>
+    public unsafe void Append(Mesh mesh, in Matrix4x4 world, Material material, bool dropUnderside = false)
     {
         var n = mesh.VertexCount;
         if (n == 0) return;
@@ -55,6 +57,7 @@ internal sealed class VertexBatch
         byte tr = Rgba.ToByte(tint.R), tg = Rgba.ToByte(tint.G), tb = Rgba.ToByte(tint.B);
         var white = mesh.AllWhite;
         var m = world;
+        var written = 0;
         // Hot loop (every moving part, every frame): raw pointers, no bounds checks.
         fixed (Vector3* pos = mesh.Positions)
         fixed (Vector3* nor = mesh.Normals)
@@ -80,6 +83,8 @@ internal sealed class VertexBatch
                 var inv2 = nx * nx + ny * ny + nz * nz;
                 var k2 = inv2 > 1e-24f ? 1f / MathF.Sqrt(inv2) : 0f;
                 nx *= k2; ny *= k2; nz *= k2;
+                if (dropUnderside && ny < -0.9f && AtOrBelowGround(pos[i], pos[i + 1], pos[i + 2], m)) continue;
+                written += 3;
                 for (int k = 0; k < 3; k++)
                 {
                     // Mirroring x reverses the winding; swap the last two corners to undo it (twice for a mirrored pose).
@@ -101,8 +106,16 @@ internal sealed class VertexBatch
                 }
             }
         }
-        Count += n;
+        Count += written;
     }
+
+    private static bool AtOrBelowGround(Vector3 a, Vector3 b, Vector3 c, in Matrix4x4 m) =>
+        Y(a, m) <= GroundLevel && Y(b, m) <= GroundLevel && Y(c, m) <= GroundLevel;
+
+    private static float Y(Vector3 p, in Matrix4x4 m) => p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42;
+
+    /// <summary>Height of the ground the game stands on.</summary>
+    public const float GroundLevel = 0.01f;
 
     /// <summary>Appends a camera-facing quad (two triangles) for a particle; texture coordinates give the soft disc.</summary>
     public void Billboard(Vector3 centre, Vector3 right, Vector3 up, float halfSize, Rgba colour)

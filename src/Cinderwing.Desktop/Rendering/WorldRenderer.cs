@@ -25,8 +25,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly VertexBatch _blendedBatch = new();
     private readonly GpuMesh _dynamicGpu = new(dynamic: true);
     private readonly GpuMesh _seeThroughGpu = new(dynamic: true);
-    private readonly GpuMesh _additiveGpu = new(dynamic: true);
-    private readonly GpuMesh _blendedGpu = new(dynamic: true);
+    private readonly GpuMesh _additiveGpu = new(dynamic: true, texCoords: true);
+    private readonly GpuMesh _blendedGpu = new(dynamic: true, texCoords: true);
     private readonly List<(float distance, MeshRenderer renderer)> _seeThrough = new();
     private static readonly Comparison<(float distance, MeshRenderer renderer)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
     private readonly List<(float distance, StaticBatches.Cell cell)> _cellOrder = new();
@@ -112,20 +112,27 @@ internal sealed class WorldRenderer : IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var right = Vector3.Transform(Vector3.UnitX, rot);
+        // A camera set up badly by content still gets a usable projection.
+        var fov = float.IsFinite(cam.FieldOfView) ? Math.Clamp(cam.FieldOfView, 1f, 170f) : 60f;
+        var near = float.IsFinite(cam.NearClip) ? MathF.Max(0.01f, cam.NearClip) : 0.3f;
+        var far = float.IsFinite(cam.FarClip) ? MathF.Max(near + 1f, cam.FarClip) : 1000f;
         // Past the end of the fog nothing can be seen: cull there.
-        var farCull = MathF.Min(cam.FarClip, settings.FogEnabled ? settings.FogEnd + 20f : cam.FarClip);
-        var frustum = new Frustum(pos, rot, cam.FieldOfView, aspect, cam.NearClip, farCull);
+        var farCull = MathF.Min(far, settings.FogEnabled ? MathF.Max(near + 1f, settings.FogEnd + 20f) : far);
+        var frustum = new Frustum(pos, rot, fov, aspect, near, farCull);
 
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Gather(frustum, pos, right, up);
         GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
-        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
-        var camera3D = new Camera3D(Mirror(pos), Mirror(pos + forward), Mirror(up), cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(near, far);
+        var camera3D = new Camera3D(Mirror(pos), Mirror(pos + forward), Mirror(up), fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera3D);
         SetLighting(settings, sky, pos);
 
         int drawn = 0;
+        // Solid surfaces replace what is behind them: with blending off the rasteriser skips reading the colour buffer.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Near cells first, so that the depth test rejects hidden pixels before they are shaded.
         _cellOrder.Clear();
         foreach (var cell in _static.Cells)
@@ -141,7 +148,9 @@ internal sealed class WorldRenderer : IDisposable
         if (!_skipMoving) _dynamicGpu.Draw(_litMaterial);
 
         // The sky last among solids: only the pixels nothing covers are shaded.
-        if (!_skipSky) DrawSky(cam, sky, width, height, aspect, MathF.Min(cam.FarClip, farCull) * 0.97f);
+        if (!_skipSky) DrawSky(cam, sky, width, height, aspect, fov, farCull * 0.97f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         // See-through after solid, far to near, without writing depth.
         _seeThroughGpu.Upload(_seeThroughBatch);
@@ -198,7 +207,8 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = (MeshRenderer)renderers[i];
-            if (r.Static && _static.Track(r)) continue;
+            if (r.Static) { if (_static.Track(r)) continue; }
+            else if (r.RenderCache is not null) StaticBatches.Untrack(r); // made movable: leaves its batch
             if (!r.IsVisible) continue;
             var world = r.Transform.WorldMatrix;
             var b = r.Mesh!.Bounds.Transform(world);
@@ -246,14 +256,14 @@ internal sealed class WorldRenderer : IDisposable
     /// The sky as one quad across the view at <paramref name="distance"/>, drawn after the solid
     /// surfaces with the depth test on; its shader works out each pixel's view direction.
     /// </summary>
-    private void DrawSky(EngineCamera cam, SkyMaterial sky, int width, int height, float aspect, float distance)
+    private void DrawSky(EngineCamera cam, SkyMaterial sky, int width, int height, float aspect, float fov, float distance)
     {
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
-        var tan = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var tan = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad);
         var sun = sky.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
         // The viewport may be a render texture of another size than the window.
         Raylib.SetShaderValue(_skyShader, _locSkyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);

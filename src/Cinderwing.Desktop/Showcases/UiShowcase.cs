@@ -10,7 +10,7 @@ namespace Cinderwing.Desktop.Showcases;
 /// field, fill bars and ability cooldowns draining and refilling, the icon set, and a prize wheel
 /// whose pegs tick past its arrow. Opened with --showcase ui.
 /// </summary>
-internal sealed class UiShowcase : IShowcase
+public sealed class UiShowcase : IShowcase
 {
     public string Name => "ui";
 
@@ -29,6 +29,13 @@ internal sealed class UiShowcase : IShowcase
         var canvas = Canvas.Create(sim, "ShowcaseCanvas");
         var root = canvas.Object;
         var clips = new Clips(sim);
+
+        // A night-sky backdrop: this screen has no city behind it.
+        var sky = Rect(root, "Backdrop", UiRect.Anchors.Center, Vector2.Zero, Vector2.Zero).Stretch();
+        sky.Object.Add<UiImage>().Color = EColor.FromRgb(28, 34, 60);
+        var glow = Rect(root, "BackdropGlow", UiRect.Anchors.Top, Vector2.Zero, Vector2.Zero);
+        glow.AnchorMin = new Vector2(0, 0.55f); glow.AnchorMax = Vector2.One; glow.Pivot = new Vector2(0.5f, 1);
+        glow.Object.Add<UiImage>().Color = new EColor(0.35f, 0.45f, 0.8f, 0.18f);
 
         Text(root, "Title", UiRect.Anchors.Top, new Vector2(0, -24), new Vector2(1400, 90), "CINDERWING  ·  INTERFACE", 64, Orange, outline: 5);
 
@@ -96,8 +103,8 @@ internal sealed class UiShowcase : IShowcase
         driver.Jump = AbilityIcon(panel, "Jump", new Vector2(-70, -245), "arrow-up", Green, "");
         driver.Drone = AbilityIcon(panel, "Drone", new Vector2(70, -245), "drone", Blue, "");
 
-        Text(panel, "HpCaption", UiRect.Anchors.Top, new Vector2(0, -385), new Vector2(280, 40), "HEALTH", 28, EColor.White, outline: 2);
-        var hpBack = Rect(panel, "HpBack", UiRect.Anchors.Top, new Vector2(0, -430), new Vector2(260, 44));
+        Text(panel, "HpCaption", UiRect.Anchors.Top, new Vector2(0, -378), new Vector2(280, 40), "HEALTH", 28, EColor.White, outline: 2);
+        var hpBack = Rect(panel, "HpBack", UiRect.Anchors.Top, new Vector2(0, -420), new Vector2(260, 44));
         var back = hpBack.Object.Add<UiImage>(); back.Color = Ink; back.CornerRadius = 14; back.OutlineWidth = 4; back.OutlineColor = new EColor(0, 0, 0, 0.9f);
         var hp = Rect(hpBack.Object, "HpFill", UiRect.Anchors.Center, Vector2.Zero, Vector2.Zero).Stretch(5).Object.Add<UiImage>();
         hp.Color = Green; hp.CornerRadius = 10;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using EngineCamera = Cinderwing.Engine.Camera;
 using EngineMaterial = Cinderwing.Engine.Material;
 using Mesh = Cinderwing.Engine.Mesh;
@@ -11,7 +12,9 @@ namespace Cinderwing.Desktop.Showcases;
 /// The 3D world on show: a few city blocks, a winged creature built from parts and animated by a
 /// controller (walk, bite, roar), a follow camera, a side camera that takes over during the roar,
 /// bursts of dust and a fire breath. Day and night swap every cycle; N swaps them at once, B
-/// switches the bloom. Set CINDERWING_SHOWCASE_NIGHT=1 to start at night.
+/// switches the bloom. Set CINDERWING_SHOWCASE_NIGHT=1 to start at night, and
+/// CINDERWING_SHOWCASE_AT=seconds to play fast up to that moment of the cycle and hold it there
+/// (game speed 0), so that a screenshot shows one chosen moment whatever the frame rate.
 /// </summary>
 internal sealed class WorldShowcase : IShowcase
 {
@@ -41,11 +44,12 @@ internal sealed class WorldShowcase : IShowcase
 
         var side = sim.CreateObject("SideLookCam").Add<VirtualCamera>();
         side.Follow = creature.Transform;
-        side.LookAt = creature.Transform;
+        // Aimed a little ahead of the creature, where its fire goes.
+        side.LookAt = creature.CreateChild("AheadPoint", new Vector3(0, 0, 7)).Transform;
         side.Binding = FollowBinding.TargetLocal;
-        side.FollowOffset = new Vector3(11, 3, 9);
-        side.LookAtOffset = new Vector3(0, 5, 0);
-        side.FieldOfView = 45f;
+        side.FollowOffset = new Vector3(-19, 4, 6); // the sunlit side
+        side.LookAtOffset = new Vector3(0, 4.5f, 0);
+        side.FieldOfView = 55f;
         side.Priority = 5;
 
         var director = sim.CreateObject("Director").Add<ShowcaseDirector>();
@@ -54,6 +58,9 @@ internal sealed class WorldShowcase : IShowcase
         director.SideCamera = side;
         director.Looks = looks;
         director.Night = night;
+        if (float.TryParse(Environment.GetEnvironmentVariable("CINDERWING_SHOWCASE_AT"), System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out var at) && at > 0 && at < ShowcaseDirector.CycleSeconds)
+            director.StartAt = at;
     }
 }
 
@@ -65,6 +72,8 @@ internal sealed class ShowcaseDirector : Component
     public VirtualCamera SideCamera = null!;
     public ShowcaseContent.Looks Looks = null!;
     public bool Night;
+    /// <summary>Moment of the cycle to hurry to and hold (0: just play).</summary>
+    public float StartAt;
     private AnimationController _anim = null!;
     private float _t;
     private float _angle = MathF.PI;
@@ -77,6 +86,7 @@ internal sealed class ShowcaseDirector : Component
         _anim = Creature.Get<AnimationController>()!;
         _anim.SetBool("Walking", true);
         Looks.Apply(Simulation, Night);
+        if (StartAt > 0) Time.TimeScale = 4f;
     }
 
     protected internal override void OnFrame()
@@ -85,6 +95,7 @@ internal sealed class ShowcaseDirector : Component
         var before = _t;
         _t += dt;
         bool Crossed(float at) => before < at && _t >= at;
+        if (StartAt > 0 && _t >= StartAt) Time.TimeScale = 0f;
 
         if (Crossed(4.5f) || Crossed(6f)) _anim.SetTrigger("HeadAttack");
         if (Crossed(9f)) { _anim.SetBool("Walking", false); _anim.SetTrigger("FinalRoar"); SideCamera.Priority = 20; Camera.Bloom = true; }
@@ -164,7 +175,7 @@ internal static class ShowcaseContent
         moon.Transform.Rotation = MathUtil.LookRotation(-new Vector3(0.5f, 0.45f, 0.75f), Vector3.UnitY);
         looks.NightLight = moon.Add<DirectionalLight>();
         looks.NightLight.Colour = new Rgba(0.55f, 0.65f, 1f);
-        looks.NightLight.Intensity = 0.45f;
+        looks.NightLight.Intensity = 0.6f;
         looks.DaySky.SunDirection = new Vector3(-0.45f, 0.75f, 0.55f);
         looks.DaySky.Top = new Rgba(0.22f, 0.5f, 0.92f);
         looks.DaySky.Horizon = new Rgba(0.78f, 0.88f, 0.97f);
@@ -280,7 +291,9 @@ internal static class ShowcaseContent
 
     // ------------------------------------------------------------------ creature
 
-    private static readonly Mesh Sphere = Primitives.Sphere(0.5f, 8, 6);
+    // Low-poly on purpose: fifty of these on screen must stay cheap.
+    private static readonly Mesh Sphere = Primitives.Sphere(0.5f, 8, 5);
+    private static readonly Mesh Spike = Primitives.Cone(0.5f, 1f, 5);
 
     /// <summary>A winged creature of parts (body, neck, head with jaw, wings, four legs, tail), with its controller.</summary>
     public static SceneObject Creature(Simulation sim, string name, Vector3 position, Rgba skin, Rgba belly, bool effects = true)
@@ -299,7 +312,7 @@ internal static class ShowcaseContent
         Part(body, "BellyMesh", Mesh.Cube, bellyM, new Vector3(0, -0.75f, 0.2f), new Vector3(2.2f, 0.9f, 3.6f));
         Part(body, "Chest", Sphere, skinM, new Vector3(0, 0.1f, 1.8f), new Vector3(2.4f, 2.3f, 2.0f));
         for (int i = 0; i < 4; i++)
-            Part(body, "Spike", Mesh.UnitCone, hornM, new Vector3(0, 1.35f, 1.4f - i * 1.0f), new Vector3(0.4f, 0.8f, 0.5f));
+            Part(body, "Spike", Spike, hornM, new Vector3(0, 1.35f, 1.4f - i * 1.0f), new Vector3(0.4f, 0.8f, 0.5f));
 
         var neck = Pivot(body, "Neck", new Vector3(0, 0.7f, 2.2f), MathUtil.FromEulerDegrees(-35, 0, 0));
         Part(neck, "NeckMesh", Mesh.Cube, skinM, new Vector3(0, 0, 1.1f), new Vector3(1.1f, 1.1f, 2.4f));
@@ -308,8 +321,8 @@ internal static class ShowcaseContent
         Part(head, "Snout", Mesh.Cube, skinM, new Vector3(0, 0.0f, 2.0f), new Vector3(1.1f, 0.7f, 1.0f));
         Part(head, "EyeL", Mesh.Cube, eyeM, new Vector3(-0.55f, 0.45f, 1.3f), new Vector3(0.28f, 0.22f, 0.3f));
         Part(head, "EyeR", Mesh.Cube, eyeM, new Vector3(0.55f, 0.45f, 1.3f), new Vector3(0.28f, 0.22f, 0.3f));
-        Part(head, "HornL", Mesh.UnitCone, hornM, new Vector3(-0.5f, 0.95f, 0.2f), new Vector3(0.35f, 1.1f, 0.35f), MathUtil.FromEulerDegrees(-40, 0, 0));
-        Part(head, "HornR", Mesh.UnitCone, hornM, new Vector3(0.5f, 0.95f, 0.2f), new Vector3(0.35f, 1.1f, 0.35f), MathUtil.FromEulerDegrees(-40, 0, 0));
+        Part(head, "HornL", Spike, hornM, new Vector3(-0.5f, 0.95f, 0.2f), new Vector3(0.35f, 1.1f, 0.35f), MathUtil.FromEulerDegrees(-40, 0, 0));
+        Part(head, "HornR", Spike, hornM, new Vector3(0.5f, 0.95f, 0.2f), new Vector3(0.35f, 1.1f, 0.35f), MathUtil.FromEulerDegrees(-40, 0, 0));
         var jaw = Pivot(head, "Jaw", new Vector3(0, -0.45f, 0.3f));
         Part(jaw, "JawMesh", Mesh.Cube, bellyM, new Vector3(0, -0.1f, 1.2f), new Vector3(1.2f, 0.35f, 2.2f));
         var mouth = Pivot(head, "Mouth", new Vector3(0, -0.3f, 2.6f));
@@ -334,7 +347,7 @@ internal static class ShowcaseContent
         var tail2 = Pivot(tail, "Tail2", new Vector3(0, 0, -2.3f));
         Part(tail2, "Tail2Mesh", Mesh.Cube, skinM, new Vector3(0, 0, -1.1f), new Vector3(0.8f, 0.7f, 2.2f));
         var tail3 = Pivot(tail2, "Tail3", new Vector3(0, 0, -2.1f));
-        Part(tail3, "TailTip", Mesh.UnitCone, hornM, new Vector3(0, 0, -0.9f), new Vector3(0.7f, 1.8f, 0.5f), MathUtil.FromEulerDegrees(-90, 0, 0));
+        Part(tail3, "TailTip", Spike, hornM, new Vector3(0, 0, -0.9f), new Vector3(0.7f, 1.8f, 0.5f), MathUtil.FromEulerDegrees(-90, 0, 0));
 
         var anim = root.Add<AnimationController>();
         anim.Graph = CreatureGraph();
@@ -359,10 +372,10 @@ internal static class ShowcaseContent
             });
             fx.Breath = Effect(mouth, "FireBreath", Vector3.Zero, e =>
             {
-                e.PlayOnEnable = false; e.RatePerSecond = 160; e.Duration = 5f; e.Additive = true; e.MaxParticles = 400;
-                e.Shape = EmitterShape.Cone; e.ConeAngle = 12; e.SpeedMin = 14; e.SpeedMax = 20; e.GravityScale = -0.15f;
-                e.LifetimeMin = 0.5f; e.LifetimeMax = 0.8f; e.SizeMin = 0.8f; e.SizeMax = 1.3f; e.EndSizeFactor = 3.2f;
-                e.StartColour = new Rgba(1f, 0.9f, 0.45f); e.EndColour = new Rgba(0.9f, 0.15f, 0.02f, 0f);
+                e.PlayOnEnable = false; e.RatePerSecond = 110; e.Duration = 5f; e.Additive = true; e.MaxParticles = 300;
+                e.Shape = EmitterShape.Cone; e.ConeAngle = 10; e.SpeedMin = 10; e.SpeedMax = 14; e.GravityScale = -0.15f;
+                e.LifetimeMin = 0.5f; e.LifetimeMax = 0.8f; e.SizeMin = 1.1f; e.SizeMax = 1.5f; e.EndSizeFactor = 2.6f;
+                e.StartColour = new Rgba(1f, 0.6f, 0.15f, 0.5f); e.EndColour = new Rgba(0.7f, 0.1f, 0.02f, 0f);
             });
             // The breath leaves along the mouth's forward axis.
             fx.Breath.Transform.LocalRotation = MathUtil.FromEulerDegrees(90, 0, 0);
@@ -418,18 +431,19 @@ internal static class ShowcaseContent
         var bite = new AnimationClip("HeadAttack", 0.9f)
             .Rotate("Neck", (0f, v(-35, 0, 0)), (0.3f, v(-55, 0, 0)), (0.45f, v(5, 0, 0)), (0.9f, v(-35, 0, 0)))
             .Rotate("Head", (0f, v(30, 0, 0)), (0.3f, v(10, 0, 0)), (0.45f, v(20, 0, 0)), (0.9f, v(30, 0, 0)))
-            .Rotate("Jaw", (0f, v(0, 0, 0)), (0.3f, v(35, 0, 0)), (0.45f, v(0, 0, 0)), (0.9f, v(0, 0, 0)))
+            .Rotate("Jaw", (0f, v(0, 0, 0)), (0.3f, v(28, 0, 0)), (0.45f, v(0, 0, 0)), (0.9f, v(0, 0, 0)))
             .Event(0.45f, "GroundImpact");
-        var roar = new AnimationClip("Roar", 3f)
-            .Rotate("Neck", (0f, v(-35, 0, 0)), (0.5f, v(-70, 0, 0)), (2.5f, v(-65, 0, 0)), (3f, v(-35, 0, 0)))
-            .Rotate("Head", (0f, v(30, 0, 0)), (0.5f, v(55, 0, 0)), (2.5f, v(50, 0, 0)), (3f, v(30, 0, 0)))
-            .Rotate("Jaw", (0f, v(0, 0, 0)), (0.5f, v(45, 0, 0)), (2.5f, v(40, 0, 0)), (3f, v(0, 0, 0)))
-            .Rotate("WingL", (0f, v(0, 0, 15)), (0.6f, v(0, 0, 50)), (2.5f, v(0, 0, 45)), (3f, v(0, 0, 15)))
-            .Rotate("WingR", (0f, v(0, 0, -15)), (0.6f, v(0, 0, -50)), (2.5f, v(0, 0, -45)), (3f, v(0, 0, -15)))
-            .Rotate("WingTipL", (0f, v(0, 0, 20)), (0.6f, v(0, 0, -20)), (3f, v(0, 0, 20)))
-            .Rotate("WingTipR", (0f, v(0, 0, -20)), (0.6f, v(0, 0, 20)), (3f, v(0, 0, -20)))
-            .Rotate("Body", (0f, v(0, 0, 0)), (0.5f, v(-12, 0, 0)), (2.5f, v(-12, 0, 0)), (3f, v(0, 0, 0)))
-            .Event(0.5f, "DoRoar").Event(2.4f, "RoarEnd");
+        // Rears up and roars at the sky, then lowers the head and breathes fire ahead.
+        var roar = new AnimationClip("Roar", 3.2f)
+            .Rotate("Neck", (0f, v(-35, 0, 0)), (0.5f, v(-70, 0, 0)), (0.9f, v(-68, 0, 0)), (1.3f, v(-22, 0, 0)), (2.7f, v(-22, 0, 0)), (3.2f, v(-35, 0, 0)))
+            .Rotate("Head", (0f, v(30, 0, 0)), (0.5f, v(50, 0, 0)), (0.9f, v(50, 0, 0)), (1.3f, v(34, 0, 0)), (2.7f, v(34, 0, 0)), (3.2f, v(30, 0, 0)))
+            .Rotate("Jaw", (0f, v(0, 0, 0)), (0.5f, v(32, 0, 0)), (0.9f, v(32, 0, 0)), (1.3f, v(22, 0, 0)), (2.7f, v(22, 0, 0)), (3.2f, v(0, 0, 0)))
+            .Rotate("WingL", (0f, v(0, 0, 15)), (0.6f, v(0, 0, 50)), (2.7f, v(0, 0, 40)), (3.2f, v(0, 0, 15)))
+            .Rotate("WingR", (0f, v(0, 0, -15)), (0.6f, v(0, 0, -50)), (2.7f, v(0, 0, -40)), (3.2f, v(0, 0, -15)))
+            .Rotate("WingTipL", (0f, v(0, 0, 20)), (0.6f, v(0, 0, -20)), (3.2f, v(0, 0, 20)))
+            .Rotate("WingTipR", (0f, v(0, 0, -20)), (0.6f, v(0, 0, 20)), (3.2f, v(0, 0, -20)))
+            .Rotate("Body", (0f, v(0, 0, 0)), (0.5f, v(-12, 0, 0)), (1.3f, v(-4, 0, 0)), (2.7f, v(-4, 0, 0)), (3.2f, v(0, 0, 0)))
+            .Event(1.2f, "DoRoar").Event(2.6f, "RoarEnd");
 
         var g = new AnimatorGraph().AddBool("Walking").AddTrigger("HeadAttack").AddTrigger("FinalRoar").AddFloat("WalkMultiplier", 1f);
         var sIdle = g.AddState("Idle", idle);

@@ -30,11 +30,11 @@ internal sealed unsafe class UiFont : IDisposable
     private int _fallbackIndex;
     private string? _path;
 
-    public UiFont(Action<string> log)
+    public UiFont(Action<string> log, int screenHeight)
     {
         _log = log;
         _path = Find();
-        Load(64);
+        Load(SizeFor(screenHeight));
     }
 
     public int BaseSize => _font.BaseSize;
@@ -46,10 +46,12 @@ internal sealed unsafe class UiFont : IDisposable
     public void FitTo(int screenHeight)
     {
         if (!_owned && _path is null) return;
-        // Large titles are about a tenth of the screen high; load glyphs at that size.
-        var want = Math.Clamp((int)MathF.Ceiling(screenHeight / 10f / 16f) * 16, 48, 192);
+        var want = SizeFor(screenHeight);
         if (want != _font.BaseSize && (_font.BaseSize == 0 || MathF.Abs(want - _font.BaseSize) >= 16)) Load(want);
     }
+
+    // Large titles are about a tenth of the screen high; glyphs are rasterised at that size.
+    private static int SizeFor(int screenHeight) => Math.Clamp((int)MathF.Ceiling(Math.Max(1, screenHeight) / 10f / 16f) * 16, 48, 192);
 
     private static string? Find()
     {

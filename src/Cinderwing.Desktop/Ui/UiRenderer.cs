@@ -23,7 +23,7 @@ internal sealed class UiRenderer : IDisposable
 
     public UiRenderer(Simulation sim) { _sim = sim; }
 
-    private UiFont Font => _font ??= new UiFont(m => _sim.Log.Warn(m));
+    private UiFont Font => _font ??= new UiFont(m => _sim.Log.Warn(m), _height);
 
     public void Draw(int width, int height)
     {
@@ -50,8 +50,8 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DisableDepthTest();
         foreach (var canvas in _canvases) DrawCanvas(canvas);
         Rlgl.DrawRenderBatchActive();
+        // Back to raylib's 2D defaults: culling on; depth testing stays off outside 3D mode.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
     }
 
     private void DrawCanvas(Canvas canvas)
@@ -173,23 +173,28 @@ internal sealed class UiRenderer : IDisposable
         var box = rect.LocalBox;
         var size = Math.Max(1f, l.FontSize);
 
-        // Measure lines (split at '\n') without allocating.
-        int lines = 1;
-        float widest = 0, run = 0;
-        int start = 0;
-        for (int i = 0; i <= text.Length; i++)
-        {
-            if (i < text.Length && text[i] != '\n') continue;
-            run = Font.Measure(text.AsSpan(start, i - start), size);
-            widest = Math.Max(widest, run);
-            if (i < text.Length) lines++;
-            start = i + 1;
-        }
+        // Lines: split at '\n', and at spaces where the label wraps; ranges, so nothing is allocated.
+        BreakLines(text, l.WrapText ? box.Width : float.PositiveInfinity, size);
+        var lines = _lines.Count;
+        float widest = 0;
+        foreach (var (ls, ll) in _lines) widest = Math.Max(widest, Font.Measure(text.AsSpan(ls, ll), size));
         var lineH = size * l.LineSpacing;
         var totalH = size + lineH * (lines - 1);
         if (l.ShrinkToFit && widest > 0)
         {
             var k = Math.Min(1f, Math.Min(box.Width / widest, box.Height / totalH));
+            // Wrapped text that is too tall gets smaller letters and so more room per line: wrap again.
+            for (int pass = 0; pass < 4 && l.WrapText && k < 0.999f; pass++)
+            {
+                var smaller = size * k;
+                BreakLines(text, box.Width, smaller);
+                widest = 0;
+                foreach (var (ls, ll) in _lines) widest = Math.Max(widest, Font.Measure(text.AsSpan(ls, ll), smaller));
+                var h = smaller + smaller * l.LineSpacing * (_lines.Count - 1);
+                var k2 = Math.Min(1f, Math.Min(box.Width / Math.Max(widest, 1e-3f), box.Height / h));
+                size = smaller; lines = _lines.Count; lineH = size * l.LineSpacing; totalH = h;
+                k = k2;
+            }
             if (k < 1f) { size *= k; widest *= k; lineH *= k; totalH *= k; }
         }
 
@@ -204,14 +209,12 @@ internal sealed class UiRenderer : IDisposable
 
         BeginLocal(rect, out var clipped);
         var y = top;
-        start = 0;
         var main = ToRaylib(color);
         var outline = ToRaylib(l.OutlineColor * new EColor(1, 1, 1, color.A));
         var shadow = ToRaylib(l.ShadowColor * new EColor(1, 1, 1, color.A));
-        for (int i = 0; i <= text.Length; i++)
+        foreach (var (ls, ll) in _lines)
         {
-            if (i < text.Length && text[i] != '\n') continue;
-            var line = text.AsSpan(start, i - start);
+            var line = text.AsSpan(ls, ll);
             var w = Font.Measure(line, size);
             var x = box.X + (box.Width - w) * hx;
             var at = Flip(new Vector2(x, y));
@@ -230,9 +233,37 @@ internal sealed class UiRenderer : IDisposable
             }
             Font.Draw(line, at, size, main);
             y -= lineH;
-            start = i + 1;
         }
         EndLocal(clipped);
+    }
+
+    private readonly List<(int start, int length)> _lines = new();
+
+    /// <summary>Fills <see cref="_lines"/>: paragraphs split at '\n', each broken at spaces to fit <paramref name="width"/>.</summary>
+    private void BreakLines(string text, float width, float size)
+    {
+        _lines.Clear();
+        int p = 0;
+        while (p <= text.Length)
+        {
+            var end = text.IndexOf('\n', p);
+            if (end < 0) end = text.Length;
+            var lineStart = p;
+            var lastBreak = -1;
+            for (int i = p; i <= end; i++)
+            {
+                if (i < end && text[i] != ' ') continue;
+                // A word ends at i: does the line up to here still fit?
+                if (lastBreak >= 0 && Font.Measure(text.AsSpan(lineStart, i - lineStart), size) > width)
+                {
+                    _lines.Add((lineStart, lastBreak - lineStart));
+                    lineStart = lastBreak + 1;
+                }
+                lastBreak = i;
+            }
+            _lines.Add((lineStart, end - lineStart));
+            p = end + 1;
+        }
     }
 
     /// <summary>Local (y up) to the drawing space of <see cref="BeginLocal"/> (y down).</summary>

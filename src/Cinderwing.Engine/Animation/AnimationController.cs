@@ -91,6 +91,22 @@ public sealed class AnimationController : Component
     /// <summary>Whether a trigger is set and not yet used.</summary>
     public bool IsTriggerSet(string name) => Get(name, AnimatorParameterType.Trigger) != 0;
 
+    /// <summary>The id of a parameter for the overloads below (resolve once, set every frame), or -1.</summary>
+    public int GetParameterId(string name) => _graph?.FindParameter(name)?.Index ?? -1;
+
+    public void SetBool(int id, bool value) => SetById(id, AnimatorParameterType.Bool, value ? 1 : 0);
+    public void SetFloat(int id, float value) => SetById(id, AnimatorParameterType.Float, value);
+    public float GetFloat(int id) => ValidId(id, AnimatorParameterType.Float) ? _values[id] : 0f;
+    public void SetTrigger(int id) => SetById(id, AnimatorParameterType.Trigger, 1);
+
+    private bool ValidId(int id, AnimatorParameterType type) =>
+        _graph is not null && id >= 0 && id < _values.Length && _graph.Parameters[id].Type == type;
+
+    private void SetById(int id, AnimatorParameterType type, float value)
+    {
+        if (ValidId(id, type)) _values[id] = value;
+    }
+
     private void Set(string name, AnimatorParameterType type, float value)
     {
         var p = Lookup(name, type);

@@ -40,6 +40,11 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
         return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
+    /// <summary>From the interface's colour (same channels).</summary>
+    public static Rgba From(Color c) => new(c.R, c.G, c.B, c.A);
+    /// <summary>As the interface's colour.</summary>
+    public Color ToColor() => new(R, G, B, A);
+
     public Vector3 Rgb => new(R, G, B);
     public Vector4 ToVector4() => new(R, G, B, A);
 

@@ -51,7 +51,7 @@ public sealed class SkyMaterial
         SunColour = new(0.85f, 0.9f, 1f),
         SunSize = 2.2f,
         Stars = 1f,
-        Ambient = new(0.16f, 0.19f, 0.32f),
+        Ambient = new(0.26f, 0.29f, 0.44f),
         Fog = new(0.07f, 0.09f, 0.2f),
     };
 }

@@ -9,11 +9,12 @@ namespace Cinderwing.Engine;
 /// </summary>
 public sealed class Button : Selectable
 {
-    public GameEvent Click { get; } = new();
+    // Events are settable only so that += and -= work; setting null is ignored.
+    public GameEvent Click { get; set => field = value ?? field; } = new();
     /// <summary>Raised when a press begins on the button.</summary>
-    public GameEvent Down { get; } = new();
+    public GameEvent Down { get; set => field = value ?? field; } = new();
     /// <summary>Raised when the press ends, over the button or not.</summary>
-    public GameEvent Up { get; } = new();
+    public GameEvent Up { get; set => field = value ?? field; } = new();
 
     public Key Hotkey { get; set; } = Key.None;
 

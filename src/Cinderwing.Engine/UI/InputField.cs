@@ -50,12 +50,13 @@ public sealed class InputField : Selectable
     public Color BackgroundColor { get; set; } = new(0.06f, 0.07f, 0.1f, 0.9f);
     public Color FocusOutlineColor { get; set; } = Color.FromRgb(255, 170, 40);
 
+    // Events are settable only so that += and -= work; setting null is ignored.
     /// <summary>Raised with the text after every change.</summary>
-    public GameEvent<string> ValueChanged { get; } = new();
+    public GameEvent<string> ValueChanged { get; set => field = value ?? field; } = new();
     /// <summary>Enter pressed: raised before <see cref="EndEdit"/>.</summary>
-    public GameEvent<string> Submitted { get; } = new();
+    public GameEvent<string> Submitted { get; set => field = value ?? field; } = new();
     /// <summary>The edit ended (Enter, Escape, a press elsewhere, or the field hidden).</summary>
-    public GameEvent<string> EndEdit { get; } = new();
+    public GameEvent<string> EndEdit { get; set => field = value ?? field; } = new();
 
     public void Focus()
     {

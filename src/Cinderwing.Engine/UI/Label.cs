@@ -21,6 +21,8 @@ public sealed class Label : UiGraphic
     /// <summary>Shrinks the text to fit its rect instead of running over the edges.</summary>
     public bool ShrinkToFit { get; set; } = true;
     public float LineSpacing { get; set; } = 1.1f;
+    /// <summary>Breaks lines at spaces to fit the rect's width (otherwise only at '\n').</summary>
+    public bool WrapText { get; set; }
 
     /// <summary>A dark rim around the letters for legibility over the city; 0 for none.</summary>
     public float OutlineWidth { get; set; }

@@ -20,7 +20,8 @@ public sealed class Slider : Selectable
         set => Value = Lo + (Hi - Lo) * MathUtil.Clamp01(value);
     }
 
-    public GameEvent<float> Changed { get; } = new();
+    // Events are settable only so that += and -= work; setting null is ignored.
+    public GameEvent<float> Changed { get; set => field = value ?? field; } = new();
 
     public Color TrackColor { get; set; } = new(0.1f, 0.1f, 0.14f, 0.85f);
     public Color FillColor { get; set; } = Color.FromRgb(255, 150, 30);

@@ -28,8 +28,9 @@ public sealed class Trigger2D : Component
     public Vector2 Offset { get; set; }
     public bool IsTrigger { get; set; } = true;
 
-    public GameEvent<Trigger2D> Entered { get; } = new();
-    public GameEvent<Trigger2D> Exited { get; } = new();
+    // Events are settable only so that += and -= work; setting null is ignored.
+    public GameEvent<Trigger2D> Entered { get; set => field = value ?? field; } = new();
+    public GameEvent<Trigger2D> Exited { get; set => field = value ?? field; } = new();
 
     // ---- world shape of the last check (canvas units)
     internal Vector2 Center;

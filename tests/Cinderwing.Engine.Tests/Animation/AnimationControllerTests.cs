@@ -169,7 +169,8 @@ public class AnimationControllerTests
         var leg = model.FindDeep("LegL")!.Transform;
         Assert.Equal(22.5f, leg.LocalEulerAngles.X, 1);
 
-        anim.SetFloat("WalkMultiplier", 2f);
+        var id = anim.GetParameterId("WalkMultiplier");
+        anim.SetFloat(id, 2f);
         Assert.Equal(2f, anim.GetFloat("WalkMultiplier"));
         sim.Step(0.25f); // clip time 0.25 + 0.5 = 0.75
         Assert.Equal(67.5f, leg.LocalEulerAngles.X, 1);

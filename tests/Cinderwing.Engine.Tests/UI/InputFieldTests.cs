@@ -127,3 +127,32 @@ public class InputFieldTests
         Assert.Equal("d", field.Text);
     }
 }
+
+public class InputFocusTests
+{
+    [Fact]
+    public void Focus_moves_between_fields_and_hiding_a_field_ends_its_edit()
+    {
+        var f = new UiFixture();
+        var a = f.Rect("a", UiRect.Anchors.Center, new Vector2(0, 100), new Vector2(500, 80)).Object.Add<InputField>();
+        var b = f.Rect("b", UiRect.Anchors.Center, new Vector2(0, -100), new Vector2(500, 80)).Object.Add<InputField>();
+        var ended = new List<string>();
+        a.EndEdit += t => ended.Add("a:" + t);
+        b.EndEdit += t => ended.Add("b:" + t);
+        f.Step();
+
+        f.Click(new Vector2(960, 640));
+        f.Input.Type("one"); f.Step();
+        f.Click(new Vector2(960, 440));
+        f.Input.Type("two"); f.Step();
+        Assert.Equal(("one", "two"), (a.Text, b.Text));
+        Assert.Equal(new[] { "a:one" }, ended);
+        Assert.True(b.IsFocused && !a.IsFocused);
+
+        b.Object.SetActive(false);
+        Assert.Equal(new[] { "a:one", "b:two" }, ended);
+        f.Input.Type("three"); f.Step();
+        Assert.Equal(("one", "two"), (a.Text, b.Text));
+        Assert.False(f.Sim.Input.TextInputFocused);
+    }
+}

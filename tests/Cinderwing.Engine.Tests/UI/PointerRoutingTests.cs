@@ -208,3 +208,24 @@ public class PointerRoutingTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class ControlEventTests
+{
+    [Fact]
+    public void Control_events_take_handlers_with_plus_and_minus_and_ignore_null()
+    {
+        var f = new UiFixture();
+        var b = f.Button("b", new Vector2(960, 540), new Vector2(200, 100));
+        var n = 0;
+        Action h = () => n++;
+        b.Click += h;
+        f.Step();
+        f.Click(new Vector2(960, 540));
+        b.Click -= h;
+        f.Click(new Vector2(960, 540));
+        b.Click = null!;
+        f.Click(new Vector2(960, 540));
+        Assert.Equal(1, n);
+        Assert.Equal(0, f.Sim.Log.ErrorCount);
+    }
+}
