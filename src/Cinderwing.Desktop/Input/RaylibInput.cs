@@ -53,12 +53,14 @@ internal sealed class RaylibInput : IInputSource
         _height = Math.Max(1, height);
         var m = Raylib.GetMousePosition();
         if (float.IsFinite(m.X) && float.IsFinite(m.Y)) _pointer = new Vector2(m.X, _height - m.Y);
-        _primary = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A tap that went down and up between two frames (touchpads do this) still counts as
+        // held for this frame, so it clicks; it reads as released on the next.
+        _primary = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         _wheel = Raylib.GetMouseWheelMove();
         foreach (var (key, a, b) in Map)
         {
             var i = (int)key;
-            _held[i] = Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b));
+            _held[i] = Raylib.IsKeyDown(a) || Raylib.IsKeyPressed(a) || (b != KeyboardKey.Null && (Raylib.IsKeyDown(b) || Raylib.IsKeyPressed(b)));
             _repeat[i] = Raylib.IsKeyPressedRepeat(a) || (b != KeyboardKey.Null && Raylib.IsKeyPressedRepeat(b));
         }
         _typed.Clear();

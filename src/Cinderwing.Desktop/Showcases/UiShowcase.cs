@@ -33,11 +33,9 @@ public sealed class UiShowcase : IShowcase
         // A night-sky backdrop: this screen has no city behind it.
         var sky = Rect(root, "Backdrop", UiRect.Anchors.Center, Vector2.Zero, Vector2.Zero).Stretch();
         sky.Object.Add<UiImage>().Color = EColor.FromRgb(28, 34, 60);
-        var glow = Rect(root, "BackdropGlow", UiRect.Anchors.Top, Vector2.Zero, Vector2.Zero);
-        glow.AnchorMin = new Vector2(0, 0.55f); glow.AnchorMax = Vector2.One; glow.Pivot = new Vector2(0.5f, 1);
-        glow.Object.Add<UiImage>().Color = new EColor(0.35f, 0.45f, 0.8f, 0.18f);
 
-        Text(root, "Title", UiRect.Anchors.Top, new Vector2(0, -24), new Vector2(1400, 90), "CINDERWING  ·  INTERFACE", 64, Orange, outline: 5);
+        Text(root, "Title", UiRect.Anchors.Top, new Vector2(0, -24), new Vector2(1400, 90), "CINDERWING  ·  INTERFACE", 64, Orange, outline: 5)
+            .WithShadow(new Vector2(0, -6));
 
         BuildControls(sim, root, clips);
         BuildAbilities(sim, root);
@@ -149,6 +147,7 @@ public sealed class UiShowcase : IShowcase
         public UiImage? Rage, Beam, Jump, Drone, Health, Xp;
         public Label? HealthLabel, LevelLabel;
         private float _t;
+        private int _shownPercent = -1, _shownLevel = -1; // texts change only when their number does
 
         protected internal override void OnFrame()
         {
@@ -162,13 +161,15 @@ public sealed class UiShowcase : IShowcase
                 var hp = 0.55f + 0.45f * MathF.Cos(_t * 0.6f);
                 Health.FillAmount = hp;
                 Health.Color = hp > 0.5f ? EColor.FromRgb(60, 200, 90) : hp > 0.25f ? EColor.FromRgb(255, 190, 40) : EColor.FromRgb(230, 50, 60);
-                if (HealthLabel is not null) HealthLabel.Text = $"{(int)(hp * 100)}%";
+                var percent = (int)(hp * 100);
+                if (HealthLabel is not null && percent != _shownPercent) { _shownPercent = percent; HealthLabel.Text = $"{percent}%"; }
             }
             if (Xp is not null)
             {
                 var xp = _t * 0.15f % 1f;
                 Xp.FillAmount = xp;
-                if (LevelLabel is not null) LevelLabel.Text = (3 + (int)(_t * 0.15f)).ToString();
+                var level = 3 + (int)(_t * 0.15f);
+                if (LevelLabel is not null && level != _shownLevel) { _shownLevel = level; LevelLabel.Text = level.ToString(); }
             }
         }
 
@@ -209,8 +210,9 @@ public sealed class UiShowcase : IShowcase
         const float radius = 320;
         var wheelRect = Rect(root, "Wheel", UiRect.Anchors.BottomLeft, centre, new Vector2(radius * 2, radius * 2));
         wheelRect.Pivot = new Vector2(0.5f, 0.5f);
+        // The rim is a ring: the segments cover the rest, and nothing is filled twice.
         var rim = wheelRect.Object.Add<UiImage>();
-        rim.Sprite = SpriteLibrary.Get("circle"); rim.Color = Ink;
+        rim.Sprite = new Sprite("wheel-rim", SpriteShape.Ring(new Vector2(0.5f, 0.5f), 0.5f, 0.465f)); rim.Color = Ink;
         var wheel = wheelRect.Object.Add<Wheel>();
 
         EColor[] colours = { Orange, Purple, Teal, Red, Yellow, Blue, Green, EColor.FromRgb(240, 90, 170) };
@@ -392,7 +394,7 @@ public sealed class UiShowcase : IShowcase
     {
         var l = Rect(parent, name, anchor, position, size).Object.Add<Label>();
         l.Text = text; l.FontSize = fontSize; l.Color = color; l.Alignment = align;
-        if (outline > 0) l.WithOutline(outline).WithShadow(new Vector2(0, -outline));
+        if (outline > 0) l.WithOutline(outline);
         return l;
     }
 

@@ -38,6 +38,7 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     public int BaseSize => _font.BaseSize;
+
     public bool IsSystemFont => _owned;
     public string Source => _owned ? _path! : "built-in";
     internal Font Font => _font;

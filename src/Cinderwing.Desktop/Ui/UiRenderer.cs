@@ -102,9 +102,12 @@ internal sealed class UiRenderer : IDisposable
     {
         var a = p.EffectiveColor.A;
         if (a <= 0.05f) return;
+        // Only the rim of the shadow shows beside the panel: draw it as a ring, not a second panel
+        // (a software rasteriser pays for every covered pixel).
         var box = rect.LocalBox;
         var shadow = new UiBox(box.X + 6, box.Y - 12, box.Width, box.Height);
-        _mesh.AddBox(rect, shadow, p.CornerRadius + 4, new EColor(0, 0, 0, 0.35f * a));
+        _mesh.AddBox(rect, new UiBox(shadow.X + 14, shadow.Y + 14, shadow.Width - 28, shadow.Height - 28), Math.Max(0, p.CornerRadius - 10),
+            EColor.Clear, 14, new EColor(0, 0, 0, 0.35f * a));
         FlushMesh();
     }
 

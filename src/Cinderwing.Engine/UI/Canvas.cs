@@ -12,7 +12,6 @@ public sealed class Canvas : Component
 {
     private readonly List<UiRect> _drawOrder = new();
     private readonly List<Trigger2D> _triggers = new();
-    private long _layoutFrame = -1;
 
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
     /// <summary>Higher draws later (on top) and gets the pointer first.</summary>
@@ -57,18 +56,12 @@ public sealed class Canvas : Component
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
             LayoutTree(children[i].Object, rootRect, Matrix3x2.Identity, 0);
-        _layoutFrame = Time.FrameCount;
-    }
-
-    /// <summary>Lays out once per frame at most; drawing and routing call this.</summary>
-    public void LayoutIfStale()
-    {
-        if (_layoutFrame != Time.FrameCount) Layout();
     }
 
     private void LayoutTree(SceneObject obj, UiBox parentRect, Matrix3x2 parentToCanvas, int depth)
     {
         if (!obj.ActiveSelf || !obj.Exists()) return;
+        if (obj.Get<Canvas>() is not null) return; // a canvas inside a canvas lays out and draws its own tree
         var rect = obj.Get<UiRect>();
         UiBox box = parentRect;
         var toCanvas = parentToCanvas;

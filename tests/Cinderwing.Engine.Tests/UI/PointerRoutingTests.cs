@@ -229,3 +229,44 @@ public class ControlEventTests
         Assert.Equal(0, f.Sim.Log.ErrorCount);
     }
 }
+
+public class ScaledPointerTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 1280)] // portrait: a thin letterboxed canvas
+    public void Presses_land_on_the_same_button_at_any_window_size(int w, int h)
+    {
+        var f = new UiFixture(w, h);
+        var clicks = 0;
+        var r = f.Rect("corner", UiRect.Anchors.BottomRight, new Vector2(-40, 40), new Vector2(240, 120));
+        r.Object.Add<UiImage>();
+        r.Object.Add<Button>().Click += () => clicks++;
+        f.Step();
+
+        var centre = r.ScreenCenter;
+        f.Input.Press(centre); f.Step(); f.Input.Release(); f.Step();
+        Assert.Equal(1, clicks);
+
+        // Just outside the button's corner, in screen pixels scaled like the canvas.
+        var outside = centre + new Vector2(130, 0) * f.Canvas.Scale;
+        f.Input.Press(outside); f.Step(); f.Input.Release(); f.Step();
+        Assert.Equal(1, clicks);
+        Assert.False(f.Sim.Input.PointerOverInterface);
+    }
+
+    [Fact]
+    public void The_letterbox_bars_hold_nothing()
+    {
+        var f = new UiFixture(1024, 768); // bars of 96 px above and below
+        var full = f.Rect("cover", UiRect.Anchors.Center, Vector2.Zero, Vector2.Zero).Stretch();
+        full.Object.Add<Panel>();
+        f.Step();
+        f.Input.MovePointer(512, 40); f.Step();
+        Assert.False(f.Sim.Input.PointerOverInterface);
+        f.Input.MovePointer(512, 120); f.Step();
+        Assert.True(f.Sim.Input.PointerOverInterface);
+    }
+}
