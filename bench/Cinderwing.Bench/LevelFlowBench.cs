@@ -18,7 +18,7 @@ public sealed class LevelFlowBench : IBench
         const float dt = 1f / 60f;
 
         // Warm-up run so that the figures leave out the JIT.
-        Play(level, 5, dt, out _, out _, out _);
+        Play(level, 5, dt, out _, out _, out _, out _, out _);
 
         var builds = new List<double>();
         for (int i = 0; i < 5; i++)
@@ -32,12 +32,10 @@ public sealed class LevelFlowBench : IBench
             builds.Add(sw.Elapsed.TotalMilliseconds);
         }
 
-        var gen1 = GC.CollectionCount(1);
-        var gen2 = GC.CollectionCount(2);
-        Play(level, seconds, dt, out var msPerFrame, out var bytesPerFrame, out var won);
+        Play(level, seconds, dt, out var msPerFrame, out var bytesPerFrame, out var won, out var gen1, out var gen2);
         Console.WriteLine($"level {level}: game scene build + first frame {builds.Min():0.0} ms best, {builds.Average():0.0} ms average of {builds.Count}");
         Console.WriteLine($"play: {msPerFrame * 1000:0.0} µs per frame over {seconds} s at 60 fps, {bytesPerFrame:0} bytes allocated per frame");
-        Console.WriteLine($"collections during play: gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}; level won: {won}");
+        Console.WriteLine($"collections during play: gen1 {gen1}, gen2 {gen2}; level won: {won}");
         return won ? 0 : 1;
     }
 
@@ -49,13 +47,18 @@ public sealed class LevelFlowBench : IBench
         return sim;
     }
 
-    private static void Play(int level, int seconds, float dt, out double msPerFrame, out double bytesPerFrame, out bool won)
+    private static void Play(int level, int seconds, float dt, out double msPerFrame, out double bytesPerFrame, out bool won, out int gen1, out int gen2)
     {
         var sim = NewSim();
         GameScenes.PrepareLevel(sim, level);
         sim.Scenes.LoadNow(GameScenes.Game);
         sim.Step(60, dt);
         var frames = seconds * 60;
+        // The build's garbage is collected before play, so that play's own collections are counted.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var g1 = GC.CollectionCount(1);
+        var g2 = GC.CollectionCount(2);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
@@ -67,6 +70,8 @@ public sealed class LevelFlowBench : IBench
         sw.Stop();
         msPerFrame = sw.Elapsed.TotalMilliseconds / frames;
         bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        gen1 = GC.CollectionCount(1) - g1;
+        gen2 = GC.CollectionCount(2) - g2;
         won = GameUiManager.Instance.Exists() && GameUiManager.Instance!.LevelCompletePanel!.ActiveSelf;
     }
 

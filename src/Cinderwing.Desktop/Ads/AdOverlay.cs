@@ -24,9 +24,22 @@ internal sealed class AdOverlay
     {
         var net = _sim.Services.Get<AdNetwork>();
         if (net is null) return;
+        var banner = net.BannerVisible && !net.IsShowing;
+        if (!banner && !net.IsShowing) return;
         var scale = Math.Min(width / 1280f, height / 720f);
-        if (net.BannerVisible && !net.IsShowing) DrawBanner(net, width, height, scale);
-        if (net.IsShowing) DrawVideo(net, width, height, scale);
+        // Drawn over the 3D view: the world's depth must not hide the overlay.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        try
+        {
+            if (banner) DrawBanner(net, width, height, scale);
+            if (net.IsShowing) DrawVideo(net, width, height, scale);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableDepthTest();
+        }
     }
 
     private static int S(float v, float scale) => (int)MathF.Round(v * scale);

@@ -7,6 +7,7 @@ using Color = Raylib_cs.Color;
 using EngineCamera = Cinderwing.Engine.Camera;
 using EngineMaterial = Cinderwing.Engine.Material;
 using Mesh = Cinderwing.Engine.Mesh;
+using Color = Raylib_cs.Color;
 
 namespace Cinderwing.Desktop.Rendering;
 

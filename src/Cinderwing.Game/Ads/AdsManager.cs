@@ -27,6 +27,7 @@ public class AdsManager : Component
 
     private AdNetwork? _network;
     private bool _listening;
+    private SceneObject? _videoBlocker;
 
     /// <summary>The ad network in use (the host's, or a private one when the host supplies none).</summary>
     public AdNetwork? Network => _network;
@@ -44,6 +45,31 @@ public class AdsManager : Component
         Simulation.KeepAcrossLoads(root);
         // Taken at creation, so that scene objects starting before this one can already toggle the banner.
         TakeNetwork();
+        BuildVideoBlocker();
+    }
+
+    /// <summary>
+    /// A clear full-screen panel over every interface, shown while a video plays, so that clicks
+    /// and keys meant for the video never reach the game's buttons underneath.
+    /// </summary>
+    private void BuildVideoBlocker()
+    {
+        var o = Object.CreateChild("VideoBlocker");
+        o.Add<Canvas>().SortOrder = 10_000;
+        var rect = o.Add<UiRect>();
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = System.Numerics.Vector2.One;
+        rect.Size = System.Numerics.Vector2.Zero;
+        var cover = o.CreateChild("Cover");
+        var coverRect = cover.Add<UiRect>();
+        coverRect.AnchorMin = System.Numerics.Vector2.Zero;
+        coverRect.AnchorMax = System.Numerics.Vector2.One;
+        coverRect.Size = System.Numerics.Vector2.Zero;
+        var panel = cover.Add<Panel>();
+        panel.Color = Color.Clear;
+        panel.OutlineWidth = 0;
+        o.SetActive(false);
+        _videoBlocker = o;
     }
 
     protected override void OnStart()
@@ -78,6 +104,7 @@ public class AdsManager : Component
         // The network plays in real time, so a video keeps playing while the game is paused.
         if (instance != this || _network is null) return;
         _network.Update(Time.UnscaledDeltaTime);
+        if (_videoBlocker is not null && _videoBlocker.ActiveSelf != _network.IsShowing) _videoBlocker.SetActive(_network.IsShowing);
         // The viewer may close a playing video once it can be skipped.
         if (_network.CanSkip && Simulation.Input.GetKeyDown(Key.Enter))
             _network.Skip();

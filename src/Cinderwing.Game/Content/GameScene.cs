@@ -150,12 +150,17 @@ public static class GameScene
         gm.vcam = follow.Add<VirtualCamera>();
         gm.vcam.Priority = 10;
         gm.vcam.FieldOfView = 55f;
+        // High and behind, as the follow camera is first placed: the creature and the street ahead in view.
+        gm.vcam.FollowOffset = new Vector3(0f, 21f, -22f);
+        gm.vcam.LookAtOffset = new Vector3(0f, 3f, 0f);
 
         var side = sim.CreateObject("SideLookCam", root);
         side.Transform.Position = new Vector3(12f, 4f, 0f);
         gm.SideLookCam = side.Add<VirtualCamera>();
         gm.SideLookCam.Priority = 20;
-        gm.SideLookCam.FieldOfView = 40f;
+        gm.SideLookCam.FieldOfView = 45f;
+        gm.SideLookCam.FollowOffset = new Vector3(16f, 7f, 8f);
+        gm.SideLookCam.LookAtOffset = new Vector3(0f, 4f, 0f);
         side.SetActive(false);
 
         var mini = sim.CreateObject("MiniMapCam", root);

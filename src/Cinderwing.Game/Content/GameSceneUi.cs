@@ -155,15 +155,16 @@ public static class GameSceneUi
     private static void BuildMiniMap(SceneObject canvas, GameManager gm)
     {
         var map = UiKit.Box(canvas, "MiniMap", BottomLeft, V(30, 110), V(280, 280), UiStyle.Row, BottomLeft);
-        UiKit.Text(map, "North", "N", TopCenter, V(0, -6), V(60, 40), UiStyle.Small, UiStyle.Accent, TopCenter);
+        map.Add<MiniMapView>();
         gm.MiniMap = map.Hidden();
     }
 
     private static void BuildIntroCards(SceneObject canvas, GameManager gm, GameUiManager ui)
     {
         var holder = UiKit.Rect(canvas, "StartObjjContainer", Center, V(0, 40), V(1800, 300));
-        UiKit.Text(holder, "Heading", "YOUR TARGETS", TopCenter, V(0, 90), V(900, 90), UiStyle.Heading, UiStyle.Accent, TopCenter);
-        holder.Add<CardRowLayout>().Step = 260;
+        var heading = UiKit.Text(holder, "Heading", "YOUR TARGETS", TopCenter, V(0, 90), V(1100, 90), UiStyle.Heading, UiStyle.Accent, TopCenter);
+        heading.Object.Add<LevelNumberText>().Pattern = "LEVEL {0}  -  YOUR TARGETS";
+        holder.Add<CardRowLayout>().Step = 270;
         var cards = new SceneObject[8];
         var targets = new Label[8];
         for (int i = 0; i < Kinds.Length; i++)
@@ -224,6 +225,7 @@ public static class GameSceneUi
     private static void BuildEndPanels(SceneObject canvas, GameUiManager ui)
     {
         var win = Panel(canvas, "LevelCompletePanel", "LEVEL COMPLETE", UiStyle.Accent, V(1000, 700));
+        win.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} COMPLETE";
         RewardLine(win, out ui.TotalRewardTxt);
         UiKit.Button(win, "Home", "MENU", BottomCenter, V(-320, 60), V(280, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu), null, UiStyle.Body);
         UiKit.Button(win, "Restart", "REPLAY", BottomCenter, V(0, 60), V(280, 110), UiStyle.Neutral, ui.RestartButton);
@@ -231,6 +233,7 @@ public static class GameSceneUi
         ui.LevelCompletePanel = win.Parent!.Hidden();
 
         var lose = Panel(canvas, "LevelFailedPanel", "LEVEL FAILED", UiStyle.Bad, V(1000, 700));
+        lose.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} FAILED";
         RewardLine(lose, out ui.LevelFailRewardTxt);
         UiKit.Button(lose, "Home", "MENU", BottomCenter, V(-170, 60), V(300, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
         UiKit.Button(lose, "Restart", "TRY AGAIN", BottomCenter, V(170, 60), V(300, 110), UiStyle.Good, ui.RestartButton);

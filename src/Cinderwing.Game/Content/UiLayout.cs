@@ -50,3 +50,16 @@ public sealed class CardRowLayout : Component
         }
     }
 }
+
+/// <summary>Writes the selected level's number into a label's text pattern ("{0}") when the scene starts.</summary>
+public sealed class LevelNumberText : Component
+{
+    public string Pattern = "LEVEL {0}";
+
+    protected override void OnStart()
+    {
+        var label = Get<Label>();
+        if (label is null) return;
+        label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Pattern, LevelSelManager.levelNumber);
+    }
+}

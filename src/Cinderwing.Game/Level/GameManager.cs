@@ -46,6 +46,9 @@ public class GameManager : Component
     public Template? WinParticals;
     public int[] pointslevel = Array.Empty<int>();
 
+    /// <summary>The level has been won or lost; a second chance asked for on the same frame is not offered.</summary>
+    private bool _runEnded;
+
     /// <summary>Store page of another of the maker's games (configuration).</summary>
     public string OtherGameUrl = "https://example.com/cinderwing/more-games";
 
@@ -276,6 +279,8 @@ public class GameManager : Component
     private IEnumerator ExtraLifePanelCo()
     {
         yield return Wait.Seconds(1f);
+        // The clock ran out on the very frame the last objective was met: the win stands.
+        if (_runEnded) yield break;
         GameUiManager.Instance?.ExtraLifePanel?.SetActive(true);
         Simulation.Time.TimeScale = 0f;
     }
@@ -335,6 +340,7 @@ public class GameManager : Component
 
     private IEnumerator GameOverCo()
     {
+        _runEnded = true;
         pauseBtn?.SetActive(false);
         TimeBar?.SetActive(false);
         MiniMap?.SetActive(false);
@@ -364,6 +370,7 @@ public class GameManager : Component
 
     private IEnumerator LevelCompleteCo()
     {
+        _runEnded = true;
         var player = CurrentPlayer;
         if (WinParticals is not null && player is not null)
             WinParticals.Create(Simulation, player.Transform.Position, Quaternion.Identity);

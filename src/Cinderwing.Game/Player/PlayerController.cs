@@ -17,6 +17,10 @@ public partial class PlayerController : Component
     public const float JumpForwardImpulse = 5000f;
     public const float LandImpulse = 20000f;
     public const float StartFieldOfView = 35f;
+    /// <summary>Where the follow camera rides: the level places it 15.1 up and 14 back at the start, and it keeps that behind the creature as it turns.</summary>
+    public static readonly Vector3 FollowPlacement = new(0f, 15.1f, -14f);
+    /// <summary>The point above the creature's feet the camera looks at.</summary>
+    public static readonly Vector3 FollowAim = new(0f, 3f, 0f);
 
     public PhysicsBody? _rb;
     public AnimationController? _anim;
@@ -75,7 +79,14 @@ public partial class PlayerController : Component
         FireBeam = false;
         // The level's follow camera, when the scene left this creature's own reference empty.
         vcam ??= GameManager.Instance?.vcam;
-        if (vcam is not null) vcam.FieldOfView = StartFieldOfView;
+        if (vcam is not null)
+        {
+            vcam.FieldOfView = StartFieldOfView;
+            vcam.FollowOffset = FollowPlacement;
+            vcam.LookAtOffset = FollowAim;
+            vcam.Follow ??= Transform;
+            vcam.LookAt ??= Transform;
+        }
     }
 
     // ------------------------------------------------------------ events of the buttons and the level

@@ -129,6 +129,35 @@ public class AdsManagerTests
     }
 }
 
+public class VideoBlockingTests
+{
+    [Fact]
+    public void While_a_video_plays_the_game_buttons_under_it_cannot_be_clicked()
+    {
+        var sim = StartLevel(1);
+        var input = sim.Input.UseScripted();
+        sim.Run(0.3f);
+        var pause = Gm.pauseBtn!.Get<Button>()!;
+        var centre = pause.Object.Get<UiRect>()!.ScreenCenter;
+
+        AdsManager.instance!.ShowNonRewardedAd();
+        sim.Step(Frame);
+        input.Press(centre);
+        sim.Step(Frame);
+        input.Release();
+        sim.Step(Frame);
+        Assert.False(Ui.PausePanel!.ActiveSelf);
+
+        sim.Run(3.2f); // the video ends
+        Assert.False(sim.Services.Get<AdNetwork>()!.IsShowing);
+        input.Press(centre);
+        sim.Step(Frame);
+        input.Release();
+        sim.Step(Frame);
+        Assert.True(Ui.PausePanel.ActiveSelf);
+    }
+}
+
 public class AdNetworkTests
 {
     [Theory]

@@ -340,6 +340,7 @@ public class LevelControllerTests
         Assert.False(Ui.LevelCompletePanel!.ActiveSelf);
         sim.Run(0.3f);
         Assert.True(Ui.LevelCompletePanel.ActiveSelf);
+        Assert.Equal("LEVEL 4 COMPLETE", Ui.LevelCompletePanel.FindDeep("Title")!.Get<Label>()!.Text);
         Assert.Single(Gm.RewardXBtns, b => b!.ActiveSelf);
         Assert.False(Gm.MainCamera.Get<Camera>()!.Bloom);
         Assert.Equal(1, Gm.PurchaseSuccess!.PlayCount);
@@ -397,5 +398,19 @@ public class LevelControllerTests
         Assert.True(Ui.PausePanel!.FindDeep("MoreGames")!.Get<Button>()!.Press());
         Assert.Equal(new[] { GameConfig.OtherGameUrl }, opener.Opened);
         Assert.Equal(2, Gm.ButtonClick!.PlayCount);
+    }
+
+    [Fact]
+    public void Meeting_the_last_objective_on_the_frame_the_clock_runs_out_wins_without_freezing_the_game()
+    {
+        var sim = StartLevelWith(c => c._carsToDestroy = 1);
+        Clock._totalTime = 0.001f;
+        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        sim.Step(Frame); // time-out and win check on the same frame
+        sim.Run(1.5f);
+        Assert.False(Ui.ExtraLifePanel!.ActiveSelf);
+        Assert.Equal(1f, sim.Time.TimeScale);
+        sim.Run(7f);
+        Assert.True(Ui.LevelCompletePanel!.ActiveSelf);
     }
 }

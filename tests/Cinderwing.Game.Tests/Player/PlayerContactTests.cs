@@ -175,4 +175,18 @@ public class PlayerContactTests
         rig.Step(10);
         Assert.False(fx.ActiveSelf);
     }
+
+    [Fact]
+    public void Two_speed_boosters_stack_for_the_rest_of_the_run()
+    {
+        var rig = Ready(level: 1);
+        rig.Xp._speed = 10f;
+        Touch.Thing(rig, "SpeedBooster");
+        Touch.Thing(rig, "SpeedBooster");
+        rig.Run(6f);
+        Assert.Equal(14f, rig.Xp._speed);
+        rig.Step(1);
+        var v = CreatureRig.Flat(rig.Body.Velocity).Length();
+        Assert.InRange(v, 14f * 0.98f, 14f * 1.005f);
+    }
 }

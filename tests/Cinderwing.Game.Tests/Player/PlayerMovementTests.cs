@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
+using Cinderwing.Game.Content;
 using Cinderwing.Game.Content.Creatures;
 
 namespace Cinderwing.Game.Tests;
@@ -219,5 +220,34 @@ public class PlayerMovementTests
         rig.Pc.IncreaseAnimSpeed();
         rig.Pc.IncreaseAnimSpeed();
         Assert.Equal(1.1f, rig.Anim.GetFloat("WalkMultiplier"), 4);
+    }
+
+    [Fact]
+    public void Takes_the_level_follow_camera_and_rides_behind_at_its_placement()
+    {
+        GameTestFixture.ResetStatics();
+        var sim = new Simulation(new SimulationOptions { Seed = 1 });
+        SceneObject creature;
+        GameManager gm;
+        using (sim.BeginBuild())
+        {
+            gm = sim.CreateObject("GameManager").Add<GameManager>();
+            gm.vcam = sim.CreateObject("FollowCam").Add<VirtualCamera>();
+            gm.vcam.FieldOfView = 55f;
+            creature = Roster.BuildPlayers(sim, null)[0];
+            creature.Transform.Rotation = MathUtil.FromEulerDegrees(0, 90, 0);
+            creature.SetActive(true);
+        }
+        sim.Step(1f / 60f);
+        var cam = gm.vcam;
+        Assert.Same(cam, creature.Get<PlayerController>()!.vcam);
+        Assert.Equal(35f, cam.FieldOfView);
+        Assert.Same(creature.Transform, cam.Follow);
+        cam.SnapToTarget();
+        // Behind the creature (it faces +X), 15.1 up and 14 back.
+        var rel = cam.Transform.Position - creature.Transform.Position;
+        Assert.Equal(15.1f, rel.Y, 2);
+        Assert.Equal(-14f, rel.X, 2);
+        Assert.Equal(0f, rel.Z, 2);
     }
 }

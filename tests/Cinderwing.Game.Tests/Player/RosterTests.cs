@@ -24,6 +24,9 @@ public class RosterTests
         Assert.Equal(defs.Count, defs.Select(d => d.Hide).Distinct().Count());
         Assert.Equal(defs.Count, defs.Select(d => d.Features).Distinct().Count());
         Assert.All(defs, d => Assert.True(d.Speed > 0 && d.Damage > 0 && d.Mass > 0));
+        Assert.Equal(CreatureUnlock.Free, defs[0].Unlock); // the first one is always playable
+        foreach (var kind in new[] { CreatureUnlock.Coins, CreatureUnlock.Videos, CreatureUnlock.Level })
+            Assert.Contains(defs, d => d.Unlock == kind && d.UnlockAmount > 0);
     }
 
     [Fact]
@@ -185,5 +188,24 @@ public class RosterTests
         rig.Anim.SetBool("Death", true);
         rig.Run(2f);
         Assert.Equal(CreatureAnimation.Dead, rig.Anim.CurrentStateName);
+    }
+
+    [Fact]
+    public void The_thrower_hurls_its_rock_ahead_and_it_comes_back_to_hand()
+    {
+        var index = Roster.Entries.ToList().FindIndex(d => d.ThrowAbility);
+        Assert.True(index >= 0, "one creature throws");
+        var rig = new CreatureRig(rosterIndex: index);
+        rig.Gm._canmove = false;
+        rig.Step(2);
+        var rock = rig.Creature.Get<PlayerAbilities>()!._throwItem!;
+        var start = rock.Transform.LocalPosition;
+        rig.Creature.Get<AnimEventController>()!.ThrowTheItem();
+        rig.Run(0.4f);
+        Assert.True(rock.ActiveSelf);
+        Assert.True(rock.Transform.LocalPosition.Z > start.Z + 5f);
+        rig.Run(0.6f);
+        Assert.False(rock.ActiveSelf);
+        Assert.Equal(start, rock.Transform.LocalPosition);
     }
 }

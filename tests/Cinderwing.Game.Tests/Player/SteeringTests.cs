@@ -131,4 +131,19 @@ public class SteeringTests
         rig.Sim.Step(5, 0.02f);
         Assert.Equal(before, rig.Creature.Transform.Rotation);
     }
+
+    [Fact]
+    public void The_twin_turning_component_turns_the_same_way()
+    {
+        var rig = new CreatureRig(live: false);
+        rig.Creature.Get<RotateManager>()!.Enabled = false;
+        var twin = rig.Creature.Add<InputManager>();
+        twin.RotateSpeed = 3f;
+        var input = rig.Sim.Input.UseScripted();
+        rig.Sim.Step(0.02f);
+        var before = Yaw(rig.Creature);
+        input.HoldKey(Key.Left);
+        rig.Sim.Step(4, 0.02f);
+        Assert.Equal(-12f, Yaw(rig.Creature) - before, 2);
+    }
 }

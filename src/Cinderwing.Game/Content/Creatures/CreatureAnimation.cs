@@ -158,7 +158,7 @@ public static class CreatureAnimation
         .Rotate(Chest, (0, R(Chest)), (0.25f, R(Chest, 18)), (0.55f, R(Chest)))
         .Rotate(Neck, (0, R(Neck)), (0.12f, R(Neck, -10)), (0.25f, R(Neck, 45)), (0.55f, R(Neck)))
         .Rotate(Head, (0, R(Head)), (0.25f, R(Head, 15)), (0.55f, R(Head)))
-        .Rotate(Jaw, (0, R(Jaw)), (0.18f, R(Jaw, 45)), (0.27f, R(Jaw, 0)), (0.35f, R(Jaw, 15)), (0.42f, R(Jaw, 0)), (0.55f, R(Jaw)))
+        .Rotate(Jaw, (0, R(Jaw)), (0.18f, R(Jaw, 34)), (0.27f, R(Jaw, 0)), (0.35f, R(Jaw, 15)), (0.42f, R(Jaw, 0)), (0.55f, R(Jaw)))
         .Rotate(Tail, (0, R(Tail)), (0.25f, R(Tail, -15)), (0.55f, R(Tail)))
         .Folded(0.55f, lift: 6f);
 
@@ -170,7 +170,7 @@ public static class CreatureAnimation
             .Rotate(Chest, (0, R(Chest, -8)), (0.6f, R(Chest, -5)), (1.2f, R(Chest, -8)))
             .Rotate(Neck, (0, R(Neck, 22)), (0.3f, R(Neck, 24, -6)), (0.9f, R(Neck, 24, 6)), (1.2f, R(Neck, 22)))
             .Rotate(Head, (0, R(Head, -18)), (0.6f, R(Head, -14)), (1.2f, R(Head, -18)))
-            .Rotate(Jaw, (0, R(Jaw, 48)), (0.6f, R(Jaw, 40)), (1.2f, R(Jaw, 48)))
+            .Rotate(Jaw, (0, R(Jaw, 36)), (0.6f, R(Jaw, 30)), (1.2f, R(Jaw, 36)))
             .Rotate(LegL, (0, R(LegL, -15)), (1.2f, R(LegL, -15))).Rotate(LegR, (0, R(LegR, 15)), (1.2f, R(LegR, 15)))
             .Rotate(ShinL, (0, R(ShinL, 20)), (1.2f, R(ShinL, 20))).Rotate(ShinR, (0, R(ShinR, 10)), (1.2f, R(ShinR, 10)))
             .Rotate(Tail, (0, R(Tail, -6, -10)), (0.6f, R(Tail, -6, 10)), (1.2f, R(Tail, -6, -10)))
@@ -238,7 +238,7 @@ public static class CreatureAnimation
         .Rotate(Chest, (0, R(Chest)), (0.4f, R(Chest, -16)), (2f, R(Chest, -12)), (4f, R(Chest, -16)))
         .Rotate(Neck, (0, R(Neck)), (0.4f, R(Neck, -25)), (4f, R(Neck, -22)))
         .Rotate(Head, (0, R(Head)), (0.4f, R(Head, -35)), (2f, R(Head, -30, 8)), (4f, R(Head, -35, -8)))
-        .Rotate(Jaw, (0, R(Jaw)), (0.3f, R(Jaw, 50)), (3.2f, R(Jaw, 45)), (3.6f, R(Jaw, 10)), (4f, R(Jaw, 5)))
+        .Rotate(Jaw, (0, R(Jaw)), (0.3f, R(Jaw, 40)), (3.2f, R(Jaw, 36)), (3.6f, R(Jaw, 10)), (4f, R(Jaw, 5)))
         .Rotate(ArmL, (0, R(ArmL)), (0.4f, R(ArmL, -70, 0, -25)), (4f, R(ArmL, -65, 0, -25)))
         .Rotate(ArmR, (0, R(ArmR)), (0.4f, R(ArmR, -70, 0, 25)), (4f, R(ArmR, -65, 0, 25)))
         .Rotate(Tail, (0, R(Tail)), (0.4f, R(Tail, -15)), (2f, R(Tail, -10, 12)), (4f, R(Tail, -15, -12)))

@@ -27,6 +27,9 @@ public enum CreatureFeature
     CheekHorns = 1 << 8,
 }
 
+/// <summary>How a creature is won on the selection screen.</summary>
+public enum CreatureUnlock { Free, Coins, Videos, Level }
+
 /// <summary>
 /// One entry of the playable roster: looks, proportions and the creature's numbers. The model,
 /// colliders, label and animation controller are built from it by <see cref="CreatureFactory"/>.
@@ -65,4 +68,8 @@ public sealed record CreatureDef
     /// <summary>The Beam button throws.</summary>
     public bool ThrowAbility { get; init; }
     public float BeamStartDelay { get; init; } = 0.4f;
+
+    /// <summary>How the selection screen unlocks it, and for how much: a coin price, a number of videos or a level.</summary>
+    public CreatureUnlock Unlock { get; init; } = CreatureUnlock.Free;
+    public int UnlockAmount { get; init; }
 }

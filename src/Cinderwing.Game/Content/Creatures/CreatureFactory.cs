@@ -11,7 +11,7 @@ namespace Cinderwing.Game.Content.Creatures;
 public static class CreatureFactory
 {
     /// <summary>The figures are modelled about 5 units tall and shown this much larger, so that they tower over the traffic.</summary>
-    public const float Size = 1.5f;
+    public const float Size = 1.25f;
     /// <summary>Solid capsule: the body the city pushes against.</summary>
     public const float BodyRadius = 1.3f * Size;
     /// <summary>The trigger volume reaches a little further (and forward) than the solid body.</summary>
@@ -51,7 +51,6 @@ public static class CreatureFactory
         xp._speed = d.Speed;
         xp._damage = d.Damage;
         xp.IsPlayer = true;
-        xp._myColor = new Color(d.Hide.R, d.Hide.G, d.Hide.B);
         xp.deathSound = sounds.Death;
         BuildLabel(root, xp, d, headY);
         xp._levelUpBox = LevelUpRing(root, d);
@@ -96,8 +95,10 @@ public static class CreatureFactory
         SceneObject? throwItem = null;
         if (d.ThrowAbility)
         {
-            throwItem = HitBoxObject(root, "ThrownRock", new Vector3(0, headY * 0.6f, 4f * Size), new Vector3(2f, 2f, 2f) * Size, xp, sounds.Crunch);
-            MeshRenderer.AddTo(throwItem.CreateChild("Rock"), Primitives.Sphere(0.9f, 8, 6), Material.Glowing(d.Flame, 0.6f, d.Name + " rock"));
+            var from = new Vector3(0, headY * 0.6f, 2.5f * Size);
+            throwItem = HitBoxObject(root, "ThrownRock", from, new Vector3(2f, 2f, 2f) * Size, xp, sounds.Crunch);
+            MeshRenderer.AddTo(throwItem.CreateChild("Rock"), Primitives.Sphere(0.9f * Size, 8, 6), Material.Glowing(d.Flame, 0.6f, d.Name + " rock"));
+            throwItem.Add<ThrownRock>().From = from;
         }
 
         // Behaviour.
@@ -189,14 +190,18 @@ public static class CreatureFactory
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.CornerRadius = 4;
-        var points = Text(card, "PointsText", new Vector2(-10, -6), new Vector2(120, 24), 20, Color.White);
+        // "points / needed", centred under the bar.
+        var points = Text(card, "PointsText", new Vector2(-63, -8), new Vector2(110, 26), 22, Color.White);
         points.Alignment = TextAlign.Right;
-        var needed = Text(card, "PointsNeededText", new Vector2(72, -6), new Vector2(100, 24), 20, new Color(0.8f, 0.8f, 0.8f));
-        needed.Alignment = TextAlign.Left;
-        var slash = Text(card, "Slash", new Vector2(58, -6), new Vector2(20, 24), 20, new Color(0.8f, 0.8f, 0.8f));
+        points.ShrinkToFit = false;
+        var slash = Text(card, "Slash", new Vector2(0, -8), new Vector2(16, 26), 22, new Color(0.8f, 0.8f, 0.8f));
         slash.Text = "/";
+        var needed = Text(card, "PointsNeededText", new Vector2(63, -8), new Vector2(110, 26), 22, new Color(0.8f, 0.8f, 0.8f));
+        needed.Alignment = TextAlign.Left;
+        needed.ShrinkToFit = false;
 
-        var anchor = root.CreateChild("LabelAnchor", new Vector3(0, headY + 0.6f, 0.6f * Size));
+        // Over the back rather than the head: the follow camera looks down from behind, so this keeps the card clear of the top of the screen.
+        var anchor = root.CreateChild("LabelAnchor", new Vector3(0, headY * 0.95f, -1.6f * Size));
         follow.Anchor = anchor.Transform;
         follow.Card = rect;
 

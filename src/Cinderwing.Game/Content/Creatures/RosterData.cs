@@ -21,6 +21,7 @@ public static class RosterData
             Eye = Rgba.FromHex("#8CF7FF"), Flame = Rgba.FromHex("#9BE8FF"),
             Features = CreatureFeature.ShoulderShards | CreatureFeature.CheekHorns | CreatureFeature.TailBlade,
             Speed = 9.5f, Damage = 12, Mass = 5600f, BodyGirth = 2.0f, WingSpan = 5.5f,
+            Unlock = CreatureUnlock.Coins, UnlockAmount = 2000,
         },
         new()
         {
@@ -30,6 +31,7 @@ public static class RosterData
             Features = CreatureFeature.BackSpikes | CreatureFeature.TailClub | CreatureFeature.NoseHorn,
             Speed = 8.5f, Damage = 15, Mass = 6500f, BodyLength = 3.6f, BodyGirth = 2.2f, NeckLength = 1.1f, LegLength = 1.4f, WingSpan = 4.6f,
             JumpDestroy = true,
+            Unlock = CreatureUnlock.Videos, UnlockAmount = 2,
         },
         new()
         {
@@ -38,6 +40,7 @@ public static class RosterData
             Eye = Rgba.FromHex("#FFFFFF"), Flame = Rgba.FromHex("#B9A8FF"),
             Features = CreatureFeature.HeadCrest | CreatureFeature.TailBlade,
             Speed = 12f, Damage = 8, Mass = 4200f, BodyGirth = 1.5f, NeckLength = 2.0f, WingSpan = 8.0f, TailLength = 4.4f,
+            Unlock = CreatureUnlock.Level, UnlockAmount = 5,
         },
         new()
         {
@@ -47,6 +50,7 @@ public static class RosterData
             Features = CreatureFeature.BackHorns | CreatureFeature.NeckFrill | CreatureFeature.CheekHorns,
             Speed = 10.5f, Damage = 13, Mass = 5400f, HeadSize = 1.15f,
             ThrowAbility = true,
+            Unlock = CreatureUnlock.Coins, UnlockAmount = 5000,
         },
         new()
         {
@@ -55,6 +59,7 @@ public static class RosterData
             Eye = Rgba.FromHex("#FFE27A"), Flame = Rgba.FromHex("#B6FF5A"),
             Features = CreatureFeature.NoseHorn | CreatureFeature.NeckFrill | CreatureFeature.TailClub,
             Speed = 9f, Damage = 14, Mass = 6000f, BodyLength = 3.4f, NeckLength = 1.3f, WingSpan = 5.0f,
+            Unlock = CreatureUnlock.Videos, UnlockAmount = 3,
         },
         new()
         {
@@ -63,6 +68,7 @@ public static class RosterData
             Eye = Rgba.FromHex("#5AFFE0"), Flame = Rgba.FromHex("#FF6AE0"),
             Features = CreatureFeature.HeadCrest | CreatureFeature.ShoulderShards | CreatureFeature.BackSpikes,
             Speed = 11f, Damage = 11, Mass = 4800f, BodyGirth = 1.6f, NeckLength = 1.9f, WingSpan = 7.0f,
+            Unlock = CreatureUnlock.Level, UnlockAmount = 10,
         },
     };
 }
