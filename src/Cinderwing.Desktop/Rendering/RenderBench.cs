@@ -7,7 +7,6 @@ using Color = Raylib_cs.Color;
 using EngineCamera = Cinderwing.Engine.Camera;
 using EngineMaterial = Cinderwing.Engine.Material;
 using Mesh = Cinderwing.Engine.Mesh;
-using Color = Raylib_cs.Color;
 
 namespace Cinderwing.Desktop.Rendering;
 
@@ -47,7 +46,7 @@ internal static class RenderBench
         sim.Draw = () =>
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.ClearBackground(Color.Black);
             renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.EndDrawing();
         };
@@ -188,7 +187,7 @@ internal static class RenderBench
             for (int i = 0; i < n; i++)
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(190, 215, 240, 255));
+                Raylib.ClearBackground(new Color(190, 215, 240, 255));
                 Raylib.BeginMode3D(camera);
                 for (int k = 0; k < boxes.Count; k++)
                 {
