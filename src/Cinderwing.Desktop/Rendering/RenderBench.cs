@@ -46,7 +46,7 @@ internal static class RenderBench
         sim.Draw = () =>
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.ClearBackground(Color.Black);
             renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.EndDrawing();
         };
@@ -187,7 +187,7 @@ internal static class RenderBench
             for (int i = 0; i < n; i++)
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(190, 215, 240, 255));
+                Raylib.ClearBackground(new Color(190, 215, 240, 255));
                 Raylib.BeginMode3D(camera);
                 for (int k = 0; k < boxes.Count; k++)
                 {

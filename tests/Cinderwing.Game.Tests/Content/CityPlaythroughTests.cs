@@ -60,4 +60,21 @@ public class CityPlaythroughTests
         Assert.Equal(2, sim.Settings.GetInt(SavedKeys.lvlunlock));
         Assert.Equal(0, sim.Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData("Buildings")]
+    [InlineData("Helicopter")]
+    [InlineData("Tank")]
+    [InlineData("Boat")]
+    public void Wrecking_a_city_prop_in_the_running_scene_goes_cleanly(string tag)
+    {
+        var sim = GameTestFixture.StartLevel(40);
+        var prop = sim.FindAllWithTag(tag).OrderBy(o => o.Transform.Position.LengthSquared()).First();
+        var hp = prop.Get<health>()!;
+        hp.TakeDamage(hp._totalhealth, GameTestFixture.Gm.CurrentPlayer!.Get<xpAnimal>());
+        sim.Run(tag == "Helicopter" ? 6f : 3.5f);
+        if (tag != "Helicopter") Assert.False(prop.Exists());
+        else Assert.True(!prop.Exists() || prop.Transform.Position.Y < 2f, "a shot-down helicopter falls");
+        Assert.Equal(0, sim.Log.ErrorCount);
+    }
 }
