@@ -262,4 +262,18 @@ public class PlayerAbilitiesInSceneTests
         Assert.True(gm._canmove);
         Assert.All(abilities.fireCollider, f => Assert.False(f.ActiveSelf));
     }
+
+    [Fact]
+    public void The_on_screen_rage_button_starts_the_run_and_the_buttons_wait_until_it_ends()
+    {
+        var (sim, gm, creature, _) = Level();
+        Assert.True(sim.RunUntil(() => gm.AbilityButtons!.ActiveInHierarchy, 15f), "the buttons come up after the intro");
+        Assert.True(gm.RageBtn!.Press());
+        Assert.True(creature.Get<PlayerController>()!.RunAttacking);
+        Assert.False(gm.BeamBtn!.Interactable);
+        Assert.False(gm.BeamBtn.Press());
+        sim.Run(AbilityEventsKeys.RageSeconds + 0.1f);
+        Assert.False(creature.Get<PlayerController>()!.RunAttacking);
+        Assert.True(gm.BeamBtn.Interactable);
+    }
 }
