@@ -13,7 +13,7 @@ namespace Cinderwing.Bench;
 public sealed class InterfaceBench : IBench
 {
     public string Name => "interface";
-    public string Description => "pointer routing, layout, 2D areas and picture triangles of a busy screen (--buttons N --frames N)";
+    public string Description => "pointer routing, layout and 2D areas of a busy screen, and its picture triangles (--buttons N --frames N)";
 
     private sealed class Turner : Component
     {
@@ -91,13 +91,6 @@ public sealed class InterfaceBench : IBench
             if (f % 30 == 0) input.Press();
             if (f % 30 == 10) input.Release();
             sim.Step(dt);
-            mesh.Clear();
-            foreach (var r in canvas.DrawOrder)
-            {
-                var img = r.Object.Get<UiImage>();
-                if (img is not null) mesh.AddImage(img, r);
-            }
-            triangles += mesh.Triangles.Count;
         }
         for (int f = 0; f < 120; f++) Frame(f); // warm up
 
@@ -106,7 +99,6 @@ public sealed class InterfaceBench : IBench
         double meshBest = double.MaxValue;
         long allocated = 0;
         var gen0 = GC.CollectionCount(0); var gen1 = GC.CollectionCount(1); var gen2 = GC.CollectionCount(2);
-        triangles = 0;
         for (int r = 0; r < rounds; r++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -128,12 +120,13 @@ public sealed class InterfaceBench : IBench
             }
             mw.Stop();
             meshBest = Math.Min(meshBest, mw.Elapsed.TotalMilliseconds / 200);
+            triangles = mesh.Triangles.Count;
         }
         var total = (double)frames * rounds;
         if (clicks == 0 || arrow.Ticks == 0) { Console.Error.WriteLine("the screen did not respond"); return 1; }
         Console.WriteLine($"interface: {canvas.DrawOrder.Count} interface objects, {buttons} buttons, 13 2D areas, {frames} frames x {rounds} rounds at 1280x720");
-        Console.WriteLine($"  ms per frame incl. triangles (best): {best:0.000}");
-        Console.WriteLine($"  of which triangles of all pictures:  {meshBest:0.000} ms ({triangles / total:0} triangles)");
+        Console.WriteLine($"  ms per frame, headless (best):       {best:0.000}  (routing, layout, 2D areas)");
+        Console.WriteLine($"  ms to build the pictures' triangles: {meshBest:0.000}  ({triangles} triangles; the desktop renderer's share)");
         Console.WriteLine($"  bytes allocated / frame:             {allocated / total:0.0}");
         Console.WriteLine($"  collections gen0/1/2:                {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}");
         Console.WriteLine($"  clicks {clicks}, ticks {arrow.Ticks}");
