@@ -49,6 +49,7 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         foreach (var canvas in _canvases) DrawCanvas(canvas);
+        _mesh.EndFrame();
         Rlgl.DrawRenderBatchActive();
         // Back to raylib's 2D defaults: culling on; depth testing stays off outside 3D mode.
         Rlgl.EnableBackfaceCulling();

@@ -62,8 +62,65 @@ public sealed class UiMeshBuilder
         return a;
     }
 
+    // Most pictures look the same from frame to frame: their triangles are kept and reused
+    // until anything that shapes them changes.
+    private readonly record struct ImageKey(
+        Matrix3x2 ToCanvas, UiBox Box, Color Color, float Fill, FillMethod Method, int Origin, bool Clockwise,
+        Sprite? Sprite, bool PreserveAspect, float Corner, float OutlineWidth, Color OutlineColor, float PixelsPerUnit);
+
+    private sealed class CachedImage
+    {
+        public ImageKey Key;
+        public UiTriangle[] Triangles = Array.Empty<UiTriangle>();
+        public int Count;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<UiImage, CachedImage> _cache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiImage> _stale = new();
+    private long _frame;
+
+    /// <summary>Reuse the triangles of pictures that have not changed (on by default).</summary>
+    public bool Caching { get; set; } = true;
+
+    public int CachedPictureCount => _cache.Count;
+
+    /// <summary>Ends a drawn frame: forgets pictures not drawn for a while (hidden or removed).</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _stale.Clear();
+        foreach (var (img, c) in _cache)
+            if (_frame - c.LastUsed > 120 || !img.Exists()) _stale.Add(img);
+        foreach (var img in _stale) _cache.Remove(img);
+        _stale.Clear();
+    }
+
     /// <summary>Adds an image as the renderer shows it.</summary>
     public void AddImage(UiImage image, UiRect rect)
+    {
+        if (!Caching) { BuildImage(image, rect); return; }
+        var key = new ImageKey(rect.LocalToCanvas, rect.LocalBox, image.EffectiveColor, image.FillAmount, image.FillMethod, image.FillOrigin,
+            image.FillClockwise, image.Sprite, image.PreserveAspect, image.CornerRadius, image.OutlineWidth, image.OutlineColor, PixelsPerUnit);
+        if (_cache.TryGetValue(image, out var cached) && cached.Key == key)
+        {
+            cached.LastUsed = _frame;
+            Triangles.AddRange(cached.Triangles.AsSpan(0, cached.Count));
+            return;
+        }
+        var start = Triangles.Count;
+        BuildImage(image, rect);
+        if (cached is null) _cache[image] = cached = new CachedImage();
+        var n = Triangles.Count - start;
+        if (cached.Triangles.Length < n) cached.Triangles = new UiTriangle[Math.Max(n, cached.Triangles.Length * 2)];
+        Triangles.CopyTo(start, cached.Triangles, 0, n);
+        cached.Count = n;
+        cached.Key = key;
+        cached.LastUsed = _frame;
+    }
+
+    private void BuildImage(UiImage image, UiRect rect)
     {
         var color = image.EffectiveColor;
         var box = rect.LocalBox;

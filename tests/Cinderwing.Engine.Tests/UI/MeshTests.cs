@@ -128,3 +128,56 @@ public class OutlineMeshTests
         Assert.Equal(1f, b.CoveredArea() / expected, 1);
     }
 }
+
+public class MeshCacheTests
+{
+    private static List<UiTriangle> Build(UiMeshBuilder b, UiImage img, UiRect r)
+    {
+        b.Clear();
+        b.AddImage(img, r);
+        return b.Triangles.ToList();
+    }
+
+    [Fact]
+    public void Kept_triangles_match_fresh_ones_and_any_change_rebuilds_them()
+    {
+        var f = new UiFixture();
+        var r = f.Rect("charge", UiRect.Anchors.Center, Vector2.Zero, new Vector2(120, 120));
+        var img = r.Object.Add<UiImage>();
+        img.Sprite = SpriteLibrary.Get("flame");
+        img.FillMethod = FillMethod.Radial;
+        img.FillAmount = 0.6f;
+        var button = r.Object.Add<Button>();
+        f.Step();
+        var cached = new UiMeshBuilder();
+        var fresh = new UiMeshBuilder { Caching = false };
+
+        Assert.Equal(Build(fresh, img, r), Build(cached, img, r));
+        Assert.Equal(Build(fresh, img, r), Build(cached, img, r)); // from the cache now
+
+        img.FillAmount = 0.3f;                                   // the fill drains
+        Assert.Equal(Build(fresh, img, r), Build(cached, img, r));
+        button.Interactable = false;                             // the tint changes
+        Assert.Equal(Build(fresh, img, r), Build(cached, img, r));
+        r.Rotation = 30; f.Step();                               // it turns
+        Assert.Equal(Build(fresh, img, r), Build(cached, img, r));
+        img.Sprite = SpriteLibrary.Get("bolt");                  // a new picture
+        Assert.Equal(Build(fresh, img, r), Build(cached, img, r));
+    }
+
+    [Fact]
+    public void Pictures_no_longer_drawn_are_forgotten()
+    {
+        var f = new UiFixture();
+        var r = f.Rect("gone", UiRect.Anchors.Center, Vector2.Zero, new Vector2(50, 50));
+        var img = r.Object.Add<UiImage>();
+        f.Step();
+        var b = new UiMeshBuilder();
+        b.AddImage(img, r);
+        Assert.Equal(1, b.CachedPictureCount);
+        f.Sim.Remove(r.Object);
+        f.Step();
+        for (int i = 0; i < 240; i++) b.EndFrame();
+        Assert.Equal(0, b.CachedPictureCount);
+    }
+}
