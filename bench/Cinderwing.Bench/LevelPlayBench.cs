@@ -10,7 +10,8 @@ namespace Cinderwing.Bench;
 /// A full level played headless in the real game scene, city and props included: the creature is
 /// steered at the nearest thing it still has to wreck and fires its rage run when it can, so bites,
 /// collapses, explosions and the pool all run. Reports the frame cost, the allocation per frame
-/// and the collections during play.
+/// and the collections during play. CINDERWING_BENCH_SPIKES=1 lists the frames over 8 ms;
+/// CINDERWING_BENCH_NORAGE=1 leaves out the rage runs.
 /// </summary>
 public sealed class LevelPlayBench : IBench
 {
