@@ -10,12 +10,13 @@ namespace Cinderwing.Bench;
 /// A full level played headless in the real game scene, city and props included: the creature is
 /// steered at the nearest thing it still has to wreck and fires its rage run when it can, so bites,
 /// collapses, explosions and the pool all run. Reports the frame cost, the allocation per frame
-/// and the collections during play.
+/// and the collections during play. CINDERWING_BENCH_SPIKES=1 lists the frames over 8 ms;
+/// CINDERWING_BENCH_NORAGE=1 leaves out the rage runs.
 /// </summary>
 public sealed class LevelPlayBench : IBench
 {
     public string Name => "levelplay";
-    public string Description => "frame cost and allocation of a level being wrecked by a steered creature (--level N, 0 = densest; --seconds S)";
+    public string Description => "frame cost and allocation of a level being wrecked by a steered creature (--level N, 0 = densest; --seconds S; --warmup S)";
 
     private static readonly string[] Kinds = { "Cars", "Buildings", "Pickups", "Bikes", "Helicopter", "Tank", "Boat", "SmallObjects" };
 
@@ -26,7 +27,9 @@ public sealed class LevelPlayBench : IBench
         if (level <= 0) level = Densest();
         const float dt = 1f / 60f;
 
-        Play(level, 5, dt, out _, out _, out _, out _, out _, out _); // warm-up, so that the figures leave out the JIT
+        // Warm-up long enough for the runtime to finish its optimised recompiles (tiered compilation
+        // promotes hot code only after it has run a while), so that the figures are steady play.
+        Play(level, IntArg(args, "--warmup", 20), dt, out _, out _, out _, out _, out _, out _);
 
         Play(level, seconds, dt, out var msPerFrame, out var worst, out var bytesPerFrame, out var wrecked, out var objects, out var gcs);
         Console.WriteLine($"level {level} ({objects} objects in the scene): {msPerFrame:0.000} ms per frame on average, worst {worst:0.00} ms, over {seconds} s at 60 fps");

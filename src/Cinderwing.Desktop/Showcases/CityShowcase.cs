@@ -11,6 +11,7 @@ namespace Cinderwing.Desktop.Showcases;
 /// boat, a tree, a person, a building that collapses), with the pool's fireballs, dust, stones and
 /// colour splashes. The camera circles the middle of the city with the whole grid in view; with
 /// CINDERWING_SHOWCASE_CLOSE=1 it circles low round the spot where the next thing goes up.
+/// The densest level's props stand in the streets; CINDERWING_SHOWCASE_LEVEL=N shows level N's instead.
 /// </summary>
 internal sealed class CityShowcase : IShowcase
 {
@@ -27,7 +28,9 @@ internal sealed class CityShowcase : IShowcase
         look.FogEnd = 800f;
         CityBuilder.Build(sim, root, GameConfig.CitySeed);
         var props = sim.CreateObject("Level", root);
-        CityBuilder.BuildLevelProps(sim, props, 40, LevelTable.Get(40));
+        // The densest level's props unless CINDERWING_SHOWCASE_LEVEL names another (0: none).
+        var level = int.TryParse(Environment.GetEnvironmentVariable("CINDERWING_SHOWCASE_LEVEL"), out var n) ? n : 40;
+        if (level > 0) CityBuilder.BuildLevelProps(sim, props, level, LevelTable.Get(level));
         Pools.Build(sim, root);
 
         var main = sim.CreateObject("MainCamera", root);

@@ -69,5 +69,6 @@ public static class Pools
         var body = root.Add<PhysicsBody>();
         body.Mass = 60f;
         body.UseGravity = true;
+        body.FreezeRotation = true; // walkers stay on their feet when they bump into things
     }
 }

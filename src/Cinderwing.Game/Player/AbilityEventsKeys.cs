@@ -4,10 +4,10 @@ using Cinderwing.Engine;
 namespace Cinderwing.Game;
 
 /// <summary>
-/// Keyboard triggers for the abilities: 1 starts the rage run, 2 the beam, 3 a jump. Each raises
-/// the same start event as its on-screen button and the stop event after the time the button's
-/// charge image takes to drain (rage 9.1 s, beam 4.2 s, jump 2 s). While one runs the others wait,
-/// as the buttons disable each other.
+/// Keyboard triggers for the abilities: 1 starts the rage run, 2 the beam, 3 a jump; a click on the
+/// level's Rage, Beam or Jump button does the same. Each raises the start event of its ability and
+/// the stop event after the time the button's charge image takes to drain (rage 9.1 s, beam 4.2 s,
+/// jump 2 s). While one runs the others wait, as the buttons disable each other.
 /// </summary>
 public sealed class AbilityEventsKeys : Component
 {
@@ -22,15 +22,45 @@ public sealed class AbilityEventsKeys : Component
     /// <summary>An ability started from the keys is running.</summary>
     public bool Busy { get; private set; }
 
+    private Button? _rageBtn, _beamBtn, _jumpBtn;
+
+    protected override void OnStart()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null) return;
+        _rageBtn = gm.RageBtn;
+        _beamBtn = gm.BeamBtn;
+        _jumpBtn = gm.JumpBtn;
+        _rageBtn?.Click.Subscribe(StartRage);
+        _beamBtn?.Click.Subscribe(StartBeam);
+        _jumpBtn?.Click.Subscribe(StartJump);
+    }
+
+    protected override void OnRemoved()
+    {
+        _rageBtn?.Click.Unsubscribe(StartRage);
+        _beamBtn?.Click.Unsubscribe(StartBeam);
+        _jumpBtn?.Click.Unsubscribe(StartJump);
+    }
+
     protected override void OnFrame()
     {
-        if (Busy) return;
+        var input = Simulation.Input;
+        if (input.GetKeyDown(RageKey)) StartRage();
+        else if (input.GetKeyDown(BeamKey)) StartBeam();
+        else if (input.GetKeyDown(JumpKey)) StartJump();
+    }
+
+    private void StartRage() => TryStart(AbilityButton.DoAbility, AbilityButton.StopAbility, RageSeconds);
+    private void StartBeam() => TryStart(FireBtn.DoFire, FireBtn.StopFire, BeamSeconds);
+    private void StartJump() => TryStart(JumpBtn.DoJump, JumpBtn.StopJump, JumpSeconds);
+
+    private void TryStart(GameEvent start, GameEvent stop, float seconds)
+    {
+        if (Busy || !IsActiveAndEnabled) return;
         var gm = GameManager.Instance;
         if (gm is null || !gm.GameStart) return;
-        var input = Simulation.Input;
-        if (input.GetKeyDown(RageKey)) StartRoutine(Run(AbilityButton.DoAbility, AbilityButton.StopAbility, RageSeconds));
-        else if (input.GetKeyDown(BeamKey)) StartRoutine(Run(FireBtn.DoFire, FireBtn.StopFire, BeamSeconds));
-        else if (input.GetKeyDown(JumpKey)) StartRoutine(Run(JumpBtn.DoJump, JumpBtn.StopJump, JumpSeconds));
+        StartRoutine(Run(start, stop, seconds));
     }
 
     private GameEvent? _pendingStop;

@@ -69,4 +69,32 @@ public class CityEffectsTests
         sim.Run(bullet.LifeTime);
         Assert.False(rocket.ActiveSelf);
     }
+
+    [Fact]
+    public void A_pooled_walker_eaten_and_handed_out_again_comes_back_with_its_spent_count()
+    {
+        var sim = Hazards.PoolTestKit.NewSim();
+        sim.Settings.SetInt("ModeToPlay", 1); // nothing to count here
+        using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
+        sim.Step(1f / 60);
+        var pool = R_ObjectPooler.instance!;
+        foreach (var tag in Pools.StickMen)
+        {
+            var walker = pool.SpawnFromPool(tag, new Vector3(5, 0, 5), Quaternion.Identity)!;
+            Assert.Equal("Pickups", walker.Tag);
+            Assert.NotNull(walker.Get<PhysicsBody>());
+            Assert.NotNull(walker.Get<Collider>());
+        }
+        sim.Step(1f / 60);
+        var size = pool.poolDictionary["stickManRed"].Count;
+        var red = pool.poolDictionary["stickManRed"].Last(); // the one just handed out
+        var hp = red.Get<health>()!;
+        hp.TakeDamage(hp._totalhealth, null);
+        Assert.False(red.ActiveSelf);
+        for (int i = 0; i < size; i++) pool.SpawnFromPool("stickManRed", new Vector3(-5, 0, -5), Quaternion.Identity);
+        Assert.True(red.ActiveSelf);
+        Assert.True(hp._currenthealth <= 0);
+        hp.TakeDamage(1, null); // any blow ends it again
+        Assert.False(red.ActiveSelf);
+    }
 }

@@ -174,6 +174,23 @@ public class PlayerAbilitiesTests
     }
 
     [Fact]
+    public void JumpForceAdd_lifts_the_creature_for_one_physics_step()
+    {
+        var r = Build();
+        r.Body.Mass = 10000f;
+        r.Body.IsKinematic = false;
+        r.Sim.Step(1f / 50);
+        var before = r.Body.Velocity.Y;
+        r.Abilities.JumpForceAdd();
+        r.Sim.Step(1f / 50);
+        // 1,000,000 over one 0.02 s step on 10,000 units of mass: 2 units a second upward.
+        Assert.InRange(r.Body.Velocity.Y - before, 1.9f, 2.1f);
+        var after = r.Body.Velocity.Y;
+        r.Sim.Step(1f / 50);
+        Assert.InRange(r.Body.Velocity.Y - after, -0.1f, 0.1f);
+    }
+
+    [Fact]
     public void Ground_impact_and_landing_effects_show_at_the_creature_for_three_seconds()
     {
         var r = Build();
@@ -261,5 +278,19 @@ public class PlayerAbilitiesInSceneTests
         Assert.False(PlayerController.FireBeam);
         Assert.True(gm._canmove);
         Assert.All(abilities.fireCollider, f => Assert.False(f.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_on_screen_rage_button_starts_the_run_and_the_buttons_wait_until_it_ends()
+    {
+        var (sim, gm, creature, _) = Level();
+        Assert.True(sim.RunUntil(() => gm.AbilityButtons!.ActiveInHierarchy, 15f), "the buttons come up after the intro");
+        Assert.True(gm.RageBtn!.Press());
+        Assert.True(creature.Get<PlayerController>()!.RunAttacking);
+        Assert.False(gm.BeamBtn!.Interactable);
+        Assert.False(gm.BeamBtn.Press());
+        sim.Run(AbilityEventsKeys.RageSeconds + 0.1f);
+        Assert.False(creature.Get<PlayerController>()!.RunAttacking);
+        Assert.True(gm.BeamBtn.Interactable);
     }
 }

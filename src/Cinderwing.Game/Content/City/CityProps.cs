@@ -57,8 +57,8 @@ public static class CityProps
         {
             var x = i % 2 == 0 ? -1f : 1f;
             var z = i < 2 ? 1.35f : -1.35f;
-            CityLook.Part(o, "Wheel", CityLook.Cylinder, CityLook.Tyre, new Vector3(x, 0.38f, z), new Vector3(0.76f, 0.3f, 0.76f), true,
-                MathUtil.FromEulerDegrees(0, 0, 90));
+            // Block wheels: hundreds of cars are in view at once, so each part counts.
+            CityLook.Part(o, "Wheel", CityLook.Cube, CityLook.Tyre, new Vector3(x, 0.38f, z), new Vector3(0.3f, 0.72f, 0.72f), true);
         }
         Box(o, new Vector3(2.1f, 1.8f, 4.3f), new Vector3(0, 0.9f, 0));
         Health(o, PropStats.Car);
@@ -72,8 +72,8 @@ public static class CityProps
         CityLook.Part(o, "Frame", CityLook.Cube, paint, new Vector3(0, 0.75f, 0), new Vector3(0.35f, 0.45f, 1.5f), true);
         CityLook.Part(o, "Seat", CityLook.Cube, CityLook.Tyre, new Vector3(0, 1.05f, -0.25f), new Vector3(0.35f, 0.12f, 0.6f), true);
         CityLook.Part(o, "Bars", CityLook.Cube, CityLook.Chrome, new Vector3(0, 1.2f, 0.6f), new Vector3(0.9f, 0.08f, 0.08f), true);
-        CityLook.Part(o, "Front", CityLook.Cylinder, CityLook.Tyre, new Vector3(0, 0.38f, 0.72f), new Vector3(0.76f, 0.18f, 0.76f), true, MathUtil.FromEulerDegrees(0, 0, 90));
-        CityLook.Part(o, "Back", CityLook.Cylinder, CityLook.Tyre, new Vector3(0, 0.38f, -0.72f), new Vector3(0.76f, 0.18f, 0.76f), true, MathUtil.FromEulerDegrees(0, 0, 90));
+        CityLook.Part(o, "Front", CityLook.Cube, CityLook.Tyre, new Vector3(0, 0.38f, 0.72f), new Vector3(0.18f, 0.72f, 0.72f), true);
+        CityLook.Part(o, "Back", CityLook.Cube, CityLook.Tyre, new Vector3(0, 0.38f, -0.72f), new Vector3(0.18f, 0.72f, 0.72f), true);
         Box(o, new Vector3(0.9f, 1.4f, 2.2f), new Vector3(0, 0.7f, 0));
         Health(o, PropStats.Bike);
         return o;
@@ -154,7 +154,7 @@ public static class CityProps
         CityLook.Part(o, "LegR", CityLook.Cube, CityLook.Iron, new Vector3(0.17f, 0.45f, 0), new Vector3(0.22f, 0.9f, 0.25f), isStatic);
         CityLook.Part(o, "Shirt", CityLook.Cube, shirt, new Vector3(0, 1.25f, 0), new Vector3(0.7f, 0.75f, 0.38f), isStatic);
         CityLook.Part(o, "Arms", CityLook.Cube, shirt, new Vector3(0, 1.4f, 0), new Vector3(1.05f, 0.2f, 0.22f), isStatic);
-        CityLook.Part(o, "Head", CityLook.Ball, CityLook.Skin, new Vector3(0, 1.9f, 0), new Vector3(0.48f, 0.5f, 0.48f), isStatic);
+        CityLook.Part(o, "Head", CityLook.Cube, CityLook.Skin, new Vector3(0, 1.9f, 0), new Vector3(0.42f, 0.44f, 0.42f), isStatic);
         Box(o, new Vector3(0.9f, 2.2f, 0.8f), new Vector3(0, 1.1f, 0));
         Health(o, PropStats.Person);
     }
@@ -184,10 +184,7 @@ public static class CityProps
         CityLook.Part(o, "Shaft", CityLook.Cube, wall, new Vector3(0, height / 2, 0), new Vector3(width, height, depth), true);
         // Window bands on all four sides, every four units.
         for (float y = 4f; y < height - 1.5f; y += 4f)
-        {
-            CityLook.Part(o, "BandNS", CityLook.Cube, CityLook.Windows, new Vector3(0, y, 0), new Vector3(width * 0.86f, 1.3f, depth + 0.12f), true);
-            CityLook.Part(o, "BandEW", CityLook.Cube, CityLook.Windows, new Vector3(0, y, 0), new Vector3(width + 0.12f, 1.3f, depth * 0.86f), true);
-        }
+            CityLook.Part(o, "Band", CityLook.Cube, CityLook.Windows, new Vector3(0, y, 0), new Vector3(width + 0.12f, 1.3f, depth + 0.12f), true);
         CityLook.Part(o, "Roof", CityLook.Cube, CityLook.FlatRoof, new Vector3(0, height + 0.3f, 0), new Vector3(width + 0.4f, 0.6f, depth + 0.4f), true);
         if (variant % 3 == 0)
             CityLook.Part(o, "Mast", CityLook.Cylinder, CityLook.Iron, new Vector3(0, height + 3f, 0), new Vector3(0.3f, 5f, 0.3f), true);

@@ -188,11 +188,37 @@ public static class EffectTemplates
         });
     });
 
-    /// <summary>A burning rock with a trail of fire and smoke.</summary>
+    /// <summary>
+    /// A meteor strike: a glowing warning ring on the ground, a burning rock that falls from high
+    /// above the ring (its forward axis points down, along its damage cast), and the fireball and
+    /// dust of the impact.
+    /// </summary>
     public static Template Meteor(string name) => new(name, root =>
     {
-        CityLook.Part(root, "Rock", CityLook.Rock, Material.Glowing(new Rgba(0.55f, 0.25f, 0.12f), 0.6f, "MeteorRock"), Vector3.Zero, new Vector3(3f, 2.6f, 3f), false);
-        Emitter(root, "Flames", e =>
+        var strike = root.Add<MeteorController>();
+        strike._ad = root.Add<AudioSource>();
+        strike._ad.Clip = Synth.Noise("MeteorImpact", 0.9f, volume: 0.7f, brightness: 0.3f);
+
+        var warning = root.CreateChild("WarningArea");
+        CityLook.Part(warning, "Ring", CityLook.Cylinder, Material.Glowing(new Rgba(1f, 0.15f, 0.1f), 0.9f, "MeteorWarning"), new Vector3(0, 0.12f, 0), new Vector3(9f, 0.05f, 9f), false);
+        CityLook.Part(warning, "Core", CityLook.Cylinder, Material.Glowing(new Rgba(1f, 0.75f, 0.2f), 1f, "MeteorWarningCore"), new Vector3(0, 0.15f, 0), new Vector3(3f, 0.05f, 3f), false);
+        strike.WarningArea = warning;
+
+        var spawn = root.CreateChild("MeteorSpawnPoint", new Vector3(0, 45f, 0));
+        spawn.Transform.LocalRotation = MathUtil.FromEulerDegrees(90, 0, 0); // forward points straight down
+        strike.MeteorSpawnPoint = spawn;
+
+        var rock = root.CreateChild("Meteor");
+        var body = rock.Add<PhysicsBody>();
+        body.Mass = 80f;
+        body.UseGravity = true;
+        rock.Add<SphereCollider>().Radius = 1.4f;
+        var dmg = rock.Add<MeteorDmg>();
+        dmg.MController = strike;
+        dmg.sphereRadius = 5f;
+        dmg.maxDistance = 3f;
+        CityLook.Part(rock, "Rock", CityLook.Rock, Material.Glowing(new Rgba(0.55f, 0.25f, 0.12f), 0.6f, "MeteorRock"), Vector3.Zero, new Vector3(3f, 2.6f, 3f), false);
+        Emitter(rock, "Flames", e =>
         {
             e.PlayOnEnable = true;
             e.MaxParticles = 80;
@@ -207,7 +233,7 @@ public static class EffectTemplates
             e.EndColour = new Rgba(0.8f, 0.15f, 0.05f, 0f);
             e.Additive = true;
         });
-        Emitter(root, "Smoke", e =>
+        Emitter(rock, "Smoke", e =>
         {
             e.PlayOnEnable = true;
             e.MaxParticles = 60;
@@ -221,6 +247,47 @@ public static class EffectTemplates
             e.StartColour = new Rgba(0.3f, 0.28f, 0.26f, 0.7f);
             e.EndColour = new Rgba(0.5f, 0.5f, 0.5f, 0f);
         });
+        strike.Meteor = rock;
+
+        var blast = root.CreateChild("ExplosionPartical");
+        Emitter(blast, "Fireball", e =>
+        {
+            e.PlayOnEnable = true;
+            e.MaxParticles = 140;
+            e.BurstCount = 110;
+            e.Duration = 0.2f;
+            e.LifetimeMin = 0.6f; e.LifetimeMax = 1.3f;
+            e.SpeedMin = 6f; e.SpeedMax = 16f;
+            e.SizeMin = 2.5f; e.SizeMax = 5f;
+            e.EndSizeFactor = 1.6f;
+            e.GravityScale = -0.3f;
+            e.Drag = 3f;
+            e.StartColour = new Rgba(1f, 0.8f, 0.25f);
+            e.EndColour = new Rgba(0.8f, 0.15f, 0.04f, 0f);
+            e.Radius = 1.5f;
+        });
+        strike.ExplosionPartical = blast;
+
+        var ground = root.CreateChild("GroundDmgEffect");
+        CityLook.Part(ground, "Scorch", CityLook.Cylinder, Material.Solid(new Rgba(0.12f, 0.1f, 0.09f), "Scorch"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.04f, 8f), false);
+        Emitter(ground, "Dust", e =>
+        {
+            e.PlayOnEnable = true;
+            e.MaxParticles = 80;
+            e.BurstCount = 60;
+            e.Duration = 0.3f;
+            e.LifetimeMin = 1.2f; e.LifetimeMax = 2.4f;
+            e.SpeedMin = 4f; e.SpeedMax = 9f;
+            e.SizeMin = 1.5f; e.SizeMax = 3f;
+            e.EndSizeFactor = 2.2f;
+            e.GravityScale = -0.05f;
+            e.Drag = 2f;
+            e.StartColour = new Rgba(0.7f, 0.64f, 0.55f, 0.8f);
+            e.EndColour = new Rgba(0.75f, 0.7f, 0.62f, 0f);
+            e.Shape = EmitterShape.Cone;
+            e.ConeAngle = 80f;
+        });
+        strike.GroundDmgEffect = ground;
     });
 
     /// <summary>A thrown boulder: a projectile with a rocky look.</summary>
