@@ -53,6 +53,7 @@ public sealed class MenuStarter : Component
         _loading = true;
         Simulation.Settings.SetInt(SavedKeys.ModeToPlay, SavedKeys.LevelMode);
         LevelSelManager.levelNumber = 1;
+        PlayerSelManager.ReadStoredChoice(Simulation, Roster.Count);
         StartRoutine(Load());
     }
 
