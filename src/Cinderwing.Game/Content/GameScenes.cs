@@ -24,6 +24,7 @@ public static class GameScenes
         sim.Settings.SetInt(SavedKeys.ModeToPlay, SavedKeys.LevelMode);
         LevelSelManager.levelNumber = n;
         PlayerSelManager.ReadStoredChoice(sim, Roster.Count);
+        LevelProgress.EnsureUnlockStored(sim);
     }
 
     /// <summary>

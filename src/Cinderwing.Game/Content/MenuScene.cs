@@ -54,6 +54,7 @@ public sealed class MenuStarter : Component
         Simulation.Settings.SetInt(SavedKeys.ModeToPlay, SavedKeys.LevelMode);
         LevelSelManager.levelNumber = 1;
         PlayerSelManager.ReadStoredChoice(Simulation, Roster.Count);
+        LevelProgress.EnsureUnlockStored(Simulation);
         StartRoutine(Load());
     }
 

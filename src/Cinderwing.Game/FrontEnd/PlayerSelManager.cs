@@ -24,3 +24,17 @@ public partial class PlayerSelManager : Component
         selectedPlayer = stored;
     }
 }
+
+/// <summary>What the level choice keeps in the stored settings.</summary>
+public static class LevelProgress
+{
+    /// <summary>
+    /// Makes sure "lvlunlock" exists (1 on a fresh install, so level 1 is open): the level-complete
+    /// routine only raises a value that is there. Called wherever a level is chosen.
+    /// </summary>
+    public static void EnsureUnlockStored(Simulation sim)
+    {
+        var u = sim.Settings.GetInt(SavedKeys.lvlunlock, 1);
+        sim.Settings.SetInt(SavedKeys.lvlunlock, u);
+    }
+}
