@@ -212,9 +212,9 @@ public static class GameSceneUi
     private static void BuildPausePanel(SceneObject canvas, GameUiManager ui)
     {
         var box = Panel(canvas, "PausePanel", "PAUSED", UiStyle.Text, V(760, 720));
-        UiKit.Button(box, "Resume", "RESUME", Center, V(0, 60), V(480, 110), UiStyle.Good, ui.ResumeButton).Hotkey = Key.Escape;
-        UiKit.Button(box, "Restart", "RESTART", Center, V(0, -70), V(480, 110), UiStyle.Neutral, ui.RestartButton);
-        UiKit.Button(box, "Home", "MENU", Center, V(0, -200), V(480, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
+        UiKit.Button(box, "Resume", "RESUME", Center, V(0, 90), V(480, 110), UiStyle.Good, ui.ResumeButton).Hotkey = Key.Escape;
+        UiKit.Button(box, "Restart", "RESTART", Center, V(0, -40), V(480, 110), UiStyle.Neutral, ui.RestartButton);
+        UiKit.Button(box, "Home", "MENU", Center, V(0, -170), V(480, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
         UiKit.Button(box, "MoreGames", "MORE GAMES", BottomCenter, V(0, 36), V(320, 70), UiStyle.Video, () =>
         {
             if (GameManager.Instance.Exists()) GameManager.Instance!.Quillmare();
@@ -250,8 +250,8 @@ public static class GameSceneUi
     private static void BuildRewardOffers(SceneObject canvas, GameManager gm)
     {
         // The offers sit over whichever end panel is open; the controller shows one of them.
-        var x2 = UiKit.Button(canvas, "Reward2x", "2x REWARD", Center, V(0, -120), V(520, 110), UiStyle.Video, () => RequestVideo(3), UiIcons.Video);
-        var x3 = UiKit.Button(canvas, "Reward3x", "3x REWARD", Center, V(0, -120), V(520, 110), UiStyle.Video, () => RequestVideo(4), UiIcons.Video);
+        var x2 = UiKit.Button(canvas, "Reward2x", "2x REWARD", Center, V(0, -105), V(520, 110), UiStyle.Video, () => RequestVideo(3), UiIcons.Video);
+        var x3 = UiKit.Button(canvas, "Reward3x", "3x REWARD", Center, V(0, -105), V(520, 110), UiStyle.Video, () => RequestVideo(4), UiIcons.Video);
         gm.RewardXBtns = new SceneObject?[] { x2.Object.Hidden(), x3.Object.Hidden() };
     }
 
