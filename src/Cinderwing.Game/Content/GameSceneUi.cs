@@ -192,6 +192,21 @@ public static class GameSceneUi
         ui.PickedAbilityTxt.Object.SetActive(false);
     }
 
+    /// <summary>The notices of the rewarded videos: paid, skipped, none to show.</summary>
+    public static void BuildRewardNotices(SceneObject canvas, RewardAdPanels panels)
+    {
+        SceneObject Notice(string name, string text, Color edge)
+        {
+            var box = UiKit.Box(canvas, name, TopCenter, V(0, -170), V(900, 110), UiStyle.Panel, TopCenter);
+            UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(900, 8), edge, TopCenter);
+            UiKit.Text(box, "Text", text, Center, V(0, -4), V(860, 90), UiStyle.Body, UiStyle.Text);
+            return box.Hidden();
+        }
+        panels.reward = Notice("RewardNotice", "REWARD RECEIVED!", UiStyle.Good);
+        panels.skipped = Notice("SkippedNotice", "VIDEO SKIPPED: NO REWARD", UiStyle.Bad);
+        panels.failed = Notice("NoVideoNotice", "NO VIDEO YET - TRY AGAIN SOON", UiStyle.Accent);
+    }
+
     private static void BuildCountIn(SceneObject canvas, TimeManager clock)
     {
         clock._startTimerText = UiKit.Text(canvas, "CountIn", "", Center, V(0, 60), V(600, 260), 220, UiStyle.Accent);
