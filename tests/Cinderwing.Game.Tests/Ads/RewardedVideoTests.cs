@@ -91,4 +91,28 @@ public class RewardedVideoTests
         Assert.False(Notice(sim, "NoVideoNotice").ActiveSelf);
         Assert.True(Ui.ExtraLifePanel!.ActiveSelf, "the offer stays open to be refused or tried again");
     }
+    [Fact]
+    public void A_video_closed_early_pays_nothing_says_so_and_the_offer_works_again()
+    {
+        var sim = StartLevel(2, ads: new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.1f, VideoLength = 5f, SkippableAfter = 2f, Seed = 3 });
+        var net = sim.Services.Get<AdNetwork>()!;
+        sim.Run(3f);
+        DebugControls.KillPlayer();
+        sim.Run(1.1f);
+        var offer = Ui.ExtraLifeBtn!.Get<Button>()!;
+        Assert.True(offer.Press());
+        sim.Run(net.Options.SkippableAfter + 0.1f);
+        Assert.True(net.Skip());
+        sim.Step(Frame);
+        Assert.False(Gm.GameStart);
+        Assert.True(Notice(sim, "SkippedNotice").ActiveSelf);
+        Assert.True(Ui.ExtraLifePanel!.ActiveSelf);
+
+        sim.Run(0.3f); // the next video has loaded
+        Assert.True(offer.Press());
+        Assert.True(net.IsShowing);
+        sim.Run(5.2f);
+        Assert.True(Gm.GameStart);
+        Assert.False(Ui.ExtraLifePanel.ActiveSelf);
+    }
 }
