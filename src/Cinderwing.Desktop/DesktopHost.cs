@@ -301,6 +301,7 @@ internal sealed class DesktopHost : IDisposable
             Guard("test scene", () => _testScene?.Dispose());
             Guard("world renderer", () => _world?.Dispose());
             Guard("interface renderer", () => _ui?.Dispose());
+            Guard("ad overlay", () => _ads?.Dispose());
             Guard("audio", () => _audio?.Dispose());
             Raylib.CloseWindow();
             _windowOpen = false;

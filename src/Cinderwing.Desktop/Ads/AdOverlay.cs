@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cinderwing.Desktop.Ui;
 using Cinderwing.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -8,17 +9,24 @@ namespace Cinderwing.Desktop.Ads;
 /// <summary>
 /// Draws the simulated ad network's output over everything: a playing video as a full-screen
 /// overlay with its countdown, and the banner strip at the bottom centre. Nothing here changes
-/// the simulation; the network itself counts the video down.
+/// the simulation; the network itself counts the video down. Text uses the interface's font and
+/// colours, so the strip and the video read as part of the game.
 /// </summary>
-internal sealed class AdOverlay
+internal sealed class AdOverlay : IDisposable
 {
     private readonly Simulation _sim;
+    private UiFont? _font;
+    private int _height = 720;
+
     public AdOverlay(Simulation sim) { _sim = sim; }
+
+    private UiFont Font => _font ??= new UiFont(m => _sim.Log.Warn(m), _height);
 
     private static readonly RColor Backdrop = new(10, 8, 20, 245);
     private static readonly RColor Gold = new(255, 186, 48, 255);
     private static readonly RColor Soft = new(210, 214, 230, 255);
-    private static readonly RColor BannerBack = new(28, 30, 52, 240);
+    private static readonly RColor BannerBack = new(18, 20, 34, 235);
+    private static readonly RColor TagText = new(18, 20, 34, 255);
 
     public void Draw(int width, int height)
     {
@@ -26,6 +34,9 @@ internal sealed class AdOverlay
         if (net is null) return;
         var banner = net.BannerVisible && !net.IsShowing;
         if (!banner && !net.IsShowing) return;
+        if (width <= 0 || height <= 0) return;
+        _height = height;
+        Font.FitTo(height);
         var scale = Math.Min(width / 1280f, height / 720f);
         // Drawn over the 3D view: the world's depth must not hide the overlay.
         Rlgl.DrawRenderBatchActive();
@@ -44,21 +55,44 @@ internal sealed class AdOverlay
 
     private static int S(float v, float scale) => (int)MathF.Round(v * scale);
 
-    private static void DrawBanner(AdNetwork net, int width, int height, float scale)
+    public void Dispose()
     {
-        var w = S(640, scale);
-        var h = S(56, scale);
-        var x = (width - w) / 2;
-        var y = net.BannerPosition == AdBannerPosition.TopCenter ? 0 : height - h;
-        Raylib.DrawRectangle(x, y, w, h, BannerBack);
-        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, w, h), Math.Max(1, S(2, scale)), Gold);
-        var label = net.TestMode ? "AD  -  test banner" : "AD";
-        var size = S(22, scale);
-        var tw = Raylib.MeasureText(label, size);
-        Raylib.DrawText(label, x + (w - tw) / 2, y + (h - size) / 2, size, Soft);
+        _font?.Dispose();
+        _font = null;
     }
 
-    private static void DrawVideo(AdNetwork net, int width, int height, float scale)
+    /// <summary>Text centred on <paramref name="centre"/> in the interface font.</summary>
+    private void Centred(string text, Vector2 centre, float size, RColor color)
+    {
+        var w = Font.Measure(text, size);
+        Font.Draw(text, new Vector2(MathF.Round(centre.X - w / 2f), MathF.Round(centre.Y - size / 2f)), size, color);
+    }
+
+    private void DrawBanner(AdNetwork net, int width, int height, float scale)
+    {
+        var w = S(560, scale);
+        var h = S(46, scale);
+        var margin = S(6, scale);
+        var x = (width - w) / 2;
+        var y = net.BannerPosition == AdBannerPosition.TopCenter ? margin : height - h - margin;
+        var box = new Rectangle(x, y, w, h);
+        var round = 0.45f;
+        Raylib.DrawRectangleRounded(box, round, 12, BannerBack);
+        Raylib.DrawRectangleRoundedLinesEx(box, round, 12, Math.Max(1, S(1.5f, scale)), new RColor(255, 186, 48, 170));
+
+        // A small gold tag on the left says what the strip is, the rest names the advertiser.
+        var tagSize = S(17, scale);
+        var tagW = Font.Measure("AD", tagSize) + S(18, scale);
+        var tag = new Rectangle(x + S(10, scale), y + S(9, scale), tagW, h - S(18, scale));
+        Raylib.DrawRectangleRounded(tag, 0.5f, 8, Gold);
+        Centred("AD", new Vector2(tag.X + tag.Width / 2f, tag.Y + tag.Height / 2f), tagSize, TagText);
+
+        var label = net.TestMode ? "Test banner" : "Sponsored";
+        var textLeft = tag.X + tag.Width;
+        Centred(label, new Vector2((textLeft + x + w - S(10, scale)) / 2f, y + h / 2f), S(20, scale), Soft);
+    }
+
+    private void DrawVideo(AdNetwork net, int width, int height, float scale)
     {
         Raylib.DrawRectangle(0, 0, width, height, Backdrop);
 
@@ -74,14 +108,9 @@ internal sealed class AdOverlay
         }
 
         var title = net.Showing == "rewardedVideo" ? "REWARDED VIDEO" : "VIDEO AD";
-        var ts = S(56, scale);
-        Raylib.DrawText(title, (width - Raylib.MeasureText(title, ts)) / 2, (int)centre.Y - ts / 2, ts, Gold);
+        Centred(title, centre, S(52, scale), Gold);
         if (net.TestMode)
-        {
-            var note = "test mode - simulated, nothing is downloaded";
-            var ns = S(20, scale);
-            Raylib.DrawText(note, (width - Raylib.MeasureText(note, ns)) / 2, (int)centre.Y + S(44, scale), ns, Soft);
-        }
+            Centred("Test mode: simulated, nothing is downloaded", new Vector2(width / 2f, centre.Y + S(52, scale)), S(20, scale), Soft);
 
         // Countdown: a ring that empties and the whole seconds left.
         var length = Math.Max(0.001f, net.ShowElapsed + net.ShowRemaining);
@@ -90,12 +119,10 @@ internal sealed class AdOverlay
         Raylib.DrawCircleV(cc, S(44, scale), new RColor(0, 0, 0, 200));
         Raylib.DrawRing(cc, S(34, scale), S(42, scale), -90f, -90f + 360f * left / length, 48, Gold);
         var secs = ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var ss = S(34, scale);
-        Raylib.DrawText(secs, (int)cc.X - Raylib.MeasureText(secs, ss) / 2, (int)cc.Y - ss / 2, ss, RColor.White);
+        Centred(secs, cc, S(32, scale), RColor.White);
 
         var hint = net.CanSkip ? "Press Enter to close" : $"You can close this in {(int)MathF.Ceiling(net.Options.SkippableAfter - net.ShowElapsed)}";
-        var hs = S(24, scale);
-        Raylib.DrawText(hint, (width - Raylib.MeasureText(hint, hs)) / 2, height - S(70, scale), hs, Soft);
+        Centred(hint, new Vector2(width / 2f, height - S(58, scale)), S(24, scale), Soft);
 
         // Progress strip along the bottom edge.
         Raylib.DrawRectangle(0, height - S(8, scale), (int)(width * (1f - left / length)), S(8, scale), Gold);

@@ -180,7 +180,15 @@ public class AdsManager : Component
 
     private void OnShowStarted(string placement) => Simulation.Log.Info($"Ads: {placement} started.");
 
-    private void OnShowFailed(string placement, string reason) => Simulation.Log.Info($"Ads: {placement} could not be shown ({reason}).");
+    private void OnShowFailed(string placement, string reason)
+    {
+        Simulation.Log.Info($"Ads: {placement} could not be shown ({reason}).");
+        if (placement != REWARDED_VIDEO_PLACEMENT) return;
+        // The loaded video is gone or was never there: load another, or every later offer fails too.
+        AdLoaded = false;
+        LoadRewardedAd();
+        RewardedAdManager.instance?._rewardPanles?.NoAdAvailable();
+    }
 
     private void OnShowFinished(string placement, AdShowResult result)
     {
@@ -191,7 +199,14 @@ public class AdsManager : Component
             _network?.Load(VIDEO_PLACEMENT);
             return;
         }
-        if (placement != REWARDED_VIDEO_PLACEMENT || result != AdShowResult.Completed) return;
+        if (placement != REWARDED_VIDEO_PLACEMENT) return;
+        if (result != AdShowResult.Completed)
+        {
+            // Closed early: nothing is paid, the player is told, and the next video starts loading.
+            LoadRewardedAd();
+            RewardedAdManager.instance?._rewardPanles?.SkippedAd();
+            return;
+        }
         var dispatcher = RewardedAdManager.instance;
         if (dispatcher.Exists()) dispatcher!.GiveReward();
         else Simulation.Log.Info("Ads: rewarded video completed with no one to pay.");

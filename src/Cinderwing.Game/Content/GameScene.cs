@@ -55,9 +55,11 @@ public static class GameScene
         }
 
         var dispatcher = sim.CreateObject("RewardedAds", root);
+        var panels = dispatcher.Add<RewardAdPanels>();
         dispatcher.Add<RewardedAdManager>();
 
-        GameSceneUi.Build(sim, root, gm, clock);
+        var ui = GameSceneUi.Build(sim, root, gm, clock);
+        GameSceneUi.BuildRewardNotices(ui.Object, panels);
         yield return 0.9f;
     }
 

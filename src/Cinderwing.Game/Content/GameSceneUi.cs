@@ -192,6 +192,21 @@ public static class GameSceneUi
         ui.PickedAbilityTxt.Object.SetActive(false);
     }
 
+    /// <summary>The notices of the rewarded videos: paid, skipped, none to show.</summary>
+    public static void BuildRewardNotices(SceneObject canvas, RewardAdPanels panels)
+    {
+        SceneObject Notice(string name, string text, Color edge)
+        {
+            var box = UiKit.Box(canvas, name, TopCenter, V(0, -170), V(900, 110), UiStyle.Panel, TopCenter);
+            UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(900, 8), edge, TopCenter);
+            UiKit.Text(box, "Text", text, Center, V(0, -4), V(860, 90), UiStyle.Body, UiStyle.Text);
+            return box.Hidden();
+        }
+        panels.reward = Notice("RewardNotice", "REWARD RECEIVED!", UiStyle.Good);
+        panels.skipped = Notice("SkippedNotice", "VIDEO SKIPPED: NO REWARD", UiStyle.Bad);
+        panels.failed = Notice("NoVideoNotice", "NO VIDEO YET - TRY AGAIN SOON", UiStyle.Accent);
+    }
+
     private static void BuildCountIn(SceneObject canvas, TimeManager clock)
     {
         clock._startTimerText = UiKit.Text(canvas, "CountIn", "", Center, V(0, 60), V(600, 260), 220, UiStyle.Accent);
@@ -212,9 +227,9 @@ public static class GameSceneUi
     private static void BuildPausePanel(SceneObject canvas, GameUiManager ui)
     {
         var box = Panel(canvas, "PausePanel", "PAUSED", UiStyle.Text, V(760, 720));
-        UiKit.Button(box, "Resume", "RESUME", Center, V(0, 60), V(480, 110), UiStyle.Good, ui.ResumeButton).Hotkey = Key.Escape;
-        UiKit.Button(box, "Restart", "RESTART", Center, V(0, -70), V(480, 110), UiStyle.Neutral, ui.RestartButton);
-        UiKit.Button(box, "Home", "MENU", Center, V(0, -200), V(480, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
+        UiKit.Button(box, "Resume", "RESUME", Center, V(0, 90), V(480, 110), UiStyle.Good, ui.ResumeButton).Hotkey = Key.Escape;
+        UiKit.Button(box, "Restart", "RESTART", Center, V(0, -40), V(480, 110), UiStyle.Neutral, ui.RestartButton);
+        UiKit.Button(box, "Home", "MENU", Center, V(0, -170), V(480, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
         UiKit.Button(box, "MoreGames", "MORE GAMES", BottomCenter, V(0, 36), V(320, 70), UiStyle.Video, () =>
         {
             if (GameManager.Instance.Exists()) GameManager.Instance!.Quillmare();
@@ -250,8 +265,8 @@ public static class GameSceneUi
     private static void BuildRewardOffers(SceneObject canvas, GameManager gm)
     {
         // The offers sit over whichever end panel is open; the controller shows one of them.
-        var x2 = UiKit.Button(canvas, "Reward2x", "2x REWARD", Center, V(0, -120), V(520, 110), UiStyle.Video, () => RequestVideo(3), UiIcons.Video);
-        var x3 = UiKit.Button(canvas, "Reward3x", "3x REWARD", Center, V(0, -120), V(520, 110), UiStyle.Video, () => RequestVideo(4), UiIcons.Video);
+        var x2 = UiKit.Button(canvas, "Reward2x", "2x REWARD", Center, V(0, -105), V(520, 110), UiStyle.Video, () => RequestVideo(3), UiIcons.Video);
+        var x3 = UiKit.Button(canvas, "Reward3x", "3x REWARD", Center, V(0, -105), V(520, 110), UiStyle.Video, () => RequestVideo(4), UiIcons.Video);
         gm.RewardXBtns = new SceneObject?[] { x2.Object.Hidden(), x3.Object.Hidden() };
     }
 

@@ -23,6 +23,8 @@ public static class GameScenes
         if (n != level) sim.Log.Warn($"Level {level} does not exist; opening level {n}.");
         sim.Settings.SetInt(SavedKeys.ModeToPlay, SavedKeys.LevelMode);
         LevelSelManager.levelNumber = n;
+        PlayerSelManager.ReadStoredChoice(sim, Roster.Count);
+        LevelProgress.EnsureUnlockStored(sim);
     }
 
     /// <summary>

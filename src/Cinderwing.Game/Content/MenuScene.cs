@@ -53,6 +53,8 @@ public sealed class MenuStarter : Component
         _loading = true;
         Simulation.Settings.SetInt(SavedKeys.ModeToPlay, SavedKeys.LevelMode);
         LevelSelManager.levelNumber = 1;
+        PlayerSelManager.ReadStoredChoice(Simulation, Roster.Count);
+        LevelProgress.EnsureUnlockStored(Simulation);
         StartRoutine(Load());
     }
 

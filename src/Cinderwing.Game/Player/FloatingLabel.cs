@@ -5,7 +5,7 @@ namespace Cinderwing.Game;
 
 /// <summary>
 /// Keeps a creature's name card over its head on screen: each frame the anchor point is seen
-/// through the main camera and the card's rect is placed there (hidden when behind the camera).
+/// through the main camera and the card's rect is placed there (hidden when behind the camera, and while the level's intro is on screen).
 /// </summary>
 public sealed class FloatingLabel : Component
 {
@@ -24,7 +24,7 @@ public sealed class FloatingLabel : Component
         var input = Simulation.Input;
         var aspect = input.ScreenWidth / (float)Math.Max(1, input.ScreenHeight);
         var v = cam.WorldToViewport(Anchor.Position + new Vector3(0, Lift, 0), aspect);
-        var visible = v.Z > 0.5f && v.X > -0.2f && v.X < 1.2f && v.Y > -0.2f && v.Y < 1.2f;
+        var visible = v.Z > 0.5f && v.X > -0.2f && v.X < 1.2f && v.Y > -0.2f && v.Y < 1.2f && !IntroShown();
         if (Card.Object.ActiveSelf != visible) Card.Object.SetActive(visible);
         if (!visible) return;
         var at = new Vector2(v.X, v.Y);
@@ -33,5 +33,12 @@ public sealed class FloatingLabel : Component
         // Nearer creatures get a slightly larger card.
         var scale = Math.Clamp(40f / v.Z, 0.6f, 1.1f);
         Card.Object.Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
+    /// <summary>The level's intro heading and target cards fill the middle of the screen: the card waits until they go.</summary>
+    private static bool IntroShown()
+    {
+        var intro = GameManager.Instance?.StartObjjContainer;
+        return intro is not null && intro.Exists() && intro.ActiveInHierarchy;
     }
 }

@@ -72,9 +72,15 @@ public class AdsManagerTests
         Assert.True(net.Skip());
         sim.Run(6f);
         Assert.Equal(0, dispatcher.Paid);
-        AdsManager.instance.ShowRewardedAd(); // nothing loaded now
-        Assert.False(net.IsShowing);
+        AdsManager.instance.ShowRewardedAd(); // the skip loaded the next one
+        Assert.True(net.IsShowing);
+
+        AdsManager.instance.ShowRewardedAd(); // unplayable while another plays
         Assert.True(sim.Log.Contains("could not be shown"));
+        sim.Run(6f);
+        Assert.Equal(1, dispatcher.Paid); // only the one that played to the end
+        Assert.True(AdsManager.instance.AdLoaded);
+        Assert.True(net.IsReady(AdsManager.REWARDED_VIDEO_PLACEMENT), "a failed show loads another");
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class LevelControllerTests
         Assert.Contains(Gm._playerSapwns, s => s.Transform.Position == pos);
         Assert.Equal(Gm.CurrentPlayer.Transform, Gm.MiniMapCam!.Transform.Parent);
         Assert.Equal(new System.Numerics.Vector3(0, 30, 0), Gm.MiniMapCam.Transform.LocalPosition);
-        Assert.Same(Gm.CurrentPlayer.Transform, Gm.vcam.Follow);
+        Assert.Same(Gm.CurrentPlayer.Transform, Gm.vcam!.Follow);
         Assert.Same(Gm.CurrentPlayer.Transform, Gm.vcam.LookAt);
         Assert.False(Gm.FreeModeManager!.ActiveSelf);
         // The level's clock runs from its checker's start, with the level table's time.

@@ -40,4 +40,30 @@ public class SceneFlowTests
         StartGameScene(sim);
         Assert.True(Gm.Levels[opened - 1].ActiveSelf);
     }
+    [Theory]
+    [InlineData(2, 2, false)]
+    [InlineData(99, 0, true)]
+    [InlineData(-1, 0, true)]
+    public void A_level_opened_directly_plays_the_stored_creature(int stored, int played, bool warned)
+    {
+        var sim = StartLevel(3, prefs: p => p.SetInt(SavedKeys.SelectedPlayer, stored));
+        Assert.Equal(played, PlayerSelManager.selectedPlayer);
+        Assert.Same(Gm._Player[played], Gm.CurrentPlayer);
+        Assert.True(Gm._Player[played].ActiveSelf);
+        Assert.Single(Gm._Player, p => p.ActiveSelf);
+        Assert.Equal(warned, sim.Log.Contains("not in the roster"));
+    }
+
+    [Fact]
+    public void The_menu_starts_the_level_with_the_stored_creature()
+    {
+        var sim = NewSimulation(prefs: p => p.SetInt(SavedKeys.SelectedPlayer, 1));
+        sim.Scenes.LoadNow(GameScenes.Menu);
+        sim.Step(Frame);
+        Assert.True(sim.FindByName("PlayButton")!.Get<Button>()!.Press());
+        Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game, 5f));
+        sim.Step(Frame);
+        Assert.Same(Gm._Player[1], Gm.CurrentPlayer);
+        Assert.True(Gm._Player[1].ActiveSelf);
+    }
 }

@@ -44,4 +44,20 @@ public class CreatureInLevelTests
         var thrownBack = false;
         Assert.True(sim.RunUntil(() => { thrownBack |= pc.IsPushing && body.Velocity.Z < -1f; return thrownBack; }, 8f), "pushed back off the building");
     }
+    [Fact]
+    public void The_name_card_waits_until_the_intro_heading_and_cards_are_gone()
+    {
+        var sim = GameTestFixture.StartLevel(1);
+        var intro = GameTestFixture.Gm.StartObjjContainer!;
+        var card = GameTestFixture.Gm.CurrentPlayer!.FindDeep("Card")!;
+        for (int i = 0; i < 10; i++)
+        {
+            sim.Run(1f);
+            Assert.True(intro.ActiveSelf);
+            Assert.False(card.ActiveSelf, $"card shown over the intro at {i + 1} s");
+        }
+        Assert.True(sim.RunUntil(() => !intro.ActiveSelf, 10f));
+        sim.Step(GameTestFixture.Frame);
+        Assert.True(card.ActiveSelf, "the card comes back over the creature's head");
+    }
 }

@@ -108,6 +108,34 @@ public class SteeringTests
     }
 
     [Fact]
+    public void A_drag_that_starts_on_an_ability_button_does_not_turn_the_creature()
+    {
+        var (rig, drag, p) = DragRig();
+        var canvas = Canvas.Create(rig.Sim);
+        var rect = rig.Sim.CreateObject("Rage button", canvas.Object).Add<UiRect>()
+            .Anchor(UiRect.Anchors.BottomLeft, Vector2.Zero, new Vector2(200, 200));
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(1700, 200);
+        rect.Object.Add<UiImage>();
+        rect.Object.Add<Button>();
+        rig.Step(1);
+        var start = rig.Creature.Transform.Rotation;
+
+        // from the button sideways and up into the open view, far past the threshold
+        p.Press(new Vector2(1700, 200));
+        rig.Step(1);
+        for (int i = 0; i < 6; i++) { p.MovePointerBy(-80, 40); rig.Step(1); }
+        p.Release();
+        rig.Step(2);
+        Assert.Equal(start, rig.Creature.Transform.Rotation);
+        Assert.NotEqual(new Vector3(1700, 200, 0), drag.fp);
+
+        // the same drag begun on the view turns it
+        Drag(rig, p, new Vector2(900, 500), new Vector2(700, 500));
+        Assert.Equal(-90f, Yaw(rig.Creature), 2);
+    }
+
+    [Fact]
     public void A_touch_that_begins_while_play_is_halted_keeps_the_old_start()
     {
         var (rig, drag, p) = DragRig();

@@ -1,0 +1,127 @@
+using System.Collections;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+/// <summary>
+/// The one door every "watch a video for ..." button goes through: it remembers which reward was
+/// asked for, shows a rewarded video when one is loaded (a notice and a new load otherwise), and
+/// pays that reward when the advertising service reports the video watched to the end.
+/// </summary>
+public class RewardedAdManager : Component
+{
+    public static RewardedAdManager? instance;
+    /// <summary>The reward of the pending request; the last request wins.</summary>
+    public int rewardNum;
+    public RewardAdPanels? _rewardPanles;
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        _rewardPanles = Get<RewardAdPanels>();
+    }
+
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ShowRewardedAd(int Num)
+    {
+        rewardNum = Num;
+        var ads = AdsManager.instance;
+        if (ads.Exists() && ads!.AdLoaded)
+        {
+            ads.ShowRewardedAd();
+            return;
+        }
+        if (ads.Exists()) ads!.LoadRewardedAd();
+        _rewardPanles?.NoAdAvailable();
+    }
+
+    /// <summary>The advertising service: the rewarded video was watched to the end.</summary>
+    public virtual void GiveReward()
+    {
+        _rewardPanles?.CheckAndGiveReward(rewardNum);
+        _rewardPanles?.RewardSuccess();
+        if (AdsManager.instance.Exists()) AdsManager.instance!.LoadRewardedAd();
+    }
+}
+
+/// <summary>Pays the rewards by number and shows the success, skipped and no-video notices.</summary>
+public class RewardAdPanels : Component
+{
+    public SceneObject? reward;
+    public SceneObject? skipped;
+    public SceneObject? failed;
+
+    private StoredSettings Prefs => Simulation.Settings;
+
+    public void CheckAndGiveReward(int RewardNum)
+    {
+        switch (RewardNum)
+        {
+            case 0: RageAbilityAdd(); break;
+            case 1: BeamAbilityAdd(); break;
+            case 2: FreeCoinsAddMainMenu(); break;
+            case 3: DoubleReward(); break;
+            case 4: TrippleReward(); break;
+            case 5: FreeCoinsAddGamePLay(); break;
+            case 6: DoubleRewardFreeM(); break;
+            case 7: ExtraLife(); break;
+            case 8: ExtraTime(); break;
+            case 9: UnlockWithAd(); break;
+            case 10: _1FreeSpin(); break;
+            default: Simulation.Log.Warn($"Rewarded video {RewardNum} has no reward; nothing is paid."); break;
+        }
+    }
+
+    public void RageAbilityAdd()
+    {
+        Prefs.SetInt(SavedKeys.RageAbility, Prefs.GetInt(SavedKeys.RageAbility) + 1);
+        StartRoutine(AddRageCo());
+    }
+
+    private IEnumerator AddRageCo()
+    {
+        GameUiManager.Instance?.UpdateRageLimittext();
+        yield return Wait.RealSeconds(1f);
+        reward?.SetActive(false);
+    }
+
+    public void BeamAbilityAdd()
+    {
+        Prefs.SetInt(SavedKeys.BeamAbility, Prefs.GetInt(SavedKeys.BeamAbility) + 1);
+        GameUiManager.Instance?.UpdateBeamLimittext();
+    }
+
+    public void FreeCoinsAddMainMenu() { if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(1000); }
+    public void DoubleReward() => GameUiManager.Instance?.Reward2x();
+    public void TrippleReward() => GameUiManager.Instance?.Reward3x();
+    public void FreeCoinsAddGamePLay() { if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(1000); }
+    public void ExtraLife() => GameManager.Instance?.GiveLifeToPlayer();
+    public void ExtraTime() => GameManager.Instance?.GiveExtraTime();
+    public void _1FreeSpin() => Prefs.SetInt(SavedKeys.hasFreeSpin, 1);
+
+    public void DoubleRewardFreeM() => Simulation.Log.Warn("A free-mode reward was asked for, but the game has no free-mode match; nothing is paid.");
+
+    public void UnlockWithAd() => Simulation.Log.Warn("A creature unlock by video was asked for outside the creature selection; nothing is paid.");
+
+    public void NoAdAvailable() => Flash(failed);
+    public void RewardSuccess() => Flash(reward);
+    public void SkippedAd() => Flash(skipped);
+
+    private void Flash(SceneObject? notice)
+    {
+        if (notice is null) return;
+        notice.SetActive(true);
+        StartRoutine(HideLater(notice));
+    }
+
+    // Real seconds: the second-chance panel holds the game still, and a notice shown over it must still go.
+    private static IEnumerator HideLater(SceneObject notice)
+    {
+        yield return Wait.RealSeconds(2f);
+        notice.SetActive(false);
+    }
+}
