@@ -136,12 +136,14 @@ internal sealed class WorldRenderer : IDisposable
         // Near cells first, so that the depth test rejects hidden pixels before they are shaded.
         _cellOrder.Clear();
         foreach (var cell in _static.Cells)
-            if (cell.Gpu.Count > 0) _cellOrder.Add((Vector3.DistanceSquared(cell.Bounds.Center, pos), cell));
+            if (cell.Count > 0) _cellOrder.Add((Vector3.DistanceSquared(cell.Bounds.Center, pos), cell));
         _cellOrder.Sort(NearFirst);
+        var eye = Mirror(pos);
+        int staticVertices = 0;
         foreach (var (_, cell) in _cellOrder)
         {
-            if (_skipStatic || cell.Gpu.Count == 0 || !frustum.Intersects(cell.Bounds)) continue;
-            cell.Gpu.Draw(_litMaterial);
+            if (_skipStatic || cell.Count == 0 || !frustum.Intersects(cell.Bounds)) continue;
+            staticVertices += cell.Draw(_litMaterial, eye);
             drawn++;
         }
         _dynamicGpu.Upload(_dynamicBatch);
@@ -189,7 +191,7 @@ internal sealed class WorldRenderer : IDisposable
         if (bloom) _bloom.EndSceneAndComposite(hostTarget, width, height, cam.BloomIntensity);
 
         Stats = new RenderStats(
-            StaticCells: _static.Cells.Count, StaticCellsDrawn: drawn, StaticCellsRebuilt: _static.RebuiltThisFrame,
+            StaticCells: _static.Cells.Count, StaticCellsDrawn: drawn, StaticCellsRebuilt: _static.RebuiltThisFrame, StaticVertices: staticVertices,
             DynamicVertices: _dynamicBatch.Count, SeeThroughVertices: _seeThroughBatch.Count,
             Particles: (_additiveBatch.Count + _blendedBatch.Count) / 6, Bloom: bloom);
     }
@@ -215,12 +217,12 @@ internal sealed class WorldRenderer : IDisposable
             if (!frustum.Intersects(b)) continue;
             var m = r.Material!;
             if (m.IsSeeThrough) _seeThrough.Add((Vector3.DistanceSquared(b.Center, camPos), r));
-            else _dynamicBatch.Append(r.Mesh, world, m);
+            else _dynamicBatch.Append(r.Mesh, world, m, viewer: camPos);
         }
         _static.RebuildDirty();
 
         _seeThrough.Sort(FarFirst);
-        foreach (var (_, r) in _seeThrough) _seeThroughBatch.Append(r.Mesh!, r.Transform.WorldMatrix, r.Material!);
+        foreach (var (_, r) in _seeThrough) _seeThroughBatch.Append(r.Mesh!, r.Transform.WorldMatrix, r.Material!, viewer: camPos);
 
         var emitters = _sim.Registry<ParticleEmitter>();
         for (int i = 0; i < emitters.Count; i++)
@@ -314,4 +316,4 @@ internal sealed class WorldRenderer : IDisposable
 }
 
 /// <summary>What the last frame drew.</summary>
-internal readonly record struct RenderStats(int StaticCells, int StaticCellsDrawn, int StaticCellsRebuilt, int DynamicVertices, int SeeThroughVertices, int Particles, bool Bloom);
+internal readonly record struct RenderStats(int StaticCells, int StaticCellsDrawn, int StaticCellsRebuilt, int StaticVertices, int DynamicVertices, int SeeThroughVertices, int Particles, bool Bloom);

@@ -21,6 +21,9 @@ internal sealed class UiRenderer : IDisposable
     private int _width = 1;
     private CanvasScaling _scaling;
 
+    // Left out for diagnosis with CINDERWING_RENDER_SKIP=ui (with the world's passes).
+    private readonly bool _skip = (Environment.GetEnvironmentVariable("CINDERWING_RENDER_SKIP") ?? "").Contains("ui");
+
     public UiRenderer(Simulation sim) { _sim = sim; }
 
     private UiFont Font => _font ??= new UiFont(m => _sim.Log.Warn(m), _height);
@@ -28,7 +31,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(int width, int height)
     {
         // A minimised window reports 0 x 0: draw nothing, divide by nothing.
-        if (width <= 0 || height <= 0) return;
+        if (width <= 0 || height <= 0 || _skip) return;
         _width = width;
         _height = height;
         Font.FitTo(height);
