@@ -94,10 +94,33 @@ internal sealed class UiRenderer : IDisposable
         return new Vector2(s.X, _height - s.Y);
     }
 
+    // Triangles per begin/end block: well inside one raylib batch buffer, so a block never splits.
+    private const int TrianglesPerBlock = 256;
+
     private void FlushMesh()
     {
-        foreach (var t in _mesh.Triangles)
-            Raylib.DrawTriangle(ToScreen(t.A), ToScreen(t.B), ToScreen(t.C), ToRaylib(t.Color));
+        // One immediate-mode block for many triangles instead of one call per triangle (culling is
+        // off, so the winding does not matter).
+        var tris = _mesh.Triangles;
+        for (int i = 0; i < tris.Count; i++)
+        {
+            if (i % TrianglesPerBlock == 0)
+            {
+                if (i > 0) Rlgl.End();
+                Rlgl.CheckRenderBatchLimit(Math.Min(TrianglesPerBlock, tris.Count - i) * 3);
+                Rlgl.Begin(DrawMode.Triangles);
+            }
+            var t = tris[i];
+            var c = ToRaylib(t.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var a = ToScreen(t.A);
+            var b = ToScreen(t.B);
+            var d = ToScreen(t.C);
+            Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Vertex2f(b.X, b.Y);
+            Rlgl.Vertex2f(d.X, d.Y);
+        }
+        if (tris.Count > 0) Rlgl.End();
         _mesh.Clear();
     }
 
