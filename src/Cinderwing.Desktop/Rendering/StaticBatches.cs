@@ -16,6 +16,7 @@ internal sealed class StaticBatches : IDisposable
     private readonly Dictionary<(int, int), Cell> _cells = new();
     private readonly List<Cell> _list = new();
     private readonly VertexBatch _scratch = new();
+    private readonly VertexBatch _coarseScratch = new();
 
     /// <summary>
     /// A cell's faces in seven parts: one per axis-aligned facing (+X, -X, +Y, -Y, +Z, -Z in the
@@ -23,18 +24,15 @@ internal sealed class StaticBatches : IDisposable
     /// camera is not drawn at all: the rasteriser would cull those faces, but only after paying for
     /// their vertices. A camera off to one side of a block of boxes skips half their walls.
     /// </summary>
-    internal sealed class Cell : IDisposable
+    internal sealed class PartSet : IDisposable
     {
         public const int Parts = 7;
-        public readonly List<MeshRenderer> Members = new();
         public readonly GpuMesh[] Gpu = new GpuMesh[Parts];
         /// <summary>Per facing part: the lowest plane coordinate along the facing (for a + facing) or the highest (for a - facing).</summary>
         public readonly float[] Plane = new float[Parts];
-        public Bounds Bounds = Bounds.Empty;
-        public bool Dirty = true;
         public int Count;
 
-        public Cell()
+        public PartSet()
         {
             for (int i = 0; i < Parts; i++) Gpu[i] = new GpuMesh(dynamic: false);
         }
@@ -65,6 +63,34 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
+    /// <summary>
+    /// Static renderers smaller than this across (lamps, bins, bollards, small plants) are details:
+    /// a cell far enough away that they would be a pixel or two is drawn without them.
+    /// </summary>
+    public const float DetailSize = 1f;
+
+    internal sealed class Cell : IDisposable
+    {
+        public readonly List<MeshRenderer> Members = new();
+        public readonly PartSet Full = new();
+        /// <summary>The cell without its details; empty when it has none.</summary>
+        public readonly PartSet Coarse = new();
+        public Bounds Bounds = Bounds.Empty;
+        public bool Dirty = true;
+        public int Count => Full.Count;
+        public bool HasDetails => Coarse.Count != Full.Count;
+
+        /// <summary>Draws the cell, without its details when <paramref name="far"/>; returns the vertices sent.</summary>
+        public int Draw(Raylib_cs.Material material, Vector3 eye, bool far) =>
+            far && HasDetails ? Coarse.Draw(material, eye) : Full.Draw(material, eye);
+
+        public void Dispose()
+        {
+            Full.Dispose();
+            Coarse.Dispose();
+        }
+    }
+
     private const float FacingMargin = 0.05f;
     private const float AxisTolerance = 1e-5f;
 
@@ -72,7 +98,7 @@ internal sealed class StaticBatches : IDisposable
 
     private static VertexBatch[] CreateParts()
     {
-        var parts = new VertexBatch[Cell.Parts];
+        var parts = new VertexBatch[PartSet.Parts];
         for (int i = 0; i < parts.Length; i++) parts[i] = new VertexBatch();
         return parts;
     }
@@ -87,10 +113,10 @@ internal sealed class StaticBatches : IDisposable
     }
 
     /// <summary>Splits a built batch into the facing parts of a cell and uploads them.</summary>
-    private void UploadParts(Cell cell, VertexBatch all)
+    private void UploadParts(PartSet cell, VertexBatch all)
     {
         foreach (var p in _parts) p.Clear();
-        for (int i = 0; i < Cell.Parts; i++) cell.Plane[i] = (i & 1) == 0 ? float.MaxValue : float.MinValue;
+        for (int i = 0; i < PartSet.Parts; i++) cell.Plane[i] = (i & 1) == 0 ? float.MaxValue : float.MinValue;
         var pos = all.Positions;
         var nor = all.Normals;
         for (int v = 0; v < all.Count; v += 3)
@@ -105,7 +131,7 @@ internal sealed class StaticBatches : IDisposable
                 cell.Plane[part] = (part & 1) == 0 ? MathF.Min(cell.Plane[part], c) : MathF.Max(cell.Plane[part], c);
             }
         }
-        for (int i = 0; i < Cell.Parts; i++) cell.Gpu[i].Upload(_parts[i]);
+        for (int i = 0; i < PartSet.Parts; i++) cell.Gpu[i].Upload(_parts[i]);
         cell.Count = all.Count;
     }
 
@@ -189,13 +215,22 @@ internal sealed class StaticBatches : IDisposable
             RebuiltThisFrame++;
             cell.Members.RemoveAll(static m => !m.Exists() || m.RenderCache is null);
             var b = _scratch;
+            var coarse = _coarseScratch;
             b.Clear();
+            coarse.Clear();
+            var details = false;
             foreach (var m in cell.Members)
             {
                 if (!m.IsVisible || m.Material!.IsSeeThrough) continue;
-                b.Append(m.Mesh!, m.Transform.WorldMatrix, m.Material, dropUnderside: true);
+                var world = m.Transform.WorldMatrix;
+                b.Append(m.Mesh!, world, m.Material, dropUnderside: true);
+                var size = m.Mesh!.Bounds.Transform(world).Size;
+                if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < DetailSize) details = true;
+                else coarse.Append(m.Mesh!, world, m.Material, dropUnderside: true);
             }
-            UploadParts(cell, b);
+            UploadParts(cell.Full, b);
+            if (details) UploadParts(cell.Coarse, coarse);
+            else cell.Coarse.Count = cell.Full.Count; // no details: the full set serves far away too
             cell.Bounds = b.Bounds;
         }
     }

@@ -140,10 +140,13 @@ internal sealed class WorldRenderer : IDisposable
         _cellOrder.Sort(NearFirst);
         var eye = Mirror(pos);
         int staticVertices = 0;
+        // Past this distance a detail is under two pixels across: its cell is drawn without details.
+        var detailDistance = StaticBatches.DetailSize * height / (2f * MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * DetailPixels);
         foreach (var (_, cell) in _cellOrder)
         {
             if (_skipStatic || cell.Count == 0 || !frustum.Intersects(cell.Bounds)) continue;
-            staticVertices += cell.Draw(_litMaterial, eye);
+            var distant = cell.HasDetails && NearestDistance(cell.Bounds, pos) > detailDistance;
+            staticVertices += cell.Draw(_litMaterial, eye, distant);
             drawn++;
         }
         _dynamicGpu.Upload(_dynamicBatch);
@@ -292,6 +295,15 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Smallest size on screen, in pixels, at which static details are still drawn.</summary>
+    private const float DetailPixels = 2f;
+
+    private static float NearestDistance(in Bounds b, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Zero, Vector3.Max(b.Min - p, p - b.Max));
+        return d.Length();
     }
 
     private static void Vertex(Vector3 p) => Rlgl.Vertex3f(-p.X, p.Y, p.Z);
