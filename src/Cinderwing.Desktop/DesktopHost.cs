@@ -102,7 +102,9 @@ internal sealed class DesktopHost : IDisposable
                 _width = Raylib.GetScreenWidth();
                 _height = Raylib.GetScreenHeight();
                 Guard("input", _pollInput);
+                var frameStart = Stopwatch.GetTimestamp();
                 _sim.Frame();
+                if (frames > 1) _profile.Frame += Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
                 Guard("audio", _updateAudio);
                 if (frames == 1)
                 {
@@ -127,6 +129,7 @@ internal sealed class DesktopHost : IDisposable
                 var fps = frames > 1 && elapsed > firstFrameEnd ? (frames - 1) / (elapsed - firstFrameEnd) : 0;
                 var perFrame = frames > 1 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAfterFirst) / (double)(frames - 1) : 0;
                 Console.Error.WriteLine($"frames: {frames}, average fps: {fps:0.0}, allocated per frame: {perFrame:0} bytes");
+                if (_options.Profile && frames > 1) _profile.Print(frames - 1, _world?.Stats);
             }
             return exitCode;
         }
@@ -172,7 +175,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop where the driver honours it; the target rate covers drivers that do not (Xvfb).
-        Raylib.SetTargetFPS(rate is > 0 and <= 480 ? rate : 60);
+        Raylib.SetTargetFPS(_options.Profile ? 0 : rate is > 0 and <= 480 ? rate : 60);
         return true;
     }
 
@@ -227,10 +230,13 @@ internal sealed class DesktopHost : IDisposable
     }
     private bool _screenshotWritten;
 
+    private readonly FrameProfile _profile = new();
+
     private void DrawFrame()
     {
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
+        var t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         try
         {
@@ -243,8 +249,11 @@ internal sealed class DesktopHost : IDisposable
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 GuardDraw("world renderer", _drawWorld);
             }
+            var t1 = Stopwatch.GetTimestamp();
             GuardDraw("interface renderer", _drawUi);
+            var t2 = Stopwatch.GetTimestamp();
             GuardDraw("advertising overlay", _drawAds);
+            _profile.AddDraw(t0, t1, t2, Stopwatch.GetTimestamp(), _world?.GatherMs ?? 0);
             if (_capture.HasPending)
             {
                 var ok = _capture.WritePending();
@@ -258,7 +267,38 @@ internal sealed class DesktopHost : IDisposable
         }
         finally
         {
+            var t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            _profile.Swap += Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>Where the frames' time went (summed over the run, printed as averages with --profile).</summary>
+    private sealed class FrameProfile
+    {
+        public double Frame, World, Gather, Ui, Ads, Swap;
+        private bool _first = true;
+
+        public void AddDraw(long t0, long t1, long t2, long t3, double gatherMs)
+        {
+            // The first frame carries shader compilation and the first batch build, like the fps figure leaves it out.
+            if (_first) { _first = false; return; }
+            World += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            Gather += gatherMs;
+            Ui += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            Ads += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        }
+
+        public void Print(long frames, RenderStats? stats)
+        {
+            var draw = World + Ui + Ads + Swap;
+            Console.Error.WriteLine(
+                $"profile (ms a frame): simulation {(Frame - draw) / frames:0.00}, world draw {World / frames:0.00} " +
+                $"(of which gathering {Gather / frames:0.00}), interface {Ui / frames:0.00}, overlay {Ads / frames:0.00}, " +
+                $"swap and finish {Swap / frames:0.00}");
+            if (stats is { } s)
+                Console.Error.WriteLine($"last frame: static cells drawn {s.StaticCellsDrawn}/{s.StaticCells} ({s.StaticVertices} vertices), " +
+                    $"moving vertices {s.DynamicVertices}, see-through vertices {s.SeeThroughVertices}, particles {s.Particles}, bloom {(s.Bloom ? "on" : "off")}");
         }
     }
 

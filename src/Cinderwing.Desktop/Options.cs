@@ -13,6 +13,8 @@ public sealed class Options
     public int? Level { get; private set; }
     public string? Showcase { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Leave the frame rate unpaced and print where each frame's time goes.</summary>
+    public bool Profile { get; private set; }
 
     /// <summary>A message for the player when the command line is wrong; null when it is fine.</summary>
     public string? Error { get; private set; }
@@ -31,6 +33,7 @@ public sealed class Options
           --scene N           start at scene N (0 splash, 1 menu, 2 game)
           --level N           start level N directly in the game scene
           --showcase NAME     open a demonstration screen instead of a scene
+          --profile           with --frames: run unpaced and print the time split of a frame
           --help              show this text
         """;
 
@@ -94,6 +97,7 @@ public sealed class Options
                 case "--scene": o.Scene = Number("a scene number (0 splash, 1 menu, 2 game)", 0); break;
                 case "--level": o.Level = Number("a level number (for example --level 1)", 1); break;
                 case "--showcase": o.Showcase = Value("a showcase name"); break;
+                case "--profile": o.Profile = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:
                     o.Error = arg.StartsWith('-')

@@ -92,7 +92,7 @@ internal static class RenderBench
 
         Console.WriteLine("Render bench, 1280x720, one window, one run");
         Console.WriteLine($"  scene: {boxes.Count} static boxes, 50 animated creatures ({CountParts(sim)} moving parts), {live} live particles, bloom {(bloom ? "on" : "off")}");
-        Console.WriteLine($"  world renderer: {engineFps:0.0} fps over {frames} frames (simulation included); static cells drawn {stats.StaticCellsDrawn}/{stats.StaticCells}, moving vertices {stats.DynamicVertices}");
+        Console.WriteLine($"  world renderer: {engineFps:0.0} fps over {frames} frames (simulation included); static cells drawn {stats.StaticCellsDrawn}/{stats.StaticCells} ({stats.StaticVertices} vertices), moving vertices {stats.DynamicVertices}");
         Console.WriteLine($"  of which simulation (animation, particles): {simMs:0.00} ms a frame; renderer CPU gather {renderer.GatherMs:0.00} ms, draw calls and swap the rest");
         Console.WriteLine($"  bare raylib loop, DrawModelEx per box: {bare:0.0} fps over {frames} frames (boxes only)");
         Console.WriteLine($"  empty frames (clear and swap only, the floor of this machine now): {empty:0.0} fps");

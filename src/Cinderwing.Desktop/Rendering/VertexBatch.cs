@@ -41,7 +41,10 @@ internal sealed class VertexBatch
     /// <summary>Appends a mesh at a world pose with a material.</summary>
     /// <param name="dropUnderside">Leaves out faces that look down from ground level or below:
     /// nobody above the ground sees them (the undersides of everything standing on the ground).</param>
-    public unsafe void Append(Mesh mesh, in Matrix4x4 world, Material material, bool dropUnderside = false)
+    /// <param name="viewer">When given, faces turned away from this point (the camera, in the game's
+    /// axes) are left out: the rasteriser would cull them anyway, but only after paying for their
+    /// vertices. Only for batches drawn with back-face culling on.</param>
+    public unsafe void Append(Mesh mesh, in Matrix4x4 world, Material material, bool dropUnderside = false, Vector3? viewer = null)
     {
         var n = mesh.VertexCount;
         if (n == 0) return;
@@ -58,6 +61,8 @@ internal sealed class VertexBatch
         var white = mesh.AllWhite;
         var m = world;
         var written = 0;
+        var cull = viewer.HasValue;
+        var eye = viewer.GetValueOrDefault();
         // Hot loop (every moving part, every frame): raw pointers, no bounds checks.
         fixed (Vector3* pos = mesh.Positions)
         fixed (Vector3* nor = mesh.Normals)
@@ -84,6 +89,14 @@ internal sealed class VertexBatch
                 var k2 = inv2 > 1e-24f ? 1f / MathF.Sqrt(inv2) : 0f;
                 nx *= k2; ny *= k2; nz *= k2;
                 if (dropUnderside && ny < -0.9f && AtOrBelowGround(pos[i], pos[i + 1], pos[i + 2], m)) continue;
+                if (cull)
+                {
+                    var q = pos[i];
+                    var dx = q.X * m.M11 + q.Y * m.M21 + q.Z * m.M31 + m.M41 - eye.X;
+                    var dy = q.X * m.M12 + q.Y * m.M22 + q.Z * m.M32 + m.M42 - eye.Y;
+                    var dz = q.X * m.M13 + q.Y * m.M23 + q.Z * m.M33 + m.M43 - eye.Z;
+                    if (dx * nx + dy * ny + dz * nz > 0f) continue;
+                }
                 written += 3;
                 for (int k = 0; k < 3; k++)
                 {
@@ -107,6 +120,18 @@ internal sealed class VertexBatch
             }
         }
         Count += written;
+    }
+
+    /// <summary>Copies one triangle (three vertices from <paramref name="first"/>) of another batch.</summary>
+    public void CopyTriangle(VertexBatch from, int first)
+    {
+        Reserve(3);
+        Array.Copy(from.Positions, first * 3, Positions, Count * 3, 9);
+        Array.Copy(from.Normals, first * 3, Normals, Count * 3, 9);
+        Array.Copy(from.Colours, first * 4, Colours, Count * 4, 12);
+        Array.Copy(from.Tangents, first * 4, Tangents, Count * 4, 12);
+        Array.Copy(from.TexCoords, first * 2, TexCoords, Count * 2, 6);
+        Count += 3;
     }
 
     private static bool AtOrBelowGround(Vector3 a, Vector3 b, Vector3 c, in Matrix4x4 m) =>

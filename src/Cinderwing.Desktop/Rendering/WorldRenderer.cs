@@ -136,12 +136,17 @@ internal sealed class WorldRenderer : IDisposable
         // Near cells first, so that the depth test rejects hidden pixels before they are shaded.
         _cellOrder.Clear();
         foreach (var cell in _static.Cells)
-            if (cell.Gpu.Count > 0) _cellOrder.Add((Vector3.DistanceSquared(cell.Bounds.Center, pos), cell));
+            if (cell.Count > 0) _cellOrder.Add((Vector3.DistanceSquared(cell.Bounds.Center, pos), cell));
         _cellOrder.Sort(NearFirst);
+        var eye = Mirror(pos);
+        int staticVertices = 0;
+        // Past this distance a detail is under two pixels across: its cell is drawn without details.
+        var detailDistance = StaticBatches.DetailSize * height / (2f * MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * DetailPixels);
         foreach (var (_, cell) in _cellOrder)
         {
-            if (_skipStatic || cell.Gpu.Count == 0 || !frustum.Intersects(cell.Bounds)) continue;
-            cell.Gpu.Draw(_litMaterial);
+            if (_skipStatic || cell.Count == 0 || !frustum.Intersects(cell.Bounds)) continue;
+            var distant = cell.HasDetails && NearestDistance(cell.Bounds, pos) > detailDistance;
+            staticVertices += cell.Draw(_litMaterial, eye, distant);
             drawn++;
         }
         _dynamicGpu.Upload(_dynamicBatch);
@@ -189,7 +194,7 @@ internal sealed class WorldRenderer : IDisposable
         if (bloom) _bloom.EndSceneAndComposite(hostTarget, width, height, cam.BloomIntensity);
 
         Stats = new RenderStats(
-            StaticCells: _static.Cells.Count, StaticCellsDrawn: drawn, StaticCellsRebuilt: _static.RebuiltThisFrame,
+            StaticCells: _static.Cells.Count, StaticCellsDrawn: drawn, StaticCellsRebuilt: _static.RebuiltThisFrame, StaticVertices: staticVertices,
             DynamicVertices: _dynamicBatch.Count, SeeThroughVertices: _seeThroughBatch.Count,
             Particles: (_additiveBatch.Count + _blendedBatch.Count) / 6, Bloom: bloom);
     }
@@ -215,12 +220,12 @@ internal sealed class WorldRenderer : IDisposable
             if (!frustum.Intersects(b)) continue;
             var m = r.Material!;
             if (m.IsSeeThrough) _seeThrough.Add((Vector3.DistanceSquared(b.Center, camPos), r));
-            else _dynamicBatch.Append(r.Mesh, world, m);
+            else _dynamicBatch.Append(r.Mesh, world, m, viewer: camPos);
         }
         _static.RebuildDirty();
 
         _seeThrough.Sort(FarFirst);
-        foreach (var (_, r) in _seeThrough) _seeThroughBatch.Append(r.Mesh!, r.Transform.WorldMatrix, r.Material!);
+        foreach (var (_, r) in _seeThrough) _seeThroughBatch.Append(r.Mesh!, r.Transform.WorldMatrix, r.Material!, viewer: camPos);
 
         var emitters = _sim.Registry<ParticleEmitter>();
         for (int i = 0; i < emitters.Count; i++)
@@ -292,6 +297,15 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Smallest size on screen, in pixels, at which static details are still drawn.</summary>
+    private const float DetailPixels = 2f;
+
+    private static float NearestDistance(in Bounds b, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Zero, Vector3.Max(b.Min - p, p - b.Max));
+        return d.Length();
+    }
+
     private static void Vertex(Vector3 p) => Rlgl.Vertex3f(-p.X, p.Y, p.Z);
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
@@ -314,4 +328,4 @@ internal sealed class WorldRenderer : IDisposable
 }
 
 /// <summary>What the last frame drew.</summary>
-internal readonly record struct RenderStats(int StaticCells, int StaticCellsDrawn, int StaticCellsRebuilt, int DynamicVertices, int SeeThroughVertices, int Particles, bool Bloom);
+internal readonly record struct RenderStats(int StaticCells, int StaticCellsDrawn, int StaticCellsRebuilt, int StaticVertices, int DynamicVertices, int SeeThroughVertices, int Particles, bool Bloom);

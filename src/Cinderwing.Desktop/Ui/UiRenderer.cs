@@ -21,6 +21,9 @@ internal sealed class UiRenderer : IDisposable
     private int _width = 1;
     private CanvasScaling _scaling;
 
+    // Left out for diagnosis with CINDERWING_RENDER_SKIP=ui (with the world's passes).
+    private readonly bool _skip = (Environment.GetEnvironmentVariable("CINDERWING_RENDER_SKIP") ?? "").Contains("ui");
+
     public UiRenderer(Simulation sim) { _sim = sim; }
 
     private UiFont Font => _font ??= new UiFont(m => _sim.Log.Warn(m), _height);
@@ -28,7 +31,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(int width, int height)
     {
         // A minimised window reports 0 x 0: draw nothing, divide by nothing.
-        if (width <= 0 || height <= 0) return;
+        if (width <= 0 || height <= 0 || _skip) return;
         _width = width;
         _height = height;
         Font.FitTo(height);
@@ -92,10 +95,33 @@ internal sealed class UiRenderer : IDisposable
         return new Vector2(s.X, _height - s.Y);
     }
 
+    // Triangles per begin/end block: well inside one raylib batch buffer, so a block never splits.
+    private const int TrianglesPerBlock = 256;
+
     private void FlushMesh()
     {
-        foreach (var t in _mesh.Triangles)
-            Raylib.DrawTriangle(ToScreen(t.A), ToScreen(t.B), ToScreen(t.C), ToRaylib(t.Color));
+        // One immediate-mode block for many triangles instead of one call per triangle (culling is
+        // off, so the winding does not matter).
+        var tris = _mesh.Triangles;
+        for (int i = 0; i < tris.Count; i++)
+        {
+            if (i % TrianglesPerBlock == 0)
+            {
+                if (i > 0) Rlgl.End();
+                Rlgl.CheckRenderBatchLimit(Math.Min(TrianglesPerBlock, tris.Count - i) * 3);
+                Rlgl.Begin(DrawMode.Triangles);
+            }
+            var t = tris[i];
+            var c = ToRaylib(t.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var a = ToScreen(t.A);
+            var b = ToScreen(t.B);
+            var d = ToScreen(t.C);
+            Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Vertex2f(b.X, b.Y);
+            Rlgl.Vertex2f(d.X, d.Y);
+        }
+        if (tris.Count > 0) Rlgl.End();
         _mesh.Clear();
     }
 
