@@ -11,6 +11,9 @@ namespace Cinderwing.Game.Content.Effects;
 /// </summary>
 public static class EffectTemplates
 {
+    // Round marks on the ground need more sides than the city's small round props.
+    private static readonly Mesh Disc = Primitives.Cylinder(0.5f, 1f, 32);
+
     private static ParticleEmitter Emitter(SceneObject parent, string name, Action<ParticleEmitter> setup)
     {
         var o = parent.CreateChild(name);
@@ -220,8 +223,11 @@ public static class EffectTemplates
         strike._ad.Clip = Synth.Noise("MeteorImpact", 0.9f, volume: 0.7f, brightness: 0.3f);
 
         var warning = root.CreateChild("WarningArea");
-        CityLook.Part(warning, "Ring", CityLook.Cylinder, Material.Glowing(new Rgba(1f, 0.15f, 0.1f), 0.9f, "MeteorWarning"), new Vector3(0, 0.12f, 0), new Vector3(9f, 0.05f, 9f), false);
-        CityLook.Part(warning, "Core", CityLook.Cylinder, Material.Glowing(new Rgba(1f, 0.75f, 0.2f), 1f, "MeteorWarningCore"), new Vector3(0, 0.15f, 0), new Vector3(3f, 0.05f, 3f), false);
+        // A glowing red ring round a darker disc, and a hot core that pulses faster as the rock nears.
+        CityLook.Part(warning, "Ring", Disc, Material.Glowing(new Rgba(1f, 0.15f, 0.1f), 0.9f, "MeteorWarning"), new Vector3(0, 0.12f, 0), new Vector3(9f, 0.05f, 9f), false);
+        CityLook.Part(warning, "Inside", Disc, Material.Glowing(new Rgba(0.45f, 0.05f, 0.03f), 0.4f, "MeteorWarningInside"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.05f, 8f), false);
+        CityLook.Part(warning, "Core", Disc, Material.Glowing(new Rgba(1f, 0.75f, 0.2f), 1f, "MeteorWarningCore"), new Vector3(0, 0.15f, 0), new Vector3(5f, 0.05f, 5f), false)
+            .Object.Add<WarningPulse>();
         strike.WarningArea = warning;
 
         var spawn = root.CreateChild("MeteorSpawnPoint", new Vector3(0, 45f, 0));
@@ -289,7 +295,7 @@ public static class EffectTemplates
         strike.ExplosionPartical = blast;
 
         var ground = root.CreateChild("GroundDmgEffect");
-        CityLook.Part(ground, "Scorch", CityLook.Cylinder, Material.Solid(new Rgba(0.12f, 0.1f, 0.09f), "Scorch"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.04f, 8f), false);
+        CityLook.Part(ground, "Scorch", Disc, Material.Solid(new Rgba(0.12f, 0.1f, 0.09f), "Scorch"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.04f, 8f), false);
         Emitter(ground, "Dust", e =>
         {
             e.PlayOnEnable = true;
