@@ -166,13 +166,14 @@ public static class EffectTemplates
             var c = colours[i];
             Emitter(root, "Splash" + i, e =>
             {
-                e.MaxParticles = 24;
-                e.BurstCount = 16;
+                e.MaxParticles = 30;
+                e.BurstCount = 22;
                 e.Duration = 0.1f;
                 e.LifetimeMin = 0.4f; e.LifetimeMax = 0.9f;
-                e.SpeedMin = 3f; e.SpeedMax = 7f;
-                e.SizeMin = 0.25f; e.SizeMax = 0.55f;
-                e.EndSizeFactor = 0.4f;
+                // Sized for a creature many times a person's height, seen from behind it.
+                e.SpeedMin = 4f; e.SpeedMax = 9f;
+                e.SizeMin = 0.55f; e.SizeMax = 1.2f;
+                e.EndSizeFactor = 0.6f;
                 e.GravityScale = 1.2f;
                 e.StartColour = c;
                 e.EndColour = c.WithAlpha(0f);
