@@ -24,6 +24,16 @@ public sealed class health : Component
     public int bonusXP;
 
     private bool _wrecked;
+    // Set once this object's removal is under way (destroyed at once, collapsing or crashed): two hit
+    // boxes touching it in one step, or a blow in the frames before it goes, must not wreck, count
+    // and pay for it a second time.
+    private bool _gone;
+
+    /// <summary>The object is on its way out and takes no further blows.</summary>
+    public bool IsGone => _gone;
+
+    // A hidden object (an eaten person until the pool shows it again) or one on its way out is no target.
+    private bool TakesBlows => !_gone && Object.ActiveInHierarchy;
 
     protected override void OnStart()
     {
@@ -34,6 +44,7 @@ public sealed class health : Component
     /// <summary>An ordinary blow of <paramref name="d"/> hit points from <paramref name="attacker"/> (may be none).</summary>
     public void TakeDamage(int d, xpAnimal? attacker)
     {
+        if (!TakesBlows) return;
         _currenthealth -= d;
         if (_currenthealth <= 0)
         {
@@ -43,24 +54,24 @@ public sealed class health : Component
             {
                 Explode("CarExplosion");
                 Tally(Kind.Cars);
-                Simulation.Remove(Object);
+                RemoveAtEndOfFrame();
             }
             if (tag == "Boat")
             {
                 Explode("CarExplosion");
                 Tally(Kind.Boats);
-                Simulation.Remove(Object);
+                RemoveAtEndOfFrame();
             }
             if (tag == "SmallObjects")
             {
                 Explode("SmallExplosion");
-                Simulation.Remove(Object);
+                RemoveAtEndOfFrame();
             }
             if (tag == "Bikes")
             {
                 Explode("CarExplosion");
                 Tally(Kind.Bikes);
-                Simulation.Remove(Object);
+                RemoveAtEndOfFrame();
             }
             if (tag == "Pickups")
             {
@@ -73,7 +84,7 @@ public sealed class health : Component
             {
                 Explode("CarExplosion");
                 Tally(Kind.Tanks);
-                Simulation.Remove(Object);
+                RemoveAtEndOfFrame();
             }
             if (attacker is not null) attacker.points += _totalhealth + bonusXP;
         }
@@ -83,24 +94,25 @@ public sealed class health : Component
     /// <summary>A meteor or hole blow: no attacker, nothing counted, nothing paid; it can end a creature.</summary>
     public void TakeDamageWithMeteor(int d)
     {
+        if (!TakesBlows) return;
         _currenthealth -= d;
         if (_currenthealth > 0) return;
         switch (Object.Tag)
         {
             case "Buildings":
                 Explode("BuildingExplosion");
-                Simulation.Remove(Object);
+                RemoveAtEndOfFrame();
                 break;
             case "Cars":
             case "Boat":
             case "Bikes":
             case "Tank":
                 Explode("CarExplosion");
-                Simulation.Remove(Object);
+                RemoveAtEndOfFrame();
                 break;
             case "SmallObjects":
                 Explode("SmallExplosion");
-                Simulation.Remove(Object);
+                RemoveAtEndOfFrame();
                 break;
             case "Pickups":
                 Object.SetActive(false);
@@ -138,7 +150,7 @@ public sealed class health : Component
     public void HeliDeathCo()
     {
         Explode("CarExplosion");
-        Simulation.Remove(Object);
+        RemoveAtEndOfFrame();
         Tally(Kind.Helis);
     }
 
@@ -172,7 +184,15 @@ public sealed class health : Component
         // x = r, y = -90, z = 0, w = 0, normalised: half a turn about the vertical, leaning a little.
         var r = Simulation.Random.Range(0, 5);
         Transform.Rotation = Quaternion.Normalize(new Quaternion(r, -90f, 0f, 0f));
+        _gone = true;
         Simulation.Remove(Object, BuildingRemoveDelay);
+    }
+
+    // Removal takes effect at the end of the frame; from now on the object takes no blows.
+    private void RemoveAtEndOfFrame()
+    {
+        _gone = true;
+        Simulation.Remove(Object);
     }
 
     private void ShootDown()

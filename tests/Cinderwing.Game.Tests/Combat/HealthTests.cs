@@ -82,6 +82,51 @@ public class HealthTests
     }
 
     [Theory]
+    [InlineData("Cars", "CarExplosion")]
+    [InlineData("Boat", "CarExplosion")]
+    [InlineData("Bikes", "CarExplosion")]
+    [InlineData("Tank", "CarExplosion")]
+    [InlineData("SmallObjects", "SmallExplosion")]
+    [InlineData("Buildings", "BuildingExplosion")]
+    public void A_wreck_struck_twice_before_it_goes_is_wrecked_counted_and_paid_once(string tag, string pool)
+    {
+        var l = Build(targets: c => { c._carsToDestroy = 5; c._boatsToDestroy = 5; c._BikesToDestroy = 5; c._tanksToDestroy = 5; c._buildingsToDestroy = 5; });
+        var prop = Prop(l, tag, 4, bonus: 1, extra: o =>
+        {
+            if (tag != "Buildings") return;
+            var body = o.Add<PhysicsBody>();
+            body.IsKinematic = true;
+            o.Add<BoxCollider>().Size = new Vector3(4, 10, 4);
+        });
+        // Two hit boxes (the beam's neighbouring fire volumes, the bite and the charge) in one step.
+        prop.TakeDamage(4, l.Player);
+        prop.TakeDamage(4, l.Player);
+        prop.TakeDamageWithMeteor(50);
+        l.Sim.Step(1f / 60);
+        prop.TakeDamage(4, l.Player); // a collapsing building is still standing for a while
+
+        Assert.Equal(1, ActiveIn(l, pool));
+        Assert.Equal(5, l.Player.points);
+        var counted = tag switch
+        {
+            "Cars" => GameManager.CarsDestroyed, "Boat" => GameManager.BoatsDestroyed, "Bikes" => GameManager.BikesDestroyed,
+            "Tank" => GameManager.TanksDestroyed, "Buildings" => GameManager.BuildingsDestroyed, _ => 1,
+        };
+        Assert.Equal(1, counted);
+    }
+
+    [Fact]
+    public void An_eaten_person_is_not_eaten_again_while_hidden()
+    {
+        var l = Build(targets: c => c._pepoleToEat = 5);
+        var person = Prop(l, "Pickups", 3);
+        person.TakeDamage(3, l.Player);
+        person.TakeDamage(3, l.Player); // the bite and the charge touching one walker in one step
+        Assert.Equal(1, GameManager.PeopleKilled);
+        Assert.Equal(5, l.Player.points);
+    }
+
+    [Theory]
     [InlineData(3, 1)]
     [InlineData(0, 0)]
     public void The_label_pops_only_when_the_level_asks_for_that_kind(int target, int pops)

@@ -31,6 +31,28 @@ public class CityEffectsTests
         Assert.False(fx.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("BuildingExplosion")]
+    [InlineData("CarExplosion")]
+    [InlineData("SmallExplosion")]
+    public void A_blast_shows_bright_fire_in_front_of_its_smoke(string tag)
+    {
+        var sim = Hazards.PoolTestKit.NewSim();
+        using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
+        sim.Step(1f / 60);
+        var fx = R_ObjectPooler.instance!.SpawnFromPool(tag, new Vector3(5, 0, 5), Quaternion.Identity)!;
+        sim.Step(1f / 60);
+
+        // Blended particles are drawn in the order of the emitter registry: the dark smoke must come
+        // before the fireball, or the first frames of the blast show a grey ball with an orange rim.
+        var order = sim.Registry<ParticleEmitter>().Cast<ParticleEmitter>().Where(e => e.Object.Transform.Parent == fx.Transform).ToList();
+        int Index(string name) => order.FindIndex(e => e.Object.Name == name);
+        Assert.True(Index("Smoke") >= 0 && Index("Smoke") < Index("Fireball"), string.Join(", ", order.Select(e => e.Object.Name)));
+        Assert.True(order[Index("Smoke")].LiveCount > 0 && order[Index("Fireball")].LiveCount > 0);
+        // A glowing core: some live additive particle that starts near white-hot.
+        Assert.Contains(order, e => e.Additive && e.LiveCount > 0 && e.StartColour.R > 0.9f && e.StartColour.G > 0.8f);
+    }
+
     [Fact]
     public void A_second_hand_out_bursts_again_at_the_new_place()
     {

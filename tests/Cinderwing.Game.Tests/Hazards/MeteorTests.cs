@@ -33,6 +33,29 @@ public class MeteorTests
     }
 
     [Fact]
+    public void The_warning_core_pulses_quicker_as_the_strike_nears_and_starts_small_each_time()
+    {
+        var (sim, gm, _, _) = Build();
+        xpAnimal.CurrentLevel = 1;
+        var strike = R_ObjectPooler.instance!.SpawnFromPool("Meteor", new Vector3(30, 0, 30), Quaternion.Identity)!;
+        var core = strike.FindDeep("Core")!.Transform;
+        var full = 0f;
+        var sizes = new List<float>();
+        for (int i = 0; i < 180; i++) { sim.Step(Frame); sizes.Add(core.LocalScale.X); full = MathF.Max(full, core.LocalScale.X); }
+        Assert.True(sizes.Min() < 0.7f * full, $"from {sizes.Min()} to {full}");
+        int Turns(IEnumerable<float> xs) => xs.Zip(xs.Skip(1), (a, b) => b - a).Zip(xs.Skip(2).Zip(xs.Skip(1), (b, a) => b - a), (d1, d2) => d1 > 0 && d2 <= 0 ? 1 : 0).Sum();
+        Assert.True(Turns(sizes.Skip(90)) > Turns(sizes.Take(90)), "the pulse quickens");
+        Assert.Equal(core.LocalScale.Y, strike.FindDeep("Ring")!.Transform.LocalScale.Y); // flat on the ground
+
+        // Handed out again (the pool goes round its copies): the marker starts from small.
+        strike.SetActive(false);
+        SceneObject? again = null;
+        for (int i = 0; i < 3 && again != strike; i++) again = R_ObjectPooler.instance!.SpawnFromPool("Meteor", new Vector3(-30, 0, 30), Quaternion.Identity);
+        Assert.Same(strike, again);
+        Assert.True(core.LocalScale.X < 0.6f * full);
+    }
+
+    [Fact]
     public void A_strike_warns_then_drops_its_rock_which_wrecks_what_it_lands_on_and_counts_nothing()
     {
         var (sim, gm, car, person) = Build();

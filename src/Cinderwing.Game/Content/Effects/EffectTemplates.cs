@@ -11,6 +11,9 @@ namespace Cinderwing.Game.Content.Effects;
 /// </summary>
 public static class EffectTemplates
 {
+    // Round marks on the ground need more sides than the city's small round props.
+    private static readonly Mesh Disc = Primitives.Cylinder(0.5f, 1f, 32);
+
     private static ParticleEmitter Emitter(SceneObject parent, string name, Action<ParticleEmitter> setup)
     {
         var o = parent.CreateChild(name);
@@ -31,54 +34,8 @@ public static class EffectTemplates
     public static Template Explosion(string name, float scale, float seconds) => new(name, root =>
     {
         SelfHiding(root, seconds);
-        Emitter(root, "Fireball", e =>
-        {
-            e.MaxParticles = (int)(60 * scale) + 20;
-            e.BurstCount = (int)(40 * scale) + 10;
-            e.Duration = 0.15f;
-            e.LifetimeMin = 0.5f; e.LifetimeMax = 1.1f;
-            e.SpeedMin = 2f * scale; e.SpeedMax = 7f * scale;
-            e.SizeMin = 1.4f * scale; e.SizeMax = 2.8f * scale;
-            e.EndSizeFactor = 1.6f;
-            e.GravityScale = -0.4f;
-            e.Drag = 3f;
-            // Drawn over the scene rather than added to it, so it reads as fire on pale pavement too.
-            e.StartColour = new Rgba(1f, 0.78f, 0.2f);
-            e.EndColour = new Rgba(0.85f, 0.18f, 0.04f, 0f);
-            e.Shape = EmitterShape.Sphere;
-            e.Radius = 0.6f * scale;
-        });
-        Emitter(root, "Sparks", e =>
-        {
-            e.MaxParticles = (int)(30 * scale) + 10;
-            e.BurstCount = (int)(24 * scale) + 8;
-            e.Duration = 0.1f;
-            e.LifetimeMin = 0.3f; e.LifetimeMax = 0.7f;
-            e.SpeedMin = 8f * scale; e.SpeedMax = 16f * scale;
-            e.SizeMin = 0.25f * scale; e.SizeMax = 0.5f * scale;
-            e.EndSizeFactor = 0.3f;
-            e.GravityScale = 1f;
-            e.StartColour = new Rgba(1f, 0.95f, 0.6f);
-            e.EndColour = new Rgba(1f, 0.5f, 0.1f, 0f);
-            e.Additive = true;
-            e.Shape = EmitterShape.Cone;
-            e.ConeAngle = 70f;
-        });
-        Emitter(root, "Debris", e =>
-        {
-            e.MaxParticles = (int)(30 * scale) + 10;
-            e.BurstCount = (int)(20 * scale) + 6;
-            e.Duration = 0.1f;
-            e.LifetimeMin = 0.8f; e.LifetimeMax = 1.6f;
-            e.SpeedMin = 6f * scale; e.SpeedMax = 14f * scale;
-            e.SizeMin = 0.2f * scale; e.SizeMax = 0.5f * scale;
-            e.EndSizeFactor = 0.8f;
-            e.GravityScale = 1.5f;
-            e.StartColour = new Rgba(0.25f, 0.22f, 0.2f);
-            e.EndColour = new Rgba(0.15f, 0.12f, 0.1f, 0.6f);
-            e.Shape = EmitterShape.Cone;
-            e.ConeAngle = 60f;
-        });
+        // Blended particles are drawn in the order their emitters were made: smoke first, so the
+        // fireball burns in front of it and the column only shows once the flames die down.
         Emitter(root, "Smoke", e =>
         {
             e.MaxParticles = (int)(40 * scale) + 10;
@@ -96,12 +53,92 @@ public static class EffectTemplates
             e.Shape = EmitterShape.Cone;
             e.ConeAngle = 20f;
         });
+        Emitter(root, "Fireball", e =>
+        {
+            e.MaxParticles = (int)(60 * scale) + 20;
+            e.BurstCount = (int)(40 * scale) + 10;
+            e.Duration = 0.15f;
+            e.LifetimeMin = 0.5f; e.LifetimeMax = 1.1f;
+            e.SpeedMin = 2f * scale; e.SpeedMax = 7f * scale;
+            e.SizeMin = 1.4f * scale; e.SizeMax = 2.8f * scale;
+            e.EndSizeFactor = 1.6f;
+            e.GravityScale = -0.4f;
+            e.Drag = 3f;
+            // Drawn over the scene rather than added to it, so it reads as fire on pale pavement too.
+            e.StartColour = new Rgba(1f, 0.78f, 0.2f);
+            e.EndColour = new Rgba(0.85f, 0.18f, 0.04f, 0f);
+            e.Shape = EmitterShape.Sphere;
+            e.Radius = 0.6f * scale;
+        });
+        Emitter(root, "Debris", e =>
+        {
+            e.MaxParticles = (int)(30 * scale) + 10;
+            e.BurstCount = (int)(20 * scale) + 6;
+            e.Duration = 0.1f;
+            e.LifetimeMin = 0.8f; e.LifetimeMax = 1.6f;
+            e.SpeedMin = 6f * scale; e.SpeedMax = 14f * scale;
+            e.SizeMin = 0.2f * scale; e.SizeMax = 0.5f * scale;
+            e.EndSizeFactor = 0.8f;
+            e.GravityScale = 1.5f;
+            e.StartColour = new Rgba(0.25f, 0.22f, 0.2f);
+            e.EndColour = new Rgba(0.15f, 0.12f, 0.1f, 0.6f);
+            e.Shape = EmitterShape.Cone;
+            e.ConeAngle = 60f;
+        });
+        Emitter(root, "Sparks", e =>
+        {
+            e.MaxParticles = (int)(30 * scale) + 10;
+            e.BurstCount = (int)(24 * scale) + 8;
+            e.Duration = 0.1f;
+            e.LifetimeMin = 0.3f; e.LifetimeMax = 0.7f;
+            e.SpeedMin = 8f * scale; e.SpeedMax = 16f * scale;
+            e.SizeMin = 0.25f * scale; e.SizeMax = 0.5f * scale;
+            e.EndSizeFactor = 0.3f;
+            e.GravityScale = 1f;
+            e.StartColour = new Rgba(1f, 0.95f, 0.6f);
+            e.EndColour = new Rgba(1f, 0.5f, 0.1f, 0f);
+            e.Additive = true;
+            e.Shape = EmitterShape.Cone;
+            e.ConeAngle = 70f;
+        });
+        // A short white-hot core drawn on top of everything, so the blast reads as fire, not as a ball of paint.
+        Emitter(root, "Flash", e =>
+        {
+            e.MaxParticles = (int)(12 * scale) + 6;
+            e.BurstCount = (int)(10 * scale) + 4;
+            e.Duration = 0.1f;
+            e.LifetimeMin = 0.2f; e.LifetimeMax = 0.45f;
+            e.SpeedMin = 0.5f * scale; e.SpeedMax = 2.5f * scale;
+            e.SizeMin = 1.6f * scale; e.SizeMax = 3f * scale;
+            e.EndSizeFactor = 1.8f;
+            e.GravityScale = -0.2f;
+            e.StartColour = new Rgba(1f, 0.9f, 0.55f);
+            e.EndColour = new Rgba(1f, 0.35f, 0.05f, 0f);
+            e.Additive = true;
+            e.Shape = EmitterShape.Sphere;
+            e.Radius = 0.4f * scale;
+        });
     });
 
     /// <summary>Dust and stone chips knocked out of a wall.</summary>
     public static Template Stones(string name) => new(name, root =>
     {
         SelfHiding(root, 2f);
+        // The dust cloud first, so the stone chips are drawn in front of it.
+        Emitter(root, "Dust", e =>
+        {
+            e.MaxParticles = 20;
+            e.BurstCount = 14;
+            e.Duration = 0.2f;
+            e.LifetimeMin = 0.9f; e.LifetimeMax = 1.6f;
+            e.SpeedMin = 1f; e.SpeedMax = 3f;
+            e.SizeMin = 0.8f; e.SizeMax = 1.6f;
+            e.EndSizeFactor = 2.2f;
+            e.GravityScale = -0.1f;
+            e.Drag = 2f;
+            e.StartColour = new Rgba(0.8f, 0.74f, 0.64f, 0.7f);
+            e.EndColour = new Rgba(0.85f, 0.8f, 0.72f, 0f);
+        });
         Emitter(root, "Chips", e =>
         {
             e.MaxParticles = 30;
@@ -117,20 +154,6 @@ public static class EffectTemplates
             e.Shape = EmitterShape.Cone;
             e.ConeAngle = 70f;
         });
-        Emitter(root, "Dust", e =>
-        {
-            e.MaxParticles = 20;
-            e.BurstCount = 14;
-            e.Duration = 0.2f;
-            e.LifetimeMin = 0.9f; e.LifetimeMax = 1.6f;
-            e.SpeedMin = 1f; e.SpeedMax = 3f;
-            e.SizeMin = 0.8f; e.SizeMax = 1.6f;
-            e.EndSizeFactor = 2.2f;
-            e.GravityScale = -0.1f;
-            e.Drag = 2f;
-            e.StartColour = new Rgba(0.8f, 0.74f, 0.64f, 0.7f);
-            e.EndColour = new Rgba(0.85f, 0.8f, 0.72f, 0f);
-        });
     });
 
     /// <summary>A bright splash of colour where a person was eaten.</summary>
@@ -143,13 +166,14 @@ public static class EffectTemplates
             var c = colours[i];
             Emitter(root, "Splash" + i, e =>
             {
-                e.MaxParticles = 24;
-                e.BurstCount = 16;
+                e.MaxParticles = 30;
+                e.BurstCount = 22;
                 e.Duration = 0.1f;
                 e.LifetimeMin = 0.4f; e.LifetimeMax = 0.9f;
-                e.SpeedMin = 3f; e.SpeedMax = 7f;
-                e.SizeMin = 0.25f; e.SizeMax = 0.55f;
-                e.EndSizeFactor = 0.4f;
+                // Sized for a creature many times a person's height, seen from behind it.
+                e.SpeedMin = 4f; e.SpeedMax = 9f;
+                e.SizeMin = 0.55f; e.SizeMax = 1.2f;
+                e.EndSizeFactor = 0.6f;
                 e.GravityScale = 1.2f;
                 e.StartColour = c;
                 e.EndColour = c.WithAlpha(0f);
@@ -200,8 +224,11 @@ public static class EffectTemplates
         strike._ad.Clip = Synth.Noise("MeteorImpact", 0.9f, volume: 0.7f, brightness: 0.3f);
 
         var warning = root.CreateChild("WarningArea");
-        CityLook.Part(warning, "Ring", CityLook.Cylinder, Material.Glowing(new Rgba(1f, 0.15f, 0.1f), 0.9f, "MeteorWarning"), new Vector3(0, 0.12f, 0), new Vector3(9f, 0.05f, 9f), false);
-        CityLook.Part(warning, "Core", CityLook.Cylinder, Material.Glowing(new Rgba(1f, 0.75f, 0.2f), 1f, "MeteorWarningCore"), new Vector3(0, 0.15f, 0), new Vector3(3f, 0.05f, 3f), false);
+        // A glowing red ring round a darker disc, and a hot core that pulses faster as the rock nears.
+        CityLook.Part(warning, "Ring", Disc, Material.Glowing(new Rgba(1f, 0.15f, 0.1f), 0.9f, "MeteorWarning"), new Vector3(0, 0.12f, 0), new Vector3(9f, 0.05f, 9f), false);
+        CityLook.Part(warning, "Inside", Disc, Material.Glowing(new Rgba(0.45f, 0.05f, 0.03f), 0.4f, "MeteorWarningInside"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.05f, 8f), false);
+        CityLook.Part(warning, "Core", Disc, Material.Glowing(new Rgba(1f, 0.75f, 0.2f), 1f, "MeteorWarningCore"), new Vector3(0, 0.15f, 0), new Vector3(5f, 0.05f, 5f), false)
+            .Object.Add<WarningPulse>();
         strike.WarningArea = warning;
 
         var spawn = root.CreateChild("MeteorSpawnPoint", new Vector3(0, 45f, 0));
@@ -269,7 +296,7 @@ public static class EffectTemplates
         strike.ExplosionPartical = blast;
 
         var ground = root.CreateChild("GroundDmgEffect");
-        CityLook.Part(ground, "Scorch", CityLook.Cylinder, Material.Solid(new Rgba(0.12f, 0.1f, 0.09f), "Scorch"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.04f, 8f), false);
+        CityLook.Part(ground, "Scorch", Disc, Material.Solid(new Rgba(0.12f, 0.1f, 0.09f), "Scorch"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.04f, 8f), false);
         Emitter(ground, "Dust", e =>
         {
             e.PlayOnEnable = true;
