@@ -48,6 +48,7 @@ public class GameManager : Component
 
     /// <summary>The level has been won or lost; a second chance asked for on the same frame is not offered.</summary>
     private bool _runEnded;
+    private Routine? _intro;
 
     /// <summary>Store page of another of the maker's games (configuration).</summary>
     public string OtherGameUrl = "https://example.com/cinderwing/more-games";
@@ -106,7 +107,7 @@ public class GameManager : Component
     private IEnumerator LevelStartCo()
     {
         GameStart = true;
-        StartRoutine(IntroCo());
+        _intro = StartRoutine(IntroCo());
         var index = LevelSelManager.levelNumber - 1;
         if (index >= 0 && index < Levels.Length) Levels[index]?.SetActive(true);
         else Simulation.Log.Error($"Level {LevelSelManager.levelNumber} does not exist.");
@@ -338,9 +339,23 @@ public class GameManager : Component
         StartRoutine(GameOverCo());
     }
 
+    /// <summary>
+    /// A run that ends while the intro is still playing drops the rest of it, so the intro cards and
+    /// the play furniture it would bring back do not come up over the end screens.
+    /// </summary>
+    private void EndIntro()
+    {
+        StopRoutine(_intro);
+        _intro = null;
+        StartObjjContainer?.SetActive(false);
+        BlackBars?.SetActive(false);
+        SideLookCam?.Object.SetActive(false);
+    }
+
     private IEnumerator GameOverCo()
     {
         _runEnded = true;
+        EndIntro();
         pauseBtn?.SetActive(false);
         TimeBar?.SetActive(false);
         MiniMap?.SetActive(false);
@@ -371,6 +386,7 @@ public class GameManager : Component
     private IEnumerator LevelCompleteCo()
     {
         _runEnded = true;
+        EndIntro();
         var player = CurrentPlayer;
         if (WinParticals is not null && player is not null)
             WinParticals.Create(Simulation, player.Transform.Position, Quaternion.Identity);

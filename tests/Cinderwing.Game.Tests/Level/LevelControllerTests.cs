@@ -413,4 +413,23 @@ public class LevelControllerTests
         sim.Run(7f);
         Assert.True(Ui.LevelCompletePanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_level_won_during_the_intro_drops_the_rest_of_the_intro()
+    {
+        var sim = StartLevel(1);
+        sim.Run(1.5f);
+        Assert.True(Gm.StartObjjContainer!.ActiveSelf);
+        DebugControls.MeetAll(sim);
+        sim.Run(0.5f);
+        Assert.False(Gm.GameStart);
+        // The intro would bring its cards, bars and the play furniture back at 6 and 16 seconds.
+        sim.Run(16f);
+        Assert.False(Gm.StartObjjContainer.ActiveSelf);
+        Assert.False(Gm.BlackBars!.ActiveSelf);
+        Assert.False(Gm.AbilityButtons!.ActiveSelf);
+        Assert.False(Gm.LevelTasks!.ActiveSelf);
+        Assert.False(Gm.MiniMap!.ActiveSelf);
+        Assert.True(GameUiManager.Instance!.LevelCompletePanel!.ActiveSelf);
+    }
 }
