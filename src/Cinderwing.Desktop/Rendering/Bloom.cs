@@ -4,8 +4,10 @@ using Raylib_cs;
 namespace Cinderwing.Desktop.Rendering;
 
 /// <summary>
-/// The glow post-effect: the scene is drawn into a texture, its bright parts are kept at a
-/// quarter of the size, blurred both ways, and added back over the scene. Working at a quarter
+/// The glow post-effect: the scene is drawn into a texture whose alpha marks how much of each
+/// pixel's light is emitted (fire, glowing parts, lit windows, the sun; see the world shaders),
+/// that emitted light is kept at a quarter of the size, blurred both ways, and added back over
+/// the scene. Plain lit surfaces never glow, however pale or brightly sunlit. Working at a quarter
 /// size keeps the passes cheap on a software rasteriser.
 /// </summary>
 internal sealed class Bloom : IDisposable
@@ -13,7 +15,7 @@ internal sealed class Bloom : IDisposable
     private readonly Shader _bright;
     private readonly Shader _blur;
     private readonly Shader _glow;
-    private readonly int _locThreshold, _locDirection, _locIntensity;
+    private readonly int _locThreshold, _locKnee, _locDirection, _locIntensity;
     private RenderTexture2D _scene, _small1, _small2;
     private int _w, _h;
     private bool _targets;
@@ -24,14 +26,17 @@ internal sealed class Bloom : IDisposable
         _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
         _glow = Raylib.LoadShaderFromMemory(null, Shaders.GlowFragment);
         _locThreshold = Raylib.GetShaderLocation(_bright, "threshold");
+        _locKnee = Raylib.GetShaderLocation(_bright, "knee");
         _locDirection = Raylib.GetShaderLocation(_blur, "direction");
         _locIntensity = Raylib.GetShaderLocation(_glow, "intensity");
         Available = Raylib.IsShaderValid(_bright) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_glow);
     }
 
     public bool Available { get; }
-    /// <summary>Luminance from which things glow: lamps, windows, fire and the sun, not the daylight.</summary>
-    public float Threshold { get; set; } = 0.88f;
+    /// <summary>Luminance of emitted light from which it starts to glow: a faint emission (windows by day) stays plain.</summary>
+    public float Threshold { get; set; } = 0.2f;
+    /// <summary>Width of the soft start of the glow above <see cref="Threshold"/>.</summary>
+    public float Knee { get; set; } = 0.35f;
 
     public void BeginScene(int w, int h)
     {
@@ -46,6 +51,7 @@ internal sealed class Bloom : IDisposable
 
         Raylib.BeginTextureMode(_small1);
         Raylib.SetShaderValue(_bright, _locThreshold, Threshold, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_bright, _locKnee, Knee, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(_bright);
         DrawFlipped(_scene.Texture, sw, sh);
         Raylib.EndShaderMode();

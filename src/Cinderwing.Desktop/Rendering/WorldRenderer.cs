@@ -38,9 +38,9 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Raylib_cs.Material _particleMaterial;
     private readonly Shader _skyShader;
     private readonly Bloom _bloom;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange, _locGlowMask;
     private readonly int _locSkyRes, _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon,
-        _locSkyBottom, _locSunDir, _locSunColor, _locSunCos, _locStars;
+        _locSkyBottom, _locSunDir, _locSunColor, _locSunCos, _locStars, _locSkyGlowMask;
 
     // Passes left out for diagnosis (CINDERWING_RENDER_SKIP=sky,static,moving,particles).
     private readonly bool _skipSky, _skipStatic, _skipMoving, _skipParticles;
@@ -62,6 +62,7 @@ internal sealed class WorldRenderer : IDisposable
         _locCamPos = Raylib.GetShaderLocation(_litShader, "camPos");
         _locFogColor = Raylib.GetShaderLocation(_litShader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_litShader, "fogRange");
+        _locGlowMask = Raylib.GetShaderLocation(_litShader, "glowMask");
 
         _particleShader = Raylib.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
         _particleMaterial = Raylib.LoadMaterialDefault();
@@ -80,6 +81,7 @@ internal sealed class WorldRenderer : IDisposable
         _locSunColor = Raylib.GetShaderLocation(_skyShader, "sunColor");
         _locSunCos = Raylib.GetShaderLocation(_skyShader, "sunCos");
         _locStars = Raylib.GetShaderLocation(_skyShader, "stars");
+        _locSkyGlowMask = Raylib.GetShaderLocation(_skyShader, "glowMask");
         _bloom = new Bloom();
     }
 
@@ -105,7 +107,10 @@ internal sealed class WorldRenderer : IDisposable
         var hostTarget = Rlgl.GetActiveFramebuffer();
         if (bloom) _bloom.BeginScene(width, height);
 
-        Raylib.ClearBackground(ToColour(sky.Fog));
+        // With the glow on, alpha carries the glow mask: nothing glows until drawn.
+        var clear = ToColour(sky.Fog);
+        if (bloom) clear.A = 0;
+        Raylib.ClearBackground(clear);
 
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
@@ -128,6 +133,9 @@ internal sealed class WorldRenderer : IDisposable
         var camera3D = new Camera3D(Mirror(pos), Mirror(pos + forward), Mirror(up), fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera3D);
         SetLighting(settings, sky, pos);
+        var glowMask = bloom ? 1f : 0f;
+        Raylib.SetShaderValue(_litShader, _locGlowMask, glowMask, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_skyShader, _locSkyGlowMask, glowMask, ShaderUniformDataType.Float);
 
         int drawn = 0;
         // Solid surfaces replace what is behind them: with blending off the rasteriser skips reading the colour buffer.
@@ -161,7 +169,7 @@ internal sealed class WorldRenderer : IDisposable
         _seeThroughGpu.Upload(_seeThroughBatch);
         if (_seeThroughBatch.Count > 0)
         {
-            Raylib.BeginBlendMode(BlendMode.Alpha);
+            BeginCovering(bloom);
             Rlgl.DisableDepthMask();
             _seeThroughGpu.Draw(_litMaterial);
             Rlgl.EnableDepthMask();
@@ -176,7 +184,7 @@ internal sealed class WorldRenderer : IDisposable
             Rlgl.DisableDepthMask();
             if (_blendedBatch.Count > 0)
             {
-                Raylib.BeginBlendMode(BlendMode.Alpha);
+                BeginCovering(bloom);
                 _blendedGpu.Draw(_particleMaterial);
                 Raylib.EndBlendMode();
             }
@@ -240,6 +248,24 @@ internal sealed class WorldRenderer : IDisposable
                 batch.Billboard(p.Position, camRight, camUp, size * 0.5f, e.ColourAt(p.Life01));
             }
         }
+    }
+
+    private const int GlZero = 0, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Alpha blending for see-through surfaces and smoke. With the glow on, the alpha channel is
+    /// the glow mask: they dim the glow of what is behind them by their cover and add none, so a
+    /// pale dust cloud or pane does not glow.
+    /// </summary>
+    private static void BeginCovering(bool glowMask)
+    {
+        if (!glowMask)
+        {
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            return;
+        }
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private void SetLighting(RenderSettings settings, SkyMaterial sky, Vector3 camPos)
