@@ -305,7 +305,7 @@ public static class CreatureFactory
         ground.Add(new ParticleEmitter
         {
             MaxParticles = 200, RatePerSecond = 90, Loop = true, PlayOnEnable = true,
-            Shape = EmitterShape.Sphere, Radius = 2.2f * Size,
+            Shape = EmitterShape.Sphere, Radius = 2.6f * Size,
             SpeedMin = 1f, SpeedMax = 3f, LifetimeMin = 0.4f, LifetimeMax = 0.8f,
             SizeMin = 1f * Size, SizeMax = 1.8f * Size, EndSizeFactor = 1.8f, GravityScale = -0.6f,
             StartColour = new Rgba(1f, 0.6f, 0.12f), EndColour = new Rgba(flame.R * 0.5f, flame.G * 0.25f, flame.B * 0.2f, 0f), Additive = false,
@@ -317,10 +317,10 @@ public static class CreatureFactory
         spread.Add(new ParticleEmitter
         {
             MaxParticles = 300, RatePerSecond = 140, Loop = true, PlayOnEnable = true,
-            Shape = EmitterShape.Cone, ConeAngle = 42f, Radius = 0.6f * Size,
+            Shape = EmitterShape.Cone, ConeAngle = 55f, Radius = 0.8f * Size,
             SpeedMin = 7f, SpeedMax = 12f, LifetimeMin = 0.4f, LifetimeMax = 0.7f, Drag = 1.5f,
-            SizeMin = 1f * Size, SizeMax = 1.6f * Size, EndSizeFactor = 2.4f, GravityScale = -0.3f,
-            StartColour = new Rgba(1f, 0.7f, 0.18f), EndColour = new Rgba(flame.R * 0.5f, flame.G * 0.25f, flame.B * 0.2f, 0f), Additive = false,
+            SizeMin = 1.1f * Size, SizeMax = 1.8f * Size, EndSizeFactor = 2.2f, GravityScale = -0.3f,
+            StartColour = new Rgba(1f, 0.8f, 0.3f), EndColour = flame.WithAlpha(0f), Additive = true,
         });
 
         var sparks = jet.CreateChild("FlameSparks");
