@@ -72,15 +72,15 @@ public static class CreatureFactory
         }
         // The flame leaves the mouth (as it stands) and sweeps down and forward over the volumes.
         var jet = fire[0].CreateChild("FlameJet", new Vector3(0, headY * 0.42f, -0.2f * Size));
-        jet.Transform.LocalRotation = MathUtil.FromEulerDegrees(104, 0, 0);
-        jet.Add(Flame(d, rate: 90, speed: 16f, cone: 12f, life: 0.7f));
+        jet.Transform.LocalRotation = MathUtil.FromEulerDegrees(JetPitch, 0, 0);
+        BuildJet(jet, d);
 
         // The roar's flame and the breath's glow hang off the mouth.
         var roarFlame = mouth.CreateChild("RoarFlame");
         roarFlame.Transform.LocalRotation = MathUtil.FromEulerDegrees(-60, 0, 0);
         roarFlame.Add(Flame(d, rate: 70, speed: 9f, cone: 20f, life: 0.6f));
         var glow = mouth.CreateChild("BreathGlow");
-        MeshRenderer.AddTo(glow, Primitives.Sphere(0.3f, 8, 5), Material.Glowing(d.Flame, 2f, d.Name + " glow"));
+        MeshRenderer.AddTo(glow, Primitives.Sphere(0.45f, 8, 5), Material.Glowing(d.Flame, 3f, d.Name + " glow"));
 
         // Booster and ability effects.
         var dmgFx = Aura(root, "DamageBoostFx", new Rgba(0f, 1f, 1f), headY);
@@ -252,6 +252,86 @@ public static class CreatureFactory
         }
         crown.SetActive(false);
         return crown;
+    }
+
+    /// <summary>
+    /// The breath as the player sees it from behind and above: a glowing cone of fire running from
+    /// the mouth to the ground ahead, a white-hot core, thick billowing flame that darkens to smoke
+    /// (drawn blended, so it reads over bright streets as well as at night) and falling sparks.
+    /// The jet's up axis points along the breath.
+    /// </summary>
+    /// <summary>Tilt of the breath below the creature's forward axis, as a turn of its up axis (90 = level).</summary>
+    private const float JetPitch = 125f;
+
+    private static void BuildJet(SceneObject jet, CreatureDef d)
+    {
+        // From the mouth to where the jet meets the street.
+        var length = 7.3f * Size;
+        var hot = new Rgba(1f, 0.92f, 0.55f);
+        var flame = d.Flame;
+
+        var cone = jet.CreateChild("FlameCone");
+        var outer = new Material(d.Name + " flame cone", flame) { Emission = flame * 2.2f, Transparent = true, Opacity = 0.55f, Unlit = true };
+        var inner = new Material(d.Name + " flame core", hot) { Emission = hot * 2.5f, Transparent = true, Opacity = 0.75f, Unlit = true };
+        // Cones have their tip at +height/2: turned over, the tip sits in the mouth and the base opens ahead.
+        var flip = MathUtil.FromEulerDegrees(180, 0, 0);
+        MeshRenderer.Part(cone, "Outer", Primitives.Cone(1.7f * Size, length, 14), outer, new Vector3(0, length * 0.5f, 0), Vector3.One, flip);
+        MeshRenderer.Part(cone, "Core", Primitives.Cone(0.8f * Size, length * 0.8f, 10), inner, new Vector3(0, length * 0.4f, 0), Vector3.One, flip);
+        cone.Add<FlameFlicker>();
+
+        var core = jet.CreateChild("FlameCore");
+        core.Add(new ParticleEmitter
+        {
+            MaxParticles = 256, RatePerSecond = 120, Loop = true, PlayOnEnable = true,
+            Shape = EmitterShape.Cone, ConeAngle = 6f,
+            SpeedMin = 18f, SpeedMax = 24f, LifetimeMin = 0.3f, LifetimeMax = 0.45f,
+            SizeMin = 0.7f * Size, SizeMax = 1.1f * Size, EndSizeFactor = 2.5f, GravityScale = 0f,
+            StartColour = new Rgba(1f, 0.9f, 0.6f), EndColour = flame.WithAlpha(0f), Additive = true,
+        });
+
+        var body = jet.CreateChild("FlameBody");
+        body.Add(new ParticleEmitter
+        {
+            MaxParticles = 400, RatePerSecond = 150, Loop = true, PlayOnEnable = true,
+            Shape = EmitterShape.Cone, ConeAngle = 13f, Radius = 0.3f * Size,
+            SpeedMin = 13f, SpeedMax = 19f, LifetimeMin = 0.6f, LifetimeMax = 0.85f, Drag = 0.8f,
+            SizeMin = 1.2f * Size, SizeMax = 2f * Size, EndSizeFactor = 3.2f, GravityScale = -0.1f,
+            StartColour = new Rgba(1f, 0.75f, 0.2f), EndColour = new Rgba(flame.R * 0.45f, flame.G * 0.3f, flame.B * 0.25f, 0f), Additive = false,
+        });
+
+        // Where the jet strikes the street it spreads into a burning patch, which is what the
+        // camera behind and above sees best.
+        var ground = jet.CreateChild("FlameGround", new Vector3(0, length, 0));
+        ground.Add(new ParticleEmitter
+        {
+            MaxParticles = 200, RatePerSecond = 90, Loop = true, PlayOnEnable = true,
+            Shape = EmitterShape.Sphere, Radius = 2.6f * Size,
+            SpeedMin = 1f, SpeedMax = 3f, LifetimeMin = 0.4f, LifetimeMax = 0.8f,
+            SizeMin = 1f * Size, SizeMax = 1.8f * Size, EndSizeFactor = 1.8f, GravityScale = -0.6f,
+            StartColour = new Rgba(1f, 0.6f, 0.12f), EndColour = new Rgba(flame.R * 0.5f, flame.G * 0.25f, flame.B * 0.2f, 0f), Additive = false,
+        });
+
+        // ... and it splashes forward and out to both sides, past the creature's own head and neck.
+        var spread = ground.CreateChild("FlameSpread");
+        spread.Transform.LocalRotation = MathUtil.FromEulerDegrees(90f - JetPitch, 0, 0); // up along the street ahead
+        spread.Add(new ParticleEmitter
+        {
+            MaxParticles = 300, RatePerSecond = 140, Loop = true, PlayOnEnable = true,
+            Shape = EmitterShape.Cone, ConeAngle = 55f, Radius = 0.8f * Size,
+            SpeedMin = 7f, SpeedMax = 12f, LifetimeMin = 0.4f, LifetimeMax = 0.7f, Drag = 1.5f,
+            SizeMin = 1.1f * Size, SizeMax = 1.8f * Size, EndSizeFactor = 2.2f, GravityScale = -0.3f,
+            StartColour = new Rgba(1f, 0.8f, 0.3f), EndColour = flame.WithAlpha(0f), Additive = true,
+        });
+
+        var sparks = jet.CreateChild("FlameSparks");
+        sparks.Add(new ParticleEmitter
+        {
+            MaxParticles = 200, RatePerSecond = 70, Loop = true, PlayOnEnable = true,
+            Shape = EmitterShape.Cone, ConeAngle = 25f,
+            SpeedMin = 14f, SpeedMax = 22f, LifetimeMin = 0.35f, LifetimeMax = 0.6f,
+            SizeMin = 0.25f * Size, SizeMax = 0.45f * Size, EndSizeFactor = 0.4f, GravityScale = 1.2f,
+            StartColour = new Rgba(1f, 0.95f, 0.6f), EndColour = new Rgba(1f, 0.45f, 0.05f, 0f), Additive = true,
+        });
     }
 
     private static ParticleEmitter Flame(CreatureDef d, int rate, float speed, float cone, float life) => new()
