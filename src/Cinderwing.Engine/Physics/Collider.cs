@@ -63,6 +63,15 @@ public abstract class Collider : Component
     protected internal sealed override void OnDisabled() => Simulation.Physics.Detach(this, forGood: true);
     protected internal sealed override void OnRemoved() => Simulation.Physics.Detach(this, forGood: true);
 
+    /// <summary>Sets a length of the shape (radius, height), refusing negative and non-finite values.</summary>
+    protected void SetLength(ref float field, float value, string what)
+    {
+        if (field == value) return;
+        if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), $"A {what} must be finite and not negative.");
+        field = value;
+        GeometryChanged();
+    }
+
     protected void GeometryChanged()
     {
         _poseVersion = int.MinValue;

@@ -33,13 +33,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "A radius must be finite and not negative.");
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetLength(ref _radius, value, "radius");
     }
 
     internal override Vector3 ScaledDimensions(Vector3 absScale)
@@ -67,25 +61,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "A radius must be finite and not negative.");
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetLength(ref _radius, value, "radius");
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height == value) return;
-            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "A height must be finite and not negative.");
-            _height = value;
-            GeometryChanged();
-        }
+        set => SetLength(ref _height, value, "height");
     }
 
     public Axis Direction

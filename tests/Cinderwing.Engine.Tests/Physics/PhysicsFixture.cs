@@ -53,26 +53,15 @@ internal static class Scene
     }
 
     public static SceneObject BodyBox(Simulation sim, string name, Vector3 position, Vector3 size, bool kinematic = false,
-        bool trigger = false, bool gravity = true, float mass = 1f)
-    {
-        var o = sim.CreateObject(name);
-        o.Transform.Position = position;
-        using (sim.BeginBuild())
-        {
-            var b = o.Add<PhysicsBody>();
-            b.IsKinematic = kinematic;
-            b.UseGravity = gravity;
-            b.Mass = mass;
-            var c = o.Add<BoxCollider>();
-            c.Size = size;
-            c.IsTrigger = trigger;
-            o.Add<ContactLog>();
-        }
-        return o;
-    }
+        bool trigger = false, bool gravity = true, float mass = 1f) =>
+        Body<BoxCollider>(sim, name, position, c => c.Size = size, kinematic, trigger, gravity, mass);
 
     public static SceneObject BodySphere(Simulation sim, string name, Vector3 position, float radius, bool kinematic = false,
-        bool trigger = false, bool gravity = true, float mass = 1f)
+        bool trigger = false, bool gravity = true, float mass = 1f) =>
+        Body<SphereCollider>(sim, name, position, c => c.Radius = radius, kinematic, trigger, gravity, mass);
+
+    private static SceneObject Body<T>(Simulation sim, string name, Vector3 position, Action<T> shape, bool kinematic,
+        bool trigger, bool gravity, float mass) where T : Collider, new()
     {
         var o = sim.CreateObject(name);
         o.Transform.Position = position;
@@ -82,8 +71,8 @@ internal static class Scene
             b.IsKinematic = kinematic;
             b.UseGravity = gravity;
             b.Mass = mass;
-            var c = o.Add<SphereCollider>();
-            c.Radius = radius;
+            var c = o.Add<T>();
+            shape(c);
             c.IsTrigger = trigger;
             o.Add<ContactLog>();
         }
