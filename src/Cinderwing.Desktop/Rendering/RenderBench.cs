@@ -43,17 +43,26 @@ internal static class RenderBench
         var sim = new Simulation(new SimulationOptions { Seed = 1, Clock = new StopwatchClock() });
         var boxes = BuildScene(sim, bloom);
         var renderer = new WorldRenderer(sim);
+        var passes = new PassTimes();
+        double gather = 0, swap = 0;
+        var measuring = false;
         sim.Draw = () =>
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var t = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            if (!measuring) return;
+            swap += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            passes += renderer.Passes;
+            gather += renderer.GatherMs;
         };
 
         // Warm up (first batch build, shader compile), then measure.
         for (int i = 0; i < 30; i++) sim.Frame();
         var live = 0;
+        measuring = true;
         var sw = Stopwatch.StartNew();
         double simMs = 0;
         for (int i = 0; i < frames; i++)
@@ -63,6 +72,7 @@ internal static class RenderBench
             foreach (var c in sim.Registry<ParticleEmitter>()) live += ((ParticleEmitter)c).LiveCount;
         }
         var engineFps = frames / sw.Elapsed.TotalSeconds;
+        measuring = false;
         // Where the time goes: the simulation alone (no drawing), and the renderer's CPU side.
         var draw = sim.Draw;
         sim.Draw = null;
@@ -93,7 +103,7 @@ internal static class RenderBench
         Console.WriteLine("Render bench, 1280x720, one window, one run");
         Console.WriteLine($"  scene: {boxes.Count} static boxes, 50 animated creatures ({CountParts(sim)} moving parts), {live} live particles, bloom {(bloom ? "on" : "off")}");
         Console.WriteLine($"  world renderer: {engineFps:0.0} fps over {frames} frames (simulation included); static cells drawn {stats.StaticCellsDrawn}/{stats.StaticCells} ({stats.StaticVertices} vertices), moving vertices {stats.DynamicVertices}");
-        Console.WriteLine($"  of which simulation (animation, particles): {simMs:0.00} ms a frame; renderer CPU gather {renderer.GatherMs:0.00} ms, draw calls and swap the rest");
+        Console.WriteLine($"  of which simulation (animation, particles): {simMs:0.00} ms a frame; gathering {gather / frames:0.00} ms; draw calls by pass: {passes.Over(frames)}; swap (waits for the rasteriser) {swap / frames:0.00}");
         Console.WriteLine($"  bare raylib loop, DrawModelEx per box: {bare:0.0} fps over {frames} frames (boxes only)");
         Console.WriteLine($"  empty frames (clear and swap only, the floor of this machine now): {empty:0.0} fps");
         renderer.Dispose();

@@ -176,6 +176,9 @@ internal sealed class StaticBatches : IDisposable
         return e.Visible && !e.SeeThrough;
     }
 
+    /// <summary>Whether a renderer tracked this frame is drawn by its cell's batch (see-through and hidden ones are not).</summary>
+    public static bool DrawnByBatch(MeshRenderer r) => r.RenderCache is Entry { Visible: true, SeeThrough: false };
+
     private static bool Changed(Entry e, MeshRenderer r)
     {
         var visible = r.IsVisible;

@@ -90,6 +90,12 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>CPU time of the last frame's gathering into batches, in milliseconds.</summary>
     public double GatherMs { get; private set; }
 
+    /// <summary>
+    /// CPU time of each pass of the last frame, in milliseconds, on the calling thread (a software
+    /// rasteriser shades vertices and sorts triangles into tiles there, inside the draw calls).
+    /// </summary>
+    public PassTimes Passes { get; private set; }
+
     /// <summary>Draws the world into the current render target of the given size.</summary>
     public void Draw(int width, int height)
     {
@@ -126,8 +132,8 @@ internal sealed class WorldRenderer : IDisposable
         var frustum = new Frustum(pos, rot, fov, aspect, near, farCull);
 
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Gather(frustum, pos, right, up);
-        GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        TrackStatic();
+        var gatherStatic = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Rlgl.SetClipPlanes(near, far);
         var camera3D = new Camera3D(Mirror(pos), Mirror(pos + forward), Mirror(up), fov, CameraProjection.Perspective);
@@ -137,6 +143,7 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_litShader, _locGlowMask, glowMask, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_skyShader, _locSkyGlowMask, glowMask, ShaderUniformDataType.Float);
 
+        var tPass = System.Diagnostics.Stopwatch.GetTimestamp();
         int drawn = 0;
         // Solid surfaces replace what is behind them: with blending off the rasteriser skips reading the colour buffer.
         Rlgl.DrawRenderBatchActive();
@@ -157,13 +164,24 @@ internal sealed class WorldRenderer : IDisposable
             staticVertices += cell.Draw(_litMaterial, eye, distant);
             drawn++;
         }
+        // Hand the scenery to the rasteriser now: a software one shades it on its worker threads
+        // while this thread gathers the moving parts.
+        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
+        var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
+        GatherMoving(frustum, pos, right, up);
+        var tGathered = System.Diagnostics.Stopwatch.GetTimestamp();
+        GatherMs = gatherStatic + Ms(tStatic, tGathered);
         _dynamicGpu.Upload(_dynamicBatch);
         if (!_skipMoving) _dynamicGpu.Draw(_litMaterial);
+        Gl.Flush();
+        var tMoving = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // The sky last among solids: only the pixels nothing covers are shaded.
         if (!_skipSky) DrawSky(cam, sky, width, height, aspect, fov, farCull * 0.97f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        var tSky = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // See-through after solid, far to near, without writing depth.
         _seeThroughGpu.Upload(_seeThroughBatch);
@@ -198,8 +216,12 @@ internal sealed class WorldRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
         Raylib.EndMode3D();
+        var tParticles = System.Diagnostics.Stopwatch.GetTimestamp();
 
         if (bloom) _bloom.EndSceneAndComposite(hostTarget, width, height, cam.BloomIntensity);
+        Passes = new PassTimes(
+            Static: Ms(tPass, tStatic), Moving: Ms(tGathered, tMoving), Sky: Ms(tMoving, tSky),
+            SeeThroughAndParticles: Ms(tSky, tParticles), Bloom: Ms(tParticles, System.Diagnostics.Stopwatch.GetTimestamp()));
 
         Stats = new RenderStats(
             StaticCells: _static.Cells.Count, StaticCellsDrawn: drawn, StaticCellsRebuilt: _static.RebuiltThisFrame, StaticVertices: staticVertices,
@@ -207,8 +229,24 @@ internal sealed class WorldRenderer : IDisposable
             Particles: (_additiveBatch.Count + _blendedBatch.Count) / 6, Bloom: bloom);
     }
 
-    /// <summary>Sorts this frame's renderers and particles into batches.</summary>
-    private void Gather(in Frustum frustum, Vector3 camPos, Vector3 camRight, Vector3 camUp)
+    /// <summary>
+    /// Brings the static batches up to date: renderers newly static join a cell, renderers made
+    /// movable leave theirs, and changed cells are rebuilt.
+    /// </summary>
+    private void TrackStatic()
+    {
+        var renderers = _sim.Registry<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = (MeshRenderer)renderers[i];
+            if (r.Static) _static.Track(r);
+            else if (r.RenderCache is not null) StaticBatches.Untrack(r); // made movable: leaves its batch
+        }
+        _static.RebuildDirty();
+    }
+
+    /// <summary>Sorts this frame's moving renderers and particles into batches.</summary>
+    private void GatherMoving(in Frustum frustum, Vector3 camPos, Vector3 camRight, Vector3 camUp)
     {
         _dynamicBatch.Clear();
         _seeThroughBatch.Clear();
@@ -220,8 +258,7 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = (MeshRenderer)renderers[i];
-            if (r.Static) { if (_static.Track(r)) continue; }
-            else if (r.RenderCache is not null) StaticBatches.Untrack(r); // made movable: leaves its batch
+            if (r.Static && StaticBatches.DrawnByBatch(r)) continue;
             if (!r.IsVisible) continue;
             var world = r.Transform.WorldMatrix;
             var b = r.Mesh!.Bounds.Transform(world);
@@ -230,7 +267,6 @@ internal sealed class WorldRenderer : IDisposable
             if (m.IsSeeThrough) _seeThrough.Add((Vector3.DistanceSquared(b.Center, camPos), r));
             else _dynamicBatch.Append(r.Mesh, world, m, viewer: camPos);
         }
-        _static.RebuildDirty();
 
         _seeThrough.Sort(FarFirst);
         foreach (var (_, r) in _seeThrough) _seeThroughBatch.Append(r.Mesh!, r.Transform.WorldMatrix, r.Material!, viewer: camPos);
@@ -326,6 +362,8 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Smallest size on screen, in pixels, at which static details are still drawn.</summary>
     private const float DetailPixels = 2f;
 
+    private static double Ms(long from, long to) => System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+
     private static float NearestDistance(in Bounds b, Vector3 p)
     {
         var d = Vector3.Max(Vector3.Zero, Vector3.Max(b.Min - p, p - b.Max));
@@ -351,6 +389,19 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.UnloadMaterial(_litMaterial);
         Raylib.UnloadMaterial(_particleMaterial);
     }
+}
+
+/// <summary>Where a frame's drawing time went, in milliseconds.</summary>
+internal readonly record struct PassTimes(double Static, double Moving, double Sky, double SeeThroughAndParticles, double Bloom)
+{
+    public static PassTimes operator +(PassTimes a, PassTimes b) =>
+        new(a.Static + b.Static, a.Moving + b.Moving, a.Sky + b.Sky, a.SeeThroughAndParticles + b.SeeThroughAndParticles, a.Bloom + b.Bloom);
+
+    public PassTimes Over(int frames) =>
+        new(Static / frames, Moving / frames, Sky / frames, SeeThroughAndParticles / frames, Bloom / frames);
+
+    public override string ToString() =>
+        $"static {Static:0.00}, moving {Moving:0.00}, sky {Sky:0.00}, see-through and particles {SeeThroughAndParticles:0.00}, bloom {Bloom:0.00}";
 }
 
 /// <summary>What the last frame drew.</summary>
