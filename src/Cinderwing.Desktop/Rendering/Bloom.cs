@@ -7,7 +7,7 @@ namespace Cinderwing.Desktop.Rendering;
 /// The glow post-effect: the scene is drawn into a texture whose alpha marks how much of each
 /// pixel's light is emitted (fire, glowing parts, lit windows, the sun; see the world shaders),
 /// that emitted light is kept at a quarter of the size, blurred both ways, and added back over
-/// the scene. Plain lit surfaces never glow, however pale or brightly sunlit. Working at a quarter
+/// the scene as it is copied out. Plain lit surfaces never glow, however pale or brightly sunlit. Working at a quarter
 /// size keeps the passes cheap on a software rasteriser.
 /// </summary>
 internal sealed class Bloom : IDisposable
@@ -15,7 +15,7 @@ internal sealed class Bloom : IDisposable
     private readonly Shader _bright;
     private readonly Shader _blur;
     private readonly Shader _glow;
-    private readonly int _locThreshold, _locKnee, _locDirection, _locIntensity;
+    private readonly int _locThreshold, _locKnee, _locDirection, _locIntensity, _locGlow;
     private RenderTexture2D _scene, _small1, _small2;
     private int _w, _h;
     private bool _targets;
@@ -29,6 +29,7 @@ internal sealed class Bloom : IDisposable
         _locKnee = Raylib.GetShaderLocation(_bright, "knee");
         _locDirection = Raylib.GetShaderLocation(_blur, "direction");
         _locIntensity = Raylib.GetShaderLocation(_glow, "intensity");
+        _locGlow = Raylib.GetShaderLocation(_glow, "glow");
         Available = Raylib.IsShaderValid(_bright) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_glow);
     }
 
@@ -69,18 +70,16 @@ internal sealed class Bloom : IDisposable
             Rlgl.EnableFramebuffer(hostTarget);
             Rlgl.Viewport(0, 0, w, h);
         }
-        // The scene replaces what is there (its alpha is not a coverage to blend by).
+        // Scene and glow in one pass that replaces what is there (the scene's alpha is not a
+        // coverage to blend by).
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawFlipped(_scene.Texture, w, h);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
         Raylib.SetShaderValue(_glow, _locIntensity, intensity, ShaderUniformDataType.Float);
-        Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.BeginShaderMode(_glow);
-        DrawFlipped(_small1.Texture, w, h);
+        Raylib.SetShaderValueTexture(_glow, _locGlow, _small1.Texture);
+        DrawFlipped(_scene.Texture, w, h);
         Raylib.EndShaderMode();
-        Raylib.EndBlendMode();
+        Rlgl.EnableColorBlend();
     }
 
     private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 direction)

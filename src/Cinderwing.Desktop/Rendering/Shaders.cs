@@ -194,20 +194,23 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The blurred glow, scaled, to be added onto the scene; it eases off towards full strength so
-    /// that even a large glowing area lifts what is under it moderately rather than to white.
+    /// The scene with the blurred glow, scaled, added onto it in one pass; the glow eases off
+    /// towards full strength so that even a large glowing area lifts what is under it moderately
+    /// rather than to white. The scene's alpha (the glow mask) is not carried over.
     /// </summary>
     public const string GlowFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D glow;
         uniform float intensity;
         out vec4 finalColor;
         void main()
         {
-            vec3 g = texture(texture0, fragTexCoord).rgb * intensity;
-            finalColor = vec4((vec3(1.0) - exp(-g)) * 0.85, 1.0);
+            vec3 scene = texture(texture0, fragTexCoord).rgb;
+            vec3 g = texture(glow, fragTexCoord).rgb * intensity;
+            finalColor = vec4(min(scene + (vec3(1.0) - exp(-g)) * 0.85, vec3(1.0)), 1.0);
         }
         """;
 }
