@@ -4,6 +4,8 @@ using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content;
 using Cinderwing.Game.Content.Creatures;
+using Cinderwing.Game.Content.Data;
+using Cinderwing.Game.Content.Scenes;
 
 namespace Cinderwing.Bench;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content;
+using Cinderwing.Game.Content.Scenes;
 
 namespace Cinderwing.Bench;
 

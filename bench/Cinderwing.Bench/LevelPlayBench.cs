@@ -3,6 +3,8 @@ using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content;
+using Cinderwing.Game.Content.Scenes;
+using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Bench;
 

@@ -9,6 +9,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game.Content;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using Cinderwing.Game.Content.Scenes;
 
 namespace Cinderwing.Desktop;
 

@@ -1,6 +1,7 @@
 using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content;
+using Cinderwing.Game.Content.Scenes;
 
 namespace Cinderwing.Game.Tests;
 

@@ -3,6 +3,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content;
 using EngineCamera = Cinderwing.Engine.Camera;
+using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Desktop.Showcases;
 

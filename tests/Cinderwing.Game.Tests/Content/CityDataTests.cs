@@ -4,6 +4,8 @@ using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content;
 using Cinderwing.Game.Content.City;
+using Cinderwing.Game.Content.Scenes;
+using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Game.Tests.Content;
 

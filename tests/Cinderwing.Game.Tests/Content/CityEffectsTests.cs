@@ -2,6 +2,7 @@ using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content;
+using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Game.Tests.Content;
 

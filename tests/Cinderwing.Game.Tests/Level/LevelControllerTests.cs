@@ -1,6 +1,8 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content;
 using static Cinderwing.Game.Tests.GameTestFixture;
+using Cinderwing.Game.Content.Scenes;
+using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Game.Tests.Level;
 

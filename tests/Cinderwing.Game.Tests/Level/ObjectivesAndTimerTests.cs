@@ -1,6 +1,9 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content;
 using static Cinderwing.Game.Tests.GameTestFixture;
+using Cinderwing.Game.Content.Data;
+using Cinderwing.Game.Content.Scenes;
+using Cinderwing.Game.Content.Ui;
 
 namespace Cinderwing.Game.Tests.Level;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content;
 using static Cinderwing.Game.Tests.GameTestFixture;
+using Cinderwing.Game.Content.Data;
+using Cinderwing.Game.Content.Scenes;
 
 namespace Cinderwing.Game.Tests.Level;
 

@@ -3,6 +3,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content;
 using Cinderwing.Game.Content.Creatures;
+using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Game.Tests;
 

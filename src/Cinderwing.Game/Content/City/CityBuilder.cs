@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.City;
+using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Game.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Game.Content.Creatures;
 

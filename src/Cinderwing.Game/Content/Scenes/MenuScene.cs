@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Data;
+using Cinderwing.Game.Content.Ui;
 
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Scenes;
 
 /// <summary>Builds a minimal menu scene (build index 1): the title, the wallet and a button that starts level 1.</summary>
 public static class MenuScene

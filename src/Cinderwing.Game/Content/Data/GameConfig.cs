@@ -1,4 +1,4 @@
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Data;
 
 /// <summary>The game's configuration: values the scenes are built with.</summary>
 public static class GameConfig

@@ -1,7 +1,7 @@
 using System.Collections;
 using Cinderwing.Engine;
 
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Scenes;
 
 /// <summary>Builds the splash scene (build index 0): the title over a loading bar that brings up the menu.</summary>
 public static class SplashScene

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Ui;
 
 /// <summary>The interface's palette and type sizes (reference canvas 1920 × 1080).</summary>
 public static class UiStyle

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Ui;
 
 /// <summary>Stacks the shown rows of the objective list from the top, so hidden objectives leave no gaps.</summary>
 public sealed class ObjectiveListLayout : Component

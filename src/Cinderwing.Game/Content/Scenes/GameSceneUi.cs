@@ -1,7 +1,8 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Ui;
 
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Scenes;
 
 /// <summary>
 /// Lays out the level interface on a 1920 × 1080 canvas (anchors 0..1 from the bottom left,

@@ -1,7 +1,7 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Creatures;
 
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Data;
 
 /// <summary>The playable creatures as scene data: one template per roster entry.</summary>
 public static class Roster

@@ -1,4 +1,4 @@
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Data;
 
 /// <summary>What a level's prize pays: an amount into a stored key, added or set.</summary>
 public sealed record LevelPrize(string Key, int Value, bool Add, string Picture);

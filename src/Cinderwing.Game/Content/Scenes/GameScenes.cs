@@ -1,6 +1,7 @@
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Data;
 
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Scenes;
 
 /// <summary>Registers the game's scenes (0 splash, 1 menu, 2 game) with a simulation.</summary>
 public static class GameScenes

@@ -2,7 +2,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game.Content.City;
 using Cinderwing.Game.Content.Effects;
 
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Data;
 
 /// <summary>The game scene's object pool with every pool the game's callers ask for.</summary>
 public static class Pools

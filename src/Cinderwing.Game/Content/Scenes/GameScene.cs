@@ -1,7 +1,9 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Data;
+using Cinderwing.Game.Content.Ui;
 
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Scenes;
 
 /// <summary>
 /// Builds the game scene (build index 2): the level controller with all its references, the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 
-namespace Cinderwing.Game.Content;
+namespace Cinderwing.Game.Content.Ui;
 
 /// <summary>
 /// The minimap's picture: the creature as an arrow in the middle, facing up, and a dot for every
