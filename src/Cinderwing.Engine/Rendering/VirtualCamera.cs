@@ -31,6 +31,8 @@ public sealed class VirtualCamera : Component
     private Vector3? _placed;
     /// <summary>The damped heading (degrees about the vertical) that turns a <see cref="FollowBinding.TargetYaw"/> offset.</summary>
     private float _heading;
+    private Vector3 _aimPoint;
+    private bool _aimed;
 
     public int Priority { get; set; } = 10;
     public Transform? Follow { get; set; }
@@ -46,7 +48,11 @@ public sealed class VirtualCamera : Component
     /// (0 turns with it rigidly). Swings the camera round behind a turning target along an arc.
     /// </summary>
     public float YawDamping { get; set; }
-    /// <summary>Seconds for the aim to close most of a gap (0 aims rigidly).</summary>
+    /// <summary>
+    /// Seconds for the point aimed at to close most of a gap on the look-at target (0 aims
+    /// rigidly). The point is damped where it stands in the world, so a jolt of the target does not
+    /// shake the whole view, while the camera swinging round it turns its aim at once.
+    /// </summary>
     public float AimDamping { get; set; }
     /// <summary>Added to the look-at target's position (world axes), e.g. to aim at a head.</summary>
     public Vector3 LookAtOffset { get; set; }
@@ -116,12 +122,12 @@ public sealed class VirtualCamera : Component
         }
         if (LookAt is not null && LookAt.Object.Exists())
         {
-            var dir = LookAt.Position + LookAtOffset - pos;
+            var target = LookAt.Position + LookAtOffset;
+            _aimPoint = snap || !_aimed || AimDamping <= 0f ? target : Vector3.Lerp(_aimPoint, target, Smooth(dt, AimDamping));
+            _aimed = true;
+            var dir = _aimPoint - pos;
             if (dir.LengthSquared() > 1e-8f)
-            {
-                var goal = Composed(MathUtil.LookRotation(dir, Vector3.UnitY), LookAtScreenY, FieldOfView);
-                Transform.Rotation = snap || AimDamping <= 0f ? goal : Quaternion.Slerp(Transform.Rotation, goal, Smooth(dt, AimDamping));
-            }
+                Transform.Rotation = Composed(MathUtil.LookRotation(dir, Vector3.UnitY), LookAtScreenY, FieldOfView);
         }
     }
 

@@ -66,10 +66,11 @@ public static class FollowFraming
         vcam.LookAtScreenY = AimScreenY;
         // Short on the ground so that the creature does not drift on screen as it walks; slower in
         // height for jumps and landings; slower still in heading, so that turning swings the view.
+        // The aim is damped a little too: a push-back jolts the creature, not the whole street.
         vcam.PositionDamping = 0.35f;
         vcam.HeightDamping = 0.7f;
         vcam.YawDamping = 0.5f;
-        vcam.AimDamping = 0f;
+        vcam.AimDamping = 0.2f;
         vcam.Clearance ??= new CameraClearance { Radius = 0.8f };
     }
 }

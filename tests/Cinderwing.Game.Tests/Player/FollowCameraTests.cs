@@ -294,4 +294,59 @@ public class FollowCameraTests(ITestOutputHelper output)
     }
 
     private static float Bearing(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathUtil.Rad2Deg;
+
+    /// <summary>Largest change of per-frame movement (a jolt) in a run of positions.</summary>
+    private static float WorstJolt(IReadOnlyList<Vector3> p)
+    {
+        var worst = 0f;
+        for (int i = 2; i < p.Count; i++) worst = MathF.Max(worst, (p[i] - 2 * p[i - 1] + p[i - 2]).Length());
+        return worst;
+    }
+
+    [Theory]
+    [InlineData("push back")]
+    [InlineData("jump")]
+    public void The_camera_rides_out_a_push_back_and_a_jump_far_more_smoothly_than_the_creature_moves(string what)
+    {
+        var sim = StartLevel(1);
+        var input = sim.Input.UseScripted();
+        var gm = Gm;
+        var creature = gm.CurrentPlayer!;
+        var cam = gm.MainCamera!.Get<Camera>()!;
+        var brain = gm.MainCamera.Get<CameraBrain>()!;
+        Assert.True(sim.RunUntil(() => brain.ActiveVirtualCamera == gm.vcam && !brain.IsBlending, 5f));
+        sim.Run(1f);
+        var pc = creature.Get<PlayerController>()!;
+        if (what == "jump") input.TapKey(Key.Num3);
+        else
+        {
+            // A house across the creature's way: it bites, and is thrown back.
+            var ahead = creature.Transform.Position + creature.Transform.Forward * 9f;
+            using (sim.BeginBuild())
+                Cinderwing.Game.Content.City.CityProps.House(sim, sim.CreateObject("TestHouses"), ahead, MathUtil.ToEulerDegrees(creature.Transform.Rotation).Y, 1, 11f, 10f);
+        }
+        var camPath = new List<Vector3>();
+        var aims = new List<Vector3>();
+        var creaturePath = new List<Vector3>();
+        var pushed = false;
+        var top = creature.Transform.Position.Y;
+        for (int i = 0; i < 180; i++)
+        {
+            sim.Step(Frame);
+            camPath.Add(cam.Transform.Position);
+            aims.Add(cam.Transform.Forward * 100f); // how far the view's centre, 100 m off, jumps
+            creaturePath.Add(creature.Transform.Position);
+            pushed |= pc.IsPushing;
+            top = MathF.Max(top, creature.Transform.Position.Y);
+        }
+        if (what == "jump") Assert.True(top > 0.2f, $"the creature jumped ({top:0.00} m)");
+        else Assert.True(pushed, "the creature was thrown back");
+        var creatureJolt = WorstJolt(creaturePath);
+        var camJolt = WorstJolt(camPath);
+        var viewJolt = WorstJolt(aims);
+        output.WriteLine($"{what}: creature jolt {creatureJolt:0.000} m, camera {camJolt:0.000} m, view {viewJolt:0.000} m at 100 m");
+        Assert.True(camJolt < creatureJolt * 0.3f, $"camera jolt {camJolt:0.000} m against the creature's {creatureJolt:0.000} m");
+        // The street does not shake either: the view turns no more abruptly than the camera moves.
+        Assert.True(viewJolt < creatureJolt * 0.5f, $"view jolt {viewJolt:0.000} m at 100 m against the creature's {creatureJolt:0.000} m");
+    }
 }
