@@ -26,6 +26,8 @@ public sealed class CameraClearance
     private readonly List<RaycastHit> _hits = new();
     private readonly List<Collider> _overlaps = new();
     private float _lift;
+    /// <summary>Last frame's lowest clear rise: where this frame's search starts.</summary>
+    private float _needed;
     private Transform? _watched;
 
     /// <summary>Radius of the swept sphere: how close the camera may come to a surface.</summary>
@@ -48,7 +50,7 @@ public sealed class CameraClearance
     /// <summary>Forgets any rise (after a cut).</summary>
     public void Reset()
     {
-        _lift = 0f;
+        _lift = _needed = 0f;
         PulledIn = Moved = false;
     }
 
@@ -111,34 +113,55 @@ public sealed class CameraClearance
     }
 
     /// <summary>The smallest rise (degrees) that clears the line; the most there is when none does.</summary>
+    /// <summary>
+    /// The smallest rise (degrees) that clears the line; the most there is when none does. The
+    /// search starts from last frame's answer, which is nearly always still right: a clear view
+    /// costs one cast, a held rise two.
+    /// </summary>
     private float LowestClearLift(PhysicsWorld physics, Vector3 focus, Vector2 heading, float elevation, float ceiling, float length,
         Vector3 fallback, out bool anyClear)
     {
         anyClear = true;
-        if (Clear(physics, focus, heading, elevation, length, fallback)) return 0f;
+        if (Clear(physics, focus, heading, elevation, length, fallback)) return _needed = 0f;
         var blocked = elevation;
+        var known = elevation + _needed;
+        if (_needed > 0f && known < ceiling && Clear(physics, focus, heading, known, length, fallback))
+        {
+            // Still clear where it was: is a little lower clear too?
+            var lower = MathF.Max(elevation, known - SearchStep * 0.5f);
+            if (lower > elevation && Clear(physics, focus, heading, lower, length, fallback)) return Refine(physics, focus, heading, elevation, length, fallback, elevation, lower);
+            return Refine(physics, focus, heading, elevation, length, fallback, lower, known);
+        }
+        if (_needed > 0f && known < ceiling) blocked = known;
         while (blocked < ceiling)
         {
             var next = MathF.Min(blocked + SearchStep, ceiling);
-            if (Clear(physics, focus, heading, next, length, fallback))
-            {
-                var clear = next;
-                for (int i = 0; i < Refinements; i++)
-                {
-                    var mid = (blocked + clear) * 0.5f;
-                    if (Clear(physics, focus, heading, mid, length, fallback)) clear = mid;
-                    else blocked = mid;
-                }
-                return clear - elevation;
-            }
+            if (Clear(physics, focus, heading, next, length, fallback)) return Refine(physics, focus, heading, elevation, length, fallback, blocked, next);
             blocked = next;
         }
         anyClear = false;
-        return ceiling - elevation;
+        return _needed = ceiling - elevation;
     }
 
-    private bool Clear(PhysicsWorld physics, Vector3 focus, Vector2 heading, float elevation, float length, Vector3 fallback) =>
-        FreeDistance(physics, focus, Direction(heading, elevation, fallback), length) >= length;
+    /// <summary>Narrows the lowest clear elevation between a blocked one and a clear one by halving.</summary>
+    private float Refine(PhysicsWorld physics, Vector3 focus, Vector2 heading, float elevation, float length, Vector3 fallback, float blocked, float clear)
+    {
+        for (int i = 0; i < Refinements; i++)
+        {
+            var mid = (blocked + clear) * 0.5f;
+            if (Clear(physics, focus, heading, mid, length, fallback)) clear = mid;
+            else blocked = mid;
+        }
+        return _needed = clear - elevation;
+    }
+
+    private bool Clear(PhysicsWorld physics, Vector3 focus, Vector2 heading, float elevation, float length, Vector3 fallback)
+    {
+        var dir = Direction(heading, elevation, fallback);
+        // A thin ray is cheap, and what stops it would stop the sphere too: most blocked tries end here.
+        if (physics.Raycast(focus, dir, out var hit, length, LayerMask, includeTriggers: false) && !IsIgnored(hit.Collider)) return false;
+        return FreeDistance(physics, focus, dir, length) >= length;
+    }
 
     /// <summary>The camera's sphere at <paramref name="position"/> overlaps something solid.</summary>
     private bool Inside(PhysicsWorld physics, Vector3 position)
