@@ -21,10 +21,29 @@ public class NightLookTests
         {
             var hide = Surfaces(creature).Where(m => m.Name.EndsWith(" hide", StringComparison.Ordinal)).Single();
             var eye = Surfaces(creature).Single(m => m.Name.EndsWith(" eye", StringComparison.Ordinal));
-            Assert.Equal(cityMode == 1 ? hide.Colour * NightLook.Glow : Rgba.Black, hide.Emission);
+            Assert.Equal(cityMode == 1 ? NightLook.NightGlow(hide.Colour) : Rgba.Black, hide.Emission);
             // The eyes glow by themselves, day and night alike.
             Assert.Equal(eye.Colour * 0.35f, eye.Emission);
         }
+    }
+
+    [Theory]
+    [InlineData("#3A3332")] // a sooty hide
+    [InlineData("#2B2420")]
+    [InlineData("#C2361F")] // a bright red one
+    [InlineData("#F2B450")]
+    public void Even_a_dark_surface_glows_enough_to_show_in_its_own_hue(string hex)
+    {
+        var colour = Rgba.FromHex(hex);
+        var glow = NightLook.NightGlow(colour);
+        static float Luma(Rgba c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        // Near enough: a saturated colour lifted that far runs into full red (or green, or blue).
+        Assert.True(Luma(glow) >= NightLook.LeastBrightness * NightLook.Glow * 0.9f, $"{hex} glows {Luma(glow):0.000}");
+        Assert.True(Luma(glow) >= Luma(colour) * NightLook.Glow * 0.999f);
+        // The hue is kept: the brightest channel of the colour is the brightest of its glow.
+        var top = colour.R >= colour.G && colour.R >= colour.B ? 0 : colour.G >= colour.B ? 1 : 2;
+        var glowTop = glow.R >= glow.G && glow.R >= glow.B ? 0 : glow.G >= glow.B ? 1 : 2;
+        Assert.Equal(top, glowTop);
     }
 
     [Fact]
@@ -37,7 +56,7 @@ public class NightLookTests
         NightLook.Apply(creature, true);
         var lit = Surfaces(creature).Where(Plain).Where(m => before[m] == Rgba.Black).ToList();
         Assert.NotEmpty(lit);
-        Assert.All(lit, m => Assert.Equal(m.Colour * NightLook.Glow, m.Emission));
+        Assert.All(lit, m => Assert.Equal(NightLook.NightGlow(m.Colour), m.Emission));
         NightLook.Apply(creature, false);
         Assert.All(Surfaces(creature), m => Assert.Equal(before[m], m.Emission));
     }
