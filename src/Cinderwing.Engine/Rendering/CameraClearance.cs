@@ -47,6 +47,13 @@ public sealed class CameraClearance
     /// <summary>The last <see cref="Resolve"/> moved the camera from where it wanted to be.</summary>
     public bool Moved { get; private set; }
 
+    /// <summary>Carries on from where <paramref name="other"/> left off (a camera taking over from another over the same focus).</summary>
+    public void TakeOver(CameraClearance other)
+    {
+        _lift = other._lift;
+        _needed = other._needed;
+    }
+
     /// <summary>Forgets any rise (after a cut).</summary>
     public void Reset()
     {

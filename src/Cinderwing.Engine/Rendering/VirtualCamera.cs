@@ -68,6 +68,9 @@ public sealed class VirtualCamera : Component
 
     public bool IsLive => IsActiveAndEnabled;
 
+    /// <summary>Where the camera would be without its <see cref="Clearance"/>: its damped placement behind its target.</summary>
+    public Vector3 WantedPosition => _wanted;
+
     /// <summary>The point the camera is about: its look-at point, or else the point it follows.</summary>
     public Vector3? Focus =>
         LookAt is not null && LookAt.Object.Exists() ? LookAt.Position + LookAtOffset

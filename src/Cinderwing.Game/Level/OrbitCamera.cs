@@ -5,8 +5,9 @@ namespace Cinderwing.Game;
 
 /// <summary>
 /// Circles the main camera about the selected creature once a run has ended. The circle itself
-/// is kept apart from what is shown: where a building stands on it, the camera rises over it (or
-/// moves in) for as long as it is in the way, and the circle goes on unchanged behind.
+/// is kept apart from what is shown: it starts where the follow camera meant to be, and where a
+/// building stands on it the camera rises over it (or moves in) for as long as it is in the way,
+/// while the circle goes on unchanged behind. The creature keeps its place on screen throughout.
 /// </summary>
 public class OrbitCamera : Component
 {
@@ -20,7 +21,8 @@ public class OrbitCamera : Component
 
     private bool _onCircle;
     private Vector3 _circlePosition;
-    private Quaternion _circleRotation;
+    /// <summary>Where the focus shows on screen (0 bottom, 1 top), as it did when the orbit took over.</summary>
+    private float _focusScreenY = 0.5f;
 
     protected override void OnStart()
     {
@@ -32,7 +34,6 @@ public class OrbitCamera : Component
 
     protected override void OnEnabled()
     {
-        // The circle starts wherever the camera was handed over.
         _onCircle = false;
         Clearance.Reset();
     }
@@ -40,28 +41,38 @@ public class OrbitCamera : Component
     protected override void OnFrame()
     {
         if (!rotating || rotationCenter is null || !rotationCenter.Object.Exists()) return;
-        if (!_onCircle)
-        {
-            _circlePosition = Transform.Position;
-            _circleRotation = Transform.Rotation;
-            _onCircle = true;
-        }
         var centre = rotationCenter.Position;
+        var focus = centre + new Vector3(0f, FocusHeight, 0f);
+        var camera = Get<Camera>();
+        var fov = camera?.FieldOfView ?? 60f;
+        if (!_onCircle) TakeOver(focus, camera);
+
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, speed * Time.DeltaTime * MathUtil.Deg2Rad);
         _circlePosition = centre + Vector3.Transform(_circlePosition - centre, turn);
-        _circleRotation = Quaternion.Normalize(turn * _circleRotation);
-
-        var focus = centre + new Vector3(0f, FocusHeight, 0f);
         var shown = Clearance.Resolve(Simulation.Physics, focus, _circlePosition, Time.DeltaTime, rotationCenter);
-        var rotation = _circleRotation;
-        if (Clearance.Moved)
-        {
-            // Risen about the focus: look down by as much more, so the creature keeps its place on screen.
-            var extra = Elevation(shown - focus) - Elevation(_circlePosition - focus);
-            rotation = Quaternion.Normalize(_circleRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, extra));
-        }
+        var toFocus = focus - shown;
+        var rotation = toFocus.LengthSquared() > 1e-6f
+            ? VirtualCamera.Composed(MathUtil.LookRotation(toFocus, Vector3.UnitY), _focusScreenY, fov)
+            : Transform.Rotation;
         Transform.SetPositionAndRotation(shown, rotation);
     }
 
-    private static float Elevation(Vector3 v) => MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z));
+    /// <summary>
+    /// Starts the circle from the follow camera's own placement when it was the one shown (not from
+    /// wherever a building had pushed it), keeping its rise, and the creature as high on screen as
+    /// it was.
+    /// </summary>
+    private void TakeOver(Vector3 focus, Camera? camera)
+    {
+        _onCircle = true;
+        _circlePosition = Transform.Position;
+        var from = Get<CameraBrain>()?.ActiveVirtualCamera;
+        if (from is not null && from.Follow == rotationCenter && from.Clearance is { } clearance)
+        {
+            _circlePosition = from.WantedPosition;
+            Clearance.TakeOver(clearance);
+        }
+        var seen = camera?.WorldToViewport(focus, 16f / 9f);
+        _focusScreenY = seen is { Z: > 0f } v ? Math.Clamp(v.Y, 0.25f, 0.5f) : 0.5f;
+    }
 }

@@ -247,19 +247,28 @@ public class FollowCameraTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_victory_and_defeat_orbit_goes_over_a_tower_on_its_circle_and_keeps_circling(bool lost)
+    [InlineData("won", 2, 1)]
+    [InlineData("lost", 2, 1)]
+    [InlineData("won as the intro hands over", 1, 5)]
+    public void The_victory_and_defeat_orbit_goes_over_a_tower_on_its_circle_keeps_circling_and_keeps_the_creature_in_the_middle(string end, int level, int seed)
     {
-        var sim = StartLevel(2);
+        var sim = StartLevel(level, seed);
         var gm = Gm;
         var creature = gm.CurrentPlayer!;
         var cam = gm.MainCamera!.Get<Camera>()!;
         var brain = gm.MainCamera.Get<CameraBrain>()!;
-        Assert.True(sim.RunUntil(() => brain.ActiveVirtualCamera == gm.vcam && !brain.IsBlending, 5f));
+        if (end == "won as the intro hands over")
+        {
+            Assert.True(sim.RunUntil(() => brain.ActiveVirtualCamera == gm.vcam && brain.IsBlending, 5f));
+            sim.Run(0.3f); // halfway from the side view to the one behind
+        }
+        else
+        {
+            Assert.True(sim.RunUntil(() => brain.ActiveVirtualCamera == gm.vcam && !brain.IsBlending, 5f));
+            sim.Run(2f);
+        }
         Freeze(creature);
-        sim.Run(2f);
-        if (lost) gm.GameOver();
+        if (end == "lost") gm.GameOver();
         else gm.LevelCompleted();
         sim.Step(Frame);
         var orbit = gm.MainCamera.Get<OrbitCamera>()!;
@@ -267,7 +276,7 @@ public class FollowCameraTests(ITestOutputHelper output)
 
         // A tower on the circle, a quarter turn (three seconds) ahead of the camera.
         var centre = creature.Transform.Position;
-        var arm = cam.Transform.Position - centre;
+        var arm = gm.vcam!.WantedPosition - centre;
         arm.Y = 0;
         var quarter = Vector3.Transform(arm, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
         Tower(sim, centre + quarter, new Vector3(16, 60, 16));
@@ -287,6 +296,8 @@ public class FollowCameraTests(ITestOutputHelper output)
             rose |= orbit.Clearance.Moved;
             var box = Project(cam, creature);
             Assert.True(box.InFront, $"frame {i}: the creature went out of view");
+            Assert.InRange((box.X0 + box.X1) * 0.5f, 0.4f, 0.6f);
+            Assert.InRange(box.MidY, 0.1f, 0.5f);
         }
         Assert.True(rose, "the camera rose over the tower");
         Assert.InRange(MathF.Abs(turned), 330f, 390f);
