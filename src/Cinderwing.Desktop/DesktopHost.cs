@@ -344,6 +344,7 @@ internal sealed class DesktopHost : IDisposable
             Guard("interface renderer", () => _ui?.Dispose());
             Guard("ad overlay", () => _ads?.Dispose());
             Guard("audio", () => _audio?.Dispose());
+            Guard("input", () => _input?.Dispose());
             Raylib.CloseWindow();
             _windowOpen = false;
         }
