@@ -129,4 +129,9 @@ public readonly record struct UiBox(float X, float Y, float Width, float Height)
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
     public Vector2 Size => new(Width, Height);
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+    /// <summary>The two boxes share some area (touching edges do not count).</summary>
+    public bool Overlaps(UiBox o) => X < o.X + o.Width && o.X < X + Width && Y < o.Y + o.Height && o.Y < Y + Height;
+    /// <summary>This box lies wholly inside <paramref name="o"/> (within a small rounding tolerance).</summary>
+    public bool IsInside(UiBox o, float tolerance = 0.01f) =>
+        X >= o.X - tolerance && Y >= o.Y - tolerance && X + Width <= o.X + o.Width + tolerance && Y + Height <= o.Y + o.Height + tolerance;
 }
