@@ -2,7 +2,7 @@ using Cinderwing.Engine;
 
 namespace Cinderwing.Game;
 
-// Stand-in until the roaming creatures land: the animation controller the growth code drives.
+// Stand-in until the roaming creatures land: only the animation controller the growth code drives.
 public class EnemyController : Component
 {
     public AnimationController? _anim;

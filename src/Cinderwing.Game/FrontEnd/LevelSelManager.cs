@@ -1,0 +1,9 @@
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+/// <summary>Level selection: the selected level, counted from 1 (0 before any choice), read by the game scene.</summary>
+public class LevelSelManager : Component
+{
+    public static int levelNumber;
+}
