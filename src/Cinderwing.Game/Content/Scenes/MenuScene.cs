@@ -12,7 +12,7 @@ public static class MenuScene
     public static IEnumerable<float> Build(Simulation sim)
     {
         var root = sim.CreateObject("MenuScene");
-        GameScenes.BuildServices(sim, root);
+        GameScenes.BuildServices(sim);
         var canvas = sim.CreateObject("MenuUi", root);
         canvas.Add<Canvas>();
         var rect = canvas.Add<UiRect>();

@@ -98,6 +98,14 @@ public static class UiIcons
 
     public static Sprite ByName(string name) => name switch
     {
+        "car" => Car,
+        "building" => Building,
+        "person" => Person,
+        "bike" => Bike,
+        "heli" => Heli,
+        "growth" => Growth,
+        "tank" => Tank,
+        "boat" => Boat,
         "coins" => Coins,
         "crystals" => Crystals,
         "rage" => Rage,
