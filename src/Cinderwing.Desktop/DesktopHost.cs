@@ -6,6 +6,7 @@ using Cinderwing.Desktop.Rendering;
 using Cinderwing.Desktop.Showcases;
 using Cinderwing.Desktop.Ui;
 using Cinderwing.Engine;
+using Cinderwing.Game;
 using Cinderwing.Game.Content;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -64,6 +65,11 @@ internal sealed class DesktopHost : IDisposable
         _sim.Services.Set<ILinkOpener>(new SystemLinkOpener(_log));
         _sim.Services.Set<IScreenCapture>(_capture);
         _sim.Services.Set<IDeviceClock>(new SystemDeviceClock());
+        if (options.Dev)
+        {
+            _sim.Services.Set(new DeveloperMode());
+            _log.Info("Developer keys on.");
+        }
     }
 
     /// <summary>Runs the game until the window closes or the frame count is reached; returns the exit code.</summary>

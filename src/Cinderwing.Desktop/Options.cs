@@ -13,6 +13,8 @@ public sealed class Options
     public int? Level { get; private set; }
     public string? Showcase { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Developer keys on (F1 to F11: count wrecks, grow, win, run the clock out, die).</summary>
+    public bool Dev { get; private set; }
     /// <summary>Leave the frame rate unpaced and print where each frame's time goes.</summary>
     public bool Profile { get; private set; }
 
@@ -34,6 +36,7 @@ public sealed class Options
           --level N           start level N directly in the game scene
           --showcase NAME     open a demonstration screen instead of a scene
           --profile           with --frames: run unpaced and print the time split of a frame
+          --dev               turn on the developer keys (F1 to F11, see the README)
           --help              show this text
         """;
 
@@ -98,6 +101,7 @@ public sealed class Options
                 case "--level": o.Level = Number("a level number (for example --level 1)", 1); break;
                 case "--showcase": o.Showcase = Value("a showcase name"); break;
                 case "--profile": o.Profile = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:
                     o.Error = arg.StartsWith('-')

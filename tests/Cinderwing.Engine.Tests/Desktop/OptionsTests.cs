@@ -25,6 +25,17 @@ public class OptionsTests
         Assert.True(Options.Parse(new[] { "--help" }).Help);
     }
 
+    [Fact]
+    public void Developer_keys_are_off_unless_asked_for_and_the_help_lists_the_option()
+    {
+        Assert.False(Options.Parse(Array.Empty<string>()).Dev);
+        Assert.False(Options.Parse(new[] { "--level", "3" }).Dev);
+        var dev = Options.Parse(new[] { "--dev", "--level", "3" });
+        Assert.Null(dev.Error);
+        Assert.True(dev.Dev);
+        Assert.Contains("--dev", Options.Usage);
+    }
+
     [Theory]
     [InlineData("Unknown option '--bogus'", "--bogus")]
     [InlineData("Unexpected argument 'play'", "play")]
