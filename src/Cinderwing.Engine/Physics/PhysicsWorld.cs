@@ -88,37 +88,56 @@ public sealed partial class PhysicsWorld
     {
         var dt = _sim.Time.FixedDeltaTime;
         if (!(dt > 0)) return;
-        var t0 = Stamp();
+        var lap = Stamp();
         Sync(forStep: true);
-        var t05 = Stamp();
+        lap = Lap(StepStage.Sync, lap);
         PrepareBodies(dt);
-        var t1 = Stamp();
+        lap = Lap(StepStage.Drive, lap);
 
         _rawCollisions.Clear();
         _collisionKeys.Clear();
         _stepping = true;
         try { _world.Step(dt, multiThread: false); }
         finally { _stepping = false; }
-        var t2 = Stamp();
+        lap = Lap(StepStage.Solve, lap);
 
         WriteBackPoses();
         QueueCollisions();
-        var t3 = Stamp();
+        lap = Lap(StepStage.WriteBack, lap);
         FindTriggerOverlaps();
-        if (MeasureStages)
-        {
-            var t4 = Stamp();
-            StageTicks[0] += t1 - t0;
-            StageTicks[1] += t2 - t1;
-            StageTicks[2] += t3 - t2;
-            StageTicks[3] += t4 - t3;
-            StageTicks[4] += t1 - t05;
-        }
+        Lap(StepStage.Triggers, lap);
     }
 
-    /// <summary>For the bench: ticks spent in sync and drive, the Jitter step, write-back, the trigger pass, and of the first the drive alone.</summary>
+    /// <summary>The stages of one step, in order; the bench reads their times from <see cref="StageTicks"/>.</summary>
+    internal enum StepStage
+    {
+        /// <summary>Pending colliders join and moved transforms move their bodies.</summary>
+        Sync,
+        /// <summary>Kinematic bodies are driven toward their transforms' poses; forces and drag change the dynamic ones.</summary>
+        Drive,
+        /// <summary>The physics library's own step.</summary>
+        Solve,
+        /// <summary>Poses written back to the transforms, collision enters queued.</summary>
+        WriteBack,
+        /// <summary>Our own trigger overlap pass.</summary>
+        Triggers,
+        /// <summary>The number of stages.</summary>
+        Last,
+    }
+
+    /// <summary>For the bench: when set, each step adds the ticks of every stage to <see cref="StageTicks"/>.</summary>
     internal bool MeasureStages;
-    internal readonly long[] StageTicks = new long[5];
+    /// <summary>Stopwatch ticks spent in each stage, indexed by <c>(int)StepStage.X</c>.</summary>
+    internal readonly long[] StageTicks = new long[(int)StepStage.Last];
+
+    /// <summary>Ends a stage begun at <paramref name="since"/>: adds its ticks and returns the start of the next.</summary>
+    private long Lap(StepStage stage, long since)
+    {
+        if (!MeasureStages) return 0;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        StageTicks[(int)stage] += now - since;
+        return now;
+    }
 
     private long Stamp() => MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
@@ -204,8 +223,6 @@ public sealed partial class PhysicsWorld
     }
 
     // ---------------------------------------------------------------- pose sync
-
-    internal void MarkScriptMoved() => _scriptMoved = true;
 
     /// <summary>Brings the world up to date with the scene: pending colliders join, moved transforms move their bodies and shapes.</summary>
     private void Sync(bool forStep)
