@@ -189,7 +189,7 @@ internal static class RenderBench
         var f = cam.Transform.Forward;
         var u = cam.Transform.Up;
         var camera = new Camera3D(new Vector3(-p.X, p.Y, p.Z), new Vector3(-(p.X + f.X), p.Y + f.Y, p.Z + f.Z), new Vector3(-u.X, u.Y, u.Z), cam.FieldOfView, CameraProjection.Perspective);
-        var colours = boxes.Select(b => WorldRenderer.ToColour(b.colour)).ToArray();
+        var colours = boxes.Select(b => b.colour.ToRaylib()).ToArray();
         for (int warm = 0; warm < 2; warm++)
         {
             var sw = Stopwatch.StartNew();

@@ -18,15 +18,15 @@ public sealed class MiniMapView : Component
     private readonly List<UiImage> _dots = new();
     private float _untilRefresh;
 
-    private static readonly (string Tag, Color Colour)[] Kinds =
+    private static readonly (string Tag, Rgba Colour)[] Kinds =
     {
-        ("Cars", Color.FromRgb(255, 200, 60)),
-        ("Buildings", Color.FromRgb(150, 170, 210)),
-        ("Pickups", Color.FromRgb(255, 255, 255)),
-        ("Bikes", Color.FromRgb(255, 140, 40)),
-        ("Helicopter", Color.FromRgb(90, 220, 255)),
-        ("Tank", Color.FromRgb(230, 70, 60)),
-        ("Boat", Color.FromRgb(80, 140, 255)),
+        ("Cars", Rgba.FromBytes(255, 200, 60)),
+        ("Buildings", Rgba.FromBytes(150, 170, 210)),
+        ("Pickups", Rgba.FromBytes(255, 255, 255)),
+        ("Bikes", Rgba.FromBytes(255, 140, 40)),
+        ("Helicopter", Rgba.FromBytes(90, 220, 255)),
+        ("Tank", Rgba.FromBytes(230, 70, 60)),
+        ("Boat", Rgba.FromBytes(80, 140, 255)),
     };
 
     protected override void OnCreated()
@@ -35,7 +35,7 @@ public sealed class MiniMapView : Component
         for (int i = 0; i < MaxDots; i++)
         {
             var o = UiKit.Rect(Object, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12), new Vector2(0.5f, 0.5f));
-            var img = UiKit.Image(o, Color.White, dot);
+            var img = UiKit.Image(o, Rgba.White, dot);
             o.SetActive(false);
             _dots.Add(img);
         }
@@ -88,7 +88,7 @@ public sealed class MiniMapView : Component
             if (_dots[i].Object.ActiveSelf) _dots[i].Object.SetActive(false);
     }
 
-    private static Color? ColourOf(string tag)
+    private static Rgba? ColourOf(string tag)
     {
         for (int i = 0; i < Kinds.Length; i++)
             if (Kinds[i].Tag == tag) return Kinds[i].Colour;
