@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Cinderwing.Engine;
 
-namespace Cinderwing.Desktop.Showcases;
+namespace Cinderwing.Showcase;
 
 /// <summary>
 /// The interface on show: panels, buttons that change a label, a slider for the volume, a name
@@ -148,7 +148,7 @@ public sealed class UiShowcase : IShowcase
         private float _t;
         private int _shownPercent = -1, _shownLevel = -1; // texts change only when their number does
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             _t += Time.DeltaTime;
             Cycle(Rage, 4f, 0f);
@@ -273,7 +273,7 @@ public sealed class UiShowcase : IShowcase
         public string[] Prizes = Array.Empty<string>();
         private bool _spinning;
 
-        protected internal override void OnStart() => Spin(); // the showcase opens on a spin
+        protected override void OnStart() => Spin(); // the showcase opens on a spin
 
         public void Spin()
         {
@@ -332,7 +332,7 @@ public sealed class UiShowcase : IShowcase
             Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 12 * MathUtil.Deg2Rad);
         }
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (_flash <= 0) return;
             _flash = Math.Max(0, _flash - Time.DeltaTime * 5);
