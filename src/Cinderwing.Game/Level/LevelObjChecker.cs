@@ -33,7 +33,7 @@ public class LevelObjChecker : Component
     public bool HasReward;
     public RG_Reward? prize;
 
-    private static readonly Color MetGreen = new(0f, 1f, 0f, 1f);
+    private static readonly Rgba MetGreen = new(0f, 1f, 0f, 1f);
 
     public bool AllMet
     {

@@ -32,7 +32,7 @@ public sealed class Objective
     public required string Icon { get; init; }
 
     /// <summary>The minimap's dot for an object of this kind.</summary>
-    public Color MapColour { get; init; }
+    public Rgba MapColour { get; init; }
 
     /// <summary>The developer key that counts one of this kind.</summary>
     public Key? DeveloperKey { get; init; }

@@ -15,7 +15,7 @@ public static class Objectives
         new Objective
         {
             Name = "Cars", Kind = TargetKind.Cars, Tag = "Cars", Title = "WRECK CARS", Icon = "car",
-            MapColour = Color.FromRgb(255, 200, 60), DeveloperKey = Key.F1, CardOrder = 0,
+            MapColour = Rgba.FromBytes(255, 200, 60), DeveloperKey = Key.F1, CardOrder = 0,
             Counter = () => ref GameManager.CarsDestroyed,
             Target = c => ref c._carsToDestroy, Met = c => ref c.CarsDestroyed,
             ListRow = u => ref u.CarsTask, CountLabel = u => ref u.DestroyedCars, TargetLabel = u => ref u.CarsToDestroy,
@@ -24,7 +24,7 @@ public static class Objectives
         new Objective
         {
             Name = "Buildings", Kind = TargetKind.Buildings, Tag = "Buildings", Title = "TOPPLE BUILDINGS", Icon = "building",
-            MapColour = Color.FromRgb(150, 170, 210), DeveloperKey = Key.F2, CardOrder = 1,
+            MapColour = Rgba.FromBytes(150, 170, 210), DeveloperKey = Key.F2, CardOrder = 1,
             Counter = () => ref GameManager.BuildingsDestroyed,
             Target = c => ref c._buildingsToDestroy, Met = c => ref c.BuildingsDestroyed,
             ListRow = u => ref u.BuildingsTask, CountLabel = u => ref u.DestroyedBuildings, TargetLabel = u => ref u.BuildingsToDestroy,
@@ -33,7 +33,7 @@ public static class Objectives
         new Objective
         {
             Name = "People", Kind = TargetKind.People, Tag = "Pickups", Title = "EAT PEOPLE", Icon = "person",
-            MapColour = Color.FromRgb(255, 255, 255), DeveloperKey = Key.F3, CardOrder = 4,
+            MapColour = Rgba.FromBytes(255, 255, 255), DeveloperKey = Key.F3, CardOrder = 4,
             Counter = () => ref GameManager.PeopleKilled,
             Target = c => ref c._pepoleToEat, Met = c => ref c.PeopleKilled,
             ListRow = u => ref u.PeopleTask, CountLabel = u => ref u.KilledPeople, TargetLabel = u => ref u.PeopleToKill,
@@ -42,7 +42,7 @@ public static class Objectives
         new Objective
         {
             Name = "Bikes", Kind = TargetKind.Bikes, Tag = "Bikes", Title = "SMASH BIKES", Icon = "bike",
-            MapColour = Color.FromRgb(255, 140, 40), DeveloperKey = Key.F4, CardOrder = 2,
+            MapColour = Rgba.FromBytes(255, 140, 40), DeveloperKey = Key.F4, CardOrder = 2,
             Counter = () => ref GameManager.BikesDestroyed,
             Target = c => ref c._BikesToDestroy, Met = c => ref c.BikesDestroyed,
             ListRow = u => ref u.BikesTask, CountLabel = u => ref u.DestroyedBikes, TargetLabel = u => ref u.BikesToDestroy,
@@ -51,7 +51,7 @@ public static class Objectives
         new Objective
         {
             Name = "Helis", Kind = TargetKind.Helis, Tag = "Helicopter", Title = "DOWN HELICOPTERS", Icon = "heli",
-            MapColour = Color.FromRgb(90, 220, 255), DeveloperKey = Key.F5, CardOrder = 3,
+            MapColour = Rgba.FromBytes(90, 220, 255), DeveloperKey = Key.F5, CardOrder = 3,
             Counter = () => ref GameManager.HeliDestroyed,
             Target = c => ref c._heliToDestroy, Met = c => ref c.HeliDestroyed,
             ListRow = u => ref u.HeliTasks, CountLabel = u => ref u.DestroyedHelis, TargetLabel = u => ref u.HelisToDestroy,
@@ -69,7 +69,7 @@ public static class Objectives
         new Objective
         {
             Name = "Tanks", Kind = TargetKind.Tanks, Tag = "Tank", Title = "CRUSH TANKS", Icon = "tank",
-            MapColour = Color.FromRgb(230, 70, 60), DeveloperKey = Key.F6, CardOrder = 6,
+            MapColour = Rgba.FromBytes(230, 70, 60), DeveloperKey = Key.F6, CardOrder = 6,
             Counter = () => ref GameManager.TanksDestroyed,
             Target = c => ref c._tanksToDestroy, Met = c => ref c.TankDestroyed,
             ListRow = u => ref u.TanksTask, CountLabel = u => ref u.DestroyedTanks, TargetLabel = u => ref u.TanksToDestroy,
@@ -78,7 +78,7 @@ public static class Objectives
         new Objective
         {
             Name = "Boats", Kind = TargetKind.Boats, Tag = "Boat", Title = "SINK BOATS", Icon = "boat",
-            MapColour = Color.FromRgb(80, 140, 255), DeveloperKey = Key.F7, CardOrder = 7,
+            MapColour = Rgba.FromBytes(80, 140, 255), DeveloperKey = Key.F7, CardOrder = 7,
             Counter = () => ref GameManager.BoatsDestroyed,
             Target = c => ref c._boatsToDestroy, Met = c => ref c.BoatDestroyed,
             ListRow = u => ref u.BoatTask, CountLabel = u => ref u.DestroyedBoats, TargetLabel = u => ref u.BoatsToDestroy,

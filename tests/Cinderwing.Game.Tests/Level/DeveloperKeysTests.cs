@@ -54,7 +54,7 @@ public class DeveloperKeysTests
     public void A_developer_key_leaves_the_same_trace_as_a_wrecked_car()
     {
         (int count, string text, bool met, bool green) Trace() =>
-            (GameManager.CarsDestroyed, Ui.DestroyedCars!.Text, Checker.CarsDestroyed, Ui.DestroyedCars.Color == new Color(0, 1, 0, 1));
+            (GameManager.CarsDestroyed, Ui.DestroyedCars!.Text, Checker.CarsDestroyed, Ui.DestroyedCars.Color == new Rgba(0, 1, 0, 1));
 
         var wrecked = StartLevelWith(c => { c._carsToDestroy = 1; c._buildingsToDestroy = 1; });
         var car = wrecked.FindAllWithTag("Cars").First(o => o.ActiveInHierarchy && o.Get<health>() is not null);

@@ -33,7 +33,7 @@ public class ObjectiveTableTests
             if (o.Kind is not null) Assert.Equal(mine ? 1 : 0, o.Counter());
             Assert.Equal(mine, o.Met(Checker));
             Assert.Equal(mine, o.PopUp(Ui)!.IsTriggerSet("PopUp"));
-            Assert.Equal(mine, o.CountLabel(Ui)!.Color == new Color(0, 1, 0, 1));
+            Assert.Equal(mine, o.CountLabel(Ui)!.Color == new Rgba(0, 1, 0, 1));
         }
         Assert.Equal("1", row.CountLabel(Ui)!.Text);
     }

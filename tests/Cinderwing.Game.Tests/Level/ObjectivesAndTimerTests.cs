@@ -61,10 +61,10 @@ public class ObjectivesTests
         var sim = StartLevelWith(c => { c._carsToDestroy = 1; c._buildingsToDestroy = 2; });
         Objectives.Count(sim, TargetKind.Cars);
         Assert.True(Checker.CarsDestroyed);
-        Assert.Equal(new Color(0, 1, 0, 1), Ui.DestroyedCars!.Color);
+        Assert.Equal(new Rgba(0, 1, 0, 1), Ui.DestroyedCars!.Color);
         Assert.Equal("1", Ui.DestroyedCars.Text);
         Assert.Equal(1, Ui.CarsTextAnimator!.IsTriggerSet("PopUp") ? 1 : 0);
-        Assert.NotEqual(new Color(0, 1, 0, 1), Ui.DestroyedBuildings!.Color);
+        Assert.NotEqual(new Rgba(0, 1, 0, 1), Ui.DestroyedBuildings!.Color);
         Assert.True(Gm.GameStart);
     }
 

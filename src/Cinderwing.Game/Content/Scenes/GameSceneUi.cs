@@ -50,8 +50,8 @@ public static class GameSceneUi
     private static void BuildBlackBars(SceneObject canvas, GameManager gm)
     {
         var bars = UiKit.Fill(canvas, "BlackBars");
-        UiKit.Box(bars, "Top", TopCenter, V(0, 0), V(1920, 130), Color.Black, V(0.5f, 1));
-        UiKit.Box(bars, "Bottom", BottomCenter, V(0, 0), V(1920, 130), Color.Black, V(0.5f, 0));
+        UiKit.Box(bars, "Top", TopCenter, V(0, 0), V(1920, 130), Rgba.Black, V(0.5f, 1));
+        UiKit.Box(bars, "Bottom", BottomCenter, V(0, 0), V(1920, 130), Rgba.Black, V(0.5f, 0));
         gm.BlackBars = bars.Hidden();
     }
 
@@ -114,7 +114,7 @@ public static class GameSceneUi
         gm.AbilityButtons = block.Hidden();
     }
 
-    private static Button AbilityButton(SceneObject block, string name, string caption, Sprite icon, Vector2 offset, Color color, out Label? charges)
+    private static Button AbilityButton(SceneObject block, string name, string caption, Sprite icon, Vector2 offset, Rgba color, out Label? charges)
     {
         var o = UiKit.Box(block, name, BottomRight, offset, V(180, 180), color, BottomRight);
         var b = o.Add<Button>();
@@ -165,7 +165,7 @@ public static class GameSceneUi
     /// <summary>The notices of the rewarded videos: paid, skipped, none to show.</summary>
     public static void BuildRewardNotices(SceneObject canvas, RewardAdPanels panels)
     {
-        SceneObject Notice(string name, string text, Color edge)
+        SceneObject Notice(string name, string text, Rgba edge)
         {
             var box = UiKit.Box(canvas, name, TopCenter, V(0, -170), V(900, 110), UiStyle.Panel, TopCenter);
             UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(900, 8), edge, TopCenter);
@@ -185,7 +185,7 @@ public static class GameSceneUi
 
     // ------------------------------------------------------------- panels
 
-    private static SceneObject Panel(SceneObject canvas, string name, string title, Color titleColor, Vector2 size)
+    private static SceneObject Panel(SceneObject canvas, string name, string title, Rgba titleColor, Vector2 size)
     {
         var dim = UiKit.Backdrop(canvas, name, UiStyle.Dim);
         var box = UiKit.Box(dim, "Box", Center, V(0, 0), size, UiStyle.Panel);
@@ -278,7 +278,7 @@ public static class GameSceneUi
     /// <summary>The full-screen loading view with its bar and percentage (shared by every scene).</summary>
     public static SceneObject BuildLoadingScreen(SceneObject canvas, out UiImage? bar, out Label? percent)
     {
-        var screen = UiKit.Backdrop(canvas, "LoadingScreen", Color.FromRgb(12, 14, 26));
+        var screen = UiKit.Backdrop(canvas, "LoadingScreen", Rgba.FromBytes(12, 14, 26));
         UiKit.Text(screen, "Title", "LOADING", Center, V(0, 120), V(900, 140), UiStyle.Title, UiStyle.Accent);
         var back = UiKit.Box(screen, "BarBack", Center, V(0, -20), V(1000, 56), UiStyle.BarBack);
         var fill = UiKit.Fill(back, "BarFill");

@@ -24,7 +24,7 @@ public sealed class MiniMapView : Component
         for (int i = 0; i < MaxDots; i++)
         {
             var o = UiKit.Rect(Object, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12), new Vector2(0.5f, 0.5f));
-            var img = UiKit.Image(o, Color.White, dot);
+            var img = UiKit.Image(o, Rgba.White, dot);
             o.SetActive(false);
             _dots.Add(img);
         }
@@ -78,5 +78,5 @@ public sealed class MiniMapView : Component
     }
 
     // A dot for whatever a level can ask for; the colours are the objective table's.
-    private static Color? ColourOf(string tag) => Objectives.WithTag(tag)?.MapColour;
+    private static Rgba? ColourOf(string tag) => Objectives.WithTag(tag)?.MapColour;
 }

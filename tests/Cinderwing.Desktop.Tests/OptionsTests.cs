@@ -1,7 +1,5 @@
 using System.Runtime.InteropServices;
-using Cinderwing.Desktop;
-
-namespace Cinderwing.Engine.Tests.Desktop;
+namespace Cinderwing.Desktop.Tests;
 
 public class OptionsTests
 {

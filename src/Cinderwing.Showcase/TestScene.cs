@@ -3,9 +3,9 @@ using Cinderwing.Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
-namespace Cinderwing.Desktop;
+namespace Cinderwing.Showcase;
 
-/// <summary>A box of the fallback scene: its object places it, the component gives its size and colour.</summary>
+/// <summary>A box of the test scene: its object places it, the component gives its size and colour.</summary>
 internal sealed class TestSceneBox : Component
 {
     public Vector3 Size = Vector3.One;
@@ -13,18 +13,18 @@ internal sealed class TestSceneBox : Component
     /// <summary>Degrees per second of game time about the vertical axis.</summary>
     public float Spin;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Spin != 0f) Transform.Rotate(new Vector3(0f, Spin * Time.DeltaTime, 0f));
     }
 }
 
 /// <summary>
-/// The scene shown while no scene builder exists for the requested build index: a ground plane,
-/// a few lit boxes placed by scene objects and a line of text. It draws with raw Raylib calls of
-/// its own, so it never competes with the world renderer.
+/// A bare check of the window, the scene objects and the frame loop: a ground plane, a few lit
+/// boxes placed by scene objects and a line of text. It draws with raw raylib calls of its own
+/// instead of the world renderer, so it tells a fault of the renderer from one of everything else.
 /// </summary>
-internal sealed class TestScene : IDisposable
+internal sealed class TestScene : IShowcase
 {
     private const string VertexShader =
         """
@@ -63,7 +63,7 @@ internal sealed class TestScene : IDisposable
 
     private static readonly Color Sky = new(120, 170, 220, 255);
 
-    private readonly Simulation _sim;
+    private Simulation _sim = null!;
     private readonly List<TestSceneBox> _boxes = new();
     private Shader _shader;
     private Model _cube;
@@ -71,23 +71,16 @@ internal sealed class TestScene : IDisposable
     private bool _loaded;
     private string? _line;
 
-    public TestScene(Simulation sim, string reason)
-    {
-        _sim = sim;
-        Reason = reason;
-        Build();
-    }
-
-    /// <summary>Why the test scene is on screen (shown in its text line).</summary>
-    public string Reason { get; }
+    public string Name => "test";
 
     private SceneObject? _root;
 
     /// <summary>False once a real scene has replaced it.</summary>
     public bool IsShown => _root.Exists() && _root!.ActiveInHierarchy;
 
-    private void Build()
+    public void Build(Simulation sim)
     {
+        _sim = sim;
         var root = _root = _sim.CreateObject("Test scene");
         var colors = new[]
         {
@@ -140,8 +133,9 @@ internal sealed class TestScene : IDisposable
         }
     }
 
-    public void Draw(int width, int height)
+    public bool DrawView(int width, int height)
     {
+        if (!IsShown) return false;
         EnsureLoaded();
         Raylib.ClearBackground(Sky);
         var t = (float)_sim.Time.GameTime;
@@ -163,10 +157,11 @@ internal sealed class TestScene : IDisposable
             Raylib.DrawModelEx(_cube, box.Transform.Position, axis, degrees, box.Size * box.Transform.LossyScale, box.Color);
         }
         Raylib.EndMode3D();
-        var line = _line ??= $"Cinderwing test scene - {Reason}";
+        var line = _line ??= "Cinderwing test scene - raw raylib drawing, no world renderer";
         var size = Math.Max(16, height / 36);
         Raylib.DrawRectangle(0, height - size * 2, width, size * 2, new Color(0, 0, 0, 140));
         Raylib.DrawText(line, size / 2, height - size * 2 + size / 2, size, Color.RayWhite);
+        return true;
     }
 
     private static void ToAxisAngle(Quaternion q, out Vector3 axis, out float degrees)
@@ -179,7 +174,7 @@ internal sealed class TestScene : IDisposable
         degrees = 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f)) * 180f / MathF.PI;
     }
 
-    public void Dispose()
+    public void Release()
     {
         if (!_loaded) return;
         _loaded = false;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Cinderwing.Desktop.Showcases;
 using Cinderwing.Engine;
+using Cinderwing.Showcase;
 
-namespace Cinderwing.Engine.Tests.UI;
+namespace Cinderwing.Desktop.Tests;
 
 /// <summary>The interface showcase, played headless through its real controls.</summary>
 public class ShowcaseTests

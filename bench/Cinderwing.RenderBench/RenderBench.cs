@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Cinderwing.Desktop.Showcases;
+using Cinderwing.Desktop;
+using Cinderwing.Desktop.Rendering;
+using Cinderwing.Showcase;
 using Cinderwing.Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -8,20 +10,19 @@ using EngineCamera = Cinderwing.Engine.Camera;
 using EngineMaterial = Cinderwing.Engine.Material;
 using Mesh = Cinderwing.Engine.Mesh;
 
-namespace Cinderwing.Desktop.Rendering;
+namespace Cinderwing.RenderBench;
 
 /// <summary>
 /// Frames per second of the world renderer on a city-sized load (3,000 static boxes, 50
 /// animated creatures, 500 particles, all in view) against a bare raylib loop drawing the same
 /// boxes one by one with DrawModelEx, in one run and one window. Run with
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project src/Cinderwing.Desktop -- --bench-render</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Cinderwing.RenderBench</c>
+/// (<c>--bloom</c> adds the glow, <c>--frames N</c> sets the length).
 /// Figures only: nothing passes or fails.
 /// </summary>
 internal static class RenderBench
 {
-    public const string Option = "--bench-render";
-
-    public static int Run(string[] args)
+    public static int Main(string[] args)
     {
         int frames = 600;
         bool bloom = false;
@@ -189,7 +190,7 @@ internal static class RenderBench
         var f = cam.Transform.Forward;
         var u = cam.Transform.Up;
         var camera = new Camera3D(new Vector3(-p.X, p.Y, p.Z), new Vector3(-(p.X + f.X), p.Y + f.Y, p.Z + f.Z), new Vector3(-u.X, u.Y, u.Z), cam.FieldOfView, CameraProjection.Perspective);
-        var colours = boxes.Select(b => WorldRenderer.ToColour(b.colour)).ToArray();
+        var colours = boxes.Select(b => b.colour.ToRaylib()).ToArray();
         for (int warm = 0; warm < 2; warm++)
         {
             var sw = Stopwatch.StartNew();

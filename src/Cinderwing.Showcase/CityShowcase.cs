@@ -5,7 +5,7 @@ using Cinderwing.Game.Content;
 using EngineCamera = Cinderwing.Engine.Camera;
 using Cinderwing.Game.Content.Data;
 
-namespace Cinderwing.Desktop.Showcases;
+namespace Cinderwing.Showcase;
 
 /// <summary>
 /// The whole city from above, being wrecked: every second something nearby goes up (a car, a
@@ -56,7 +56,7 @@ internal sealed class CityShowcaseDirector : Component
     private int _turn;
     private static readonly string[] Kinds = { "Cars", "Buildings", "SmallObjects", "Pickups", "Boat", "Bikes", "Tank" };
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         _angle += Time.DeltaTime * 0.08f;
         var eye = _close

@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Cinderwing.Engine;
-using EColor = Cinderwing.Engine.Color;
 
-namespace Cinderwing.Desktop.Showcases;
+namespace Cinderwing.Showcase;
 
 /// <summary>
 /// The interface on show: panels, buttons that change a label, a slider for the volume, a name
@@ -14,14 +13,14 @@ public sealed class UiShowcase : IShowcase
 {
     public string Name => "ui";
 
-    private static readonly EColor Orange = EColor.FromRgb(255, 132, 24);
-    private static readonly EColor Blue = EColor.FromRgb(40, 140, 255);
-    private static readonly EColor Green = EColor.FromRgb(60, 200, 90);
-    private static readonly EColor Purple = EColor.FromRgb(150, 70, 220);
-    private static readonly EColor Teal = EColor.FromRgb(20, 180, 170);
-    private static readonly EColor Yellow = EColor.FromRgb(255, 205, 40);
-    private static readonly EColor Red = EColor.FromRgb(230, 50, 60);
-    private static readonly EColor Ink = EColor.FromRgb(16, 18, 28);
+    private static readonly Rgba Orange = Rgba.FromBytes(255, 132, 24);
+    private static readonly Rgba Blue = Rgba.FromBytes(40, 140, 255);
+    private static readonly Rgba Green = Rgba.FromBytes(60, 200, 90);
+    private static readonly Rgba Purple = Rgba.FromBytes(150, 70, 220);
+    private static readonly Rgba Teal = Rgba.FromBytes(20, 180, 170);
+    private static readonly Rgba Yellow = Rgba.FromBytes(255, 205, 40);
+    private static readonly Rgba Red = Rgba.FromBytes(230, 50, 60);
+    private static readonly Rgba Ink = Rgba.FromBytes(16, 18, 28);
 
     public void Build(Simulation sim)
     {
@@ -32,7 +31,7 @@ public sealed class UiShowcase : IShowcase
 
         // A night-sky backdrop: this screen has no city behind it.
         var sky = Rect(root, "Backdrop", UiRect.Anchors.Center, Vector2.Zero, Vector2.Zero).Stretch();
-        sky.Object.Add<UiImage>().Color = EColor.FromRgb(28, 34, 60);
+        sky.Object.Add<UiImage>().Color = Rgba.FromBytes(28, 34, 60);
 
         Text(root, "Title", UiRect.Anchors.Top, new Vector2(0, -24), new Vector2(1400, 90), "CINDERWING  ·  INTERFACE", 64, Orange, outline: 5)
             .WithShadow(new Vector2(0, -6));
@@ -50,16 +49,16 @@ public sealed class UiShowcase : IShowcase
         var panel = PanelAt(root, "ControlsPanel", new Vector2(40, 300), new Vector2(720, 680));
         Header(panel, "CONTROLS");
 
-        var status = Text(panel, "Status", UiRect.Anchors.TopLeft, new Vector2(40, -100), new Vector2(640, 60), "Tap a button", 40, EColor.White, outline: 3, align: TextAlign.Left);
+        var status = Text(panel, "Status", UiRect.Anchors.TopLeft, new Vector2(40, -100), new Vector2(640, 60), "Tap a button", 40, Rgba.White, outline: 3, align: TextAlign.Left);
         var roars = 0;
         var roar = MakeButton(panel, "RoarButton", new Vector2(40, -180), new Vector2(200, 90), "ROAR", Orange, "flame");
         roar.Click.Subscribe(() => { roars++; status.Text = roars == 1 ? "The city trembles!" : $"Roared ×{roars}"; status.Color = Yellow; sim.Audio.PlayOneShot(clips.Roar); });
         var stomp = MakeButton(panel, "StompButton", new Vector2(260, -180), new Vector2(200, 90), "STOMP", Blue, "bolt");
-        stomp.Click.Subscribe(() => { status.Text = "Stomp! Cars fly…"; status.Color = EColor.FromRgb(140, 200, 255); sim.Audio.PlayOneShot(clips.Stomp); });
+        stomp.Click.Subscribe(() => { status.Text = "Stomp! Cars fly…"; status.Color = Rgba.FromBytes(140, 200, 255); sim.Audio.PlayOneShot(clips.Stomp); });
         var locked = MakeButton(panel, "LockedButton", new Vector2(480, -180), new Vector2(200, 90), "LOCKED", Purple, "lock");
         locked.Interactable = false;
         locked.Click.Subscribe(() => { status.Text = "Unlocked at last"; status.Color = Green; sim.Audio.PlayOneShot(clips.Reward); });
-        var unlock = MakeButton(panel, "UnlockToggle", new Vector2(480, -290), new Vector2(200, 64), "UNLOCK", EColor.FromRgb(90, 90, 110), null, 30);
+        var unlock = MakeButton(panel, "UnlockToggle", new Vector2(480, -290), new Vector2(200, 64), "UNLOCK", Rgba.FromBytes(90, 90, 110), null, 30);
         var unlockLabel = unlock.Object.GetInChildren<Label>()!;
         unlock.Click.Subscribe(() =>
         {
@@ -68,24 +67,24 @@ public sealed class UiShowcase : IShowcase
             sim.Audio.PlayOneShot(clips.Click);
         });
 
-        var volumeLabel = Text(panel, "VolumeLabel", UiRect.Anchors.TopLeft, new Vector2(40, -290), new Vector2(420, 50), "Volume 80%", 34, EColor.White, outline: 2, align: TextAlign.Left);
+        var volumeLabel = Text(panel, "VolumeLabel", UiRect.Anchors.TopLeft, new Vector2(40, -290), new Vector2(420, 50), "Volume 80%", 34, Rgba.White, outline: 2, align: TextAlign.Left);
         var slider = Rect(panel, "VolumeSlider", UiRect.Anchors.TopLeft, new Vector2(40, -350), new Vector2(420, 56)).Object.Add<Slider>();
         slider.MinValue = 0; slider.MaxValue = 100; slider.WholeNumbers = true;
         slider.SetValueWithoutNotify(80);
         sim.Audio.MasterVolume = 0.8f;
         slider.Changed.Subscribe(v => { volumeLabel.Text = $"Volume {v:0}%"; sim.Audio.MasterVolume = v / 100f; });
 
-        Text(panel, "NameCaption", UiRect.Anchors.TopLeft, new Vector2(40, -430), new Vector2(640, 44), "Name your creature", 32, new EColor(1, 1, 1, 0.8f), outline: 2, align: TextAlign.Left);
+        Text(panel, "NameCaption", UiRect.Anchors.TopLeft, new Vector2(40, -430), new Vector2(640, 44), "Name your creature", 32, new Rgba(1, 1, 1, 0.8f), outline: 2, align: TextAlign.Left);
         var fieldRect = Rect(panel, "NameField", UiRect.Anchors.TopLeft, new Vector2(40, -480), new Vector2(640, 84));
         var field = fieldRect.Object.Add<InputField>();
         field.Placeholder = "Type a name…";
         field.CharacterLimit = 16;
         field.FontSize = 42;
-        var greeting = Text(panel, "Greeting", UiRect.Anchors.TopLeft, new Vector2(40, -580), new Vector2(640, 50), "16 letters at most", 32, new EColor(1, 1, 1, 0.7f), outline: 2, align: TextAlign.Left);
-        field.ValueChanged.Subscribe(t => { greeting.Text = $"{t.Length}/16"; greeting.Color = new EColor(1, 1, 1, 0.7f); });
+        var greeting = Text(panel, "Greeting", UiRect.Anchors.TopLeft, new Vector2(40, -580), new Vector2(640, 50), "16 letters at most", 32, new Rgba(1, 1, 1, 0.7f), outline: 2, align: TextAlign.Left);
+        field.ValueChanged.Subscribe(t => { greeting.Text = $"{t.Length}/16"; greeting.Color = new Rgba(1, 1, 1, 0.7f); });
         field.Submitted.Subscribe(t => { greeting.Text = t.Length == 0 ? "A creature needs a name" : $"Hello, {t}!"; greeting.Color = Yellow; sim.Audio.PlayOneShot(clips.Reward); });
 
-        Text(panel, "Glyphs", UiRect.Anchors.Bottom, new Vector2(0, 24), new Vector2(660, 40), "× 2   …   9,99 €   ✓ ★ ♥   missing: 漢", 30, new EColor(1, 1, 1, 0.85f), outline: 2);
+        Text(panel, "Glyphs", UiRect.Anchors.Bottom, new Vector2(0, 24), new Vector2(660, 40), "× 2   …   9,99 €   ✓ ★ ♥   missing: 漢", 30, new Rgba(1, 1, 1, 0.85f), outline: 2);
     }
 
     // ------------------------------------------------------------ middle: fills
@@ -101,16 +100,16 @@ public sealed class UiShowcase : IShowcase
         driver.Jump = AbilityIcon(panel, "Jump", new Vector2(-70, -245), "arrow-up", Green, "");
         driver.Drone = AbilityIcon(panel, "Drone", new Vector2(70, -245), "drone", Blue, "");
 
-        Text(panel, "HpCaption", UiRect.Anchors.Top, new Vector2(0, -378), new Vector2(280, 40), "HEALTH", 28, EColor.White, outline: 2);
+        Text(panel, "HpCaption", UiRect.Anchors.Top, new Vector2(0, -378), new Vector2(280, 40), "HEALTH", 28, Rgba.White, outline: 2);
         var hpBack = Rect(panel, "HpBack", UiRect.Anchors.Top, new Vector2(0, -420), new Vector2(260, 44));
-        var back = hpBack.Object.Add<UiImage>(); back.Color = Ink; back.CornerRadius = 14; back.OutlineWidth = 4; back.OutlineColor = new EColor(0, 0, 0, 0.9f);
+        var back = hpBack.Object.Add<UiImage>(); back.Color = Ink; back.CornerRadius = 14; back.OutlineWidth = 4; back.OutlineColor = new Rgba(0, 0, 0, 0.9f);
         var hp = Rect(hpBack.Object, "HpFill", UiRect.Anchors.Center, Vector2.Zero, Vector2.Zero).Stretch(5).Object.Add<UiImage>();
         hp.Color = Green; hp.CornerRadius = 10;
         driver.Health = hp;
-        driver.HealthLabel = Text(hpBack.Object, "HpText", UiRect.Anchors.Center, Vector2.Zero, new Vector2(250, 40), "100%", 28, EColor.White, outline: 3);
+        driver.HealthLabel = Text(hpBack.Object, "HpText", UiRect.Anchors.Center, Vector2.Zero, new Vector2(250, 40), "100%", 28, Rgba.White, outline: 3);
 
-        Text(panel, "XpCaption", UiRect.Anchors.Bottom, new Vector2(70, 186), new Vector2(110, 36), "XP", 28, EColor.White, outline: 2);
-        Text(panel, "LevelCaption", UiRect.Anchors.Bottom, new Vector2(-60, 186), new Vector2(130, 36), "LEVEL", 28, EColor.White, outline: 2);
+        Text(panel, "XpCaption", UiRect.Anchors.Bottom, new Vector2(70, 186), new Vector2(110, 36), "XP", 28, Rgba.White, outline: 2);
+        Text(panel, "LevelCaption", UiRect.Anchors.Bottom, new Vector2(-60, 186), new Vector2(130, 36), "LEVEL", 28, Rgba.White, outline: 2);
         var xpBack = Rect(panel, "XpBack", UiRect.Anchors.Bottom, new Vector2(70, 30), new Vector2(50, 150));
         var xb = xpBack.Object.Add<UiImage>(); xb.Color = Ink; xb.CornerRadius = 12; xb.OutlineWidth = 4;
         var xp = Rect(xpBack.Object, "XpFill", UiRect.Anchors.Center, Vector2.Zero, Vector2.Zero).Stretch(5).Object.Add<UiImage>();
@@ -122,7 +121,7 @@ public sealed class UiShowcase : IShowcase
         _ = sim;
     }
 
-    private static UiImage AbilityIcon(SceneObject parent, string name, Vector2 at, string icon, EColor color, string count)
+    private static UiImage AbilityIcon(SceneObject parent, string name, Vector2 at, string icon, Rgba color, string count)
     {
         var r = Rect(parent, name + "Button", UiRect.Anchors.Top, at, new Vector2(120, 120));
         var disc = r.Object.Add<UiImage>();
@@ -132,12 +131,12 @@ public sealed class UiShowcase : IShowcase
         pic.Sprite = SpriteLibrary.Get(icon);
         // The cooldown: a dark pie over the button that shrinks as the ability recharges.
         var cover = Rect(r.Object, name + "Cooldown", UiRect.Anchors.Center, Vector2.Zero, new Vector2(120, 120)).Object.Add<UiImage>();
-        cover.Sprite = SpriteLibrary.Get("circle"); cover.Color = new EColor(0, 0, 0, 0.6f);
+        cover.Sprite = SpriteLibrary.Get("circle"); cover.Color = new Rgba(0, 0, 0, 0.6f);
         cover.FillMethod = FillMethod.Radial; cover.FillOrigin = UiImage.Origin.RadialTop;
         var ring = Rect(r.Object, name + "Ring", UiRect.Anchors.Center, Vector2.Zero, new Vector2(126, 126)).Object.Add<UiImage>();
-        ring.Sprite = SpriteLibrary.Get("ring"); ring.Color = new EColor(0.05f, 0.05f, 0.08f, 1); ring.PreserveAspect = true;
+        ring.Sprite = SpriteLibrary.Get("ring"); ring.Color = new Rgba(0.05f, 0.05f, 0.08f, 1); ring.PreserveAspect = true;
         if (count.Length > 0)
-            Text(r.Object, name + "Count", UiRect.Anchors.BottomRight, new Vector2(14, -10), new Vector2(64, 40), count, 32, EColor.White, outline: 3);
+            Text(r.Object, name + "Count", UiRect.Anchors.BottomRight, new Vector2(14, -10), new Vector2(64, 40), count, 32, Rgba.White, outline: 3);
         return cover;
     }
 
@@ -149,7 +148,7 @@ public sealed class UiShowcase : IShowcase
         private float _t;
         private int _shownPercent = -1, _shownLevel = -1; // texts change only when their number does
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             _t += Time.DeltaTime;
             Cycle(Rage, 4f, 0f);
@@ -160,7 +159,7 @@ public sealed class UiShowcase : IShowcase
             {
                 var hp = 0.55f + 0.45f * MathF.Cos(_t * 0.6f);
                 Health.FillAmount = hp;
-                Health.Color = hp > 0.5f ? EColor.FromRgb(60, 200, 90) : hp > 0.25f ? EColor.FromRgb(255, 190, 40) : EColor.FromRgb(230, 50, 60);
+                Health.Color = hp > 0.5f ? Rgba.FromBytes(60, 200, 90) : hp > 0.25f ? Rgba.FromBytes(255, 190, 40) : Rgba.FromBytes(230, 50, 60);
                 var percent = (int)(hp * 100);
                 if (HealthLabel is not null && percent != _shownPercent) { _shownPercent = percent; HealthLabel.Text = $"{percent}%"; }
             }
@@ -188,8 +187,8 @@ public sealed class UiShowcase : IShowcase
         var panel = PanelAt(root, "IconsPanel", new Vector2(40, 40), new Vector2(1080, 240));
         string[] names = { "coin", "gem", "heart", "star", "bolt", "flame", "shield", "trophy", "skull",
                            "clock", "home", "restart", "video", "gear", "car", "building", "person", "sword" };
-        EColor[] tints = { EColor.White, EColor.White, Red, Yellow, Yellow, EColor.White, Blue, EColor.White, EColor.White,
-                           Teal, Orange, Green, Red, EColor.FromRgb(180, 180, 200), Blue, EColor.FromRgb(200, 160, 120), Yellow, EColor.FromRgb(200, 210, 230) };
+        Rgba[] tints = { Rgba.White, Rgba.White, Red, Yellow, Yellow, Rgba.White, Blue, Rgba.White, Rgba.White,
+                           Teal, Orange, Green, Red, Rgba.FromBytes(180, 180, 200), Blue, Rgba.FromBytes(200, 160, 120), Yellow, Rgba.FromBytes(200, 210, 230) };
         for (int i = 0; i < names.Length; i++)
         {
             var col = i % 9;
@@ -198,7 +197,7 @@ public sealed class UiShowcase : IShowcase
             var img = Rect(cell.Object, "Pic", UiRect.Anchors.Top, new Vector2(0, -4), new Vector2(64, 64)).Object.Add<UiImage>();
             img.Sprite = SpriteLibrary.Get(names[i]);
             img.Color = tints[i];
-            Text(cell.Object, "Name", UiRect.Anchors.Bottom, new Vector2(0, 4), new Vector2(100, 28), names[i], 22, new EColor(1, 1, 1, 0.85f), outline: 2);
+            Text(cell.Object, "Name", UiRect.Anchors.Bottom, new Vector2(0, 4), new Vector2(100, 28), names[i], 22, new Rgba(1, 1, 1, 0.85f), outline: 2);
         }
     }
 
@@ -215,7 +214,7 @@ public sealed class UiShowcase : IShowcase
         rim.Sprite = new Sprite("wheel-rim", SpriteShape.Ring(new Vector2(0.5f, 0.5f), 0.5f, 0.465f)); rim.Color = Ink;
         var wheel = wheelRect.Object.Add<Wheel>();
 
-        EColor[] colours = { Orange, Purple, Teal, Red, Yellow, Blue, Green, EColor.FromRgb(240, 90, 170) };
+        Rgba[] colours = { Orange, Purple, Teal, Red, Yellow, Blue, Green, Rgba.FromBytes(240, 90, 170) };
         string[] prizes = { "100", "×2", "GEM", "500", "SPIN", "50", "★", "1000" };
         const int count = 8;
         const float step = 360f / count;
@@ -231,12 +230,12 @@ public sealed class UiShowcase : IShowcase
             var label = Rect(wheelRect.Object, "Prize" + i, UiRect.Anchors.Center, new Vector2(MathF.Cos(mid), MathF.Sin(mid)) * 200, new Vector2(170, 64));
             label.Rotation = mid * MathUtil.Rad2Deg - 90;
             var t = label.Object.Add<Label>();
-            t.Text = prizes[i]; t.FontSize = 50; t.Color = EColor.White; t.OutlineWidth = 4;
+            t.Text = prizes[i]; t.FontSize = 50; t.Color = Rgba.White; t.OutlineWidth = 4;
 
             var edge = (90 - i * step) * MathUtil.Deg2Rad;
             var peg = Rect(wheelRect.Object, "Peg" + i, UiRect.Anchors.Center, new Vector2(MathF.Cos(edge), MathF.Sin(edge)) * (radius - 10), new Vector2(30, 30));
             peg.Object.Tag = "SpinSound";
-            var pi = peg.Object.Add<UiImage>(); pi.Sprite = SpriteLibrary.Get("peg"); pi.Color = EColor.FromRgb(255, 235, 180);
+            var pi = peg.Object.Add<UiImage>(); pi.Sprite = SpriteLibrary.Get("peg"); pi.Color = Rgba.FromBytes(255, 235, 180);
             var area = peg.Object.Add<Trigger2D>();
             area.IsTrigger = false;
         }
@@ -246,7 +245,7 @@ public sealed class UiShowcase : IShowcase
         var arrowRect = Rect(root, "Arrow", UiRect.Anchors.BottomLeft, centre + new Vector2(0, radius + 20), new Vector2(70, 96));
         arrowRect.Pivot = new Vector2(0.5f, 0.5f);
         var arrowImg = arrowRect.Object.Add<UiImage>();
-        arrowImg.Sprite = SpriteLibrary.Get("pointer"); arrowImg.Color = EColor.White; arrowImg.PreserveAspect = false;
+        arrowImg.Sprite = SpriteLibrary.Get("pointer"); arrowImg.Color = Rgba.White; arrowImg.PreserveAspect = false;
         var arrowArea = arrowRect.Object.Add<Trigger2D>();
         arrowArea.Shape = Trigger2DShape.Box; arrowArea.BoxSize = new Vector2(24, 56); arrowArea.Offset = new Vector2(0, -20);
         arrowRect.Object.Add<AudioSource>();
@@ -254,7 +253,7 @@ public sealed class UiShowcase : IShowcase
         arrow.Tick = clips.Tick;
         arrow.Image = arrowImg;
 
-        var tickLabel = Text(root, "TickCount", UiRect.Anchors.BottomLeft, new Vector2(centre.X - 300, 28), new Vector2(600, 48), "Spin the wheel!", 36, EColor.White, outline: 3);
+        var tickLabel = Text(root, "TickCount", UiRect.Anchors.BottomLeft, new Vector2(centre.X - 300, 28), new Vector2(600, 48), "Spin the wheel!", 36, Rgba.White, outline: 3);
         arrow.Counter = tickLabel;
         var spin = MakeButton(root, "SpinButton", new Vector2(centre.X - 140, 180), new Vector2(280, 96), "SPIN", Green, "restart", 48, UiRect.Anchors.BottomLeft);
         spin.Hotkey = Key.Space;
@@ -274,7 +273,7 @@ public sealed class UiShowcase : IShowcase
         public string[] Prizes = Array.Empty<string>();
         private bool _spinning;
 
-        protected internal override void OnStart() => Spin(); // the showcase opens on a spin
+        protected override void OnStart() => Spin(); // the showcase opens on a spin
 
         public void Spin()
         {
@@ -308,7 +307,7 @@ public sealed class UiShowcase : IShowcase
             if (Result is not null && Prizes.Length > 0)
             {
                 Result.Text = $"You won: {Prizes[item]}";
-                Result.Color = EColor.FromRgb(255, 205, 40);
+                Result.Color = Rgba.FromBytes(255, 205, 40);
             }
             Simulation.Audio.PlayOneShot(Reward);
         }
@@ -329,15 +328,15 @@ public sealed class UiShowcase : IShowcase
             _ticks++;
             _flash = 1f;
             Object.Get<AudioSource>()?.PlayOneShot(Tick);
-            if (Counter is not null) { Counter.Text = $"Ticks: {_ticks}"; Counter.Color = EColor.White; }
+            if (Counter is not null) { Counter.Text = $"Ticks: {_ticks}"; Counter.Color = Rgba.White; }
             Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 12 * MathUtil.Deg2Rad);
         }
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (_flash <= 0) return;
             _flash = Math.Max(0, _flash - Time.DeltaTime * 5);
-            if (Image is not null) Image.Color = EColor.Lerp(EColor.White, EColor.FromRgb(255, 200, 40), _flash);
+            if (Image is not null) Image.Color = Rgba.Lerp(Rgba.White, Rgba.FromBytes(255, 200, 40), _flash);
             Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 12 * _flash * MathUtil.Deg2Rad);
         }
     }
@@ -386,11 +385,11 @@ public sealed class UiShowcase : IShowcase
         bar.AnchorMin = new Vector2(0, 1); bar.AnchorMax = new Vector2(1, 1); bar.Pivot = new Vector2(0.5f, 1);
         bar.Size = new Vector2(0, 72);
         var img = bar.Object.Add<UiImage>();
-        img.Color = new EColor(1, 1, 1, 0.08f); img.CornerRadius = 28;
+        img.Color = new Rgba(1, 1, 1, 0.08f); img.CornerRadius = 28;
         Text(bar.Object, "HeaderText", UiRect.Anchors.Center, Vector2.Zero, new Vector2(600, 60), text, 40, Orange, outline: 3);
     }
 
-    private static Label Text(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, EColor color, float outline = 0, TextAlign align = TextAlign.Center)
+    private static Label Text(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Rgba color, float outline = 0, TextAlign align = TextAlign.Center)
     {
         var l = Rect(parent, name, anchor, position, size).Object.Add<Label>();
         l.Text = text; l.FontSize = fontSize; l.Color = color; l.Alignment = align;
@@ -398,15 +397,15 @@ public sealed class UiShowcase : IShowcase
         return l;
     }
 
-    private static Button MakeButton(SceneObject parent, string name, Vector2 topLeft, Vector2 size, string text, EColor color, string? icon, float fontSize = 36, Vector2? anchor = null)
+    private static Button MakeButton(SceneObject parent, string name, Vector2 topLeft, Vector2 size, string text, Rgba color, string? icon, float fontSize = 36, Vector2? anchor = null)
     {
         var a = anchor ?? UiRect.Anchors.TopLeft;
         var r = Rect(parent, name, a, topLeft, size);
         r.Pivot = new Vector2(0, a.Y);
         var bg = r.Object.Add<UiImage>();
-        bg.Color = color; bg.CornerRadius = 24; bg.OutlineWidth = 5; bg.OutlineColor = new EColor(0, 0, 0, 0.75f);
+        bg.Color = color; bg.CornerRadius = 24; bg.OutlineWidth = 5; bg.OutlineColor = new Rgba(0, 0, 0, 0.75f);
         var shine = Rect(r.Object, "Shine", UiRect.Anchors.Top, new Vector2(0, -6), new Vector2(size.X - 24, size.Y * 0.38f)).Object.Add<UiImage>();
-        shine.Color = new EColor(1, 1, 1, 0.22f); shine.CornerRadius = 16;
+        shine.Color = new Rgba(1, 1, 1, 0.22f); shine.CornerRadius = 16;
         var b = r.Object.Add<Button>();
         var textLeft = 0f;
         if (icon is not null)
@@ -417,7 +416,7 @@ public sealed class UiShowcase : IShowcase
             textLeft = side + 10;
         }
         var label = Rect(r.Object, "Text", UiRect.Anchors.Center, new Vector2(textLeft * 0.5f, 0), new Vector2(size.X - textLeft - 20, size.Y - 16)).Object.Add<Label>();
-        label.Text = text; label.FontSize = fontSize; label.Color = EColor.White;
+        label.Text = text; label.FontSize = fontSize; label.Color = Rgba.White;
         label.WithOutline(3).WithShadow(new Vector2(0, -3));
         return b;
     }

@@ -1,8 +1,6 @@
-using Cinderwing.Desktop.Showcases;
+namespace Cinderwing.Showcase;
 
-namespace Cinderwing.Desktop;
-
-/// <summary>Finds the demonstration screens built into the desktop by their names.</summary>
+/// <summary>Finds the demonstration screens of this executable by their names.</summary>
 internal static class ShowcaseFinder
 {
     public static List<IShowcase> All()
@@ -19,10 +17,6 @@ internal static class ShowcaseFinder
         return list;
     }
 
-    public static IShowcase? Find(string name, out List<string> names)
-    {
-        var all = All();
-        names = all.Select(s => s.Name).ToList();
-        return all.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
-    }
+    public static IShowcase? Find(IEnumerable<IShowcase> all, string name) =>
+        all.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
 }

@@ -3,7 +3,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game.Content.Creatures;
 using EngineCamera = Cinderwing.Engine.Camera;
 
-namespace Cinderwing.Desktop.Showcases;
+namespace Cinderwing.Showcase;
 
 /// <summary>
 /// The roster's creatures on a city square. CINDERWING_CREATURES picks them by roster index

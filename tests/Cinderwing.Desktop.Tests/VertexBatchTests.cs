@@ -1,8 +1,8 @@
 using System.Numerics;
-using Cinderwing.Desktop;
 using Cinderwing.Desktop.Rendering;
+using Cinderwing.Engine;
 
-namespace Cinderwing.Engine.Tests.Desktop;
+namespace Cinderwing.Desktop.Tests;
 
 public class VertexBatchTests
 {
