@@ -4,6 +4,7 @@ using Cinderwing.Engine;
 namespace Cinderwing.Engine.Tests.Storage;
 
 /// <summary>The stored settings against what a file system can do to them: modes, links, failed writes.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // each test that needs file modes or links returns early there
 public class SettingsFileSystemTests
 {
     private const UnixFileMode ReadOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;

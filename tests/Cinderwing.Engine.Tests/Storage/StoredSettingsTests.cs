@@ -216,7 +216,7 @@ public class StoredSettingsTests
         var s = Open(dir, log);
         Assert.Equal("file", s.LoadedFrom);
         Assert.Equal(expected, s.GetInt("v", -7));
-        if (logged is null) Assert.Equal(0, log.Recent.Count);
+        if (logged is null) Assert.Empty(log.Recent);
         else Assert.True(log.Contains(logged), string.Join("\n", log.Recent));
 
         // What was kept is written back as a plain integer.
