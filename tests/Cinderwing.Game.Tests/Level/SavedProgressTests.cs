@@ -114,6 +114,20 @@ public sealed class SavedProgressTests : IDisposable
         if (prize.Key != SavedKeys.Coins) Assert.Equal(prizeBefore + prize.Value, OnDisk().GetInt(prize.Key));
     }
 
+    [Theory]
+    [InlineData(0, SavedKeys.RageAbility, 3)]
+    [InlineData(1, SavedKeys.BeamAbility, 3)]
+    [InlineData(5, SavedKeys.Coins, 1000 + 1000)]
+    [InlineData(10, SavedKeys.hasFreeSpin, 1)]
+    public void A_video_reward_is_saved_as_it_is_paid(int reward, string key, int expected)
+    {
+        var sim = StartLevelOnDisk(1, "\"Coins\":1000,\"Crystals\":5,\"firstTimeUpdate\":1,\"RageAbility\":2,\"BeamAbility\":2");
+        sim.Run(0.5f); // a video has loaded
+        RewardedAdManager.instance!.ShowRewardedAd(reward);
+        Assert.True(sim.RunUntil(() => !sim.Services.Get<AdNetwork>()!.IsShowing, 5f));
+        Assert.Equal(expected, OnDisk().GetInt(key));
+    }
+
     [Fact]
     public void Quitting_while_the_creature_still_celebrates_a_win_pays_the_win_first()
     {
