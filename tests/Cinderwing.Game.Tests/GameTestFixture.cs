@@ -27,6 +27,7 @@ public static class GameTestFixture
         CurrencyManager.coinsChangedEvent.Clear();
         CurrencyManager.gemsChangedEvent.Clear();
         AdsManager.instance = null;
+        SaveNotice.instance = null;
         RewardedAdManager.instance = null;
         LevelSelManager.levelNumber = 0;
         PlayerSelManager.selectedPlayer = 0;
