@@ -309,6 +309,7 @@ public sealed class StoredSettings
                 Apply(main);
                 _soundBytes = main.Bytes;
                 LoadedFrom = "file";
+                CheckBackup(backup, dir, setAside: cannotSave is null);
                 break;
             case ReadOutcome.Unreadable:
                 _log.Error($"Settings file '{FilePath}' cannot be read ({main.Reason}); it is left as it is. Trying the backup.");
@@ -355,6 +356,25 @@ public sealed class StoredSettings
             _canSave = false;
             _log.Error($"Settings will not be saved this session: {cannotSave}");
             ReportProblem(cannotSave);
+        }
+    }
+
+    /// <summary>
+    /// With a sound main file the backup is not needed now, but what it holds must not be lost to
+    /// the next save: one that cannot be read is never replaced, a damaged one is set aside.
+    /// </summary>
+    private void CheckBackup(string backup, string dir, bool setAside)
+    {
+        var read = Read(backup);
+        if (read.Outcome == ReadOutcome.Unreadable)
+        {
+            _keepBackup = true;
+            _log.Warn($"Settings backup '{backup}' cannot be read ({read.Reason}); it is left as it is and not replaced by new backups.");
+        }
+        else if (read.Outcome == ReadOutcome.Damaged)
+        {
+            _log.Warn($"Settings backup '{backup}' is damaged ({read.Reason}); it is set aside and the next save writes a new one.");
+            if (setAside) SetAside(backup, Path.Combine(dir, DamagedBackupFileName));
         }
     }
 

@@ -110,6 +110,49 @@ public class SettingsFileSystemTests
     }
 
     [Fact]
+    public void An_unreadable_backup_beside_a_sound_file_is_not_replaced_by_later_saves()
+    {
+        if (!OrdinaryUser.CanTest) return;
+        using var dir = WithProgress();
+        var backup = dir.File(StoredSettings.BackupFileName);
+        var backupBytes = File.ReadAllBytes(backup);
+        File.SetUnixFileMode(backup, UnixFileMode.UserWrite);
+        try
+        {
+            OrdinaryUser.Run(() =>
+            {
+                var log = new Log();
+                var s = StoredSettings.Open(dir.Path, log);
+                Assert.Equal("file", s.LoadedFrom);
+                Assert.True(log.Contains("cannot be read"));
+                s.SetInt("Coins", 1);
+                s.Flush();
+                s.SetInt("Coins", 2);
+                s.Flush();
+            });
+        }
+        finally { File.SetUnixFileMode(backup, Normal); }
+        Assert.Equal(backupBytes, File.ReadAllBytes(backup));
+        Assert.Equal(2, StoredSettings.Open(dir.Path, new Log()).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_damaged_backup_beside_a_sound_file_is_set_aside_and_a_new_one_written()
+    {
+        using var dir = WithProgress();
+        File.WriteAllText(dir.File(StoredSettings.BackupFileName), "{ damaged");
+        var log = new Log();
+        var s = StoredSettings.Open(dir.Path, log);
+        Assert.Equal("file", s.LoadedFrom);
+        Assert.True(log.Contains("is damaged"));
+        Assert.Equal("{ damaged", File.ReadAllText(dir.File(StoredSettings.DamagedBackupFileName)));
+        s.SetInt("Coins", 9002);
+        s.Flush();
+        File.Delete(dir.File(StoredSettings.FileName));
+        Assert.Equal(9001, StoredSettings.Open(dir.Path, new Log()).GetInt("Coins"));
+    }
+
+    [Fact]
     public void A_read_only_settings_file_is_replaced_and_its_backup_written_as_a_normal_file()
     {
         if (!OrdinaryUser.CanTest) return;
