@@ -12,8 +12,9 @@ public sealed class Options
     public string? DataDir { get; private set; }
     public int? Scene { get; private set; }
     public int? Level { get; private set; }
-    public string? Showcase { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Developer keys on (F1 to F11: count wrecks, grow, win, run the clock out, die).</summary>
+    public bool Dev { get; private set; }
     /// <summary>Leave the frame rate unpaced and print where each frame's time goes.</summary>
     public bool Profile { get; private set; }
     /// <summary>Let the graphics and sound libraries print their own log lines.</summary>
@@ -41,10 +42,10 @@ public sealed class Options
           --data-dir DIR      keep progress and the log in DIR (also: CINDERWING_DATA)
           --scene N           start at scene N (0 splash, 1 menu, 2 game)
           --level N           start level N (1 to {LevelTable.Count}) directly in the game scene
-          --showcase NAME     open a demonstration screen instead of a scene
           --window WxH        open the window at W x H pixels (at least {MinWindowWidth}x{MinWindowHeight})
           --profile           with --frames: run unpaced and print the time split of a frame
           --verbose           also print the graphics and sound libraries' own log lines
+          --dev               turn on the developer keys (F1 to F11, see the README)
           --help              show this text
         """;
 
@@ -67,10 +68,11 @@ public sealed class Options
             {
                 if (inline is not null)
                 {
-                    if (inline.Length == 0) { o.Error = $"{name} needs {what}."; return null; }
+                    if (string.IsNullOrWhiteSpace(inline)) { o.Error = $"{name} needs {what}."; return null; }
                     return inline;
                 }
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                // An empty value ("") is refused like a missing one, so it never means "use the default".
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
                 {
                     o.Error = $"{name} needs {what}.";
                     return null;
@@ -109,9 +111,9 @@ public sealed class Options
                 case "--data-dir": o.DataDir = Value("a folder"); break;
                 case "--scene": o.Scene = Number("a scene number (0 splash, 1 menu, 2 game)", 0); break;
                 case "--level": o.Level = Number("a level number", 1, LevelTable.Count); break;
-                case "--showcase": o.Showcase = Value("a showcase name"); break;
                 case "--profile": o.Profile = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--window":
                     var size = Value("a size in pixels, width x height (for example --window 1280x720)");
                     if (size is not null) o.Window = WindowSize(size, o);
@@ -126,8 +128,7 @@ public sealed class Options
         }
         if (o.Error is null)
         {
-            var starts = (o.Scene is null ? 0 : 1) + (o.Level is null ? 0 : 1) + (o.Showcase is null ? 0 : 1);
-            if (starts > 1) o.Error = "Choose one of --scene, --level and --showcase.";
+            if (o.Scene is not null && o.Level is not null) o.Error = "Choose one of --scene and --level.";
         }
         return o;
     }
