@@ -11,7 +11,8 @@ namespace Cinderwing.Engine;
 /// anything: then, and when even the highest rise is blocked, it moves in along its line to just
 /// short of the first thing hit. Rising is quick and settling back slow, so passing a tower
 /// lifts the view in one smooth move rather than a jolt. Triggers never block, nor does the
-/// object the camera watches (a creature is not in the way of its own camera).
+/// object the camera watches (a creature is not in the way of its own camera), nor what already
+/// holds the focus itself (a wall the creature leans into).
 /// </summary>
 public sealed class CameraClearance
 {
@@ -42,7 +43,7 @@ public sealed class CameraClearance
 
     /// <summary>Degrees the camera is raised above where it wanted to be, as of the last <see cref="Resolve"/>.</summary>
     public float Lift => _lift;
-    /// <summary>The last <see cref="Resolve"/> moved the camera in along its line (nothing clear within reach of rising).</summary>
+    /// <summary>The last <see cref="Resolve"/> moved the camera in along its line, short of something solid.</summary>
     public bool PulledIn { get; private set; }
     /// <summary>The last <see cref="Resolve"/> moved the camera from where it wanted to be.</summary>
     public bool Moved { get; private set; }
@@ -119,7 +120,6 @@ public sealed class CameraClearance
         return free >= length ? position : focus + dir * MathF.Max(0f, free - Skin);
     }
 
-    /// <summary>The smallest rise (degrees) that clears the line; the most there is when none does.</summary>
     /// <summary>
     /// The smallest rise (degrees) that clears the line; the most there is when none does. The
     /// search starts from last frame's answer, which is nearly always still right: a clear view
