@@ -31,7 +31,7 @@ public static class FollowFraming
     public static readonly Vector3 Aim = new(0f, 3f, 0f);
 
     /// <summary>Where that point shows on screen (0 bottom, 1 top): low, so the street ahead fills the rest.</summary>
-    public const float AimScreenY = 0.27f;
+    public const float AimScreenY = 0.25f;
 
     /// <summary>How much farther the camera rides per growth level, as the creature grows by as much.</summary>
     public const float GrowthPerLevel = 0.03f;
