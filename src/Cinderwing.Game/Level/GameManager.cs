@@ -218,7 +218,8 @@ public class GameManager : Component
         var delay = MeteorSpawnTime - xpAnimal.CurrentLevel;
         if (delay > 0f) yield return Wait.Seconds(delay);
         else yield return null;
-        if (!GameStart) yield break;
+        // Held or over when the wait ended: no strike now, and the next one is scheduled once play runs again.
+        if (!GameStart) { IsMeteorFalling = false; yield break; }
         var pool = R_ObjectPooler.instance;
         var player = CurrentPlayer;
         if (!pool.Exists() || player is null) { IsMeteorFalling = false; yield break; }
