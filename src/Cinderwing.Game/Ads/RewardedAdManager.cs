@@ -79,12 +79,18 @@ public class RewardAdPanels : Component
     public void RageAbilityAdd()
     {
         Prefs.SetInt(SavedKeys.RageAbility, Prefs.GetInt(SavedKeys.RageAbility) + 1);
+        Prefs.Flush();
         StartRoutine(AddRageCo());
     }
 
     private IEnumerator AddRageCo()
     {
-        GameUiManager.Instance?.UpdateRageLimittext();
+        var ui = GameUiManager.Instance;
+        if (ui.Exists())
+        {
+            ui!.WatchAdPanelBackButton();
+            ui.UpdateRageLimittext();
+        }
         yield return Wait.RealSeconds(1f);
         reward?.SetActive(false);
     }
@@ -92,7 +98,11 @@ public class RewardAdPanels : Component
     public void BeamAbilityAdd()
     {
         Prefs.SetInt(SavedKeys.BeamAbility, Prefs.GetInt(SavedKeys.BeamAbility) + 1);
-        GameUiManager.Instance?.UpdateBeamLimittext();
+        Prefs.Flush();
+        var ui = GameUiManager.Instance;
+        if (!ui.Exists()) return;
+        ui!.WatchAdPanelBackButton();
+        ui.UpdateBeamLimittext();
     }
 
     public void FreeCoinsAddMainMenu() { if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(1000); }

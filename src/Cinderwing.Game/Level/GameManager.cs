@@ -53,6 +53,12 @@ public class GameManager : Component
     private bool _runEnded;
     private Routine? _intro;
 
+    /// <summary>The level has been won or lost (its end sequence has begun).</summary>
+    public bool RunEnded => _runEnded;
+
+    /// <summary>Play runs: the run is live and its clock is running (not held, paused, dead or waiting for the count-in).</summary>
+    public bool RunIsLive => GameStart && !_runEnded && TimeManager.Instance.Exists() && TimeManager.Instance!._timeStart;
+
     /// <summary>Store page of another of the maker's games (configuration).</summary>
     public string OtherGameUrl = "https://example.com/cinderwing/more-games";
 
