@@ -161,9 +161,17 @@ public abstract class AbilityButtonBase : Component
         return ui.Exists() && ui!.HoldsRun;
     }
 
+    // A running ability shows its charge sinking in full colour; a refilling or shut button is dimmed.
+    private Rgba _shutTint;
+    private bool _shutTintTaken;
+
     protected override void OnLateFrame()
     {
-        if (LockMark is null || _Btn is null) return;
+        if (_Btn is null) return;
+        if (!_shutTintTaken) { _shutTint = _Btn.DisabledTint; _shutTintTaken = true; }
+        var tint = Firing ? _Btn.NormalTint : _shutTint;
+        if (_Btn.DisabledTint != tint) _Btn.DisabledTint = tint;
+        if (LockMark is null) return;
         var locked = !_Btn.Interactable && !Firing && !refilling;
         if (LockMark.ActiveSelf != locked) LockMark.SetActive(locked);
     }

@@ -167,6 +167,8 @@ public class AbilityButtonTests
         Assert.Equal(3, Stored(sim, SavedKeys.BeamAbility));
         Assert.True(Btn("BeamBtn").LockMark!.ActiveSelf, "a shut button shows its padlock");
         Assert.False(Btn("RageBtn").LockMark!.ActiveSelf, "the running one drains instead");
+        Assert.Equal(Gm.RageBtn.NormalTint, Gm.RageBtn.CurrentTint);
+        Assert.NotEqual(Gm.BeamBtn.NormalTint, Gm.BeamBtn.CurrentTint);
 
         // The transformation does not take part in the lock.
         Assert.True(Btn("TransformBtn")._Btn!.Press());

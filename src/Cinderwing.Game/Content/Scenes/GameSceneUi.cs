@@ -353,11 +353,11 @@ public static class GameSceneUi
     private static SceneObject RefillOffer(SceneObject box, string name, string title, Sprite icon, Rgba color, int offer, int price, GameUiManager ui)
     {
         var group = UiKit.Fill(box, name);
-        UiKit.Icon(group, "Icon", icon, Center, V(0, 95), 140, color);
-        UiKit.Text(group, "Title", title, Center, V(0, -10), V(600, 80), UiStyle.Heading, color);
-        UiKit.Button(group, "Video", "WATCH VIDEO", Center, V(-240, -140), V(440, 120), UiStyle.Video, () => RequestVideo(offer), UiIcons.Video);
-        UiKit.Text(group, "Or", "OR", Center, V(0, -140), V(60, 60), UiStyle.Small, UiStyle.TextSoft);
-        UiKit.Button(group, "Buy", price.ToString(System.Globalization.CultureInfo.InvariantCulture), Center, V(240, -140), V(440, 120), UiStyle.Neutral,
+        UiKit.Icon(group, "Icon", icon, Center, V(0, 70), 120, color);
+        UiKit.Text(group, "Title", title, Center, V(0, -25), V(600, 80), UiStyle.Heading, color);
+        UiKit.Button(group, "Video", "WATCH VIDEO", Center, V(-250, -150), V(440, 120), UiStyle.Video, () => RequestVideo(offer), UiIcons.Video, 40);
+        UiKit.Text(group, "Or", "OR", Center, V(0, -150), V(60, 60), UiStyle.Small, UiStyle.TextSoft);
+        UiKit.Button(group, "Buy", price.ToString(System.Globalization.CultureInfo.InvariantCulture), Center, V(250, -150), V(440, 120), UiStyle.Neutral,
             () => ui.BuyAbilityWithPrice(price), UiIcons.Crystals);
         return group;
     }
@@ -376,8 +376,8 @@ public static class GameSceneUi
             UiKit.Icon(row, "CoinIcon", UiIcons.Coins, V(0, 0.5f), V(60, 0), 70);
             UiKit.Text(row, "Coins", Num(coins) + " COINS", V(0, 0.5f), V(235, 0), V(280, 80), UiStyle.Body, UiStyle.Coin);
             UiKit.Icon(row, "Arrow", UiIcons.Exchange, Center, V(10, 0), 56, UiStyle.TextSoft);
-            UiKit.Icon(row, "CrystalIcon", UiIcons.Crystals, V(1, 0.5f), V(-320, 0), 70);
-            UiKit.Text(row, "Crystals", Num(crystals) + " CRYSTALS", V(1, 0.5f), V(-145, 0), V(300, 80), UiStyle.Body);
+            UiKit.Icon(row, "CrystalIcon", UiIcons.Crystals, V(1, 0.5f), V(-345, 0), 70);
+            UiKit.Text(row, "Crystals", Num(crystals) + " CRYSTALS", V(1, 0.5f), V(-165, 0), V(290, 80), UiStyle.Body);
         }
         UiKit.Button(box, "Close", "CLOSE", BottomCenter, V(0, 40), V(360, 100), UiStyle.Neutral, ui.CloseExchangeShop).Hotkey = Key.Escape;
         var panel = box.Parent!;
@@ -411,12 +411,11 @@ public static class GameSceneUi
     /// <summary>The purchase notices, over every panel: done, and coins short.</summary>
     private static void BuildShopNotices(SceneObject canvas, GameUiManager ui)
     {
-        SceneObject Notice(string name, string text, Rgba edge)
+        SceneObject Notice(string name, string text, Rgba color)
         {
-            // Under the clock, over the panels.
-            var box = UiKit.Box(canvas, name, TopCenter, V(0, -140), V(900, 110), UiStyle.Panel, TopCenter);
-            UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(900, 8), edge, TopCenter);
-            UiKit.Text(box, "Text", text, Center, V(0, -4), V(860, 90), UiStyle.Body, UiStyle.Text);
+            // A solid strip at the top edge, clear of the panels' titles; it covers the clock only for its few seconds.
+            var box = UiKit.Box(canvas, name, TopCenter, V(0, -30), V(820, 100), color, TopCenter);
+            UiKit.Text(box, "Text", text, Center, V(0, 0), V(780, 84), UiStyle.Body, UiStyle.Text);
             return box.Hidden();
         }
         ui._purchaseSuccess = Notice("PurchaseSuccess", "PURCHASE SUCCESSFUL!", UiStyle.Good);
