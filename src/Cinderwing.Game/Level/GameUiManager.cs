@@ -341,7 +341,7 @@ public class GameUiManager : Component
     // ------------------------------------------------------------- exchange
 
     /// <summary>The exchange offers, coins paid and crystals got (the same rates as the menu shop's).</summary>
-    public static readonly (int Coins, int Crystals)[] ExchangeOffers = { (500, 50), (1000, 150), (2500, 400), (5000, 900) };
+    public static readonly IReadOnlyList<(int Coins, int Crystals)> ExchangeOffers = new (int, int)[] { (500, 50), (1000, 150), (2500, 400), (5000, 900) };
 
     private static int CrystalsFor(int coins)
     {

@@ -368,7 +368,7 @@ public static class GameSceneUi
         var box = Panel(canvas, "ExchangeShopPanel", "EXCHANGE", UiStyle.Accent, V(1100, 860));
         WalletRow(box, TopCenter, V(0, -160));
         var offers = GameUiManager.ExchangeOffers;
-        for (int i = 0; i < offers.Length; i++)
+        for (int i = 0; i < offers.Count; i++)
         {
             var (coins, crystals) = offers[i];
             var row = UiKit.Box(box, $"Offer{coins}", Center, V(0, 140 - i * 125), V(900, 110), UiStyle.Neutral);
