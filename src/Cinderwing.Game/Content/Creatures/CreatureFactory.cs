@@ -16,6 +16,12 @@ public static class CreatureFactory
     public const float BodyRadius = 1.3f * Size;
     /// <summary>The trigger volume reaches a little further (and forward) than the solid body.</summary>
     public const float ReachRadius = 1.8f * Size;
+    /// <summary>
+    /// How far forward the trigger volume sits. Its front stands about 0.8 units (a grown creature's
+    /// about 1.1) ahead of the solid body: touching a wall begins a contact, and a building's
+    /// push-back must carry the volume clear of the wall for the next step in to begin another.
+    /// </summary>
+    public const float ReachForward = 0.3f * Size;
 
     public static Template TemplateFor(CreatureDef d) => new(d.Name, root => Build(root, d));
 
@@ -41,7 +47,7 @@ public static class CreatureFactory
         reach.IsTrigger = true;
         reach.Radius = ReachRadius;
         reach.Height = headY + 0.8f * Size;
-        reach.Center = new Vector3(0, headY * 0.5f + 0.2f, 0.9f * Size);
+        reach.Center = new Vector3(0, headY * 0.5f + 0.2f, ReachForward);
 
         var sounds = CreatureSounds.For(d);
         var audio = root.Add<AudioSource>();
@@ -128,6 +134,7 @@ public static class CreatureFactory
         abilities.PlayerControler = pc;
 
         root.Add<RotateManager>().RotateSpeed = d.TurnRate;
+        root.Add<StallGuard>();
         var roar = root.Add<AnimEvent>();
         roar._as = audio;
         roar.RoarSound = sounds.Roar;
