@@ -30,6 +30,18 @@ public sealed class CityLayout
     /// <summary>Helicopters circle low above the open blocks (parks, plaza, river): within a grown creature's reach, clear of trees and lamps.</summary>
     public const float HeliAltitude = 8.5f;
 
+    /// <summary>
+    /// Where the player's creature may start a level: in the open plaza, facing out along one of
+    /// the four avenues that leave it, so the street ahead is open and the city in view.
+    /// </summary>
+    public static readonly Spot[] PlayerSpawns =
+    {
+        new(new Vector3(0f, 0f, 12f), 0f),
+        new(new Vector3(12f, 0f, 0f), 90f),
+        new(new Vector3(0f, 0f, -12f), 180f),
+        new(new Vector3(-12f, 0f, 0f), 270f),
+    };
+
     public int Seed { get; }
     public IReadOnlyList<Block> Blocks => _blocks;
     public int RiverRow { get; }
