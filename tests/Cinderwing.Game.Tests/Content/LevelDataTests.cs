@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content;
+using Cinderwing.Game.Content.City;
 using Cinderwing.Game.Content.Creatures;
 using Cinderwing.Game.Content.Data;
 using static Cinderwing.Game.Tests.GameTestFixture;
@@ -37,6 +38,42 @@ public class LevelDataTests
             sim.Step(Frame);
         }
         Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void Every_prop_of_every_level_stands_inside_the_hedge()
+    {
+        var sim = StartLevel(1);
+        var edge = sim.Objects.Where(o => o.Name == "CityEdge").Min(o => MathF.Max(MathF.Abs(o.Transform.Position.X), MathF.Abs(o.Transform.Position.Z)));
+        var inside = edge - 1f - 0.5f; // the hedge's inner face, less a little room
+        var props = sim.FindByName("GameScene")!.GetAllInChildren<health>(includeInactive: true)
+            .Where(h => h.Object.Tag != "Player" && h.Object.Tag != "Helicopter").Select(h => h.Object).ToList();
+        Assert.NotEmpty(props);
+        var outside = props.Where(o => MathF.Max(MathF.Abs(o.Transform.Position.X), MathF.Abs(o.Transform.Position.Z)) > inside)
+            .Select(o => $"{o.Name} at {o.Transform.Position} under {o.Transform.Parent?.Parent?.Object.Name}").ToList();
+        Assert.True(outside.Count == 0, string.Join("; ", outside.Take(10)));
+        Assert.All(CityBuilder.PedestrianSpawns(sim.FindByName("City")!), t =>
+            Assert.True(MathF.Max(MathF.Abs(t.Position.X), MathF.Abs(t.Position.Z)) < inside, $"a walkers' spawn at {t.Position}"));
+    }
+
+    [Fact]
+    public void Every_creature_claws_a_circling_helicopter_from_its_first_growth_level()
+    {
+        var sim = StartLevel(12);
+        var heli = sim.FindAllWithTag("Helicopter").First();
+        var box = heli.Get<BoxCollider>()!;
+        var bottom = CityLayout.HeliAltitude + box.Center.Y - box.Size.Y / 2f;
+        for (int i = 0; i < Roster.Count; i++)
+        {
+            var rig = new CreatureRig(rosterIndex: i, live: false);
+            rig.Step(1);
+            var bite = rig.HitBox.Get<BoxCollider>()!;
+            var biteTop = rig.HitBox.Transform.TransformPoint(bite.Center + new Vector3(0f, bite.Size.Y / 2f, 0f)).Y;
+            var reach = rig.Creature.Components.OfType<CapsuleCollider>().Single(c => c.IsTrigger);
+            var reachTop = rig.Creature.Transform.TransformPoint(reach.Center).Y + reach.Height / 2f;
+            Assert.True(biteTop > bottom + 0.3f && reachTop > bottom + 0.3f,
+                $"creature {i}: bite up to {biteTop:0.00}, reach up to {reachTop:0.00}, a helicopter's underside at {bottom:0.00}");
+        }
     }
 
     [Fact]

@@ -74,6 +74,27 @@ public class WallContactTests
     }
 
     [Theory]
+    [InlineData("Cars")]
+    [InlineData("Bikes")]
+    [InlineData("Pickups")]
+    public void A_grown_creature_at_full_pace_stops_at_what_it_meets_and_bites_it(string tag)
+    {
+        var sim = Level(40, 0);
+        var creature = Gm.CurrentPlayer!;
+        Grow(creature, 11); // three times its first pace: its bite comes when it has gone on 7 units
+        var thing = sim.FindAllWithTag(tag).First(o => o.ActiveInHierarchy && o.Get<health>() is not null);
+        var at = thing.Transform.Position;
+        var street = Vector3.Normalize(new Vector3(0.3f, 0f, 1f));
+        creature.Transform.SetPositionAndRotation(at - street * 25f, MathUtil.LookRotation(street));
+        // Clear the run-up of everything else.
+        foreach (var o in sim.Objects.Where(o => o != thing && o.Get<health>() is not null && o.Tag != "Player"
+                     && Vector3.Distance(o.Transform.Position, at - street * 12f) < 16f).ToList())
+            o.SetActive(false);
+        var hp = thing.Get<health>()!;
+        Assert.True(sim.RunUntil(() => hp.IsGone || !thing.ActiveInHierarchy, 4f), $"the {tag} is still there");
+    }
+
+    [Theory]
     [InlineData(0f)]  // head on
     [InlineData(25f)] // nearly head on
     [InlineData(60f)] // glancing: it slides along
