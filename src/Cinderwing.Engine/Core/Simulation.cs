@@ -146,6 +146,16 @@ public sealed class Simulation
         return result;
     }
 
+    /// <summary>As <see cref="FindAllWithTag(string)"/>, filling <paramref name="results"/> (cleared first) so that a caller asking often allocates nothing.</summary>
+    public int FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (tag is null || !_byTag.TryGetValue(tag, out var list)) return 0;
+        foreach (var o in list)
+            if (!o._removed && o._activeInHierarchy) results.Add(o);
+        return results.Count;
+    }
+
     private List<SceneObject> TagList(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
