@@ -63,6 +63,7 @@ public static class GameScene
 
         var ui = GameSceneUi.Build(sim, root, gm, clock);
         GameSceneUi.BuildRewardNotices(ui.Object, panels);
+        AutoplayControls.AddTo(sim, root);
         yield return 0.9f;
     }
 
