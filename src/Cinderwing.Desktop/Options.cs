@@ -15,6 +15,8 @@ public sealed class Options
     public bool Help { get; private set; }
     /// <summary>Leave the frame rate unpaced and print where each frame's time goes.</summary>
     public bool Profile { get; private set; }
+    /// <summary>The autoplay bot plays the levels (from --level N, else level 1), going on from each to the next.</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>A message for the player when the command line is wrong; null when it is fine.</summary>
     public string? Error { get; private set; }
@@ -34,6 +36,7 @@ public sealed class Options
           --level N           start level N directly in the game scene
           --showcase NAME     open a demonstration screen instead of a scene
           --profile           with --frames: run unpaced and print the time split of a frame
+          --autoplay          the autoplay bot plays, from level N with --level N (else level 1) on
           --help              show this text
         """;
 
@@ -98,6 +101,7 @@ public sealed class Options
                 case "--level": o.Level = Number("a level number (for example --level 1)", 1); break;
                 case "--showcase": o.Showcase = Value("a showcase name"); break;
                 case "--profile": o.Profile = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:
                     o.Error = arg.StartsWith('-')

@@ -23,6 +23,12 @@ public class OptionsTests
         Assert.Null(none.Scene);
         Assert.Equal(3, Options.Parse(new[] { "--level", "3" }).Level);
         Assert.True(Options.Parse(new[] { "--help" }).Help);
+        var autoplay = Options.Parse(new[] { "--autoplay", "--level", "7" });
+        Assert.Null(autoplay.Error);
+        Assert.True(autoplay.Autoplay);
+        Assert.Equal(7, autoplay.Level);
+        Assert.False(none.Autoplay);
+        Assert.Contains("--autoplay", Options.Usage);
     }
 
     [Theory]
