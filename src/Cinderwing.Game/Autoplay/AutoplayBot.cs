@@ -33,6 +33,9 @@ public sealed class AutoplayBot : Component
     public int Beams { get; private set; }
     /// <summary>Targets it gave up on for a while because it made no headway toward them.</summary>
     public int GaveUp { get; private set; }
+    /// <summary>Routes it searched for, and times it mapped the obstacles afresh (for the benches).</summary>
+    public int Plans { get; private set; }
+    public int Maps { get; private set; }
 
     /// <summary>Within this angle of the heading it wants, the bot lets the creature walk straight.</summary>
     public const float DeadBandDegrees = 3f;
@@ -293,6 +296,7 @@ public sealed class AutoplayBot : Component
         {
             _obstacleTimer = ObstaclesEvery;
             _obstacleMark = mark;
+            Maps++;
             planner.Clear();
             var margin = CreatureGirth(creature) * scale + 0.5f;
             foreach (var tag in Obstacles)
@@ -312,6 +316,7 @@ public sealed class AutoplayBot : Component
         if (_planTimer > 0f) return;
         _planTimer = PlanEvery;
         _pathIndex = 0;
+        Plans++;
         if (!planner.FindPath(pos, goal, Target!.Id, _path)) _path.Clear();
     }
 
