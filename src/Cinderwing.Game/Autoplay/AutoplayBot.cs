@@ -54,16 +54,6 @@ public sealed class AutoplayBot : Component
     /// <summary>How far the breath's fire reaches from the creature's middle (at growth scale 1).</summary>
     private const float FireReach = 13f;
 
-    // The objectives and the tags of what meets them.
-    private static readonly (string Tag, Func<LevelObjChecker, bool> Met)[] Kinds =
-    {
-        ("Cars", static c => c.CarsDestroyed), ("Buildings", static c => c.BuildingsDestroyed),
-        ("Pickups", static c => c.PeopleKilled), ("Bikes", static c => c.BikesDestroyed),
-        ("Helicopter", static c => c.HeliDestroyed), ("Tank", static c => c.TankDestroyed),
-        ("Boat", static c => c.BoatDestroyed),
-    };
-    // What a destruction counts toward (a helicopter counts only when it has crashed, later).
-    private static readonly string[] Counted = { "Cars", "Buildings", "Pickups", "Bikes", "Tank", "Boat" };
     // What pays well enough to grow on.
     private static readonly string[] Rich = { "Buildings", "Tank", "Boat", "Cars", "Helicopter", "Bikes" };
     private static readonly string[] Obstacles = { "Buildings", "Tank" };
@@ -173,16 +163,19 @@ public sealed class AutoplayBot : Component
     private SceneObject? Choose(LevelObjChecker checker, SceneObject creature, xpAnimal xp, out float cost)
     {
         cost = float.MaxValue;
+        // What the level's objectives still need, read off its checker.
         _wanted.Clear();
-        foreach (var (tag, met) in Kinds)
-            if (!met(checker)) _wanted.Add(tag);
+        foreach (var o in Objectives.All)
+            if (o.Tag is { } tag && !o.Met(checker)) _wanted.Add(tag);
         _growing = false;
         if (!checker.LevelAchived)
         {
             if (xpAnimal.CurrentLevel >= checker._levelToAchive)
             {
-                // Grown enough: the objective is marked at the next counted destruction.
-                foreach (var t in Counted) if (!_wanted.Contains(t)) _wanted.Add(t);
+                // Grown enough: the objective is marked at the next counted wreck (a helicopter counts
+                // only once its wreck has crashed, a while later).
+                foreach (var o in Objectives.All)
+                    if (o.Tag is { } tag && o.Kind != TargetKind.Helis && !_wanted.Contains(tag)) _wanted.Add(tag);
             }
             else if (_wanted.Count == 0)
             {

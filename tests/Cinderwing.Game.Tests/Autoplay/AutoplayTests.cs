@@ -41,7 +41,7 @@ public class AutoplayTests
     public void The_bot_wins_the_level_in_its_time(int level)
     {
         var sim = WithBot(level, playOn: false);
-        DebugControls.KeysEnabled = false; // no developer keys: every count comes from a wrecked object
+        Assert.False(DeveloperMode.IsOn(sim)); // no developer keys: every count comes from a wrecked object
         var gm = Gm;
         var clock = Clock;
         var row = LevelTable.Get(level);
