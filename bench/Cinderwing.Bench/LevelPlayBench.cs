@@ -18,6 +18,14 @@ public sealed class LevelPlayBench : IBench
     public string Description => "a level played by the autoplay bot: what it wrecks, ms per frame, the worst frames and their cause (--level N, 0 = densest; --seconds S; --warmup S; --creature I)";
 
     private const float Dt = 1f / 60f;
+    private const int Solve = (int)PhysicsWorld.StepStage.Solve, Triggers = (int)PhysicsWorld.StepStage.Triggers;
+
+    private static long Sum(long[] stages)
+    {
+        long t = 0;
+        foreach (var s in stages) t += s;
+        return t;
+    }
 
     public int Run(string[] args)
     {
@@ -45,7 +53,7 @@ public sealed class LevelPlayBench : IBench
 
     /// <summary>What one frame held, for the worst frames.</summary>
     private readonly record struct FrameNote(int Frame, double Ms, int Steps, double PhysicsMs, double SolverMs, string SolverStage, double TriggerMs,
-        int Wrecks, int Collapses, int Falling, int Removed, int Plans, int Maps, int Gcs);
+        int Wrecks, int Collapses, int Falling, int Removed, bool Compacted, int Plans, int Maps, int Gcs);
 
     private static void Play(int level, int creature, int seconds, bool quiet)
     {
@@ -82,8 +90,8 @@ public sealed class LevelPlayBench : IBench
         {
             var wrecksBefore = Wrecked();
             var collapsesBefore = GameManager.BuildingsDestroyed;
-            int plans = bot.Plans, maps = bot.Maps, gcs = GC.CollectionCount(0), count = sim.Objects.Count;
-            long physicsBefore = stages[0] + stages[1] + stages[2] + stages[3], solverBefore = stages[1], triggersBefore = stages[3];
+            int plans = bot.Plans, maps = bot.Maps, gcs = GC.CollectionCount(0), count = sim.Objects.Count, compactions = sim.Compactions;
+            long physicsBefore = Sum(stages), solverBefore = stages[Solve], triggersBefore = stages[Triggers];
             var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             sim.Step(Dt);
@@ -93,8 +101,8 @@ public sealed class LevelPlayBench : IBench
             total += ms;
             if (gm.GameStart) playedFrames = f + 1;
             var note = new FrameNote(f, ms, sim.Time.StepsThisFrame,
-                (stages[0] + stages[1] + stages[2] + stages[3] - physicsBefore) * tick, (stages[1] - solverBefore) * tick, SolverStage(sim), (stages[3] - triggersBefore) * tick,
-                Wrecked() - wrecksBefore, GameManager.BuildingsDestroyed - collapsesBefore, Falling(sim), count - sim.Objects.Count,
+                (Sum(stages) - physicsBefore) * tick, (stages[Solve] - solverBefore) * tick, SolverStage(sim), (stages[Triggers] - triggersBefore) * tick,
+                Wrecked() - wrecksBefore, GameManager.BuildingsDestroyed - collapsesBefore, Falling(sim), count - sim.Objects.Count, sim.Compactions != compactions,
                 bot.Plans - plans, bot.Maps - maps, GC.CollectionCount(0) - gcs);
             Keep(worst, note, 5);
         }
@@ -121,7 +129,7 @@ public sealed class LevelPlayBench : IBench
         if (n.Collapses > 0) parts.Add($"{n.Collapses} building(s) collapsed");
         if (n.Wrecks - n.Collapses > 0) parts.Add($"{n.Wrecks - n.Collapses} other wreck(s)");
         if (n.Falling > 0) parts.Add($"{n.Falling} wrecked building(s) falling");
-        if (n.Removed > 0) parts.Add($"{n.Removed} objects removed (the engine compacts its object lists)");
+        if (n.Compacted) parts.Add(n.Removed > 0 ? $"{n.Removed} objects removed and the engine's object and component lists compacted" : "the engine's object and component lists compacted after a removal");
         if (n.Maps > 0) parts.Add("the bot mapped the obstacles");
         if (n.Plans > 0) parts.Add("the bot searched a route");
         if (n.Gcs > 0) parts.Add("a gen0 collection");

@@ -580,9 +580,13 @@ public sealed class Simulation
         }
     }
 
+    /// <summary>For the benches: how many times the object and component lists were compacted after removals.</summary>
+    internal int Compactions;
+
     private void Compact()
     {
         _listsDirty = false;
+        Compactions++;
         _objects.RemoveAll(static o => o._removed);
         foreach (var list in _byTag.Values) list.RemoveAll(static o => o._removed);
         _frameList.RemoveAll(static c => c._removed);

@@ -30,6 +30,7 @@ public sealed class StallGuard : Component
     private float _held;
     private bool _turning;
     private Vector3 _turnTo;
+    private readonly List<RaycastHit> _hits = new();
 
     /// <summary>How many times the creature was stepped back, and turned along a wall (for tests and benches).</summary>
     public int BackOffs { get; private set; }
@@ -113,8 +114,8 @@ public sealed class StallGuard : Component
             return hit.Object;
         }
         // A glancing wall the ray misses: sweep the body's width along the facing.
-        var hits = physics.SphereCastAll(centre, radius * 0.9f, forward, reach - radius, includeTriggers: false);
-        foreach (var h in hits)
+        physics.SphereCastAll(centre, radius * 0.9f, forward, _hits, reach - radius, includeTriggers: false);
+        foreach (var h in _hits)
         {
             if (Own(h.Collider)) continue;
             if (h.Distance > 0f)
