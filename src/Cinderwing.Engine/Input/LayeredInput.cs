@@ -2,7 +2,7 @@ namespace Cinderwing.Engine;
 
 /// <summary>
 /// Lays a scripted source over another (the real devices): a key counts as held when either holds
-/// it, and the pointer is the scripted one's while it presses, and for the frame after it lets go,
+/// it, and the pointer is the scripted one's while it presses or taps, and for the frame after it lets go,
 /// so that a scripted click is released where it was pressed; otherwise it is the device's. The
 /// screen size is always the device's. This is how a bot plays in a real window.
 /// </summary>
@@ -32,12 +32,13 @@ public sealed class LayeredInput : IInputSource
         }
         s.Typed.Append(_over.Typed);
         s.WheelDelta += _over.WheelDelta;
-        if (_over.PrimaryHeld) _pointerFrames = 2;
+        if (_over.PrimaryHeld || _over.PrimaryTapped) _pointerFrames = 2;
         if (_pointerFrames > 0)
         {
             _pointerFrames--;
             s.PointerPosition = _over.PointerPosition;
             s.PrimaryHeld = _over.PrimaryHeld;
+            s.PrimaryTapped = _over.PrimaryTapped;
         }
     }
 }

@@ -160,6 +160,14 @@ public class LayeredInputTests
         sim.Step(Dt);
         Assert.Equal(new Vector2(100, 100), sim.Input.PointerPosition); // and the device has it back
 
+        bot.Tap(new Vector2(700, 300)); // a quick click of the layer's, in one frame
+        sim.Step(Dt);
+        Assert.True(sim.Input.PrimaryDown);
+        Assert.Equal(new Vector2(700, 300), sim.Input.PointerPosition);
+        sim.Step(Dt);
+        sim.Step(Dt);
+        Assert.Equal(new Vector2(100, 100), sim.Input.PointerPosition);
+
         bot.ReleaseKey(Key.Num1);
         device.Press();
         sim.Step(Dt);
