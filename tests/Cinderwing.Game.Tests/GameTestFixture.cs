@@ -31,6 +31,8 @@ public static class GameTestFixture
         RewardedAdManager.instance = null;
         LevelSelManager.levelNumber = 0;
         PlayerSelManager.selectedPlayer = 0;
+        PlayerSelManager.AdsToWatchNum = PlayerSelManager.UnlockAtLevelNum = 0;
+        MenuManager.Instance = null;
         PowerupManager._dmgBoost = PowerupManager._speedBoost = false;
         xpAnimal.CurrentLevel = 0;
         PlayerController.FireBeam = false;
