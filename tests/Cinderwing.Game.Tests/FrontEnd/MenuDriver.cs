@@ -80,7 +80,8 @@ public sealed class MenuDriver : IDisposable
     public static void Click(Simulation sim, ScriptedInput input, string name)
     {
         Settle(sim);
-        ClickAt(sim, input, ButtonOf(sim, name).Rect!.ScreenCenter);
+        var control = sim.FindByName(name)?.Get<Selectable>() ?? throw new InvalidOperationException($"No shown control '{name}'.");
+        ClickAt(sim, input, control.Rect!.ScreenCenter);
     }
 
     public void ClickAt(System.Numerics.Vector2 screen) => ClickAt(Sim, Input, screen);

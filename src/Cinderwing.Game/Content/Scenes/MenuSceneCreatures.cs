@@ -25,7 +25,8 @@ public static class MenuSceneCreatures
         Heading(s, "CHOOSE YOUR CREATURE");
         sel.RosterPositionTxt = UiKit.Text(s, "RosterPosition", "1 / 7", TopCenter, V(0, -150), V(300, 50), UiStyle.Body, UiStyle.TextSoft, TopCenter);
         Wallet(s);
-        UiKit.Text(s, "Hint", "DRAG TO TURN  -  WHEEL OR ARROWS TO BROWSE", TopCenter, V(0, -200), V(760, 40), 28, UiStyle.TextSoft, TopCenter);
+        var hint = UiKit.Box(s, "Hint", TopCenter, V(0, -204), V(760, 48), UiStyle.Row, TopCenter);
+        UiKit.Text(hint, "Text", "DRAG TO TURN  -  WHEEL OR ARROWS TO BROWSE", Center, V(0, 0), V(740, 40), 28, UiStyle.TextSoft);
 
         var prev = Button(s, "PreviousButton", "", Center, V(-620, 60), V(150, 150), UiStyle.Neutral, sel.PreviousPlayer, null);
         UiKit.Icon(prev.Object, "Arrow", SpriteLibrary.Get("arrow-left"), Center, V(0, 0), 96);
@@ -60,10 +61,10 @@ public static class MenuSceneCreatures
         var video = Button(s, "UnlockWithAdBtn", "", BottomRight, V(-40, 100), V(620, 160), UiStyle.Video, () => RequestVideo(9), null);
         UiKit.Icon(video.Object, "Icon", UiIcons.Video, Left, V(70, 10), 84);
         TextLeft(video.Object, "Caption", "WATCH A VIDEO", TopLeft, V(140, -18), V(460, 60), UiStyle.Body);
-        sel.AdsWatchedTxt = UiKit.Text(video.Object, "Watched", "0", BottomRight, V(-170, 60), V(80, 50), UiStyle.Small, UiStyle.Text, BottomRight);
-        UiKit.Text(video.Object, "Of", "/", BottomRight, V(-138, 60), V(30, 50), UiStyle.Small, UiStyle.TextSoft, BottomRight);
-        sel.TotalAdsToWatchTxt = UiKit.Text(video.Object, "Needed", "2", BottomRight, V(-60, 60), V(80, 50), UiStyle.Small, UiStyle.Text, BottomRight);
-        sel.AdsProgressBar = Bar(video.Object, "VideoBar", BottomLeft, V(140, 28), V(440, 26), Color.White, BottomLeft);
+        sel.AdsProgressBar = Bar(video.Object, "VideoBar", BottomLeft, V(140, 34), V(330, 28), Color.White, BottomLeft);
+        sel.AdsWatchedTxt = UiKit.Text(video.Object, "Watched", "0", BottomRight, V(-96, 22), V(56, 52), UiStyle.Small, UiStyle.Text, BottomRight);
+        UiKit.Text(video.Object, "Of", "/", BottomRight, V(-70, 22), V(26, 52), UiStyle.Small, UiStyle.TextSoft, BottomRight);
+        sel.TotalAdsToWatchTxt = UiKit.Text(video.Object, "Needed", "2", BottomRight, V(-16, 22), V(56, 52), UiStyle.Small, UiStyle.Text, BottomRight);
         sel.UnlockWithAdBtn = video.Object;
 
         var levelMsg = Card(s, "UnlockWithLevelMsg", BottomRight, V(-40, 100), V(620, 190), UiStyle.Accent, BottomRight);

@@ -42,8 +42,6 @@ public static class MenuSceneLevels
             var b = Button(grid, "Level" + n.ToString(CultureInfo.InvariantCulture), "", TopLeft, pos, Cell, UiStyle.Neutral, () => manager.Select(n), null);
             b.DisabledTint = new Color(0.8f, 0.8f, 0.85f, 1f);
             var o = b.Object;
-            if (LevelTable.Get(n).Prize is { } prize)
-                UiKit.Icon(o, "Prize", UiIcons.ByName(prize.Picture), TopLeft, V(22, -22), 32);
             var won = UiKit.Icon(o, "Won", UiIcons.Star, TopRight, V(-22, -22), 36, Gold).Object;
             var next = UiKit.Box(o, "Next", BottomCenter, V(0, -8), V(120, 34), UiStyle.Accent, BottomCenter);
             UiKit.Text(next, "Text", "NEXT", Center, V(0, 0), V(110, 30), 24, UiStyle.Text);
@@ -51,8 +49,10 @@ public static class MenuSceneLevels
             var locked = UiKit.Fill(o, "Locked");
             UiKit.Image(locked, new Color(0.09f, 0.1f, 0.15f, 0.72f)).CornerRadius = 18;
             UiKit.Icon(locked, "Lock", SpriteLibrary.Get("lock"), BottomRight, V(-24, 24), 34, UiStyle.TextSoft);
-            // The number on top, so that a locked level still says which it is.
+            // The number and the prize on top, so that a locked level still says which it is and what it wins.
             UiKit.Text(o, "Number", n.ToString(CultureInfo.InvariantCulture), Center, V(0, 6), V(150, 80), 60, UiStyle.Text);
+            if (LevelTable.Get(n).Prize is { } prize)
+                UiKit.Icon(o, "Prize", UiIcons.ByName(prize.Picture), TopLeft, V(24, -24), 38, prize.Picture == "creature" ? UiStyle.Accent : Color.White);
             manager.levelButtons[k] = b;
             manager.WonImg[k] = won;
             manager.NextImg[k] = next;

@@ -24,15 +24,17 @@ public static class MenuSceneMain
     {
         var s = Screen(canvas, "MainMenuPanel", shown: true);
         // A shade that fades out to the right keeps the left column legible over a bright city.
-        const int strips = 24;
-        for (int i = 0; i < strips; i++)
+        var solid = UiKit.Rect(s, "Shade", Left, V(0, 0), V(870, 0), Left);
+        solid.Get<UiRect>()!.AnchorMin = V(0, 0);
+        solid.Get<UiRect>()!.AnchorMax = V(0, 1);
+        UiKit.Image(solid, new Color(0.03f, 0.03f, 0.08f, 0.5f));
+        const int fade = 8;
+        for (int i = 0; i < fade; i++)
         {
-            var strip = UiKit.Rect(s, "Shade" + i, Left, V(i * 45, 0), V(46, 0), Left);
-            var sr = strip.Get<UiRect>()!;
-            sr.AnchorMin = V(0, 0);
-            sr.AnchorMax = V(0, 1);
-            var t = Math.Clamp((i - 12) / 12f, 0f, 1f); // solid for the column, then fading out
-            UiKit.Image(strip, new Color(0.03f, 0.03f, 0.08f, 0.5f * (1f - t * t * (3 - 2 * t))));
+            var strip = UiKit.Rect(s, "ShadeFade" + i, Left, V(870 + i * 24, 0), V(24, 0), Left);
+            strip.Get<UiRect>()!.AnchorMin = V(0, 0);
+            strip.Get<UiRect>()!.AnchorMax = V(0, 1);
+            UiKit.Image(strip, new Color(0.03f, 0.03f, 0.08f, 0.5f * (1f - (i + 1f) / (fade + 1f))));
         }
 
         var title = TextLeft(s, "Title", "CINDERWING", TopLeft, V(64, -24), V(1100, 170), 150, UiStyle.Accent);

@@ -26,8 +26,8 @@ public sealed class MenuStage
 /// </summary>
 public static class MenuSceneStage
 {
-    /// <summary>Where the creature stands: the middle of the plaza.</summary>
-    public static readonly Vector3 StageCentre = new(0, 0, 0);
+    /// <summary>Where the creature stands: on the plaza, clear of the lamps along its edge (the cameras stand between).</summary>
+    public static readonly Vector3 StageCentre = new(0, 0, -12);
 
     public static MenuStage Build(Simulation sim, SceneObject root)
     {
@@ -93,10 +93,10 @@ public static class MenuSceneStage
         mv.FieldOfView = 50f;
         var sway = menuCam.Add<OrbitRig>();
         sway.Centre = StageCentre;
-        sway.Radius = 21f;
-        sway.Height = 6f;
-        sway.LookAt = StageCentre + new Vector3(0, 4.5f, 0);
-        sway.SideShift = 6.5f;
+        sway.Radius = 18f;
+        sway.Height = 5.5f;
+        sway.LookAt = StageCentre + new Vector3(0, 4.2f, 0);
+        sway.SideShift = 5.2f;
         sway.StartDegrees = 0f;
         sway.DegreesPerSecond = 0f;
         sway.SwayDegrees = 22f;
@@ -107,9 +107,9 @@ public static class MenuSceneStage
         sv.FieldOfView = 42f;
         var shot = selection.Add<OrbitRig>();
         shot.Centre = StageCentre;
-        shot.Radius = 20f;
-        shot.Height = 5.5f;
-        shot.LookAt = StageCentre + new Vector3(0, 3.4f, 0);
+        shot.Radius = 23f;
+        shot.Height = 6f;
+        shot.LookAt = StageCentre + new Vector3(0, 2.6f, 0);
         shot.StartDegrees = 0f;
         shot.DegreesPerSecond = 0f;
         selection.SetActive(false);
