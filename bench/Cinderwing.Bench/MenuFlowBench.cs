@@ -48,7 +48,7 @@ public sealed class MenuFlowBench : IBench
         MenuManager.Instance.MainMenuPanel!.SetActive(false);
         levels.SetActive(true);
         sim.Step(dt);
-        var button = levels.Get<LevelSelManager>()!.levelButtons[level - 1];
+        var button = levels.GetInChildren<LevelSelManager>()!.levelButtons[level - 1];
         sw.Restart();
         button.Press();
         while (sim.Scenes.ActiveIndex != GameScenes.Game) sim.Step(dt);

@@ -3,9 +3,9 @@ using Cinderwing.Desktop.Ads;
 using Cinderwing.Desktop.Audio;
 using Cinderwing.Desktop.Input;
 using Cinderwing.Desktop.Rendering;
-using Cinderwing.Desktop.Showcases;
 using Cinderwing.Desktop.Ui;
 using Cinderwing.Engine;
+using Cinderwing.Game;
 using Cinderwing.Game.Content;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -33,20 +33,21 @@ internal sealed class DesktopHost : IDisposable
     private RaylibInput? _input;
     private RaylibAudio? _audio;
     private AdOverlay? _ads;
-    private TestScene? _testScene;
-    private volatile bool _interrupted;
+    private IHostedScreen? _screen;
+    private StartFailureNotice? _notice;
+    private ExitSignals? _signals;
     private bool _windowOpen;
 
     // The per-frame steps as delegates made once, so that a frame of the host allocates nothing.
     private int _width = DefaultWidth, _height = DefaultHeight;
-    private readonly Action _pollInput, _updateAudio, _drawTestScene, _drawWorld, _drawUi, _drawAds;
+    private readonly Action _pollInput, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds;
 
     private DesktopHost(Options options, string dataFolder)
     {
         _pollInput = () => _input!.Poll(_width, _height);
         _updateAudio = () => _audio!.Update();
-        _drawTestScene = () => _testScene!.Draw(_width, _height);
-        _drawWorld = () => _world!.Draw(_width, _height);
+        _drawNotice = () => _notice!.Draw(_width, _height);
+        _drawWorld = DrawWorld;
         _drawUi = () => _ui!.Draw(_width, _height);
         _drawAds = () => _ads!.Draw(_width, _height);
         _options = options;
@@ -64,20 +65,28 @@ internal sealed class DesktopHost : IDisposable
         _sim.Services.Set<ILinkOpener>(new SystemLinkOpener(_log));
         _sim.Services.Set<IScreenCapture>(_capture);
         _sim.Services.Set<IDeviceClock>(new SystemDeviceClock());
+        if (options.Dev)
+        {
+            _sim.Services.Set(new DeveloperMode());
+            _log.Info("Developer keys on.");
+        }
     }
 
-    /// <summary>Runs the game until the window closes or the frame count is reached; returns the exit code.</summary>
-    public static int Run(Options options, IShowcase? showcase)
+    /// <summary>
+    /// Runs the game, or the given screen in place of its scenes, until the window closes or the
+    /// frame count is reached; returns the exit code.
+    /// </summary>
+    public static int Run(Options options, IHostedScreen? screen = null)
     {
         var dataFolder = DataFolder.Resolve(options.DataDir);
         using var host = new DesktopHost(options, dataFolder);
-        return host.RunLoop(showcase);
+        return host.RunLoop(screen);
     }
 
-    private int RunLoop(IShowcase? showcase)
+    private int RunLoop(IHostedScreen? screen)
     {
-        Console.CancelKeyPress += OnCancel;
-        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        // SIGTERM, SIGHUP and Ctrl+C end the loop below, so that the way out saves and closes as any other.
+        _signals = ExitSignals.Listen(_log);
         try
         {
             if (!OpenWindow()) return PlatformCheck.ExitCode;
@@ -86,7 +95,7 @@ internal sealed class DesktopHost : IDisposable
             _input = new RaylibInput(_sim);
             _audio = new RaylibAudio(_sim);
             _ads = new AdOverlay(_sim);
-            StartContent(showcase);
+            StartContent(screen);
             _sim.Draw = DrawFrame;
 
             long frames = 0;
@@ -95,7 +104,7 @@ internal sealed class DesktopHost : IDisposable
             double firstFrameEnd = 0;
             long allocatedAfterFirst = 0;
             var exitCode = 0;
-            while (!_interrupted && !_sim.QuitRequested && !Raylib.WindowShouldClose())
+            while (!_signals.Requested && !_sim.QuitRequested && !Raylib.WindowShouldClose())
             {
                 frames++;
                 var last = limit is { } n && frames >= n;
@@ -136,28 +145,19 @@ internal sealed class DesktopHost : IDisposable
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
-            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+            // The signals stay handled until the host is closed: one that comes while it saves is already answered.
+            if (_signals.Received is { } signal) _log.Info($"Stopped by {signal}.");
         }
-    }
-
-    // Ended from outside (SIGTERM, logout): keep the progress, whatever the loop was doing.
-    private void OnProcessExit(object? sender, EventArgs e) => _sim.Settings.Flush();
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        // Ctrl+C ends the loop normally so that settings are flushed and the window closes.
-        e.Cancel = true;
-        _interrupted = true;
     }
 
     private bool OpenWindow()
     {
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            NativeLogs.Route(_log, _options.Verbose);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            var (w, h) = _options.Window ?? (DefaultWidth, DefaultHeight);
+            Raylib.InitWindow(w, h, Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -173,29 +173,30 @@ internal sealed class DesktopHost : IDisposable
         }
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing the window
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(Options.MinWindowWidth, Options.MinWindowHeight);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop where the driver honours it; the target rate covers drivers that do not (Xvfb).
         Raylib.SetTargetFPS(_options.Profile ? 0 : rate is > 0 and <= 480 ? rate : 60);
         return true;
     }
 
-    private void StartContent(IShowcase? showcase)
+    private void StartContent(IHostedScreen? screen)
     {
         try { GameScenes.Register(_sim); }
         catch (Exception e) { _log.Error($"Registering the scenes failed: {e}"); }
 
-        if (showcase is not null)
+        if (screen is not null)
         {
-            _log.Info($"Showcase '{showcase.Name}'.");
+            _log.Info($"Screen '{screen.Name}'.");
+            _screen = screen;
             try
             {
-                using (_sim.BeginBuild()) showcase.Build(_sim);
+                using (_sim.BeginBuild()) screen.Build(_sim);
             }
             catch (Exception e)
             {
-                _log.Error($"Showcase '{showcase.Name}' failed to build: {e}");
-                ShowTestScene($"showcase '{showcase.Name}' failed to build");
+                _log.Error($"Screen '{screen.Name}' failed to build: {e}");
+                ShowNotice($"'{screen.Name}' failed to build (see the log)");
             }
             return;
         }
@@ -208,17 +209,17 @@ internal sealed class DesktopHost : IDisposable
         }
         if (!_sim.Scenes.Has(index))
         {
-            ShowTestScene($"no scene {index} is built yet");
+            ShowNotice($"no scene {index} is built yet");
             return;
         }
         var op = _sim.Scenes.LoadNow(index);
-        if (op.Failed) ShowTestScene($"scene {index} failed to build (see the log)");
+        if (op.Failed) ShowNotice($"scene {index} failed to build (see the log)");
     }
 
-    private void ShowTestScene(string reason)
+    private void ShowNotice(string reason)
     {
-        _log.Info($"Showing the test scene: {reason}.");
-        _testScene = new TestScene(_sim, reason);
+        _log.Info($"Showing a notice instead of a scene: {reason}.");
+        _notice = new StartFailureNotice(_sim, reason);
     }
 
     private bool _screenshotTaken;
@@ -241,15 +242,10 @@ internal sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         try
         {
-            if (_testScene is not null && _testScene.IsShown)
-            {
-                GuardDraw("test scene", _drawTestScene);
-            }
+            if (_notice is not null && _notice.IsShown)
+                GuardDraw("start failure notice", _drawNotice);
             else
-            {
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
                 GuardDraw("world renderer", _drawWorld);
-            }
             var t1 = Stopwatch.GetTimestamp();
             GuardDraw("interface renderer", _drawUi);
             var t2 = Stopwatch.GetTimestamp();
@@ -272,6 +268,14 @@ internal sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             _profile.Swap += Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
         }
+    }
+
+    private void DrawWorld()
+    {
+        // A hosted screen may draw the view itself (the demonstrations' raw raylib test scene does).
+        if (_screen is not null && _screen.DrawView(_width, _height)) return;
+        Raylib.ClearBackground(Color.Black);
+        _world!.Draw(_width, _height);
     }
 
     /// <summary>Where the frames' time went (summed over the run, printed as averages with --profile).</summary>
@@ -339,15 +343,17 @@ internal sealed class DesktopHost : IDisposable
         catch (Exception e) { _log.Error($"Shutdown failed: {e}"); }
         if (_windowOpen)
         {
-            Guard("test scene", () => _testScene?.Dispose());
+            Guard("hosted screen", () => _screen?.Release());
             Guard("world renderer", () => _world?.Dispose());
             Guard("interface renderer", () => _ui?.Dispose());
             Guard("ad overlay", () => _ads?.Dispose());
             Guard("audio", () => _audio?.Dispose());
+            Guard("input", () => _input?.Dispose());
             Raylib.CloseWindow();
             _windowOpen = false;
         }
         _log.Info("Cinderwing closed.");
+        _signals?.Dispose();
         _log.Dispose();
     }
 }

@@ -80,8 +80,12 @@ public sealed class Simulation
         Log.Info("Quit requested.");
     }
 
-    /// <summary>Ends the session: flushes the stored settings. Safe to call more than once.</summary>
-    public void Shutdown() => Settings.Flush();
+    /// <summary>Ends the session: lets the scene finish what it owes (<see cref="SceneManager.Unloading"/>), then flushes the stored settings. Safe to call more than once.</summary>
+    public void Shutdown()
+    {
+        Scenes.RaiseUnloading();
+        Settings.Flush();
+    }
 
     public GameClock Time { get; }
     public RandomSource Random { get; }
@@ -599,15 +603,6 @@ public sealed class Simulation
         {
             Log.Error($"{kind} of {c.GetType().Name} on '{c._obj?.Name}' failed: {e}");
         }
-    }
-
-    /// <summary>Calls a contact callback on a live component, logging instead of throwing.</summary>
-    internal void SafeContact(Component c, Action<Component> call)
-    {
-        if (c._removed || !c._started && !c._enabledState) return;
-        if (!c.IsActiveAndEnabled) return;
-        try { call(c); }
-        catch (Exception e) { Log.Error($"Contact callback of {c.GetType().Name} on '{c._obj?.Name}' failed: {e}"); }
     }
 
     internal void Guard(Action a)

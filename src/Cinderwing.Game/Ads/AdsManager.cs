@@ -66,7 +66,7 @@ public class AdsManager : Component
         coverRect.AnchorMax = System.Numerics.Vector2.One;
         coverRect.Size = System.Numerics.Vector2.Zero;
         var panel = cover.Add<Panel>();
-        panel.Color = Color.Clear;
+        panel.Color = Rgba.Clear;
         panel.OutlineWidth = 0;
         o.SetActive(false);
         _videoBlocker = o;
@@ -142,6 +142,17 @@ public class AdsManager : Component
         if (_network is null) return;
         if (!wasOn) _network.ShowBanner(BANNER_PLACEMENT, bannerPosition);
         else _network.HideBanner();
+    }
+
+    /// <summary>
+    /// Shows the banner whatever its state. A scene that wants the banner on its screen calls this
+    /// rather than <see cref="ToggleBanner"/>: the service outlives scenes, so a flip at every start
+    /// would hide the banner on every second one (a level after NEXT or REPLAY).
+    /// </summary>
+    public void ShowBanner()
+    {
+        showBanner = true;
+        _network?.ShowBanner(BANNER_PLACEMENT, bannerPosition);
     }
 
     public void LoadNonRewardedAd() => _network?.Load(VIDEO_PLACEMENT);

@@ -42,7 +42,7 @@ public class ExperienceManager : Component
     public Label? RankAchievedText;
     /// <summary>Rank badges tinted by tier (<see cref="TierOf"/>), on the display and the notice; optional.</summary>
     public UiImage?[] RankEmblems = Array.Empty<UiImage?>();
-    public Color[] TierColours = Array.Empty<Color>();
+    public Rgba[] TierColours = Array.Empty<Rgba>();
 
     public int xpNeeded;
     public int xp;

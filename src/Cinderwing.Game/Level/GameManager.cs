@@ -33,6 +33,9 @@ public class GameManager : Component
     public SceneObject? BlackBars;
     public SceneObject? StartObjjContainer;
     public SceneObject? AbilityButtons;
+    // The on-screen buttons whose interactable flag the run switches. The jump button's field shares
+    // its name with the JumpBtn class, which carries the jump's start and stop events; in this class
+    // the name is always the button.
     public Button? RageBtn, BeamBtn, JumpBtn;
     public SceneObject? pauseBtn, TimeBar;
     public SceneObject?[] RewardXBtns = Array.Empty<SceneObject?>();
@@ -49,6 +52,9 @@ public class GameManager : Component
     /// <summary>The level has been won or lost; a second chance asked for on the same frame is not offered.</summary>
     private bool _runEnded;
     private Routine? _intro;
+    /// <summary>The run has ended and what it earns is not paid yet (the victory lap, the defeat's wait).</summary>
+    private bool _winUnpaid, _lossUnpaid;
+    private Action? _payBeforeLeaving;
 
     /// <summary>Store page of another of the maker's games (configuration).</summary>
     public string OtherGameUrl = "https://example.com/cinderwing/more-games";
@@ -57,21 +63,25 @@ public class GameManager : Component
     {
         if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
         Instance = this;
+        _payBeforeLeaving ??= PayWhatTheRunEarned;
+        Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
     }
 
     protected override void OnRemoved()
     {
         if (Instance == this) Instance = null;
+        if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
     }
 
     private StoredSettings Prefs => Simulation.Settings;
 
     protected override void OnStart()
     {
-        if (spawnItems is not null)
-            foreach (var item in spawnItems._pickupItems) if (item is not null) item.Spawned = false;
+        spawnItems?.ClearSpawned();
         IsMeteorFalling = false;
-        if (AdsManager.instance.Exists()) AdsManager.instance!.ToggleBanner();
+        // Every run of the scene shows the banner; the service keeps its state across loads, so a
+        // toggle here would take it away again on the next level.
+        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowBanner();
 
         var sel = PlayerSelManager.selectedPlayer;
         CurrentPlayer = sel >= 0 && sel < _Player.Length ? _Player[sel] : null;
@@ -82,7 +92,7 @@ public class GameManager : Component
 
         SetCityMode();
 
-        CarsDestroyed = BuildingsDestroyed = PeopleKilled = BikesDestroyed = HeliDestroyed = TanksDestroyed = BoatsDestroyed = 0;
+        Objectives.ResetCounters();
     }
 
     public void SetCityMode()
@@ -146,6 +156,15 @@ public class GameManager : Component
         vcam.Follow = player.Transform;
     }
 
+    /// <summary>Intro times from its start: the side view ends, the letterbox gives way to play, the cards go.</summary>
+    public const float IntroSideViewEnds = 2f, IntroBarsEnd = 6f, IntroCardsEnd = 16f;
+
+    /// <summary>Free mode hands the creature to the player this long after the start.</summary>
+    public const float FreeModeStartDelay = 1f;
+
+    /// <summary>What the extra-time video puts on the clock (it replaces the time left).</summary>
+    public const float ExtraTimeSeconds = 120f;
+
     private IEnumerator IntroCo()
     {
         var player = CurrentPlayer;
@@ -158,14 +177,14 @@ public class GameManager : Component
         StartObjjContainer?.SetActive(true);
         BlackBars?.SetActive(true);
         _canmove = true;
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(IntroSideViewEnds);
         SideLookCam?.Object.SetActive(false);
-        yield return Wait.Seconds(4f);
+        yield return Wait.Seconds(IntroBarsEnd - IntroSideViewEnds);
         BlackBars?.SetActive(false);
         AbilityButtons?.SetActive(true);
         LevelTasks?.SetActive(true);
         MiniMap?.SetActive(true);
-        yield return Wait.Seconds(10f);
+        yield return Wait.Seconds(IntroCardsEnd - IntroBarsEnd);
         StartObjjContainer?.SetActive(false);
     }
 
@@ -183,7 +202,7 @@ public class GameManager : Component
             }
             PlaceFollowCamera(player);
         }
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(FreeModeStartDelay);
         AbilityButtons?.SetActive(true);
         if (player is not null) AttachMiniMap(player);
         MiniMap?.SetActive(true);
@@ -300,7 +319,7 @@ public class GameManager : Component
     public void GiveExtraTime()
     {
         var clock = TimeManager.Instance;
-        if (clock.Exists()) clock!._totalTime = 120f;
+        if (clock.Exists()) clock!._totalTime = ExtraTimeSeconds;
         GameStart = true;
         if (clock.Exists()) clock!._timeStart = true;
         _canmove = true;
@@ -355,6 +374,7 @@ public class GameManager : Component
     private IEnumerator GameOverCo()
     {
         _runEnded = true;
+        _lossUnpaid = true;
         EndIntro();
         pauseBtn?.SetActive(false);
         TimeBar?.SetActive(false);
@@ -369,12 +389,9 @@ public class GameManager : Component
         yield return Wait.Seconds(4f);
         if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
         ShowOneRewardOffer();
+        PayLoss();
         var ui = GameUiManager.Instance;
-        if (ui.Exists())
-        {
-            ui!.LvlFailReward();
-            ui.LevelFailedPanel?.SetActive(true);
-        }
+        if (ui.Exists()) ui!.LevelFailedPanel?.SetActive(true);
         LooseSound?.Play();
     }
 
@@ -386,6 +403,7 @@ public class GameManager : Component
     private IEnumerator LevelCompleteCo()
     {
         _runEnded = true;
+        _winUnpaid = true;
         EndIntro();
         var player = CurrentPlayer;
         if (WinParticals is not null && player is not null)
@@ -405,22 +423,52 @@ public class GameManager : Component
         yield return Wait.Seconds(8f);
         if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
         ShowOneRewardOffer();
+        PayWin();
         var ui = GameUiManager.Instance;
-        if (ui.Exists())
-        {
-            ui!.LevelCompReward();
-            ui.LevelCompletePanel?.SetActive(true);
-        }
+        if (ui.Exists()) ui!.LevelCompletePanel?.SetActive(true);
         PurchaseSuccess?.Play();
         SetBloom(false);
+        yield return Wait.Seconds(1f);
+        var checker = LevelObjChecker.Instance;
+        if (checker.Exists() && checker!.HasReward) checker.ShowLevelPrize();
+    }
+
+    /// <summary>
+    /// Everything a win earns, paid together and saved at once: the next level's unlock, the level's
+    /// prize (shown a second later), the reward and its experience. Paid once, when the complete
+    /// panel opens, or earlier if the game ends during the victory lap.
+    /// </summary>
+    private void PayWin()
+    {
+        if (!_winUnpaid) return;
+        _winUnpaid = false;
         if (Prefs.GetInt(SavedKeys.lvlunlock) == LevelSelManager.levelNumber)
         {
             Prefs.SetInt(SavedKeys.lvlunlock, LevelSelManager.levelNumber + 1);
             Simulation.Log.Info("LevelIncreased");
         }
-        yield return Wait.Seconds(1f);
         var checker = LevelObjChecker.Instance;
-        if (checker.Exists() && checker!.HasReward) checker.GiveLevelReward();
+        if (checker.Exists() && checker!.HasReward) checker.StoreLevelPrize();
+        var ui = GameUiManager.Instance;
+        if (ui.Exists()) ui!.LevelCompReward();
+        Prefs.Flush();
+    }
+
+    /// <summary>The consolation of a lost level, paid once (and saved by the reward itself).</summary>
+    private void PayLoss()
+    {
+        if (!_lossUnpaid) return;
+        _lossUnpaid = false;
+        var ui = GameUiManager.Instance;
+        if (ui.Exists()) ui!.LvlFailReward();
+        Prefs.Flush();
+    }
+
+    /// <summary>The scene goes (or the game ends) before the end of the run has paid: pay it now, so it is saved.</summary>
+    private void PayWhatTheRunEarned()
+    {
+        PayWin();
+        PayLoss();
     }
 
     private void ShowOneRewardOffer()

@@ -42,15 +42,23 @@ public class GameUiManager : Component
     private const int LevelCount = 40;
     private const int MaxWinReward = 10000;
 
+    /// <summary>The factor of a multiplier watched but not yet paid (0 when none waits).</summary>
+    private int _pendingFactor;
+    private Action? _payBeforeLeaving;
+
     protected override void OnCreated()
     {
         if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
         Instance = this;
+        _payBeforeLeaving ??= PayPendingMultiplier;
+        Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
     }
 
     protected override void OnRemoved()
     {
         if (Instance == this) Instance = null;
+        if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
+        PayPendingMultiplier();
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -62,51 +70,35 @@ public class GameUiManager : Component
     {
         var c = LevelObjChecker.Instance;
         if (!c.Exists()) return;
-        Write(CarsToDestroy, c!._carsToDestroy); Write(CarsToDestroy2, c._carsToDestroy);
-        Write(BuildingsToDestroy, c._buildingsToDestroy); Write(BuildingsToDestroy2, c._buildingsToDestroy);
-        Write(BikesToDestroy, c._BikesToDestroy); Write(BikesToDestroy2, c._BikesToDestroy);
-        Write(HelisToDestroy, c._heliToDestroy); Write(HelisToDestroy2, c._heliToDestroy);
-        Write(PeopleToKill, c._pepoleToEat); Write(PeopleToKill2, c._pepoleToEat);
-        Write(levelToAchive, c._levelToAchive); Write(levelToAchive2, c._levelToAchive);
-        Write(TanksToDestroy, c._tanksToDestroy); Write(TanksToDestroy2, c._tanksToDestroy);
-        Write(BoatsToDestroy, c._boatsToDestroy); Write(BoatsToDestroy2, c._boatsToDestroy);
+        foreach (var o in Objectives.All)
+        {
+            var target = o.Target(c!);
+            Write(o.TargetLabel(this), target);
+            Write(o.CardTargetLabel(this), target);
+        }
     }
 
     public void UpdateKilledText()
     {
-        Write(DestroyedCars, GameManager.CarsDestroyed);
-        Write(DestroyedBuildings, GameManager.BuildingsDestroyed);
-        Write(DestroyedBikes, GameManager.BikesDestroyed);
-        Write(DestroyedHelis, GameManager.HeliDestroyed);
-        Write(KilledPeople, GameManager.PeopleKilled);
-        Write(DestroyedTanks, GameManager.TanksDestroyed);
-        Write(DestroyedBoats, GameManager.BoatsDestroyed);
-        Write(CurrentLevel, xpAnimal.CurrentLevel);
+        foreach (var o in Objectives.All) Write(o.CountLabel(this), o.Counter());
     }
 
     public void ShowObjectives() => StartRoutine(ShowObjCo());
 
+    /// <summary>The intro cards come one after another: the first after this delay, then one every <see cref="IntroCardInterval"/>.</summary>
+    public const float IntroCardsDelay = 1f;
+    public const float IntroCardInterval = 2.3f;
+
     public IEnumerator ShowObjCo()
     {
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(IntroCardsDelay);
         var c = LevelObjChecker.Instance;
         if (!c.Exists()) yield break;
-        var cards = new (Func<bool> met, SceneObject? card)[]
+        foreach (var o in Objectives.IntroCards)
         {
-            (() => c!.CarsDestroyed, CarStartObj),
-            (() => c!.BuildingsDestroyed, BuilStartObj),
-            (() => c!.BikesDestroyed, BikeStrtObj),
-            (() => c!.HeliDestroyed, HeliStrtObj),
-            (() => c!.PeopleKilled, PeopleStrtObj),
-            (() => c!.LevelAchived, LevelStrtObj),
-            (() => c!.TankDestroyed, TankStrtObj),
-            (() => c!.BoatDestroyed, BoatStartObj),
-        };
-        foreach (var (met, card) in cards)
-        {
-            if (met()) continue;
-            card?.SetActive(true);
-            yield return Wait.Seconds(2.3f);
+            if (o.Met(c!)) continue;
+            o.Card(this)?.SetActive(true);
+            yield return Wait.Seconds(IntroCardInterval);
         }
     }
 
@@ -229,7 +221,7 @@ public class GameUiManager : Component
     private void AddXp(int amount)
     {
         var prefs = Simulation.Settings;
-        prefs.SetInt(SavedKeys.Xp, prefs.GetInt(SavedKeys.Xp, 0) + amount);
+        prefs.AddInt(SavedKeys.Xp, amount, 0);
         prefs.Flush();
     }
 
@@ -241,13 +233,28 @@ public class GameUiManager : Component
         var gm = GameManager.Instance;
         if (gm.Exists())
             foreach (var b in gm!.RewardXBtns) b?.SetActive(false);
-        var wallet = CurrencyManager.instance;
-        if (wallet.Exists()) wallet!.SubtractCoins(TotalReward);
+        PayPendingMultiplier(); // a second multiplier works on what the first one paid
+        _pendingFactor = factor;
         yield return Wait.Seconds(2f);
-        TotalReward = (int)Math.Clamp((long)TotalReward * factor, int.MinValue, int.MaxValue);
+        PayPendingMultiplier();
+    }
+
+    /// <summary>
+    /// Pays a multiplier that is waiting: the extra amount in one step (the reward already paid is
+    /// never taken back first), saved at once. Runs when its wait ends, or earlier when the level is
+    /// left or the game ends, so that leaving never loses it.
+    /// </summary>
+    private void PayPendingMultiplier()
+    {
+        if (_pendingFactor == 0) return;
+        var factor = _pendingFactor;
+        _pendingFactor = 0;
+        var paid = TotalReward;
+        TotalReward = (int)Math.Clamp((long)paid * factor, int.MinValue, int.MaxValue);
         Write(TotalRewardTxt, TotalReward);
         Write(LevelFailRewardTxt, TotalReward);
-        wallet = CurrencyManager.instance;
-        if (wallet.Exists()) wallet!.AddCoins(TotalReward);
+        var wallet = CurrencyManager.instance;
+        if (wallet.Exists()) wallet!.AddCoins((int)Math.Clamp((long)TotalReward - paid, 0, int.MaxValue));
+        Simulation.Settings.Flush();
     }
 }

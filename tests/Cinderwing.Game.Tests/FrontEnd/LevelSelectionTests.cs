@@ -15,7 +15,7 @@ public class LevelSelectionTests
         return d;
     }
 
-    private static LevelSelManager Levels(MenuDriver d) => d.Menu.LevelSelectionPanel!.Get<LevelSelManager>()!;
+    private static LevelSelManager Levels(MenuDriver d) => d.Menu.LevelSelectionPanel!.GetInChildren<LevelSelManager>()!;
 
     [Theory]
     [InlineData(null, 1, 1)]   // a fresh install: level 1 only, and the key exists from this visit on

@@ -101,8 +101,8 @@ public static class CityProps
         var turret = o.CreateChild("Turret", new Vector3(0, 1.9f, -0.3f));
         CityLook.Part(turret, "Dome", CityLook.Cube, CityLook.ArmyDark, Vector3.Zero, new Vector3(1.9f, 0.8f, 2.2f), false);
         CityLook.Part(turret, "Barrel", CityLook.Cylinder, CityLook.ArmyDark, new Vector3(0, 0.05f, 2.2f), new Vector3(0.28f, 2.6f, 0.28f), false, MathUtil.FromEulerDegrees(90, 0, 0));
-        var muzzle = turret.CreateChild("Muzzle", new Vector3(0, 0.05f, 3.6f));
-        _ = muzzle;
+        // Where the gun's shells leave the barrel.
+        turret.CreateChild("Muzzle", new Vector3(0, 0.05f, 3.6f));
         ParkedBody(o, 3000f);
         Box(o, new Vector3(3.6f, 2.4f, 5.2f), new Vector3(0, 1.2f, 0));
         Health(o, PropStats.Tank);

@@ -18,7 +18,7 @@ public static class MenuScene
     public static IEnumerable<float> Build(Simulation sim)
     {
         var root = sim.CreateObject("MenuScene");
-        GameScenes.BuildServices(sim, root);
+        GameScenes.BuildServices(sim);
         var stage = MenuSceneStage.Build(sim, root);
         yield return 0.45f;
 
@@ -60,20 +60,21 @@ public static class MenuScene
         menu.ModeSelectionPanel = mode;
         yield return 0.75f;
         var levels = MenuSceneLevels.Build(canvasObj, menu);
-        menu.LevelSelectionPanel = levels.Object;
+        menu.LevelSelectionPanel = levels.Object.Parent!;
         MenuSceneLevels.BuildLoadingScreen(canvasObj, menu, levels);
 
-        menu.ComingSoonNotice = MenuSceneKit.Toast(canvasObj, "ComingSoonNotice", "FREE MODE IS COMING SOON", UiStyle.Accent);
-        menu.LoadFailedNotice = MenuSceneKit.Toast(canvasObj, "LoadFailedNotice", "THE GAME COULD NOT BE LOADED. PLEASE TRY AGAIN.", UiStyle.Bad);
-        menu.LinkFailedNotice = MenuSceneKit.Toast(canvasObj, "LinkFailedNotice", "THE STORE PAGE COULD NOT BE OPENED", UiStyle.Bad);
-        GameSceneUi.BuildRewardNotices(canvasObj, panels);
+        var notices = MenuSceneKit.Frame(canvasObj, "Notices");
+        menu.ComingSoonNotice = MenuSceneKit.Toast(notices, "ComingSoonNotice", "FREE MODE IS COMING SOON", UiStyle.Accent);
+        menu.LoadFailedNotice = MenuSceneKit.Toast(notices, "LoadFailedNotice", "THE GAME COULD NOT BE LOADED. PLEASE TRY AGAIN.", UiStyle.Bad);
+        menu.LinkFailedNotice = MenuSceneKit.Toast(notices, "LinkFailedNotice", "THE STORE PAGE COULD NOT BE OPENED", UiStyle.Bad);
+        GameSceneUi.BuildRewardNotices(notices, panels);
         MenuSceneMain.BuildRankNotice(canvasObj, xp);
 
         stage.Turntable.DragPanel = menu.PlayerSelectionPanel;
         sel.SelectionPanel = menu.PlayerSelectionPanel;
         var backdrop = root.CreateChild("Backdrop").Add<MenuBackdrop>();
         backdrop.CityCam = stage.CityCam;
-        backdrop.CityScreens = new[] { city, mode, levels.Object };
+        backdrop.CityScreens = new[] { city, mode, menu.LevelSelectionPanel };
         backdrop.DayLight = stage.DayLight;
         backdrop.NightLight = stage.NightLight;
         backdrop.DaySky = stage.DaySky;

@@ -45,7 +45,7 @@ public static class MenuSceneCreatures
         var special = TextLeft(card, "Special", "", TopLeft, V(34, -170), V(660, 40), 30, UiStyle.TextSoft);
         var damage = StatRow(card, "Damage", "DAMAGE", -230, UiStyle.Bad);
         var speed = StatRow(card, "Speed", "SPEED", -290, UiStyle.Good);
-        var tough = StatRow(card, "Toughness", "TOUGHNESS", -350, Color.FromRgb(90, 170, 255));
+        var tough = StatRow(card, "Toughness", "TOUGHNESS", -350, Rgba.FromBytes(90, 170, 255));
 
         // What to do with it, bottom right.
         var select = Button(s, "SelectButton", "SELECT", BottomRight, V(-40, 100), V(620, 160), UiStyle.Good, menu.nextButton, SpriteLibrary.Get("check"), 84);
@@ -61,7 +61,7 @@ public static class MenuSceneCreatures
         var video = Button(s, "UnlockWithAdBtn", "", BottomRight, V(-40, 100), V(620, 160), UiStyle.Video, () => RequestVideo(9), null);
         UiKit.Icon(video.Object, "Icon", UiIcons.Video, Left, V(70, 10), 84);
         TextLeft(video.Object, "Caption", "WATCH A VIDEO", TopLeft, V(140, -18), V(460, 60), UiStyle.Body);
-        sel.AdsProgressBar = Bar(video.Object, "VideoBar", BottomLeft, V(140, 34), V(330, 28), Color.White, BottomLeft);
+        sel.AdsProgressBar = Bar(video.Object, "VideoBar", BottomLeft, V(140, 34), V(330, 28), Rgba.White, BottomLeft);
         sel.AdsWatchedTxt = UiKit.Text(video.Object, "Watched", "0", BottomRight, V(-96, 22), V(56, 52), UiStyle.Small, UiStyle.Text, BottomRight);
         UiKit.Text(video.Object, "Of", "/", BottomRight, V(-70, 22), V(26, 52), UiStyle.Small, UiStyle.TextSoft, BottomRight);
         sel.TotalAdsToWatchTxt = UiKit.Text(video.Object, "Needed", "2", BottomRight, V(-16, 22), V(56, 52), UiStyle.Small, UiStyle.Text, BottomRight);
@@ -74,7 +74,7 @@ public static class MenuSceneCreatures
         TextLeft(levelMsg, "ToUnlock", "TO UNLOCK IT", TopLeft, V(160, -104), V(300, 50), UiStyle.Small, UiStyle.TextSoft);
         sel.UnlockWithLevelMsg = levelMsg.Hidden();
 
-        sel.buyWarning = Toast(canvas, "BuyWarning", "NOT ENOUGH COINS!", UiStyle.Bad);
+        sel.buyWarning = Toast(s, "BuyWarning", "NOT ENOUGH COINS!", UiStyle.Bad);
 
         // Prices and video counts: a coin creature can also be won by videos, a video creature bought.
         var entries = Roster.Entries;
@@ -121,10 +121,10 @@ public static class MenuSceneCreatures
             }
         }
         sel.PlayerPrice = prices;
-        return s;
+        return s.Parent!;
     }
 
-    private static Slider StatRow(SceneObject card, string name, string title, float y, Color colour)
+    private static Slider StatRow(SceneObject card, string name, string title, float y, Rgba colour)
     {
         TextLeft(card, name + "Title", title, TopLeft, V(34, y), V(250, 44), UiStyle.Small, UiStyle.Text);
         var fill = Bar(card, name + "Bar", TopLeft, V(290, y - 8), V(390, 30), colour, TopLeft);

@@ -17,18 +17,36 @@ public static class MenuSceneKit
     public static readonly Vector2 Left = V(0, 0.5f), Center = V(0.5f, 0.5f), Right = V(1, 0.5f);
     public static readonly Vector2 BottomLeft = V(0, 0), BottomCenter = V(0.5f, 0), BottomRight = V(1, 0);
 
-    public static readonly Color Gold = Color.FromRgb(255, 196, 60);
-    public static readonly Color Locked = Color.FromRgb(44, 48, 66);
-    public static readonly Color DaySky = Color.FromRgb(96, 170, 235);
-    public static readonly Color NightSky = Color.FromRgb(22, 26, 70);
+    public static readonly Rgba Gold = Rgba.FromBytes(255, 196, 60);
+    public static readonly Rgba Locked = Rgba.FromBytes(44, 48, 66);
+    public static readonly Rgba DaySky = Rgba.FromBytes(96, 170, 235);
+    public static readonly Rgba NightSky = Rgba.FromBytes(22, 26, 70);
 
-    /// <summary>A full-canvas screen that rises into place each time it is shown.</summary>
+    /// <summary>
+    /// A screen that rises into place each time it is shown. It fills the window (its
+    /// <c>Parent</c> is the object to show and hide); what it returns is its frame, where the
+    /// screen's content goes: the window's full width and the reference height, in the middle. A
+    /// wide window's frame is the whole window; a tall one keeps the content together in a band
+    /// across its middle, with the city above and below, rather than pulling it apart to the ends.
+    /// </summary>
     public static SceneObject Screen(SceneObject canvas, string name, bool shown = false)
     {
         var s = UiKit.Fill(canvas, name);
         s.Add<ScreenTransition>();
         if (!shown) s.SetActive(false);
-        return s;
+        return Frame(s);
+    }
+
+    /// <summary>A band of the reference height across the middle of <paramref name="parent"/>, its full width.</summary>
+    public static SceneObject Frame(SceneObject parent, string name = "Frame")
+    {
+        var f = parent.CreateChild(name);
+        var r = f.Add<UiRect>();
+        r.AnchorMin = V(0, 0.5f);
+        r.AnchorMax = V(1, 0.5f);
+        r.Pivot = Center;
+        r.Size = V(0, 1080);
+        return f;
     }
 
     /// <summary>A screen's heading at the top centre.</summary>
@@ -40,7 +58,7 @@ public static class MenuSceneKit
     }
 
     /// <summary>A button that swells under the pointer and sinks when pressed.</summary>
-    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color color,
+    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color,
         Action onClick, Sprite? icon = null, float fontSize = UiStyle.Body, Vector2? pivot = null)
     {
         var b = UiKit.Button(parent, name, caption, anchor, offset, size, color, onClick, icon, fontSize);
@@ -63,7 +81,7 @@ public static class MenuSceneKit
     }
 
     /// <summary>A panel card with the HUD's coloured edge stripe along its top.</summary>
-    public static SceneObject Card(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? edge = null, Vector2? pivot = null)
+    public static SceneObject Card(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba? edge = null, Vector2? pivot = null)
     {
         var card = UiKit.Box(parent, name, anchor, offset, size, UiStyle.Panel, pivot);
         UiKit.Box(card, "Edge", TopCenter, V(0, 0), V(size.X, 10), edge ?? UiStyle.PanelEdge, TopCenter);
@@ -71,7 +89,7 @@ public static class MenuSceneKit
     }
 
     /// <summary>A left-aligned label whose box starts at <paramref name="offset"/> (its top-left corner).</summary>
-    public static Label TextLeft(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color? color = null)
+    public static Label TextLeft(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Rgba? color = null)
     {
         var l = UiKit.Text(parent, name, text, anchor, offset, size, fontSize, color, TopLeft);
         l.Alignment = TextAlign.Left;
@@ -92,7 +110,7 @@ public static class MenuSceneKit
     }
 
     /// <summary>A short notice at the top centre, hidden until flashed.</summary>
-    public static SceneObject Toast(SceneObject canvas, string name, string text, Color edge)
+    public static SceneObject Toast(SceneObject canvas, string name, string text, Rgba edge)
     {
         var box = UiKit.Box(canvas, name, TopCenter, V(0, -170), V(1000, 120), UiStyle.Panel, TopCenter);
         UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(1000, 10), edge, TopCenter);
@@ -102,7 +120,7 @@ public static class MenuSceneKit
     }
 
     /// <summary>A horizontal bar: dark track and a fill image (returned) that shows a fill amount.</summary>
-    public static UiImage Bar(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color fill, Vector2? pivot = null)
+    public static UiImage Bar(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba fill, Vector2? pivot = null)
     {
         var back = UiKit.Box(parent, name, anchor, offset, size, UiStyle.BarBack, pivot);
         var f = UiKit.Fill(back, "Fill");
@@ -119,13 +137,13 @@ public static class MenuSceneKit
     public static void Skyline(SceneObject parent, int seed = 3)
     {
         var sky = UiKit.Fill(parent, "Sky");
-        var top = Color.FromRgb(24, 16, 52);
-        var low = Color.FromRgb(232, 96, 48);
+        var top = Rgba.FromBytes(24, 16, 52);
+        var low = Rgba.FromBytes(232, 96, 48);
         const int bands = 28;
         for (int i = 0; i < bands; i++)
         {
             var t = i / (bands - 1f);
-            var c = new Color(top.R + (low.R - top.R) * t, top.G + (low.G - top.G) * t, top.B + (low.B - top.B) * t);
+            var c = new Rgba(top.R + (low.R - top.R) * t, top.G + (low.G - top.G) * t, top.B + (low.B - top.B) * t);
             var band = UiKit.Rect(sky, "Band" + i, V(0.5f, 1f - i / (float)bands), V(0, 0), V(4000, 1080f / bands + 2), TopCenter);
             band.Get<UiRect>()!.AnchorMin = V(0, 1f - i / (float)bands);
             band.Get<UiRect>()!.AnchorMax = V(1, 1f - i / (float)bands);
@@ -140,14 +158,14 @@ public static class MenuSceneKit
         {
             var w = 70f + rng.Next(0, 90);
             var h = 120f + rng.Next(0, 300);
-            var tower = UiKit.Box(towers, "Tower" + i2++, V(x / 1920f, 0), V(0, 0), V(w, h), Color.FromRgb(14, 12, 28), BottomLeft);
+            var tower = UiKit.Box(towers, "Tower" + i2++, V(x / 1920f, 0), V(0, 0), V(w, h), Rgba.FromBytes(14, 12, 28), BottomLeft);
             tower.Get<UiImage>()!.CornerRadius = 2;
             // A few lit windows.
             for (int wy = 30; wy < h - 20; wy += 34)
             for (int wx = 14; wx < w - 18; wx += 26)
             {
                 if (rng.NextDouble() > 0.28) continue;
-                UiKit.Box(tower, "Window", BottomLeft, V(wx, wy), V(12, 16), Color.FromRgb(255, 196, 90, 220), BottomLeft).Get<UiImage>()!.CornerRadius = 1;
+                UiKit.Box(tower, "Window", BottomLeft, V(wx, wy), V(12, 16), Rgba.FromBytes(255, 196, 90, 220), BottomLeft).Get<UiImage>()!.CornerRadius = 1;
             }
             x += w + rng.Next(4, 20);
         }

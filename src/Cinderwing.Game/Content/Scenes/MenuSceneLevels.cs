@@ -40,19 +40,19 @@ public static class MenuSceneLevels
             var row = k / Columns;
             var pos = V(col * (Cell.X + Gap), -row * (Cell.Y + Gap));
             var b = Button(grid, "Level" + n.ToString(CultureInfo.InvariantCulture), "", TopLeft, pos, Cell, UiStyle.Neutral, () => manager.Select(n), null);
-            b.DisabledTint = new Color(0.8f, 0.8f, 0.85f, 1f);
+            b.DisabledTint = new Rgba(0.8f, 0.8f, 0.85f, 1f);
             var o = b.Object;
             var won = UiKit.Icon(o, "Won", UiIcons.Star, TopRight, V(-22, -22), 36, Gold).Object;
             var next = UiKit.Box(o, "Next", BottomCenter, V(0, -8), V(120, 34), UiStyle.Accent, BottomCenter);
             UiKit.Text(next, "Text", "NEXT", Center, V(0, 0), V(110, 30), 24, UiStyle.Text);
             next.Add<Pulse>().Amount = 0.08f;
             var locked = UiKit.Fill(o, "Locked");
-            UiKit.Image(locked, new Color(0.09f, 0.1f, 0.15f, 0.72f)).CornerRadius = 18;
+            UiKit.Image(locked, new Rgba(0.09f, 0.1f, 0.15f, 0.72f)).CornerRadius = 18;
             UiKit.Icon(locked, "Lock", SpriteLibrary.Get("lock"), BottomRight, V(-24, 24), 34, UiStyle.TextSoft);
             // The number and the prize on top, so that a locked level still says which it is and what it wins.
             UiKit.Text(o, "Number", n.ToString(CultureInfo.InvariantCulture), Center, V(0, 6), V(150, 80), 60, UiStyle.Text);
             if (LevelTable.Get(n).Prize is { } prize)
-                UiKit.Icon(o, "Prize", UiIcons.ByName(prize.Picture), TopLeft, V(24, -24), 38, prize.Picture == "creature" ? UiStyle.Accent : Color.White);
+                UiKit.Icon(o, "Prize", UiIcons.ByName(prize.Picture), TopLeft, V(24, -24), 38, prize.Picture == "creature" ? UiStyle.Accent : Rgba.White);
             manager.levelButtons[k] = b;
             manager.WonImg[k] = won;
             manager.NextImg[k] = next;
@@ -73,20 +73,21 @@ public static class MenuSceneLevels
     /// <summary>The loading view of the menu: the chosen level and its targets over the progress bar.</summary>
     public static void BuildLoadingScreen(SceneObject canvas, MenuManager menu, LevelSelManager levels)
     {
-        var screen = UiKit.Backdrop(canvas, "LoadingScreen", Color.FromRgb(12, 14, 26));
+        var screen = UiKit.Backdrop(canvas, "LoadingScreen", Rgba.FromBytes(12, 14, 26));
         Skyline(screen, 5);
-        menu.LoadingTitleText = UiKit.Text(screen, "Title", "LOADING", Center, V(0, 300), V(1200, 150), 130, UiStyle.Accent);
+        var band = Frame(screen);
+        menu.LoadingTitleText = UiKit.Text(band, "Title", "LOADING", Center, V(0, 300), V(1200, 150), 130, UiStyle.Accent);
         menu.LoadingTitleText.WithOutline(6f).WithShadow(V(0, -8));
-        var targets = UiKit.Rect(screen, "Targets", Center, V(0, 80), V(1600, 260));
+        var targets = UiKit.Rect(band, "Targets", Center, V(0, 80), V(1600, 260));
         UiKit.Text(targets, "Heading", "YOUR TARGETS", Center, V(0, 110), V(900, 60), UiStyle.Body, UiStyle.TextSoft);
         var view = BuildTargets(targets, Center, V(0, -10), 150, 1f);
         targets.SetActive(false);
-        var back = UiKit.Box(screen, "BarBack", Center, V(0, -170), V(1000, 56), UiStyle.BarBack);
+        var back = UiKit.Box(band, "BarBack", Center, V(0, -170), V(1000, 56), UiStyle.BarBack);
         var fill = UiKit.Fill(back, "BarFill");
         menu.LoadingBarFillingImage = UiKit.Image(fill, UiStyle.Accent);
         menu.LoadingBarFillingImage.CornerRadius = 14;
         menu.LoadingBarFillingImage.FillAmount = 0f;
-        menu.LoadingScreenPercentText = UiKit.Text(screen, "Percent", "0%", Center, V(0, -260), V(400, 90), UiStyle.Heading);
+        menu.LoadingScreenPercentText = UiKit.Text(band, "Percent", "0%", Center, V(0, -260), V(400, 90), UiStyle.Heading);
         screen.Add<HideOnClose>().Targets = targets;
         menu.LoadingScreen = screen.Hidden();
 

@@ -14,27 +14,27 @@ namespace Cinderwing.Game.Content.Scenes;
 public static class MenuSceneMain
 {
     /// <summary>Rank badge colours by tier: unranked, bronze, silver, gold, diamond, master, challenger.</summary>
-    public static readonly Color[] TierColours =
+    public static readonly Rgba[] TierColours =
     {
-        Color.FromRgb(150, 156, 176), Color.FromRgb(205, 127, 62), Color.FromRgb(200, 212, 228), Color.FromRgb(255, 200, 50),
-        Color.FromRgb(110, 220, 255), Color.FromRgb(190, 110, 255), Color.FromRgb(255, 90, 70),
+        Rgba.FromBytes(150, 156, 176), Rgba.FromBytes(205, 127, 62), Rgba.FromBytes(200, 212, 228), Rgba.FromBytes(255, 200, 50),
+        Rgba.FromBytes(110, 220, 255), Rgba.FromBytes(190, 110, 255), Rgba.FromBytes(255, 90, 70),
     };
 
     public static SceneObject Build(SceneObject canvas, MenuManager menu, out ExperienceManager xp)
     {
         var s = Screen(canvas, "MainMenuPanel", shown: true);
         // A shade that fades out to the right keeps the left column legible over a bright city.
-        var solid = UiKit.Rect(s, "Shade", Left, V(0, 0), V(870, 0), Left);
+        var solid = UiKit.Rect(s.Parent!, "Shade", Left, V(0, 0), V(870, 0), Left);
         solid.Get<UiRect>()!.AnchorMin = V(0, 0);
         solid.Get<UiRect>()!.AnchorMax = V(0, 1);
-        UiKit.Image(solid, new Color(0.03f, 0.03f, 0.08f, 0.5f));
+        UiKit.Image(solid, new Rgba(0.03f, 0.03f, 0.08f, 0.5f));
         const int fade = 8;
         for (int i = 0; i < fade; i++)
         {
-            var strip = UiKit.Rect(s, "ShadeFade" + i, Left, V(870 + i * 24, 0), V(24, 0), Left);
+            var strip = UiKit.Rect(s.Parent!, "ShadeFade" + i, Left, V(870 + i * 24, 0), V(24, 0), Left);
             strip.Get<UiRect>()!.AnchorMin = V(0, 0);
             strip.Get<UiRect>()!.AnchorMax = V(0, 1);
-            UiKit.Image(strip, new Color(0.03f, 0.03f, 0.08f, 0.5f * (1f - (i + 1f) / (fade + 1f))));
+            UiKit.Image(strip, new Rgba(0.03f, 0.03f, 0.08f, 0.5f * (1f - (i + 1f) / (fade + 1f))));
         }
 
         var title = TextLeft(s, "Title", "CINDERWING", TopLeft, V(64, -24), V(1100, 170), 150, UiStyle.Accent);
@@ -66,7 +66,7 @@ public static class MenuSceneMain
         var shown = creature.Add<CommittedCreatureName>();
         shown.Label = name;
         shown.Names = Roster.Entries.Select(e => e.Name.ToUpperInvariant()).ToArray();
-        return s;
+        return s.Parent!;
     }
 
     private static ExperienceManager BuildProfileCard(SceneObject s, MenuManager menu)

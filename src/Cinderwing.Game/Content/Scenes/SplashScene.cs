@@ -13,7 +13,7 @@ public static class SplashScene
     public static IEnumerable<float> Build(Simulation sim)
     {
         var root = sim.CreateObject("SplashScene");
-        GameScenes.BuildServices(sim, root);
+        GameScenes.BuildServices(sim);
         var canvas = sim.CreateObject("SplashUi", root);
         canvas.Add<Canvas>();
         var rect = canvas.Add<UiRect>();
@@ -21,11 +21,11 @@ public static class SplashScene
         rect.AnchorMax = System.Numerics.Vector2.One;
         rect.Size = System.Numerics.Vector2.Zero;
 
-        var back = UiKit.Backdrop(canvas, "Backdrop", Color.FromRgb(12, 14, 26));
+        var back = UiKit.Backdrop(canvas, "Backdrop", Rgba.FromBytes(12, 14, 26));
         Skyline(back, 3);
         var logo = UiKit.Rect(back, "Logo", Center, V(0, 150), V(1400, 520));
         logo.Add<ScreenTransition>().Seconds = 0.6f;
-        var wings = UiKit.Icon(logo, "Creature", UiIcons.Creature, Center, V(0, 130), 300, Color.FromRgb(255, 110, 40));
+        var wings = UiKit.Icon(logo, "Creature", UiIcons.Creature, Center, V(0, 130), 300, Rgba.FromBytes(255, 110, 40));
         wings.Object.Add<Pulse>().Amount = 0.03f;
         UiKit.Text(logo, "Title", "CINDERWING", Center, V(0, -80), V(1400, 200), 190, UiStyle.Accent).WithOutline(8f).WithShadow(V(0, -10));
         UiKit.Text(logo, "Tagline", "WRECK THE CITY", Center, V(0, -205), V(900, 70), UiStyle.Heading, UiStyle.Text);

@@ -16,12 +16,12 @@ public sealed class KeyboardDefault : Component { }
 public sealed class KeyboardNavigation : Component
 {
     public Canvas? Canvas;
-    public Color FocusColor = Color.White;
+    public Rgba FocusColor = Rgba.White;
     public float FocusWidth = 7f;
 
     private readonly List<Selectable> _candidates = new();
     private readonly List<Canvas> _canvases = new();
-    private readonly Dictionary<UiImage, (float width, Color color)> _rims = new();
+    private readonly Dictionary<UiImage, (float width, Rgba color)> _rims = new();
     private Selectable? _focused;
     private UiImage? _rimmed;
     private Vector2 _lastPointer;
