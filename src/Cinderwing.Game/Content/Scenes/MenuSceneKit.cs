@@ -144,10 +144,12 @@ public static class MenuSceneKit
         {
             var t = i / (bands - 1f);
             var c = new Rgba(top.R + (low.R - top.R) * t, top.G + (low.G - top.G) * t, top.B + (low.B - top.B) * t);
-            var band = UiKit.Rect(sky, "Band" + i, V(0.5f, 1f - i / (float)bands), V(0, 0), V(4000, 1080f / bands + 2), TopCenter);
-            band.Get<UiRect>()!.AnchorMin = V(0, 1f - i / (float)bands);
-            band.Get<UiRect>()!.AnchorMax = V(1, 1f - i / (float)bands);
-            band.Get<UiRect>()!.Size = V(0, 1080f / bands + 2);
+            // Each band a share of the height, so that the sky fills a window of any shape.
+            var band = UiKit.Fill(sky, "Band" + i);
+            var br = band.Get<UiRect>()!;
+            br.AnchorMin = V(0, 1f - (i + 1f) / bands);
+            br.AnchorMax = V(1, 1f - i / (float)bands);
+            br.Size = V(0, 2);
             UiKit.Image(band, c);
         }
         var rng = new Random(seed);

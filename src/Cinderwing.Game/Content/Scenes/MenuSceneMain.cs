@@ -36,6 +36,10 @@ public static class MenuSceneMain
             strip.Get<UiRect>()!.AnchorMax = V(0, 1);
             UiKit.Image(strip, new Rgba(0.03f, 0.03f, 0.08f, 0.5f * (1f - (i + 1f) / (fade + 1f))));
         }
+        // Later siblings draw on top: the content goes after the shade.
+        var screen = s.Parent!.Transform;
+        s.Transform.SetParent(null, keepWorldPose: false);
+        s.Transform.SetParent(screen, keepWorldPose: false);
 
         var title = TextLeft(s, "Title", "CINDERWING", TopLeft, V(64, -24), V(1100, 170), 150, UiStyle.Accent);
         title.WithOutline(6f).WithShadow(V(0, -8));
@@ -66,7 +70,7 @@ public static class MenuSceneMain
         var shown = creature.Add<CommittedCreatureName>();
         shown.Label = name;
         shown.Names = Roster.Entries.Select(e => e.Name.ToUpperInvariant()).ToArray();
-        return s.Parent!;
+        return screen.Object;
     }
 
     private static ExperienceManager BuildProfileCard(SceneObject s, MenuManager menu)

@@ -125,6 +125,8 @@ public static class MenuSceneStage
         circle.LookAt = StageCentre;
         circle.StartDegrees = 30f;
         circle.DegreesPerSecond = 3f;
+        // The whole city is in view at any shape: a tall window need not back this one off.
+        circle.ReferenceAspect = 0.6f;
         cityCam.SetActive(false);
 
         return new MenuStage
