@@ -93,6 +93,32 @@ public class CreatureSelectionTests
     }
 
     [Fact]
+    public void A_drag_across_the_stage_turns_the_creature_and_a_drag_that_starts_on_a_button_does_not()
+    {
+        using var d = BrowseTo(0);
+        var table = d.Sim.FindComponent<Turntable>()!;
+        d.Settle();
+        var stage = new System.Numerics.Vector2(960, 640); // the middle of the view, clear of the panels
+        d.Input.Press(stage);
+        d.Sim.Step(GameTestFixture.Frame);
+        var before = table.Yaw;
+        d.Input.MovePointerBy(200, 0);
+        d.Sim.Step(GameTestFixture.Frame);
+        Assert.Equal(before - 200 * table.DegreesPerPixel, table.Yaw, 1);
+        d.Input.Release();
+        d.Sim.Step(GameTestFixture.Frame);
+
+        d.Input.Press(d.Button("SelectButton").Rect!.ScreenCenter);
+        d.Sim.Step(GameTestFixture.Frame);
+        before = table.Yaw;
+        d.Input.MovePointerBy(-300, 0);
+        d.Sim.Step(GameTestFixture.Frame);
+        Assert.InRange(table.Yaw - before, 0f, 1f); // only its own slow turn
+        d.Input.Release();
+        d.Sim.Step(GameTestFixture.Frame);
+    }
+
+    [Fact]
     public void Buying_with_enough_coins_unlocks_at_once_pays_the_price_and_reaches_the_disk()
     {
         var n = FirstOfKind(CreatureUnlock.Coins);

@@ -56,6 +56,7 @@ public static class MenuSceneCreatures
         UiKit.Icon(buy.Object, "Coin", UiIcons.Coins, Left, V(70, 0), 84);
         UiKit.Text(buy.Object, "Caption", "BUY", Left, V(210, 0), V(170, 90), UiStyle.Heading, UiStyle.Text);
         sel.PriceText = UiKit.Text(buy.Object, "Price", "0", Right, V(-150, 0), V(260, 90), UiStyle.Heading, UiStyle.Text);
+        buy.Object.Add<KeyboardDefault>(); // where the keys start while the creature is locked
         sel.BuyButton = buy.Object;
 
         var video = Button(s, "UnlockWithAdBtn", "", BottomRight, V(-40, 100), V(620, 160), UiStyle.Video, () => RequestVideo(9), null);
