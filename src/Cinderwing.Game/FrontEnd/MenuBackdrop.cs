@@ -14,6 +14,8 @@ public sealed class MenuBackdrop : Component
     public DirectionalLight? DayLight, NightLight;
     public SkyMaterial? DaySky, NightSky;
     public Button? DayButton, NightButton;
+    /// <summary>The creatures on the stage: at night they get the night look, as in play.</summary>
+    public SceneObject[] Creatures = Array.Empty<SceneObject>();
     /// <summary>Whether a button has the keyboard's shown focus (set by the builder).</summary>
     public Func<Button, bool>? HasKeyboardFocus;
 
@@ -41,5 +43,6 @@ public sealed class MenuBackdrop : Component
         NightLight?.Object.SetActive(mode == 1);
         var sky = mode == 1 ? NightSky : DaySky;
         if (sky is not null) RenderSettings.Of(Simulation).Sky = sky;
+        foreach (var c in Creatures) NightLook.Apply(c, mode == 1);
     }
 }

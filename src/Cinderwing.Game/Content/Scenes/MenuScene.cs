@@ -81,6 +81,7 @@ public static class MenuScene
         backdrop.NightSky = stage.NightSky;
         backdrop.DayButton = day;
         backdrop.NightButton = night;
+        backdrop.Creatures = stage.Roster;
         backdrop.HasKeyboardFocus = b => nav.Focused == b;
         yield return 0.9f;
     }
