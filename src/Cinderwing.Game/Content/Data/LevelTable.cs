@@ -45,6 +45,8 @@ public sealed record LevelRow(
 /// pays a prize. From 23 on, with all eight kinds in play, each level rests one of the two
 /// cheapest (people on odd levels, bikes on even ones), so no level asks more than the intro
 /// introduces.
+/// The creatures won by a level are the roster's to say: the level it names pays
+/// that creature's unlock as its prize (the rows leave those prizes empty).
 /// </summary>
 public static class LevelTable
 {
@@ -58,19 +60,38 @@ public static class LevelTable
 
     private static LevelPrize P(string key, int value, bool add, string picture) => new(key, value, add, picture);
 
+    /// <summary>The prize that unlocks creature <paramref name="n"/> of the roster.</summary>
+    public static LevelPrize CreaturePrize(int n) => new(SavedKeys.Cars(n), 1, false, "creature");
+
+    /// <summary>The rows with the roster's creature prizes on the levels that win them.</summary>
+    public static readonly LevelRow[] Rows = WithCreaturePrizes(Table());
+
+    private static LevelRow[] WithCreaturePrizes(LevelRow[] rows)
+    {
+        var roster = Creatures.RosterData.All;
+        for (int n = 0; n < roster.Length; n++)
+        {
+            if (roster[n].Unlock != Creatures.CreatureUnlock.Level) continue;
+            var level = roster[n].UnlockAmount;
+            if (level < 1 || level > rows.Length) continue; // the roster data test says so
+            rows[level - 1] = rows[level - 1] with { Prize = CreaturePrize(n) };
+        }
+        return rows;
+    }
+
     //   lvl cars bld ppl bike heli tank boat grow  time   prize
-    public static readonly LevelRow[] Rows =
+    private static LevelRow[] Table() => new LevelRow[]
     {
         new(1,   3,   0,  0,  0,   0,   0,   0,   0,   90f, null),
         new(2,   5,   0,  0,  0,   0,   0,   0,   0,   90f, null),
         new(3,   5,   1,  0,  0,   0,   0,   0,   0,  100f, null),
         new(4,   6,   2,  0,  0,   0,   0,   0,   0,  100f, null),
-        new(5,   7,   3,  0,  0,   0,   0,   0,   0,  110f, P("Coins", 500, true, "coins")),
+        new(5,   7,   3,  0,  0,   0,   0,   0,   0,  110f, null), // a creature (the roster's)
         new(6,   6,   3,  5,  0,   0,   0,   0,   0,  120f, null),
         new(7,   8,   3,  6,  0,   0,   0,   0,   0,  120f, null),
         new(8,   8,   4,  8,  0,   0,   0,   0,   0,  130f, null),
         new(9,   8,   4,  8,  3,   0,   0,   0,   0,  140f, null),
-        new(10,  9,   5,  9,  4,   0,   0,   0,   0,  150f, P("RageAbility", 3, true, "rage")),
+        new(10,  9,   5,  9,  4,   0,   0,   0,   0,  150f, null), // a creature (the roster's)
         new(11, 10,   5, 10,  4,   0,   0,   0,   0,  150f, null),
         new(12, 10,   5, 10,  4,   1,   0,   0,   0,  160f, null),
         new(13, 11,   6, 11,  5,   1,   0,   0,   0,  160f, null),
@@ -90,7 +111,7 @@ public static class LevelTable
         new(27, 20,  11,  0,  9,   5,   4,   3,   5,  250f, null),
         new(28, 21,  12, 22,  0,   5,   4,   3,   6,  250f, null),
         new(29, 22,  12,  0, 10,   5,   4,   3,   6,  260f, null),
-        new(30, 22,  12, 24,  0,   6,   4,   3,   6,  260f, P("Cars3", 1, false, "creature")),
+        new(30, 22,  12, 24,  0,   6,   4,   3,   6,  260f, P("RageAbility", 5, true, "rage")),
         new(31, 23,  13,  0, 11,   6,   5,   4,   6,  270f, null),
         new(32, 24,  13, 26,  0,   6,   5,   4,   7,  270f, null),
         new(33, 24,  14,  0, 11,   6,   5,   4,   7,  280f, null),
@@ -100,7 +121,7 @@ public static class LevelTable
         new(37, 27,  16,  0, 13,   8,   6,   5,   8,  300f, null),
         new(38, 28,  16, 31,  0,   8,   6,   6,   8,  300f, null),
         new(39, 29,  17,  0, 14,   8,   7,   6,   9,  300f, null),
-        new(40, 30,  18, 34,  0,   9,   7,   6,   9,  300f, P("Cars5", 1, false, "creature")),
+        new(40, 30,  18, 34,  0,   9,   7,   6,   9,  300f, P("Coins", 5000, true, "coins")),
     };
 
     /// <summary>The row of level <paramref name="number"/> (1 to 40).</summary>

@@ -130,7 +130,11 @@ public static class GameScene
 
         gm.DaySkyBox = SkyMaterial.Day();
         gm.NightSkyBox = SkyMaterial.Night();
-        RenderSettings.Of(sim).Sky = gm.DaySkyBox;
+        var look = RenderSettings.Of(sim);
+        look.Sky = gm.DaySkyBox;
+        // The settings outlive scenes: the menu's far view must not carry its fog into play.
+        look.FogStart = 60f;
+        look.FogEnd = 260f;
     }
 
     private static void BuildCameras(Simulation sim, SceneObject root, GameManager gm)
