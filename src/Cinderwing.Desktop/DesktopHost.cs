@@ -35,7 +35,7 @@ internal sealed class DesktopHost : IDisposable
     private AdOverlay? _ads;
     private IHostedScreen? _screen;
     private StartFailureNotice? _notice;
-    private volatile bool _interrupted;
+    private ExitSignals? _signals;
     private bool _windowOpen;
 
     // The per-frame steps as delegates made once, so that a frame of the host allocates nothing.
@@ -85,14 +85,22 @@ internal sealed class DesktopHost : IDisposable
 
     private int RunLoop(IHostedScreen? screen)
     {
-        Console.CancelKeyPress += OnCancel;
-        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        // SIGTERM, SIGHUP and Ctrl+C end the loop below, so that the way out saves and closes as any other.
+        _signals = ExitSignals.Listen(_log);
         try
         {
             if (!OpenWindow()) return PlatformCheck.ExitCode;
             _world = new WorldRenderer(_sim);
             _ui = new UiRenderer(_sim);
             _input = new RaylibInput(_sim);
+            if (_options.Autoplay)
+            {
+                // The bot presses keys and clicks on a layer over the real devices, as a player's hands would.
+                var bot = new ScriptedInput();
+                _sim.Input.Source = new LayeredInput(_input, bot);
+                _sim.Services.Set(new AutoplayControls(bot));
+                _log.Info("Autoplay: the bot plays.");
+            }
             _audio = new RaylibAudio(_sim);
             _ads = new AdOverlay(_sim);
             StartContent(screen);
@@ -104,7 +112,7 @@ internal sealed class DesktopHost : IDisposable
             double firstFrameEnd = 0;
             long allocatedAfterFirst = 0;
             var exitCode = 0;
-            while (!_interrupted && !_sim.QuitRequested && !Raylib.WindowShouldClose())
+            while (!_signals.Requested && !_sim.QuitRequested && !Raylib.WindowShouldClose())
             {
                 frames++;
                 var last = limit is { } n && frames >= n;
@@ -145,28 +153,19 @@ internal sealed class DesktopHost : IDisposable
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
-            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+            // The signals stay handled until the host is closed: one that comes while it saves is already answered.
+            if (_signals.Received is { } signal) _log.Info($"Stopped by {signal}.");
         }
-    }
-
-    // Ended from outside (SIGTERM, logout): keep the progress, whatever the loop was doing.
-    private void OnProcessExit(object? sender, EventArgs e) => _sim.Settings.Flush();
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        // Ctrl+C ends the loop normally so that settings are flushed and the window closes.
-        e.Cancel = true;
-        _interrupted = true;
     }
 
     private bool OpenWindow()
     {
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            NativeLogs.Route(_log, _options.Verbose);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            var (w, h) = _options.Window ?? (DefaultWidth, DefaultHeight);
+            Raylib.InitWindow(w, h, Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -182,7 +181,7 @@ internal sealed class DesktopHost : IDisposable
         }
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing the window
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(Options.MinWindowWidth, Options.MinWindowHeight);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop where the driver honours it; the target rate covers drivers that do not (Xvfb).
         Raylib.SetTargetFPS(_options.Profile ? 0 : rate is > 0 and <= 480 ? rate : 60);
@@ -210,7 +209,8 @@ internal sealed class DesktopHost : IDisposable
             return;
         }
         var index = _options.Scene ?? 0;
-        if (_options.Level is { } level)
+        var start = _options.Level ?? (_options.Autoplay && _options.Scene is null ? 1 : null);
+        if (start is { } level)
         {
             index = GameScenes.Game;
             try { GameScenes.PrepareLevel(_sim, level); }
@@ -357,10 +357,12 @@ internal sealed class DesktopHost : IDisposable
             Guard("interface renderer", () => _ui?.Dispose());
             Guard("ad overlay", () => _ads?.Dispose());
             Guard("audio", () => _audio?.Dispose());
+            Guard("input", () => _input?.Dispose());
             Raylib.CloseWindow();
             _windowOpen = false;
         }
         _log.Info("Cinderwing closed.");
+        _signals?.Dispose();
         _log.Dispose();
     }
 }

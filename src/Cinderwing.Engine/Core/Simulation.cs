@@ -80,8 +80,12 @@ public sealed class Simulation
         Log.Info("Quit requested.");
     }
 
-    /// <summary>Ends the session: flushes the stored settings. Safe to call more than once.</summary>
-    public void Shutdown() => Settings.Flush();
+    /// <summary>Ends the session: lets the scene finish what it owes (<see cref="SceneManager.Unloading"/>), then flushes the stored settings. Safe to call more than once.</summary>
+    public void Shutdown()
+    {
+        Scenes.RaiseUnloading();
+        Settings.Flush();
+    }
 
     public GameClock Time { get; }
     public RandomSource Random { get; }
@@ -144,6 +148,16 @@ public sealed class Simulation
         foreach (var o in list)
             if (!o._removed && o._activeInHierarchy) result.Add(o);
         return result;
+    }
+
+    /// <summary>As <see cref="FindAllWithTag(string)"/>, filling <paramref name="results"/> (cleared first) so that a caller asking often allocates nothing.</summary>
+    public int FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (tag is null || !_byTag.TryGetValue(tag, out var list)) return 0;
+        foreach (var o in list)
+            if (!o._removed && o._activeInHierarchy) results.Add(o);
+        return results.Count;
     }
 
     private List<SceneObject> TagList(string tag)
@@ -566,9 +580,13 @@ public sealed class Simulation
         }
     }
 
+    /// <summary>For the benches: how many times the object and component lists were compacted after removals.</summary>
+    internal int Compactions;
+
     private void Compact()
     {
         _listsDirty = false;
+        Compactions++;
         _objects.RemoveAll(static o => o._removed);
         foreach (var list in _byTag.Values) list.RemoveAll(static o => o._removed);
         _frameList.RemoveAll(static c => c._removed);

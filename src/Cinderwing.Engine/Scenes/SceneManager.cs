@@ -44,6 +44,19 @@ public sealed class SceneManager
     /// <summary>Raised with the build index after a new scene has replaced the old one.</summary>
     public GameEvent<int> Loaded { get; } = new();
 
+    /// <summary>
+    /// Raised before the scene on screen goes away, replaced by a loaded one or ended with the
+    /// session, and before the settings are flushed for it: work still under way (a payment waiting
+    /// on a timer) completes here, so that it is saved.
+    /// </summary>
+    public GameEvent Unloading { get; } = new();
+
+    internal void RaiseUnloading()
+    {
+        try { Unloading.Raise(); }
+        catch (Exception e) { _sim.Log.Error($"Finishing the scene's work before it goes failed: {e}"); }
+    }
+
     public LoadOperation? Current => _current;
     public bool IsLoading => _current is not null && !_current.IsDone;
 
@@ -78,6 +91,18 @@ public sealed class SceneManager
         CurrentGeneration++;
         _building = true;
         try { _steps = builder.Build(_sim).GetEnumerator(); }
+        catch (Exception e)
+        {
+            // A builder that fails before its first piece must not leave a load pending for ever
+            // (every later load would be refused): the load fails and the old scene stays.
+            _sim.Log.Error($"Building scene {index} failed: {e}");
+            op.Failed = true;
+            op.IsDone = true;
+            _sim.RemoveNow(_staging);
+            _staging = null;
+            _steps = null;
+            _current = null;
+        }
         finally { _building = false; }
         return op;
     }
@@ -131,6 +156,7 @@ public sealed class SceneManager
         if (_current is null || !_ready || _staging is null) return;
         var op = _current;
         var staging = _staging;
+        RaiseUnloading();
         _sim.Settings.Flush();
         _sim.ClearScene(keep: staging);
         using (_sim.BeginBuild())

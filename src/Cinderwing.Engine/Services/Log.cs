@@ -25,6 +25,12 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            // A link at the log's name could point anywhere the player can write: never write through it.
+            if (new FileInfo(filePath).LinkTarget is not null)
+            {
+                Write(LogLevel.Warning, $"Log file '{filePath}' is a link, which is not followed; logging to stderr only.");
+                return;
+            }
             RotateIfLarge(filePath);
             _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         }
@@ -61,7 +67,10 @@ public sealed class Log : IDisposable
         return false;
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, echo: true);
+
+    /// <summary>A line for the file and memory only when <paramref name="echo"/> is false (another library's chatter).</summary>
+    public void Write(LogLevel level, string message, bool echo)
     {
         if (level == LogLevel.Error) ErrorCount++;
         var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level switch { LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" }} {message}";
@@ -71,7 +80,7 @@ public sealed class Log : IDisposable
             _recent.Enqueue(line);
             while (_recent.Count > KeepInMemory) _recent.Dequeue();
             try { _file?.WriteLine(line); } catch (Exception) { /* a full disk must not stop the game */ }
-            if (_stderr)
+            if (_stderr && echo)
             {
                 try { Console.Error.WriteLine(line); } catch (Exception) { }
             }

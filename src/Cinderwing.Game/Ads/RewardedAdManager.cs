@@ -54,6 +54,8 @@ public class RewardAdPanels : Component
     public SceneObject? reward;
     public SceneObject? skipped;
     public SceneObject? failed;
+    /// <summary>The creature selection, in the menu scene: reward 9 credits it one video.</summary>
+    public PlayerSelManager? _playerSelManager;
 
     private StoredSettings Prefs => Simulation.Settings;
 
@@ -74,12 +76,13 @@ public class RewardAdPanels : Component
             case 10: _1FreeSpin(); break;
             default: Simulation.Log.Warn($"Rewarded video {RewardNum} has no reward; nothing is paid."); break;
         }
+        // What a video paid is saved at once, before the player can leave the screen that paid it.
+        Prefs.Flush();
     }
 
     public void RageAbilityAdd()
     {
-        Prefs.SetInt(SavedKeys.RageAbility, Prefs.GetInt(SavedKeys.RageAbility) + 1);
-        Prefs.Flush();
+        Prefs.AddInt(SavedKeys.RageAbility, 1);
         StartRoutine(AddRageCo());
     }
 
@@ -97,8 +100,7 @@ public class RewardAdPanels : Component
 
     public void BeamAbilityAdd()
     {
-        Prefs.SetInt(SavedKeys.BeamAbility, Prefs.GetInt(SavedKeys.BeamAbility) + 1);
-        Prefs.Flush();
+        Prefs.AddInt(SavedKeys.BeamAbility, 1);
         var ui = GameUiManager.Instance;
         if (!ui.Exists()) return;
         ui!.WatchAdPanelBackButton();
@@ -115,7 +117,11 @@ public class RewardAdPanels : Component
 
     public void DoubleRewardFreeM() => Simulation.Log.Warn("A free-mode reward was asked for, but the game has no free-mode match; nothing is paid.");
 
-    public void UnlockWithAd() => Simulation.Log.Warn("A creature unlock by video was asked for outside the creature selection; nothing is paid.");
+    public void UnlockWithAd()
+    {
+        if (_playerSelManager.Exists()) _playerSelManager!.UnlockWithAd();
+        else Simulation.Log.Warn("A creature unlock by video was asked for outside the creature selection; nothing is paid.");
+    }
 
     public void NoAdAvailable() => Flash(failed);
     public void RewardSuccess() => Flash(reward);

@@ -14,6 +14,9 @@ public class FireBtn : AbilityButtonBase
 
     public bool _firing;
 
+    /// <summary>How long a beam lasts from a full image: 42 steps of 0.1 s.</summary>
+    public const float BeamSeconds = 4.2f;
+
     protected override bool Firing { get => _firing; set => _firing = value; }
     protected override string? ChargeKey => SavedKeys.BeamAbility;
     protected override int RefillOffer => GameUiManager.BeamOffer;

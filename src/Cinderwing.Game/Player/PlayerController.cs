@@ -17,10 +17,6 @@ public partial class PlayerController : Component
     public const float JumpForwardImpulse = 5000f;
     public const float LandImpulse = 20000f;
     public const float StartFieldOfView = 35f;
-    /// <summary>Where the follow camera rides: the level places it 15.1 up and 14 back at the start, and it keeps that behind the creature as it turns.</summary>
-    public static readonly Vector3 FollowPlacement = new(0f, 15.1f, -14f);
-    /// <summary>The point above the creature's feet the camera looks at.</summary>
-    public static readonly Vector3 FollowAim = new(0f, 3f, 0f);
 
     public PhysicsBody? _rb;
     public AnimationController? _anim;
@@ -82,8 +78,7 @@ public partial class PlayerController : Component
         if (vcam is not null)
         {
             vcam.FieldOfView = StartFieldOfView;
-            vcam.FollowOffset = FollowPlacement;
-            vcam.LookAtOffset = FollowAim;
+            FollowFraming.Apply(vcam, _xpAnimal?.level ?? 1);
             vcam.Follow ??= Transform;
             vcam.LookAt ??= Transform;
         }
@@ -129,16 +124,15 @@ public partial class PlayerController : Component
             rb.IsKinematic = false;
             _anim?.SetBool("Walking", true);
 
-            var forward = Transform.Forward;
-            var s = _xpAnimal._speed;
             var level = _xpAnimal.level;
-            if (RunAttacking)
-                rb.Velocity = forward * (s * 0.25f * (level - 1) + 30f);
-            else if (!pushing)
-                rb.Velocity = forward * (s + s * 0.2f * (level - 1));
+            if (RunAttacking || !pushing)
+                rb.Velocity = Transform.Forward * DriveSpeed(_xpAnimal, RunAttacking);
             // pushing without the rage run: the push-back impulse plays out untouched.
 
-            if (changing || vcam is null) return;
+            if (vcam is null) return;
+            vcam.FollowOffset = FollowFraming.OffsetAt(level, vcam.FieldOfView);
+            vcam.LookAtOffset = FollowFraming.AimAt(level);
+            if (changing) return;
             if (vcam.FieldOfView < ViewThreshold(level)) StartRoutine(ChangeView());
         }
         else if (!timeStart && _rb.Exists() && !_rb!.IsKinematic)
@@ -147,6 +141,14 @@ public partial class PlayerController : Component
             _rb.Velocity = Vector3.Zero;
             _anim?.SetBool("Walking", false);
         }
+    }
+
+    /// <summary>How fast the movement step drives the creature along its facing: walking, or charging in the rage run.</summary>
+    internal static float DriveSpeed(xpAnimal xp, bool runAttacking)
+    {
+        var s = xp._speed;
+        var level = xp.level;
+        return runAttacking ? s * 0.25f * (level - 1) + 30f : s + s * 0.2f * (level - 1);
     }
 
     /// <summary>The view widens when it is narrower than this for the growth level.</summary>
@@ -225,6 +227,12 @@ public partial class PlayerController : Component
         _hitBox?.SetActive(false);
         eating = false;
     }
+
+    /// <summary>
+    /// Steps the creature back from what it leans on, as a building's bite does, so that walking in
+    /// again begins a fresh contact: for a contact that began while a bite was still finishing.
+    /// </summary>
+    internal void BackOff() => StartRoutine(PushBack());
 
     private IEnumerator PushBack()
     {

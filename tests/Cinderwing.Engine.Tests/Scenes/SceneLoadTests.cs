@@ -102,6 +102,26 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void What_a_scene_finishes_as_it_goes_is_saved_with_it_on_a_load_and_at_shutdown()
+    {
+        using var dir = new TempFolder();
+        var log = new Log();
+        var settings = StoredSettings.Open(dir.Path, log);
+        var sim = new Simulation(new SimulationOptions { Settings = settings, Log = log });
+        sim.Scenes.Register(0, s => Pieces(s, "a", 1));
+        sim.Scenes.LoadNow(0);
+        var owed = 0;
+        sim.Scenes.Unloading.Subscribe(() => settings.SetInt("Paid", ++owed));
+        sim.Scenes.Unloading.Subscribe(() => throw new InvalidOperationException("a broken handler"));
+
+        sim.Scenes.LoadNow(0);
+        Assert.Equal(1, StoredSettings.Open(dir.Path, new Log()).GetInt("Paid"));
+        sim.Shutdown();
+        Assert.Equal(2, StoredSettings.Open(dir.Path, new Log()).GetInt("Paid"));
+        Assert.True(log.Contains("a broken handler")); // logged; the save went ahead
+    }
+
+    [Fact]
     public void An_unknown_scene_or_a_failing_builder_leaves_the_current_scene_in_place()
     {
         var sim = new Simulation();
@@ -132,6 +152,26 @@ public class SceneLoadTests
             yield return 0.3f;
             throw new InvalidOperationException("broken builder");
         }
+    }
+
+    [Fact]
+    public void A_builder_that_throws_before_its_first_piece_fails_the_load_and_leaves_later_loads_possible()
+    {
+        var sim = new Simulation();
+        sim.Scenes.Register(0, s => Pieces(s, "a", 1));
+        sim.Scenes.Register(3, _ => throw new InvalidOperationException("no scene data"));
+        sim.Scenes.LoadNow(0);
+
+        var op = sim.Scenes.LoadAsync(3);
+        Assert.True(op.IsDone);
+        Assert.True(op.Failed);
+        Assert.False(sim.Scenes.IsLoading);
+        Assert.True(sim.Log.Contains("Building scene 3 failed"));
+        sim.Step(1f / 60f);
+        Assert.Equal(0, sim.Scenes.ActiveIndex);
+        Assert.NotNull(sim.FindByName("a 0"));
+        Assert.DoesNotContain(sim.Objects, o => o.Exists() && o.Name.StartsWith("(loading", StringComparison.Ordinal));
+        Assert.False(sim.Scenes.LoadAsync(0).Failed);
     }
 
     [Fact]

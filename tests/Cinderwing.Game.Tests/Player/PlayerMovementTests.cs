@@ -58,11 +58,12 @@ public class PlayerMovementTests
         Assert.False(rig.Pc.IsPushing);
         Assert.True(rig.Body.Velocity.Z > 9f);
 
-        rig.Step(2); // past 0.3 s: the impulse of 50000 backwards on a body of 5000
+        rig.Step(2); // past 0.3 s: the impulse of 50000 backwards, a change of 50000 / mass
+        var thrown = PlayerController.PushImpulse / rig.Body.Mass;
         Assert.True(rig.Pc.IsPushing);
-        Assert.InRange(rig.Body.Velocity.Z, -10.05f, -9.6f);
+        Assert.InRange(rig.Body.Velocity.Z, -thrown * 1.005f, -thrown * 0.96f);
         rig.Step(3); // the walk does not overwrite it while pushing
-        Assert.True(rig.Body.Velocity.Z < -9f, $"still thrown back: {rig.Body.Velocity}");
+        Assert.True(rig.Body.Velocity.Z < -thrown * 0.9f, $"still thrown back: {rig.Body.Velocity}");
 
         rig.Step(4);
         Assert.False(rig.Pc.IsPushing);
@@ -224,7 +225,7 @@ public class PlayerMovementTests
     }
 
     [Fact]
-    public void Takes_the_level_follow_camera_and_rides_behind_at_its_placement()
+    public void Takes_the_level_follow_camera_and_rides_high_behind_with_the_creature_low_on_screen()
     {
         GameTestFixture.ResetStatics();
         var sim = new Simulation(new SimulationOptions { Seed = 1 });
@@ -245,10 +246,16 @@ public class PlayerMovementTests
         Assert.Equal(35f, cam.FieldOfView);
         Assert.Same(creature.Transform, cam.Follow);
         cam.SnapToTarget();
-        // Behind the creature (it faces +X), 15.1 up and 14 back.
+        // Behind the creature (it faces +X), straight back and well above it.
         var rel = cam.Transform.Position - creature.Transform.Position;
-        Assert.Equal(15.1f, rel.Y, 2);
-        Assert.Equal(-14f, rel.X, 2);
+        Assert.True(rel.X < -20f, $"behind: {rel}");
         Assert.Equal(0f, rel.Z, 2);
+        Assert.True(rel.Y > 15f, $"high: {rel}");
+        Assert.NotNull(cam.Clearance);
+        // Its chest shows in the lower third, the street ahead above it.
+        var chest = creature.Transform.Position + FollowFraming.Aim;
+        var seen = Vector3.Transform(chest - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
+        var y = 0.5f + 0.5f * seen.Y / (seen.Z * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
+        Assert.Equal(FollowFraming.AimScreenY, y, 2);
     }
 }

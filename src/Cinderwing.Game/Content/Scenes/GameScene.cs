@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.City;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Ui;
 
@@ -62,6 +63,7 @@ public static class GameScene
 
         var ui = GameSceneUi.Build(sim, root, gm, clock);
         GameSceneUi.BuildRewardNotices(ui.Object, panels);
+        AutoplayControls.AddTo(sim, root);
         yield return 0.9f;
     }
 
@@ -128,14 +130,18 @@ public static class GameScene
 
         gm.DaySkyBox = SkyMaterial.Day();
         gm.NightSkyBox = SkyMaterial.Night();
-        RenderSettings.Of(sim).Sky = gm.DaySkyBox;
+        var look = RenderSettings.Of(sim);
+        look.Sky = gm.DaySkyBox;
+        // The settings outlive scenes: the menu's far view must not carry its fog into play.
+        look.FogStart = 60f;
+        look.FogEnd = 260f;
     }
 
     private static void BuildCameras(Simulation sim, SceneObject root, GameManager gm)
     {
         var main = sim.CreateObject("MainCamera", root);
         main.Tag = Camera.MainTag;
-        main.Transform.Position = new Vector3(0, 15.1f, -14f);
+        main.Transform.Position = FollowFraming.StartPlacement;
         main.Add<Camera>();
         main.Add<CameraBrain>();
         var orbit = main.Add<OrbitCamera>();
@@ -145,10 +151,8 @@ public static class GameScene
         var follow = sim.CreateObject("FollowCam", root);
         gm.vcam = follow.Add<VirtualCamera>();
         gm.vcam.Priority = 10;
-        gm.vcam.FieldOfView = 55f;
-        // High and behind, as the follow camera is first placed: the creature and the street ahead in view.
-        gm.vcam.FollowOffset = new Vector3(0f, 21f, -22f);
-        gm.vcam.LookAtOffset = new Vector3(0f, 3f, 0f);
+        gm.vcam.FieldOfView = PlayerController.StartFieldOfView;
+        FollowFraming.Apply(gm.vcam, 1);
 
         var side = sim.CreateObject("SideLookCam", root);
         side.Transform.Position = new Vector3(12f, 4f, 0f);
@@ -157,6 +161,7 @@ public static class GameScene
         gm.SideLookCam.FieldOfView = 45f;
         gm.SideLookCam.FollowOffset = new Vector3(16f, 7f, 8f);
         gm.SideLookCam.LookAtOffset = new Vector3(0f, 4f, 0f);
+        gm.SideLookCam.Clearance = new CameraClearance { Radius = 0.8f };
         side.SetActive(false);
 
         var mini = sim.CreateObject("MiniMapCam", root);
@@ -167,11 +172,11 @@ public static class GameScene
     private static void BuildSpawns(Simulation sim, SceneObject root, GameManager gm)
     {
         var spawns = sim.CreateObject("PlayerSpawns", root);
-        var points = new[] { new Vector3(0, 0, 0), new Vector3(40, 0, 20), new Vector3(-40, 0, -20), new Vector3(20, 0, -40) };
+        var points = CityLayout.PlayerSpawns;
         for (int i = 0; i < points.Length; i++)
         {
             var s = sim.CreateObject($"Spawn{i}", spawns);
-            s.Transform.SetPositionAndRotation(points[i], MathUtil.FromEulerDegrees(0, i * 90f, 0));
+            s.Transform.SetPositionAndRotation(points[i].Position, MathUtil.FromEulerDegrees(0, points[i].Yaw, 0));
             gm._playerSapwns.Add(s);
         }
         var fm = sim.CreateObject("FreeModeSpawnPoint", root);
