@@ -411,12 +411,12 @@ public static class GameSceneUi
         for (int i = 0; i < offers.Count; i++)
         {
             var (coins, crystals) = offers[i];
-            var row = UiKit.Box(box, $"Offer{coins}", Center, V(0, 140 - i * 125), V(900, 110), UiStyle.Neutral);
+            var row = UiKit.Box(box, $"Offer{coins}", Center, V(0, 135 - i * 115), V(900, 100), UiStyle.Neutral);
             row.Add<Button>().Click.Subscribe(() => ui.ExchageCurrency(coins));
-            UiKit.Icon(row, "CoinIcon", UiIcons.Coins, V(0, 0.5f), V(60, 0), 70);
+            UiKit.Icon(row, "CoinIcon", UiIcons.Coins, V(0, 0.5f), V(60, 0), 64);
             UiKit.Text(row, "Coins", Num(coins) + " COINS", V(0, 0.5f), V(235, 0), V(280, 80), UiStyle.Body, UiStyle.Coin);
             UiKit.Icon(row, "Arrow", UiIcons.Exchange, Center, V(10, 0), 56, UiStyle.TextSoft);
-            UiKit.Icon(row, "CrystalIcon", UiIcons.Crystals, V(1, 0.5f), V(-345, 0), 70);
+            UiKit.Icon(row, "CrystalIcon", UiIcons.Crystals, V(1, 0.5f), V(-345, 0), 64);
             UiKit.Text(row, "Crystals", Num(crystals) + " CRYSTALS", V(1, 0.5f), V(-165, 0), V(290, 80), UiStyle.Body);
         }
         UiKit.Button(box, "Close", "CLOSE", BottomCenter, V(0, 40), V(360, 100), UiStyle.Neutral, ui.CloseExchangeShop).Hotkey = Key.Escape;
