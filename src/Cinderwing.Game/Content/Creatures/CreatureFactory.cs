@@ -141,6 +141,12 @@ public static class CreatureFactory
         roar.FireBeam = roarFlame;
         root.Add<AnimEventController>().PlayerAbilitie = abilities;
         root.Add<BreathGlow>().Glow = glow;
+
+        // The second form and the drone, switched by their buttons.
+        var forms = root.Add<ExtraForms>();
+        forms.OwnModel = model;
+        forms.Transformation = ExtraFormModels.SecondForm(root, d, model);
+        forms.Drone = ExtraFormModels.Drone(root, d, xp, headY);
     }
 
     /// <summary>

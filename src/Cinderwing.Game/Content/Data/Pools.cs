@@ -37,7 +37,7 @@ public static class Pools
             new(ColorSplash, EffectTemplates.ColourSplash(ColorSplash), 8),
             new(TankRockets, EffectTemplates.Projectile(TankRockets, "Untagged", new Rgba(1f, 0.55f, 0.15f), 1.4f, 0.3f, 1f), 12),
             new(ChopperBullets, EffectTemplates.Projectile(ChopperBullets, HeliBulletTag, new Rgba(1f, 0.95f, 0.4f), 0.8f, 0.15f, 1f), 24),
-            new(DroneBullets, EffectTemplates.Projectile(DroneBullets, "Untagged", new Rgba(0.4f, 0.9f, 1f), 0.8f, 0.18f, 1f), 24),
+            new(DroneBullets, EffectTemplates.Projectile(DroneBullets, "Untagged", new Rgba(0.4f, 0.9f, 1f), 0.8f, 0.18f, 1f, strikes: true), 24),
             new(Meteor, EffectTemplates.Meteor(Meteor), 3),
             new(ThrownBoulders, EffectTemplates.Boulder(ThrownBoulders), 9),
         };

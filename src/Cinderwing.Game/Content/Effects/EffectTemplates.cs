@@ -182,8 +182,12 @@ public static class EffectTemplates
         }
     });
 
-    /// <summary>A pooled projectile: trigger sphere, light body without gravity, and a glowing look.</summary>
-    public static Template Projectile(string name, string objectTag, Rgba colour, float length, float radius, float mass) => new(name, root =>
+    /// <summary>
+    /// A pooled projectile: trigger sphere, light body without gravity, and a glowing look. One that
+    /// <paramref name="strikes"/> carries a hit box, made before the projectile so it lands its blow
+    /// before the projectile is gone.
+    /// </summary>
+    public static Template Projectile(string name, string objectTag, Rgba colour, float length, float radius, float mass, bool strikes = false) => new(name, root =>
     {
         root.Tag = objectTag;
         var body = root.Add<PhysicsBody>();
@@ -192,6 +196,7 @@ public static class EffectTemplates
         var trigger = root.Add<SphereCollider>();
         trigger.Radius = radius;
         trigger.IsTrigger = true;
+        if (strikes) root.Add<hitBox>().FireSound = false;
         root.Add<bullet>();
         CityLook.Part(root, "Shell", CityLook.Cylinder, Material.Glowing(colour, 1.2f, name), Vector3.Zero,
             new Vector3(radius * 2f, length, radius * 2f), false, MathUtil.FromEulerDegrees(90, 0, 0));
