@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Effects;
 
 namespace Cinderwing.Game.Content.City;
 
@@ -101,8 +102,14 @@ public static class CityProps
         var turret = o.CreateChild("Turret", new Vector3(0, 1.9f, -0.3f));
         CityLook.Part(turret, "Dome", CityLook.Cube, CityLook.ArmyDark, Vector3.Zero, new Vector3(1.9f, 0.8f, 2.2f), false);
         CityLook.Part(turret, "Barrel", CityLook.Cylinder, CityLook.ArmyDark, new Vector3(0, 0.05f, 2.2f), new Vector3(0.28f, 2.6f, 0.28f), false, MathUtil.FromEulerDegrees(90, 0, 0));
-        var muzzle = turret.CreateChild("Muzzle", new Vector3(0, 0.05f, 3.6f));
-        _ = muzzle;
+        // The muzzle sits clear of the tank's own collider even with the turret kicked back by the
+        // recoil, so a rocket never goes off inside the tank that fired it.
+        var muzzle = turret.CreateChild("Muzzle", new Vector3(0, 0.05f, 4.4f));
+        var gun = turret.Add<TankController>();
+        gun.SpawnPoint = muzzle;
+        gun._aSource = turret.Add<AudioSource>();
+        gun._aSource.Clip = GunSounds.Cannon;
+        gun.Flash = EffectTemplates.MuzzleFlash(muzzle, 1f);
         ParkedBody(o, 3000f);
         Box(o, new Vector3(3.6f, 2.4f, 5.2f), new Vector3(0, 1.2f, 0));
         Health(o, PropStats.Tank);
@@ -130,6 +137,17 @@ public static class CityProps
         mover._rb = body;
         mover._moveSpeed = 7f;
         mover._rotateSpeed = 0.9f;
+        // The gun hangs under the nose, below the body's collider, so whichever way it turns to the
+        // creature below, its bullets leave clear of the helicopter.
+        var gunObj = o.CreateChild("Gun", new Vector3(0, -1.75f, 1.6f));
+        CityLook.Part(gunObj, "Mount", CityLook.Ball, CityLook.Iron, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), false);
+        CityLook.Part(gunObj, "Barrel", CityLook.Cylinder, CityLook.Iron, new Vector3(0, 0, 0.55f), new Vector3(0.16f, 1.1f, 0.16f), false, MathUtil.FromEulerDegrees(90, 0, 0));
+        var heliMuzzle = gunObj.CreateChild("Muzzle", new Vector3(0, 0, 1.3f));
+        var heliGun = gunObj.Add<HeliGun>();
+        heliGun.SpawnPoint = heliMuzzle;
+        heliGun._aSource = gunObj.Add<AudioSource>();
+        heliGun._aSource.Clip = GunSounds.Gun;
+        heliGun.Flash = EffectTemplates.MuzzleFlash(heliMuzzle, 0.5f);
         Health(o, PropStats.Helicopter);
         return o;
     }
