@@ -137,7 +137,7 @@ public static class CreatureFactory
         root.Add<BreathGlow>().Glow = glow;
     }
 
-    private static SceneObject HitBoxObject(SceneObject root, string name, Vector3 centre, Vector3 size, xpAnimal owner, AudioClip? crunch)
+    internal static SceneObject HitBoxObject(SceneObject root, string name, Vector3 centre, Vector3 size, xpAnimal owner, AudioClip? crunch)
     {
         var o = root.CreateChild(name, centre);
         o.Tag = "Player";
@@ -152,7 +152,7 @@ public static class CreatureFactory
         return o;
     }
 
-    private static void BuildLabel(SceneObject root, xpAnimal xp, CreatureDef d, float headY)
+    internal static void BuildLabel(SceneObject root, xpAnimal xp, CreatureDef d, float headY)
     {
         var labelRoot = root.CreateChild("NameCard");
         var follow = labelRoot.Add<FloatingLabel>();
@@ -240,7 +240,7 @@ public static class CreatureFactory
         return ring;
     }
 
-    private static SceneObject Crown(SceneObject root, float headY)
+    internal static SceneObject Crown(SceneObject root, float headY)
     {
         var crown = root.CreateChild("Crown", new Vector3(0, headY + 1.6f, 0.6f));
         var gold = Material.Glowing(new Rgba(1f, 0.82f, 0.2f), 0.8f, "Crown gold");

@@ -461,7 +461,7 @@ public static class EffectTemplates
         CityLook.Part(hole, "Embers", Disc, Material.Glowing(new Rgba(0.9f, 0.3f, 0.05f), 1.2f, "CraterEmbers"), new Vector3(0, 0.15f, 0), new Vector3(2.6f, 0.05f, 2.6f), false);
         var holeBox = hole.Add<BoxCollider>();
         holeBox.Size = new Vector3(5.5f, 0.3f, 5.5f);
-        holeBox.Center = Vector3.Zero;
+        holeBox.Center = new Vector3(0, -0.15f, 0); // flush with the street: walking in is no step up
         hole.Add<HoleDmg>();
         strike.GroundDmgEffect = ground;
     });
