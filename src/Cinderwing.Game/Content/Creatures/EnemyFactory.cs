@@ -62,12 +62,14 @@ public static class EnemyFactory
         xp._name = name;
         xp._myColor = new Color(colour.R, colour.G, colour.B);
         xp.deathSound = sounds.Death;
-        CreatureFactory.BuildLabel(root, xp, d, headY);
-        xp._crown = CreatureFactory.Crown(root, headY);
-
         var hp = root.Add<health>();
         hp._totalhealth = Health;
         hp._currenthealth = Health;
+        // A bite on a creature pays its hit points plus this: nothing. A creature is worth what its
+        // kill pays (ten points a growth level), not a pile of points for every bite it survives.
+        hp.bonusXP = -Health;
+        CreatureFactory.BuildLabel(root, xp, d, headY, hp);
+        xp._crown = CreatureFactory.Crown(root, headY);
 
         var bite = CreatureFactory.HitBoxObject(root, "BiteBox", new Vector3(0, headY * 0.55f, 2.6f * size),
             new Vector3(3.2f * size, headY * 0.9f, 3.0f * size), xp, sounds.Crunch);
