@@ -308,8 +308,9 @@ public sealed class PhysicsBench : IBench
         Console.WriteLine($"  overhead ratio (ours / bare): mean {o.mean / b.mean:0.00}x  median {o.median / b.median:0.00}x");
         Console.WriteLine($"  bytes allocated per step: ours {allocated / (double)steps:0.0}, bare {bareAllocated / (double)steps:0.0}; gen0 collections: {GC.CollectionCount(0) - gen0}");
         var st = ours.Sim.Physics.StageTicks;
-        string Ms(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency / steps).ToString("0.000");
-        Console.WriteLine($"  ours by stage ms/step: sync+drive {Ms(st[0])}, jitter step {Ms(st[1])}, write-back {Ms(st[2])}, trigger pass {Ms(st[3])}; of sync: drive {Ms(st[4])}");
+        string Ms(PhysicsWorld.StepStage stage) => (st[(int)stage] * 1000.0 / Stopwatch.Frequency / steps).ToString("0.000");
+        Console.WriteLine($"  ours by stage ms/step: sync {Ms(PhysicsWorld.StepStage.Sync)}, drive {Ms(PhysicsWorld.StepStage.Drive)}, " +
+            $"jitter step {Ms(PhysicsWorld.StepStage.Solve)}, write-back {Ms(PhysicsWorld.StepStage.WriteBack)}, trigger pass {Ms(PhysicsWorld.StepStage.Triggers)}");
         Console.WriteLine($"  tree filter calls per step: {ours.Sim.Physics.FilterCalls / (double)(steps + 300):0.0}; trigger candidates: {ours.Sim.Physics.PotentialCount}");
         Console.WriteLine($"  building the scene through our layer: {buildSw.Elapsed.TotalMilliseconds:0} ms, of which joining the physics world (first step): {ours.JoinMs:0} ms; the bare world: {bareSw.Elapsed.TotalMilliseconds:0} ms");
         return 0;

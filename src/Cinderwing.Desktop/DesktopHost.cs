@@ -3,9 +3,9 @@ using Cinderwing.Desktop.Ads;
 using Cinderwing.Desktop.Audio;
 using Cinderwing.Desktop.Input;
 using Cinderwing.Desktop.Rendering;
-using Cinderwing.Desktop.Showcases;
 using Cinderwing.Desktop.Ui;
 using Cinderwing.Engine;
+using Cinderwing.Game;
 using Cinderwing.Game.Content;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -33,20 +33,21 @@ internal sealed class DesktopHost : IDisposable
     private RaylibInput? _input;
     private RaylibAudio? _audio;
     private AdOverlay? _ads;
-    private TestScene? _testScene;
+    private IHostedScreen? _screen;
+    private StartFailureNotice? _notice;
     private volatile bool _interrupted;
     private bool _windowOpen;
 
     // The per-frame steps as delegates made once, so that a frame of the host allocates nothing.
     private int _width = DefaultWidth, _height = DefaultHeight;
-    private readonly Action _pollInput, _updateAudio, _drawTestScene, _drawWorld, _drawUi, _drawAds;
+    private readonly Action _pollInput, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds;
 
     private DesktopHost(Options options, string dataFolder)
     {
         _pollInput = () => _input!.Poll(_width, _height);
         _updateAudio = () => _audio!.Update();
-        _drawTestScene = () => _testScene!.Draw(_width, _height);
-        _drawWorld = () => _world!.Draw(_width, _height);
+        _drawNotice = () => _notice!.Draw(_width, _height);
+        _drawWorld = DrawWorld;
         _drawUi = () => _ui!.Draw(_width, _height);
         _drawAds = () => _ads!.Draw(_width, _height);
         _options = options;
@@ -64,17 +65,25 @@ internal sealed class DesktopHost : IDisposable
         _sim.Services.Set<ILinkOpener>(new SystemLinkOpener(_log));
         _sim.Services.Set<IScreenCapture>(_capture);
         _sim.Services.Set<IDeviceClock>(new SystemDeviceClock());
+        if (options.Dev)
+        {
+            _sim.Services.Set(new DeveloperMode());
+            _log.Info("Developer keys on.");
+        }
     }
 
-    /// <summary>Runs the game until the window closes or the frame count is reached; returns the exit code.</summary>
-    public static int Run(Options options, IShowcase? showcase)
+    /// <summary>
+    /// Runs the game, or the given screen in place of its scenes, until the window closes or the
+    /// frame count is reached; returns the exit code.
+    /// </summary>
+    public static int Run(Options options, IHostedScreen? screen = null)
     {
         var dataFolder = DataFolder.Resolve(options.DataDir);
         using var host = new DesktopHost(options, dataFolder);
-        return host.RunLoop(showcase);
+        return host.RunLoop(screen);
     }
 
-    private int RunLoop(IShowcase? showcase)
+    private int RunLoop(IHostedScreen? screen)
     {
         Console.CancelKeyPress += OnCancel;
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
@@ -86,7 +95,7 @@ internal sealed class DesktopHost : IDisposable
             _input = new RaylibInput(_sim);
             _audio = new RaylibAudio(_sim);
             _ads = new AdOverlay(_sim);
-            StartContent(showcase);
+            StartContent(screen);
             _sim.Draw = DrawFrame;
 
             long frames = 0;
@@ -180,22 +189,23 @@ internal sealed class DesktopHost : IDisposable
         return true;
     }
 
-    private void StartContent(IShowcase? showcase)
+    private void StartContent(IHostedScreen? screen)
     {
         try { GameScenes.Register(_sim); }
         catch (Exception e) { _log.Error($"Registering the scenes failed: {e}"); }
 
-        if (showcase is not null)
+        if (screen is not null)
         {
-            _log.Info($"Showcase '{showcase.Name}'.");
+            _log.Info($"Screen '{screen.Name}'.");
+            _screen = screen;
             try
             {
-                using (_sim.BeginBuild()) showcase.Build(_sim);
+                using (_sim.BeginBuild()) screen.Build(_sim);
             }
             catch (Exception e)
             {
-                _log.Error($"Showcase '{showcase.Name}' failed to build: {e}");
-                ShowTestScene($"showcase '{showcase.Name}' failed to build");
+                _log.Error($"Screen '{screen.Name}' failed to build: {e}");
+                ShowNotice($"'{screen.Name}' failed to build (see the log)");
             }
             return;
         }
@@ -208,17 +218,17 @@ internal sealed class DesktopHost : IDisposable
         }
         if (!_sim.Scenes.Has(index))
         {
-            ShowTestScene($"no scene {index} is built yet");
+            ShowNotice($"no scene {index} is built yet");
             return;
         }
         var op = _sim.Scenes.LoadNow(index);
-        if (op.Failed) ShowTestScene($"scene {index} failed to build (see the log)");
+        if (op.Failed) ShowNotice($"scene {index} failed to build (see the log)");
     }
 
-    private void ShowTestScene(string reason)
+    private void ShowNotice(string reason)
     {
-        _log.Info($"Showing the test scene: {reason}.");
-        _testScene = new TestScene(_sim, reason);
+        _log.Info($"Showing a notice instead of a scene: {reason}.");
+        _notice = new StartFailureNotice(_sim, reason);
     }
 
     private bool _screenshotTaken;
@@ -241,15 +251,10 @@ internal sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         try
         {
-            if (_testScene is not null && _testScene.IsShown)
-            {
-                GuardDraw("test scene", _drawTestScene);
-            }
+            if (_notice is not null && _notice.IsShown)
+                GuardDraw("start failure notice", _drawNotice);
             else
-            {
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
                 GuardDraw("world renderer", _drawWorld);
-            }
             var t1 = Stopwatch.GetTimestamp();
             GuardDraw("interface renderer", _drawUi);
             var t2 = Stopwatch.GetTimestamp();
@@ -272,6 +277,14 @@ internal sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             _profile.Swap += Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
         }
+    }
+
+    private void DrawWorld()
+    {
+        // A hosted screen may draw the view itself (the demonstrations' raw raylib test scene does).
+        if (_screen is not null && _screen.DrawView(_width, _height)) return;
+        Raylib.ClearBackground(Color.Black);
+        _world!.Draw(_width, _height);
     }
 
     /// <summary>Where the frames' time went (summed over the run, printed as averages with --profile).</summary>
@@ -339,7 +352,7 @@ internal sealed class DesktopHost : IDisposable
         catch (Exception e) { _log.Error($"Shutdown failed: {e}"); }
         if (_windowOpen)
         {
-            Guard("test scene", () => _testScene?.Dispose());
+            Guard("hosted screen", () => _screen?.Release());
             Guard("world renderer", () => _world?.Dispose());
             Guard("interface renderer", () => _ui?.Dispose());
             Guard("ad overlay", () => _ads?.Dispose());

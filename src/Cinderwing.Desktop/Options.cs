@@ -11,8 +11,9 @@ public sealed class Options
     public string? DataDir { get; private set; }
     public int? Scene { get; private set; }
     public int? Level { get; private set; }
-    public string? Showcase { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Developer keys on (F1 to F11: count wrecks, grow, win, run the clock out, die).</summary>
+    public bool Dev { get; private set; }
     /// <summary>Leave the frame rate unpaced and print where each frame's time goes.</summary>
     public bool Profile { get; private set; }
 
@@ -32,8 +33,8 @@ public sealed class Options
           --data-dir DIR      keep progress and the log in DIR (also: CINDERWING_DATA)
           --scene N           start at scene N (0 splash, 1 menu, 2 game)
           --level N           start level N directly in the game scene
-          --showcase NAME     open a demonstration screen instead of a scene
           --profile           with --frames: run unpaced and print the time split of a frame
+          --dev               turn on the developer keys (F1 to F11, see the README)
           --help              show this text
         """;
 
@@ -96,8 +97,8 @@ public sealed class Options
                 case "--data-dir": o.DataDir = Value("a folder"); break;
                 case "--scene": o.Scene = Number("a scene number (0 splash, 1 menu, 2 game)", 0); break;
                 case "--level": o.Level = Number("a level number (for example --level 1)", 1); break;
-                case "--showcase": o.Showcase = Value("a showcase name"); break;
                 case "--profile": o.Profile = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:
                     o.Error = arg.StartsWith('-')
@@ -108,8 +109,7 @@ public sealed class Options
         }
         if (o.Error is null)
         {
-            var starts = (o.Scene is null ? 0 : 1) + (o.Level is null ? 0 : 1) + (o.Showcase is null ? 0 : 1);
-            if (starts > 1) o.Error = "Choose one of --scene, --level and --showcase.";
+            if (o.Scene is not null && o.Level is not null) o.Error = "Choose one of --scene and --level.";
         }
         return o;
     }

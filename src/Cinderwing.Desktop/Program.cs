@@ -1,12 +1,9 @@
-using Cinderwing.Desktop.Showcases;
-
 namespace Cinderwing.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == Rendering.RenderBench.Option) return Rendering.RenderBench.Run(args[1..]);
         var options = Options.Parse(args);
         if (options.Error is not null)
         {
@@ -20,19 +17,6 @@ public static class Program
             return 0;
         }
 
-        IShowcase? showcase = null;
-        if (options.Showcase is { } name)
-        {
-            showcase = ShowcaseFinder.Find(name, out var names);
-            if (showcase is null)
-            {
-                Console.Error.WriteLine(names.Count == 0
-                    ? $"cinderwing: unknown showcase '{name}'; none are built in."
-                    : $"cinderwing: unknown showcase '{name}'. Showcases: {string.Join(", ", names)}");
-                return Options.UsageExitCode;
-            }
-        }
-
         if (PlatformCheck.WhyNoWindow() is { } why)
         {
             Console.Error.WriteLine($"cinderwing: {why}");
@@ -41,7 +25,7 @@ public static class Program
 
         try
         {
-            return DesktopHost.Run(options, showcase);
+            return DesktopHost.Run(options);
         }
         catch (Exception e)
         {

@@ -6,45 +6,19 @@ using Cinderwing.Game.Content.Scenes;
 namespace Cinderwing.Game.Tests;
 
 /// <summary>
-/// Shared set-up for game tests: resets every class-level value of the game (one line per
-/// class; add yours here) and builds the real game scene headless at a chosen level.
+/// Shared set-up for game tests: a fresh simulation with the game's scenes registered (which
+/// resets every class-level value of the game) and the real game scene built headless at a chosen level.
 /// </summary>
 public static class GameTestFixture
 {
     public const float Frame = 1f / 60f;
 
-    public static void ResetStatics()
-    {
-        GameManager.Instance = null;
-        GameManager.CarsDestroyed = GameManager.BuildingsDestroyed = GameManager.PeopleKilled = GameManager.BikesDestroyed = 0;
-        GameManager.HeliDestroyed = GameManager.TanksDestroyed = GameManager.BoatsDestroyed = 0;
-        GameManager.DoLastRoar.Clear();
-        GameManager.DoLoose.Clear();
-        GameUiManager.Instance = null;
-        LevelObjChecker.Instance = null;
-        TimeManager.Instance = null;
-        OrbitCamera.rotating = true;
-        CurrencyManager.instance = null;
-        CurrencyManager.coinsChangedEvent.Clear();
-        CurrencyManager.gemsChangedEvent.Clear();
-        AdsManager.instance = null;
-        RewardedAdManager.instance = null;
-        LevelSelManager.levelNumber = 0;
-        PlayerSelManager.selectedPlayer = 0;
-        PowerupManager._dmgBoost = PowerupManager._speedBoost = false;
-        xpAnimal.CurrentLevel = 0;
-        PlayerController.FireBeam = false;
-        Manager.Instance = null;
-        R_ObjectPooler.instance = null;
-        DebugControls.KeysEnabled = true;
-        CreatureStatics.Reset();
-        foreach (var e in new[] { AbilityButton.DoAbility, AbilityButton.StopAbility, FireBtn.DoFire, FireBtn.StopFire, JumpBtn.DoJump, JumpBtn.StopJump }) e.Clear();
-    }
+    /// <summary>Every class-level value of the game back to its start (the game's own reset).</summary>
+    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>A fresh simulation with the game's scenes registered and the statics reset.</summary>
     public static Simulation NewSimulation(int seed = 1, Action<StoredSettings>? prefs = null, AdNetworkOptions? ads = null)
     {
-        ResetStatics();
         var sim = new Simulation(new SimulationOptions { Seed = seed });
         sim.Services.Set(new AdNetwork(ads ?? new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.1f, VideoLength = 3f, Seed = seed }));
         prefs?.Invoke(sim.Settings);
@@ -82,8 +56,7 @@ public static class GameTestFixture
         // The level roots are hidden until the controller shows one, so the checker has not started yet.
         var root = sim.FindByName("Levels")!.FindChild($"Level{level}")!;
         var checker = root.Get<LevelObjChecker>()!;
-        checker._carsToDestroy = checker._buildingsToDestroy = checker._pepoleToEat = checker._BikesToDestroy = 0;
-        checker._heliToDestroy = checker._levelToAchive = checker._tanksToDestroy = checker._boatsToDestroy = 0;
+        foreach (var o in Objectives.All) o.Target(checker) = 0;
         setTargets(checker);
         sim.Step(Frame);
         return sim;

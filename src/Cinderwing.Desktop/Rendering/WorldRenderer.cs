@@ -105,7 +105,7 @@ internal sealed class WorldRenderer : IDisposable
         var cam = EngineCamera.Main(_sim);
         if (cam is null)
         {
-            Raylib.ClearBackground(ToColour(sky.Horizon));
+            Raylib.ClearBackground(sky.Horizon.ToRaylib());
             return;
         }
         var aspect = (float)width / height;
@@ -114,7 +114,7 @@ internal sealed class WorldRenderer : IDisposable
         if (bloom) _bloom.BeginScene(width, height);
 
         // With the glow on, alpha carries the glow mask: nothing glows until drawn.
-        var clear = ToColour(sky.Fog);
+        var clear = sky.Fog.ToRaylib();
         if (bloom) clear.A = 0;
         Raylib.ClearBackground(clear);
 
@@ -373,8 +373,6 @@ internal sealed class WorldRenderer : IDisposable
     private static void Vertex(Vector3 p) => Rlgl.Vertex3f(-p.X, p.Y, p.Z);
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
-
-    internal static Color ToColour(Rgba c) => new(Rgba.ToByte(c.R), Rgba.ToByte(c.G), Rgba.ToByte(c.B), Rgba.ToByte(c.A));
 
     public void Dispose()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Raylib_cs;
-using EColor = Cinderwing.Engine.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Cinderwing.Desktop.Ui;
@@ -112,7 +111,7 @@ internal sealed class UiRenderer : IDisposable
                 Rlgl.Begin(DrawMode.Triangles);
             }
             var t = tris[i];
-            var c = ToRaylib(t.Color);
+            var c = t.Color.ToRaylib();
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             var a = ToScreen(t.A);
             var b = ToScreen(t.B);
@@ -134,7 +133,7 @@ internal sealed class UiRenderer : IDisposable
         var box = rect.LocalBox;
         var shadow = new UiBox(box.X + 6, box.Y - 12, box.Width, box.Height);
         _mesh.AddBox(rect, new UiBox(shadow.X + 14, shadow.Y + 14, shadow.Width - 28, shadow.Height - 28), Math.Max(0, p.CornerRadius - 10),
-            EColor.Clear, 14, new EColor(0, 0, 0, 0.35f * a));
+            Rgba.Clear, 14, new Rgba(0, 0, 0, 0.35f * a));
         FlushMesh();
     }
 
@@ -151,12 +150,12 @@ internal sealed class UiRenderer : IDisposable
         var r = s.KnobRadius(box);
         var trackH = box.Height * 0.4f;
         var track = new UiBox(box.X + r * 0.5f, box.Center.Y - trackH * 0.5f, box.Width - r, trackH);
-        _mesh.AddBox(rect, track, trackH * 0.5f, s.TrackColor * tint, 3, new EColor(0, 0, 0, 0.6f));
+        _mesh.AddBox(rect, track, trackH * 0.5f, s.TrackColor * tint, 3, new Rgba(0, 0, 0, 0.6f));
         var knobX = box.X + r + (box.Width - 2 * r) * s.NormalizedValue;
         var fill = new UiBox(track.X, track.Y, Math.Max(0, knobX - track.X), trackH);
         _mesh.AddBox(rect, fill, trackH * 0.5f, s.FillColor * tint);
-        _mesh.AddCircle(rect, new Vector2(knobX, box.Center.Y - 3), r, new EColor(0, 0, 0, 0.35f));
-        _mesh.AddCircle(rect, new Vector2(knobX, box.Center.Y), r, new EColor(0.1f, 0.1f, 0.12f, 1) * tint);
+        _mesh.AddCircle(rect, new Vector2(knobX, box.Center.Y - 3), r, new Rgba(0, 0, 0, 0.35f));
+        _mesh.AddCircle(rect, new Vector2(knobX, box.Center.Y), r, new Rgba(0.1f, 0.1f, 0.12f, 1) * tint);
         _mesh.AddCircle(rect, new Vector2(knobX, box.Center.Y), r * 0.78f, s.KnobColor * tint);
         FlushMesh();
     }
@@ -165,7 +164,7 @@ internal sealed class UiRenderer : IDisposable
     {
         var box = rect.LocalBox;
         var tint = f.CurrentTint;
-        var outline = f.IsFocused ? f.FocusOutlineColor : new EColor(1, 1, 1, 0.35f);
+        var outline = f.IsFocused ? f.FocusOutlineColor : new Rgba(1, 1, 1, 0.35f);
         _mesh.AddBox(rect, box, Math.Min(18, box.Height * 0.3f), f.BackgroundColor * tint, f.IsFocused ? 5 : 3, outline * tint);
         FlushMesh();
 
@@ -182,12 +181,12 @@ internal sealed class UiRenderer : IDisposable
 
         BeginLocal(rect, out var clipped);
         ScissorTo(rect, new UiBox(box.X + pad * 0.5f, box.Y, box.Width - pad, box.Height));
-        Font.Draw(shown, Flip(origin), size, ToRaylib((showPlaceholder ? f.PlaceholderColor : f.TextColor) * tint));
+        Font.Draw(shown, Flip(origin), size, ((showPlaceholder ? f.PlaceholderColor : f.TextColor) * tint).ToRaylib());
         Raylib.EndScissorMode();
         if (f.IsFocused && (int)(_sim.Time.RealTime * 2) % 2 == 0)
         {
             var cx = origin.X + caretX + 2;
-            Raylib.DrawRectangleRec(new Rectangle(cx, -(box.Center.Y + size * 0.55f), Math.Max(3, size * 0.08f), size * 1.1f), ToRaylib(f.FocusOutlineColor));
+            Raylib.DrawRectangleRec(new Rectangle(cx, -(box.Center.Y + size * 0.55f), Math.Max(3, size * 0.08f), size * 1.1f), f.FocusOutlineColor.ToRaylib());
         }
         EndLocal(clipped);
     }
@@ -239,9 +238,9 @@ internal sealed class UiRenderer : IDisposable
 
         BeginLocal(rect, out var clipped);
         var y = top;
-        var main = ToRaylib(color);
-        var outline = ToRaylib(l.OutlineColor * new EColor(1, 1, 1, color.A));
-        var shadow = ToRaylib(l.ShadowColor * new EColor(1, 1, 1, color.A));
+        var main = color.ToRaylib();
+        var outline = (l.OutlineColor * new Rgba(1, 1, 1, color.A)).ToRaylib();
+        var shadow = (l.ShadowColor * new Rgba(1, 1, 1, color.A)).ToRaylib();
         foreach (var (ls, ll) in _lines)
         {
             var line = text.AsSpan(ls, ll);
@@ -334,9 +333,6 @@ internal sealed class UiRenderer : IDisposable
         int x1 = (int)MathF.Ceiling(Math.Max(a.X, b.X)), y1 = (int)MathF.Ceiling(Math.Max(a.Y, b.Y));
         Raylib.BeginScissorMode(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
     }
-
-    internal static RColor ToRaylib(EColor c) =>
-        new(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
 
     public void Dispose()
     {

@@ -601,15 +601,6 @@ public sealed class Simulation
         }
     }
 
-    /// <summary>Calls a contact callback on a live component, logging instead of throwing.</summary>
-    internal void SafeContact(Component c, Action<Component> call)
-    {
-        if (c._removed || !c._started && !c._enabledState) return;
-        if (!c.IsActiveAndEnabled) return;
-        try { call(c); }
-        catch (Exception e) { Log.Error($"Contact callback of {c.GetType().Name} on '{c._obj?.Name}' failed: {e}"); }
-    }
-
     internal void Guard(Action a)
     {
         try { a(); }

@@ -88,39 +88,25 @@ public sealed partial class PhysicsWorld
     {
         var dt = _sim.Time.FixedDeltaTime;
         if (!(dt > 0)) return;
-        var t0 = Stamp();
+        var lap = Stamp();
         Sync(forStep: true);
-        var t05 = Stamp();
+        lap = Lap(StepStage.Sync, lap);
         PrepareBodies(dt);
-        var t1 = Stamp();
+        lap = Lap(StepStage.Drive, lap);
 
         _rawCollisions.Clear();
         _collisionKeys.Clear();
         _stepping = true;
         try { _world.Step(dt, multiThread: false); }
         finally { _stepping = false; }
-        var t2 = Stamp();
+        lap = Lap(StepStage.Solve, lap);
 
         WriteBackPoses();
         QueueCollisions();
-        var t3 = Stamp();
+        lap = Lap(StepStage.WriteBack, lap);
         FindTriggerOverlaps();
-        if (MeasureStages)
-        {
-            var t4 = Stamp();
-            StageTicks[0] += t1 - t0;
-            StageTicks[1] += t2 - t1;
-            StageTicks[2] += t3 - t2;
-            StageTicks[3] += t4 - t3;
-            StageTicks[4] += t1 - t05;
-        }
+        Lap(StepStage.Triggers, lap);
     }
-
-    /// <summary>For the bench: ticks spent in sync and drive, the Jitter step, write-back, the trigger pass, and of the first the drive alone.</summary>
-    internal bool MeasureStages;
-    internal readonly long[] StageTicks = new long[5];
-
-    private long Stamp() => MeasureStages ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
     private void PrepareBodies(float dt)
     {
@@ -204,8 +190,6 @@ public sealed partial class PhysicsWorld
     }
 
     // ---------------------------------------------------------------- pose sync
-
-    internal void MarkScriptMoved() => _scriptMoved = true;
 
     /// <summary>Brings the world up to date with the scene: pending colliders join, moved transforms move their bodies and shapes.</summary>
     private void Sync(bool forStep)

@@ -45,10 +45,10 @@ public sealed class InputField : Selectable
     public bool IsFocused { get; private set; }
 
     public float FontSize { get; set; } = 40;
-    public Color TextColor { get; set; } = Color.White;
-    public Color PlaceholderColor { get; set; } = new(1, 1, 1, 0.45f);
-    public Color BackgroundColor { get; set; } = new(0.06f, 0.07f, 0.1f, 0.9f);
-    public Color FocusOutlineColor { get; set; } = Color.FromRgb(255, 170, 40);
+    public Rgba TextColor { get; set; } = Rgba.White;
+    public Rgba PlaceholderColor { get; set; } = new(1, 1, 1, 0.45f);
+    public Rgba BackgroundColor { get; set; } = new(0.06f, 0.07f, 0.1f, 0.9f);
+    public Rgba FocusOutlineColor { get; set; } = Rgba.FromBytes(255, 170, 40);
 
     // Events are settable only so that += and -= work; setting null is ignored.
     /// <summary>Raised with the text after every change.</summary>

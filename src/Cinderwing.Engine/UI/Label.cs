@@ -26,19 +26,19 @@ public sealed class Label : UiGraphic
 
     /// <summary>A dark rim around the letters for legibility over the city; 0 for none.</summary>
     public float OutlineWidth { get; set; }
-    public Color OutlineColor { get; set; } = new(0, 0, 0, 0.85f);
+    public Rgba OutlineColor { get; set; } = new(0, 0, 0, 0.85f);
     /// <summary>A drop shadow offset in canvas units (y up); zero for none.</summary>
     public Vector2 ShadowOffset { get; set; }
-    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.6f);
+    public Rgba ShadowColor { get; set; } = new(0, 0, 0, 0.6f);
 
-    public Label WithOutline(float width, Color? color = null)
+    public Label WithOutline(float width, Rgba? color = null)
     {
         OutlineWidth = width;
         if (color is { } c) OutlineColor = c;
         return this;
     }
 
-    public Label WithShadow(Vector2 offset, Color? color = null)
+    public Label WithShadow(Vector2 offset, Rgba? color = null)
     {
         ShadowOffset = offset;
         if (color is { } c) ShadowColor = c;

@@ -10,10 +10,10 @@ public abstract class Selectable : Component
 {
     public bool Interactable { get; set; } = true;
 
-    public Color NormalTint { get; set; } = Color.White;
-    public Color HoverTint { get; set; } = new(1.14f, 1.14f, 1.14f);
-    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
-    public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.6f, 0.75f);
+    public Rgba NormalTint { get; set; } = Rgba.White;
+    public Rgba HoverTint { get; set; } = new(1.14f, 1.14f, 1.14f);
+    public Rgba PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Rgba DisabledTint { get; set; } = new(0.55f, 0.55f, 0.6f, 0.75f);
 
     /// <summary>The pointer is over this control (and nothing above it takes the pointer).</summary>
     public bool IsHovered { get; internal set; }
@@ -23,7 +23,7 @@ public abstract class Selectable : Component
     /// <summary>Can take the pointer now: interactable, enabled and shown.</summary>
     public bool CanInteract => Interactable && IsActiveAndEnabled;
 
-    public Color CurrentTint =>
+    public Rgba CurrentTint =>
         !CanInteract ? DisabledTint :
         IsPressed && IsHovered ? PressedTint :
         IsHovered || IsPressed ? HoverTint :

@@ -23,9 +23,9 @@ public sealed class Slider : Selectable
     // Events are settable only so that += and -= work; setting null is ignored.
     public GameEvent<float> Changed { get; set => field = value ?? field; } = new();
 
-    public Color TrackColor { get; set; } = new(0.1f, 0.1f, 0.14f, 0.85f);
-    public Color FillColor { get; set; } = Color.FromRgb(255, 150, 30);
-    public Color KnobColor { get; set; } = Color.White;
+    public Rgba TrackColor { get; set; } = new(0.1f, 0.1f, 0.14f, 0.85f);
+    public Rgba FillColor { get; set; } = Rgba.FromBytes(255, 150, 30);
+    public Rgba KnobColor { get; set; } = Rgba.White;
 
     private float Lo => Math.Min(_min, _max);
     private float Hi => Math.Max(_min, _max);

@@ -11,7 +11,7 @@ public enum ShapeKind { Polygon, Circle, Arc, RoundedBox, Line }
 public sealed class SpriteShape
 {
     public ShapeKind Kind { get; private init; }
-    public Color Color { get; private init; } = Color.White;
+    public Rgba Color { get; private init; } = Rgba.White;
     public Vector2[] Points { get; private init; } = Array.Empty<Vector2>();
     public Vector2 Center { get; private init; }
     public float Radius { get; private init; }
@@ -24,28 +24,28 @@ public sealed class SpriteShape
     public float Corner { get; private init; }
     public float Thickness { get; private init; }
 
-    public static SpriteShape Circle(Vector2 center, float radius, Color? color = null) =>
-        new() { Kind = ShapeKind.Circle, Center = center, Radius = radius, Color = color ?? Color.White };
+    public static SpriteShape Circle(Vector2 center, float radius, Rgba? color = null) =>
+        new() { Kind = ShapeKind.Circle, Center = center, Radius = radius, Color = color ?? Rgba.White };
 
-    public static SpriteShape Ring(Vector2 center, float radius, float innerRadius, Color? color = null) =>
+    public static SpriteShape Ring(Vector2 center, float radius, float innerRadius, Rgba? color = null) =>
         Arc(center, radius, innerRadius, 0, 360, color);
 
-    public static SpriteShape Arc(Vector2 center, float radius, float innerRadius, float fromDegrees, float toDegrees, Color? color = null) =>
-        new() { Kind = ShapeKind.Arc, Center = center, Radius = radius, InnerRadius = innerRadius, FromDegrees = fromDegrees, ToDegrees = toDegrees, Color = color ?? Color.White };
+    public static SpriteShape Arc(Vector2 center, float radius, float innerRadius, float fromDegrees, float toDegrees, Rgba? color = null) =>
+        new() { Kind = ShapeKind.Arc, Center = center, Radius = radius, InnerRadius = innerRadius, FromDegrees = fromDegrees, ToDegrees = toDegrees, Color = color ?? Rgba.White };
 
-    public static SpriteShape RoundedBox(float x, float y, float w, float h, float corner, Color? color = null) =>
-        new() { Kind = ShapeKind.RoundedBox, Box = new UiBox(x, y, w, h), Corner = corner, Color = color ?? Color.White };
+    public static SpriteShape RoundedBox(float x, float y, float w, float h, float corner, Rgba? color = null) =>
+        new() { Kind = ShapeKind.RoundedBox, Box = new UiBox(x, y, w, h), Corner = corner, Color = color ?? Rgba.White };
 
     /// <summary>A polygon that every point of which can be seen from its centroid (convex shapes, stars, arrows).</summary>
-    public static SpriteShape Polygon(Color? color, params Vector2[] points) =>
-        new() { Kind = ShapeKind.Polygon, Points = points, Color = color ?? Color.White };
+    public static SpriteShape Polygon(Rgba? color, params Vector2[] points) =>
+        new() { Kind = ShapeKind.Polygon, Points = points, Color = color ?? Rgba.White };
 
     public static SpriteShape Polygon(params Vector2[] points) => Polygon(null, points);
 
-    public static SpriteShape Line(Vector2 from, Vector2 to, float thickness, Color? color = null) =>
-        new() { Kind = ShapeKind.Line, Points = new[] { from, to }, Thickness = thickness, Color = color ?? Color.White };
+    public static SpriteShape Line(Vector2 from, Vector2 to, float thickness, Rgba? color = null) =>
+        new() { Kind = ShapeKind.Line, Points = new[] { from, to }, Thickness = thickness, Color = color ?? Rgba.White };
 
-    public static SpriteShape Star(Vector2 center, float outer, float inner, int points, Color? color = null, float turnDegrees = 90)
+    public static SpriteShape Star(Vector2 center, float outer, float inner, int points, Rgba? color = null, float turnDegrees = 90)
     {
         var pts = new Vector2[points * 2];
         for (int i = 0; i < pts.Length; i++)

@@ -9,13 +9,13 @@ namespace Cinderwing.Engine;
 /// </summary>
 public static class SpriteLibrary
 {
-    private static readonly Color Gold = Color.FromRgb(255, 200, 40);
-    private static readonly Color GoldDark = Color.FromRgb(200, 120, 10);
-    private static readonly Color Shade = new(0, 0, 0, 0.35f);
-    private static readonly Color Fire = Color.FromRgb(255, 110, 20);
-    private static readonly Color FireCore = Color.FromRgb(255, 220, 60);
-    private static readonly Color Cyan = Color.FromRgb(90, 220, 255);
-    private static readonly Color CyanDark = Color.FromRgb(30, 120, 220);
+    private static readonly Rgba Gold = Rgba.FromBytes(255, 200, 40);
+    private static readonly Rgba GoldDark = Rgba.FromBytes(200, 120, 10);
+    private static readonly Rgba Shade = new(0, 0, 0, 0.35f);
+    private static readonly Rgba Fire = Rgba.FromBytes(255, 110, 20);
+    private static readonly Rgba FireCore = Rgba.FromBytes(255, 220, 60);
+    private static readonly Rgba Cyan = Rgba.FromBytes(90, 220, 255);
+    private static readonly Rgba CyanDark = Rgba.FromBytes(30, 120, 220);
 
     private static readonly Vector2 C = new(0.5f, 0.5f);
 
@@ -41,7 +41,7 @@ public static class SpriteLibrary
         Add("circle", Circle(C, 0.5f));
         Add("ring", Ring(C, 0.5f, 0.36f));
         Add("disc", Circle(C, 0.5f), Ring(C, 0.5f, 0.44f, Shade));
-        Add("peg", Circle(C, 0.5f, Color.FromRgb(60, 60, 70)), Circle(C, 0.36f));
+        Add("peg", Circle(C, 0.5f, Rgba.FromBytes(60, 60, 70)), Circle(C, 0.36f));
         Add("star", Star(C, 0.5f, 0.22f, 5));
         Add("coin",
             Circle(C, 0.5f, GoldDark), Circle(C, 0.42f, Gold), Ring(C, 0.34f, 0.28f, GoldDark),
@@ -49,7 +49,7 @@ public static class SpriteLibrary
         Add("gem",
             Polygon(CyanDark, V(0.5f, 0.02f), V(0.98f, 0.6f), V(0.78f, 0.9f), V(0.22f, 0.9f), V(0.02f, 0.6f)),
             Polygon(Cyan, V(0.5f, 0.14f), V(0.8f, 0.6f), V(0.68f, 0.8f), V(0.32f, 0.8f), V(0.2f, 0.6f)),
-            Polygon(new Color(1, 1, 1, 0.7f), V(0.34f, 0.78f), V(0.46f, 0.78f), V(0.36f, 0.62f), V(0.28f, 0.66f)));
+            Polygon(new Rgba(1, 1, 1, 0.7f), V(0.34f, 0.78f), V(0.46f, 0.78f), V(0.36f, 0.62f), V(0.28f, 0.66f)));
         Add("heart",
             Circle(V(0.3f, 0.64f), 0.25f), Circle(V(0.7f, 0.64f), 0.25f),
             Polygon(V(0.07f, 0.55f), V(0.93f, 0.55f), V(0.5f, 0.06f)));
@@ -96,8 +96,8 @@ public static class SpriteLibrary
             RoundedBox(0.26f, 0.04f, 0.48f, 0.16f, 0.04f, Gold));
         Add("skull",
             Circle(V(0.5f, 0.58f), 0.4f), RoundedBox(0.3f, 0.08f, 0.4f, 0.3f, 0.08f),
-            Circle(V(0.35f, 0.55f), 0.1f, Color.Black), Circle(V(0.65f, 0.55f), 0.1f, Color.Black),
-            Polygon(Color.Black, V(0.5f, 0.42f), V(0.56f, 0.32f), V(0.44f, 0.32f)));
+            Circle(V(0.35f, 0.55f), 0.1f, Rgba.Black), Circle(V(0.65f, 0.55f), 0.1f, Rgba.Black),
+            Polygon(Rgba.Black, V(0.5f, 0.42f), V(0.56f, 0.32f), V(0.44f, 0.32f)));
         Add("gear", Star(C, 0.5f, 0.38f, 8, null, 0), Circle(C, 0.16f, Shade));
         Add("speed", Polygon(Fire, V(0.1f, 0.2f), V(0.5f, 0.5f), V(0.1f, 0.8f), V(0.26f, 0.5f)),
             Polygon(FireCore, V(0.5f, 0.2f), V(0.9f, 0.5f), V(0.5f, 0.8f), V(0.66f, 0.5f)));
@@ -111,7 +111,7 @@ public static class SpriteLibrary
             RoundedBox(0.3f, 0.44f, 0.14f, 0.14f, 0, Shade), RoundedBox(0.56f, 0.44f, 0.14f, 0.14f, 0, Shade),
             RoundedBox(0.42f, 0.02f, 0.16f, 0.24f, 0, Shade));
         Add("car", RoundedBox(0.04f, 0.22f, 0.92f, 0.3f, 0.08f), Polygon(V(0.22f, 0.5f), V(0.32f, 0.74f), V(0.68f, 0.74f), V(0.8f, 0.5f)),
-            Circle(V(0.26f, 0.22f), 0.12f, Color.FromRgb(40, 40, 48)), Circle(V(0.74f, 0.22f), 0.12f, Color.FromRgb(40, 40, 48)));
+            Circle(V(0.26f, 0.22f), 0.12f, Rgba.FromBytes(40, 40, 48)), Circle(V(0.74f, 0.22f), 0.12f, Rgba.FromBytes(40, 40, 48)));
         return d;
     }
 }

@@ -3,13 +3,13 @@ namespace Cinderwing.Engine;
 /// <summary>Something an interface object draws: a picture, a panel, a text.</summary>
 public abstract class UiGraphic : Component
 {
-    public Color Color { get; set; } = Color.White;
+    public Rgba Color { get; set; } = Rgba.White;
 
     /// <summary>
     /// The colour as drawn: <see cref="Color"/> tinted by the state of the nearest control that
     /// holds this graphic (hover, press, disabled).
     /// </summary>
-    public Color EffectiveColor
+    public Rgba EffectiveColor
     {
         get
         {

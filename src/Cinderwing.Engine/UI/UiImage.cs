@@ -39,7 +39,7 @@ public class UiImage : UiGraphic
     /// <summary>Corner radius in canvas units for a plain (sprite-less) image.</summary>
     public float CornerRadius { get; set; }
     public float OutlineWidth { get; set; }
-    public Color OutlineColor { get; set; } = new(0, 0, 0, 0.8f);
+    public Rgba OutlineColor { get; set; } = new(0, 0, 0, 0.8f);
 
     /// <summary>Blocks the pointer for what lies under it.</summary>
     public bool RaycastTarget { get; set; }
@@ -52,8 +52,8 @@ public sealed class Panel : UiImage
     {
         RaycastTarget = true;
         CornerRadius = 28;
-        Color = new Color(0.08f, 0.09f, 0.14f, 0.92f);
+        Color = new Rgba(0.08f, 0.09f, 0.14f, 0.92f);
         OutlineWidth = 4;
-        OutlineColor = new Color(1, 1, 1, 0.18f);
+        OutlineColor = new Rgba(1, 1, 1, 0.18f);
     }
 }

@@ -6,7 +6,7 @@ namespace Cinderwing.Engine;
 public struct UiTriangle
 {
     public Vector2 A, B, C;
-    public Color Color;
+    public Rgba Color;
 }
 
 /// <summary>
@@ -65,8 +65,8 @@ public sealed class UiMeshBuilder
     // Most pictures look the same from frame to frame: their triangles are kept and reused
     // until anything that shapes them changes.
     private readonly record struct ImageKey(
-        Matrix3x2 ToCanvas, UiBox Box, Color Color, float Fill, FillMethod Method, int Origin, bool Clockwise,
-        Sprite? Sprite, bool PreserveAspect, float Corner, float OutlineWidth, Color OutlineColor, float PixelsPerUnit);
+        Matrix3x2 ToCanvas, UiBox Box, Rgba Color, float Fill, FillMethod Method, int Origin, bool Clockwise,
+        Sprite? Sprite, bool PreserveAspect, float Corner, float OutlineWidth, Rgba OutlineColor, float PixelsPerUnit);
 
     private sealed class CachedImage
     {
@@ -130,7 +130,7 @@ public sealed class UiMeshBuilder
         if (image.Sprite is null && image.OutlineWidth > 0 && image.OutlineColor.A > 0)
         {
             _regionCount = 0;
-            AddOutline(box, image.CornerRadius, image.OutlineWidth, image.OutlineColor * new Color(1, 1, 1, color.A));
+            AddOutline(box, image.CornerRadius, image.OutlineWidth, image.OutlineColor * new Rgba(1, 1, 1, color.A));
         }
         if (image.FillAmount <= 0f || color.A <= 0f) return;
 
@@ -153,7 +153,7 @@ public sealed class UiMeshBuilder
     }
 
     /// <summary>A plain rounded box in an object's space (sliders, fields, carets).</summary>
-    public void AddBox(UiRect rect, UiBox localBox, float corner, Color color, float outlineWidth = 0, Color outlineColor = default)
+    public void AddBox(UiRect rect, UiBox localBox, float corner, Rgba color, float outlineWidth = 0, Rgba outlineColor = default)
     {
         SetObject(rect);
         _regionCount = 0;
@@ -166,7 +166,7 @@ public sealed class UiMeshBuilder
     }
 
     /// <summary>A filled circle in an object's space.</summary>
-    public void AddCircle(UiRect rect, Vector2 center, float radius, Color color)
+    public void AddCircle(UiRect rect, Vector2 center, float radius, Rgba color)
     {
         SetObject(rect);
         _regionCount = 0;
@@ -229,7 +229,7 @@ public sealed class UiMeshBuilder
 
     // ------------------------------------------------------------------ shapes
 
-    private void AddShape(SpriteShape s, UiBox area, Color tint)
+    private void AddShape(SpriteShape s, UiBox area, Rgba tint)
     {
         var color = tint * s.Color;
         if (color.A <= 0) return;
@@ -288,7 +288,7 @@ public sealed class UiMeshBuilder
         }
     }
 
-    private void AddOutline(UiBox box, float corner, float width, Color color)
+    private void AddOutline(UiBox box, float corner, float width, Rgba color)
     {
         corner = Math.Max(0, Math.Min(corner, Math.Min(box.Width, box.Height) * 0.5f));
         // Both rims need the same point count to be joined edge to edge.
@@ -344,20 +344,20 @@ public sealed class UiMeshBuilder
 
     // ------------------------------------------------------------------ emitting with clipping
 
-    private void EmitFan(List<Vector2> contour, Vector2 centre, Color color)
+    private void EmitFan(List<Vector2> contour, Vector2 centre, Rgba color)
     {
         var n = contour.Count;
         for (int i = 0; i < n; i++)
             EmitTriangle(centre, contour[i], contour[(i + 1) % n], color);
     }
 
-    private void EmitQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    private void EmitQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rgba color)
     {
         EmitTriangle(a, b, c, color);
         EmitTriangle(a, c, d, color);
     }
 
-    private void EmitTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    private void EmitTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
     {
         if (_regionCount == 0) { Output(a, b, c, color); return; }
         Span<Vector2> poly = stackalloc Vector2[12];
@@ -395,7 +395,7 @@ public sealed class UiMeshBuilder
         return n;
     }
 
-    private void Output(Vector2 a, Vector2 b, Vector2 c, Color color)
+    private void Output(Vector2 a, Vector2 b, Vector2 c, Rgba color)
     {
         var ta = Vector2.Transform(a, _toCanvas);
         var tb = Vector2.Transform(b, _toCanvas);

@@ -66,7 +66,7 @@ public class AdsManager : Component
         coverRect.AnchorMax = System.Numerics.Vector2.One;
         coverRect.Size = System.Numerics.Vector2.Zero;
         var panel = cover.Add<Panel>();
-        panel.Color = Color.Clear;
+        panel.Color = Rgba.Clear;
         panel.OutlineWidth = 0;
         o.SetActive(false);
         _videoBlocker = o;

@@ -53,13 +53,13 @@ public sealed class health : Component
             if (tag == "Cars")
             {
                 Explode("CarExplosion");
-                Tally(Kind.Cars);
+                Tally(TargetKind.Cars);
                 RemoveAtEndOfFrame();
             }
             if (tag == "Boat")
             {
                 Explode("CarExplosion");
-                Tally(Kind.Boats);
+                Tally(TargetKind.Boats);
                 RemoveAtEndOfFrame();
             }
             if (tag == "SmallObjects")
@@ -70,20 +70,20 @@ public sealed class health : Component
             if (tag == "Bikes")
             {
                 Explode("CarExplosion");
-                Tally(Kind.Bikes);
+                Tally(TargetKind.Bikes);
                 RemoveAtEndOfFrame();
             }
             if (tag == "Pickups")
             {
                 bonusXP = 2;
-                Tally(Kind.People);
+                Tally(TargetKind.People);
                 Object.SetActive(false);
             }
             if (tag == "Helicopter") ShootDown();
             if (tag == "Tank")
             {
                 Explode("CarExplosion");
-                Tally(Kind.Tanks);
+                Tally(TargetKind.Tanks);
                 RemoveAtEndOfFrame();
             }
             if (attacker is not null) attacker.points += _totalhealth + bonusXP;
@@ -151,7 +151,7 @@ public sealed class health : Component
     {
         Explode("CarExplosion");
         RemoveAtEndOfFrame();
-        Tally(Kind.Helis);
+        Tally(TargetKind.Helis);
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -171,7 +171,7 @@ public sealed class health : Component
         var fx = R_ObjectPooler.instance?.SpawnFromPool("BuildingExplosion", Transform.Position, Quaternion.Identity);
         Get<SpawnPickUps>()?.SpawnPickableItem();
         fx?.Transform.SetParent(null);
-        Tally(Kind.Buildings);
+        Tally(TargetKind.Buildings);
 
         var box = Get<BoxCollider>();
         if (box is not null) box.Enabled = false;
@@ -212,54 +212,6 @@ public sealed class health : Component
         fx?.Transform.SetParent(null);
     }
 
-    private enum Kind { Buildings, Cars, Boats, Bikes, People, Helis, Tanks }
-
-    private void Tally(Kind kind)
-    {
-        if (Simulation.Settings.GetInt("ModeToPlay") != 0) return;
-        var checker = LevelObjChecker.Instance;
-        var ui = GameUiManager.Instance;
-        int target = 0;
-        AnimationController? label = null;
-        switch (kind)
-        {
-            case Kind.Buildings:
-                GameManager.BuildingsDestroyed++;
-                target = checker?._buildingsToDestroy ?? 0;
-                label = ui?.BuildingsTextAnimator;
-                break;
-            case Kind.Cars:
-                GameManager.CarsDestroyed++;
-                target = checker?._carsToDestroy ?? 0;
-                label = ui?.CarsTextAnimator;
-                break;
-            case Kind.Boats:
-                GameManager.BoatsDestroyed++;
-                target = checker?._boatsToDestroy ?? 0;
-                label = ui?.BoatTxtAnim;
-                break;
-            case Kind.Bikes:
-                GameManager.BikesDestroyed++;
-                target = checker?._BikesToDestroy ?? 0;
-                label = ui?.BikesTextAnimator;
-                break;
-            case Kind.People:
-                GameManager.PeopleKilled++;
-                target = checker?._pepoleToEat ?? 0;
-                label = ui?.PeopleTextAnimator;
-                break;
-            case Kind.Helis:
-                GameManager.HeliDestroyed++;
-                target = checker?._heliToDestroy ?? 0;
-                label = ui?.HelisTextAnimator;
-                break;
-            case Kind.Tanks:
-                GameManager.TanksDestroyed++;
-                target = checker?._tanksToDestroy ?? 0;
-                label = ui?.TanksTextAnim;
-                break;
-        }
-        if (target > 0) label?.SetTrigger("PopUp");
-        checker?.UpdateObjectives();
-    }
+    // The level-mode tally every wreck goes through: counter, pop-up, objectives.
+    private void Tally(TargetKind kind) => Objectives.Count(Simulation, kind);
 }

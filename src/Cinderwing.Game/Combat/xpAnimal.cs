@@ -29,7 +29,7 @@ public class xpAnimal : Component
     public bool _isdead;
     public SceneObject? _canvas;
     public SceneObject? _crown;
-    public Color _myColor = Color.White;
+    public Rgba _myColor = Rgba.White;
     public AudioClip? deathSound;
     public int _damage = 1;
     public float _speed = 3f;

@@ -33,6 +33,9 @@ public class GameManager : Component
     public SceneObject? BlackBars;
     public SceneObject? StartObjjContainer;
     public SceneObject? AbilityButtons;
+    // The on-screen buttons whose interactable flag the run switches. The jump button's field shares
+    // its name with the JumpBtn class, which carries the jump's start and stop events; in this class
+    // the name is always the button.
     public Button? RageBtn, BeamBtn, JumpBtn;
     public SceneObject? pauseBtn, TimeBar;
     public SceneObject?[] RewardXBtns = Array.Empty<SceneObject?>();
@@ -68,8 +71,7 @@ public class GameManager : Component
 
     protected override void OnStart()
     {
-        if (spawnItems is not null)
-            foreach (var item in spawnItems._pickupItems) if (item is not null) item.Spawned = false;
+        spawnItems?.ClearSpawned();
         IsMeteorFalling = false;
         if (AdsManager.instance.Exists()) AdsManager.instance!.ToggleBanner();
 
@@ -82,7 +84,7 @@ public class GameManager : Component
 
         SetCityMode();
 
-        CarsDestroyed = BuildingsDestroyed = PeopleKilled = BikesDestroyed = HeliDestroyed = TanksDestroyed = BoatsDestroyed = 0;
+        Objectives.ResetCounters();
     }
 
     public void SetCityMode()
@@ -146,6 +148,15 @@ public class GameManager : Component
         vcam.Follow = player.Transform;
     }
 
+    /// <summary>Intro times from its start: the side view ends, the letterbox gives way to play, the cards go.</summary>
+    public const float IntroSideViewEnds = 2f, IntroBarsEnd = 6f, IntroCardsEnd = 16f;
+
+    /// <summary>Free mode hands the creature to the player this long after the start.</summary>
+    public const float FreeModeStartDelay = 1f;
+
+    /// <summary>What the extra-time video puts on the clock (it replaces the time left).</summary>
+    public const float ExtraTimeSeconds = 120f;
+
     private IEnumerator IntroCo()
     {
         var player = CurrentPlayer;
@@ -158,14 +169,14 @@ public class GameManager : Component
         StartObjjContainer?.SetActive(true);
         BlackBars?.SetActive(true);
         _canmove = true;
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(IntroSideViewEnds);
         SideLookCam?.Object.SetActive(false);
-        yield return Wait.Seconds(4f);
+        yield return Wait.Seconds(IntroBarsEnd - IntroSideViewEnds);
         BlackBars?.SetActive(false);
         AbilityButtons?.SetActive(true);
         LevelTasks?.SetActive(true);
         MiniMap?.SetActive(true);
-        yield return Wait.Seconds(10f);
+        yield return Wait.Seconds(IntroCardsEnd - IntroBarsEnd);
         StartObjjContainer?.SetActive(false);
     }
 
@@ -183,7 +194,7 @@ public class GameManager : Component
             }
             PlaceFollowCamera(player);
         }
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(FreeModeStartDelay);
         AbilityButtons?.SetActive(true);
         if (player is not null) AttachMiniMap(player);
         MiniMap?.SetActive(true);
@@ -300,7 +311,7 @@ public class GameManager : Component
     public void GiveExtraTime()
     {
         var clock = TimeManager.Instance;
-        if (clock.Exists()) clock!._totalTime = 120f;
+        if (clock.Exists()) clock!._totalTime = ExtraTimeSeconds;
         GameStart = true;
         if (clock.Exists()) clock!._timeStart = true;
         _canmove = true;

@@ -62,51 +62,35 @@ public class GameUiManager : Component
     {
         var c = LevelObjChecker.Instance;
         if (!c.Exists()) return;
-        Write(CarsToDestroy, c!._carsToDestroy); Write(CarsToDestroy2, c._carsToDestroy);
-        Write(BuildingsToDestroy, c._buildingsToDestroy); Write(BuildingsToDestroy2, c._buildingsToDestroy);
-        Write(BikesToDestroy, c._BikesToDestroy); Write(BikesToDestroy2, c._BikesToDestroy);
-        Write(HelisToDestroy, c._heliToDestroy); Write(HelisToDestroy2, c._heliToDestroy);
-        Write(PeopleToKill, c._pepoleToEat); Write(PeopleToKill2, c._pepoleToEat);
-        Write(levelToAchive, c._levelToAchive); Write(levelToAchive2, c._levelToAchive);
-        Write(TanksToDestroy, c._tanksToDestroy); Write(TanksToDestroy2, c._tanksToDestroy);
-        Write(BoatsToDestroy, c._boatsToDestroy); Write(BoatsToDestroy2, c._boatsToDestroy);
+        foreach (var o in Objectives.All)
+        {
+            var target = o.Target(c!);
+            Write(o.TargetLabel(this), target);
+            Write(o.CardTargetLabel(this), target);
+        }
     }
 
     public void UpdateKilledText()
     {
-        Write(DestroyedCars, GameManager.CarsDestroyed);
-        Write(DestroyedBuildings, GameManager.BuildingsDestroyed);
-        Write(DestroyedBikes, GameManager.BikesDestroyed);
-        Write(DestroyedHelis, GameManager.HeliDestroyed);
-        Write(KilledPeople, GameManager.PeopleKilled);
-        Write(DestroyedTanks, GameManager.TanksDestroyed);
-        Write(DestroyedBoats, GameManager.BoatsDestroyed);
-        Write(CurrentLevel, xpAnimal.CurrentLevel);
+        foreach (var o in Objectives.All) Write(o.CountLabel(this), o.Counter());
     }
 
     public void ShowObjectives() => StartRoutine(ShowObjCo());
 
+    /// <summary>The intro cards come one after another: the first after this delay, then one every <see cref="IntroCardInterval"/>.</summary>
+    public const float IntroCardsDelay = 1f;
+    public const float IntroCardInterval = 2.3f;
+
     public IEnumerator ShowObjCo()
     {
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(IntroCardsDelay);
         var c = LevelObjChecker.Instance;
         if (!c.Exists()) yield break;
-        var cards = new (Func<bool> met, SceneObject? card)[]
+        foreach (var o in Objectives.IntroCards)
         {
-            (() => c!.CarsDestroyed, CarStartObj),
-            (() => c!.BuildingsDestroyed, BuilStartObj),
-            (() => c!.BikesDestroyed, BikeStrtObj),
-            (() => c!.HeliDestroyed, HeliStrtObj),
-            (() => c!.PeopleKilled, PeopleStrtObj),
-            (() => c!.LevelAchived, LevelStrtObj),
-            (() => c!.TankDestroyed, TankStrtObj),
-            (() => c!.BoatDestroyed, BoatStartObj),
-        };
-        foreach (var (met, card) in cards)
-        {
-            if (met()) continue;
-            card?.SetActive(true);
-            yield return Wait.Seconds(2.3f);
+            if (o.Met(c!)) continue;
+            o.Card(this)?.SetActive(true);
+            yield return Wait.Seconds(IntroCardInterval);
         }
     }
 

@@ -33,10 +33,17 @@ public class LevelObjChecker : Component
     public bool HasReward;
     public RG_Reward? prize;
 
-    private static readonly Color MetGreen = new(0f, 1f, 0f, 1f);
+    private static readonly Rgba MetGreen = new(0f, 1f, 0f, 1f);
 
-    public bool AllMet => CarsDestroyed && BuildingsDestroyed && PeopleKilled && BikesDestroyed
-                          && HeliDestroyed && LevelAchived && TankDestroyed && BoatDestroyed;
+    public bool AllMet
+    {
+        get
+        {
+            foreach (var o in Objectives.All)
+                if (!o.Met(this)) return false;
+            return true;
+        }
+    }
 
     protected override void OnCreated()
     {
@@ -53,14 +60,12 @@ public class LevelObjChecker : Component
     {
         var ui = GameUiManager.Instance.Exists() ? GameUiManager.Instance : null;
 
-        if (_carsToDestroy <= 0) { CarsDestroyed = true; Hide(ui?.CarsTask); }
-        if (_buildingsToDestroy <= 0) { BuildingsDestroyed = true; Hide(ui?.BuildingsTask); }
-        if (_pepoleToEat <= 0) { PeopleKilled = true; Hide(ui?.PeopleTask); }
-        if (_BikesToDestroy <= 0) { BikesDestroyed = true; Hide(ui?.BikesTask); }
-        if (_heliToDestroy <= 0) { HeliDestroyed = true; Hide(ui?.HeliTasks); }
-        if (_levelToAchive <= 0) { LevelAchived = true; Hide(ui?.LevelAchiveTask); }
-        if (_tanksToDestroy <= 0) { TankDestroyed = true; Hide(ui?.TanksTask); }
-        if (_boatsToDestroy <= 0) { BoatDestroyed = true; Hide(ui?.BoatTask); }
+        foreach (var o in Objectives.All)
+        {
+            if (o.Target(this) > 0) continue;
+            o.Met(this) = true;
+            if (ui is not null) o.ListRow(ui)?.SetActive(false);
+        }
 
         ui?.LevelObjectivesText();
 
@@ -73,8 +78,6 @@ public class LevelObjChecker : Component
 
         ui?.StartRoutine(ui.ShowObjCo());
     }
-
-    private static void Hide(SceneObject? row) => row?.SetActive(false);
 
     protected override void OnFrame()
     {
@@ -89,21 +92,14 @@ public class LevelObjChecker : Component
         var ui = GameUiManager.Instance.Exists() ? GameUiManager.Instance : null;
         ui?.UpdateKilledText();
 
-        Check(_carsToDestroy, GameManager.CarsDestroyed, ref CarsDestroyed, ui?.DestroyedCars);
-        Check(_buildingsToDestroy, GameManager.BuildingsDestroyed, ref BuildingsDestroyed, ui?.DestroyedBuildings);
-        Check(_pepoleToEat, GameManager.PeopleKilled, ref PeopleKilled, ui?.KilledPeople);
-        Check(_BikesToDestroy, GameManager.BikesDestroyed, ref BikesDestroyed, ui?.DestroyedBikes);
-        Check(_heliToDestroy, GameManager.HeliDestroyed, ref HeliDestroyed, ui?.DestroyedHelis);
-        Check(_levelToAchive, xpAnimal.CurrentLevel, ref LevelAchived, ui?.CurrentLevel);
-        Check(_tanksToDestroy, GameManager.TanksDestroyed, ref TankDestroyed, ui?.DestroyedTanks);
-        Check(_boatsToDestroy, GameManager.BoatsDestroyed, ref BoatDestroyed, ui?.DestroyedBoats);
-    }
-
-    private static void Check(int target, int counter, ref bool met, Label? countLabel)
-    {
-        if (target <= 0 || counter < target) return;
-        met = true;
-        if (countLabel is not null) countLabel.Color = MetGreen;
+        foreach (var o in Objectives.All)
+        {
+            var target = o.Target(this);
+            if (target <= 0 || o.Counter() < target) continue;
+            o.Met(this) = true;
+            var countLabel = ui is null ? null : o.CountLabel(ui);
+            if (countLabel is not null) countLabel.Color = MetGreen;
+        }
     }
 
     public void GiveLevelReward()

@@ -22,25 +22,26 @@ public sealed class AbilityEventsKeys : Component
     /// <summary>An ability started from the keys is running.</summary>
     public bool Busy { get; private set; }
 
-    private Button? _rageBtn, _beamBtn, _jumpBtn;
+    // The level's on-screen buttons (GameManager's RageBtn, BeamBtn and JumpBtn), not the classes that carry the events.
+    private Button? _rageButton, _beamButton, _jumpButton;
 
     protected override void OnStart()
     {
         var gm = GameManager.Instance;
         if (gm is null) return;
-        _rageBtn = gm.RageBtn;
-        _beamBtn = gm.BeamBtn;
-        _jumpBtn = gm.JumpBtn;
-        _rageBtn?.Click.Subscribe(StartRage);
-        _beamBtn?.Click.Subscribe(StartBeam);
-        _jumpBtn?.Click.Subscribe(StartJump);
+        _rageButton = gm.RageBtn;
+        _beamButton = gm.BeamBtn;
+        _jumpButton = gm.JumpBtn;
+        _rageButton?.Click.Subscribe(StartRage);
+        _beamButton?.Click.Subscribe(StartBeam);
+        _jumpButton?.Click.Subscribe(StartJump);
     }
 
     protected override void OnRemoved()
     {
-        _rageBtn?.Click.Unsubscribe(StartRage);
-        _beamBtn?.Click.Unsubscribe(StartBeam);
-        _jumpBtn?.Click.Unsubscribe(StartJump);
+        _rageButton?.Click.Unsubscribe(StartRage);
+        _beamButton?.Click.Unsubscribe(StartBeam);
+        _jumpButton?.Click.Unsubscribe(StartJump);
     }
 
     protected override void OnFrame()

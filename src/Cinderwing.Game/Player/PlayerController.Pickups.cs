@@ -6,9 +6,9 @@ namespace Cinderwing.Game;
 /// <summary>What the creature's pickups do: boosters, ability charges and coins.</summary>
 public partial class PlayerController
 {
-    private static readonly Color Magenta = new(1f, 0f, 1f, 1f);
-    private static readonly Color Cyan = new(0f, 1f, 1f, 1f);
-    private static readonly Color Green = new(0f, 1f, 0f, 1f);
+    private static readonly Rgba Magenta = new(1f, 0f, 1f, 1f);
+    private static readonly Rgba Cyan = new(0f, 1f, 1f, 1f);
+    private static readonly Rgba Green = new(0f, 1f, 0f, 1f);
 
     private void pickingUpSpeedBooster() => StartRoutine(speedBoostCo());
     private void pickingUpDamageBooster() => StartRoutine(dmgBoostCo());
@@ -16,7 +16,7 @@ public partial class PlayerController
     private void pickingUpBeamAbility() => StartRoutine(PickedBeamCo());
     private void pickingUpCoins() => StartRoutine(CoinsPickCo());
 
-    private static void ShowBoosterMessage(string text, Color colour)
+    private static void ShowBoosterMessage(string text, Rgba colour)
     {
         var label = GameUiManager.Instance?.PickedBoosterTxt;
         if (label is null) return;

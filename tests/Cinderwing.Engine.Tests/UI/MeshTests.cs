@@ -117,7 +117,7 @@ public class OutlineMeshTests
         var f = new UiFixture();
         var r = f.Rect("panel", UiRect.Anchors.Center, Vector2.Zero, new Vector2(300, 200));
         var img = r.Object.Add<UiImage>();
-        img.CornerRadius = corner; img.OutlineWidth = width; img.Color = Color.Clear;
+        img.CornerRadius = corner; img.OutlineWidth = width; img.Color = Rgba.Clear;
         f.Step();
         var b = new UiMeshBuilder { PixelsPerUnit = pixelsPerUnit };
         b.AddImage(img, r);

@@ -51,7 +51,7 @@ public class CityPlaythroughTests
         Assert.True(won, $"level not won: {GameManager.CarsDestroyed} cars of {target}");
         Assert.True(GameManager.CarsDestroyed >= target);
         Assert.True(explosionsSeen > 0);
-        Assert.Equal(new Color(0f, 1f, 0f, 1f), ui.DestroyedCars!.Color);
+        Assert.Equal(new Rgba(0f, 1f, 0f, 1f), ui.DestroyedCars!.Color);
         Assert.True(GameTestFixture.Checker.CarsDestroyed);
         Assert.True(creature.Get<xpAnimal>()!.points >= target * 10);
 

@@ -7,11 +7,9 @@ namespace Cinderwing.Game.Tests.Hazards;
 /// <summary>Small real fixtures for the pool, damage and ability tests.</summary>
 internal static class PoolTestKit
 {
-    public static void ResetDestructionStatics() => GameTestFixture.ResetStatics();
-
     public static Simulation NewSim()
     {
-        ResetDestructionStatics();
+        GameStatics.Reset();
         return new Simulation(new SimulationOptions { Seed = 1 });
     }
 

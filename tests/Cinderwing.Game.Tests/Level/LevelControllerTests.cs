@@ -407,7 +407,7 @@ public class LevelControllerTests
     {
         var sim = StartLevelWith(c => c._carsToDestroy = 1);
         Clock._totalTime = 0.001f;
-        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        Objectives.Count(sim, TargetKind.Cars);
         sim.Step(Frame); // time-out and win check on the same frame
         sim.Run(1.5f);
         Assert.False(Ui.ExtraLifePanel!.ActiveSelf);

@@ -44,7 +44,7 @@ public class ObjectivesTests
         var roars = 0;
         GameManager.DoLastRoar.Subscribe(() => roars++);
         Gm.GameStart = false;
-        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        Objectives.Count(sim, TargetKind.Cars);
         sim.Step(10, Frame);
         Assert.Equal(0, roars);
         Gm.GameStart = true;
@@ -59,12 +59,12 @@ public class ObjectivesTests
     public void The_first_car_meets_a_target_of_one_and_turns_its_count_green()
     {
         var sim = StartLevelWith(c => { c._carsToDestroy = 1; c._buildingsToDestroy = 2; });
-        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        Objectives.Count(sim, TargetKind.Cars);
         Assert.True(Checker.CarsDestroyed);
-        Assert.Equal(new Color(0, 1, 0, 1), Ui.DestroyedCars!.Color);
+        Assert.Equal(new Rgba(0, 1, 0, 1), Ui.DestroyedCars!.Color);
         Assert.Equal("1", Ui.DestroyedCars.Text);
         Assert.Equal(1, Ui.CarsTextAnimator!.IsTriggerSet("PopUp") ? 1 : 0);
-        Assert.NotEqual(new Color(0, 1, 0, 1), Ui.DestroyedBuildings!.Color);
+        Assert.NotEqual(new Rgba(0, 1, 0, 1), Ui.DestroyedBuildings!.Color);
         Assert.True(Gm.GameStart);
     }
 
@@ -75,7 +75,7 @@ public class ObjectivesTests
         xpAnimal.CurrentLevel = 4; // grew past the target between two destructions
         sim.Step(5, Frame);
         Assert.False(Checker.LevelAchived);
-        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        Objectives.Count(sim, TargetKind.Cars);
         Assert.True(Checker.LevelAchived);
         Assert.Equal("4", Ui.CurrentLevel!.Text);
     }
@@ -84,7 +84,7 @@ public class ObjectivesTests
     public void A_level_without_the_kind_gets_no_pop_up_but_the_count_still_rises()
     {
         var sim = StartLevelWith(c => c._carsToDestroy = 2);
-        DebugControls.CountDestroyed(sim, DestroyedKind.Boats);
+        Objectives.Count(sim, TargetKind.Boats);
         Assert.Equal(1, GameManager.BoatsDestroyed);
         Assert.Equal(0, Ui.BoatTxtAnim!.IsTriggerSet("PopUp") ? 1 : 0);
     }
@@ -94,7 +94,7 @@ public class ObjectivesTests
     {
         var sim = NewSimulation(prefs: p => p.SetInt(SavedKeys.ModeToPlay, 1));
         StartGameScene(sim);
-        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        Objectives.Count(sim, TargetKind.Cars);
         Assert.Equal(0, GameManager.CarsDestroyed);
     }
 
@@ -119,7 +119,7 @@ public class ObjectivesTests
     public void Without_a_prize_the_prize_panel_never_shows()
     {
         var sim = StartLevelWith(c => c._carsToDestroy = 1);
-        DebugControls.CountDestroyed(sim, DestroyedKind.Cars);
+        Objectives.Count(sim, TargetKind.Cars);
         sim.Run(12f);
         Assert.True(Ui.LevelCompletePanel!.ActiveSelf);
         Assert.False(Ui.rewardPanel!.ActiveSelf);

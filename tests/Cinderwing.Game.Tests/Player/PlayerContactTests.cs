@@ -153,7 +153,7 @@ public class PlayerContactTests
         Touch.Thing(rig, "Coins");
         Assert.Equal(40, rig.Sim.Settings.GetInt("coins"));
         Assert.Equal("Coins + 20", label.Text);
-        Assert.Equal(new Color(0, 1, 0, 1), label.Color);
+        Assert.Equal(new Rgba(0, 1, 0, 1), label.Color);
         rig.Run(0.55f);
         Assert.False(label.Object.ActiveSelf);
     }

@@ -19,6 +19,7 @@ public static class CreatureAnimation
     public const string BreathHook = "Breathing";
 
     // Rest pose of the pivots that are not straight (see CreatureModel).
+    [SharedAcrossRuns("a constant table of rest poses")]
     private static readonly Dictionary<string, Vector3> Rest = new()
     {
         [Neck] = new(-50, 0, 0), [Head] = new(50, 0, 0), [ArmL] = new(30, 0, 0), [ArmR] = new(30, 0, 0),

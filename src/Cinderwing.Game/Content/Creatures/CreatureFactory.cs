@@ -174,14 +174,14 @@ public static class CreatureFactory
         rect.Size = new Vector2(260, 92);
         rect.Pivot = new Vector2(0.5f, 0f);
 
-        var name = Text(card, "NameText", new Vector2(0, 58), new Vector2(260, 34), 30, Color.White);
-        var level = Text(card, "LevelText", new Vector2(-112, 18), new Vector2(44, 44), 30, new Color(1f, 0.9f, 0.3f));
+        var name = Text(card, "NameText", new Vector2(0, 58), new Vector2(260, 34), 30, Rgba.White);
+        var level = Text(card, "LevelText", new Vector2(-112, 18), new Vector2(44, 44), 30, new Rgba(1f, 0.9f, 0.3f));
         var badge = card.CreateChild("LevelBadge");
         var badgeRect = badge.Add<UiRect>();
         badgeRect.Size = new Vector2(46, 46);
         badgeRect.AnchoredPosition = new Vector2(-112, 18);
         var badgeImage = badge.Add<UiImage>();
-        badgeImage.Color = new Color(0.12f, 0.1f, 0.12f, 0.85f);
+        badgeImage.Color = new Rgba(0.12f, 0.1f, 0.12f, 0.85f);
         badgeImage.CornerRadius = 23;
         level.Object.Transform.SetParent(badge.Transform, keepWorldPose: false);
         level.Rect!.AnchoredPosition = Vector2.Zero;
@@ -191,23 +191,23 @@ public static class CreatureFactory
         backRect.Size = new Vector2(196, 18);
         backRect.AnchoredPosition = new Vector2(22, 18);
         var back = barBack.Add<UiImage>();
-        back.Color = new Color(0f, 0f, 0f, 0.6f);
+        back.Color = new Rgba(0f, 0f, 0f, 0.6f);
         back.CornerRadius = 6;
         var barFill = barBack.CreateChild("BarFill");
         var fillRect = barFill.Add<UiRect>();
         fillRect.Size = new Vector2(190, 12);
         var fill = barFill.Add<UiImage>();
-        fill.Color = new Color(d.Belly.R, d.Belly.G, d.Belly.B);
+        fill.Color = new Rgba(d.Belly.R, d.Belly.G, d.Belly.B);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.CornerRadius = 4;
         // "points / needed", centred under the bar.
-        var points = Text(card, "PointsText", new Vector2(-63, -8), new Vector2(110, 26), 22, Color.White);
+        var points = Text(card, "PointsText", new Vector2(-63, -8), new Vector2(110, 26), 22, Rgba.White);
         points.Alignment = TextAlign.Right;
         points.ShrinkToFit = false;
-        var slash = Text(card, "Slash", new Vector2(0, -8), new Vector2(16, 26), 22, new Color(0.8f, 0.8f, 0.8f));
+        var slash = Text(card, "Slash", new Vector2(0, -8), new Vector2(16, 26), 22, new Rgba(0.8f, 0.8f, 0.8f));
         slash.Text = "/";
-        var needed = Text(card, "PointsNeededText", new Vector2(63, -8), new Vector2(110, 26), 22, new Color(0.8f, 0.8f, 0.8f));
+        var needed = Text(card, "PointsNeededText", new Vector2(63, -8), new Vector2(110, 26), 22, new Rgba(0.8f, 0.8f, 0.8f));
         needed.Alignment = TextAlign.Left;
         needed.ShrinkToFit = false;
         if (hp is not null) HitPointBar(card, hp);
@@ -234,12 +234,12 @@ public static class CreatureFactory
         backRect.Size = new Vector2(196, 10);
         backRect.AnchoredPosition = new Vector2(22, -30);
         var backImage = back.Add<UiImage>();
-        backImage.Color = new Color(0f, 0f, 0f, 0.6f);
+        backImage.Color = new Rgba(0f, 0f, 0f, 0.6f);
         backImage.CornerRadius = 4;
         var fill = back.CreateChild("HealthFill");
         fill.Add<UiRect>().Size = new Vector2(192, 6);
         var image = fill.Add<UiImage>();
-        image.Color = new Color(0.95f, 0.2f, 0.15f);
+        image.Color = new Rgba(0.95f, 0.2f, 0.15f);
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 1f;
         image.CornerRadius = 3;
@@ -248,7 +248,7 @@ public static class CreatureFactory
         bar.Fill = image;
     }
 
-    private static Label Text(SceneObject parent, string name, Vector2 at, Vector2 size, float fontSize, Color colour)
+    private static Label Text(SceneObject parent, string name, Vector2 at, Vector2 size, float fontSize, Rgba colour)
     {
         var o = parent.CreateChild(name);
         var r = o.Add<UiRect>();

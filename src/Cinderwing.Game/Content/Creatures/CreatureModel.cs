@@ -150,6 +150,7 @@ public static class CreatureModel
         MeshRenderer.AddTo(tip.CreateChild("TipMembrane"), WingMesh(s * 0.5f, left, inner: false), p.Wing);
     }
 
+    [SharedAcrossRuns("wing meshes built from fixed shapes, the same in every run")]
     private static readonly Dictionary<(float, bool, bool), Mesh> WingMeshes = new();
 
     /// <summary>A two-sided membrane: spans along ±X from the pivot, trailing edge toward −Z.</summary>

@@ -8,6 +8,7 @@ namespace Cinderwing.Game.Content.Creatures;
 /// </summary>
 public sealed record CreatureSounds(AudioClip Roar, AudioClip Breathe, AudioClip Jump, AudioClip Land, AudioClip Crunch, AudioClip Rage, AudioClip Beam, AudioClip Death)
 {
+    [SharedAcrossRuns("sounds synthesised from a creature's fixed definition, the same in every run")]
     private static readonly Dictionary<string, CreatureSounds> Cache = new();
 
     private static readonly Lazy<AudioClip> JumpClip = new(() => Synth.Mix("Jump",

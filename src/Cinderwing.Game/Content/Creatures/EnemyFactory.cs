@@ -60,7 +60,7 @@ public static class EnemyFactory
         xp._speed = d.Speed;
         xp._damage = d.Damage;
         xp._name = name;
-        xp._myColor = new Color(colour.R, colour.G, colour.B);
+        xp._myColor = colour;
         xp.deathSound = sounds.Death;
         var hp = root.Add<health>();
         hp._totalhealth = Health;

@@ -3,8 +3,8 @@ namespace Cinderwing.Game.Content.Data;
 /// <summary>The game's configuration: values the scenes are built with.</summary>
 public static class GameConfig
 {
-    /// <summary>The simulated ad network: fill rate, load delay, video length; test mode on.</summary>
-    public static AdConfig Ads { get; set; } = AdConfig.Default;
+    /// <summary>The simulated ad network: fill rate, load delay, video length; test mode on. A fresh copy each time.</summary>
+    public static AdConfig Ads => AdConfig.Default;
 
     /// <summary>Starting wallet balances, written once on the first run.</summary>
     public const int StartingCoins = 500;

@@ -10,10 +10,32 @@ public sealed record LevelRow(
     float Time, LevelPrize? Prize)
 {
     public bool HasReward => Prize is not null;
+
     /// <summary>Number of objectives the level asks for.</summary>
-    public int ObjectiveCount =>
-        (Cars > 0 ? 1 : 0) + (Buildings > 0 ? 1 : 0) + (People > 0 ? 1 : 0) + (Bikes > 0 ? 1 : 0) +
-        (Helis > 0 ? 1 : 0) + (Tanks > 0 ? 1 : 0) + (Boats > 0 ? 1 : 0) + (GrowthLevel > 0 ? 1 : 0);
+    public int ObjectiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var o in Objectives.All)
+                if (TargetFor(o) > 0) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The level's target for one objective of the objective table (its column here).</summary>
+    public int TargetFor(Objective objective) => objective.Kind switch
+    {
+        TargetKind.Cars => Cars,
+        TargetKind.Buildings => Buildings,
+        TargetKind.People => People,
+        TargetKind.Bikes => Bikes,
+        TargetKind.Helis => Helis,
+        TargetKind.Tanks => Tanks,
+        TargetKind.Boats => Boats,
+        null => GrowthLevel,
+        _ => throw new ArgumentOutOfRangeException(nameof(objective), $"The level table has no column for {objective.Kind}."),
+    };
 }
 
 /// <summary>

@@ -22,7 +22,7 @@ public static class GameScene
     public static IEnumerable<float> Build(Simulation sim)
     {
         var root = sim.CreateObject("GameScene");
-        GameScenes.BuildServices(sim, root);
+        GameScenes.BuildServices(sim);
 
         var gmObj = sim.CreateObject("GameManager", root);
         var gm = gmObj.Add<GameManager>();
@@ -30,7 +30,7 @@ public static class GameScene
         gm.OtherGameUrl = GameConfig.OtherGameUrl;
         var clockObj = sim.CreateObject("TimeManager", root);
         var clock = clockObj.Add<TimeManager>();
-        BuildSounds(sim, gmObj, gm);
+        BuildSounds(gmObj, gm);
         BuildLightsAndSky(sim, root, gm);
         BuildCameras(sim, root, gm);
         yield return 0.1f;
@@ -71,14 +71,7 @@ public static class GameScene
     {
         var lvl = sim.CreateObject($"Level{row.Number}", parent);
         var c = lvl.Add<LevelObjChecker>();
-        c._carsToDestroy = row.Cars;
-        c._buildingsToDestroy = row.Buildings;
-        c._pepoleToEat = row.People;
-        c._BikesToDestroy = row.Bikes;
-        c._heliToDestroy = row.Helis;
-        c._levelToAchive = row.GrowthLevel;
-        c._tanksToDestroy = row.Tanks;
-        c._boatsToDestroy = row.Boats;
+        foreach (var o in Objectives.All) o.Target(c) = row.TargetFor(o);
         c.LevelTime = row.Time;
         c.HasReward = row.HasReward;
         if (row.Prize is { } p)
@@ -97,9 +90,8 @@ public static class GameScene
     }
 
     /// <summary>The level's shared sounds, synthesised.</summary>
-    private static void BuildSounds(Simulation sim, SceneObject gmObj, GameManager gm)
+    private static void BuildSounds(SceneObject gmObj, GameManager gm)
     {
-        _ = sim;
         var sounds = gmObj.CreateChild("Sounds");
         gm.ButtonClick = Sound(sounds, "ButtonClick", Synth.Tone("ButtonClick", 1250f, 0.05f, Waveform.Square, 0.35f));
         gm.BuyWarning = Sound(sounds, "BuyWarning", Synth.Join("BuyWarning",

@@ -15,21 +15,6 @@ public static class GameSceneUi
     private static readonly Vector2 TopLeft = V(0, 1), TopCenter = V(0.5f, 1), TopRight = V(1, 1);
     private static readonly Vector2 Center = V(0.5f, 0.5f), BottomLeft = V(0, 0), BottomRight = V(1, 0), BottomCenter = V(0.5f, 0);
 
-    /// <summary>One objective kind, as the interface shows it.</summary>
-    private sealed record Kind(string Key, string Title, Sprite Icon);
-
-    private static readonly Kind[] Kinds =
-    {
-        new("Cars", "WRECK CARS", UiIcons.Car),
-        new("Buildings", "TOPPLE BUILDINGS", UiIcons.Building),
-        new("People", "EAT PEOPLE", UiIcons.Person),
-        new("Bikes", "SMASH BIKES", UiIcons.Bike),
-        new("Helis", "DOWN HELICOPTERS", UiIcons.Heli),
-        new("Level", "GROW TO LEVEL", UiIcons.Growth),
-        new("Tanks", "CRUSH TANKS", UiIcons.Tank),
-        new("Boats", "SINK BOATS", UiIcons.Boat),
-    };
-
     public static GameUiManager Build(Simulation sim, SceneObject root, GameManager gm, TimeManager clock)
     {
         var canvasObj = sim.CreateObject("GameUi", root);
@@ -54,7 +39,7 @@ public static class GameSceneUi
         BuildEndPanels(canvasObj, ui);
         BuildRewardOffers(canvasObj, gm);
         BuildPrizePanel(canvasObj, ui);
-        BuildSecondChance(canvasObj, gm, ui);
+        BuildSecondChance(canvasObj, ui);
         ui.LoadingScreen = BuildLoadingScreen(canvasObj, out ui.LoadingBarFillingImage, out ui.LoadingScreenPercentText);
         canvasObj.Add<DebugControls>();
         return ui;
@@ -65,37 +50,28 @@ public static class GameSceneUi
     private static void BuildBlackBars(SceneObject canvas, GameManager gm)
     {
         var bars = UiKit.Fill(canvas, "BlackBars");
-        UiKit.Box(bars, "Top", TopCenter, V(0, 0), V(1920, 130), Color.Black, V(0.5f, 1));
-        UiKit.Box(bars, "Bottom", BottomCenter, V(0, 0), V(1920, 130), Color.Black, V(0.5f, 0));
+        UiKit.Box(bars, "Top", TopCenter, V(0, 0), V(1920, 130), Rgba.Black, V(0.5f, 1));
+        UiKit.Box(bars, "Bottom", BottomCenter, V(0, 0), V(1920, 130), Rgba.Black, V(0.5f, 0));
         gm.BlackBars = bars.Hidden();
     }
 
     private static void BuildObjectiveList(SceneObject canvas, GameManager gm, GameUiManager ui)
     {
-        var list = UiKit.Rect(canvas, "LevelTasks", TopLeft, V(30, -30), V(420, 8 * 78), TopLeft);
+        var objectives = Objectives.All;
+        var list = UiKit.Rect(canvas, "LevelTasks", TopLeft, V(30, -30), V(420, objectives.Length * 78), TopLeft);
         list.Add<ObjectiveListLayout>().RowStep = 78;
-        Label[] count = new Label[8], target = new Label[8];
-        AnimationController[] pops = new AnimationController[8];
-        SceneObject[] rows = new SceneObject[8];
-        for (int i = 0; i < Kinds.Length; i++)
+        for (int i = 0; i < objectives.Length; i++)
         {
-            var k = Kinds[i];
-            var row = UiKit.Box(list, k.Key + "Task", TopLeft, V(0, -i * 78), V(400, 68), UiStyle.Row, TopLeft);
-            UiKit.Icon(row, "Icon", k.Icon, V(0, 0.5f), V(44, 0), 56, UiStyle.Accent);
-            count[i] = UiKit.Text(row, "Count", "0", V(0, 0.5f), V(170, 0), V(110, 60), UiStyle.Body);
-            pops[i] = AnimationPresets.AddController(count[i].Object, AnimationPresets.PopUp());
+            var o = objectives[i];
+            var row = UiKit.Box(list, o.Name + "Task", TopLeft, V(0, -i * 78), V(400, 68), UiStyle.Row, TopLeft);
+            UiKit.Icon(row, "Icon", UiIcons.ByName(o.Icon), V(0, 0.5f), V(44, 0), 56, UiStyle.Accent);
+            var count = UiKit.Text(row, "Count", "0", V(0, 0.5f), V(170, 0), V(110, 60), UiStyle.Body);
+            o.CountLabel(ui) = count;
+            o.PopUp(ui) = AnimationPresets.AddController(count.Object, AnimationPresets.PopUp());
             UiKit.Text(row, "Slash", "/", V(0, 0.5f), V(240, 0), V(30, 60), UiStyle.Body, UiStyle.TextSoft);
-            target[i] = UiKit.Text(row, "Target", "0", V(0, 0.5f), V(310, 0), V(110, 60), UiStyle.Body, UiStyle.Accent);
-            rows[i] = row;
+            o.TargetLabel(ui) = UiKit.Text(row, "Target", "0", V(0, 0.5f), V(310, 0), V(110, 60), UiStyle.Body, UiStyle.Accent);
+            o.ListRow(ui) = row;
         }
-        (ui.CarsTask, ui.BuildingsTask, ui.PeopleTask, ui.BikesTask, ui.HeliTasks, ui.LevelAchiveTask, ui.TanksTask, ui.BoatTask) =
-            (rows[0], rows[1], rows[2], rows[3], rows[4], rows[5], rows[6], rows[7]);
-        (ui.DestroyedCars, ui.DestroyedBuildings, ui.KilledPeople, ui.DestroyedBikes, ui.DestroyedHelis, ui.CurrentLevel, ui.DestroyedTanks, ui.DestroyedBoats) =
-            (count[0], count[1], count[2], count[3], count[4], count[5], count[6], count[7]);
-        (ui.CarsToDestroy, ui.BuildingsToDestroy, ui.PeopleToKill, ui.BikesToDestroy, ui.HelisToDestroy, ui.levelToAchive, ui.TanksToDestroy, ui.BoatsToDestroy) =
-            (target[0], target[1], target[2], target[3], target[4], target[5], target[6], target[7]);
-        (ui.CarsTextAnimator, ui.BuildingsTextAnimator, ui.PeopleTextAnimator, ui.BikesTextAnimator, ui.HelisTextAnimator, ui.LevelTextAnimator, ui.TanksTextAnim, ui.BoatTxtAnim) =
-            (pops[0], pops[1], pops[2], pops[3], pops[4], pops[5], pops[6], pops[7]);
         ui.CurrentLevel!.Text = "1";
         gm.LevelTasks = list.Hidden();
     }
@@ -138,7 +114,7 @@ public static class GameSceneUi
         gm.AbilityButtons = block.Hidden();
     }
 
-    private static Button AbilityButton(SceneObject block, string name, string caption, Sprite icon, Vector2 offset, Color color, out Label? charges)
+    private static Button AbilityButton(SceneObject block, string name, string caption, Sprite icon, Vector2 offset, Rgba color, out Label? charges)
     {
         var o = UiKit.Box(block, name, BottomRight, offset, V(180, 180), color, BottomRight);
         var b = o.Add<Button>();
@@ -166,22 +142,15 @@ public static class GameSceneUi
         var heading = UiKit.Text(holder, "Heading", "YOUR TARGETS", TopCenter, V(0, 90), V(1100, 90), UiStyle.Heading, UiStyle.Accent, TopCenter);
         heading.Object.Add<LevelNumberText>().Pattern = "LEVEL {0}  -  YOUR TARGETS";
         holder.Add<CardRowLayout>().Step = 270;
-        var cards = new SceneObject[8];
-        var targets = new Label[8];
-        for (int i = 0; i < Kinds.Length; i++)
+        foreach (var o in Objectives.All)
         {
-            var k = Kinds[i];
-            var card = UiKit.Box(holder, k.Key + "Card", Center, V(0, 0), V(240, 310), UiStyle.Panel);
+            var card = UiKit.Box(holder, o.Name + "Card", Center, V(0, 0), V(240, 310), UiStyle.Panel);
             UiKit.Box(card, "Edge", TopCenter, V(0, 0), V(240, 10), UiStyle.PanelEdge, TopCenter);
-            UiKit.Icon(card, "Icon", k.Icon, TopCenter, V(0, -82), 110, UiStyle.Accent);
-            UiKit.Text(card, "Title", k.Title, TopCenter, V(0, -175), V(228, 50), 30, UiStyle.TextSoft);
-            targets[i] = UiKit.Text(card, "Target", "0", BottomCenter, V(0, 56), V(220, 84), UiStyle.Title);
-            cards[i] = card.Hidden();
+            UiKit.Icon(card, "Icon", UiIcons.ByName(o.Icon), TopCenter, V(0, -82), 110, UiStyle.Accent);
+            UiKit.Text(card, "Title", o.Title, TopCenter, V(0, -175), V(228, 50), 30, UiStyle.TextSoft);
+            o.CardTargetLabel(ui) = UiKit.Text(card, "Target", "0", BottomCenter, V(0, 56), V(220, 84), UiStyle.Title);
+            o.Card(ui) = card.Hidden();
         }
-        (ui.CarStartObj, ui.BuilStartObj, ui.PeopleStrtObj, ui.BikeStrtObj, ui.HeliStrtObj, ui.LevelStrtObj, ui.TankStrtObj, ui.BoatStartObj) =
-            (cards[0], cards[1], cards[2], cards[3], cards[4], cards[5], cards[6], cards[7]);
-        (ui.CarsToDestroy2, ui.BuildingsToDestroy2, ui.PeopleToKill2, ui.BikesToDestroy2, ui.HelisToDestroy2, ui.levelToAchive2, ui.TanksToDestroy2, ui.BoatsToDestroy2) =
-            (targets[0], targets[1], targets[2], targets[3], targets[4], targets[5], targets[6], targets[7]);
         gm.StartObjjContainer = holder.Hidden();
     }
 
@@ -196,7 +165,7 @@ public static class GameSceneUi
     /// <summary>The notices of the rewarded videos: paid, skipped, none to show.</summary>
     public static void BuildRewardNotices(SceneObject canvas, RewardAdPanels panels)
     {
-        SceneObject Notice(string name, string text, Color edge)
+        SceneObject Notice(string name, string text, Rgba edge)
         {
             var box = UiKit.Box(canvas, name, TopCenter, V(0, -170), V(900, 110), UiStyle.Panel, TopCenter);
             UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(900, 8), edge, TopCenter);
@@ -216,7 +185,7 @@ public static class GameSceneUi
 
     // ------------------------------------------------------------- panels
 
-    private static SceneObject Panel(SceneObject canvas, string name, string title, Color titleColor, Vector2 size)
+    private static SceneObject Panel(SceneObject canvas, string name, string title, Rgba titleColor, Vector2 size)
     {
         var dim = UiKit.Backdrop(canvas, name, UiStyle.Dim);
         var box = UiKit.Box(dim, "Box", Center, V(0, 0), size, UiStyle.Panel);
@@ -278,6 +247,13 @@ public static class GameSceneUi
         if (d.Exists()) d!.ShowRewardedAd(n);
     }
 
+    /// <summary>Whole seconds as the countdown shows them: 120 is "2:00".</summary>
+    private static string ClockText(float seconds)
+    {
+        var s = (int)seconds;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+    }
+
     private static void BuildPrizePanel(SceneObject canvas, GameUiManager ui)
     {
         var panel = UiKit.Box(canvas, "LevelPrize", Center, V(0, 380), V(420, 240), UiStyle.Panel);
@@ -287,12 +263,11 @@ public static class GameSceneUi
         ui.rewardPanel = panel.Hidden();
     }
 
-    private static void BuildSecondChance(SceneObject canvas, GameManager gm, GameUiManager ui)
+    private static void BuildSecondChance(SceneObject canvas, GameUiManager ui)
     {
-        _ = gm;
         var box = Panel(canvas, "ExtraLifePanel", "SECOND CHANCE?", UiStyle.Accent, V(1000, 640));
         ui.ExtraLifeBtn = UiKit.Button(box, "ExtraLifeBtn", "WATCH: EXTRA LIFE", Center, V(0, 30), V(640, 130), UiStyle.Video, () => RequestVideo(7), UiIcons.Heart).Object.Hidden();
-        ui.ExtraTimeBtn = UiKit.Button(box, "ExtraTimeBtn", "WATCH: +2:00 TIME", Center, V(0, 30), V(640, 130), UiStyle.Video, () => RequestVideo(8), UiIcons.Clock).Object.Hidden();
+        ui.ExtraTimeBtn = UiKit.Button(box, "ExtraTimeBtn", $"WATCH: +{ClockText(GameManager.ExtraTimeSeconds)} TIME", Center, V(0, 30), V(640, 130), UiStyle.Video, () => RequestVideo(8), UiIcons.Clock).Object.Hidden();
         UiKit.Button(box, "NoThanks", "NO THANKS", BottomCenter, V(0, 60), V(360, 100), UiStyle.Neutral, () =>
         {
             if (GameManager.Instance.Exists()) GameManager.Instance!.NoThanksReviveBtn();
@@ -303,7 +278,7 @@ public static class GameSceneUi
     /// <summary>The full-screen loading view with its bar and percentage (shared by every scene).</summary>
     public static SceneObject BuildLoadingScreen(SceneObject canvas, out UiImage? bar, out Label? percent)
     {
-        var screen = UiKit.Backdrop(canvas, "LoadingScreen", Color.FromRgb(12, 14, 26));
+        var screen = UiKit.Backdrop(canvas, "LoadingScreen", Rgba.FromBytes(12, 14, 26));
         UiKit.Text(screen, "Title", "LOADING", Center, V(0, 120), V(900, 140), UiStyle.Title, UiStyle.Accent);
         var back = UiKit.Box(screen, "BarBack", Center, V(0, -20), V(1000, 56), UiStyle.BarBack);
         var fill = UiKit.Fill(back, "BarFill");

@@ -10,8 +10,13 @@ public static class GameScenes
     public const int Menu = 1;
     public const int Game = 2;
 
+    /// <summary>
+    /// The game starts in <paramref name="sim"/>: its class-level values start fresh, whatever an
+    /// earlier simulation in this process left in them, and its scenes become loadable.
+    /// </summary>
     public static void Register(Simulation sim)
     {
+        GameStatics.Reset();
         sim.Scenes.Register(Splash, SplashScene.Build);
         sim.Scenes.Register(Menu, MenuScene.Build);
         sim.Scenes.Register(Game, GameScene.Build);
@@ -32,9 +37,8 @@ public static class GameScenes
     /// The objects that live across scenes: the wallet and the advertising service. Every scene
     /// carries them, so any scene can be opened first; copies made later remove themselves.
     /// </summary>
-    public static void BuildServices(Simulation sim, SceneObject parent)
+    public static void BuildServices(Simulation sim)
     {
-        _ = parent;
         var wallet = sim.CreateObject("CurrencyManager");
         var w = wallet.Add<CurrencyManager>();
         w._CoinDefaultValue = GameConfig.StartingCoins;
@@ -42,9 +46,10 @@ public static class GameScenes
 
         var ads = sim.CreateObject("AdsManager");
         var a = ads.Add<AdsManager>();
-        a.config = GameConfig.Ads;
-        a.GAME_ID = GameConfig.Ads.GameId;
-        a.testMode = GameConfig.Ads.TestMode;
-        a.showbanneratstart = GameConfig.Ads.ShowBannerAtStart;
+        var config = GameConfig.Ads;
+        a.config = config;
+        a.GAME_ID = config.GameId;
+        a.testMode = config.TestMode;
+        a.showbanneratstart = config.ShowBannerAtStart;
     }
 }

@@ -12,7 +12,7 @@ public static class MenuScene
     public static IEnumerable<float> Build(Simulation sim)
     {
         var root = sim.CreateObject("MenuScene");
-        GameScenes.BuildServices(sim, root);
+        GameScenes.BuildServices(sim);
         var canvas = sim.CreateObject("MenuUi", root);
         canvas.Add<Canvas>();
         var rect = canvas.Add<UiRect>();
@@ -20,7 +20,7 @@ public static class MenuScene
         rect.AnchorMax = Vector2.One;
         rect.Size = Vector2.Zero;
         var back = UiKit.Fill(canvas, "Backdrop");
-        UiKit.Image(back, Color.FromRgb(22, 26, 48));
+        UiKit.Image(back, Rgba.FromBytes(22, 26, 48));
 
         UiKit.Text(canvas, "Title", "CINDERWING", new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(1400, 200), 160, UiStyle.Accent);
         UiKit.Text(canvas, "Tagline", "WRECK THE CITY", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1200, 80), UiStyle.Heading, UiStyle.TextSoft);

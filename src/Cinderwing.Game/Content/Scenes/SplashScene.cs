@@ -9,7 +9,7 @@ public static class SplashScene
     public static IEnumerable<float> Build(Simulation sim)
     {
         var root = sim.CreateObject("SplashScene");
-        GameScenes.BuildServices(sim, root);
+        GameScenes.BuildServices(sim);
         var canvas = sim.CreateObject("SplashUi", root);
         canvas.Add<Canvas>();
         var rect = canvas.Add<UiRect>();

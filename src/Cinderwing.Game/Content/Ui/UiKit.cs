@@ -6,19 +6,19 @@ namespace Cinderwing.Game.Content.Ui;
 /// <summary>The interface's palette and type sizes (reference canvas 1920 × 1080).</summary>
 public static class UiStyle
 {
-    public static readonly Color Panel = Color.FromRgb(18, 20, 34, 235);
-    public static readonly Color PanelEdge = Color.FromRgb(255, 170, 40);
-    public static readonly Color Row = Color.FromRgb(10, 12, 24, 190);
-    public static readonly Color Dim = Color.FromRgb(0, 0, 0, 170);
-    public static readonly Color Text = Color.FromRgb(255, 255, 255);
-    public static readonly Color TextSoft = Color.FromRgb(210, 214, 230);
-    public static readonly Color Accent = Color.FromRgb(255, 186, 48);
-    public static readonly Color Good = Color.FromRgb(70, 200, 90);
-    public static readonly Color Bad = Color.FromRgb(225, 60, 60);
-    public static readonly Color Video = Color.FromRgb(150, 80, 230);
-    public static readonly Color Neutral = Color.FromRgb(70, 90, 140);
-    public static readonly Color BarBack = Color.FromRgb(40, 44, 60);
-    public static readonly Color Coin = Color.FromRgb(255, 205, 60);
+    public static readonly Rgba Panel = Rgba.FromBytes(18, 20, 34, 235);
+    public static readonly Rgba PanelEdge = Rgba.FromBytes(255, 170, 40);
+    public static readonly Rgba Row = Rgba.FromBytes(10, 12, 24, 190);
+    public static readonly Rgba Dim = Rgba.FromBytes(0, 0, 0, 170);
+    public static readonly Rgba Text = Rgba.FromBytes(255, 255, 255);
+    public static readonly Rgba TextSoft = Rgba.FromBytes(210, 214, 230);
+    public static readonly Rgba Accent = Rgba.FromBytes(255, 186, 48);
+    public static readonly Rgba Good = Rgba.FromBytes(70, 200, 90);
+    public static readonly Rgba Bad = Rgba.FromBytes(225, 60, 60);
+    public static readonly Rgba Video = Rgba.FromBytes(150, 80, 230);
+    public static readonly Rgba Neutral = Rgba.FromBytes(70, 90, 140);
+    public static readonly Rgba BarBack = Rgba.FromBytes(40, 44, 60);
+    public static readonly Rgba Coin = Rgba.FromBytes(255, 205, 60);
 
     public const float Title = 96;
     public const float Heading = 64;
@@ -64,22 +64,22 @@ public static class UiIcons
         SpriteShape.RoundedBox(0.38f, 0.64f, 0.06f, 0.12f, 0.02f),
         SpriteShape.RoundedBox(0.04f, 0.76f, 0.74f, 0.06f, 0.03f),
         SpriteShape.RoundedBox(0.2f, 0.16f, 0.44f, 0.05f, 0.02f),
-        SpriteShape.Circle(V(0.3f, 0.5f), 0.08f, new Color(0.55f, 0.85f, 1f)));
+        SpriteShape.Circle(V(0.3f, 0.5f), 0.08f, new Rgba(0.55f, 0.85f, 1f)));
 
     public static readonly Sprite Tank = new("tank",
         SpriteShape.RoundedBox(0.06f, 0.14f, 0.88f, 0.24f, 0.12f),
         SpriteShape.RoundedBox(0.12f, 0.36f, 0.76f, 0.18f, 0.04f),
         SpriteShape.RoundedBox(0.3f, 0.52f, 0.36f, 0.18f, 0.08f),
         SpriteShape.Line(V(0.6f, 0.62f), V(0.98f, 0.7f), 0.07f),
-        SpriteShape.Circle(V(0.22f, 0.26f), 0.06f, new Color(0, 0, 0, 0.35f)),
-        SpriteShape.Circle(V(0.5f, 0.26f), 0.06f, new Color(0, 0, 0, 0.35f)),
-        SpriteShape.Circle(V(0.78f, 0.26f), 0.06f, new Color(0, 0, 0, 0.35f)));
+        SpriteShape.Circle(V(0.22f, 0.26f), 0.06f, new Rgba(0, 0, 0, 0.35f)),
+        SpriteShape.Circle(V(0.5f, 0.26f), 0.06f, new Rgba(0, 0, 0, 0.35f)),
+        SpriteShape.Circle(V(0.78f, 0.26f), 0.06f, new Rgba(0, 0, 0, 0.35f)));
 
     public static readonly Sprite Boat = new("boat",
         SpriteShape.Polygon(V(0.04f, 0.38f), V(0.96f, 0.38f), V(0.8f, 0.16f), V(0.16f, 0.16f)),
         SpriteShape.RoundedBox(0.3f, 0.38f, 0.38f, 0.2f, 0.04f),
         SpriteShape.RoundedBox(0.42f, 0.58f, 0.1f, 0.2f, 0.02f),
-        SpriteShape.Line(V(0.02f, 0.08f), V(0.98f, 0.08f), 0.05f, new Color(0.5f, 0.8f, 1f)));
+        SpriteShape.Line(V(0.02f, 0.08f), V(0.98f, 0.08f), 0.05f, new Rgba(0.5f, 0.8f, 1f)));
 
     public static readonly Sprite Growth = new("growth",
         SpriteShape.RoundedBox(0.08f, 0.08f, 0.2f, 0.3f, 0.04f),
@@ -93,11 +93,19 @@ public static class UiIcons
         SpriteShape.Circle(V(0.5f, 0.38f), 0.22f),
         SpriteShape.Polygon(V(0.36f, 0.56f), V(0.42f, 0.78f), V(0.46f, 0.58f)),
         SpriteShape.Polygon(V(0.54f, 0.58f), V(0.58f, 0.78f), V(0.64f, 0.56f)),
-        SpriteShape.Circle(V(0.42f, 0.42f), 0.045f, new Color(1f, 0.5f, 0.1f)),
-        SpriteShape.Circle(V(0.58f, 0.42f), 0.045f, new Color(1f, 0.5f, 0.1f)));
+        SpriteShape.Circle(V(0.42f, 0.42f), 0.045f, new Rgba(1f, 0.5f, 0.1f)),
+        SpriteShape.Circle(V(0.58f, 0.42f), 0.045f, new Rgba(1f, 0.5f, 0.1f)));
 
     public static Sprite ByName(string name) => name switch
     {
+        "car" => Car,
+        "building" => Building,
+        "person" => Person,
+        "bike" => Bike,
+        "heli" => Heli,
+        "growth" => Growth,
+        "tank" => Tank,
+        "boat" => Boat,
         "coins" => Coins,
         "crystals" => Crystals,
         "rage" => Rage,
@@ -135,7 +143,7 @@ public static class UiKit
         return o;
     }
 
-    public static UiImage Image(SceneObject o, Color color, Sprite? sprite = null)
+    public static UiImage Image(SceneObject o, Rgba color, Sprite? sprite = null)
     {
         var img = o.Add<UiImage>();
         img.Color = color;
@@ -144,7 +152,7 @@ public static class UiKit
     }
 
     /// <summary>A full-screen dimmed backdrop that keeps the pointer from the game under it.</summary>
-    public static SceneObject Backdrop(SceneObject parent, string name, Color color)
+    public static SceneObject Backdrop(SceneObject parent, string name, Rgba color)
     {
         var o = Fill(parent, name);
         var p = o.Add<Panel>();
@@ -154,7 +162,7 @@ public static class UiKit
         return o;
     }
 
-    public static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Vector2? pivot = null)
+    public static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, Vector2? pivot = null)
     {
         var o = Rect(parent, name, anchor, offset, size, pivot);
         Image(o, color).CornerRadius = Math.Min(18f, Math.Min(size.X, size.Y) * 0.25f);
@@ -162,7 +170,7 @@ public static class UiKit
     }
 
     /// <summary>A label centred on <paramref name="offset"/> from the anchor point (unless a pivot is given).</summary>
-    public static Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color? color = null, Vector2? pivot = null)
+    public static Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Rgba? color = null, Vector2? pivot = null)
     {
         var o = Rect(parent, name, anchor, offset, size, pivot ?? new Vector2(0.5f, 0.5f));
         var l = o.Add<Label>();
@@ -175,14 +183,14 @@ public static class UiKit
     }
 
     /// <summary>A square picture centred on <paramref name="offset"/> from the anchor point.</summary>
-    public static UiImage Icon(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 offset, float size, Color? tint = null)
+    public static UiImage Icon(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 offset, float size, Rgba? tint = null)
     {
         var o = Rect(parent, name, anchor, offset, new Vector2(size, size), new Vector2(0.5f, 0.5f));
-        return Image(o, tint ?? Color.White, sprite);
+        return Image(o, tint ?? Rgba.White, sprite);
     }
 
     /// <summary>A coloured button with a caption (and an optional icon to its left).</summary>
-    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Action onClick, Sprite? icon = null, float fontSize = UiStyle.Body)
+    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, Action onClick, Sprite? icon = null, float fontSize = UiStyle.Body)
     {
         var o = Box(parent, name, anchor, offset, size, color);
         var b = o.Add<Button>();

@@ -18,24 +18,13 @@ public sealed class MiniMapView : Component
     private readonly List<UiImage> _dots = new();
     private float _untilRefresh;
 
-    private static readonly (string Tag, Color Colour)[] Kinds =
-    {
-        ("Cars", Color.FromRgb(255, 200, 60)),
-        ("Buildings", Color.FromRgb(150, 170, 210)),
-        ("Pickups", Color.FromRgb(255, 255, 255)),
-        ("Bikes", Color.FromRgb(255, 140, 40)),
-        ("Helicopter", Color.FromRgb(90, 220, 255)),
-        ("Tank", Color.FromRgb(230, 70, 60)),
-        ("Boat", Color.FromRgb(80, 140, 255)),
-    };
-
     protected override void OnCreated()
     {
         var dot = SpriteLibrary.Get("circle");
         for (int i = 0; i < MaxDots; i++)
         {
             var o = UiKit.Rect(Object, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12), new Vector2(0.5f, 0.5f));
-            var img = UiKit.Image(o, Color.White, dot);
+            var img = UiKit.Image(o, Rgba.White, dot);
             o.SetActive(false);
             _dots.Add(img);
         }
@@ -88,10 +77,6 @@ public sealed class MiniMapView : Component
             if (_dots[i].Object.ActiveSelf) _dots[i].Object.SetActive(false);
     }
 
-    private static Color? ColourOf(string tag)
-    {
-        for (int i = 0; i < Kinds.Length; i++)
-            if (Kinds[i].Tag == tag) return Kinds[i].Colour;
-        return null;
-    }
+    // A dot for whatever a level can ask for; the colours are the objective table's.
+    private static Rgba? ColourOf(string tag) => Objectives.WithTag(tag)?.MapColour;
 }

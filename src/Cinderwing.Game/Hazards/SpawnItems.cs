@@ -1,0 +1,17 @@
+namespace Cinderwing.Game;
+
+/// <summary>
+/// The pickup list shared by every building that drops one. Its entries remember between runs
+/// that they have dropped, so the level controller clears them when the game scene starts.
+/// </summary>
+public class SpawnItems
+{
+    public PickUpItem[] _pickupItems = Array.Empty<PickUpItem>();
+
+    /// <summary>Every kind available again, as each run begins.</summary>
+    public void ClearSpawned()
+    {
+        foreach (var item in _pickupItems)
+            if (item is not null) item.Spawned = false;
+    }
+}
