@@ -113,4 +113,32 @@ public class HostileCityTests
         Assert.Equal(eaten + 1, GameManager.PeopleKilled);
         Assert.Contains(pool.poolDictionary["ColorSplash"], s => s.ActiveSelf);
     }
+
+    [Fact]
+    public void The_plaza_s_boards_turn_to_the_camera_and_buildings_in_front_of_the_creature_turn_see_through()
+    {
+        var sim = GameTestFixture.StartLevel(3);
+        var gm = GameTestFixture.Gm;
+        Assert.True(sim.RunUntil(() => gm._canmove, 15f));
+        sim.Run(8f);
+        var cam = Camera.Main(sim)!.Transform;
+        var boards = sim.FindByName("Billboards")!.Transform.Children.Select(b => b.Object.FindChild("Board")!.Transform).ToList();
+        Assert.Equal(4, boards.Count);
+        foreach (var b in boards)
+        {
+            var to = cam.Position - b.Position;
+            to.Y = 0;
+            Assert.True(MathUtil.Angle(b.Forward, to) < 3f);
+        }
+
+        // A building set down between the camera and the creature shows the creature through it.
+        var creature = gm.CurrentPlayer!;
+        var between = Vector3.Lerp(cam.Position, creature.Transform.Position, 0.5f);
+        SceneObject house;
+        using (sim.BeginBuild()) house = CityProps.House(sim, sim.FindByName("City")!, new Vector3(between.X, 0, between.Z), 0f, 2, 11f, 10f);
+        sim.Run(0.1f);
+        Assert.True(house.Get<OccludeWhenPointed>()!.m_Switched);
+        Assert.All(house.GetAllInChildren<MeshRenderer>(), r => Assert.True(r.Material!.IsSeeThrough));
+        Assert.Equal(0, sim.Log.ErrorCount);
+    }
 }

@@ -215,6 +215,8 @@ public static class CityProps
     {
         ParkedBody(o, mass);
         Box(o, size, new Vector3(0, size.Y / 2, 0));
+        // A building between the camera and the creature turns see-through while it is in the way.
+        o.Add<OccludeWhenPointed>();
     }
 
     // ---------------------------------------------------------------- street furniture
@@ -254,6 +256,33 @@ public static class CityProps
         Health(o, PropStats.SmallObject);
         return o;
     }
+
+    /// <summary>
+    /// A turning advertising board on a post: the board turns smoothly to face the camera (about the
+    /// vertical), so its glowing face is always read. Street furniture a creature can knock down.
+    /// </summary>
+    public static SceneObject Billboard(Simulation sim, SceneObject parent, Vector3 position, int variant)
+    {
+        var o = Root(sim, parent, "Billboard", "SmallObjects", position, 0f);
+        CityLook.Part(o, "Post", CityLook.Cylinder, CityLook.Iron, new Vector3(0, 3f, 0), new Vector3(0.35f, 6f, 0.35f), true);
+        var board = o.CreateChild("Board", new Vector3(0, 7.2f, 0));
+        var face = BillboardFaces[Math.Abs(variant) % BillboardFaces.Length];
+        CityLook.Part(board, "Frame", CityLook.Cube, CityLook.Iron, Vector3.Zero, new Vector3(5.4f, 3f, 0.3f), false);
+        CityLook.Part(board, "Face", CityLook.Cube, face, new Vector3(0, 0, 0.12f), new Vector3(5f, 2.6f, 0.12f), false);
+        CityLook.Part(board, "Stripe", CityLook.Cube, CityLook.LampGlow, new Vector3(0, -0.6f, 0.2f), new Vector3(4.2f, 0.35f, 0.05f), false);
+        board.Add<LookatCamera>();
+        Box(o, new Vector3(0.8f, 6f, 0.8f), new Vector3(0, 3f, 0));
+        Health(o, PropStats.SmallObject);
+        return o;
+    }
+
+    private static readonly Material[] BillboardFaces =
+    {
+        Material.Glowing(new Rgba(0.95f, 0.3f, 0.55f), 0.5f, "BillboardPink"),
+        Material.Glowing(new Rgba(0.2f, 0.75f, 0.95f), 0.5f, "BillboardCyan"),
+        Material.Glowing(new Rgba(1f, 0.75f, 0.15f), 0.5f, "BillboardGold"),
+        Material.Glowing(new Rgba(0.45f, 0.9f, 0.35f), 0.5f, "BillboardLime"),
+    };
 
     public static SceneObject FireHydrant(Simulation sim, SceneObject parent, Vector3 position)
     {

@@ -39,7 +39,7 @@ public static class GameScene
         yield return 0.3f;
 
         Pools.Build(sim, root);
-        GameSceneLife.Build(sim, root, city);
+        GameSceneLife.Build(sim, root, city, gm);
         sim.CreateObject("AbilityKeys", root).Add<AbilityEventsKeys>();
         var players = sim.CreateObject("Players", root);
         gm._Player = Roster.BuildPlayers(sim, players);
