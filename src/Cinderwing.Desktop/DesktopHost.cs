@@ -35,7 +35,7 @@ internal sealed class DesktopHost : IDisposable
     private AdOverlay? _ads;
     private IHostedScreen? _screen;
     private StartFailureNotice? _notice;
-    private volatile bool _interrupted;
+    private ExitSignals? _signals;
     private bool _windowOpen;
 
     // The per-frame steps as delegates made once, so that a frame of the host allocates nothing.
@@ -85,8 +85,8 @@ internal sealed class DesktopHost : IDisposable
 
     private int RunLoop(IHostedScreen? screen)
     {
-        Console.CancelKeyPress += OnCancel;
-        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        // SIGTERM, SIGHUP and Ctrl+C end the loop below, so that the way out saves and closes as any other.
+        _signals = ExitSignals.Listen(_log);
         try
         {
             if (!OpenWindow()) return PlatformCheck.ExitCode;
@@ -104,7 +104,7 @@ internal sealed class DesktopHost : IDisposable
             double firstFrameEnd = 0;
             long allocatedAfterFirst = 0;
             var exitCode = 0;
-            while (!_interrupted && !_sim.QuitRequested && !Raylib.WindowShouldClose())
+            while (!_signals.Requested && !_sim.QuitRequested && !Raylib.WindowShouldClose())
             {
                 frames++;
                 var last = limit is { } n && frames >= n;
@@ -145,19 +145,9 @@ internal sealed class DesktopHost : IDisposable
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
-            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+            // The signals stay handled until the host is closed: one that comes while it saves is already answered.
+            if (_signals.Received is { } signal) _log.Info($"Stopped by {signal}.");
         }
-    }
-
-    // Ended from outside (SIGTERM, logout): keep the progress, whatever the loop was doing.
-    private void OnProcessExit(object? sender, EventArgs e) => _sim.Settings.Flush();
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        // Ctrl+C ends the loop normally so that settings are flushed and the window closes.
-        e.Cancel = true;
-        _interrupted = true;
     }
 
     private bool OpenWindow()
@@ -361,6 +351,7 @@ internal sealed class DesktopHost : IDisposable
             _windowOpen = false;
         }
         _log.Info("Cinderwing closed.");
+        _signals?.Dispose();
         _log.Dispose();
     }
 }

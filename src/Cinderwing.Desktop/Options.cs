@@ -57,10 +57,11 @@ public sealed class Options
             {
                 if (inline is not null)
                 {
-                    if (inline.Length == 0) { o.Error = $"{name} needs {what}."; return null; }
+                    if (string.IsNullOrWhiteSpace(inline)) { o.Error = $"{name} needs {what}."; return null; }
                     return inline;
                 }
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                // An empty value ("") is refused like a missing one, so it never means "use the default".
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
                 {
                     o.Error = $"{name} needs {what}.";
                     return null;

@@ -49,6 +49,7 @@ public static class GameStatics
         CurrencyManager.coinsChangedEvent.Clear();
         CurrencyManager.gemsChangedEvent.Clear();
         AdsManager.instance = null;
+        SaveNotice.instance = null;
         RewardedAdManager.instance = null;
     }
 }

@@ -47,6 +47,10 @@ public class OptionsTests
     [InlineData("--scene needs a scene number", "--scene", "-1")]
     [InlineData("--screenshot needs a file path ending in .png", "--screenshot", "shot.jpg")]
     [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--data-dir needs a folder", "--data-dir=")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "  ")]
+    [InlineData("--screenshot needs a file path", "--screenshot", "")]
     [InlineData("Choose one of", "--scene", "1", "--level", "2")]
     public void Bad_options_give_a_clear_message(string expected, params string[] args)
     {

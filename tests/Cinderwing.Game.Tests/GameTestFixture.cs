@@ -26,6 +26,16 @@ public static class GameTestFixture
         return sim;
     }
 
+    /// <summary>A fresh simulation like <see cref="NewSimulation"/>, whose settings are the given store (a real folder).</summary>
+    public static Simulation NewSimulationOn(StoredSettings settings, Log log, int seed = 1)
+    {
+        ResetStatics();
+        var sim = new Simulation(new SimulationOptions { Seed = seed, Settings = settings, Log = log });
+        sim.Services.Set(new AdNetwork(new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.1f, VideoLength = 3f, Seed = seed }));
+        GameScenes.Register(sim);
+        return sim;
+    }
+
     /// <summary>Builds the game scene at <paramref name="level"/> in level mode and runs its first frame.</summary>
     public static Simulation StartLevel(int level, int seed = 1, Action<StoredSettings>? prefs = null, AdNetworkOptions? ads = null)
     {

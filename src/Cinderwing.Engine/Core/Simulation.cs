@@ -80,8 +80,12 @@ public sealed class Simulation
         Log.Info("Quit requested.");
     }
 
-    /// <summary>Ends the session: flushes the stored settings. Safe to call more than once.</summary>
-    public void Shutdown() => Settings.Flush();
+    /// <summary>Ends the session: lets the scene finish what it owes (<see cref="SceneManager.Unloading"/>), then flushes the stored settings. Safe to call more than once.</summary>
+    public void Shutdown()
+    {
+        Scenes.RaiseUnloading();
+        Settings.Flush();
+    }
 
     public GameClock Time { get; }
     public RandomSource Random { get; }

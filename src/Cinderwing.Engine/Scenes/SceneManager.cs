@@ -44,6 +44,19 @@ public sealed class SceneManager
     /// <summary>Raised with the build index after a new scene has replaced the old one.</summary>
     public GameEvent<int> Loaded { get; } = new();
 
+    /// <summary>
+    /// Raised before the scene on screen goes away, replaced by a loaded one or ended with the
+    /// session, and before the settings are flushed for it: work still under way (a payment waiting
+    /// on a timer) completes here, so that it is saved.
+    /// </summary>
+    public GameEvent Unloading { get; } = new();
+
+    internal void RaiseUnloading()
+    {
+        try { Unloading.Raise(); }
+        catch (Exception e) { _sim.Log.Error($"Finishing the scene's work before it goes failed: {e}"); }
+    }
+
     public LoadOperation? Current => _current;
     public bool IsLoading => _current is not null && !_current.IsDone;
 
@@ -131,6 +144,7 @@ public sealed class SceneManager
         if (_current is null || !_ready || _staging is null) return;
         var op = _current;
         var staging = _staging;
+        RaiseUnloading();
         _sim.Settings.Flush();
         _sim.ClearScene(keep: staging);
         using (_sim.BeginBuild())

@@ -25,6 +25,12 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            // A link at the log's name could point anywhere the player can write: never write through it.
+            if (new FileInfo(filePath).LinkTarget is not null)
+            {
+                Write(LogLevel.Warning, $"Log file '{filePath}' is a link, which is not followed; logging to stderr only.");
+                return;
+            }
             RotateIfLarge(filePath);
             _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         }

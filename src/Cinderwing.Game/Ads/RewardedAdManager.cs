@@ -74,11 +74,13 @@ public class RewardAdPanels : Component
             case 10: _1FreeSpin(); break;
             default: Simulation.Log.Warn($"Rewarded video {RewardNum} has no reward; nothing is paid."); break;
         }
+        // What a video paid is saved at once, before the player can leave the screen that paid it.
+        Prefs.Flush();
     }
 
     public void RageAbilityAdd()
     {
-        Prefs.SetInt(SavedKeys.RageAbility, Prefs.GetInt(SavedKeys.RageAbility) + 1);
+        Prefs.AddInt(SavedKeys.RageAbility, 1);
         StartRoutine(AddRageCo());
     }
 
@@ -91,7 +93,7 @@ public class RewardAdPanels : Component
 
     public void BeamAbilityAdd()
     {
-        Prefs.SetInt(SavedKeys.BeamAbility, Prefs.GetInt(SavedKeys.BeamAbility) + 1);
+        Prefs.AddInt(SavedKeys.BeamAbility, 1);
         GameUiManager.Instance?.UpdateBeamLimittext();
     }
 

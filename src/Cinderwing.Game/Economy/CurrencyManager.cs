@@ -55,8 +55,10 @@ public class CurrencyManager : Component
 
         if (!Prefs.HasKey(SavedKeys.firstTimeUpdate))
         {
-            Prefs.SetInt(_coinsPref, _CoinDefaultValue);
-            Prefs.SetInt(_gemsPref, _GemsDefaultValue);
+            // The marker alone is no proof of a first run (it may be lost from a damaged file while
+            // the balances survive): only a balance that is itself absent gets its starting value.
+            if (!Prefs.HasKey(_coinsPref)) Prefs.SetInt(_coinsPref, _CoinDefaultValue);
+            if (!Prefs.HasKey(_gemsPref)) Prefs.SetInt(_gemsPref, _GemsDefaultValue);
             Prefs.SetInt(SavedKeys.firstTimeUpdate, 1);
         }
     }

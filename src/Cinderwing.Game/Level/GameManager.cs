@@ -52,6 +52,9 @@ public class GameManager : Component
     /// <summary>The level has been won or lost; a second chance asked for on the same frame is not offered.</summary>
     private bool _runEnded;
     private Routine? _intro;
+    /// <summary>The run has ended and what it earns is not paid yet (the victory lap, the defeat's wait).</summary>
+    private bool _winUnpaid, _lossUnpaid;
+    private Action? _payBeforeLeaving;
 
     /// <summary>Store page of another of the maker's games (configuration).</summary>
     public string OtherGameUrl = "https://example.com/cinderwing/more-games";
@@ -60,11 +63,14 @@ public class GameManager : Component
     {
         if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
         Instance = this;
+        _payBeforeLeaving ??= PayWhatTheRunEarned;
+        Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
     }
 
     protected override void OnRemoved()
     {
         if (Instance == this) Instance = null;
+        if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
     }
 
     private StoredSettings Prefs => Simulation.Settings;
@@ -366,6 +372,7 @@ public class GameManager : Component
     private IEnumerator GameOverCo()
     {
         _runEnded = true;
+        _lossUnpaid = true;
         EndIntro();
         pauseBtn?.SetActive(false);
         TimeBar?.SetActive(false);
@@ -380,12 +387,9 @@ public class GameManager : Component
         yield return Wait.Seconds(4f);
         if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
         ShowOneRewardOffer();
+        PayLoss();
         var ui = GameUiManager.Instance;
-        if (ui.Exists())
-        {
-            ui!.LvlFailReward();
-            ui.LevelFailedPanel?.SetActive(true);
-        }
+        if (ui.Exists()) ui!.LevelFailedPanel?.SetActive(true);
         LooseSound?.Play();
     }
 
@@ -397,6 +401,7 @@ public class GameManager : Component
     private IEnumerator LevelCompleteCo()
     {
         _runEnded = true;
+        _winUnpaid = true;
         EndIntro();
         var player = CurrentPlayer;
         if (WinParticals is not null && player is not null)
@@ -416,22 +421,52 @@ public class GameManager : Component
         yield return Wait.Seconds(8f);
         if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
         ShowOneRewardOffer();
+        PayWin();
         var ui = GameUiManager.Instance;
-        if (ui.Exists())
-        {
-            ui!.LevelCompReward();
-            ui.LevelCompletePanel?.SetActive(true);
-        }
+        if (ui.Exists()) ui!.LevelCompletePanel?.SetActive(true);
         PurchaseSuccess?.Play();
         SetBloom(false);
+        yield return Wait.Seconds(1f);
+        var checker = LevelObjChecker.Instance;
+        if (checker.Exists() && checker!.HasReward) checker.ShowLevelPrize();
+    }
+
+    /// <summary>
+    /// Everything a win earns, paid together and saved at once: the next level's unlock, the level's
+    /// prize (shown a second later), the reward and its experience. Paid once, when the complete
+    /// panel opens, or earlier if the game ends during the victory lap.
+    /// </summary>
+    private void PayWin()
+    {
+        if (!_winUnpaid) return;
+        _winUnpaid = false;
         if (Prefs.GetInt(SavedKeys.lvlunlock) == LevelSelManager.levelNumber)
         {
             Prefs.SetInt(SavedKeys.lvlunlock, LevelSelManager.levelNumber + 1);
             Simulation.Log.Info("LevelIncreased");
         }
-        yield return Wait.Seconds(1f);
         var checker = LevelObjChecker.Instance;
-        if (checker.Exists() && checker!.HasReward) checker.GiveLevelReward();
+        if (checker.Exists() && checker!.HasReward) checker.StoreLevelPrize();
+        var ui = GameUiManager.Instance;
+        if (ui.Exists()) ui!.LevelCompReward();
+        Prefs.Flush();
+    }
+
+    /// <summary>The consolation of a lost level, paid once (and saved by the reward itself).</summary>
+    private void PayLoss()
+    {
+        if (!_lossUnpaid) return;
+        _lossUnpaid = false;
+        var ui = GameUiManager.Instance;
+        if (ui.Exists()) ui!.LvlFailReward();
+        Prefs.Flush();
+    }
+
+    /// <summary>The scene goes (or the game ends) before the end of the run has paid: pay it now, so it is saved.</summary>
+    private void PayWhatTheRunEarned()
+    {
+        PayWin();
+        PayLoss();
     }
 
     private void ShowOneRewardOffer()

@@ -42,15 +42,23 @@ public class GameUiManager : Component
     private const int LevelCount = 40;
     private const int MaxWinReward = 10000;
 
+    /// <summary>The factor of a multiplier watched but not yet paid (0 when none waits).</summary>
+    private int _pendingFactor;
+    private Action? _payBeforeLeaving;
+
     protected override void OnCreated()
     {
         if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
         Instance = this;
+        _payBeforeLeaving ??= PayPendingMultiplier;
+        Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
     }
 
     protected override void OnRemoved()
     {
         if (Instance == this) Instance = null;
+        if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
+        PayPendingMultiplier();
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -213,7 +221,7 @@ public class GameUiManager : Component
     private void AddXp(int amount)
     {
         var prefs = Simulation.Settings;
-        prefs.SetInt(SavedKeys.Xp, prefs.GetInt(SavedKeys.Xp, 0) + amount);
+        prefs.AddInt(SavedKeys.Xp, amount, 0);
         prefs.Flush();
     }
 
@@ -225,13 +233,28 @@ public class GameUiManager : Component
         var gm = GameManager.Instance;
         if (gm.Exists())
             foreach (var b in gm!.RewardXBtns) b?.SetActive(false);
-        var wallet = CurrencyManager.instance;
-        if (wallet.Exists()) wallet!.SubtractCoins(TotalReward);
+        PayPendingMultiplier(); // a second multiplier works on what the first one paid
+        _pendingFactor = factor;
         yield return Wait.Seconds(2f);
-        TotalReward = (int)Math.Clamp((long)TotalReward * factor, int.MinValue, int.MaxValue);
+        PayPendingMultiplier();
+    }
+
+    /// <summary>
+    /// Pays a multiplier that is waiting: the extra amount in one step (the reward already paid is
+    /// never taken back first), saved at once. Runs when its wait ends, or earlier when the level is
+    /// left or the game ends, so that leaving never loses it.
+    /// </summary>
+    private void PayPendingMultiplier()
+    {
+        if (_pendingFactor == 0) return;
+        var factor = _pendingFactor;
+        _pendingFactor = 0;
+        var paid = TotalReward;
+        TotalReward = (int)Math.Clamp((long)paid * factor, int.MinValue, int.MaxValue);
         Write(TotalRewardTxt, TotalReward);
         Write(LevelFailRewardTxt, TotalReward);
-        wallet = CurrencyManager.instance;
-        if (wallet.Exists()) wallet!.AddCoins(TotalReward);
+        var wallet = CurrencyManager.instance;
+        if (wallet.Exists()) wallet!.AddCoins((int)Math.Clamp((long)TotalReward - paid, 0, int.MaxValue));
+        Simulation.Settings.Flush();
     }
 }

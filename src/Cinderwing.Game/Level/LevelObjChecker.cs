@@ -104,12 +104,24 @@ public class LevelObjChecker : Component
 
     public void GiveLevelReward()
     {
+        ShowLevelPrize();
+        StoreLevelPrize();
+    }
+
+    /// <summary>The prize panel with the prize's picture.</summary>
+    public void ShowLevelPrize()
+    {
         var ui = GameUiManager.Instance;
         if (ui.Exists())
         {
             if (ui!.rewardPanelsprite is not null) ui.rewardPanelsprite.Sprite = prize?._sp;
             ui.rewardPanel?.SetActive(true);
         }
+    }
+
+    /// <summary>Stores the prize under its key (not flushed here: the win saves everything it pays at once).</summary>
+    public void StoreLevelPrize()
+    {
         if (prize is null || string.IsNullOrEmpty(prize.prefsValue)) return;
         var prefs = Simulation.Settings;
         var stored = prize.addValue

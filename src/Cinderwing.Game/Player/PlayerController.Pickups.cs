@@ -67,7 +67,7 @@ public partial class PlayerController
             label.Object.SetActive(true);
         }
         var settings = Simulation.Settings;
-        settings.SetInt(key, settings.GetInt(key) + 1);
+        settings.AddInt(key, 1);
         settings.Flush();
         if (rage) ui?.UpdateRageLimittext(); else ui?.UpdateBeamLimittext();
         yield return Wait.Seconds(1.5f);
@@ -77,7 +77,7 @@ public partial class PlayerController
     private IEnumerator CoinsPickCo()
     {
         var settings = Simulation.Settings;
-        settings.SetInt("coins", settings.GetInt("coins", 20) + 20);
+        settings.AddInt("coins", 20, 20);
         GameManager.Instance?.PowerUse?.Play();
         ShowBoosterMessage("Coins + 20", Green);
         yield return Wait.Seconds(3f);

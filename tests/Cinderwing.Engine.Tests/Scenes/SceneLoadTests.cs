@@ -102,6 +102,26 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void What_a_scene_finishes_as_it_goes_is_saved_with_it_on_a_load_and_at_shutdown()
+    {
+        using var dir = new TempFolder();
+        var log = new Log();
+        var settings = StoredSettings.Open(dir.Path, log);
+        var sim = new Simulation(new SimulationOptions { Settings = settings, Log = log });
+        sim.Scenes.Register(0, s => Pieces(s, "a", 1));
+        sim.Scenes.LoadNow(0);
+        var owed = 0;
+        sim.Scenes.Unloading.Subscribe(() => settings.SetInt("Paid", ++owed));
+        sim.Scenes.Unloading.Subscribe(() => throw new InvalidOperationException("a broken handler"));
+
+        sim.Scenes.LoadNow(0);
+        Assert.Equal(1, StoredSettings.Open(dir.Path, new Log()).GetInt("Paid"));
+        sim.Shutdown();
+        Assert.Equal(2, StoredSettings.Open(dir.Path, new Log()).GetInt("Paid"));
+        Assert.True(log.Contains("a broken handler")); // logged; the save went ahead
+    }
+
+    [Fact]
     public void An_unknown_scene_or_a_failing_builder_leaves_the_current_scene_in_place()
     {
         var sim = new Simulation();

@@ -113,6 +113,25 @@ public class LogAndClockTests
     }
 
     [Fact]
+    public void A_link_planted_at_the_log_file_is_not_followed()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        using var elsewhere = new TempFolder();
+        var victim = elsewhere.File("precious.txt");
+        File.WriteAllText(victim, "do not touch");
+        var path = dir.File("cinderwing.log");
+        File.CreateSymbolicLink(path, victim);
+        using (var log = new Log(path, toStderr: false))
+        {
+            log.Info("a line that must not land in the linked file");
+            Assert.True(log.Contains("is a link"));
+        }
+        Assert.Equal("do not touch", File.ReadAllText(victim));
+        Assert.NotNull(new FileInfo(path).LinkTarget); // the link itself is left for the player to look at
+    }
+
+    [Fact]
     public void The_device_clock_counts_100_ns_ticks_and_is_injectable()
     {
         var system = new SystemDeviceClock();

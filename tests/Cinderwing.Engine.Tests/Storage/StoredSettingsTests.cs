@@ -122,7 +122,19 @@ public class StoredSettingsTests
         { "zeros", new byte[4096] },
         { "wrong shape", Encoding.UTF8.GetBytes("[1,2,3]") },
         { "ints not an object", Encoding.UTF8.GetBytes("{\"ints\":5}") },
+        { "invalid UTF-8 in a string", Bytes("{\"version\":1,\"ints\":{\"Coins\":5},\"strings\":{\"Name\":\"a", 0xff, "b\"}}") },
+        { "invalid UTF-8 in a key", Bytes("{\"version\":1,\"ints\":{\"Co", 0xc3, "ins\":5}}") },
+        { "lone surrogate in a string", Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{},\"strings\":{\"Name\":\"\\ud800\"}}") },
+        { "lone surrogate in a key", Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"\\udc00\":5}}") },
+        { "an empty object", Encoding.UTF8.GetBytes("{}") },
+        { "nothing but a version", Encoding.UTF8.GetBytes("{\"version\":1}") },
+        { "another format version", Encoding.UTF8.GetBytes("{\"version\":2,\"ints\":{\"Coins\":5},\"strings\":{}}") },
+        { "a version that is not a number", Encoding.UTF8.GetBytes("{\"version\":\"1\",\"ints\":{\"Coins\":5}}") },
+        { "null", Encoding.UTF8.GetBytes("null") },
     };
+
+    private static byte[] Bytes(string before, byte bad, string after) =>
+        [.. Encoding.UTF8.GetBytes(before), bad, .. Encoding.UTF8.GetBytes(after)];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -143,9 +155,13 @@ public class StoredSettingsTests
         Assert.True(log.Contains("is damaged"), kind);
         Assert.True(File.Exists(dir.File(StoredSettings.DamagedFileName))); // kept for a look, not deleted
 
-        // The next flush writes a sound file again and does not overwrite the good backup with damage.
+        // The next flushes write a sound file again and never put the damage (or defaults) in the backup.
         restored.Flush();
         Assert.Equal("file", Open(dir).LoadedFrom);
+        Assert.Equal(10, Open(dir).GetInt("Coins"));
+        restored.SetInt("Coins", 11);
+        restored.Flush();
+        File.Delete(dir.File(StoredSettings.FileName));
         Assert.Equal(10, Open(dir).GetInt("Coins"));
     }
 
@@ -160,9 +176,15 @@ public class StoredSettingsTests
         Assert.Equal("empty", s.LoadedFrom);
         Assert.Equal(0, s.Count);
         Assert.True(log.Contains("damaged too"));
+        // Both damaged files are set aside for a look, neither is overwritten.
+        Assert.Equal("{ not json", File.ReadAllText(dir.File(StoredSettings.DamagedFileName)));
+        Assert.Equal("{\"ints\": {\"a\": ", File.ReadAllText(dir.File(StoredSettings.DamagedBackupFileName)));
         s.SetInt("fresh", 1);
         s.Flush();
-        Assert.Equal(1, Open(dir).GetInt("fresh"));
+        s.SetInt("fresh", 2);
+        s.Flush();
+        Assert.Equal(2, Open(dir).GetInt("fresh"));
+        Assert.Equal("{\"ints\": {\"a\": ", File.ReadAllText(dir.File(StoredSettings.DamagedBackupFileName)));
     }
 
     [Fact]
@@ -176,21 +198,65 @@ public class StoredSettingsTests
         Assert.True(log.Contains("No settings backup exists"));
     }
 
+    [Theory]
+    [InlineData("3", 3, null)]
+    [InlineData("99999999999", int.MaxValue, "'v' is out of the integer range")]
+    [InlineData("-99999999999", int.MinValue, "'v' is out of the integer range")]
+    [InlineData("1e30", int.MaxValue, "'v' is out of the integer range")]
+    [InlineData("\"9000\"", 9000, "'v' is written as text")]
+    [InlineData("\" -12 \"", -12, "'v' is written as text")]
+    [InlineData("\"99999999999\"", int.MaxValue, "'v' is written as text")]
+    [InlineData("1.5", 1, "'v' is not a whole number")]
+    [InlineData("-2.9", -2, "'v' is not a whole number")]
+    public void Integers_out_of_range_or_written_as_text_are_kept_with_a_log_line(string json, int expected, string? logged)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(StoredSettings.FileName), "{\"version\":1,\"ints\":{\"v\":" + json + "},\"strings\":{}}");
+        var log = new Log();
+        var s = Open(dir, log);
+        Assert.Equal("file", s.LoadedFrom);
+        Assert.Equal(expected, s.GetInt("v", -7));
+        if (logged is null) Assert.Empty(log.Recent);
+        else Assert.True(log.Contains(logged), string.Join("\n", log.Recent));
+
+        // What was kept is written back as a plain integer.
+        s.SetInt("other", 1);
+        s.Flush();
+        Assert.Equal(expected, Open(dir).GetInt("v"));
+    }
+
     [Fact]
-    public void Entries_of_the_wrong_kind_are_skipped_and_the_rest_kept()
+    public void Entries_that_cannot_be_read_as_their_kind_are_skipped_and_the_rest_kept()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File(StoredSettings.FileName),
-            "{\"ints\":{\"ok\":3,\"big\":99999999999,\"frac\":1.5,\"text\":\"x\"},\"strings\":{\"s\":\"v\",\"n\":4}}");
+            "{\"ints\":{\"ok\":3,\"text\":\"x\",\"flag\":true,\"nan\":\"NaN\"},\"strings\":{\"s\":\"v\",\"n\":638712345678901234,\"o\":{}}}");
         var log = new Log();
         var s = Open(dir, log);
         Assert.Equal("file", s.LoadedFrom);
         Assert.Equal(3, s.GetInt("ok"));
         Assert.Equal("v", s.GetString("s"));
-        Assert.False(s.HasKey("big"));
-        Assert.False(s.HasKey("frac"));
-        Assert.False(s.HasKey("n"));
-        Assert.True(log.Contains("'big' is not a 32-bit integer"));
+        Assert.Equal("638712345678901234", s.GetString("n")); // a clock written as a number keeps its digits
+        Assert.False(s.HasKey("text"));
+        Assert.False(s.HasKey("flag"));
+        Assert.False(s.HasKey("nan"));
+        Assert.False(s.HasKey("o"));
+        Assert.True(log.Contains("'text' is not an integer"));
+        Assert.True(log.Contains("'n' is a number"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File(StoredSettings.FileName),
+            [0xef, 0xbb, 0xbf, .. Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"Coins\":9000},\"strings\":{\"Name\":\"Ünï\"}}")]);
+        var log = new Log();
+        var s = Open(dir, log);
+        Assert.Equal("file", s.LoadedFrom);
+        Assert.Equal(9000, s.GetInt("Coins"));
+        Assert.Equal("Ünï", s.GetString("Name"));
+        Assert.Equal(0, log.ErrorCount);
     }
 
     [Fact]

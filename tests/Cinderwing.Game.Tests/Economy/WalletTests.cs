@@ -2,6 +2,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game.Content;
 using static Cinderwing.Game.Tests.GameTestFixture;
 using Cinderwing.Game.Content.Data;
+using Cinderwing.Game.Content.Scenes;
 
 namespace Cinderwing.Game.Tests.Economy;
 
@@ -40,6 +41,35 @@ public class WalletTests
         }
         Assert.Equal(70, sim.Settings.GetInt("Coins"));
         Assert.Equal(10, sim.Settings.GetInt("Crystals"));
+    }
+
+    [Theory]
+    [InlineData("\"Coins\":9000,\"Crystals\":40", 9000, 40)]                            // the marker is missing
+    [InlineData("\"Coins\":9000,\"Crystals\":40,\"firstTimeUpdate\":\"yes\"", 9000, 40)] // not an integer, so dropped
+    [InlineData("\"Coins\":9000,\"Crystals\":40,\"firstTimeUpdate\":true", 9000, 40)]
+    [InlineData("\"Coins\":9000", 9000, GameConfig.StartingCrystals)]                     // only what is absent starts fresh
+    [InlineData("\"Coins\":0,\"Crystals\":0", 0, 0)]                                    // spent down to nothing is a balance too
+    [InlineData("", GameConfig.StartingCoins, GameConfig.StartingCrystals)]                   // a fresh install
+    public void Starting_balances_are_given_only_where_a_balance_is_absent(string ints, int coins, int crystals)
+    {
+        using var dir = new Cinderwing.Engine.Tests.TempFolder();
+        File.WriteAllText(dir.File(StoredSettings.FileName), "{\"version\":1,\"ints\":{" + ints + "},\"strings\":{}}");
+        var log = new Log();
+        var sim = NewSimulationOn(StoredSettings.Open(dir.Path, log), log);
+        sim.Scenes.LoadNow(GameScenes.Menu);
+        sim.Step(Frame);
+        Assert.Equal(coins, CurrencyManager.instance!.GetCoins());
+        Assert.Equal(crystals, CurrencyManager.instance.GetGems());
+        sim.Shutdown();
+        sim.Settings.SetInt("Best", 1);
+        sim.Shutdown(); // a second save: the first one's file becomes the backup
+
+        var stored = StoredSettings.Open(dir.Path, new Log());
+        Assert.Equal(coins, stored.GetInt(SavedKeys.Coins));
+        Assert.Equal(crystals, stored.GetInt(SavedKeys.Crystals));
+        Assert.Equal(1, stored.GetInt(SavedKeys.firstTimeUpdate));
+        File.Delete(dir.File(StoredSettings.FileName));
+        Assert.Equal(coins, StoredSettings.Open(dir.Path, new Log()).GetInt(SavedKeys.Coins));
     }
 
     [Fact]

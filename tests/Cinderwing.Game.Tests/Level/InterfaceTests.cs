@@ -145,7 +145,7 @@ public class InterfaceTests
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_multiplier_hides_the_offers_takes_the_reward_back_and_pays_it_multiplied_after_two_seconds(int factor)
+    public void A_multiplier_hides_the_offers_and_after_two_seconds_pays_the_extra_without_taking_anything_first(int factor)
     {
         var sim = StartLevel(1);
         DebugControls.KillPlayer();
@@ -158,9 +158,10 @@ public class InterfaceTests
 
         if (factor == 2) Ui.Reward2x(); else Ui.Reward3x();
         Assert.All(Gm.RewardXBtns, b => Assert.False(b!.ActiveSelf));
-        Assert.Equal(coins - 50, CurrencyManager.instance.GetCoins());
+        Assert.Equal(coins, CurrencyManager.instance.GetCoins());
         sim.Run(1.9f);
-        Assert.Equal(coins - 50, CurrencyManager.instance.GetCoins());
+        Assert.Equal(coins, CurrencyManager.instance.GetCoins());
+        Assert.Equal("50", Ui.LevelFailRewardTxt!.Text);
         sim.Run(0.2f);
         Assert.Equal(50 * factor, Ui.TotalReward);
         Assert.Equal(coins + 50 * (factor - 1), CurrencyManager.instance.GetCoins());

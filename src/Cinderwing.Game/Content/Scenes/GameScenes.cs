@@ -1,4 +1,5 @@
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Ui;
 using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Game.Content.Scenes;
@@ -34,8 +35,9 @@ public static class GameScenes
     }
 
     /// <summary>
-    /// The objects that live across scenes: the wallet and the advertising service. Every scene
-    /// carries them, so any scene can be opened first; copies made later remove themselves.
+    /// The objects that live across scenes: the wallet, the advertising service and the notice that
+    /// progress cannot be saved. Every scene carries them, so any scene can be opened first; copies
+    /// made later remove themselves.
     /// </summary>
     public static void BuildServices(Simulation sim)
     {
@@ -51,5 +53,25 @@ public static class GameScenes
         a.GAME_ID = config.GameId;
         a.testMode = config.TestMode;
         a.showbanneratstart = config.ShowBannerAtStart;
+
+        BuildSaveNotice(sim);
+    }
+
+    private static void BuildSaveNotice(Simulation sim)
+    {
+        var o = sim.CreateObject("SaveNotice");
+        var notice = o.Add<SaveNotice>();
+        var canvas = o.CreateChild("SaveNoticeCanvas");
+        canvas.Add<Canvas>().SortOrder = 20_000; // over everything, a playing video too
+        var rect = canvas.Add<UiRect>();
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = System.Numerics.Vector2.One;
+        rect.Size = System.Numerics.Vector2.Zero;
+        var top = new System.Numerics.Vector2(0.5f, 1f);
+        // Opaque and clear of the currency display in the top right corner.
+        var banner = UiKit.Box(canvas, "Banner", top, new(0, -16), new(820, 136), Rgba.FromBytes(18, 20, 34), top);
+        UiKit.Text(banner, "Title", SaveNotice.Title, top, new(0, -14), new(780, 60), UiStyle.Body, UiStyle.Bad, top);
+        notice.Reason = UiKit.Text(banner, "Reason", "", new(0.5f, 0f), new(0, 36), new(780, 48), UiStyle.Small, UiStyle.TextSoft);
+        notice.Banner = banner.Hidden();
     }
 }

@@ -1,0 +1,90 @@
+using Cinderwing.Engine;
+using Cinderwing.Engine.Tests;
+using Cinderwing.Game.Content;
+using static Cinderwing.Game.Tests.GameTestFixture;
+using Cinderwing.Game.Content.Scenes;
+
+namespace Cinderwing.Game.Tests.Economy;
+
+/// <summary>When progress cannot be saved the player is told once, on screen, for each problem.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // the test that needs file modes returns early there
+public class SaveNoticeTests
+{
+    private static SceneObject Banner => SaveNotice.instance!.Banner!;
+    private static string Reason => SaveNotice.instance!.Reason!.Text;
+
+    [Fact]
+    public void A_read_only_data_folder_is_told_once_at_start_and_the_game_plays_on_what_it_holds()
+    {
+        if (!OrdinaryUser.CanTest) return;
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(StoredSettings.FileName), "{\"version\":1,\"ints\":{\"Coins\":9000,\"Crystals\":7,\"firstTimeUpdate\":1},\"strings\":{}}");
+        File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            OrdinaryUser.Run(() =>
+            {
+                var log = new Log();
+                var sim = NewSimulationOn(StoredSettings.Open(dir.Path, log), log);
+                sim.Scenes.LoadNow(GameScenes.Menu);
+                sim.Step(Frame);
+                Assert.True(Banner.ActiveInHierarchy);
+                Assert.Equal(SaveNotice.Title, Banner.FindDeep("Title")!.Get<Label>()!.Text);
+                Assert.Equal("The data folder is read-only.", Reason);
+                Assert.Equal(9000, CurrencyManager.instance!.GetCoins());
+
+                sim.Run(SaveNotice.ShowSeconds + 0.1f);
+                Assert.False(Banner.ActiveSelf);
+                Assert.True(sim.FindByName("PlayButton")!.Get<Button>()!.Press());
+                Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game, 5f));
+                sim.Step(Frame);
+                Assert.False(Banner.ActiveSelf); // told once, not at every scene
+                Assert.Single(sim.Objects, o => o.Exists() && o.Get<SaveNotice>() is not null);
+            });
+        }
+        finally { File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
+    [Fact]
+    public void Saves_that_start_failing_are_told_once_and_again_only_after_saving_worked_in_between()
+    {
+        using var dir = new TempFolder();
+        var log = new Log();
+        var sim = NewSimulationOn(StoredSettings.Open(dir.Path, log), log);
+        sim.Scenes.LoadNow(GameScenes.Menu);
+        sim.Step(Frame);
+        Assert.False(Banner.ActiveSelf);
+
+        Directory.CreateDirectory(dir.File(StoredSettings.FileName)); // the settings file's name is taken
+        sim.Settings.SetInt("Best", 1);
+        sim.Settings.Flush();
+        sim.Step(Frame);
+        Assert.True(Banner.ActiveSelf);
+        Assert.Equal("The settings file could not be written.", Reason);
+        sim.Run(SaveNotice.ShowSeconds + 0.1f);
+        Assert.False(Banner.ActiveSelf);
+        sim.Settings.SetInt("Best", 2);
+        sim.Settings.Flush(); // fails again: the same problem, not told twice
+        sim.Step(Frame);
+        Assert.False(Banner.ActiveSelf);
+        Assert.DoesNotContain(Directory.GetFiles(dir.Path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+
+        Directory.Delete(dir.File(StoredSettings.FileName));
+        sim.Settings.Flush();
+        Assert.Equal(2, StoredSettings.Open(dir.Path, new Log()).GetInt("Best"));
+        Directory.CreateDirectory(dir.File(StoredSettings.TempFileName));
+        sim.Settings.SetInt("Best", 3);
+        sim.Settings.Flush();
+        sim.Step(Frame);
+        Assert.True(Banner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_game_that_saves_never_shows_the_notice()
+    {
+        var sim = StartLevel(1);
+        DebugControls.MeetAll(sim);
+        sim.Run(10f);
+        Assert.False(Banner.ActiveSelf);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Cinderwing.Game.Tests;
+
+/// <summary>The headless game (Cinderwing.TestHost) as a process of its own, to be stopped from outside.</summary>
+public sealed class HostProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly BlockingCollection<string> _lines = new();
+
+    public const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
+
+    private HostProcess(Process process)
+    {
+        _process = process;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) _lines.CompleteAdding();
+            else if (!_lines.IsAddingCompleted) _lines.Add(e.Data);
+        };
+        process.BeginOutputReadLine();
+    }
+
+    public static HostProcess Start(params string[] args)
+    {
+        var host = Path.Combine(AppContext.BaseDirectory, "Cinderwing.TestHost.dll");
+        Assert.True(File.Exists(host), $"the test host is built next to the tests ({host})");
+        // The SDK names the dotnet it runs under for child processes; elsewhere "dotnet" is on the path.
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
+        var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(host);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        var process = Process.Start(info)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        return new HostProcess(process);
+    }
+
+    public int Id => _process.Id;
+
+    /// <summary>The next line the host printed, or null when it printed nothing more within <paramref name="timeout"/>.</summary>
+    public string? NextLine(TimeSpan timeout) => _lines.TryTake(out var line, timeout) ? line : null;
+
+    /// <summary>Reads lines until one starts with <paramref name="prefix"/>; returns it.</summary>
+    public string WaitFor(string prefix, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            var line = NextLine(until - DateTime.UtcNow);
+            if (line is null) break;
+            if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
+        }
+        throw new TimeoutException($"the test host did not print '{prefix}' in {timeout.TotalSeconds} s (exited: {_process.HasExited})");
+    }
+
+    public void Signal(int signal)
+    {
+        if (kill(_process.Id, signal) != 0) throw new InvalidOperationException($"kill failed ({Marshal.GetLastPInvokeError()}).");
+    }
+
+    /// <summary>Waits for the exit and returns the exit code (128 + the signal for a process a signal ended).</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        Assert.True(_process.WaitForExit(timeout), "the test host ended");
+        _process.WaitForExit(); // the output is read to the end
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(); } catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+}
