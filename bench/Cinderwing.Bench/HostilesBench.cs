@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content.Scenes;
@@ -10,8 +11,10 @@ namespace Cinderwing.Bench;
 /// A level with the city fighting back, headless: the creature is steered at the nearest thing to
 /// wreck while the tanks, helicopters, meteors and walkers do their part. Reports the frame cost
 /// and what the hostiles did: shots fired, shots that went off near the creature, walkers about,
-/// and the hit points the creature lost to meteors and craters. CINDERWING_BENCH_SPIKES=1 lists the
-/// frames over 4 ms.
+/// and the hit points the creature lost to meteors and craters; where the physics step's time goes;
+/// and the main thread's own processor time. CINDERWING_BENCH_SPIKES=1 lists the frames over 4 ms;
+/// CINDERWING_BENCH_OFF=walkers,guns,occlusion,occluders,stride,npc,boards leaves those parts out,
+/// to see what each costs.
 /// </summary>
 public sealed class HostilesBench : IBench
 {
@@ -37,6 +40,14 @@ public sealed class HostilesBench : IBench
         GameScenes.Register(sim);
         GameScenes.PrepareLevel(sim, level);
         sim.Scenes.LoadNow(GameScenes.Game);
+        var off = Environment.GetEnvironmentVariable("CINDERWING_BENCH_OFF") ?? "";
+        if (off.Contains("walkers")) sim.FindComponent<NpcSpawner>()!.Enabled = false;
+        if (off.Contains("occlusion")) sim.FindComponent<OccluderCamera>()!.Enabled = false;
+        if (off.Contains("occluders")) foreach (var o in sim.Objects) { var c = o.Get<OccludeWhenPointed>(); if (c is not null) sim.Remove(c); }
+        if (off.Contains("guns")) foreach (var o in sim.Objects) { var t = o.Get<TankController>(); if (t is not null) t.Enabled = false; var g = o.Get<HeliGun>(); if (g is not null) g.Enabled = false; }
+        if (off.Contains("stride")) foreach (var o in sim.Objects) { var c = o.Get<Cinderwing.Game.Content.City.Stride>(); if (c is not null) c.Enabled = false; }
+        if (off.Contains("npc")) foreach (var o in sim.Objects) { var c = o.Get<npcController>(); if (c is not null) c.Enabled = false; }
+        if (off.Contains("boards")) sim.FindByName("Billboards")!.SetActive(false);
         for (int i = 0; i < 600 && !(GameManager.Instance?._canmove ?? false); i++) sim.Step(dt);
         var creature = GameManager.Instance!.CurrentPlayer!;
         var pool = R_ObjectPooler.instance!;
@@ -49,6 +60,8 @@ public sealed class HostilesBench : IBench
         var hp = creature.Get<health>();
         var hpAtStart = hp?._currenthealth ?? 0;
 
+        sim.Physics.MeasureStages = !quiet;
+        var stepsTaken = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -58,6 +71,8 @@ public sealed class HostilesBench : IBench
         long allocated = 0;
         var frames = seconds * 60;
         var walkersSeen = 0;
+        var times = new double[frames];
+        double cpuMs = 0;
         var everUsed = new HashSet<SceneObject>();
         var allPooled = pool.poolDictionary.Values.SelectMany(q => q).ToArray();
         foreach (var o in allPooled) if (o.ActiveSelf) everUsed.Add(o);
@@ -66,11 +81,15 @@ public sealed class HostilesBench : IBench
             if (f % 15 == 0) Steer(sim, creature);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = sw.Elapsed.TotalMilliseconds;
+            var c0 = ThreadCpuMs();
             sw.Start();
             sim.Step(dt);
             sw.Stop();
+            cpuMs += ThreadCpuMs() - c0;
+            stepsTaken += sim.Time.StepsThisFrame;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             var took = sw.Elapsed.TotalMilliseconds - t0;
+            times[f] = took;
             var firstUses = 0;
             foreach (var o in allPooled) if (o.ActiveSelf && everUsed.Add(o)) firstUses++;
             worst = Math.Max(worst, took);
@@ -89,11 +108,33 @@ public sealed class HostilesBench : IBench
             walkersSeen = Math.Max(walkersSeen, walkers.Count(w => w.ActiveSelf));
         }
         if (quiet) return;
-        Console.WriteLine($"level {level}: {sw.Elapsed.TotalMilliseconds / frames:0.000} ms per frame on average, worst {worst:0.00} ms, over {seconds} s at 60 fps");
+        Array.Sort(times);
+        // The median stands up to a busy machine taking the core away now and then; the mean does not.
+        Console.WriteLine($"level {level}: {sw.Elapsed.TotalMilliseconds / frames:0.000} ms per frame on average, median {times[frames / 2]:0.000} ms, 99th percentile {times[frames * 99 / 100]:0.00} ms, worst {worst:0.00} ms, over {seconds} s at 60 fps");
+        var st = sim.Physics.StageTicks;
+        string Ms(PhysicsWorld.StepStage stage) => (st[(int)stage] * 1000.0 / Stopwatch.Frequency / frames).ToString("0.000");
+        Console.WriteLine($"physics per frame ({stepsTaken / (double)frames:0.00} steps): sync {Ms(PhysicsWorld.StepStage.Sync)} ms, drive {Ms(PhysicsWorld.StepStage.Drive)}, " +
+            $"solve {Ms(PhysicsWorld.StepStage.Solve)}, write-back {Ms(PhysicsWorld.StepStage.WriteBack)}, trigger pass {Ms(PhysicsWorld.StepStage.Triggers)}");
+        if (cpuMs > 0) Console.WriteLine($"the main thread's own processor time: {cpuMs / frames:0.000} ms per frame (what the frame costs whatever else the machine runs)");
         Console.WriteLine($"allocated {allocated / (double)frames:0} bytes per frame; collections during play: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
         Console.WriteLine($"tanks {sim.FindAllWithTag("Tank").Count}, helicopters {sim.FindAllWithTag("Helicopter").Count} left; fired {rocketShots} rockets and {bulletShots} bullets; {nearBlasts} went off within 9 units of the creature");
         Console.WriteLine($"walkers about at most {walkersSeen}; people eaten {GameManager.PeopleKilled}; still running {GameManager.Instance!.GameStart}");
         Console.WriteLine(hp is null ? "the creature has no hit points" : $"the creature lost {hpAtStart - hp._currenthealth} of {hp._totalhealth} hit points to meteors and craters");
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    // Processor time of this thread alone (Linux): a busy machine that preempts the bench does not
+    // count. Zero where the call is not available.
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        const int threadCpuTime = 3;
+        return ClockGetTime(threadCpuTime, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
     }
 
     private static int Newly(SceneObject[] objects, HashSet<SceneObject> was)

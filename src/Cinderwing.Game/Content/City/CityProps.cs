@@ -163,8 +163,12 @@ public static class CityProps
         return o;
     }
 
-    /// <summary>Makes <paramref name="o"/> a person: the "Pickups" tag, the figure, a collider and hit points.</summary>
-    public static void DressPerson(SceneObject o, int colour, bool isStatic)
+    /// <summary>
+    /// Makes <paramref name="o"/> a person: the "Pickups" tag, the figure, a collider and hit points.
+    /// A walker gets a capsule: the physics steps round a capsule on the street in about half the
+    /// time of a box, and dozens of walkers are on their feet at once.
+    /// </summary>
+    public static void DressPerson(SceneObject o, int colour, bool isStatic, bool walker = false)
     {
         o.Tag = "Pickups";
         var shirt = CityLook.ShirtColours[Math.Abs(colour) % CityLook.ShirtColours.Length];
@@ -173,7 +177,14 @@ public static class CityProps
         CityLook.Part(o, "Shirt", CityLook.Cube, shirt, new Vector3(0, 1.25f, 0), new Vector3(0.7f, 0.75f, 0.38f), isStatic);
         CityLook.Part(o, "Arms", CityLook.Cube, shirt, new Vector3(0, 1.4f, 0), new Vector3(1.05f, 0.2f, 0.22f), isStatic);
         CityLook.Part(o, "Head", CityLook.Cube, CityLook.Skin, new Vector3(0, 1.9f, 0), new Vector3(0.42f, 0.44f, 0.42f), isStatic);
-        Box(o, new Vector3(0.9f, 2.2f, 0.8f), new Vector3(0, 1.1f, 0));
+        if (walker)
+        {
+            var c = o.Add<CapsuleCollider>();
+            c.Radius = 0.45f;
+            c.Height = 2.2f;
+            c.Center = new Vector3(0, 1.1f, 0);
+        }
+        else Box(o, new Vector3(0.9f, 2.2f, 0.8f), new Vector3(0, 1.1f, 0));
         Health(o, PropStats.Person);
     }
 

@@ -23,7 +23,7 @@ public static class Pools
     public static readonly string[] StickMen = NpcSpawner.GroupPools;
 
     /// <summary>Walkers of each shirt colour: the spawner hands them out in turn, the oldest first.</summary>
-    public const int WalkersPerColour = 12;
+    public const int WalkersPerColour = 8;
 
     /// <summary>The object tag of the helicopters' bullets (which a helicopter never crashes into).</summary>
     public const string HeliBulletTag = "ChooperBullets";
@@ -69,7 +69,7 @@ public static class Pools
     // A walking person: the city's figure on a body of its own, with legs that swing as it walks.
     private static void Pedestrian(SceneObject root, int colour)
     {
-        CityProps.DressPerson(root, colour, isStatic: false);
+        CityProps.DressPerson(root, colour, isStatic: false, walker: true);
         var body = root.Add<PhysicsBody>();
         body.Mass = 60f;
         body.UseGravity = true;
