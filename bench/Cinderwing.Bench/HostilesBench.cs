@@ -68,7 +68,7 @@ public sealed class HostilesBench : IBench
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         var sw = new Stopwatch();
         double worst = 0;
-        long allocated = 0;
+        long allocated = 0, allocatedLater = 0;
         var frames = seconds * 60;
         var walkersSeen = 0;
         var times = new double[frames];
@@ -81,20 +81,23 @@ public sealed class HostilesBench : IBench
             if (f % 15 == 0) Steer(sim, creature);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = sw.Elapsed.TotalMilliseconds;
+            var solveBefore = sim.Physics.StageTicks[(int)PhysicsWorld.StepStage.Solve];
             var c0 = ThreadCpuMs();
             sw.Start();
             sim.Step(dt);
             sw.Stop();
-            cpuMs += ThreadCpuMs() - c0;
+            var cpuFrame = ThreadCpuMs() - c0;
+            cpuMs += cpuFrame;
             stepsTaken += sim.Time.StepsThisFrame;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (f >= frames / 2) allocatedLater += GC.GetAllocatedBytesForCurrentThread() - before;
             var took = sw.Elapsed.TotalMilliseconds - t0;
             times[f] = took;
             var firstUses = 0;
             foreach (var o in allPooled) if (o.ActiveSelf && everUsed.Add(o)) firstUses++;
             worst = Math.Max(worst, took);
             if (!quiet && took > 4 && Environment.GetEnvironmentVariable("CINDERWING_BENCH_SPIKES") == "1")
-                Console.WriteLine($"  frame {f}: {took:0.0} ms (steps {sim.Time.StepsThisFrame}; wrecked buildings {GameManager.BuildingsDestroyed}, helicopters {GameManager.HeliDestroyed}, tanks {GameManager.TanksDestroyed}; pooled copies used for the first time {firstUses})");
+                Console.WriteLine($"  frame {f}: {took:0.0} ms, {cpuFrame:0.0} ms of it on the processor (steps {sim.Time.StepsThisFrame}; wrecked buildings {GameManager.BuildingsDestroyed}, helicopters {GameManager.HeliDestroyed}, tanks {GameManager.TanksDestroyed}; pooled copies used for the first time {firstUses}; physics solve {(sim.Physics.StageTicks[(int)PhysicsWorld.StepStage.Solve] - solveBefore) * 1000.0 / Stopwatch.Frequency:0.0} ms)");
 
             // Outside the measured frame: what the hostiles did this frame.
             rocketShots += Newly(rockets, was);
@@ -116,7 +119,9 @@ public sealed class HostilesBench : IBench
         Console.WriteLine($"physics per frame ({stepsTaken / (double)frames:0.00} steps): sync {Ms(PhysicsWorld.StepStage.Sync)} ms, drive {Ms(PhysicsWorld.StepStage.Drive)}, " +
             $"solve {Ms(PhysicsWorld.StepStage.Solve)}, write-back {Ms(PhysicsWorld.StepStage.WriteBack)}, trigger pass {Ms(PhysicsWorld.StepStage.Triggers)}");
         if (cpuMs > 0) Console.WriteLine($"the main thread's own processor time: {cpuMs / frames:0.000} ms per frame (what the frame costs whatever else the machine runs)");
-        Console.WriteLine($"allocated {allocated / (double)frames:0} bytes per frame; collections during play: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
+        // The first uses of the pool's copies wake their components (bodies join the world, particle
+        // stores are made); the second half of the run is play with every copy woken.
+        Console.WriteLine($"allocated {allocated / (double)frames:0} bytes per frame ({allocatedLater / (double)(frames - frames / 2):0} in the second half); collections during play: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
         Console.WriteLine($"tanks {sim.FindAllWithTag("Tank").Count}, helicopters {sim.FindAllWithTag("Helicopter").Count} left; fired {rocketShots} rockets and {bulletShots} bullets; {nearBlasts} went off within 9 units of the creature");
         Console.WriteLine($"walkers about at most {walkersSeen}; people eaten {GameManager.PeopleKilled}; still running {GameManager.Instance!.GameStart}");
         Console.WriteLine(hp is null ? "the creature has no hit points" : $"the creature lost {hpAtStart - hp._currenthealth} of {hp._totalhealth} hit points to meteors and craters");

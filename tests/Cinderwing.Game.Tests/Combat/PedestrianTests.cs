@@ -191,4 +191,19 @@ public class PedestrianTests
         Assert.True(sim.RunUntil(() => !npc.Fleeing, 10f));
         Assert.True(walker.Transform.Position.Length() >= npcController.FleeRadius - 0.5f);
     }
+
+    [Fact]
+    public void A_walker_keeps_to_the_street_when_shoved_up_or_down()
+    {
+        var (sim, pool) = Walkers();
+        var walker = pool.SpawnFromPool("stickManYellow", new Vector3(20, 0, 20), Quaternion.Identity)!;
+        sim.Run(3f);
+        Assert.Equal(0f, walker.Transform.Position.Y, 2);
+        walker.Transform.Position += new Vector3(0, 1.5f, 0);
+        sim.Step(Frame);
+        Assert.Equal(0f, walker.Transform.Position.Y, 2);
+        walker.Get<PhysicsBody>()!.Velocity = new Vector3(0, -6f, 0);
+        sim.Run(0.5f);
+        Assert.InRange(walker.Transform.Position.Y, -0.05f, 0.05f);
+    }
 }

@@ -165,8 +165,9 @@ public static class CityProps
 
     /// <summary>
     /// Makes <paramref name="o"/> a person: the "Pickups" tag, the figure, a collider and hit points.
-    /// A walker gets a capsule: the physics steps round a capsule on the street in about half the
-    /// time of a box, and dozens of walkers are on their feet at once.
+    /// A walker gets a capsule that stops a hair above the street: dozens of walkers are out at once,
+    /// and a capsule is cheaper to step than a box, and cheaper still with no contact with the
+    /// ground to work out every step (the walker's body has no gravity; see <see cref="Stride"/>).
     /// </summary>
     public static void DressPerson(SceneObject o, int colour, bool isStatic, bool walker = false)
     {
@@ -182,7 +183,7 @@ public static class CityProps
             var c = o.Add<CapsuleCollider>();
             c.Radius = 0.45f;
             c.Height = 2.2f;
-            c.Center = new Vector3(0, 1.1f, 0);
+            c.Center = new Vector3(0, 1.1f + Stride.Clearance, 0);
         }
         else Box(o, new Vector3(0.9f, 2.2f, 0.8f), new Vector3(0, 1.1f, 0));
         Health(o, PropStats.Person);

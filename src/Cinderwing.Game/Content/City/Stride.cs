@@ -3,12 +3,21 @@ using Cinderwing.Engine;
 
 namespace Cinderwing.Game.Content.City;
 
-/// <summary>Swings a walking person's legs in step with how fast its body moves.</summary>
+/// <summary>
+/// A walking person's legs and feet: the legs swing in step with how fast the body moves, and the
+/// walker is kept on the street. Walkers float a hair above the street without gravity, because a
+/// few dozen bodies sliding on the ground made the physics step spike; whatever nudges one up or
+/// down (a shove from a creature) is put right here.
+/// </summary>
 public sealed class Stride : Component
 {
     /// <summary>Steps per unit walked.</summary>
     public const float StepsPerUnit = 0.9f;
     public const float SwingDegrees = 28f;
+    /// <summary>The gap between a walker's collider and the street.</summary>
+    public const float Clearance = 0.05f;
+    /// <summary>Height of the street the walkers keep to.</summary>
+    public const float StreetHeight = 0f;
 
     public Transform? LegL, LegR;
     public PhysicsBody? Body;
@@ -17,7 +26,10 @@ public sealed class Stride : Component
 
     protected override void OnFrame()
     {
-        if (LegL is null || LegR is null || Body is null) return;
+        if (Body is null) return;
+        var p = Transform.Position;
+        if (MathF.Abs(p.Y - StreetHeight) > 0.02f) Transform.Position = new Vector3(p.X, StreetHeight, p.Z);
+        if (LegL is null || LegR is null) return;
         var v = Body.Velocity;
         var speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
         _phase += speed * StepsPerUnit * MathF.PI * Time.DeltaTime;

@@ -66,13 +66,14 @@ public static class Pools
         return pooler;
     }
 
-    // A walking person: the city's figure on a body of its own, with legs that swing as it walks.
+    // A walking person: the city's figure on a body of its own, with legs that swing as it walks and
+    // feet kept on the street.
     private static void Pedestrian(SceneObject root, int colour)
     {
         CityProps.DressPerson(root, colour, isStatic: false, walker: true);
         var body = root.Add<PhysicsBody>();
         body.Mass = 60f;
-        body.UseGravity = true;
+        body.UseGravity = false; // kept on the street by its stride instead
         body.FreezeRotation = true; // walkers stay on their feet when they bump into things
         root.Add<npcController>()._rb = body;
         var stride = root.Add<Stride>();
