@@ -154,9 +154,10 @@ internal sealed class DesktopHost : IDisposable
     {
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            NativeLogs.Route(_log, _options.Verbose);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            var (w, h) = _options.Window ?? (DefaultWidth, DefaultHeight);
+            Raylib.InitWindow(w, h, Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -172,7 +173,7 @@ internal sealed class DesktopHost : IDisposable
         }
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing the window
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(Options.MinWindowWidth, Options.MinWindowHeight);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop where the driver honours it; the target rate covers drivers that do not (Xvfb).
         Raylib.SetTargetFPS(_options.Profile ? 0 : rate is > 0 and <= 480 ? rate : 60);
@@ -347,6 +348,7 @@ internal sealed class DesktopHost : IDisposable
             Guard("interface renderer", () => _ui?.Dispose());
             Guard("ad overlay", () => _ads?.Dispose());
             Guard("audio", () => _audio?.Dispose());
+            Guard("input", () => _input?.Dispose());
             Raylib.CloseWindow();
             _windowOpen = false;
         }

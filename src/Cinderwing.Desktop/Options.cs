@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Desktop;
 
@@ -16,6 +17,14 @@ public sealed class Options
     public bool Dev { get; private set; }
     /// <summary>Leave the frame rate unpaced and print where each frame's time goes.</summary>
     public bool Profile { get; private set; }
+    /// <summary>Let the graphics and sound libraries print their own log lines.</summary>
+    public bool Verbose { get; private set; }
+    /// <summary>The window's size at start, in pixels; null for the default.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
+    /// <summary>The smallest window the game lays out for; the window cannot be made smaller.</summary>
+    public const int MinWindowWidth = 640, MinWindowHeight = 360;
+    private const int MaxWindowSide = 16384;
 
     /// <summary>A message for the player when the command line is wrong; null when it is fine.</summary>
     public string? Error { get; private set; }
@@ -23,8 +32,8 @@ public sealed class Options
     /// <summary>The process exit code for a wrong command line.</summary>
     public const int UsageExitCode = 2;
 
-    public const string Usage =
-        """
+    public static readonly string Usage =
+        $"""
         Usage: Cinderwing [options]
 
           --frames N          quit after N frames and print the average frames per second
@@ -32,8 +41,10 @@ public sealed class Options
           --seed N            seed of the game's random source
           --data-dir DIR      keep progress and the log in DIR (also: CINDERWING_DATA)
           --scene N           start at scene N (0 splash, 1 menu, 2 game)
-          --level N           start level N directly in the game scene
+          --level N           start level N (1 to {LevelTable.Count}) directly in the game scene
+          --window WxH        open the window at W x H pixels (at least {MinWindowWidth}x{MinWindowHeight})
           --profile           with --frames: run unpaced and print the time split of a frame
+          --verbose           also print the graphics and sound libraries' own log lines
           --dev               turn on the developer keys (F1 to F11, see the README)
           --help              show this text
         """;
@@ -69,7 +80,7 @@ public sealed class Options
                 return args[++i];
             }
 
-            int? Number(string what, int min)
+            int? Number(string what, int min, int max = int.MaxValue)
             {
                 var v = Value(what);
                 if (v is null) return null;
@@ -78,9 +89,11 @@ public sealed class Options
                     o.Error = $"{name} needs {what}, not '{Printable(v)}'.";
                     return null;
                 }
-                if (n < min)
+                if (n < min || n > max)
                 {
-                    o.Error = $"{name} needs {what} of at least {min}, not {n}.";
+                    o.Error = max == int.MaxValue
+                        ? $"{name} needs {what} of at least {min}, not {n}."
+                        : $"{name} needs {what} from {min} to {max}, not {n}.";
                     return null;
                 }
                 return n;
@@ -97,9 +110,14 @@ public sealed class Options
                 case "--seed": o.Seed = Number("a whole number", int.MinValue); break;
                 case "--data-dir": o.DataDir = Value("a folder"); break;
                 case "--scene": o.Scene = Number("a scene number (0 splash, 1 menu, 2 game)", 0); break;
-                case "--level": o.Level = Number("a level number (for example --level 1)", 1); break;
+                case "--level": o.Level = Number("a level number", 1, LevelTable.Count); break;
                 case "--profile": o.Profile = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--window":
+                    var size = Value("a size in pixels, width x height (for example --window 1280x720)");
+                    if (size is not null) o.Window = WindowSize(size, o);
+                    break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:
                     o.Error = arg.StartsWith('-')
@@ -113,6 +131,24 @@ public sealed class Options
             if (o.Scene is not null && o.Level is not null) o.Error = "Choose one of --scene and --level.";
         }
         return o;
+    }
+
+    private static (int, int)? WindowSize(string text, Options o)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            o.Error = $"--window needs a size in pixels like 1280x720, not '{Printable(text)}'.";
+            return null;
+        }
+        if (w < MinWindowWidth || h < MinWindowHeight || w > MaxWindowSide || h > MaxWindowSide)
+        {
+            o.Error = $"--window needs at least {MinWindowWidth}x{MinWindowHeight} and at most {MaxWindowSide} a side, not {w}x{h}.";
+            return null;
+        }
+        return (w, h);
     }
 
     /// <summary>Shortens and cleans user text before it is echoed in a message.</summary>

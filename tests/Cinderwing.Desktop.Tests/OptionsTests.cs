@@ -52,11 +52,72 @@ public class OptionsTests
     [InlineData("--data-dir needs a folder", "--data-dir", "  ")]
     [InlineData("--screenshot needs a file path", "--screenshot", "")]
     [InlineData("Choose one of", "--scene", "1", "--level", "2")]
+    [InlineData("--level needs a level number from 1 to 40, not 0", "--level", "0")]
+    [InlineData("--level needs a level number from 1 to 40, not 41", "--level", "41")]
+    [InlineData("--level needs a level number from 1 to 40, not -3", "--level=-3")]
+    [InlineData("not '2147483648'", "--level", "2147483648")]
+    [InlineData("--level needs a level number, not 'ten'", "--level", "ten")]
+    [InlineData("--window needs a size in pixels like 1280x720, not '1280'", "--window", "1280")]
+    [InlineData("not '1280x720x2'", "--window", "1280x720x2")]
+    [InlineData("not '-640x360'", "--window=-640x360")]
+    [InlineData("not '+800x600'", "--window", "+800x600")]
+    [InlineData("at least 640x360", "--window", "639x360")]
+    [InlineData("at least 640x360", "--window", "1920x359")]
+    [InlineData("not 99999x720", "--window", "99999x720")]
+    [InlineData("--window needs", "--window")]
     public void Bad_options_give_a_clear_message(string expected, params string[] args)
     {
         var o = Options.Parse(args);
         Assert.NotNull(o.Error);
         Assert.Contains(expected, o.Error);
+    }
+
+    [Theory]
+    [InlineData(1, "--level", "1")]
+    [InlineData(40, "--level", "40")]
+    [InlineData(17, "--level=17")]
+    public void Every_level_from_the_first_to_the_last_is_accepted(int level, params string[] args)
+    {
+        var o = Options.Parse(args);
+        Assert.Null(o.Error);
+        Assert.Equal(level, o.Level);
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("720X1280", 720, 1280)]
+    [InlineData("640x360", 640, 360)]
+    public void The_window_size_is_read_as_width_by_height(string text, int w, int h)
+    {
+        var o = Options.Parse(new[] { "--window", text, "--verbose" });
+        Assert.Null(o.Error);
+        Assert.Equal((w, h), o.Window);
+        Assert.True(o.Verbose);
+        Assert.False(Options.Parse(Array.Empty<string>()).Verbose);
+    }
+
+    [Fact]
+    public void The_help_and_the_readme_list_the_same_options()
+    {
+        static SortedSet<string> Names(IEnumerable<string> lines) =>
+            new(lines.Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal)).Select(l => l.Split(' ')[0]));
+
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Cinderwing.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var readme = File.ReadAllLines(Path.Combine(dir!.FullName, "README.md"));
+        var start = Array.IndexOf(readme, "## Options");
+        Assert.True(start >= 0, "the README has an Options section");
+        var block = readme.Skip(start + 1).SkipWhile(l => !l.StartsWith("```", StringComparison.Ordinal)).Skip(1)
+            .TakeWhile(l => !l.StartsWith("```", StringComparison.Ordinal));
+
+        var inReadme = Names(block);
+        var inHelp = Names(Options.Usage.Split('\n'));
+        Assert.Contains("--level", inHelp);
+        Assert.Equal(inHelp, inReadme);
+        // Every option the help lists is one the parser takes.
+        foreach (var name in inHelp)
+            Assert.DoesNotContain("Unknown option", Options.Parse(new[] { name }).Error ?? "");
     }
 
     [Fact]

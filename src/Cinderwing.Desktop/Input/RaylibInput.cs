@@ -9,7 +9,7 @@ namespace Cinderwing.Desktop.Input;
 /// Feeds mouse, wheel and keyboard into the simulation's input before each frame. The left mouse
 /// button is the primary touch; positions are turned to the engine's bottom-left origin.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key key, KeyboardKey a, KeyboardKey b)[] Map =
     {
@@ -37,14 +37,20 @@ internal sealed class RaylibInput : IInputSource
     private readonly StringBuilder _typed = new();
     private int _width = 1, _height = 1;
     private Vector2 _pointer;
-    private bool _primary;
+    private bool _primary, _tapped, _rawPressPending;
     private float _wheel;
+    private readonly List<int> _keysTapped = new();
+    private readonly X11ButtonWatch? _buttons;
 
     public RaylibInput(Simulation sim)
     {
         _sim = sim;
         _sim.Input.Source = this;
+        _buttons = X11ButtonWatch.TryOpen(out var whyNot);
+        if (_buttons is null) _sim.Log.Info($"Quick clicks are read from the graphics library only ({whyNot}).");
     }
+
+    public void Dispose() => _buttons?.Dispose();
 
     /// <summary>Called once per frame before the simulation's frame runs.</summary>
     public void Poll(int width, int height)
@@ -53,14 +59,40 @@ internal sealed class RaylibInput : IInputSource
         _height = Math.Max(1, height);
         var m = Raylib.GetMousePosition();
         if (float.IsFinite(m.X) && float.IsFinite(m.Y)) _pointer = new Vector2(m.X, _height - m.Y);
-        // A tap that went down and up between two frames (touchpads do this) still counts as
-        // held for this frame, so it clicks; it reads as released on the next.
-        _primary = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // The graphics library keeps only the button's last state, so a press and release that both
+        // fell since the last frame (a quick click, a touchpad tap) leave it unchanged; the raw
+        // device events still count them. Only while the pointer is over our window are they ours.
+        var (presses, releases) = _buttons?.Drain() ?? (0, 0);
+        _tapped = false;
+        if (held || _primary || !Raylib.IsCursorOnScreen())
+        {
+            _rawPressPending = false;
+        }
+        else
+        {
+            // The two raw events may straddle a poll: a press seen earlier waits for its release.
+            var pressed = _rawPressPending || presses > 0;
+            _tapped = pressed && releases > 0;
+            _rawPressPending = !_tapped && presses > releases;
+        }
+        _primary = held;
         _wheel = Raylib.GetMouseWheelMove();
+
+        // Key presses are queued by the library even when the key is up again by now: such a quick
+        // tap reads as held for this one frame and released on the next.
+        _keysTapped.Clear();
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var k = Raylib.GetKeyPressed();
+            if (k == 0) break;
+            _keysTapped.Add(k);
+        }
         foreach (var (key, a, b) in Map)
         {
             var i = (int)key;
-            _held[i] = Raylib.IsKeyDown(a) || Raylib.IsKeyPressed(a) || (b != KeyboardKey.Null && (Raylib.IsKeyDown(b) || Raylib.IsKeyPressed(b)));
+            _held[i] = Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b))
+                || _keysTapped.Contains((int)a) || (b != KeyboardKey.Null && _keysTapped.Contains((int)b));
             _repeat[i] = Raylib.IsKeyPressedRepeat(a) || (b != KeyboardKey.Null && Raylib.IsKeyPressedRepeat(b));
         }
         _typed.Clear();
@@ -81,6 +113,7 @@ internal sealed class RaylibInput : IInputSource
         s.ScreenHeight = _height;
         s.PointerPosition = _pointer;
         s.PrimaryHeld = _primary;
+        s.PrimaryTapped = _tapped;
         s.WheelDelta = _wheel;
         Array.Copy(_held, s.KeysHeld, _held.Length);
         Array.Copy(_repeat, s.KeysRepeated, _repeat.Length);

@@ -62,7 +62,7 @@ internal sealed class UiRenderer : IDisposable
         // Lay out again: frame callbacks and routines may have moved things since routing.
         canvas.Layout();
         // Layout used the input's screen size; draw with the real window size.
-        _scaling = CanvasScaling.For(_width, _height, canvas.ReferenceResolution);
+        _scaling = canvas.ScalingFor(_width, _height);
         _mesh.PixelsPerUnit = _scaling.Scale;
         var order = canvas.DrawOrder;
         for (int i = 0; i < order.Count; i++)

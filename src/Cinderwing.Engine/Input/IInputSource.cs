@@ -11,10 +11,18 @@ public sealed class InputSample
 {
     internal const int KeyCount = (int)Key.F12 + 1;
 
-    public int ScreenWidth = 1920;
-    public int ScreenHeight = 1080;
+    /// <summary>The window a simulation assumes until its source reports one (headless runs keep it).</summary>
+    public const int DefaultScreenWidth = 1920, DefaultScreenHeight = 1080;
+
+    public int ScreenWidth = DefaultScreenWidth;
+    public int ScreenHeight = DefaultScreenHeight;
     public Vector2 PointerPosition;
     public bool PrimaryHeld;
+    /// <summary>
+    /// The primary button went down and came back up since the last sample (a quick tap, a
+    /// touchpad tap): <see cref="PrimaryHeld"/> alone cannot show a press that is already over.
+    /// </summary>
+    public bool PrimaryTapped;
     public float WheelDelta;
     /// <summary>Keys held this frame.</summary>
     public readonly bool[] KeysHeld = new bool[KeyCount];
@@ -26,6 +34,7 @@ public sealed class InputSample
     public void Clear()
     {
         PrimaryHeld = false;
+        PrimaryTapped = false;
         WheelDelta = 0;
         Array.Clear(KeysHeld);
         Array.Clear(KeysRepeated);

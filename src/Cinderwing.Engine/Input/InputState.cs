@@ -45,18 +45,20 @@ public sealed class InputState
     // ------------------------------------------------------------ screen and pointer
 
     /// <summary>Window size in pixels; never below 1, so a minimised window divides safely.</summary>
-    public int ScreenWidth { get; private set; } = 1920;
-    public int ScreenHeight { get; private set; } = 1080;
+    public int ScreenWidth { get; private set; } = InputSample.DefaultScreenWidth;
+    public int ScreenHeight { get; private set; } = InputSample.DefaultScreenHeight;
     public Vector2 ScreenSize => new(ScreenWidth, ScreenHeight);
 
     public Vector2 PointerPosition { get; private set; }
     /// <summary>Pointer movement since the previous frame, in pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
-    /// <summary>The pointer in the units of a 1920 x 1080 reference canvas (see <see cref="CanvasScaling"/>).</summary>
-    public Vector2 PointerCanvasPosition => CanvasScaling.For(ScreenWidth, ScreenHeight, new Vector2(1920, 1080)).ScreenToCanvas(PointerPosition);
+    /// <summary>The pointer in a canvas's units: each canvas has its own reference size and floor.</summary>
+    public Vector2 PointerIn(Canvas canvas) => canvas.ScalingFor(ScreenWidth, ScreenHeight).ScreenToCanvas(PointerPosition);
 
+    /// <summary>The primary button went down this frame (also on the frame of a tap, together with <see cref="PrimaryUp"/>).</summary>
     public bool PrimaryDown { get; private set; }
     public bool PrimaryHeld { get; private set; }
+    /// <summary>The primary button came up this frame.</summary>
     public bool PrimaryUp { get; private set; }
     public float WheelDelta { get; private set; }
 
@@ -78,7 +80,10 @@ public sealed class InputState
 
     public int TouchCount => PrimaryHeld || PrimaryUp ? 1 : 0;
 
-    /// <summary>The primary touch. Only index 0 exists, while <see cref="TouchCount"/> is 1.</summary>
+    /// <summary>
+    /// The primary touch. Only index 0 exists, while <see cref="TouchCount"/> is 1. A tap that began
+    /// and ended within the frame reads as began.
+    /// </summary>
     public Touch GetTouch(int index)
     {
         if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "No touch with that index this frame.");
@@ -170,8 +175,11 @@ public sealed class InputState
         _hasPrevPointer = true;
 
         var held = _sample.PrimaryHeld;
-        PrimaryDown = held && !_primaryPrev;
-        PrimaryUp = !held && _primaryPrev;
+        // A tap that began and ended between two samples is a press and a release on this one frame,
+        // so that a click is never lost; a press still held, or one that was held before, needs no help.
+        var tapped = _sample.PrimaryTapped && !held && !_primaryPrev;
+        PrimaryDown = (held && !_primaryPrev) || tapped;
+        PrimaryUp = (!held && _primaryPrev) || tapped;
         PrimaryHeld = held;
         _primaryPrev = held;
         WheelDelta = float.IsFinite(_sample.WheelDelta) ? _sample.WheelDelta : 0f;

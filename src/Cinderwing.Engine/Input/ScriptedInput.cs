@@ -4,7 +4,7 @@ using System.Text;
 namespace Cinderwing.Engine;
 
 /// <summary>
-/// An input source that tests drive: move, press and release the pointer, hold and tap keys,
+/// An input source that tests drive: move, press, release and tap the pointer, hold and tap keys,
 /// type text. Taps and typed text are delivered on the next frame only.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
@@ -15,9 +15,10 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<Key> _tapsToRelease = new();
     private readonly StringBuilder _typed = new();
     private float _wheel;
+    private bool _tapPending;
 
-    public int ScreenWidth { get; set; } = 1920;
-    public int ScreenHeight { get; set; } = 1080;
+    public int ScreenWidth { get; set; } = InputSample.DefaultScreenWidth;
+    public int ScreenHeight { get; set; } = InputSample.DefaultScreenHeight;
     public Vector2 PointerPosition { get; set; }
     public bool PrimaryHeld { get; set; }
 
@@ -29,6 +30,9 @@ public sealed class ScriptedInput : IInputSource
     public void Press() => PrimaryHeld = true;
     public void Press(Vector2 screen) { PointerPosition = screen; PrimaryHeld = true; }
     public void Release() => PrimaryHeld = false;
+    /// <summary>A press and release that both fall before the next frame (a quick tap): that frame sees both.</summary>
+    public void Tap() => _tapPending = true;
+    public void Tap(Vector2 screen) { PointerPosition = screen; _tapPending = true; }
 
     public void HoldKey(Key key) => _held[(int)key] = true;
     public void ReleaseKey(Key key) => _held[(int)key] = false;
@@ -45,6 +49,8 @@ public sealed class ScriptedInput : IInputSource
         s.ScreenHeight = ScreenHeight;
         s.PointerPosition = PointerPosition;
         s.PrimaryHeld = PrimaryHeld;
+        s.PrimaryTapped = _tapPending;
+        _tapPending = false;
         s.WheelDelta = _wheel;
         _wheel = 0;
         foreach (var k in _tapsToRelease) _held[(int)k] = false;

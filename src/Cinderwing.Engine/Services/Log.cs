@@ -67,7 +67,10 @@ public sealed class Log : IDisposable
         return false;
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, echo: true);
+
+    /// <summary>A line for the file and memory only when <paramref name="echo"/> is false (another library's chatter).</summary>
+    public void Write(LogLevel level, string message, bool echo)
     {
         if (level == LogLevel.Error) ErrorCount++;
         var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level switch { LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" }} {message}";
@@ -77,7 +80,7 @@ public sealed class Log : IDisposable
             _recent.Enqueue(line);
             while (_recent.Count > KeepInMemory) _recent.Dequeue();
             try { _file?.WriteLine(line); } catch (Exception) { /* a full disk must not stop the game */ }
-            if (_stderr)
+            if (_stderr && echo)
             {
                 try { Console.Error.WriteLine(line); } catch (Exception) { }
             }

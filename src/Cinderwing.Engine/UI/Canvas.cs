@@ -3,23 +3,41 @@ using System.Numerics;
 namespace Cinderwing.Engine;
 
 /// <summary>
-/// The root of an interface: a surface of <see cref="ReferenceResolution"/> canvas units scaled to
-/// the window (see <see cref="CanvasScaling"/>). Interface objects are its descendants with a
-/// <see cref="UiRect"/>; they draw in hierarchy order (later siblings on top) and canvases draw in
-/// <see cref="SortOrder"/>.
+/// The root of an interface: a surface of the whole window, at least <see cref="ReferenceResolution"/>
+/// canvas units in both directions unless <see cref="MinScale"/> holds (see <see cref="CanvasScaling"/>).
+/// Interface objects are its descendants with a <see cref="UiRect"/>; they draw in hierarchy order
+/// (later siblings on top) and canvases draw in <see cref="SortOrder"/>.
 /// </summary>
 public sealed class Canvas : Component
 {
     private readonly List<UiRect> _drawOrder = new();
     private readonly List<Trigger2D> _triggers = new();
 
-    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
+    /// <summary>The surface the interface is designed on; the window shows at least this much of it.</summary>
+    public Vector2 ReferenceResolution { get; set; } = CanvasScaling.DefaultReference;
+
+    /// <summary>
+    /// Screen pixels per canvas unit below which this canvas does not shrink, so that a small or
+    /// very flat window keeps its interface legible (0: scale freely). Where the floor holds, the
+    /// canvas is smaller than the reference.
+    /// </summary>
+    public float MinScale
+    {
+        get => _minScale;
+        set => _minScale = float.IsFinite(value) && value > 0 ? value : 0f;
+    }
+    private float _minScale;
+
     /// <summary>Higher draws later (on top) and gets the pointer first.</summary>
     public int SortOrder { get; set; }
 
-    public CanvasScaling Scaling { get; private set; } = CanvasScaling.For(1920, 1080, new Vector2(1920, 1080));
+    public CanvasScaling Scaling { get; private set; } = CanvasScaling.For((int)CanvasScaling.DefaultReference.X, (int)CanvasScaling.DefaultReference.Y, CanvasScaling.DefaultReference);
+
+    /// <summary>How this canvas sits in a window of the given size (its reference and floor applied).</summary>
+    public CanvasScaling ScalingFor(int screenWidth, int screenHeight) => CanvasScaling.For(screenWidth, screenHeight, ReferenceResolution, MinScale);
+
     public float Scale => Scaling.Scale;
-    /// <summary>Canvas size in canvas units (at least the reference in one direction).</summary>
+    /// <summary>Canvas size in canvas units, as of the last layout.</summary>
     public Vector2 Size => Scaling.Size;
 
     /// <summary>Shown interface objects in drawing order, as of the last layout.</summary>
@@ -47,7 +65,7 @@ public sealed class Canvas : Component
     public void Layout()
     {
         var input = Simulation.Input;
-        Scaling = CanvasScaling.For(input.ScreenWidth, input.ScreenHeight, ReferenceResolution);
+        Scaling = ScalingFor(input.ScreenWidth, input.ScreenHeight);
         _drawOrder.Clear();
         _triggers.Clear();
         var size = Scaling.Size;
@@ -111,4 +129,9 @@ public readonly record struct UiBox(float X, float Y, float Width, float Height)
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
     public Vector2 Size => new(Width, Height);
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+    /// <summary>The two boxes share some area (touching edges do not count).</summary>
+    public bool Overlaps(UiBox o) => X < o.X + o.Width && o.X < X + Width && Y < o.Y + o.Height && o.Y < Y + Height;
+    /// <summary>This box lies wholly inside <paramref name="o"/> (within a small rounding tolerance).</summary>
+    public bool IsInside(UiBox o, float tolerance = 0.01f) =>
+        X >= o.X - tolerance && Y >= o.Y - tolerance && X + Width <= o.X + o.Width + tolerance && Y + Height <= o.Y + o.Height + tolerance;
 }

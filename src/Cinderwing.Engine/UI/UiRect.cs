@@ -57,16 +57,45 @@ public sealed class UiRect : Component
 
     public bool Contains(Vector2 canvasPoint) => _invertible && LocalBox.Contains(ToLocal(canvasPoint));
 
+    /// <summary>
+    /// The box this rect takes inside a parent box, as layout places it before its own turn and
+    /// scale. Works for hidden objects too, so that a layout can keep clear of something that is
+    /// about to show.
+    /// </summary>
+    public UiBox BoxIn(UiBox parent)
+    {
+        var (pivotPos, size) = Measure(parent);
+        return new UiBox(pivotPos.X - Pivot.X * size.X, pivotPos.Y - Pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// <see cref="BoxIn"/> in the canvas's units for a canvas of <paramref name="canvasSize"/>: the
+    /// parents' boxes are measured up to the canvas (their turns and scales are left out).
+    /// </summary>
+    public UiBox BoxOnCanvas(Vector2 canvasSize)
+    {
+        var parent = new UiBox(0, 0, canvasSize.X, canvasSize.Y);
+        var up = Transform.Parent;
+        if (up is not null && up.Object.Get<Canvas>() is null && up.Object.Get<UiRect>() is { } parentRect)
+            parent = parentRect.BoxOnCanvas(canvasSize);
+        return BoxIn(parent);
+    }
+
+    private (Vector2 pivotPos, Vector2 size) Measure(UiBox parent)
+    {
+        var aMin = parent.Min + parent.Size * AnchorMin;
+        var aMax = parent.Min + parent.Size * AnchorMax;
+        var size = aMax - aMin + Size;
+        size = new Vector2(Math.Max(0, size.X), Math.Max(0, size.Y));
+        return (aMin + (aMax - aMin) * Pivot + AnchoredPosition, size);
+    }
+
     internal void Place(Canvas canvas, UiBox parent, Matrix3x2 parentToCanvas, int drawIndex, int depth)
     {
         Canvas = canvas;
         DrawIndex = drawIndex;
         Depth = depth;
-        var aMin = parent.Min + parent.Size * AnchorMin;
-        var aMax = parent.Min + parent.Size * AnchorMax;
-        var size = aMax - aMin + Size;
-        size = new Vector2(Math.Max(0, size.X), Math.Max(0, size.Y));
-        var pivotPos = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
+        var (pivotPos, size) = Measure(parent);
         LocalBox = new UiBox(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         var s = Transform.LocalScale;
         var local = Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(Rotation * MathUtil.Deg2Rad) * Matrix3x2.CreateTranslation(pivotPos);

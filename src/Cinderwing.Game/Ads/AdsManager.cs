@@ -144,6 +144,17 @@ public class AdsManager : Component
         else _network.HideBanner();
     }
 
+    /// <summary>
+    /// Shows the banner whatever its state. A scene that wants the banner on its screen calls this
+    /// rather than <see cref="ToggleBanner"/>: the service outlives scenes, so a flip at every start
+    /// would hide the banner on every second one (a level after NEXT or REPLAY).
+    /// </summary>
+    public void ShowBanner()
+    {
+        showBanner = true;
+        _network?.ShowBanner(BANNER_PLACEMENT, bannerPosition);
+    }
+
     public void LoadNonRewardedAd() => _network?.Load(VIDEO_PLACEMENT);
 
     public void LoadRewardedAd() => _network?.Load(REWARDED_VIDEO_PLACEMENT);

@@ -79,7 +79,9 @@ public class GameManager : Component
     {
         spawnItems?.ClearSpawned();
         IsMeteorFalling = false;
-        if (AdsManager.instance.Exists()) AdsManager.instance!.ToggleBanner();
+        // Every run of the scene shows the banner; the service keeps its state across loads, so a
+        // toggle here would take it away again on the next level.
+        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowBanner();
 
         var sel = PlayerSelManager.selectedPlayer;
         CurrentPlayer = sel >= 0 && sel < _Player.Length ? _Player[sel] : null;

@@ -104,15 +104,19 @@ public class InputStateTests
     public void Screen_size_and_canvas_position_follow_the_source_and_never_reach_zero()
     {
         var (sim, input) = Make();
+        var hud = Canvas.Create(sim);
+        var small = Canvas.Create(sim);
+        small.ReferenceResolution = new Vector2(800, 600); // each canvas brings its own reference
         input.SetScreenSize(1280, 720);
         input.MovePointer(640, 360);
         sim.Step(Dt);
-        Assert.Equal(new Vector2(960, 540), sim.Input.PointerCanvasPosition);
+        Assert.Equal(new Vector2(960, 540), sim.Input.PointerIn(hud));
+        Assert.Equal(new Vector2(640, 360) * (600f / 720f), sim.Input.PointerIn(small));
         input.SetScreenSize(0, -5);
         sim.Step(Dt);
         Assert.Equal(1, sim.Input.ScreenWidth);
         Assert.Equal(1, sim.Input.ScreenHeight);
-        Assert.True(float.IsFinite(sim.Input.PointerCanvasPosition.X));
+        Assert.True(float.IsFinite(sim.Input.PointerIn(hud).X));
     }
 
     [Fact]

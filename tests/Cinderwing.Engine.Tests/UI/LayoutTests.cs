@@ -10,7 +10,8 @@ public class LayoutTests
     [InlineData(1920, 1080, 1800, 1010)]          // the reference
     [InlineData(1280, 720, 1200, 673.333f)]        // same aspect, scaled by height
     [InlineData(2560, 1080, 2440, 1010)]          // wider: the canvas widens and the box follows the right edge
-    [InlineData(1024, 768, 960, 634.667f)]        // narrower: full width, letterboxed (bars of 96 px above and below)
+    [InlineData(1024, 768, 960, 730.667f)]        // narrower: scaled by width, the canvas grows taller and the box keeps to the corner
+    [InlineData(720, 1280, 675, 1253.75f)]       // portrait: the same, much taller
     public void Corner_anchored_box_follows_the_window(int w, int h, float expectX, float expectY)
     {
         var f = new UiFixture(w, h);
@@ -19,6 +20,25 @@ public class LayoutTests
         var centre = r.ScreenCenter;
         Assert.Equal(expectX, centre.X, 2);
         Assert.Equal(expectY, centre.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(640, 360, 0f, 1920, 1080)]     // no floor: the whole reference, a third of the size
+    [InlineData(640, 360, 0.5f, 1280, 720)]    // the floor holds: a smaller canvas at half size
+    [InlineData(2560, 400, 0.5f, 5120, 800)]   // very flat: the floor holds the height
+    [InlineData(1920, 1080, 0.5f, 1920, 1080)] // above the floor it changes nothing
+    public void A_minimum_scale_keeps_small_windows_legible_with_a_smaller_canvas(int w, int h, float floor, float canvasW, float canvasH)
+    {
+        var f = new UiFixture(w, h);
+        f.Canvas.MinScale = floor;
+        var r = f.Rect("badge", UiRect.Anchors.TopRight, new Vector2(-20, -20), new Vector2(200, 100));
+        f.Step();
+        Assert.Equal(new Vector2(canvasW, canvasH), f.Canvas.Size);
+        Assert.True(f.Canvas.Scale >= floor);
+        // Still held to the window's corner, in pixels scaled like the canvas.
+        var k = f.Canvas.Scale;
+        Assert.Equal(w - 120 * k, r.ScreenCenter.X, 2);
+        Assert.Equal(h - 70 * k, r.ScreenCenter.Y, 2);
     }
 
     [Fact]

@@ -103,6 +103,80 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_tap_that_goes_down_and_up_within_one_frame_presses_and_clicks_the_button()
+    {
+        var f = new UiFixture();
+        var events = new List<string>();
+        var b = f.Button("play", new Vector2(960, 540), new Vector2(400, 150));
+        b.Down.Subscribe(() => events.Add("down"));
+        b.Up.Subscribe(() => events.Add("up"));
+        b.Click.Subscribe(() => events.Add("click"));
+        f.Step();
+        var input = f.Sim.Input;
+
+        f.Input.Tap(f.Screen(new Vector2(1000, 560)));
+        f.Step();
+        Assert.Equal(new[] { "down", "up", "click" }, events);
+        Assert.True(input.PrimaryDown && input.PrimaryUp);
+        Assert.False(input.PrimaryHeld);
+        Assert.False(b.IsPressed);
+        Assert.Null(input.Ui.Pressed);
+        Assert.True(input.PressStartedOnInterface);
+
+        f.Step(); // the tap is over: nothing is held, nothing repeats
+        Assert.False(input.PrimaryDown || input.PrimaryUp || input.PrimaryHeld);
+        Assert.False(input.PressStartedOnInterface);
+        Assert.Equal(3, events.Count);
+
+        f.Input.Tap(f.Screen(new Vector2(200, 200))); // beside the button
+        f.Step(2);
+        Assert.Equal(3, events.Count);
+
+        b.Interactable = false;
+        f.Input.Tap(f.Screen(new Vector2(960, 540)));
+        f.Step(2);
+        Assert.Equal(3, events.Count);
+    }
+
+    [Fact]
+    public void A_tap_on_the_view_is_a_touch_that_begins_and_ends_without_steering()
+    {
+        var f = new UiFixture();
+        f.Step();
+        var input = f.Sim.Input;
+        f.Input.MovePointer(500, 500);
+        f.Step();
+        f.Input.Tap(new Vector2(900, 500)); // the pointer jumps there and taps
+        f.Step();
+        Assert.True(input.GetMouseButtonDown(0) && input.GetMouseButtonUp(0));
+        Assert.False(input.GetMouseButton(0));
+        Assert.Equal(1, input.TouchCount);
+        Assert.Equal(TouchPhase.Began, input.GetTouch(0).Phase);
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        Assert.False(input.PressStartedOnInterface);
+        f.Step();
+        Assert.Equal(0, input.TouchCount);
+    }
+
+    [Fact]
+    public void A_tap_reported_while_the_button_is_held_changes_nothing()
+    {
+        // A source that says "tapped" while the button is still down (or was down) has nothing to add.
+        var f = new UiFixture();
+        var clicks = 0;
+        f.Button("b", new Vector2(960, 540), new Vector2(400, 150)).Click.Subscribe(() => clicks++);
+        f.Step();
+        f.Input.Press(f.Screen(new Vector2(960, 540)));
+        f.Step();
+        f.Input.Tap();
+        f.Step();
+        Assert.False(f.Sim.Input.PrimaryDown || f.Sim.Input.PrimaryUp);
+        f.Input.Release();
+        f.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Higher_canvas_gets_the_pointer_first()
     {
         var f = new UiFixture();
@@ -236,7 +310,7 @@ public class ScaledPointerTests
     [InlineData(1280, 720)]
     [InlineData(2560, 1080)]
     [InlineData(1024, 768)]
-    [InlineData(720, 1280)] // portrait: a thin letterboxed canvas
+    [InlineData(720, 1280)] // portrait: a tall canvas
     public void Presses_land_on_the_same_button_at_any_window_size(int w, int h)
     {
         var f = new UiFixture(w, h);
@@ -257,16 +331,20 @@ public class ScaledPointerTests
         Assert.False(f.Sim.Input.PointerOverInterface);
     }
 
-    [Fact]
-    public void The_letterbox_bars_hold_nothing()
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(720, 1280)]
+    [InlineData(3440, 1080)]
+    public void A_full_screen_panel_covers_the_whole_window_at_any_aspect(int w, int h)
     {
-        var f = new UiFixture(1024, 768); // bars of 96 px above and below
+        var f = new UiFixture(w, h);
         var full = f.Rect("cover", UiRect.Anchors.Center, Vector2.Zero, Vector2.Zero).Stretch();
         full.Object.Add<Panel>();
         f.Step();
-        f.Input.MovePointer(512, 40); f.Step();
-        Assert.False(f.Sim.Input.PointerOverInterface);
-        f.Input.MovePointer(512, 120); f.Step();
-        Assert.True(f.Sim.Input.PointerOverInterface);
+        foreach (var p in new[] { new Vector2(2, 2), new Vector2(w - 2, h - 2), new Vector2(w / 2f, 3), new Vector2(3, h / 2f) })
+        {
+            f.Input.MovePointer(p); f.Step();
+            Assert.True(f.Sim.Input.PointerOverInterface, $"{p} at {w}x{h}");
+        }
     }
 }

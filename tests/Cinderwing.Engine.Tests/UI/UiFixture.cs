@@ -43,7 +43,7 @@ internal sealed class UiFixture
     }
 
     /// <summary>Screen pixels of a canvas point under the current window size.</summary>
-    public Vector2 Screen(Vector2 canvasPoint) => CanvasScaling.For(Input.ScreenWidth, Input.ScreenHeight, Canvas.ReferenceResolution).CanvasToScreen(canvasPoint);
+    public Vector2 Screen(Vector2 canvasPoint) => Canvas.ScalingFor(Input.ScreenWidth, Input.ScreenHeight).CanvasToScreen(canvasPoint);
 
     /// <summary>Presses and releases the pointer at a canvas point over two frames.</summary>
     public void Click(Vector2 canvasPoint)

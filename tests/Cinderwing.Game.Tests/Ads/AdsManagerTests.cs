@@ -100,12 +100,32 @@ public class AdsManagerTests
     {
         var sim = StartLevel(1);
         var net = sim.Services.Get<AdNetwork>()!;
-        // The game scene's start toggled it once.
+        // The game scene's start showed it.
         Assert.True(AdsManager.instance!.showBanner);
         Assert.True(net.BannerVisible);
         Assert.Equal(AdBannerPosition.BottomCenter, net.BannerPosition);
         Assert.Equal(AdsManager.BANNER_PLACEMENT, net.BannerPlacement);
         AdsManager.instance.ToggleBanner();
+        Assert.False(net.BannerVisible);
+    }
+
+    [Fact]
+    public void Every_level_start_shows_the_banner_after_next_and_replay_too()
+    {
+        var sim = StartLevel(1);
+        var net = sim.Services.Get<AdNetwork>()!;
+        Assert.True(net.BannerVisible);
+        foreach (var (press, level) in new (Action, int)[] { (() => Ui.NextButton(), 2), (() => Ui.RestartButton(), 2), (() => Ui.NextButton(), 3) })
+        {
+            var before = Ui;
+            press();
+            sim.RunUntil(() => GameUiManager.Instance.Exists() && GameUiManager.Instance != before && !sim.Scenes.IsLoading, 10f);
+            sim.Step(Frame);
+            Assert.Equal(level, LevelSelManager.levelNumber);
+            Assert.True(net.BannerVisible, $"no banner on level {level}");
+            Assert.True(AdsManager.instance!.showBanner);
+        }
+        AdsManager.instance!.ToggleBanner(); // the flip itself still flips
         Assert.False(net.BannerVisible);
     }
 

@@ -5,11 +5,19 @@ using Cinderwing.Game.Content.Ui;
 namespace Cinderwing.Game.Content.Scenes;
 
 /// <summary>
-/// Lays out the level interface on a 1920 × 1080 canvas (anchors 0..1 from the bottom left,
-/// offsets in canvas units, +Y up) and wires it to the level controller and the countdown.
+/// Lays out the level interface on a canvas designed at 1920 × 1080 (anchors 0..1 from the bottom
+/// left, offsets in canvas units, +Y up) and wires it to the level controller and the countdown.
+/// The canvas fills the window at any shape, so everything is anchored to an edge, a corner or the
+/// centre; in a small window the canvas shrinks to no less than <see cref="SmallestCanvas"/> units
+/// (at <see cref="MinScale"/> pixels a unit), and the layout fits that too.
 /// </summary>
 public static class GameSceneUi
 {
+    /// <summary>Pixels per canvas unit below which the interface does not shrink (a 640 x 360 window).</summary>
+    public const float MinScale = 0.4f;
+    /// <summary>The smallest canvas the layout must fit: the smallest window at the minimum scale.</summary>
+    public static readonly Vector2 SmallestCanvas = new(640 / MinScale, 360 / MinScale);
+
     private static Vector2 V(float x, float y) => new(x, y);
 
     private static readonly Vector2 TopLeft = V(0, 1), TopCenter = V(0.5f, 1), TopRight = V(1, 1);
@@ -18,7 +26,9 @@ public static class GameSceneUi
     public static GameUiManager Build(Simulation sim, SceneObject root, GameManager gm, TimeManager clock)
     {
         var canvasObj = sim.CreateObject("GameUi", root);
-        canvasObj.Add<Canvas>().SortOrder = 10;
+        var canvas = canvasObj.Add<Canvas>();
+        canvas.SortOrder = 10;
+        canvas.MinScale = MinScale;
         var rect = canvasObj.Add<UiRect>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
@@ -47,11 +57,18 @@ public static class GameSceneUi
 
     // ------------------------------------------------------------- play furniture
 
+    private const float BarHeight = 130;
+
     private static void BuildBlackBars(SceneObject canvas, GameManager gm)
     {
         var bars = UiKit.Fill(canvas, "BlackBars");
-        UiKit.Box(bars, "Top", TopCenter, V(0, 0), V(1920, 130), Rgba.Black, V(0.5f, 1));
-        UiKit.Box(bars, "Bottom", BottomCenter, V(0, 0), V(1920, 130), Rgba.Black, V(0.5f, 0));
+        // Across the whole width, however wide the window.
+        var top = UiKit.Box(bars, "Top", TopCenter, V(0, 0), V(0, BarHeight), Rgba.Black, V(0.5f, 1)).Get<UiRect>()!;
+        top.AnchorMin = V(0, 1);
+        top.AnchorMax = V(1, 1);
+        var bottom = UiKit.Box(bars, "Bottom", BottomCenter, V(0, 0), V(0, BarHeight), Rgba.Black, V(0.5f, 0)).Get<UiRect>()!;
+        bottom.AnchorMin = V(0, 0);
+        bottom.AnchorMax = V(1, 0);
         gm.BlackBars = bars.Hidden();
     }
 
@@ -131,20 +148,28 @@ public static class GameSceneUi
 
     private static void BuildMiniMap(SceneObject canvas, GameManager gm)
     {
-        var map = UiKit.Box(canvas, "MiniMap", BottomLeft, V(30, 110), V(280, 280), UiStyle.Row, BottomLeft);
+        // In the bottom-left corner, beside the banner strip, and low enough to stay clear of a
+        // seven-row objective list in the smallest window.
+        var map = UiKit.Box(canvas, "MiniMap", BottomLeft, V(30, 30), V(260, 260), UiStyle.Row, BottomLeft);
         map.Add<MiniMapView>();
         gm.MiniMap = map.Hidden();
     }
 
     private static void BuildIntroCards(SceneObject canvas, GameManager gm, GameUiManager ui)
     {
-        var holder = UiKit.Rect(canvas, "StartObjjContainer", Center, V(0, 40), V(1800, 300));
-        var heading = UiKit.Text(holder, "Heading", "YOUR TARGETS", TopCenter, V(0, 90), V(1100, 90), UiStyle.Heading, UiStyle.Accent, TopCenter);
+        // The row's layout places it (and its slots) once the canvas and the level's objectives are known.
+        var holder = UiKit.Rect(canvas, "StartObjjContainer", BottomLeft, V(960, 640), V(1800, 410), Center);
+        var heading = UiKit.Text(holder, "Heading", "YOUR TARGETS", TopCenter, V(0, 0), V(1100, 90), UiStyle.Heading, UiStyle.Accent, TopCenter);
         heading.Object.Add<LevelNumberText>().Pattern = "LEVEL {0}  -  YOUR TARGETS";
-        holder.Add<CardRowLayout>().Step = 270;
+        var row = holder.Add<CardRowLayout>();
+        row.Heading = heading.Object.Get<UiRect>();
+        row.ObjectiveList = gm.LevelTasks?.Get<UiRect>();
+        foreach (var o in new[] { gm.TimeBar, gm.pauseBtn, canvas.FindChild("Wallet"), gm.AbilityButtons, gm.MiniMap,
+                     gm.BlackBars?.FindChild("Top"), gm.BlackBars?.FindChild("Bottom") })
+            if (o?.Get<UiRect>() is { } r) row.KeepClear.Add(r);
         foreach (var o in Objectives.All)
         {
-            var card = UiKit.Box(holder, o.Name + "Card", Center, V(0, 0), V(240, 310), UiStyle.Panel);
+            var card = UiKit.Box(holder, o.Name + "Card", BottomLeft, V(120, 155), V(240, 310), UiStyle.Panel, Center);
             UiKit.Box(card, "Edge", TopCenter, V(0, 0), V(240, 10), UiStyle.PanelEdge, TopCenter);
             UiKit.Icon(card, "Icon", UiIcons.ByName(o.Icon), TopCenter, V(0, -82), 110, UiStyle.Accent);
             UiKit.Text(card, "Title", o.Title, TopCenter, V(0, -175), V(228, 50), 30, UiStyle.TextSoft);
@@ -156,20 +181,25 @@ public static class GameSceneUi
 
     private static void BuildPickupNotices(SceneObject canvas, GameUiManager ui)
     {
-        ui.PickedBoosterTxt = UiKit.Text(canvas, "PickedBoosterTxt", "", Center, V(0, 260), V(1000, 80), UiStyle.Heading, UiStyle.Accent);
+        // Under the top row of play furniture, between the objective list and the wallet at any width.
+        ui.PickedBoosterTxt = UiKit.Text(canvas, "PickedBoosterTxt", "", TopCenter, V(0, -150), V(NoticeWidth, 70), UiStyle.Heading, UiStyle.Accent, TopCenter);
         ui.PickedBoosterTxt.Object.SetActive(false);
-        ui.PickedAbilityTxt = UiKit.Text(canvas, "PickedAbilityTxt", "", Center, V(0, 180), V(1000, 80), UiStyle.Heading, UiStyle.Good);
+        ui.PickedAbilityTxt = UiKit.Text(canvas, "PickedAbilityTxt", "", TopCenter, V(0, -230), V(NoticeWidth, 70), UiStyle.Heading, UiStyle.Good, TopCenter);
         ui.PickedAbilityTxt.Object.SetActive(false);
     }
+
+    /// <summary>Notices are no wider than the room between the objective list and the wallet in the smallest window.</summary>
+    public const float NoticeWidth = 700;
 
     /// <summary>The notices of the rewarded videos: paid, skipped, none to show.</summary>
     public static void BuildRewardNotices(SceneObject canvas, RewardAdPanels panels)
     {
         SceneObject Notice(string name, string text, Rgba edge)
         {
-            var box = UiKit.Box(canvas, name, TopCenter, V(0, -170), V(900, 110), UiStyle.Panel, TopCenter);
-            UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(900, 8), edge, TopCenter);
-            UiKit.Text(box, "Text", text, Center, V(0, -4), V(860, 90), UiStyle.Body, UiStyle.Text);
+            var box = UiKit.Box(canvas, name, TopCenter, V(0, -150), V(NoticeWidth, 84), UiStyle.Panel, TopCenter);
+            UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(NoticeWidth, 8), edge, TopCenter);
+            UiKit.Text(box, "Text", text, Center, V(0, -4), V(NoticeWidth - 40, 70), UiStyle.Body, UiStyle.Text);
+            box.Add<NoticePlacement>();
             return box.Hidden();
         }
         panels.reward = Notice("RewardNotice", "REWARD RECEIVED!", UiStyle.Good);
@@ -185,21 +215,27 @@ public static class GameSceneUi
 
     // ------------------------------------------------------------- panels
 
+    /// <summary>
+    /// Panels are no taller than this, so that the strip along the top of the smallest canvas stays
+    /// free for the notices that panels' video offers bring.
+    /// </summary>
+    public const float MaxPanelHeight = 660;
+
     private static SceneObject Panel(SceneObject canvas, string name, string title, Rgba titleColor, Vector2 size)
     {
         var dim = UiKit.Backdrop(canvas, name, UiStyle.Dim);
         var box = UiKit.Box(dim, "Box", Center, V(0, 0), size, UiStyle.Panel);
         UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(size.X, 10), UiStyle.PanelEdge, TopCenter);
-        UiKit.Text(box, "Title", title, TopCenter, V(0, -40), V(size.X - 40, 110), UiStyle.Title, titleColor, TopCenter);
+        UiKit.Text(box, "Title", title, TopCenter, V(0, -36), V(size.X - 40, 100), UiStyle.Title, titleColor, TopCenter);
         return box;
     }
 
     private static void BuildPausePanel(SceneObject canvas, GameUiManager ui)
     {
-        var box = Panel(canvas, "PausePanel", "PAUSED", UiStyle.Text, V(760, 720));
-        UiKit.Button(box, "Resume", "RESUME", Center, V(0, 90), V(480, 110), UiStyle.Good, ui.ResumeButton).Hotkey = Key.Escape;
-        UiKit.Button(box, "Restart", "RESTART", Center, V(0, -40), V(480, 110), UiStyle.Neutral, ui.RestartButton);
-        UiKit.Button(box, "Home", "MENU", Center, V(0, -170), V(480, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
+        var box = Panel(canvas, "PausePanel", "PAUSED", UiStyle.Text, V(760, MaxPanelHeight));
+        UiKit.Button(box, "Resume", "RESUME", Center, V(0, 100), V(480, 110), UiStyle.Good, ui.ResumeButton).Hotkey = Key.Escape;
+        UiKit.Button(box, "Restart", "RESTART", Center, V(0, -20), V(480, 110), UiStyle.Neutral, ui.RestartButton);
+        UiKit.Button(box, "Home", "MENU", Center, V(0, -140), V(480, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
         UiKit.Button(box, "MoreGames", "MORE GAMES", BottomCenter, V(0, 36), V(320, 70), UiStyle.Video, () =>
         {
             if (GameManager.Instance.Exists()) GameManager.Instance!.Quillmare();
@@ -209,15 +245,16 @@ public static class GameSceneUi
 
     private static void BuildEndPanels(SceneObject canvas, GameUiManager ui)
     {
-        var win = Panel(canvas, "LevelCompletePanel", "LEVEL COMPLETE", UiStyle.Accent, V(1000, 700));
+        var win = Panel(canvas, "LevelCompletePanel", "LEVEL COMPLETE", UiStyle.Accent, V(1000, MaxPanelHeight));
         win.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} COMPLETE";
-        RewardLine(win, out ui.TotalRewardTxt);
+        var line = win.Add<RewardLineLayout>();
+        foreach (var item in RewardLine(win, out ui.TotalRewardTxt)) line.Items.Add((item, item.AnchoredPosition));
         UiKit.Button(win, "Home", "MENU", BottomCenter, V(-320, 60), V(280, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu), null, UiStyle.Body);
         UiKit.Button(win, "Restart", "REPLAY", BottomCenter, V(0, 60), V(280, 110), UiStyle.Neutral, ui.RestartButton);
         UiKit.Button(win, "Next", "NEXT", BottomCenter, V(320, 60), V(280, 110), UiStyle.Good, ui.NextButton);
         ui.LevelCompletePanel = win.Parent!.Hidden();
 
-        var lose = Panel(canvas, "LevelFailedPanel", "LEVEL FAILED", UiStyle.Bad, V(1000, 700));
+        var lose = Panel(canvas, "LevelFailedPanel", "LEVEL FAILED", UiStyle.Bad, V(1000, MaxPanelHeight));
         lose.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} FAILED";
         RewardLine(lose, out ui.LevelFailRewardTxt);
         UiKit.Button(lose, "Home", "MENU", BottomCenter, V(-170, 60), V(300, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
@@ -225,18 +262,20 @@ public static class GameSceneUi
         ui.LevelFailedPanel = lose.Parent!.Hidden();
     }
 
-    private static void RewardLine(SceneObject box, out Label? amount)
+    /// <summary>The reward heading, coin and amount between the title and the video offer; returns their rects.</summary>
+    private static UiRect[] RewardLine(SceneObject box, out Label? amount)
     {
-        UiKit.Text(box, "RewardHeading", "REWARD", Center, V(0, 130), V(600, 70), UiStyle.Body, UiStyle.TextSoft);
-        UiKit.Icon(box, "CoinIcon", UiIcons.Coins, Center, V(-150, 40), 96);
-        amount = UiKit.Text(box, "Reward", "0", Center, V(60, 40), V(320, 110), UiStyle.Title, UiStyle.Coin);
+        var heading = UiKit.Text(box, "RewardHeading", "REWARD", Center, V(0, 150), V(400, 60), UiStyle.Body, UiStyle.TextSoft);
+        var coin = UiKit.Icon(box, "CoinIcon", UiIcons.Coins, Center, V(-150, 60), 96);
+        amount = UiKit.Text(box, "Reward", "0", Center, V(60, 60), V(320, 100), UiStyle.Title, UiStyle.Coin);
+        return new[] { heading.Object.Get<UiRect>()!, coin.Object.Get<UiRect>()!, amount.Object.Get<UiRect>()! };
     }
 
     private static void BuildRewardOffers(SceneObject canvas, GameManager gm)
     {
         // The offers sit over whichever end panel is open; the controller shows one of them.
-        var x2 = UiKit.Button(canvas, "Reward2x", "2x REWARD", Center, V(0, -105), V(520, 110), UiStyle.Video, () => RequestVideo(3), UiIcons.Video);
-        var x3 = UiKit.Button(canvas, "Reward3x", "3x REWARD", Center, V(0, -105), V(520, 110), UiStyle.Video, () => RequestVideo(4), UiIcons.Video);
+        var x2 = UiKit.Button(canvas, "Reward2x", "2x REWARD", Center, V(0, -95), V(520, 110), UiStyle.Video, () => RequestVideo(3), UiIcons.Video);
+        var x3 = UiKit.Button(canvas, "Reward3x", "3x REWARD", Center, V(0, -95), V(520, 110), UiStyle.Video, () => RequestVideo(4), UiIcons.Video);
         gm.RewardXBtns = new SceneObject?[] { x2.Object.Hidden(), x3.Object.Hidden() };
     }
 
@@ -256,10 +295,11 @@ public static class GameSceneUi
 
     private static void BuildPrizePanel(SceneObject canvas, GameUiManager ui)
     {
-        var panel = UiKit.Box(canvas, "LevelPrize", Center, V(0, 380), V(420, 240), UiStyle.Panel);
-        UiKit.Box(panel, "Edge", TopCenter, V(0, 0), V(420, 8), UiStyle.Good, TopCenter);
-        UiKit.Text(panel, "Title", "PRIZE!", TopCenter, V(0, -20), V(400, 70), UiStyle.Body, UiStyle.Good, TopCenter);
-        ui.rewardPanelsprite = UiKit.Icon(panel, "Picture", UiIcons.Star, Center, V(0, -30), 130);
+        // Beside the reward line of the level-complete panel, which moves aside for it, below the title.
+        var panel = UiKit.Box(canvas, "LevelPrize", Center, V(300, 75), V(300, 210), UiStyle.Panel);
+        UiKit.Box(panel, "Edge", TopCenter, V(0, 0), V(300, 8), UiStyle.Good, TopCenter);
+        UiKit.Text(panel, "Title", "PRIZE!", TopCenter, V(0, -14), V(280, 56), UiStyle.Body, UiStyle.Good, TopCenter);
+        ui.rewardPanelsprite = UiKit.Icon(panel, "Picture", UiIcons.Star, Center, V(0, -28), 110);
         ui.rewardPanel = panel.Hidden();
     }
 
