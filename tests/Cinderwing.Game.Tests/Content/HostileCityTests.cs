@@ -141,4 +141,32 @@ public class HostileCityTests
         Assert.All(house.GetAllInChildren<MeshRenderer>(), r => Assert.True(r.Material!.IsSeeThrough));
         Assert.Equal(0, sim.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Roaming_creatures_let_loose_in_the_city_roam_it_wreck_what_they_meet_and_stay_inside()
+    {
+        var sim = GameTestFixture.StartLevel(40);
+        Assert.True(sim.RunUntil(() => GameTestFixture.Clock._timeStart, 15f));
+        var roamers = new List<xpAnimal>();
+        using (sim.BeginBuild())
+            for (int i = 0; i < 3; i++)
+                roamers.Add(EnemyFactory.Build(sim, null, Roster.Entries[i + 1], "Roamer" + i, new Rgba(0.3f + 0.2f * i, 0.8f, 0.4f),
+                    new Vector3(-60 + 60 * i, 0, 60), i * 120f).Get<xpAnimal>()!);
+        var bites = 0;
+        var headings = roamers.Select(r => r.Transform.Forward).ToList();
+        var turned = new bool[roamers.Count];
+        for (int f = 0; f < 60 * 40; f++)
+        {
+            sim.Step(Frame);
+            for (int i = 0; i < roamers.Count; i++)
+            {
+                if (roamers[i].Get<EnemyController>()!._hitBox!.ActiveSelf) bites++;
+                if (MathUtil.Angle(roamers[i].Transform.Forward, headings[i]) > 10f) turned[i] = true;
+            }
+        }
+        Assert.All(roamers, r => Assert.True(MathF.Max(MathF.Abs(r.Transform.Position.X), MathF.Abs(r.Transform.Position.Z)) < CityLayout.HalfExtent + CityLayout.StreetWidth, $"{r._name} at {r.Transform.Position}"));
+        Assert.All(turned, Assert.True);
+        Assert.True(bites > 0, "they snap at what they run into");
+        Assert.DoesNotContain(sim.Log.Recent, l => l.Contains("failed"));
+    }
 }
