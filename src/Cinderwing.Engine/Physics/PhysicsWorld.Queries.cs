@@ -99,6 +99,10 @@ public sealed partial class PhysicsWorld
         {
             if (Collider.OwnerOf(_candidates[i]) is not { } owner || !Accepts(owner)) continue;
             var s = (Jitter2.Collision.Shapes.RigidBodyShape)_candidates[i];
+            // The broad phase answers for the box round the whole path; a long diagonal path's box
+            // holds many shapes the sphere passes nowhere near. Those are dropped here, cheaply,
+            // before the exact tests.
+            if (!PathTouchesBox(origin, dir, dist, s.WorldBoundingBox, radius)) continue;
             var body = s.RigidBody;
             if (NarrowPhase.Overlap(sphere, s, identity, body.Orientation, from, body.Position))
             {
@@ -166,6 +170,36 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         return results.Count;
+    }
+
+    /// <summary>
+    /// Whether a sphere of <paramref name="radius"/> moved from <paramref name="origin"/> along the
+    /// unit <paramref name="dir"/> for <paramref name="dist"/> can touch anything inside
+    /// <paramref name="box"/>: the path against the box grown by the radius (slab test).
+    /// </summary>
+    internal static bool PathTouchesBox(Vector3 origin, Vector3 dir, float dist, in JBoundingBox box, float radius)
+    {
+        Vector3 min = box.Min, max = box.Max;
+        float enter = 0f, leave = dist;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var o = axis == 0 ? origin.X : axis == 1 ? origin.Y : origin.Z;
+            var d = axis == 0 ? dir.X : axis == 1 ? dir.Y : dir.Z;
+            var lo = (axis == 0 ? min.X : axis == 1 ? min.Y : min.Z) - radius;
+            var hi = (axis == 0 ? max.X : axis == 1 ? max.Y : max.Z) + radius;
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            var t0 = (lo - o) / d;
+            var t1 = (hi - o) / d;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            if (t0 > enter) enter = t0;
+            if (t1 < leave) leave = t1;
+            if (enter > leave) return false;
+        }
+        return true;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

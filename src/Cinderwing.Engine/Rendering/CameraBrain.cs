@@ -90,6 +90,8 @@ public sealed class CameraBrain : Component
             pos = Vector3.Lerp(_fromPosition, pos, t);
             rot = Quaternion.Slerp(_fromRotation, rot, t);
             fov = _fromFov + (fov - _fromFov) * t;
+            // The straight line between two placements may cut through a building the two avoid.
+            if (best.Clearance is { } clearance && best.Focus is { } focus) pos = clearance.PullIn(Simulation.Physics, focus, pos, best.Watched);
         }
         Transform.SetPositionAndRotation(pos, rot);
         if (_camera is not null) _camera.FieldOfView = fov;

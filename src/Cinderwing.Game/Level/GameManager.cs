@@ -110,6 +110,9 @@ public class GameManager : Component
                 if (NightSkyBox is not null) RenderSettings.Of(Simulation).Sky = NightSkyBox;
                 break;
         }
+        // The playable creatures are dark against the night streets without a light of their own.
+        var night = Prefs.GetInt(SavedKeys.CityMode) == 1;
+        foreach (var p in _Player) NightLook.Apply(p, night);
     }
 
     // ------------------------------------------------------------- starting a run
@@ -151,7 +154,8 @@ public class GameManager : Component
         if (vcam is null) return;
         var x = player.Transform.Position.X;
         // The creature's x serves both the first and the third coordinate, as the camera rig expects.
-        vcam.Transform.Position = new Vector3(x, 15.1f, x - 14f);
+        var start = FollowFraming.StartPlacement;
+        vcam.Transform.Position = new Vector3(x + start.X, start.Y, x + start.Z);
         vcam.LookAt = player.Transform;
         vcam.Follow = player.Transform;
     }

@@ -17,10 +17,6 @@ public partial class PlayerController : Component
     public const float JumpForwardImpulse = 5000f;
     public const float LandImpulse = 20000f;
     public const float StartFieldOfView = 35f;
-    /// <summary>Where the follow camera rides: the level places it 15.1 up and 14 back at the start, and it keeps that behind the creature as it turns.</summary>
-    public static readonly Vector3 FollowPlacement = new(0f, 15.1f, -14f);
-    /// <summary>The point above the creature's feet the camera looks at.</summary>
-    public static readonly Vector3 FollowAim = new(0f, 3f, 0f);
 
     public PhysicsBody? _rb;
     public AnimationController? _anim;
@@ -82,8 +78,7 @@ public partial class PlayerController : Component
         if (vcam is not null)
         {
             vcam.FieldOfView = StartFieldOfView;
-            vcam.FollowOffset = FollowPlacement;
-            vcam.LookAtOffset = FollowAim;
+            FollowFraming.Apply(vcam, _xpAnimal?.level ?? 1);
             vcam.Follow ??= Transform;
             vcam.LookAt ??= Transform;
         }
@@ -138,7 +133,10 @@ public partial class PlayerController : Component
                 rb.Velocity = forward * (s + s * 0.2f * (level - 1));
             // pushing without the rage run: the push-back impulse plays out untouched.
 
-            if (changing || vcam is null) return;
+            if (vcam is null) return;
+            vcam.FollowOffset = FollowFraming.OffsetAt(level, vcam.FieldOfView);
+            vcam.LookAtOffset = FollowFraming.AimAt(level);
+            if (changing) return;
             if (vcam.FieldOfView < ViewThreshold(level)) StartRoutine(ChangeView());
         }
         else if (!timeStart && _rb.Exists() && !_rb!.IsKinematic)

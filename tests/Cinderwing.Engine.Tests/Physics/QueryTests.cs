@@ -41,6 +41,25 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_long_diagonal_sphere_cast_hits_what_it_grazes_and_nothing_else_in_the_box_round_its_path()
+    {
+        var sim = NewSim();
+        // The path runs from the origin to (40, 30, 40); every box stands inside the box round it.
+        var dir = Vector3.Normalize(new Vector3(40, 30, 40));
+        var length = new Vector3(40, 30, 40).Length();
+        var across = Vector3.Normalize(new Vector3(1, 0, -1)); // square to the path, level
+        Vector3 At(float along, float aside) => dir * along + across * aside;
+        // Unit boxes: a corner reaches 0.5 to 0.87 from the centre, the sphere 0.5 from the line.
+        StaticBox(sim, "grazed", At(20f, 1.2f), new Vector3(1, 1, 1));
+        StaticBox(sim, "clear", At(30f, 2.6f), new Vector3(1, 1, 1));
+        StaticBox(sim, "corner", new Vector3(38, 2, 2), new Vector3(1, 1, 1));
+        StaticBox(sim, "below", new Vector3(20, 1, 20), new Vector3(1, 1, 1));
+        var hits = sim.Physics.SphereCastAll(Vector3.Zero, 0.5f, dir, length);
+        Assert.Equal(new[] { "grazed" }, hits.Select(h => h.Object.Name));
+        Assert.InRange(hits[0].Distance, 18f, 20f);
+    }
+
+    [Fact]
     public void Sphere_cast_filters_by_layer_mask_and_trigger_choice()
     {
         var sim = Street(out _);

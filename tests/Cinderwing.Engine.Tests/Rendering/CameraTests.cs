@@ -88,6 +88,48 @@ public class CameraTests
         Assert.True(Vector3.Distance(expected, cam.Transform.Position) < 0.05f);
     }
 
+    [Theory]
+    [InlineData(0.27f, 35f)]
+    [InlineData(0.27f, 75f)]
+    [InlineData(0.5f, 60f)]
+    [InlineData(0.8f, 45f)]
+    public void The_look_at_point_shows_at_its_screen_height_with_the_horizon_level(float screenY, float fov)
+    {
+        var (sim, cam, _, target) = Scene();
+        var v = Vcam(sim, "vcam", 10, target.Transform, new Vector3(0, 20, -30), fov);
+        v.LookAtOffset = new Vector3(0, 3, 0);
+        v.LookAtScreenY = screenY;
+        target.Transform.Rotation = MathUtil.FromEulerDegrees(0, 130, 0);
+        sim.Step(1f / 60);
+        var seen = cam.WorldToViewport(target.Transform.Position + new Vector3(0, 3, 0), 16f / 9f);
+        Assert.Equal(screenY, seen.Y, 3);
+        Assert.Equal(0.5f, seen.X, 3);
+        Assert.True(MathF.Abs(cam.Transform.Right.Y) < 1e-4f, "no roll");
+    }
+
+    [Fact]
+    public void With_yaw_damping_a_turn_swings_the_camera_round_behind_along_an_arc()
+    {
+        var (sim, cam, _, target) = Scene();
+        var v = Vcam(sim, "vcam", 10, target.Transform, new Vector3(0, 10, -30));
+        v.YawDamping = 0.5f;
+        sim.Step(1f / 60);
+        var reach = Vector3.Distance(cam.Transform.Position, target.Transform.Position);
+        target.Transform.Rotation = MathUtil.FromEulerDegrees(0, 120, 0);
+        var headings = new List<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            sim.Step(1f / 60);
+            // On the circle round the target at every step, never cutting across it.
+            Assert.Equal(reach, Vector3.Distance(cam.Transform.Position, target.Transform.Position), 2);
+            var back = target.Transform.Position - cam.Transform.Position;
+            headings.Add(MathF.Atan2(back.X, back.Z) * MathUtil.Rad2Deg);
+        }
+        Assert.True(headings[3] < 60f, "it lags behind the turn");
+        Assert.True(headings.Zip(headings.Skip(1)).All(h => h.Second >= h.First - 1e-3f), "and closes it without swinging back");
+        Assert.Equal(120f, headings[^1], 0);
+    }
+
     [Fact]
     public void A_disabled_brain_leaves_the_camera_to_another_driver()
     {

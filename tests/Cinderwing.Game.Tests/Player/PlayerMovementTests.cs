@@ -224,7 +224,7 @@ public class PlayerMovementTests
     }
 
     [Fact]
-    public void Takes_the_level_follow_camera_and_rides_behind_at_its_placement()
+    public void Takes_the_level_follow_camera_and_rides_high_behind_with_the_creature_low_on_screen()
     {
         GameTestFixture.ResetStatics();
         var sim = new Simulation(new SimulationOptions { Seed = 1 });
@@ -245,10 +245,16 @@ public class PlayerMovementTests
         Assert.Equal(35f, cam.FieldOfView);
         Assert.Same(creature.Transform, cam.Follow);
         cam.SnapToTarget();
-        // Behind the creature (it faces +X), 15.1 up and 14 back.
+        // Behind the creature (it faces +X), straight back and well above it.
         var rel = cam.Transform.Position - creature.Transform.Position;
-        Assert.Equal(15.1f, rel.Y, 2);
-        Assert.Equal(-14f, rel.X, 2);
+        Assert.True(rel.X < -20f, $"behind: {rel}");
         Assert.Equal(0f, rel.Z, 2);
+        Assert.True(rel.Y > 15f, $"high: {rel}");
+        Assert.NotNull(cam.Clearance);
+        // Its chest shows in the lower third, the street ahead above it.
+        var chest = creature.Transform.Position + FollowFraming.Aim;
+        var seen = Vector3.Transform(chest - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
+        var y = 0.5f + 0.5f * seen.Y / (seen.Z * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
+        Assert.Equal(FollowFraming.AimScreenY, y, 2);
     }
 }

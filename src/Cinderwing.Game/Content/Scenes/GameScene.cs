@@ -136,7 +136,7 @@ public static class GameScene
     {
         var main = sim.CreateObject("MainCamera", root);
         main.Tag = Camera.MainTag;
-        main.Transform.Position = new Vector3(0, 15.1f, -14f);
+        main.Transform.Position = FollowFraming.StartPlacement;
         main.Add<Camera>();
         main.Add<CameraBrain>();
         var orbit = main.Add<OrbitCamera>();
@@ -146,10 +146,8 @@ public static class GameScene
         var follow = sim.CreateObject("FollowCam", root);
         gm.vcam = follow.Add<VirtualCamera>();
         gm.vcam.Priority = 10;
-        gm.vcam.FieldOfView = 55f;
-        // High and behind, as the follow camera is first placed: the creature and the street ahead in view.
-        gm.vcam.FollowOffset = new Vector3(0f, 21f, -22f);
-        gm.vcam.LookAtOffset = new Vector3(0f, 3f, 0f);
+        gm.vcam.FieldOfView = PlayerController.StartFieldOfView;
+        FollowFraming.Apply(gm.vcam, 1);
 
         var side = sim.CreateObject("SideLookCam", root);
         side.Transform.Position = new Vector3(12f, 4f, 0f);
@@ -158,6 +156,7 @@ public static class GameScene
         gm.SideLookCam.FieldOfView = 45f;
         gm.SideLookCam.FollowOffset = new Vector3(16f, 7f, 8f);
         gm.SideLookCam.LookAtOffset = new Vector3(0f, 4f, 0f);
+        gm.SideLookCam.Clearance = new CameraClearance { Radius = 0.8f };
         side.SetActive(false);
 
         var mini = sim.CreateObject("MiniMapCam", root);
