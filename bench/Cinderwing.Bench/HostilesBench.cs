@@ -71,6 +71,8 @@ public sealed class HostilesBench : IBench
         long allocated = 0, allocatedLater = 0;
         var frames = seconds * 60;
         var walkersSeen = 0;
+        var clearance = GameManager.Instance!.vcam?.Clearance;
+        var cameraMoved = 0;
         var times = new double[frames];
         double cpuMs = 0;
         var everUsed = new HashSet<SceneObject>();
@@ -109,6 +111,7 @@ public sealed class HostilesBench : IBench
                 if (fresh && Vector3.Distance(b.Transform.Position, creature.Transform.Position) < 9f) nearBlasts++;
             }
             walkersSeen = Math.Max(walkersSeen, walkers.Count(w => w.ActiveSelf));
+            if (clearance is { Moved: true }) cameraMoved++;
         }
         if (quiet) return;
         Array.Sort(times);
@@ -124,6 +127,7 @@ public sealed class HostilesBench : IBench
         Console.WriteLine($"allocated {allocated / (double)frames:0} bytes per frame ({allocatedLater / (double)(frames - frames / 2):0} in the second half); collections during play: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
         Console.WriteLine($"tanks {sim.FindAllWithTag("Tank").Count}, helicopters {sim.FindAllWithTag("Helicopter").Count} left; fired {rocketShots} rockets and {bulletShots} bullets; {nearBlasts} went off within 9 units of the creature");
         Console.WriteLine($"walkers about at most {walkersSeen}; people eaten {GameManager.PeopleKilled}; still running {GameManager.Instance!.GameStart}");
+        Console.WriteLine($"the follow camera was moved off its line (risen or drawn in) in {cameraMoved} of {frames} frames");
         Console.WriteLine(hp is null ? "the creature has no hit points" : $"the creature lost {hpAtStart - hp._currenthealth} of {hp._totalhealth} hit points to meteors and craters");
     }
 
