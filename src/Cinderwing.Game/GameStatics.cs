@@ -38,6 +38,11 @@ public static class GameStatics
         R_ObjectPooler.instance = null;
         Manager.Instance = null;
 
+        // The menu
+        MenuManager.Instance = null;
+        PlayerSelManager.AdsToWatchNum = 0;
+        PlayerSelManager.UnlockAtLevelNum = 0;
+
         // Choices carried into the game scene
         LevelSelManager.levelNumber = 0;
         PlayerSelManager.selectedPlayer = 0;

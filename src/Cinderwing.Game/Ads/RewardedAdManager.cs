@@ -54,6 +54,8 @@ public class RewardAdPanels : Component
     public SceneObject? reward;
     public SceneObject? skipped;
     public SceneObject? failed;
+    /// <summary>The creature selection, in the menu scene: reward 9 credits it one video.</summary>
+    public PlayerSelManager? _playerSelManager;
 
     private StoredSettings Prefs => Simulation.Settings;
 
@@ -107,7 +109,11 @@ public class RewardAdPanels : Component
 
     public void DoubleRewardFreeM() => Simulation.Log.Warn("A free-mode reward was asked for, but the game has no free-mode match; nothing is paid.");
 
-    public void UnlockWithAd() => Simulation.Log.Warn("A creature unlock by video was asked for outside the creature selection; nothing is paid.");
+    public void UnlockWithAd()
+    {
+        if (_playerSelManager.Exists()) _playerSelManager!.UnlockWithAd();
+        else Simulation.Log.Warn("A creature unlock by video was asked for outside the creature selection; nothing is paid.");
+    }
 
     public void NoAdAvailable() => Flash(failed);
     public void RewardSuccess() => Flash(reward);

@@ -307,14 +307,14 @@ public class LevelControllerTests
     [Theory]
     [InlineData(5, 5, 6)]
     [InlineData(3, 5, 5)]
-    [InlineData(1, 0, 0)]
+    [InlineData(1, 0, 2)] // a damaged 0 reads as 1: winning level 1 opens level 2
     public void Winning_raises_lvlunlock_only_on_the_highest_unlocked_level(int level, int unlocked, int expected)
     {
         var sim = StartLevel(level, prefs: p => p.SetInt(SavedKeys.lvlunlock, unlocked));
         DebugControls.MeetAll(sim);
         sim.Run(8.1f);
         Assert.Equal(expected, sim.Settings.GetInt(SavedKeys.lvlunlock));
-        Assert.Equal(level == unlocked, sim.Log.Contains("LevelIncreased"));
+        Assert.Equal(expected > Math.Max(1, unlocked), sim.Log.Contains("LevelIncreased"));
     }
 
     [Fact]

@@ -75,7 +75,10 @@ public static class CityProps
         CityLook.Part(o, "Bars", CityLook.Cube, CityLook.Chrome, new Vector3(0, 1.2f, 0.6f), new Vector3(0.9f, 0.08f, 0.08f), true);
         CityLook.Part(o, "Front", CityLook.Cube, CityLook.Tyre, new Vector3(0, 0.38f, 0.72f), new Vector3(0.18f, 0.72f, 0.72f), true);
         CityLook.Part(o, "Back", CityLook.Cube, CityLook.Tyre, new Vector3(0, 0.38f, -0.72f), new Vector3(0.18f, 0.72f, 0.72f), true);
-        Box(o, new Vector3(0.9f, 1.4f, 2.2f), new Vector3(0, 0.7f, 0));
+        // As tall as a person, though the bike is lower: a creature's rounded underside rides over
+        // anything much lower than its girth, and at a grown creature's pace its bite, which comes a
+        // moment after the touch, would close on the street behind it.
+        Box(o, new Vector3(0.9f, 2.2f, 2.2f), new Vector3(0, 1.1f, 0));
         Health(o, PropStats.Bike);
         return o;
     }

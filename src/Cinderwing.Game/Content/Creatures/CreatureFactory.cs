@@ -21,6 +21,17 @@ public static class CreatureFactory
     /// contact): steered about a level 40 for five minutes it loses about a quarter.
     /// </summary>
     public const int Health = 1000;
+    /// <summary>
+    /// How far forward the trigger volume sits. Its front stands about 0.8 units (a grown creature's
+    /// about 1.1) ahead of the solid body: touching a wall begins a contact, and a building's
+    /// push-back must carry the volume clear of the wall for the next step in to begin another.
+    /// </summary>
+    public const float ReachForward = 0.3f * Size;
+    /// <summary>
+    /// How far above its head the creature's reach and claw go: far enough that every creature, the
+    /// squat ones too, claws a helicopter circling low over the open blocks from its first growth level.
+    /// </summary>
+    public const float ClawLift = 1.6f * Size;
 
     public static Template TemplateFor(CreatureDef d) => new(d.Name, root => Build(root, d));
 
@@ -45,8 +56,8 @@ public static class CreatureFactory
         var reach = root.Add<CapsuleCollider>();
         reach.IsTrigger = true;
         reach.Radius = ReachRadius;
-        reach.Height = headY + 0.8f * Size;
-        reach.Center = new Vector3(0, headY * 0.5f + 0.2f, 0.9f * Size);
+        reach.Height = headY + 0.8f * Size + ClawLift;
+        reach.Center = new Vector3(0, headY * 0.5f + 0.2f + ClawLift / 2f, ReachForward);
 
         var sounds = CreatureSounds.For(d);
         var audio = root.Add<AudioSource>();
@@ -69,7 +80,7 @@ public static class CreatureFactory
         xp._crown = Crown(root, headY);
 
         // Hit boxes: the bite in front of the jaw, the charge around the whole front.
-        var bite = HitBoxObject(root, "BiteBox", new Vector3(0, headY * 0.55f, 2.6f * Size), new Vector3(3.2f, headY * 0.9f, 3.0f) * new Vector3(Size, 1, Size), xp, sounds.Crunch);
+        var bite = HitBoxObject(root, "BiteBox", new Vector3(0, headY * 0.55f + ClawLift / 2f, 2.6f * Size), new Vector3(3.2f * Size, headY * 0.9f + ClawLift, 3.0f * Size), xp, sounds.Crunch);
         var rage = HitBoxObject(root, "RageBox", new Vector3(0, headY * 0.5f, 1.8f * Size), new Vector3(4.5f, headY, 4.0f) * new Vector3(Size, 1, Size), xp, sounds.Crunch);
 
         // The breath: fire volumes reaching forward from the mouth, shown while the beam burns.
@@ -139,6 +150,7 @@ public static class CreatureFactory
         abilities.PlayerControler = pc;
 
         root.Add<RotateManager>().RotateSpeed = d.TurnRate;
+        root.Add<StallGuard>();
         var roar = root.Add<AnimEvent>();
         roar._as = audio;
         roar.RoarSound = sounds.Roar;

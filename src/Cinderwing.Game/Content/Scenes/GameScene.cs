@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.City;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Ui;
 
@@ -63,6 +64,7 @@ public static class GameScene
 
         var ui = GameSceneUi.Build(sim, root, gm, clock);
         GameSceneUi.BuildRewardNotices(ui.Object, panels);
+        AutoplayControls.AddTo(sim, root);
         yield return 0.9f;
     }
 
@@ -129,7 +131,11 @@ public static class GameScene
 
         gm.DaySkyBox = SkyMaterial.Day();
         gm.NightSkyBox = SkyMaterial.Night();
-        RenderSettings.Of(sim).Sky = gm.DaySkyBox;
+        var look = RenderSettings.Of(sim);
+        look.Sky = gm.DaySkyBox;
+        // The settings outlive scenes: the menu's far view must not carry its fog into play.
+        look.FogStart = 60f;
+        look.FogEnd = 260f;
     }
 
     private static void BuildCameras(Simulation sim, SceneObject root, GameManager gm)
@@ -167,11 +173,11 @@ public static class GameScene
     private static void BuildSpawns(Simulation sim, SceneObject root, GameManager gm)
     {
         var spawns = sim.CreateObject("PlayerSpawns", root);
-        var points = new[] { new Vector3(0, 0, 0), new Vector3(40, 0, 20), new Vector3(-40, 0, -20), new Vector3(20, 0, -40) };
+        var points = CityLayout.PlayerSpawns;
         for (int i = 0; i < points.Length; i++)
         {
             var s = sim.CreateObject($"Spawn{i}", spawns);
-            s.Transform.SetPositionAndRotation(points[i], MathUtil.FromEulerDegrees(0, i * 90f, 0));
+            s.Transform.SetPositionAndRotation(points[i].Position, MathUtil.FromEulerDegrees(0, points[i].Yaw, 0));
             gm._playerSapwns.Add(s);
         }
         var fm = sim.CreateObject("FreeModeSpawnPoint", root);
