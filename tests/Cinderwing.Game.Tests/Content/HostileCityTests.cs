@@ -32,11 +32,13 @@ public class HostileCityTests
         Assert.Equal(CityBuilder.PropsFor(LevelTable.Get(40).Tanks), tanks.Count);
         Assert.Equal(CityBuilder.PropsFor(LevelTable.Get(40).Helis), guns.Count);
 
-        // Down the street from a tank, walking toward it (the guns fire at any distance, but from
+        // Standing down the street from a tank, facing it (the guns fire at any distance, but from
         // across the city most of their shots end on the buildings in between).
         var tank = sim.FindAllWithTag("Tank")[0];
         creature.Transform.Position = tank.Transform.Position + new Vector3(0, 0, 30);
         creature.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitZ);
+        gm._canmove = false;
+        creature.Get<PhysicsBody>()!.Velocity = Vector3.Zero;
         var near = 0;
         var flashes = 0;
         var seen = new HashSet<SceneObject>();
