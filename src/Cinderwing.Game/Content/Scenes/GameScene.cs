@@ -41,7 +41,7 @@ public static class GameScene
 
         Pools.Build(sim, root);
         GameSceneLife.Build(sim, root, city, gm);
-        sim.CreateObject("AbilityKeys", root).Add<AbilityEventsKeys>();
+        sim.CreateObject("ExtraFormsLog", root).Add<ExtraFormsLog>();
         var players = sim.CreateObject("Players", root);
         gm._Player = Roster.BuildPlayers(sim, players);
         BuildSpawns(sim, root, gm);
