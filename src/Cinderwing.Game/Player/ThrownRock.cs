@@ -8,7 +8,7 @@ namespace Cinderwing.Game;
 /// A thrown boulder, handed out by the pool to a creature's thrower: it leaves the launch point in
 /// an arc along its facing, its hit box wrecking what it meets, and is gone on its first contact
 /// (leaving a small explosion) or after a few seconds. It passes through its own thrower, whose
-/// reach and breath stand right where it is thrown from.
+/// reach and breath stand right where it is thrown from, and through the other boulders.
 /// </summary>
 public sealed class ThrownRock : Component, IPooledObject
 {
@@ -39,6 +39,8 @@ public sealed class ThrownRock : Component, IPooledObject
     protected override void OnTriggerEnter(Collider other)
     {
         if (Thrower.Exists() && other.Object.GetInParent<PhysicsBody>() is { } body && body == Thrower!.Get<PhysicsBody>()) return;
+        // Boulders of one throw leave side by side; they do not knock each other out of the air.
+        if (other.Object.GetInParent<ThrownRock>() is not null) return;
         var fx = R_ObjectPooler.instance?.SpawnFromPool("SmallExplosion", Transform.Position, Quaternion.Identity);
         fx?.Transform.SetParent(null);
         Stop();

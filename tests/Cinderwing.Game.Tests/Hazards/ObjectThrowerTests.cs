@@ -90,4 +90,22 @@ public class ObjectThrowerTests
         Assert.False(car.Object.Exists());
         Assert.True(rig.Xp.points > 0, "the wreck is paid to the thrower");
     }
+
+    [Fact]
+    public void Boulders_thrown_side_by_side_fly_through_each_other_and_stop_at_the_ground()
+    {
+        var sim = PoolTestKit.NewSim();
+        var pooler = PoolTestKit.BuildPooler(sim, new Pool(Pools.ThrownBoulders, EffectTemplates.Boulder(Pools.ThrownBoulders), 2), PoolTestKit.Effects("SmallExplosion"));
+        using (sim.BeginBuild())
+            sim.CreateObject("Ground", new Vector3(0, -0.5f, 0), Quaternion.Identity).Add<BoxCollider>().Size = new Vector3(200, 1, 200);
+        sim.Step(1, Dt);
+        var a = pooler.SpawnFromPool(Pools.ThrownBoulders, new Vector3(0, 5, 0), Quaternion.Identity)!;
+        var b = pooler.SpawnFromPool(Pools.ThrownBoulders, new Vector3(1, 5, 0), Quaternion.Identity)!;
+        sim.Run(0.3f, Dt);
+        Assert.True(a.ActiveSelf && b.ActiveSelf);
+        Assert.True(a.Transform.Position.Z > 3f);
+        sim.Run(2f, Dt);
+        Assert.False(a.ActiveSelf || b.ActiveSelf);
+        Assert.Contains(pooler.poolDictionary["SmallExplosion"], e => e.ActiveSelf);
+    }
 }
