@@ -54,7 +54,7 @@ public static class MenuSceneSpin
 
         spin._notEnoughCoins = MenuSceneShop.Notice(s, "SpinNotEnoughCoins", "A SPIN COSTS 100 COINS: NOT ENOUGH COINS!", UiStyle.Bad);
 
-        var (panel, card) = MenuSceneShop.Modal(s, "PrizePanel", "YOU WON!", Gold, V(900, 620));
+        var (panel, card) = MenuSceneShop.Modal(s, "PrizePanel", "YOU WON!", Gold, V(900, 700));
         var rays = UiKit.Icon(card, "Rays", SpriteLibrary.Get("star"), Center, V(0, 40), 300, new Rgba(1f, 0.8f, 0.2f, 0.35f));
         rays.Object.Add<Pulse>().Amount = 0.08f;
         wheel.rewardPanelsprite = UiKit.Icon(card, "PrizeIcon", UiIcons.Coins, Center, V(0, 40), 200);
@@ -102,7 +102,9 @@ public static class MenuSceneSpin
             var icon = UiKit.Icon(wheelObj, "PrizeIcon" + i, UiIcons.Coins, Center, dir * radius * 0.74f, radius * 0.2f);
             icon.Object.Get<UiRect>()!.Rotation = a * MathUtil.Rad2Deg - 90f;
             wheel._rewardSprites[i] = icon;
-            var text = UiKit.Text(wheelObj, "Prize" + i, "", Center, dir * radius * 0.45f, V(radius * 0.5f, 56), 40, UiStyle.Text);
+            // Two short lines across the segment ("1000" over "COINS"), narrower than the segment there.
+            var text = UiKit.Text(wheelObj, "Prize" + i, "", Center, dir * radius * 0.5f, V(radius * 2f * MathF.PI * 0.5f / Math.Max(n, 1) * 0.8f, 96), 36, UiStyle.Text);
+            text.WrapText = true;
             text.Object.Get<UiRect>()!.Rotation = a * MathUtil.Rad2Deg - 90f;
             text.WithOutline(4f);
             wheel._rewardTexts[i] = text;
