@@ -48,14 +48,15 @@ public class SelectionManager : Component
         updateStats();
     }
 
-    /// <summary>The stored choice, kept inside the skins there are (a damaged file shows skin 0).</summary>
+    /// <summary>The stored choice, clamped to the skins there are (a damaged file must still show one).</summary>
     public int StoredSkin()
     {
         var stored = Prefs.GetInt(SavedKeys.selectedSkin, 0);
         if (Count == 0) return 0;
         if (stored >= 0 && stored < Count) return stored;
-        Simulation.Log.Warn($"Stored skin {stored} is not one of the {Count} skins; showing skin 0.");
-        return 0;
+        var shown = Math.Clamp(stored, 0, Count - 1);
+        Simulation.Log.Warn($"Stored skin {stored} is not one of the {Count} skins; showing skin {shown}.");
+        return shown;
     }
 
     private void FindWornParts()
