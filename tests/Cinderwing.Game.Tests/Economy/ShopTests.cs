@@ -240,4 +240,18 @@ public class ShopTests
         Assert.Equal(1040, d.OnDisk().GetInt(SavedKeys.Coins));
         Assert.Equal("1040", d.Text("Coins", under: "ShopPanel"));
     }
+
+    [Fact]
+    public void Escape_answers_no_to_an_open_confirmation_and_only_then_leaves_the_shop()
+    {
+        using var d = OpenShop(p => Wallet(p, 500, 0));
+        d.Click("BuySpeedBottle");
+        d.Key(Key.Escape);
+        Assert.False(Shown(d, "BottleConfirm"));
+        Assert.True(d.Shown(d.Menu.ShopPanel));
+        Assert.Equal(500, d.Sim.Settings.GetInt(SavedKeys.Coins));
+        d.Key(Key.Escape);
+        Assert.False(d.Shown(d.Menu.ShopPanel));
+        Assert.True(d.Shown(d.Menu.MainMenuPanel));
+    }
 }
