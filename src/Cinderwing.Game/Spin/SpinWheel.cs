@@ -39,7 +39,29 @@ public class SpinWheel : Component
     /// <summary>Where prize <paramref name="i"/> of <paramref name="count"/> is centred on the unturned wheel, in degrees counter-clockwise from +x.</summary>
     public static float CentreAngleOf(int i, int count) => 90f - i * (360f / count);
 
-    protected override void OnCreated() => InitializeWheel();
+    private Action? _payBeforeLeaving;
+    private bool _owed;
+
+    protected override void OnCreated()
+    {
+        InitializeWheel();
+        // A game closed while the wheel turns still pays the prize it was turning to.
+        _payBeforeLeaving ??= PayIfOwed;
+        Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
+    }
+
+    protected override void OnRemoved()
+    {
+        if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
+    }
+
+    private void PayIfOwed()
+    {
+        if (!_owed) return;
+        Simulation.Log.Info("The wheel was still turning as the game closed: its prize is paid now.");
+        spinning = false;
+        GiveReward();
+    }
 
     /// <summary>Puts each prize's picture and caption on the wheel and builds the weighted draw list.</summary>
     public void InitializeWheel()
@@ -99,6 +121,7 @@ public class SpinWheel : Component
         itemNumber = GetRewardNumber();
         // Marked at once, so that a second press in the same frame is refused too.
         spinning = true;
+        _owed = true;
         StartRoutine(SpinTheWheel(randomTime * SecondsPerTurn, anglePerItem * itemNumber + randomTime * 360f));
         return true;
     }
@@ -121,11 +144,12 @@ public class SpinWheel : Component
         }
         if (rect is not null) rect.Rotation = maxAngle;
         spinning = false;
-        GiveReward();
+        if (_owed) GiveReward();
     }
 
     private void GiveReward()
     {
+        _owed = false;
         if (itemNumber < 0 || itemNumber >= prize.Count || prize[itemNumber] is not { } p) return;
         if (rewardPanelsprite is not null) rewardPanelsprite.Sprite = p._sp;
         if (rewardPaneltext is not null) rewardPaneltext.Text = p.addValue ? p.Caption : p._name;

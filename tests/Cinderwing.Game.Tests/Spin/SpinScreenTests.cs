@@ -147,4 +147,19 @@ public class SpinScreenTests
         Assert.True(Shown(d, "FreeSpinButton"));
         Assert.Equal(SpinManager.SpinNowText, d.Menu.Spin!.MainTimeTxt!.Text);
     }
+
+    [Fact]
+    public void A_game_closed_while_a_paid_spin_turns_still_has_the_prize_on_disk()
+    {
+        using var d = Open(p => UsedAt(p, TicksOf(Now), 100));
+        d.Click("SpinButton");
+        d.Click("PaidSpinButton");
+        var wheel = Wheel(d);
+        Assert.True(wheel.spinning);
+        d.Sim.Shutdown();
+        var prize = wheel.prize[wheel.itemNumber];
+        Assert.Equal(wheel.itemNumber, wheel.LastPaid);
+        var before = prize.prefsValue == SavedKeys.Crystals ? 20 : prize.prefsValue == SavedKeys.Coins ? 0 : 5;
+        Assert.Equal(before + prize.value, d.OnDisk().GetInt(prize.prefsValue, 5));
+    }
 }
