@@ -97,8 +97,8 @@ public class SpinManager : Component
 
     private void ShowFreeSpinReady()
     {
-        if (MainTimeTxt is not null) { MainTimeTxt.Color = Ready; MainTimeTxt.Text = SpinNowText; }
-        if (timeText is not null) timeText.Text = SpinNowText;
+        SetLabels(SpinNowText);
+        if (MainTimeTxt is not null) MainTimeTxt.Color = Ready;
         SetAnimator(true);
         FreeSpinBtn?.SetActive(true);
         SpinBtn?.SetActive(false);
@@ -112,10 +112,20 @@ public class SpinManager : Component
         return $"{(s / 3600).ToString(CultureInfo.InvariantCulture)}h {(s % 3600 / 60).ToString("00", CultureInfo.InvariantCulture)}m {(s % 60).ToString("00", CultureInfo.InvariantCulture)}s";
     }
 
-    private void UpdateText() => SetLabels(FormatRemaining(RemainingSeconds));
+    private long _shownSeconds = long.MinValue;
+
+    private void UpdateText()
+    {
+        // The labels change once a second: only then is the text made anew.
+        var whole = (long)Math.Max(0f, MathF.Truncate(RemainingSeconds));
+        if (whole == _shownSeconds) return;
+        SetLabels(FormatRemaining(whole));
+        _shownSeconds = whole;
+    }
 
     private void SetLabels(string text)
     {
+        _shownSeconds = long.MinValue;
         if (timeText is not null) timeText.Text = text;
         if (MainTimeTxt is not null) MainTimeTxt.Text = text;
     }
