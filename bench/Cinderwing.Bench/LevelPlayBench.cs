@@ -1,42 +1,43 @@
 using System.Diagnostics;
-using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
-using Cinderwing.Game.Content;
-using Cinderwing.Game.Content.Scenes;
 using Cinderwing.Game.Content.Data;
+using Cinderwing.Game.Content.Scenes;
 
 namespace Cinderwing.Bench;
 
 /// <summary>
-/// A full level played headless in the real game scene, city and props included: the creature is
-/// steered at the nearest thing it still has to wreck and fires its rage run when it can, so bites,
-/// collapses, explosions and the pool all run. Reports the frame cost, the allocation per frame
-/// and the collections during play. CINDERWING_BENCH_SPIKES=1 lists the frames over 8 ms;
-/// CINDERWING_BENCH_NORAGE=1 leaves out the rage runs.
+/// A level played headless in the real game scene by the autoplay bot, as a player would play it:
+/// bites, collapses, explosions, the pool, the bot's own route finding all run. Reports what it
+/// wrecks, the frame cost, the worst frames and what each of them held, the allocation per frame
+/// and the collections during play.
 /// </summary>
 public sealed class LevelPlayBench : IBench
 {
     public string Name => "levelplay";
-    public string Description => "frame cost and allocation of a level being wrecked by a steered creature (--level N, 0 = densest; --seconds S; --warmup S)";
+    public string Description => "a level played by the autoplay bot: what it wrecks, ms per frame, the worst frames and their cause (--level N, 0 = densest; --seconds S; --warmup S; --creature I)";
 
-    private static readonly string[] Kinds = { "Cars", "Buildings", "Pickups", "Bikes", "Helicopter", "Tank", "Boat", "SmallObjects" };
+    private const float Dt = 1f / 60f;
+    private const int Solve = (int)PhysicsWorld.StepStage.Solve, Triggers = (int)PhysicsWorld.StepStage.Triggers;
+
+    private static long Sum(long[] stages)
+    {
+        long t = 0;
+        foreach (var s in stages) t += s;
+        return t;
+    }
 
     public int Run(string[] args)
     {
-        var level = IntArg(args, "--level", 1);
+        var level = IntArg(args, "--level", 0);
         var seconds = IntArg(args, "--seconds", 60);
+        var creature = IntArg(args, "--creature", 0);
         if (level <= 0) level = Densest();
-        const float dt = 1f / 60f;
 
         // Warm-up long enough for the runtime to finish its optimised recompiles (tiered compilation
         // promotes hot code only after it has run a while), so that the figures are steady play.
-        Play(level, IntArg(args, "--warmup", 20), dt, out _, out _, out _, out _, out _, out _);
-
-        Play(level, seconds, dt, out var msPerFrame, out var worst, out var bytesPerFrame, out var wrecked, out var objects, out var gcs);
-        Console.WriteLine($"level {level} ({objects} objects in the scene): {msPerFrame:0.000} ms per frame on average, worst {worst:0.00} ms, over {seconds} s at 60 fps");
-        Console.WriteLine($"allocated {bytesPerFrame:0} bytes per frame; collections during play: {gcs}");
-        Console.WriteLine($"wrecked: {wrecked}");
+        Play(level, creature, IntArg(args, "--warmup", 20), quiet: true);
+        Play(level, creature, seconds, quiet: false);
         return 0;
     }
 
@@ -44,24 +45,36 @@ public sealed class LevelPlayBench : IBench
     {
         var best = LevelTable.Rows[0];
         foreach (var r in LevelTable.Rows)
-            if (r.Cars + r.Buildings + r.People + r.Bikes + r.Helis + r.Tanks + r.Boats > best.Cars + best.Buildings + best.People + best.Bikes + best.Helis + best.Tanks + best.Boats) best = r;
+            if (Targets(r) > Targets(best)) best = r;
         return best.Number;
     }
 
-    private static void Play(int level, int seconds, float dt, out double msPerFrame, out double worstMs, out double bytesPerFrame, out string wrecked, out int objects, out string gcs)
+    private static int Targets(LevelRow r) => r.Cars + r.Buildings + r.People + r.Bikes + r.Helis + r.Tanks + r.Boats;
+
+    /// <summary>What one frame held, for the worst frames.</summary>
+    private readonly record struct FrameNote(int Frame, double Ms, int Steps, double PhysicsMs, double SolverMs, string SolverStage, double TriggerMs,
+        int Wrecks, int Collapses, int Falling, int Removed, bool Compacted, int Plans, int Maps, int Gcs);
+
+    private static void Play(int level, int creature, int seconds, bool quiet)
     {
         var sim = new Simulation(new SimulationOptions { Seed = 1 });
         sim.Services.Set(new AdNetwork(new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.5f, VideoLength = 3f, Seed = 1 }));
+        var input = sim.Input.UseScripted();
+        sim.Services.Set(new AutoplayControls(input) { PlayOn = false });
         GameScenes.Register(sim);
-        sim.Settings.SetInt("RageAbility", 99);
+        sim.Settings.SetInt(SavedKeys.SelectedPlayer, creature);
+        // Charges to spend, so that the rage runs and beams are part of the play measured.
+        sim.Settings.SetInt(SavedKeys.RageAbility, 99);
+        sim.Settings.SetInt(SavedKeys.BeamAbility, 99);
         GameScenes.PrepareLevel(sim, level);
         sim.Scenes.LoadNow(GameScenes.Game);
-        var input = sim.Input.UseScripted();
-        // Past the intro: the creature is handed over.
-        for (int i = 0; i < 600 && !(GameManager.Instance?._canmove ?? false); i++) sim.Step(dt);
-        var creature = GameManager.Instance!.CurrentPlayer!;
-        var targets = new List<Transform>(4096);
-        objects = sim.Objects.Count;
+        sim.Step(Dt);
+        var bot = sim.FindByName("Autoplay")!.Get<AutoplayBot>()!;
+        var gm = GameManager.Instance!;
+        var objects = sim.Objects.Count;
+        var physics = sim.Physics;
+        physics.MeasureStages = true;
+        var stages = physics.StageTicks;
 
         // Leave the build's garbage (and any earlier run's) out of the play figures.
         GC.Collect();
@@ -70,51 +83,91 @@ public sealed class LevelPlayBench : IBench
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
 
         var frames = seconds * 60;
+        var worst = new List<FrameNote>();
         var sw = new Stopwatch();
-        worstMs = 0;
         long allocated = 0;
+        double total = 0;
+        var tick = 1000.0 / Stopwatch.Frequency;
+        int playedFrames = 0;
         for (int f = 0; f < frames; f++)
         {
-            // The player's part, outside the measured frame: pick a heading, now and then a rage run.
-            if (f % 15 == 0) Steer(sim, creature, targets);
-            if (f % 600 == 300 && Environment.GetEnvironmentVariable("CINDERWING_BENCH_NORAGE") != "1") input.TapKey(Key.Num1);
-
+            var wrecksBefore = Wrecked();
+            var collapsesBefore = GameManager.BuildingsDestroyed;
+            int plans = bot.Plans, maps = bot.Maps, gcs = GC.CollectionCount(0), count = sim.Objects.Count, compactions = sim.Compactions;
+            long physicsBefore = Sum(stages), solverBefore = stages[Solve], triggersBefore = stages[Triggers];
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = sw.Elapsed.TotalMilliseconds;
-            sw.Start();
-            sim.Step(dt);
+            sw.Restart();
+            sim.Step(Dt);
             sw.Stop();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            var took = sw.Elapsed.TotalMilliseconds - t0;
-            worstMs = Math.Max(worstMs, took);
-            if (took > 8 && Environment.GetEnvironmentVariable("CINDERWING_BENCH_SPIKES") == "1")
-                Console.WriteLine($"  frame {f}: {took:0.0} ms (steps {sim.Time.StepsThisFrame}; buildings {GameManager.BuildingsDestroyed}, cars {GameManager.CarsDestroyed}, live {GameManager.Instance?.GameStart})");
+            var ms = sw.Elapsed.TotalMilliseconds;
+            total += ms;
+            if (gm.GameStart) playedFrames = f + 1;
+            var note = new FrameNote(f, ms, sim.Time.StepsThisFrame,
+                (Sum(stages) - physicsBefore) * tick, (stages[Solve] - solverBefore) * tick, SolverStage(sim), (stages[Triggers] - triggersBefore) * tick,
+                Wrecked() - wrecksBefore, GameManager.BuildingsDestroyed - collapsesBefore, Falling(sim), count - sim.Objects.Count, sim.Compactions != compactions,
+                bot.Plans - plans, bot.Maps - maps, GC.CollectionCount(0) - gcs);
+            Keep(worst, note, 5);
         }
-        gcs = $"gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}";
-        msPerFrame = sw.Elapsed.TotalMilliseconds / frames;
-        bytesPerFrame = allocated / (double)frames;
-        wrecked = $"cars {GameManager.CarsDestroyed}, buildings {GameManager.BuildingsDestroyed}, people {GameManager.PeopleKilled}, bikes {GameManager.BikesDestroyed}, " +
-                  $"helicopters {GameManager.HeliDestroyed}, tanks {GameManager.TanksDestroyed}, boats {GameManager.BoatsDestroyed}; growth level {xpAnimal.CurrentLevel}";
+        physics.MeasureStages = false;
+        if (quiet) return;
+
+        var gcLine = $"gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}";
+        Console.WriteLine($"level {level} ({objects} objects in the scene), the autoplay bot playing creature {creature} for {seconds} s at 60 frames a second:");
+        Console.WriteLine($"  {total / frames:0.000} ms per frame on average, worst {worst[0].Ms:0.00} ms");
+        Console.WriteLine($"  allocated {allocated / (double)frames:0} bytes per frame; collections during play: {gcLine}");
+        Console.WriteLine($"  wrecked: cars {GameManager.CarsDestroyed}, buildings {GameManager.BuildingsDestroyed}, people {GameManager.PeopleKilled}, " +
+                          $"bikes {GameManager.BikesDestroyed}, helicopters {GameManager.HeliDestroyed}, tanks {GameManager.TanksDestroyed}, boats {GameManager.BoatsDestroyed}; " +
+                          $"growth level {xpAnimal.CurrentLevel}");
+        Console.WriteLine($"  the bot: {bot.Plans} routes searched, {bot.Maps} obstacle maps, {bot.RageRuns} rage runs, {bot.Beams} beams, {bot.GaveUp} targets given up" +
+                          (playedFrames < frames ? $"; the level was won after {playedFrames / 60.0:0.0} s and its end ran on" : ""));
+        Console.WriteLine("  worst frames:");
+        foreach (var n in worst)
+            Console.WriteLine($"    {n.Frame / 60.0,6:0.00} s: {n.Ms,5:0.00} ms; {n.Steps} physics step(s) {n.PhysicsMs:0.00} ms (Jitter {n.SolverMs:0.00}, most in {n.SolverStage}; trigger pass {n.TriggerMs:0.00}); {Cause(n)}");
     }
 
-    private static void Steer(Simulation sim, SceneObject creature, List<Transform> scratch)
+    private static string Cause(FrameNote n)
     {
-        _ = scratch;
-        var p = creature.Transform.Position;
-        Transform? best = null;
-        var bestD = float.MaxValue;
-        var all = sim.Objects;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var o = all[i];
-            if (!o.ActiveInHierarchy || Array.IndexOf(Kinds, o.Tag) < 0) continue;
-            var d = Vector3.DistanceSquared(o.Transform.Position, p);
-            if (d < bestD) { bestD = d; best = o.Transform; }
-        }
-        if (best is null) return;
-        var to = best.Position - p;
-        to.Y = 0;
-        if (to.LengthSquared() > 0.01f) creature.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(to));
+        var parts = new List<string>();
+        if (n.Collapses > 0) parts.Add($"{n.Collapses} building(s) collapsed");
+        if (n.Wrecks - n.Collapses > 0) parts.Add($"{n.Wrecks - n.Collapses} other wreck(s)");
+        if (n.Falling > 0) parts.Add($"{n.Falling} wrecked building(s) falling");
+        if (n.Compacted) parts.Add(n.Removed > 0 ? $"{n.Removed} objects removed and the engine's object and component lists compacted" : "the engine's object and component lists compacted after a removal");
+        if (n.Maps > 0) parts.Add("the bot mapped the obstacles");
+        if (n.Plans > 0) parts.Add("the bot searched a route");
+        if (n.Gcs > 0) parts.Add("a gen0 collection");
+        var rest = n.Ms - n.PhysicsMs;
+        parts.Add($"{rest:0.00} ms outside physics");
+        return string.Join(", ", parts);
+    }
+
+    /// <summary>The stage of the last Jitter step that took longest.</summary>
+    private static string SolverStage(Simulation sim)
+    {
+        var t = sim.Physics.JitterWorld.DebugTimings;
+        var best = 0;
+        for (int i = 1; i < t.Length; i++) if (t[i] > t[best]) best = i;
+        return $"{(Jitter2.World.Timings)best} {t[best]:0.00} ms";
+    }
+
+    // Collapsed buildings are dynamic bodies for their last 3 seconds: the solver's heaviest guests.
+    private static int Falling(Simulation sim)
+    {
+        var n = 0;
+        foreach (var o in sim.FindAllWithTag("Buildings"))
+            if (o.Get<health>() is { IsGone: true }) n++;
+        return n;
+    }
+
+    private static int Wrecked() => GameManager.CarsDestroyed + GameManager.BuildingsDestroyed + GameManager.PeopleKilled + GameManager.BikesDestroyed
+                                    + GameManager.HeliDestroyed + GameManager.TanksDestroyed + GameManager.BoatsDestroyed;
+
+    private static void Keep(List<FrameNote> worst, FrameNote note, int count)
+    {
+        if (worst.Count == count && note.Ms <= worst[^1].Ms) return;
+        var i = worst.FindIndex(w => w.Ms < note.Ms);
+        if (i < 0) worst.Add(note); else worst.Insert(i, note);
+        if (worst.Count > count) worst.RemoveAt(worst.Count - 1);
     }
 
     private static int IntArg(string[] args, string name, int fallback)

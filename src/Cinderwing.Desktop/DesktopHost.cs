@@ -93,6 +93,14 @@ internal sealed class DesktopHost : IDisposable
             _world = new WorldRenderer(_sim);
             _ui = new UiRenderer(_sim);
             _input = new RaylibInput(_sim);
+            if (_options.Autoplay)
+            {
+                // The bot presses keys and clicks on a layer over the real devices, as a player's hands would.
+                var bot = new ScriptedInput();
+                _sim.Input.Source = new LayeredInput(_input, bot);
+                _sim.Services.Set(new AutoplayControls(bot));
+                _log.Info("Autoplay: the bot plays.");
+            }
             _audio = new RaylibAudio(_sim);
             _ads = new AdOverlay(_sim);
             StartContent(screen);
@@ -201,7 +209,8 @@ internal sealed class DesktopHost : IDisposable
             return;
         }
         var index = _options.Scene ?? 0;
-        if (_options.Level is { } level)
+        var start = _options.Level ?? (_options.Autoplay && _options.Scene is null ? 1 : null);
+        if (start is { } level)
         {
             index = GameScenes.Game;
             try { GameScenes.PrepareLevel(_sim, level); }

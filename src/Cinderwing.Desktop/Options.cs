@@ -17,6 +17,8 @@ public sealed class Options
     public bool Dev { get; private set; }
     /// <summary>Leave the frame rate unpaced and print where each frame's time goes.</summary>
     public bool Profile { get; private set; }
+    /// <summary>The autoplay bot plays the levels (from --level N, else level 1), going on from each to the next.</summary>
+    public bool Autoplay { get; private set; }
     /// <summary>Let the graphics and sound libraries print their own log lines.</summary>
     public bool Verbose { get; private set; }
     /// <summary>The window's size at start, in pixels; null for the default.</summary>
@@ -44,6 +46,7 @@ public sealed class Options
           --level N           start level N (1 to {LevelTable.Count}) directly in the game scene
           --window WxH        open the window at W x H pixels (at least {MinWindowWidth}x{MinWindowHeight})
           --profile           with --frames: run unpaced and print the time split of a frame
+          --autoplay          the autoplay bot plays, from level N with --level N (else level 1) on
           --verbose           also print the graphics and sound libraries' own log lines
           --dev               turn on the developer keys (F1 to F11, see the README)
           --help              show this text
@@ -118,6 +121,7 @@ public sealed class Options
                     var size = Value("a size in pixels, width x height (for example --window 1280x720)");
                     if (size is not null) o.Window = WindowSize(size, o);
                     break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:
                     o.Error = arg.StartsWith('-')

@@ -33,10 +33,23 @@ public static class GameStatics
         FireBtn.StopFire.Clear();
         JumpBtn.DoJump.Clear();
         JumpBtn.StopJump.Clear();
+        TransformAbility.DoTransform.Clear();
+        TransformAbility.StopTransform.Clear();
+        TransformAbility._firing = false;
+        DroneAbility.DoDrone.Clear();
+        DroneAbility.StopDrone.Clear();
+        DroneAbility._firing = false;
 
         // Hazards and free mode
         R_ObjectPooler.instance = null;
         Manager.Instance = null;
+
+        // The menu
+        MenuManager.Instance = null;
+        PlayerSelManager.AdsToWatchNum = 0;
+        PlayerSelManager.UnlockAtLevelNum = 0;
+        PowerupManager.Instance = null;
+        AvatarsSel.selectedAvatar = 0;
 
         // Choices carried into the game scene
         LevelSelManager.levelNumber = 0;

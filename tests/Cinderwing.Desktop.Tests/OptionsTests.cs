@@ -34,6 +34,17 @@ public class OptionsTests
         Assert.Contains("--dev", Options.Usage);
     }
 
+    [Fact]
+    public void Autoplay_is_off_unless_asked_for_and_the_help_lists_it()
+    {
+        Assert.False(Options.Parse(Array.Empty<string>()).Autoplay);
+        var autoplay = Options.Parse(new[] { "--autoplay", "--level", "7" });
+        Assert.Null(autoplay.Error);
+        Assert.True(autoplay.Autoplay);
+        Assert.Equal(7, autoplay.Level);
+        Assert.Contains("--autoplay", Options.Usage);
+    }
+
     [Theory]
     [InlineData("Unknown option '--bogus'", "--bogus")]
     [InlineData("Unexpected argument 'play'", "play")]

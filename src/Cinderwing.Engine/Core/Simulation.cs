@@ -150,6 +150,16 @@ public sealed class Simulation
         return result;
     }
 
+    /// <summary>As <see cref="FindAllWithTag(string)"/>, filling <paramref name="results"/> (cleared first) so that a caller asking often allocates nothing.</summary>
+    public int FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (tag is null || !_byTag.TryGetValue(tag, out var list)) return 0;
+        foreach (var o in list)
+            if (!o._removed && o._activeInHierarchy) results.Add(o);
+        return results.Count;
+    }
+
     private List<SceneObject> TagList(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
@@ -570,9 +580,13 @@ public sealed class Simulation
         }
     }
 
+    /// <summary>For the benches: how many times the object and component lists were compacted after removals.</summary>
+    internal int Compactions;
+
     private void Compact()
     {
         _listsDirty = false;
+        Compactions++;
         _objects.RemoveAll(static o => o._removed);
         foreach (var list in _byTag.Values) list.RemoveAll(static o => o._removed);
         _frameList.RemoveAll(static c => c._removed);

@@ -12,7 +12,7 @@ namespace Cinderwing.Engine;
 /// short of the first thing hit. Rising is quick and settling back slow, so passing a tower
 /// lifts the view in one smooth move rather than a jolt. Triggers never block, nor does the
 /// object the camera watches (a creature is not in the way of its own camera), nor what already
-/// holds the focus itself (a wall the creature leans into).
+/// holds the focus itself (a wall the creature leans into), nor dynamic bodies flying past.
 /// </summary>
 public sealed class CameraClearance
 {
@@ -26,10 +26,12 @@ public sealed class CameraClearance
 
     private readonly List<RaycastHit> _hits = new();
     private readonly List<Collider> _overlaps = new();
+    private readonly List<Collider> _holding = new();
     private float _lift;
     /// <summary>Last frame's lowest clear rise: where this frame's search starts.</summary>
     private float _needed;
     private Transform? _watched;
+    private PhysicsBody? _watchedBody;
 
     /// <summary>Radius of the swept sphere: how close the camera may come to a surface.</summary>
     public float Radius { get; set; } = 0.75f;
@@ -71,7 +73,8 @@ public sealed class CameraClearance
     /// <param name="watched">Colliders on this object or below it never block.</param>
     public Vector3 Resolve(PhysicsWorld physics, Vector3 focus, Vector3 desired, float dt, Transform? watched = null)
     {
-        _watched = watched;
+        Watch(watched);
+        HoldFocus(physics, focus);
         Moved = PulledIn = false;
         var offset = desired - focus;
         var length = offset.Length();
@@ -111,7 +114,8 @@ public sealed class CameraClearance
     /// </summary>
     public Vector3 PullIn(PhysicsWorld physics, Vector3 focus, Vector3 position, Transform? watched = null)
     {
-        _watched = watched;
+        Watch(watched);
+        HoldFocus(physics, focus);
         var offset = position - focus;
         var length = offset.Length();
         if (!(length > 1e-3f) || !IsFinite(focus) || !IsFinite(position)) return position;
@@ -214,8 +218,37 @@ public sealed class CameraClearance
         return length;
     }
 
+    /// <summary>
+    /// Notes what the focus itself is inside (a creature with its chest in the wall it bites): a
+    /// ray from inside a box hits that box at once, so without this every way up would look
+    /// blocked and the camera would dive in at the creature's back.
+    /// </summary>
+    private void HoldFocus(PhysicsWorld physics, Vector3 focus)
+    {
+        _holding.Clear();
+        physics.OverlapSphere(focus, 0.01f, _holding, LayerMask, includeTriggers: false);
+    }
+
+    /// <summary>
+    /// The watched object, and the body it rides on: a camera usually looks at a point on a
+    /// creature (a child of it), while the creature's colliders sit on the creature itself.
+    /// </summary>
+    private void Watch(Transform? watched)
+    {
+        _watched = watched;
+        _watchedBody = null;
+        for (var t = watched; t is not null && _watchedBody is null; t = t.Parent)
+            _watchedBody = t.Object.Get<PhysicsBody>();
+    }
+
     private bool IsIgnored(Collider c)
     {
+        foreach (var h in _holding)
+            if (h == c) return true;
+        if (_watchedBody is not null && c.AttachedBody == _watchedBody) return true;
+        // What flies about (a helicopter overhead, a falling meteor, a thrown wreck) is gone in a
+        // moment: diving in at each would shake the view, so only what stands still blocks.
+        if (c.AttachedBody is { IsKinematic: false }) return true;
         if (_watched is null) return false;
         for (var t = c.Transform; t is not null; t = t.Parent)
             if (t == _watched) return true;

@@ -91,6 +91,18 @@ public sealed class SceneManager
         CurrentGeneration++;
         _building = true;
         try { _steps = builder.Build(_sim).GetEnumerator(); }
+        catch (Exception e)
+        {
+            // A builder that fails before its first piece must not leave a load pending for ever
+            // (every later load would be refused): the load fails and the old scene stays.
+            _sim.Log.Error($"Building scene {index} failed: {e}");
+            op.Failed = true;
+            op.IsDone = true;
+            _sim.RemoveNow(_staging);
+            _staging = null;
+            _steps = null;
+            _current = null;
+        }
         finally { _building = false; }
         return op;
     }

@@ -54,6 +54,8 @@ public class RewardAdPanels : Component
     public SceneObject? reward;
     public SceneObject? skipped;
     public SceneObject? failed;
+    /// <summary>The creature selection, in the menu scene: reward 9 credits it one video.</summary>
+    public PlayerSelManager? _playerSelManager;
 
     private StoredSettings Prefs => Simulation.Settings;
 
@@ -86,7 +88,12 @@ public class RewardAdPanels : Component
 
     private IEnumerator AddRageCo()
     {
-        GameUiManager.Instance?.UpdateRageLimittext();
+        var ui = GameUiManager.Instance;
+        if (ui.Exists())
+        {
+            ui!.WatchAdPanelBackButton();
+            ui.UpdateRageLimittext();
+        }
         yield return Wait.RealSeconds(1f);
         reward?.SetActive(false);
     }
@@ -94,10 +101,17 @@ public class RewardAdPanels : Component
     public void BeamAbilityAdd()
     {
         Prefs.AddInt(SavedKeys.BeamAbility, 1);
-        GameUiManager.Instance?.UpdateBeamLimittext();
+        var ui = GameUiManager.Instance;
+        if (!ui.Exists()) return;
+        ui!.WatchAdPanelBackButton();
+        ui.UpdateBeamLimittext();
     }
 
-    public void FreeCoinsAddMainMenu() { if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(1000); }
+    public void FreeCoinsAddMainMenu()
+    {
+        if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(1000);
+        if (PowerupManager.Instance.Exists()) PowerupManager.Instance!.UpdateUI();
+    }
     public void DoubleReward() => GameUiManager.Instance?.Reward2x();
     public void TrippleReward() => GameUiManager.Instance?.Reward3x();
     public void FreeCoinsAddGamePLay() { if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(1000); }
@@ -107,7 +121,11 @@ public class RewardAdPanels : Component
 
     public void DoubleRewardFreeM() => Simulation.Log.Warn("A free-mode reward was asked for, but the game has no free-mode match; nothing is paid.");
 
-    public void UnlockWithAd() => Simulation.Log.Warn("A creature unlock by video was asked for outside the creature selection; nothing is paid.");
+    public void UnlockWithAd()
+    {
+        if (_playerSelManager.Exists()) _playerSelManager!.UnlockWithAd();
+        else Simulation.Log.Warn("A creature unlock by video was asked for outside the creature selection; nothing is paid.");
+    }
 
     public void NoAdAvailable() => Flash(failed);
     public void RewardSuccess() => Flash(reward);

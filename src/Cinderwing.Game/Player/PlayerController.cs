@@ -124,13 +124,9 @@ public partial class PlayerController : Component
             rb.IsKinematic = false;
             _anim?.SetBool("Walking", true);
 
-            var forward = Transform.Forward;
-            var s = _xpAnimal._speed;
             var level = _xpAnimal.level;
-            if (RunAttacking)
-                rb.Velocity = forward * (s * 0.25f * (level - 1) + 30f);
-            else if (!pushing)
-                rb.Velocity = forward * (s + s * 0.2f * (level - 1));
+            if (RunAttacking || !pushing)
+                rb.Velocity = Transform.Forward * DriveSpeed(_xpAnimal, RunAttacking);
             // pushing without the rage run: the push-back impulse plays out untouched.
 
             if (vcam is null) return;
@@ -145,6 +141,14 @@ public partial class PlayerController : Component
             _rb.Velocity = Vector3.Zero;
             _anim?.SetBool("Walking", false);
         }
+    }
+
+    /// <summary>How fast the movement step drives the creature along its facing: walking, or charging in the rage run.</summary>
+    internal static float DriveSpeed(xpAnimal xp, bool runAttacking)
+    {
+        var s = xp._speed;
+        var level = xp.level;
+        return runAttacking ? s * 0.25f * (level - 1) + 30f : s + s * 0.2f * (level - 1);
     }
 
     /// <summary>The view widens when it is narrower than this for the growth level.</summary>
@@ -223,6 +227,12 @@ public partial class PlayerController : Component
         _hitBox?.SetActive(false);
         eating = false;
     }
+
+    /// <summary>
+    /// Steps the creature back from what it leans on, as a building's bite does, so that walking in
+    /// again begins a fresh contact: for a contact that began while a bite was still finishing.
+    /// </summary>
+    internal void BackOff() => StartRoutine(PushBack());
 
     private IEnumerator PushBack()
     {

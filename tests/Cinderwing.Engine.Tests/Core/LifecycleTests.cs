@@ -232,6 +232,10 @@ public class LifecycleTests
         Assert.Same(hidden, sim.FindWithTag("Boat"));
         Assert.Equal(new[] { second, other }, sim.FindAllWithTag("Cars"));
         Assert.Null(sim.FindWithTag("cars"));
+        // The filling form clears what the list held and gives the same answer.
+        var into = new List<SceneObject> { hidden };
+        Assert.Equal(2, sim.FindAllWithTag("Cars", into));
+        Assert.Equal(new[] { second, other }, into);
     }
 
     private sealed class Thrower : Component

@@ -128,3 +128,50 @@ public class InputStateTests
         Assert.Equal(1, sim.Log.Recent.Count(l => l.Contains("Jump Power")));
     }
 }
+
+public class LayeredInputTests
+{
+    private const float Dt = 1f / 60;
+
+    [Fact]
+    public void A_scripted_layer_adds_its_keys_and_takes_the_pointer_only_while_it_clicks()
+    {
+        var sim = new Simulation(new SimulationOptions { Seed = 1 });
+        var device = new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 };
+        var bot = new ScriptedInput { ScreenWidth = 1920, ScreenHeight = 1080 };
+        sim.Input.Source = new LayeredInput(device, bot);
+        device.MovePointer(100, 100);
+        bot.MovePointer(900, 400);
+        device.HoldKey(Key.A);
+        bot.HoldKey(Key.Num1);
+        sim.Step(Dt);
+        Assert.True(sim.Input.GetKey(Key.A) && sim.Input.GetKey(Key.Num1), "keys held on either layer count");
+        Assert.Equal(new Vector2(100, 100), sim.Input.PointerPosition); // the device's pointer while the bot does not press
+        Assert.Equal(1280, sim.Input.ScreenWidth);
+
+        bot.Press();
+        sim.Step(Dt);
+        Assert.True(sim.Input.PrimaryDown);
+        Assert.Equal(new Vector2(900, 400), sim.Input.PointerPosition);
+        bot.Release();
+        sim.Step(Dt);
+        Assert.True(sim.Input.PrimaryUp);
+        Assert.Equal(new Vector2(900, 400), sim.Input.PointerPosition); // let go where it pressed
+        sim.Step(Dt);
+        Assert.Equal(new Vector2(100, 100), sim.Input.PointerPosition); // and the device has it back
+
+        bot.Tap(new Vector2(700, 300)); // a quick click of the layer's, in one frame
+        sim.Step(Dt);
+        Assert.True(sim.Input.PrimaryDown);
+        Assert.Equal(new Vector2(700, 300), sim.Input.PointerPosition);
+        sim.Step(Dt);
+        sim.Step(Dt);
+        Assert.Equal(new Vector2(100, 100), sim.Input.PointerPosition);
+
+        bot.ReleaseKey(Key.Num1);
+        device.Press();
+        sim.Step(Dt);
+        Assert.True(sim.Input.PrimaryHeld, "the player's own press still works");
+        Assert.False(sim.Input.GetKey(Key.Num1));
+    }
+}

@@ -126,6 +126,39 @@ public class CameraClearanceTests
     }
 
     [Fact]
+    public void Something_flying_past_never_blocks_but_a_standing_body_does_and_so_does_the_watched_point_s_own_body()
+    {
+        var sim = NewSim();
+        // A helicopter just over the creature, on the camera's line and on every way up.
+        var heli = Box(sim, "heli", new Vector3(0, 8, -6), new Vector3(40, 2, 14));
+        var body = heli.Add<PhysicsBody>();
+        body.UseGravity = false;
+        sim.Step(1f / 60f);
+        var c = new CameraClearance();
+        Assert.Equal(Wanted, c.Resolve(sim.Physics, Focus, Wanted, 0f));
+        Assert.False(c.Moved);
+
+        // Parked (kinematic), the same body stands in the way.
+        body.IsKinematic = true;
+        sim.Step(1f / 60f);
+        c.Resolve(sim.Physics, Focus, Wanted, 0f);
+        Assert.True(c.Moved);
+
+        // The camera looks at a point on a creature: the creature's own body, on its root, is not in the way.
+        sim.RemoveNow(heli);
+        var creature = Box(sim, "creature", Focus, new Vector3(3, 6, 8));
+        creature.Add<PhysicsBody>().IsKinematic = true;
+        var chest = creature.CreateChild("chest");
+        var wing = creature.CreateChild("wing");
+        wing.Transform.Position = new Vector3(0, 6, -6);
+        wing.Add<BoxCollider>().Size = new Vector3(6, 1, 4);
+        sim.Step(1f / 60f);
+        c.Reset();
+        Assert.Equal(Wanted, c.Resolve(sim.Physics, Focus, Wanted, 0f, chest.Transform));
+        Assert.False(c.Moved);
+    }
+
+    [Fact]
     public void A_blend_between_two_cameras_on_either_side_of_a_wall_goes_round_it_not_through_it()
     {
         var sim = NewSim();

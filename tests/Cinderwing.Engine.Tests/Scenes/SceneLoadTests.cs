@@ -155,6 +155,26 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_builder_that_throws_before_its_first_piece_fails_the_load_and_leaves_later_loads_possible()
+    {
+        var sim = new Simulation();
+        sim.Scenes.Register(0, s => Pieces(s, "a", 1));
+        sim.Scenes.Register(3, _ => throw new InvalidOperationException("no scene data"));
+        sim.Scenes.LoadNow(0);
+
+        var op = sim.Scenes.LoadAsync(3);
+        Assert.True(op.IsDone);
+        Assert.True(op.Failed);
+        Assert.False(sim.Scenes.IsLoading);
+        Assert.True(sim.Log.Contains("Building scene 3 failed"));
+        sim.Step(1f / 60f);
+        Assert.Equal(0, sim.Scenes.ActiveIndex);
+        Assert.NotNull(sim.FindByName("a 0"));
+        Assert.DoesNotContain(sim.Objects, o => o.Exists() && o.Name.StartsWith("(loading", StringComparison.Ordinal));
+        Assert.False(sim.Scenes.LoadAsync(0).Failed);
+    }
+
+    [Fact]
     public void A_second_request_during_a_load_is_ignored_with_a_log_line()
     {
         var sim = new Simulation();

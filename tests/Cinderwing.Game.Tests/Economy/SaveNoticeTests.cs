@@ -35,7 +35,7 @@ public class SaveNoticeTests
 
                 sim.Run(SaveNotice.ShowSeconds + 0.1f);
                 Assert.False(Banner.ActiveSelf);
-                Assert.True(sim.FindByName("PlayButton")!.Get<Button>()!.Press());
+                FrontEnd.MenuDriver.PlayLevel(sim, sim.Input.UseScripted(), 1);
                 Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game, 5f));
                 sim.Step(Frame);
                 Assert.False(Banner.ActiveSelf); // told once, not at every scene
@@ -55,6 +55,7 @@ public class SaveNoticeTests
         sim.Step(Frame);
         Assert.False(Banner.ActiveSelf);
 
+        File.Delete(dir.File(StoredSettings.FileName)); // the menu's first start saved once already
         Directory.CreateDirectory(dir.File(StoredSettings.FileName)); // the settings file's name is taken
         sim.Settings.SetInt("Best", 1);
         sim.Settings.Flush();

@@ -173,7 +173,7 @@ public class LevelControllerTests
     }
 
     [Fact]
-    public void A_meteor_whose_wait_ends_while_the_run_is_not_live_never_falls_and_blocks_the_schedule()
+    public void A_meteor_whose_wait_ends_while_the_run_is_not_live_does_not_fall_and_the_schedule_goes_on_once_it_is()
     {
         var sim = StartLevel(1);
         var meteors = WithMeteorPool(sim);
@@ -181,10 +181,12 @@ public class LevelControllerTests
         Gm.GameStart = false;
         sim.Run(6f);
         Assert.Empty(meteors);
-        Assert.True(Gm.IsMeteorFalling);
+        Assert.False(Gm.IsMeteorFalling, "the wait that ended frees the schedule");
         Gm.GameStart = true;
-        sim.Run(12f);
+        sim.Run(8.9f);
         Assert.Empty(meteors);
+        sim.Run(0.3f);
+        Assert.Single(meteors);
     }
 
     [Fact]
@@ -307,14 +309,14 @@ public class LevelControllerTests
     [Theory]
     [InlineData(5, 5, 6)]
     [InlineData(3, 5, 5)]
-    [InlineData(1, 0, 0)]
+    [InlineData(1, 0, 2)] // a damaged 0 reads as 1: winning level 1 opens level 2
     public void Winning_raises_lvlunlock_only_on_the_highest_unlocked_level(int level, int unlocked, int expected)
     {
         var sim = StartLevel(level, prefs: p => p.SetInt(SavedKeys.lvlunlock, unlocked));
         DebugControls.MeetAll(sim);
         sim.Run(8.1f);
         Assert.Equal(expected, sim.Settings.GetInt(SavedKeys.lvlunlock));
-        Assert.Equal(level == unlocked, sim.Log.Contains("LevelIncreased"));
+        Assert.Equal(expected > Math.Max(1, unlocked), sim.Log.Contains("LevelIncreased"));
     }
 
     [Fact]

@@ -163,8 +163,11 @@ public class ObjectivesTests
                 Assert.True(r.ObjectiveCount >= p.ObjectiveCount);
             }
         }
-        // Each kind appears from some level on and stays.
-        Assert.Equal(8, LevelTable.Rows[^1].ObjectiveCount);
+        // Each kind appears from some level on and stays, but for the cheap kinds resting in turn
+        // once all eight are in play: the last levels ask as many as the intro shows, of every kind between them.
+        Assert.Equal(LevelTable.MaxTargets, LevelTable.Rows[^1].ObjectiveCount);
+        var lastTwo = LevelTable.Rows[^2..];
+        Assert.True(lastTwo.Any(r => r.People > 0) && lastTwo.Any(r => r.Bikes > 0));
         Assert.Equal(1, LevelTable.Rows[0].ObjectiveCount);
         // Every growth target can be reached with the scene's thresholds (N thresholds allow level N + 1).
         Assert.True(LevelTable.Rows.Max(r => r.GrowthLevel) <= GameScene.GrowthThresholds.Length + 1);

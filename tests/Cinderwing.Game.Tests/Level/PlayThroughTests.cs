@@ -37,7 +37,7 @@ public class PlayThroughTests
         var startCoins = sim.Settings.GetInt(SavedKeys.Coins);
         Assert.True(startCoins > 0, "first-run coins are written");
 
-        Assert.True(sim.FindByName("PlayButton")!.Get<Button>()!.Press());
+        FrontEnd.MenuDriver.PlayLevel(sim, keys, 1);
         Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game && GameManager.Instance.Exists(), 5f));
         var gm = Gm;
         var ui = Ui;

@@ -140,7 +140,10 @@ public sealed class SavedProgressTests : IDisposable
         sim.Shutdown();
         var disk = OnDisk();
         Assert.Equal(6, disk.GetInt(SavedKeys.lvlunlock));
-        Assert.Equal(1000 + Ui.TotalReward + 500, disk.GetInt(SavedKeys.Coins));
+        var prize = LevelTable.Get(5).Prize!;
+        var prizeCoins = prize.Key == SavedKeys.Coins ? prize.Value : 0;
+        Assert.Equal(1000 + Ui.TotalReward + prizeCoins, disk.GetInt(SavedKeys.Coins));
+        if (prize.Key != SavedKeys.Coins) Assert.Equal(prize.Value, disk.GetInt(prize.Key));
         Assert.True(Ui.TotalReward > 0);
     }
 

@@ -1,5 +1,6 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content;
+using Cinderwing.Game.Tests.FrontEnd;
 using static Cinderwing.Game.Tests.GameTestFixture;
 using Cinderwing.Game.Content.Scenes;
 
@@ -8,19 +9,19 @@ namespace Cinderwing.Game.Tests.Level;
 public class SceneFlowTests
 {
     [Fact]
-    public void The_splash_brings_up_the_menu_whose_play_button_starts_level_one_in_level_mode()
+    public void The_splash_brings_up_the_menu_whose_clicks_start_level_one_in_level_mode()
     {
         var sim = NewSimulation(prefs: p => p.SetInt(SavedKeys.ModeToPlay, 1));
+        var input = sim.Input.UseScripted();
         LevelSelManager.levelNumber = 9;
         sim.Scenes.LoadNow(GameScenes.Splash);
         Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Menu, 5f));
         sim.Step(Frame);
 
-        var play = sim.FindByName("PlayButton")!.Get<Button>()!;
-        Assert.True(play.Press());
+        MenuDriver.PlayLevel(sim, input, 1);
+        Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game, 5f));
         Assert.Equal(0, sim.Settings.GetInt(SavedKeys.ModeToPlay));
         Assert.Equal(1, LevelSelManager.levelNumber);
-        Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game, 5f));
         sim.Step(Frame);
         Assert.True(Gm.GameStart);
         Assert.True(Gm.Levels[0].ActiveSelf);
@@ -41,27 +42,34 @@ public class SceneFlowTests
         StartGameScene(sim);
         Assert.True(Gm.Levels[opened - 1].ActiveSelf);
     }
+
     [Theory]
-    [InlineData(2, 2, false)]
-    [InlineData(99, 0, true)]
-    [InlineData(-1, 0, true)]
-    public void A_level_opened_directly_plays_the_stored_creature(int stored, int played, bool warned)
+    [InlineData(2, true, 2, false)]
+    [InlineData(2, false, 0, true)] // stored, but never unlocked: a damaged file
+    [InlineData(99, true, 0, true)]
+    [InlineData(-1, true, 0, true)]
+    public void A_level_opened_directly_plays_the_stored_creature_if_it_is_unlocked(int stored, bool unlocked, int played, bool warned)
     {
-        var sim = StartLevel(3, prefs: p => p.SetInt(SavedKeys.SelectedPlayer, stored));
+        var sim = StartLevel(3, prefs: p =>
+        {
+            p.SetInt(SavedKeys.SelectedPlayer, stored);
+            if (unlocked && stored >= 0) p.SetInt(SavedKeys.Cars(stored), 1);
+        });
         Assert.Equal(played, PlayerSelManager.selectedPlayer);
         Assert.Same(Gm._Player[played], Gm.CurrentPlayer);
         Assert.True(Gm._Player[played].ActiveSelf);
         Assert.Single(Gm._Player, p => p.ActiveSelf);
-        Assert.Equal(warned, sim.Log.Contains("not in the roster"));
+        Assert.Equal(warned, sim.Log.Contains("playing creature 0"));
     }
 
     [Fact]
     public void The_menu_starts_the_level_with_the_stored_creature()
     {
-        var sim = NewSimulation(prefs: p => p.SetInt(SavedKeys.SelectedPlayer, 1));
+        var sim = NewSimulation(prefs: p => { p.SetInt(SavedKeys.SelectedPlayer, 1); p.SetInt(SavedKeys.Cars(1), 1); });
+        var input = sim.Input.UseScripted();
         sim.Scenes.LoadNow(GameScenes.Menu);
         sim.Step(Frame);
-        Assert.True(sim.FindByName("PlayButton")!.Get<Button>()!.Press());
+        MenuDriver.PlayLevel(sim, input, 1);
         Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game, 5f));
         sim.Step(Frame);
         Assert.Same(Gm._Player[1], Gm.CurrentPlayer);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Scenes;
 using Xunit.Abstractions;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
@@ -92,14 +93,22 @@ public class FollowCameraTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(1, 1, false)]
-    [InlineData(2, 3, true)]
-    [InlineData(10, 6, false)]
-    [InlineData(40, 11, true)]
-    public void In_the_first_half_minute_the_camera_is_never_inside_a_building_and_the_creature_stays_low_and_small(int level, int growth, bool drag)
+    [InlineData(1, 1, false, false)]
+    [InlineData(2, 3, true, false)]
+    [InlineData(10, 6, false, false)]
+    [InlineData(40, 11, true, false)]
+    [InlineData(1, 1, false, true)]
+    [InlineData(2, 1, false, true)]
+    [InlineData(10, 1, false, true)]
+    [InlineData(40, 1, false, true)]
+    public void In_the_first_half_minute_the_camera_is_never_inside_a_building_and_the_creature_stays_low_and_small(int level, int growth, bool drag, bool bot)
     {
-        var sim = StartLevel(level);
+        var sim = NewSimulation();
         var input = sim.Input.UseScripted();
+        // The autoplay bot plays as a player would, through the same scripted input.
+        if (bot) sim.Services.Set(new AutoplayControls(input) { PlayOn = false });
+        GameScenes.PrepareLevel(sim, level);
+        StartGameScene(sim);
         input.SetScreenSize(1920, 1080);
         var gm = Gm;
         var creature = gm.CurrentPlayer!;
@@ -115,7 +124,7 @@ public class FollowCameraTests(ITestOutputHelper output)
         var frames = (int)(30f / Frame);
         for (int i = 0; i < frames && gm.GameStart; i++)
         {
-            steering.Update(creature, Frame);
+            if (!bot) steering.Update(creature, Frame);
             sim.Step(Frame);
             var solids = SolidsAt(sim, cam);
             Assert.True(solids.Length == 0, $"frame {i}: the camera is inside {string.Join(", ", solids.Select(c => c.Object.Name))} at {cam.Transform.Position}");
@@ -123,7 +132,7 @@ public class FollowCameraTests(ITestOutputHelper output)
             // In play, once the intro's side view has handed over to the follow camera.
             if (brain.ActiveVirtualCamera != gm.vcam || brain.IsBlending) continue;
             var box = Project(cam, creature);
-            Assert.True(box.InFront, $"frame {i}: the creature is behind the camera");
+            Assert.True(box.InFront, $"frame {i}: the creature is behind the camera (camera {cam.Transform.Position}, creature {creature.Transform.Position}, lift {gm.vcam!.Clearance?.Lift}, pulled {gm.vcam!.Clearance?.PulledIn}, box {box})");
             framed++;
             worstMid = MathF.Max(worstMid, box.MidY);
             worstTop = MathF.Max(worstTop, box.Y1);
@@ -148,7 +157,8 @@ public class FollowCameraTests(ITestOutputHelper output)
         Assert.True(worstTop < 0.55f, $"the creature's head rose to {worstTop:0.00} of the screen height");
         Assert.True(worstArea < 0.12f, $"the creature covered {worstArea:0.00} of the screen");
         Assert.Equal(aheadChecked, aheadSeen);
-        Assert.Equal(growth, xp.level);
+        // Bites work, so the creature may grow on the way: the checks then held at a later stage too.
+        Assert.True(xp.level >= growth, $"the creature is at growth {xp.level}, below the {growth} the case set");
     }
 
     /// <summary>Holds the creature still where it stands, so that only the camera moves.</summary>
@@ -328,7 +338,13 @@ public class FollowCameraTests(ITestOutputHelper output)
         Assert.True(sim.RunUntil(() => brain.ActiveVirtualCamera == gm.vcam && !brain.IsBlending, 5f));
         sim.Run(1f);
         var pc = creature.Get<PlayerController>()!;
-        if (what == "jump") input.TapKey(Key.Num3);
+        if (what == "jump")
+        {
+            // The key presses the jump button, which comes up with the others after the intro.
+            Assert.True(sim.RunUntil(() => gm.AbilityButtons!.ActiveInHierarchy, 10f));
+            sim.Step(Frame);
+            input.TapKey(Key.Num3);
+        }
         else
         {
             // A house across the creature's way: it bites, and is thrown back.

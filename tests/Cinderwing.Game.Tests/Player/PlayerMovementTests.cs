@@ -58,11 +58,12 @@ public class PlayerMovementTests
         Assert.False(rig.Pc.IsPushing);
         Assert.True(rig.Body.Velocity.Z > 9f);
 
-        rig.Step(2); // past 0.3 s: the impulse of 50000 backwards on a body of 5000
+        rig.Step(2); // past 0.3 s: the impulse of 50000 backwards, a change of 50000 / mass
+        var thrown = PlayerController.PushImpulse / rig.Body.Mass;
         Assert.True(rig.Pc.IsPushing);
-        Assert.InRange(rig.Body.Velocity.Z, -10.05f, -9.6f);
+        Assert.InRange(rig.Body.Velocity.Z, -thrown * 1.005f, -thrown * 0.96f);
         rig.Step(3); // the walk does not overwrite it while pushing
-        Assert.True(rig.Body.Velocity.Z < -9f, $"still thrown back: {rig.Body.Velocity}");
+        Assert.True(rig.Body.Velocity.Z < -thrown * 0.9f, $"still thrown back: {rig.Body.Velocity}");
 
         rig.Step(4);
         Assert.False(rig.Pc.IsPushing);

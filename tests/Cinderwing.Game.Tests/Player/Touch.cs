@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Creatures;
 
 namespace Cinderwing.Game.Tests;
 
@@ -9,7 +10,9 @@ public static class Touch
     /// <param name="keep">Leave the thing in place after the contact (else it goes at the end of the frame, so the later bite box does not meet it).</param>
     public static SceneObject Thing(CreatureRig rig, string tag, Action<SceneObject>? setup = null, bool keep = false)
     {
-        var front = rig.Creature.Transform.Position + rig.Creature.Transform.Forward * 3.2f + new Vector3(0, 2f, 0);
+        // Just inside the front of the creature's reach, clear of its solid body.
+        var ahead = CreatureFactory.ReachForward + CreatureFactory.ReachRadius - 0.5f;
+        var front = rig.Creature.Transform.Position + rig.Creature.Transform.Forward * ahead + new Vector3(0, 2f, 0);
         SceneObject o;
         using (rig.Sim.BeginBuild())
         {

@@ -28,7 +28,19 @@ public sealed class CityLayout
     public const float HalfExtent = BlocksPerSide * Pitch / 2f;
     public const float LotSize = 14f;
     /// <summary>Helicopters circle low above the open blocks (parks, plaza, river): within a grown creature's reach, clear of trees and lamps.</summary>
-    public const float HeliAltitude = 8.5f;
+    public const float HeliAltitude = 7.5f;
+
+    /// <summary>
+    /// Where the player's creature may start a level: in the open plaza, facing out along one of
+    /// the four avenues that leave it, so the street ahead is open and the city in view.
+    /// </summary>
+    public static readonly Spot[] PlayerSpawns =
+    {
+        new(new Vector3(0f, 0f, 12f), 0f),
+        new(new Vector3(12f, 0f, 0f), 90f),
+        new(new Vector3(0f, 0f, -12f), 180f),
+        new(new Vector3(-12f, 0f, 0f), 270f),
+    };
 
     public int Seed { get; }
     public IReadOnlyList<Block> Blocks => _blocks;
@@ -153,8 +165,11 @@ public sealed class CityLayout
                 for (int slot = 0; slot < 2; slot++)
                 {
                     var t = a + 9f + slot * 18f;
-                    if (seg != RiverRow) Pavements.Add(new Spot(new Vector3(line + walk, 0, t), rng.Next(360)));
-                    Pavements.Add(new Spot(new Vector3(t, 0, line - walk), rng.Next(360)));
+                    // The edge streets have a pavement on the city side only: the hedge stands where the other would be.
+                    var east = new Spot(new Vector3(line + walk, 0, t), rng.Next(360));
+                    var south = new Spot(new Vector3(t, 0, line - walk), rng.Next(360));
+                    if (seg != RiverRow && k < BlocksPerSide) Pavements.Add(east);
+                    if (k > 0) Pavements.Add(south);
                 }
             }
         }

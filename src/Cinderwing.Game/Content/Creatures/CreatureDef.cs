@@ -50,7 +50,13 @@ public sealed record CreatureDef
     public float Speed { get; init; } = 10f;
     /// <summary>Base blow of the creature's hit boxes.</summary>
     public int Damage { get; init; } = 10;
-    public float Mass { get; init; } = 5000f;
+    /// <summary>
+    /// Body mass. The push-back, jump and landing impulses are fixed, so the mass decides how far
+    /// they carry: about 2000 lets a building's push-back clear the creature's reach of the wall
+    /// (so that it bites again as it walks back in) and lets a jump stay aloft until its landing.
+    /// </summary>
+    public float Mass { get; init; } = ReferenceMass;
+    public const float ReferenceMass = 2000f;
     /// <summary>Degrees per physics step while the pointer drags sideways.</summary>
     public float TurnRate { get; init; } = 2f;
 

@@ -16,6 +16,22 @@ public static class CreatureFactory
     public const float BodyRadius = 1.3f * Size;
     /// <summary>The trigger volume reaches a little further (and forward) than the solid body.</summary>
     public const float ReachRadius = 1.8f * Size;
+    /// <summary>
+    /// Hit points of a playable creature against meteors (a direct hit takes 100) and craters (50 a
+    /// contact): steered about a level 40 for five minutes it loses about a quarter.
+    /// </summary>
+    public const int Health = 1000;
+    /// <summary>
+    /// How far forward the trigger volume sits. Its front stands about 0.8 units (a grown creature's
+    /// about 1.1) ahead of the solid body: touching a wall begins a contact, and a building's
+    /// push-back must carry the volume clear of the wall for the next step in to begin another.
+    /// </summary>
+    public const float ReachForward = 0.3f * Size;
+    /// <summary>
+    /// How far above its head the creature's reach and claw go: far enough that every creature, the
+    /// squat ones too, claws a helicopter circling low over the open blocks from its first growth level.
+    /// </summary>
+    public const float ClawLift = 1.6f * Size;
 
     public static Template TemplateFor(CreatureDef d) => new(d.Name, root => Build(root, d));
 
@@ -40,8 +56,8 @@ public static class CreatureFactory
         var reach = root.Add<CapsuleCollider>();
         reach.IsTrigger = true;
         reach.Radius = ReachRadius;
-        reach.Height = headY + 0.8f * Size;
-        reach.Center = new Vector3(0, headY * 0.5f + 0.2f, 0.9f * Size);
+        reach.Height = headY + 0.8f * Size + ClawLift;
+        reach.Center = new Vector3(0, headY * 0.5f + 0.2f + ClawLift / 2f, ReachForward);
 
         var sounds = CreatureSounds.For(d);
         var audio = root.Add<AudioSource>();
@@ -52,13 +68,19 @@ public static class CreatureFactory
         xp._damage = d.Damage;
         xp.IsPlayer = true;
         xp.deathSound = sounds.Death;
-        BuildLabel(root, xp, d, headY);
+        // Hit points against meteors and craters (bites never kill a creature through them). A bite
+        // on a creature pays its hit points plus this bonus: nothing, a creature's worth is its kill.
+        var hp = root.Add<health>();
+        hp._totalhealth = Health;
+        hp._currenthealth = Health;
+        hp.bonusXP = -Health;
+        BuildLabel(root, xp, d, headY, hp);
         xp._levelUpBox = LevelUpRing(root, d);
         xp.LevelUpParticle = Burst(root, "LevelUpSparks", new Vector3(0, headY * 0.5f, 0), new Rgba(1f, 0.9f, 0.3f), new Rgba(1f, 0.5f, 0.1f, 0f), 60, up: true);
         xp._crown = Crown(root, headY);
 
         // Hit boxes: the bite in front of the jaw, the charge around the whole front.
-        var bite = HitBoxObject(root, "BiteBox", new Vector3(0, headY * 0.55f, 2.6f * Size), new Vector3(3.2f, headY * 0.9f, 3.0f) * new Vector3(Size, 1, Size), xp, sounds.Crunch);
+        var bite = HitBoxObject(root, "BiteBox", new Vector3(0, headY * 0.55f + ClawLift / 2f, 2.6f * Size), new Vector3(3.2f * Size, headY * 0.9f + ClawLift, 3.0f * Size), xp, sounds.Crunch);
         var rage = HitBoxObject(root, "RageBox", new Vector3(0, headY * 0.5f, 1.8f * Size), new Vector3(4.5f, headY, 4.0f) * new Vector3(Size, 1, Size), xp, sounds.Crunch);
 
         // The breath: fire volumes reaching forward from the mouth, shown while the beam burns.
@@ -93,13 +115,7 @@ public static class CreatureFactory
             Trail(root, "RunTrailR", new Vector3(0.8f, 0.3f, -0.5f), d.Flame),
         };
         SceneObject? throwItem = null;
-        if (d.ThrowAbility)
-        {
-            var from = new Vector3(0, headY * 0.6f, 2.5f * Size);
-            throwItem = HitBoxObject(root, "ThrownRock", from, new Vector3(2f, 2f, 2f) * Size, xp, sounds.Crunch);
-            MeshRenderer.AddTo(throwItem.CreateChild("Rock"), Primitives.Sphere(0.9f * Size, 8, 6), Material.Glowing(d.Flame, 0.6f, d.Name + " rock"));
-            throwItem.Add<ThrownRock>().From = from;
-        }
+        if (d.ThrowAbility) throwItem = Thrower(root, xp, headY);
 
         // Behaviour.
         var anim = root.Add<AnimationController>();
@@ -128,6 +144,7 @@ public static class CreatureFactory
         abilities.PlayerControler = pc;
 
         root.Add<RotateManager>().RotateSpeed = d.TurnRate;
+        root.Add<StallGuard>();
         var roar = root.Add<AnimEvent>();
         roar._as = audio;
         roar.RoarSound = sounds.Roar;
@@ -135,9 +152,37 @@ public static class CreatureFactory
         roar.FireBeam = roarFlame;
         root.Add<AnimEventController>().PlayerAbilitie = abilities;
         root.Add<BreathGlow>().Glow = glow;
+
+        // The second form and the drone, switched by their buttons.
+        var forms = root.Add<ExtraForms>();
+        forms.OwnModel = model;
+        forms.Transformation = ExtraFormModels.SecondForm(root, d, model);
+        forms.Drone = ExtraFormModels.Drone(root, d, xp, headY);
     }
 
-    private static SceneObject HitBoxObject(SceneObject root, string name, Vector3 centre, Vector3 size, xpAnimal owner, AudioClip? crunch)
+    /// <summary>
+    /// The throw: three launch points at the hand's height, far enough ahead to clear the creature's
+    /// own reach, fanned a little and tipped down so the boulders land in the street ahead.
+    /// </summary>
+    private static SceneObject Thrower(SceneObject root, xpAnimal xp, float headY)
+    {
+        var o = root.CreateChild("ObjectThrower");
+        var thrower = o.Add<ObjectThrower>();
+        thrower.ObjectToThrowName = Data.Pools.ThrownBoulders;
+        thrower._thrower = xp;
+        var points = new List<SceneObject?>();
+        for (int i = -1; i <= 1; i++)
+        {
+            var p = o.CreateChild("LaunchPoint" + (i + 1), new Vector3(i * 1.4f * Size, headY * 0.75f, 5.5f * Size));
+            p.Transform.LocalRotation = MathUtil.FromEulerDegrees(4f, i * 9f, 0);
+            points.Add(p);
+        }
+        thrower._spawnPoint = points.ToArray();
+        o.SetActive(false);
+        return o;
+    }
+
+    internal static SceneObject HitBoxObject(SceneObject root, string name, Vector3 centre, Vector3 size, xpAnimal owner, AudioClip? crunch)
     {
         var o = root.CreateChild(name, centre);
         o.Tag = "Player";
@@ -152,7 +197,7 @@ public static class CreatureFactory
         return o;
     }
 
-    private static void BuildLabel(SceneObject root, xpAnimal xp, CreatureDef d, float headY)
+    internal static void BuildLabel(SceneObject root, xpAnimal xp, CreatureDef d, float headY, health? hp = null)
     {
         var labelRoot = root.CreateChild("NameCard");
         var follow = labelRoot.Add<FloatingLabel>();
@@ -199,6 +244,7 @@ public static class CreatureFactory
         var needed = Text(card, "PointsNeededText", new Vector2(63, -8), new Vector2(110, 26), 22, new Rgba(0.8f, 0.8f, 0.8f));
         needed.Alignment = TextAlign.Left;
         needed.ShrinkToFit = false;
+        if (hp is not null) HitPointBar(card, hp);
 
         // Over the back rather than the head: the follow camera looks down from behind, so this keeps the card clear of the top of the screen.
         var anchor = root.CreateChild("LabelAnchor", new Vector3(0, headY * 0.95f, -1.6f * Size));
@@ -212,6 +258,28 @@ public static class CreatureFactory
         xp._pointsNeededText = needed;
         xp._fillBar = fill;
         labelRoot.SetActive(false); // shown by the growth component while play runs
+    }
+
+    // A thin red bar under the points: what meteors and craters have left of the hit points.
+    private static void HitPointBar(SceneObject card, health hp)
+    {
+        var back = card.CreateChild("HealthBack");
+        var backRect = back.Add<UiRect>();
+        backRect.Size = new Vector2(196, 10);
+        backRect.AnchoredPosition = new Vector2(22, -30);
+        var backImage = back.Add<UiImage>();
+        backImage.Color = new Rgba(0f, 0f, 0f, 0.6f);
+        backImage.CornerRadius = 4;
+        var fill = back.CreateChild("HealthFill");
+        fill.Add<UiRect>().Size = new Vector2(192, 6);
+        var image = fill.Add<UiImage>();
+        image.Color = new Rgba(0.95f, 0.2f, 0.15f);
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 1f;
+        image.CornerRadius = 3;
+        var bar = card.Add<HealthBar>();
+        bar.Source = hp;
+        bar.Fill = image;
     }
 
     private static Label Text(SceneObject parent, string name, Vector2 at, Vector2 size, float fontSize, Rgba colour)
@@ -240,7 +308,7 @@ public static class CreatureFactory
         return ring;
     }
 
-    private static SceneObject Crown(SceneObject root, float headY)
+    internal static SceneObject Crown(SceneObject root, float headY)
     {
         var crown = root.CreateChild("Crown", new Vector3(0, headY + 1.6f, 0.6f));
         var gold = Material.Glowing(new Rgba(1f, 0.82f, 0.2f), 0.8f, "Crown gold");

@@ -36,7 +36,7 @@ public sealed record CreatureSounds(AudioClip Roar, AudioClip Breathe, AudioClip
         lock (Cache)
         {
             if (Cache.TryGetValue(d.Name, out var s)) return s;
-            var p = Math.Clamp(5000f / d.Mass, 0.6f, 1.5f);
+            var p = Math.Clamp(CreatureDef.ReferenceMass / d.Mass, 0.6f, 1.5f);
             var seed = d.Name.Length * 31 + d.Name[0];
             var roar = Synth.Mix(d.Name + " roar",
                 (Synth.Sweep("Roar voice", 170f * p, 70f * p, 1.6f, Waveform.Saw, 0.5f, 0.08f, 0.5f), 0f),

@@ -15,4 +15,18 @@ public static class GameConfig
 
     /// <summary>Store page of another of the maker's games, opened by the cross-promotion button.</summary>
     public const string OtherGameUrl = "https://example.com/cinderwing/more-games";
+
+    /// <summary>This game's package identifier, by which the store addresses its page.</summary>
+    public const string PackageId = "com.cinderwing.game";
+
+    /// <summary>The store pages the menu links to: https addresses only.</summary>
+    public static StoreLinks Store { get; } = new(
+        GamePage: "https://example.com/store/apps/" + PackageId,
+        MakerPage: "https://example.com/store/developer/cinderwing-studio",
+        Quillmare: "https://example.com/store/apps/com.cinderwing.quillmare",
+        Drovesk: "https://example.com/store/apps/com.cinderwing.drovesk",
+        Velmora: "https://example.com/store/apps/com.cinderwing.velmora");
 }
+
+/// <summary>The store addresses of the menu's links: this game, the maker, three other games.</summary>
+public sealed record StoreLinks(string GamePage, string MakerPage, string Quillmare, string Drovesk, string Velmora);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.City;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Ui;
 
@@ -35,15 +36,15 @@ public static class GameScene
         BuildCameras(sim, root, gm);
         yield return 0.1f;
 
-        CityBuilder.Build(sim, root, GameConfig.CitySeed);
+        var city = CityBuilder.Build(sim, root, GameConfig.CitySeed);
         yield return 0.3f;
 
         Pools.Build(sim, root);
-        sim.CreateObject("AbilityKeys", root).Add<AbilityEventsKeys>();
+        GameSceneLife.Build(sim, root, city, gm);
         var players = sim.CreateObject("Players", root);
         gm._Player = Roster.BuildPlayers(sim, players);
         BuildSpawns(sim, root, gm);
-        gm.spawnItems = new SpawnItems();
+        gm.spawnItems = Content.Effects.PickupTemplates.List();
         gm.FreeModeManager = sim.CreateObject("FreeModeManager", root).Hidden();
         yield return 0.45f;
 
@@ -55,6 +56,7 @@ public static class GameScene
             gm.Levels[i] = BuildLevelRoot(sim, levels, row);
             if (i % 10 == 9) yield return 0.45f + 0.3f * (i + 1) / LevelTable.Count;
         }
+        GivePickupDrops(root, gm.spawnItems);
 
         var dispatcher = sim.CreateObject("RewardedAds", root);
         var panels = dispatcher.Add<RewardAdPanels>();
@@ -62,7 +64,16 @@ public static class GameScene
 
         var ui = GameSceneUi.Build(sim, root, gm, clock);
         GameSceneUi.BuildRewardNotices(ui.Object, panels);
+        AutoplayControls.AddTo(sim, root);
         yield return 0.9f;
+    }
+
+    /// <summary>Every building, of the city and of each level, drops a pickup from the shared list when it is wrecked.</summary>
+    private static void GivePickupDrops(SceneObject root, SpawnItems list)
+    {
+        foreach (var h in root.GetAllInChildren<health>(includeInactive: true))
+            if (h.Object.Tag == "Buildings" && h.Get<SpawnPickUps>() is null)
+                h.Object.Add<SpawnPickUps>().spawnItems = list;
     }
 
     /// <summary>One level's root: hidden until the controller shows it, with its checker and props.</summary>
@@ -128,7 +139,11 @@ public static class GameScene
 
         gm.DaySkyBox = SkyMaterial.Day();
         gm.NightSkyBox = SkyMaterial.Night();
-        RenderSettings.Of(sim).Sky = gm.DaySkyBox;
+        var look = RenderSettings.Of(sim);
+        look.Sky = gm.DaySkyBox;
+        // The settings outlive scenes: the menu's far view must not carry its fog into play.
+        look.FogStart = 60f;
+        look.FogEnd = 260f;
     }
 
     private static void BuildCameras(Simulation sim, SceneObject root, GameManager gm)
@@ -166,11 +181,11 @@ public static class GameScene
     private static void BuildSpawns(Simulation sim, SceneObject root, GameManager gm)
     {
         var spawns = sim.CreateObject("PlayerSpawns", root);
-        var points = new[] { new Vector3(0, 0, 0), new Vector3(40, 0, 20), new Vector3(-40, 0, -20), new Vector3(20, 0, -40) };
+        var points = CityLayout.PlayerSpawns;
         for (int i = 0; i < points.Length; i++)
         {
             var s = sim.CreateObject($"Spawn{i}", spawns);
-            s.Transform.SetPositionAndRotation(points[i], MathUtil.FromEulerDegrees(0, i * 90f, 0));
+            s.Transform.SetPositionAndRotation(points[i].Position, MathUtil.FromEulerDegrees(0, points[i].Yaw, 0));
             gm._playerSapwns.Add(s);
         }
         var fm = sim.CreateObject("FreeModeSpawnPoint", root);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Data;
@@ -6,73 +5,123 @@ using Cinderwing.Game.Content.Ui;
 
 namespace Cinderwing.Game.Content.Scenes;
 
-/// <summary>Builds a minimal menu scene (build index 1): the title, the wallet and a button that starts level 1.</summary>
+/// <summary>
+/// Builds the menu scene (build index 1): the city and the creature turntable behind the
+/// panels, the menu controller with its sounds, the creature selection, the rewarded-video
+/// dispatcher, and the screens (main menu, creatures, city, mode, levels, loading view).
+/// </summary>
 public static class MenuScene
 {
+    /// <summary>Free mode can be started from the menu; until its match exists the button says it is coming.</summary>
+    public const bool FreeModeReady = false;
+
     public static IEnumerable<float> Build(Simulation sim)
     {
         var root = sim.CreateObject("MenuScene");
         GameScenes.BuildServices(sim);
-        var canvas = sim.CreateObject("MenuUi", root);
-        canvas.Add<Canvas>();
-        var rect = canvas.Add<UiRect>();
+        var stage = MenuSceneStage.Build(sim, root);
+        yield return 0.45f;
+
+        // The selection takes the stored choice when it is created; the menu, made after it, then shows it.
+        var sel = sim.CreateObject("PlayerSelection", root).Add<PlayerSelManager>();
+        sel._Player = stage.Roster;
+        var menuObj = sim.CreateObject("MenuManager", root);
+        var menu = menuObj.Add<MenuManager>();
+        menu.PlayerManager = sel;
+        menu.VirtucalSelectionFreeCam = stage.SelectionCam;
+        menu.FreeModeAvailable = FreeModeReady;
+        var links = GameConfig.Store;
+        menu.RateUsUrl = links.GamePage;
+        menu.MoreGamesUrl = links.MakerPage;
+        menu.QuillmareUrl = links.Quillmare;
+        menu.DroveskUrl = links.Drovesk;
+        menu.VelmoraUrl = links.Velmora;
+        BuildSounds(menuObj, menu);
+        // The shop, the wheel's clock and the avatar live with the menu, so that the first-run
+        // grant, the free-spin clock and the profile picture work before their screens are opened.
+        var shop = menuObj.Add<PowerupManager>();
+        var spin = menuObj.Add<SpinManager>();
+        var avatars = menuObj.Add<AvatarsSel>();
+        menuObj.Add<SaveScreenshot>();
+        menu.Spin = spin;
+        menu.AvatarChooser = avatars;
+
+        var dispatcher = sim.CreateObject("RewardedAds", root);
+        var panels = dispatcher.Add<RewardAdPanels>();
+        panels._playerSelManager = sel;
+        dispatcher.Add<RewardedAdManager>();
+
+        var canvasObj = sim.CreateObject("MenuUi", root);
+        var canvas = canvasObj.Add<Canvas>();
+        var rect = canvasObj.Add<UiRect>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.Size = Vector2.Zero;
-        var back = UiKit.Fill(canvas, "Backdrop");
-        UiKit.Image(back, Rgba.FromBytes(22, 26, 48));
+        var nav = canvasObj.Add<KeyboardNavigation>();
+        nav.Canvas = canvas;
 
-        UiKit.Text(canvas, "Title", "CINDERWING", new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(1400, 200), 160, UiStyle.Accent);
-        UiKit.Text(canvas, "Tagline", "WRECK THE CITY", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1200, 80), UiStyle.Heading, UiStyle.TextSoft);
+        menu.MainMenuPanel = MenuSceneMain.Build(canvasObj, menu, out var xp);
+        yield return 0.6f;
+        menu.PlayerSelectionPanel = MenuSceneCreatures.Build(canvasObj, menu, sel, stage);
+        var (city, mode, day, night) = MenuSceneChoices.Build(canvasObj, menu);
+        menu.ChooseCityPanel = city;
+        menu.ModeSelectionPanel = mode;
+        yield return 0.75f;
+        var levels = MenuSceneLevels.Build(canvasObj, menu);
+        menu.LevelSelectionPanel = levels.Object.Parent!;
+        MenuSceneLevels.BuildLoadingScreen(canvasObj, menu, levels);
+        menu.ShopPanel = MenuSceneShop.Build(canvasObj, menu, shop);
+        MenuSceneSpin.Build(canvasObj, menu, spin);
+        MenuSceneProfile.BuildAvatars(canvasObj, avatars);
+        var (skinModel, skinsCam) = MenuSceneProfile.BuildSkinModel(sim, root, stage);
+        menu.Skins = MenuSceneProfile.BuildSkins(canvasObj, menu, skinModel, skinsCam, sim.FindByName("MenuCam")?.Get<VirtualCamera>());
+        MenuSceneMain.BuildShopColumn(menu.MainMenuPanel, menu, avatars, spin);
 
-        var wallet = UiKit.Box(canvas, "Wallet", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(420, 80), UiStyle.Row, new Vector2(1, 1));
-        UiKit.Icon(wallet, "CoinIcon", UiIcons.Coins, new Vector2(0, 0.5f), new Vector2(40, 0), 54);
-        var coins = UiKit.Text(wallet, "Coins", "0", new Vector2(0, 0.5f), new Vector2(135, 0), new Vector2(140, 70), UiStyle.Small);
-        UiKit.Icon(wallet, "CrystalIcon", UiIcons.Crystals, new Vector2(0, 0.5f), new Vector2(250, 0), 54);
-        var gems = UiKit.Text(wallet, "Crystals", "0", new Vector2(0, 0.5f), new Vector2(345, 0), new Vector2(130, 70), UiStyle.Small);
-        var display = wallet.Add<CurrencyUi>();
-        display._coinsText = coins;
-        display._gemsText = gems;
+        var notices = MenuSceneKit.Frame(canvasObj, "Notices");
+        menu.ComingSoonNotice = MenuSceneKit.Toast(notices, "ComingSoonNotice", "FREE MODE IS COMING SOON", UiStyle.Accent);
+        menu.LoadFailedNotice = MenuSceneKit.Toast(notices, "LoadFailedNotice", "THE GAME COULD NOT BE LOADED. PLEASE TRY AGAIN.", UiStyle.Bad);
+        menu.LinkFailedNotice = MenuSceneKit.Toast(notices, "LinkFailedNotice", "THE STORE PAGE COULD NOT BE OPENED", UiStyle.Bad);
+        GameSceneUi.BuildRewardNotices(notices, panels);
+        MenuSceneMain.BuildRankNotice(canvasObj, xp);
 
-        var starter = canvas.Add<MenuStarter>();
-        UiKit.Button(canvas, "PlayButton", "PLAY LEVEL 1", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(620, 150), UiStyle.Good, starter.PlayLevelOne, null, UiStyle.Heading);
-        starter.LoadingScreen = GameSceneUi.BuildLoadingScreen(canvas, out starter.Bar, out starter.Percent);
+        stage.Turntable.DragPanel = menu.PlayerSelectionPanel;
+        sel.SelectionPanel = menu.PlayerSelectionPanel;
+        var backdrop = root.CreateChild("Backdrop").Add<MenuBackdrop>();
+        backdrop.CityCam = stage.CityCam;
+        backdrop.CityScreens = new[] { city, mode, menu.LevelSelectionPanel };
+        backdrop.DayLight = stage.DayLight;
+        backdrop.NightLight = stage.NightLight;
+        backdrop.DaySky = stage.DaySky;
+        backdrop.NightSky = stage.NightSky;
+        backdrop.DayButton = day;
+        backdrop.NightButton = night;
+        backdrop.Creatures = stage.Roster;
+        backdrop.HasKeyboardFocus = b => nav.Focused == b;
         yield return 0.9f;
     }
-}
 
-/// <summary>Starts level 1 in level mode behind the loading view.</summary>
-public sealed class MenuStarter : Component
-{
-    public SceneObject? LoadingScreen;
-    public UiImage? Bar;
-    public Label? Percent;
-    private bool _loading;
-
-    public void PlayLevelOne()
+    private static AudioSource Sound(SceneObject parent, string name, AudioClip clip)
     {
-        if (_loading) return;
-        _loading = true;
-        Simulation.Settings.SetInt(SavedKeys.ModeToPlay, SavedKeys.LevelMode);
-        LevelSelManager.levelNumber = 1;
-        PlayerSelManager.ReadStoredChoice(Simulation, Roster.Count);
-        LevelProgress.EnsureUnlockStored(Simulation);
-        StartRoutine(Load());
+        var s = parent.CreateChild(name).Add<AudioSource>();
+        s.Clip = clip;
+        return s;
     }
 
-    private IEnumerator Load()
+    /// <summary>The menu's shared sounds, synthesised.</summary>
+    private static void BuildSounds(SceneObject menuObj, MenuManager menu)
     {
-        Simulation.Time.TimeScale = 1f;
-        var op = Simulation.Scenes.LoadAsync(GameScenes.Game);
-        LoadingScreen?.SetActive(true);
-        while (true)
-        {
-            var p = Math.Clamp(op.Progress / 0.9f, 0f, 1f);
-            if (Bar is not null) Bar.FillAmount = p;
-            if (Percent is not null) Percent.Text = ((int)Math.Min(100, Math.Floor(p * 100 + 1e-4))).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
-            if (op.IsDone) break;
-            yield return null;
-        }
-        if (op.Failed) { LoadingScreen?.SetActive(false); _loading = false; }
+        var sounds = menuObj.CreateChild("Sounds");
+        menu._aButtonClick = Sound(sounds, "ButtonClick", Synth.Tone("ButtonClick", 1250f, 0.05f, Waveform.Square, 0.35f));
+        menu._aPanelOpen = Sound(sounds, "PanelOpen", Synth.Sweep("PanelOpen", 520f, 1040f, 0.12f, Waveform.Triangle, 0.4f));
+        menu._aBuyWarning = Sound(sounds, "BuyWarning", Synth.Join("BuyWarning",
+            Synth.Tone("w1", 220f, 0.12f, Waveform.Square, 0.4f), Synth.Tone("w2", 180f, 0.18f, Waveform.Square, 0.4f)));
+        menu._aPurchaseSuccess = Sound(sounds, "PurchaseSuccess", Synth.Join("PurchaseSuccess",
+            Synth.Tone("p1", 659f, 0.09f, Waveform.Triangle), Synth.Tone("p2", 784f, 0.09f, Waveform.Triangle),
+            Synth.Chord("p3", new[] { 523f, 659f, 1047f }, 0.45f)));
+        menu._aPowerUse = Sound(sounds, "PowerUse", Synth.Sweep("PowerUse", 300f, 1400f, 0.28f, Waveform.Saw, 0.35f));
+        menu._aNextPlayer = Sound(sounds, "NextPlayer", Synth.Sweep("NextPlayer", 420f, 840f, 0.14f, Waveform.Triangle, 0.45f));
+        menu._spinReward = Sound(sounds, "SpinReward", Synth.Join("SpinReward",
+            Synth.Tone("s1", 784f, 0.07f, Waveform.Square, 0.3f), Synth.Tone("s2", 1047f, 0.07f, Waveform.Square, 0.3f),
+            Synth.Chord("s3", new[] { 784f, 988f, 1319f }, 0.4f)));
     }
 }

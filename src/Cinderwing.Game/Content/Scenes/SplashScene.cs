@@ -1,9 +1,13 @@
-using System.Collections;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Ui;
+using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
 
 namespace Cinderwing.Game.Content.Scenes;
 
-/// <summary>Builds the splash scene (build index 0): the title over a loading bar that brings up the menu.</summary>
+/// <summary>
+/// Builds the splash scene (build index 0): the title and the creature's silhouette over an
+/// evening skyline, then the bar and percentage of the menu's load.
+/// </summary>
 public static class SplashScene
 {
     public static IEnumerable<float> Build(Simulation sim)
@@ -16,38 +20,37 @@ public static class SplashScene
         rect.AnchorMin = System.Numerics.Vector2.Zero;
         rect.AnchorMax = System.Numerics.Vector2.One;
         rect.Size = System.Numerics.Vector2.Zero;
-        var screen = GameSceneUi.BuildLoadingScreen(canvas, out var bar, out var percent);
-        screen.SetActive(true);
-        screen.FindChild("Title")!.Get<Label>()!.Text = "CINDERWING";
-        screen.FindChild("Title")!.Get<Label>()!.FontSize = 150;
-        var loader = canvas.Add<SplashLoader>();
-        loader.Bar = bar;
-        loader.Percent = percent;
+
+        var back = UiKit.Backdrop(canvas, "Backdrop", Rgba.FromBytes(12, 14, 26));
+        Skyline(back, 3);
+        var logo = UiKit.Rect(back, "Logo", Center, V(0, 150), V(1400, 520));
+        logo.Add<ScreenTransition>().Seconds = 0.6f;
+        var wings = UiKit.Icon(logo, "Creature", UiIcons.Creature, Center, V(0, 130), 300, Rgba.FromBytes(255, 110, 40));
+        wings.Object.Add<Pulse>().Amount = 0.03f;
+        UiKit.Text(logo, "Title", "CINDERWING", Center, V(0, -80), V(1400, 200), 190, UiStyle.Accent).WithOutline(8f).WithShadow(V(0, -10));
+        UiKit.Text(logo, "Tagline", "WRECK THE CITY", Center, V(0, -205), V(900, 70), UiStyle.Heading, UiStyle.Text);
+
+        var bar = UiKit.Rect(back, "LoadingBar", Center, V(0, -300), V(1000, 160));
+        var track = UiKit.Box(bar, "BarBack", Center, V(0, 30), V(1000, 50), UiStyle.BarBack);
+        var fill = UiKit.Image(UiKit.Fill(track, "BarFill"), UiStyle.Accent);
+        fill.CornerRadius = 14;
+        fill.FillAmount = 0f;
+        var percent = UiKit.Text(bar, "Percent", "0%", Center, V(0, -45), V(400, 80), UiStyle.Heading);
+        bar.SetActive(false);
+
+        var failed = Card(back, "LoadFailed", Center, V(0, -330), V(1100, 230), UiStyle.Bad);
+        UiKit.Text(failed, "Text", "THE MENU COULD NOT BE LOADED", TopCenter, V(0, -30), V(1040, 70), UiStyle.Body, UiStyle.Text, TopCenter);
+
+        var splash = canvas.Add<Splash>();
+        splash.LoadingBarFillingImage = fill;
+        splash.LoadingScreenPercentText = percent;
+        splash.LoadingBar = bar;
+        splash.LoadFailedNotice = failed;
+        Button(failed, "Retry", "TRY AGAIN", BottomCenter, V(0, 30), V(420, 100), UiStyle.Good, splash.Retry, SpriteLibrary.Get("restart"), UiStyle.Body)
+            .Object.Add<KeyboardDefault>();
+        var nav = canvas.Add<KeyboardNavigation>();
+        nav.Canvas = canvas.Get<Canvas>();
+        failed.SetActive(false);
         yield return 0.9f;
-    }
-}
-
-/// <summary>Shows the title for a moment, then loads the menu behind the progress bar.</summary>
-public sealed class SplashLoader : Component
-{
-    public UiImage? Bar;
-    public Label? Percent;
-    public float TitleSeconds = 1.2f;
-
-    protected override void OnStart() => StartRoutine(LoadMenu());
-
-    private IEnumerator LoadMenu()
-    {
-        yield return Wait.RealSeconds(TitleSeconds);
-        Simulation.Time.TimeScale = 1f;
-        var op = Simulation.Scenes.LoadAsync(GameScenes.Menu);
-        while (true)
-        {
-            var p = Math.Clamp(op.Progress / 0.9f, 0f, 1f);
-            if (Bar is not null) Bar.FillAmount = p;
-            if (Percent is not null) Percent.Text = ((int)Math.Min(100, Math.Floor(p * 100 + 1e-4))).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
-            if (op.IsDone) yield break;
-            yield return null;
-        }
     }
 }
