@@ -15,7 +15,7 @@ namespace Cinderwing.Bench;
 public sealed class PhysicsBench : IBench
 {
     public string Name => "physics";
-    public string Description => "physics step: 3,000 static boxes, 300 kinematic trigger bodies, 60 dynamic bodies, 30 trigger pairs; ours vs bare Jitter2 (--steps N, --parked N: parked kinematic props)";
+    public string Description => "physics step: 3,000 static boxes, 300 kinematic trigger bodies, 60 dynamic bodies, 30 trigger pairs, with 0, 250 and 3,000 parked props; ours vs bare Jitter2 (--steps N, --parked N for one case)";
 
     private const float Dt = 0.02f;
     private const int Statics = 3000;     // the ground counts as one
@@ -131,6 +131,7 @@ public sealed class PhysicsBench : IBench
             var sw = Stopwatch.StartNew();
             Sim.Step(Dt); // joins everything to the world
             JoinMs = sw.Elapsed.TotalMilliseconds;
+
         }
 
         public double JoinMs;
@@ -244,10 +245,27 @@ public sealed class PhysicsBench : IBench
         }
     }
 
+    /// <summary>
+    /// The cases run when no --parked is given: none, about as many parked bodies as the densest
+    /// level has (its buildings, cars, bikes, boats and tanks: some 220), and ten times the city's worth.
+    /// </summary>
+    private static readonly int[] ParkedCases = { 0, 250, 3000 };
+
     public int Run(string[] args)
     {
         var steps = IntArg(args, "--steps", 2000);
-        var parked = Math.Max(0, IntArg(args, "--parked", 0));
+        var i = Array.IndexOf(args, "--parked");
+        if (i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var only) && only >= 0) return RunCase(steps, only);
+        foreach (var parked in ParkedCases)
+        {
+            RunCase(steps, parked);
+            Console.WriteLine();
+        }
+        return 0;
+    }
+
+    private int RunCase(int steps, int parked)
+    {
         const int block = 50;
         var layout = new Layout(7, parked);
         var buildSw = Stopwatch.StartNew();

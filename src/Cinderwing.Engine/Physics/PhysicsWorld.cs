@@ -570,8 +570,10 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    // A tenth of a millimetre: the rounding of a pose worked out through matrices far from the
+    // origin must not count as an offset.
     private static bool NeedsOffset(Vector3 relPos, Quaternion relRot) =>
-        relPos.LengthSquared() > 1e-12f || !NearlyEqual(relRot, Quaternion.Identity);
+        relPos.LengthSquared() > 1e-8f || !NearlyEqual(relRot, Quaternion.Identity);
 
     /// <summary>A plain primitive when the shape sits at the body's origin (most do), else one wrapped with its offset.</summary>
     private static RigidBodyShape BodyShape(Collider c, Vector3 dims, Vector3 relPos, Quaternion relRot) =>
@@ -913,7 +915,8 @@ public sealed partial class PhysicsWorld
 
     private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-12f;
 
-    private static bool NearlyEqual(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-9f;
+    // 1 - 1e-9 is 1 in single precision, which no dot product exceeds: the margin must be one a float can hold.
+    private static bool NearlyEqual(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
 
     /// <summary>Rejects solid responses for triggers, ignored layer pairs and bodies that detect nothing.</summary>
     private sealed class SolidPairFilter : IBroadPhaseFilter

@@ -239,3 +239,28 @@ public class BodyOwnershipTests
         Assert.Equal(0f, creature.Body().Velocity.Length(), 2); // jumped there, not swept at 4000 m/s
     }
 }
+
+public class BodyShapeTests
+{
+    // A collider at its body's origin is the plain shape (the narrow phase and the trigger pass
+    // have fast paths for it); one set off or turned is wrapped with its offset. Far from the
+    // origin and turned, the rounding of the pose must not count as an offset.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, false)]
+    [InlineData(612.3f, 1.1f, -407.9f, 0f, 37f, false)]
+    [InlineData(5f, 0f, 5f, 0.5f, 0f, true)]
+    [InlineData(-300.7f, 0f, 250.1f, 0.25f, 90f, true)]
+    public void A_collider_is_wrapped_with_an_offset_only_when_it_has_one(float x, float y, float z, float centreZ, float yaw, bool wrapped)
+    {
+        var sim = Scene.NewSim();
+        var o = sim.CreateObject("car", new Vector3(x, y, z), MathUtil.FromEulerDegrees(0, yaw, 0));
+        var body = o.Add<PhysicsBody>();
+        body.IsKinematic = true;
+        var c = o.Add<BoxCollider>();
+        c.Size = new Vector3(2, 1.5f, 4);
+        c.Center = new Vector3(0, 0, centreZ);
+        sim.Step(Scene.Dt);
+        Assert.Equal(wrapped, c._shape is ColliderShape);
+        Assert.NotNull(c._shape);
+    }
+}
