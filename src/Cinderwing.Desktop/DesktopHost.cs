@@ -36,6 +36,7 @@ internal sealed class DesktopHost : IDisposable
     private IHostedScreen? _screen;
     private StartFailureNotice? _notice;
     private ExitSignals? _signals;
+    private readonly SceneTimes _sceneTimes;
     private bool _windowOpen;
 
     // The per-frame steps as delegates made once, so that a frame of the host allocates nothing.
@@ -62,6 +63,7 @@ internal sealed class DesktopHost : IDisposable
             Settings = settings,
         });
         _capture = new DesktopScreenCapture(_log);
+        _sceneTimes = new SceneTimes(_sim, _log);
         _sim.Services.Set<ILinkOpener>(new SystemLinkOpener(_log));
         _sim.Services.Set<IScreenCapture>(_capture);
         _sim.Services.Set<IDeviceClock>(new SystemDeviceClock());
@@ -89,6 +91,8 @@ internal sealed class DesktopHost : IDisposable
         _signals = ExitSignals.Listen(_log);
         try
         {
+            // The interface font is rasterised while the window opens and the first scene builds.
+            UiFont.Prefetch((_options.Window ?? (DefaultWidth, DefaultHeight)).Height);
             if (!OpenWindow()) return PlatformCheck.ExitCode;
             _world = new WorldRenderer(_sim);
             _ui = new UiRenderer(_sim);
@@ -121,7 +125,10 @@ internal sealed class DesktopHost : IDisposable
                 _height = Raylib.GetScreenHeight();
                 Guard("input", _pollInput);
                 var frameStart = Stopwatch.GetTimestamp();
+                var wasLoading = _sim.Scenes.IsLoading;
                 _sim.Frame();
+                _sceneTimes.FrameRan(frameStart, wasLoading);
+                PaceForLoading(wasLoading);
                 if (frames > 1) _profile.Frame += Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
                 Guard("audio", _updateAudio);
                 if (frames == 1)
@@ -184,8 +191,22 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(Options.MinWindowWidth, Options.MinWindowHeight);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync paces the loop where the driver honours it; the target rate covers drivers that do not (Xvfb).
-        Raylib.SetTargetFPS(_options.Profile ? 0 : rate is > 0 and <= 480 ? rate : 60);
+        _targetFps = _options.Profile ? 0 : rate is > 0 and <= 480 ? rate : 60;
+        Raylib.SetTargetFPS(_targetFps);
         return true;
+    }
+
+    private int _targetFps;
+
+    /// <summary>
+    /// While a scene loads, its pieces are built frame after frame without waiting for the frame
+    /// rate's pace: the player waits for the new scene, not for the loading bar's frames.
+    /// </summary>
+    private void PaceForLoading(bool wasLoading)
+    {
+        var loading = _sim.Scenes.IsLoading;
+        if (loading == wasLoading || _targetFps == 0) return;
+        Raylib.SetTargetFPS(loading ? 0 : _targetFps);
     }
 
     private void StartContent(IHostedScreen? screen)
@@ -277,6 +298,7 @@ internal sealed class DesktopHost : IDisposable
             var t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             _profile.Swap += Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
+            _sceneTimes.FramePresented();
         }
     }
 

@@ -78,14 +78,106 @@ internal sealed unsafe class UiFont : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>The glyphs of a font rasterised into an atlas image, made off the main thread.</summary>
+    private sealed class Rasterised
+    {
+        public required string Path;
+        public required int Size;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+    }
+
+    private static Task<Rasterised?>? _prefetch;
+
+    /// <summary>Padding round each glyph in the atlas, as raylib's own loader leaves it.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Starts rasterising the interface font for a window of this height on a worker thread, so
+    /// that the first frame does not wait for it (it takes about a tenth of a second): only
+    /// the texture upload is left for the main thread.
+    /// </summary>
+    public static void Prefetch(int screenHeight)
+    {
+        var path = Find();
+        if (path is null || _prefetch is not null) return;
+        var size = SizeFor(screenHeight);
+        _prefetch = Task.Run(() => Rasterise(path, size));
+    }
+
+    private static Rasterised? Rasterise(string path, int size)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var cps = Codepoints();
+        var r = new Rasterised { Path = path, Size = size, Count = cps.Length };
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            r.Glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        if (r.Glyphs == null) return null;
+        Rectangle* recs = null;
+        r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, r.Count, size, GlyphPadding, 0);
+        r.Recs = recs;
+        // The smaller levels made here, on the CPU: a software rasteriser makes them on the GPU by
+        // drawing, and pays a shader compile of a tenth of a second for it the first time.
+        Raylib.ImageMipmaps(ref r.Atlas);
+        return r;
+    }
+
+    /// <summary>The font at a size: the one prefetched when it matches, else rasterised now.</summary>
+    private Font LoadFont(string path, int size)
+    {
+        Rasterised? r = null;
+        var pre = _prefetch;
+        if (pre is not null)
+        {
+            _prefetch = null;
+            try { r = pre.Result; }
+            catch (AggregateException e) { _log($"The font could not be prepared in advance: {e.InnerException?.Message}"); }
+            if (r is not null && (r.Path != path || r.Size != size))
+            {
+                Free(r);
+                r = null;
+            }
+        }
+        r ??= Rasterise(path, size);
+        if (r is null || r.Atlas.Data == null) return default;
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = r.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = r.Glyphs,
+            Recs = r.Recs,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+        };
+        // As raylib's own loader does: each glyph's image becomes its piece of the atlas.
+        for (int i = 0; i < r.Count; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(r.Atlas, font.Recs[i]);
+        }
+        Raylib.UnloadImage(r.Atlas);
+        return font;
+    }
+
+    private static void Free(Rasterised r)
+    {
+        Raylib.UnloadImage(r.Atlas);
+        Raylib.UnloadFontData(r.Glyphs, r.Count);
+        Raylib.MemFree(r.Recs);
+    }
+
     private void Load(int size)
     {
         Font loaded = default;
         var ok = false;
         if (_path is not null)
         {
-            var cps = Codepoints();
-            loaded = Raylib.LoadFontEx(_path, size, cps, cps.Length);
+            loaded = LoadFont(_path, size);
             ok = Raylib.IsFontValid(loaded) && loaded.GlyphCount > 0;
             if (!ok) _log($"Font '{_path}' could not be loaded; using the built-in font.");
         }
@@ -96,7 +188,7 @@ internal sealed unsafe class UiFont : IDisposable
             _owned = true;
             // Mipmaps keep small text smooth when the atlas is drawn smaller than it was rasterised.
             var tex = _font.Texture;
-            Raylib.GenTextureMipmaps(&tex);
+            if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(&tex);
             _font.Texture = tex;
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
