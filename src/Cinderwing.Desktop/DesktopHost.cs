@@ -210,7 +210,13 @@ internal sealed class DesktopHost : IDisposable
         }
         var index = _options.Scene ?? 0;
         var start = _options.Level ?? (_options.Autoplay && _options.Scene is null ? 1 : null);
-        if (start is { } level)
+        if (_options.Free)
+        {
+            index = GameScenes.Game;
+            try { GameScenes.PrepareFreeMode(_sim); }
+            catch (Exception e) { _log.Error($"Preparing a free-mode match failed: {e}"); }
+        }
+        else if (start is { } level)
         {
             index = GameScenes.Game;
             try { GameScenes.PrepareLevel(_sim, level); }

@@ -39,13 +39,19 @@ public partial class Manager
         xx += 1;
         var gm = Gm;
         if (xx < RefreshSteps || gm is null || !gm.GameStart) return;
+        CopyPoints();
+        FindPositions(0);
+        xx = 0;
+    }
+
+    /// <summary>Each entry takes its creature's points; a creature that no longer exists keeps its last.</summary>
+    private void CopyPoints()
+    {
         foreach (var s in scoreList)
         {
             var xp = s._animal.Exists() ? s._animal!.Get<xpAnimal>() : null;
             if (xp is not null) s.points = xp.points;
         }
-        FindPositions(0);
-        xx = 0;
     }
 
     protected override void OnFrame() => ShowArrows();

@@ -225,6 +225,8 @@ public partial class Manager : Component
         PowerupManager._dmgBoost = false;
         PowerupManager._speedBoost = false;
 
+        // The table ranks the points as they stand at the end, not as of the last refresh a few steps ago.
+        CopyPoints();
         var a = FindPositions(1);
         if (playerPosText is not null) playerPosText.Text = PlaceText(a);
         myreward = RewardFor(a);
