@@ -69,7 +69,11 @@ public partial class Manager : Component
     protected override void OnStart()
     {
         var clock = Clock;
-        if (clock is not null) clock._totalTime = _time;
+        if (clock is not null)
+        {
+            clock._totalTime = _time;
+            clock.UpdateTime(); // the whole match on the clock during the count-in
+        }
         scoreList.Clear();
         scoreList.Add(new Scores(Gm?.CurrentPlayer, "Player", 0));
         clock?.startTime();
