@@ -18,6 +18,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         (Key.A, KeyboardKey.A, KeyboardKey.Null), (Key.D, KeyboardKey.D, KeyboardKey.Null),
         (Key.W, KeyboardKey.W, KeyboardKey.Null), (Key.S, KeyboardKey.S, KeyboardKey.Null),
         (Key.P, KeyboardKey.P, KeyboardKey.Null), (Key.M, KeyboardKey.M, KeyboardKey.Null),
+        (Key.C, KeyboardKey.C, KeyboardKey.Null),
         (Key.Space, KeyboardKey.Space, KeyboardKey.Null), (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
         (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null), (Key.Backspace, KeyboardKey.Backspace, KeyboardKey.Null),
         (Key.Delete, KeyboardKey.Delete, KeyboardKey.Null), (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),

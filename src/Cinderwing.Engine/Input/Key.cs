@@ -5,7 +5,7 @@ public enum Key
 {
     None = 0,
     Left, Right, Up, Down,
-    A, D, W, S, P, M,
+    A, C, D, W, S, P, M,
     Space, Enter, Escape, Backspace, Delete, Tab, Home, End,
     Num1, Num2, Num3, Num4, Num5,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11,

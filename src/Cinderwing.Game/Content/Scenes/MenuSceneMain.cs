@@ -11,7 +11,7 @@ namespace Cinderwing.Game.Content.Scenes;
 /// big PLAY button, the best free-mode result, the store links, the wallet and the name of the
 /// creature standing beside the panels.
 /// </summary>
-public static class MenuSceneMain
+public static partial class MenuSceneMain
 {
     /// <summary>Rank badge colours by tier: unranked, bronze, silver, gold, diamond, master, challenger.</summary>
     public static readonly Rgba[] TierColours =
