@@ -172,6 +172,7 @@ public partial class Manager : Component
         {
             gm.GameStart = false;
             gm.AbilityButtons?.SetActive(false);
+            HidePlayFurniture(gm);
         }
         StartRoutine(DiedCo());
     }
@@ -193,6 +194,7 @@ public partial class Manager : Component
         {
             _ended = true;
             gm.AbilityButtons?.SetActive(false);
+            HidePlayFurniture(gm);
             _timeUpBox?.SetActive(true);
             gm.GameStart = false;
         }
@@ -202,6 +204,14 @@ public partial class Manager : Component
             // ends as the death it was rather than hanging without an end box.
             PlayerKilled();
         }
+    }
+
+    /// <summary>The level interface's clock, pause button and map go with the match, as at the end of a level: the end boxes lie under that interface.</summary>
+    private static void HidePlayFurniture(GameManager gm)
+    {
+        gm.pauseBtn?.SetActive(false);
+        gm.TimeBar?.SetActive(false);
+        gm.MiniMap?.SetActive(false);
     }
 
     /// <summary>The continue control of the died and time-up boxes: the game-over sequence.</summary>
@@ -217,7 +227,11 @@ public partial class Manager : Component
         var gm = Gm;
         _timeUpBox?.SetActive(false);
         _YouDiedBox?.SetActive(false);
-        if (gm is not null) gm.GameStart = false;
+        if (gm is not null)
+        {
+            gm.GameStart = false;
+            HidePlayFurniture(gm);
+        }
         _tutorial?.SetActive(false);
         _GamePlayUI?.SetActive(false);
         _gameOverBox?.SetActive(true);

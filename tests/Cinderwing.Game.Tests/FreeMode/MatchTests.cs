@@ -357,6 +357,8 @@ public class MatchTests
         Assert.True(M._timeUpBox!.ActiveSelf);
         Assert.False(Gm.GameStart);
         Assert.False(Gm.AbilityButtons!.ActiveSelf);
+        Assert.False(Gm.TimeBar!.ActiveSelf); // the end boxes lie under the level interface: its clock and pause go
+        Assert.False(Gm.pauseBtn!.ActiveSelf);
     }
 
     [Fact]

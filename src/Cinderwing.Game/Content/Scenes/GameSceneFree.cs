@@ -164,14 +164,14 @@ public static class GameSceneFree
         m._timeUpBox = up.Parent!.Hidden();
     }
 
-    private const float FinalRow = 46f;
+    private const float FinalRow = 40f;
 
     private static void BuildGameOver(SceneObject canvas, Manager m)
     {
-        var box = Panel(canvas, "GameOverBox", "MATCH OVER", UiStyle.Accent, V(1100, 1000));
-        UiKit.Text(box, "PlaceHeading", "YOUR PLACE", TopLeft, V(60, -150), V(300, 60), UiStyle.Small, UiStyle.TextSoft, TopLeft);
-        m.playerPosText = UiKit.Text(box, "Place", "", TopLeft, V(60, -200), V(300, 110), UiStyle.Title, UiStyle.Coin, TopLeft);
-        var best = UiKit.Box(box, "NewHighScore", TopRight(), V(-50, -160), V(420, 130), UiStyle.Good, TopRight());
+        var box = Panel(canvas, "GameOverBox", "MATCH OVER", UiStyle.Accent, V(1100, 880));
+        UiKit.Text(box, "PlaceHeading", "YOUR PLACE", TopLeft, V(60, -140), V(300, 50), UiStyle.Small, UiStyle.TextSoft, TopLeft);
+        m.playerPosText = UiKit.Text(box, "Place", "", TopLeft, V(60, -180), V(300, 100), UiStyle.Title, UiStyle.Coin, TopLeft);
+        var best = UiKit.Box(box, "NewHighScore", TopRight(), V(-50, -140), V(420, 130), UiStyle.Good, TopRight());
         UiKit.Text(best, "Caption", "NEW BEST!", TopCenter, V(0, -8), V(400, 56), UiStyle.Small, UiStyle.Text, TopCenter);
         m._newHighscoreText = UiKit.Text(best, "Points", "", BottomCenter, V(0, 8), V(400, 70), UiStyle.Heading, UiStyle.Text, BottomCenter);
         m._newHighScore = best.Hidden();
@@ -181,7 +181,7 @@ public static class GameSceneFree
         var points = new Label[TableRows];
         for (int i = 0; i < TableRows; i++)
         {
-            var row = UiKit.Box(box, $"FinalRow{i}", TopCenter, V(0, -330 - i * (FinalRow + 6)), V(900, FinalRow), i % 2 == 0 ? UiStyle.Row : UiStyle.BarBack, TopCenter);
+            var row = UiKit.Box(box, $"FinalRow{i}", TopCenter, V(0, -290 - i * (FinalRow + 4)), V(900, FinalRow), i % 2 == 0 ? UiStyle.Row : UiStyle.BarBack, TopCenter);
             UiKit.Text(row, "Rank", Manager.PlaceText(i), Left, V(20, 0), V(100, FinalRow), 30, UiStyle.TextSoft, Left).Alignment = TextAlign.Left;
             names[i] = UiKit.Text(row, "Name", "", Left, V(140, 0), V(500, FinalRow), 32, UiStyle.Text, Left);
             names[i].Alignment = TextAlign.Left;
@@ -192,7 +192,7 @@ public static class GameSceneFree
         m.finalscores = rows;
         m._finalNamesText = names;
         m._finalPointsText = points;
-        m.Btn1 = UiKit.Button(box, "Btn1", "CONTINUE", BottomCenter, V(0, 36), V(400, 96), UiStyle.Good, m.ContinueBtn1).Object.Hidden();
+        m.Btn1 = UiKit.Button(box, "Btn1", "CONTINUE", BottomCenter, V(0, 30), V(400, 90), UiStyle.Good, m.ContinueBtn1).Object.Hidden();
         m.Btn1.Get<Button>()!.Hotkey = Key.Enter;
         m._gameOverBox = box.Parent!.Hidden();
     }
