@@ -275,7 +275,7 @@ public partial class Manager : Component
         Prefs.Flush();
         if (_rewardXpText is not null) _rewardXpText.Text = myreward.ToString(CultureInfo.InvariantCulture);
         if (_rewardCoinsText is not null) _rewardCoinsText.Text = myreward.ToString(CultureInfo.InvariantCulture);
-        Prefs.AddInt(SavedKeys.coins, myreward, StoredCoinsDefault);
+        Prefs.AddInt(SavedKeys.coins, myreward, SavedKeys.coinsDefault);
         Prefs.Flush();
         var points = PlayerPoints();
         if (Prefs.GetInt(SavedKeys.Best, 0) < points)
@@ -314,7 +314,7 @@ public partial class Manager : Component
     {
         if (_doubled || !_gameOverStarted) return;
         _doubled = true;
-        Prefs.AddInt(SavedKeys.coins, 2 * myreward, StoredCoinsDefault);
+        Prefs.AddInt(SavedKeys.coins, 2 * myreward, SavedKeys.coinsDefault);
         Prefs.Flush();
         _2xBtn?.SetActive(false);
         if (_rewardCoinsText is not null) _rewardCoinsText.Text = (2 * myreward).ToString(CultureInfo.InvariantCulture);
@@ -333,7 +333,4 @@ public partial class Manager : Component
     }
 
     private const int MenuSceneIndex = 1;
-
-    /// <summary>What the stored "coins" count from on a fresh install.</summary>
-    public const int StoredCoinsDefault = 100;
 }

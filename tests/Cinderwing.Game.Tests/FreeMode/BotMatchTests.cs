@@ -21,7 +21,9 @@ public class BotMatchTests
         var m = Manager.Instance!;
         var player = Gm.CurrentPlayer!.Get<xpAnimal>()!;
         // Two minutes of play, the extra-time offer refused, the end box, the table and the rewards.
-        Assert.True(sim.RunUntil(() => m._rewardsPanel!.ActiveSelf, 160f));
+        Assert.True(sim.RunUntil(() => m._timeUpBox!.ActiveSelf || m._YouDiedBox!.ActiveSelf, 150f));
+        var coins = sim.Settings.GetInt(SavedKeys.coins, SavedKeys.coinsDefault); // with the coins picked up in play
+        Assert.True(sim.RunUntil(() => m._rewardsPanel!.ActiveSelf, 20f));
         var place = m.FindPositions(1);
         _out.WriteLine($"place {Manager.PlaceText(place)} of {m.scoreList.Count}, {player.points} points, level {player.level}, " +
                        $"reward {m.myreward}; table: " + string.Join(", ", m.Ranking.Select(s => $"{s.name} {s.points}")));
@@ -29,7 +31,7 @@ public class BotMatchTests
         Assert.True(player.points > 0, "the bot wrecked nothing");
         Assert.Equal(Manager.RewardFor(place), m.myreward);
         Assert.Equal(m.myreward, sim.Settings.GetInt(SavedKeys.Xp));
-        Assert.Equal(Manager.StoredCoinsDefault + m.myreward, sim.Settings.GetInt(SavedKeys.coins));
+        Assert.Equal(coins + m.myreward, sim.Settings.GetInt(SavedKeys.coins));
         Assert.Equal(Math.Max(0, player.points), sim.Settings.GetInt(SavedKeys.Best));
         Assert.Equal(GameScenes.Game, sim.Scenes.ActiveIndex); // it stops at the rewards, the menu is the player's call
     }

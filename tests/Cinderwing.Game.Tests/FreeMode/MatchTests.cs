@@ -186,7 +186,7 @@ public class MatchTests
         Assert.Equal(text, M.playerPosText!.Text);
         Assert.Equal(reward, M.myreward);
         Assert.Equal(reward, sim.Settings.GetInt(SavedKeys.Xp));
-        Assert.Equal(Manager.StoredCoinsDefault + reward, sim.Settings.GetInt(SavedKeys.coins));
+        Assert.Equal(SavedKeys.coinsDefault + reward, sim.Settings.GetInt(SavedKeys.coins));
         Assert.Equal(reward.ToString(), M._rewardCoinsText!.Text);
         Assert.Equal("You", M._finalNamesText[place].Text);
         Assert.Equal("x40", FinalPoints(place).Text);
@@ -213,7 +213,7 @@ public class MatchTests
         var panels = sim.FindByName("RewardedAds")!.Get<RewardAdPanels>()!;
         panels.CheckAndGiveReward(RewardAdPanels.FreeModeDoubleReward);
         panels.CheckAndGiveReward(RewardAdPanels.FreeModeDoubleReward);
-        Assert.Equal(Manager.StoredCoinsDefault + 3 * reward, sim.Settings.GetInt(SavedKeys.coins));
+        Assert.Equal(SavedKeys.coinsDefault + 3 * reward, sim.Settings.GetInt(SavedKeys.coins));
         Assert.Equal((2 * reward).ToString(), M._rewardCoinsText.Text);
         Assert.False(M._2xBtn!.ActiveSelf);
         Assert.Equal(reward, sim.Settings.GetInt(SavedKeys.Xp)); // the video doubles coins only
@@ -240,7 +240,7 @@ public class MatchTests
         var stored = StoredSettings.Open(dir.Path, new Log());
         Assert.Equal(newBest ? points : best, stored.GetInt(SavedKeys.Best));
         Assert.Equal(1000, stored.GetInt(SavedKeys.Xp));
-        Assert.Equal(Manager.StoredCoinsDefault + 1000, stored.GetInt(SavedKeys.coins));
+        Assert.Equal(SavedKeys.coinsDefault + 1000, stored.GetInt(SavedKeys.coins));
     }
 
     [Fact]
@@ -255,7 +255,7 @@ public class MatchTests
         Assert.True(Gm.GameStart);
         sim.Run(0.1f);
         Assert.Equal(300, sim.Settings.GetInt(SavedKeys.Xp));
-        Assert.Equal(Manager.StoredCoinsDefault + 300, sim.Settings.GetInt(SavedKeys.coins));
+        Assert.Equal(SavedKeys.coinsDefault + 300, sim.Settings.GetInt(SavedKeys.coins));
     }
 
     [Fact]
