@@ -55,6 +55,7 @@ public static class GameScenes
         a.showbanneratstart = config.ShowBannerAtStart;
 
         BuildSaveNotice(sim);
+        sim.CreateObject("Preferences").Add<PreferencesApplier>();
     }
 
     private static void BuildSaveNotice(Simulation sim)
