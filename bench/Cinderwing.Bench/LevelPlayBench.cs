@@ -63,6 +63,9 @@ public sealed class LevelPlayBench : IBench
         sim.Services.Set(new AutoplayControls(input) { PlayOn = false });
         GameScenes.Register(sim);
         sim.Settings.SetInt(SavedKeys.SelectedPlayer, creature);
+        // Charges to spend, so that the rage runs and beams are part of the play measured.
+        sim.Settings.SetInt(SavedKeys.RageAbility, 99);
+        sim.Settings.SetInt(SavedKeys.BeamAbility, 99);
         GameScenes.PrepareLevel(sim, level);
         sim.Scenes.LoadNow(GameScenes.Game);
         sim.Step(Dt);

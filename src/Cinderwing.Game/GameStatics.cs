@@ -33,6 +33,12 @@ public static class GameStatics
         FireBtn.StopFire.Clear();
         JumpBtn.DoJump.Clear();
         JumpBtn.StopJump.Clear();
+        TransformAbility.DoTransform.Clear();
+        TransformAbility.StopTransform.Clear();
+        TransformAbility._firing = false;
+        DroneAbility.DoDrone.Clear();
+        DroneAbility.StopDrone.Clear();
+        DroneAbility._firing = false;
 
         // Hazards and free mode
         R_ObjectPooler.instance = null;

@@ -88,7 +88,12 @@ public class RewardAdPanels : Component
 
     private IEnumerator AddRageCo()
     {
-        GameUiManager.Instance?.UpdateRageLimittext();
+        var ui = GameUiManager.Instance;
+        if (ui.Exists())
+        {
+            ui!.WatchAdPanelBackButton();
+            ui.UpdateRageLimittext();
+        }
         yield return Wait.RealSeconds(1f);
         reward?.SetActive(false);
     }
@@ -96,7 +101,10 @@ public class RewardAdPanels : Component
     public void BeamAbilityAdd()
     {
         Prefs.AddInt(SavedKeys.BeamAbility, 1);
-        GameUiManager.Instance?.UpdateBeamLimittext();
+        var ui = GameUiManager.Instance;
+        if (!ui.Exists()) return;
+        ui!.WatchAdPanelBackButton();
+        ui.UpdateBeamLimittext();
     }
 
     public void FreeCoinsAddMainMenu() { if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(1000); }

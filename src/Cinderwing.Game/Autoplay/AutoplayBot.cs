@@ -100,6 +100,13 @@ public sealed class AutoplayBot : Component
         var live = gm.Exists() && gm!.GameStart && clock.Exists() && clock!._timeStart
                    && checker.Exists() && creature.Exists() && creature!.ActiveInHierarchy;
         var xp = live ? creature!.Get<xpAnimal>() : null;
+        // The refill panel holds the run: step back out of it, as a player who does not buy would.
+        if (GameUiManager.Instance is { HoldsRun: true })
+        {
+            Hold(input, 0);
+            input.TapKey(Key.Escape);
+            return;
+        }
         if (!live || xp is null || xp._isdead)
         {
             Hold(input, 0);
@@ -345,18 +352,22 @@ public sealed class AutoplayBot : Component
         if (gm.AbilityButtons is { } buttons && !buttons.ActiveInHierarchy) return;
         if (_sinceAbility < 1.5f || Target is null) return;
         var abilities = creature.Get<PlayerAbilities>();
+        // The charge labels say what is left; with none the button would only offer the refill panel.
+        var prefs = creature.Simulation.Settings;
+        var rageLeft = prefs.GetInt(SavedKeys.RageAbility) > 0;
+        var beamLeft = prefs.GetInt(SavedKeys.BeamAbility) > 0;
 
         var scale = creature.Transform.LossyScale.X;
-        if (gm.BeamBtn is { CanInteract: true } && abilities is { JumpDestroy: false } && InFire(pos, forward, scale, sweep: true) >= BeamFor)
+        if (beamLeft && gm.BeamBtn is { CanInteract: true } && abilities is { JumpDestroy: false } && InFire(pos, forward, scale, sweep: true) >= BeamFor)
         {
             input.TapKey(BeamKey);
             Beams++;
             _sinceAbility = 0f;
-            _breathing = AbilityEventsKeys.BeamSeconds;
+            _breathing = FireBtn.BeamSeconds;
             Hold(input, 0);
             return;
         }
-        if (gm.RageBtn is { CanInteract: true } && PathLength(pos) > RageForDistance
+        if (rageLeft && gm.RageBtn is { CanInteract: true } && PathLength(pos) > RageForDistance
             && MathF.Abs(SignedAngle(forward, Steer(pos, Flat(Target.Transform.Position)) - pos)) < 20f)
         {
             input.TapKey(RageKey);

@@ -56,6 +56,12 @@ public class GameManager : Component
     private bool _winUnpaid, _lossUnpaid;
     private Action? _payBeforeLeaving;
 
+    /// <summary>The level has been won or lost (its end sequence has begun).</summary>
+    public bool RunEnded => _runEnded;
+
+    /// <summary>Play runs: the run is live and its clock is running (not held, paused, dead or waiting for the count-in).</summary>
+    public bool RunIsLive => GameStart && !_runEnded && TimeManager.Instance.Exists() && TimeManager.Instance!._timeStart;
+
     /// <summary>Store page of another of the maker's games (configuration).</summary>
     public string OtherGameUrl = "https://example.com/cinderwing/more-games";
 
@@ -230,7 +236,8 @@ public class GameManager : Component
         var delay = MeteorSpawnTime - xpAnimal.CurrentLevel;
         if (delay > 0f) yield return Wait.Seconds(delay);
         else yield return null;
-        if (!GameStart) yield break;
+        // Held or over when the wait ended: no strike now, and the next one is scheduled once play runs again.
+        if (!GameStart) { IsMeteorFalling = false; yield break; }
         var pool = R_ObjectPooler.instance;
         var player = CurrentPlayer;
         if (!pool.Exists() || player is null) { IsMeteorFalling = false; yield break; }

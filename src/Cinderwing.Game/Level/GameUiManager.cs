@@ -6,7 +6,8 @@ namespace Cinderwing.Game;
 
 /// <summary>
 /// The in-level interface: the objective list and intro cards, the charge counters, pause, the
-/// end-of-level panels with their rewards and video multipliers, and the loading screen.
+/// end-of-level panels with their rewards and video multipliers, the ability-refill panel with
+/// its coin-to-crystal exchange, and the loading screen.
 /// </summary>
 public class GameUiManager : Component
 {
@@ -27,6 +28,15 @@ public class GameUiManager : Component
     public SceneObject? CarStartObj, BuilStartObj, BikeStrtObj, HeliStrtObj, PeopleStrtObj, LevelStrtObj, TankStrtObj, BoatStartObj;
 
     public Label? RageLimitText, BeamLimitText;
+
+    // The refill panel: one charge for a video or for crystals, with the exchange of coins for crystals.
+    public SceneObject? BuyAbilityPanel, RageAbilityButtons, BeamAbilityButtons;
+    public SceneObject? _conformPurchase2, _askForExchange;
+    public Label? CrystalsToSpendTxt;
+    public int _currentabilityAmount;
+    public SceneObject? _exchangeShopPanel, _conformPanel, _notEnoughCoins, _purchaseSuccess;
+    public Label? CoinsToExchangeTxt, CrystalsToGetTxt;
+    public int _currentExchangeable;
 
     public int FixedReward = 200;
     public int RemainingTimeReward;
@@ -201,6 +211,242 @@ public class GameUiManager : Component
         if (label is null) return;
         var n = Simulation.Settings.GetInt(key);
         label.Text = n <= 0 ? " + " : Num(n);
+    }
+
+    // ------------------------------------------------------------- refill panel
+
+    /// <summary>The refill panel's offers (and the rewarded videos that pay them).</summary>
+    public const int RageOffer = 0, BeamOffer = 1;
+
+    /// <summary>Crystal prices of one charge.</summary>
+    public const int RageChargePrice = 60, BeamChargePrice = 50;
+
+    /// <summary>What a first purchase counts from when the charge was never stored.</summary>
+    public const int ChargesBeforeFirstPurchase = 3;
+
+    /// <summary>The refill panel is open and holds the run.</summary>
+    public bool HoldsRun { get; private set; }
+
+    // The run as the panel found it, given back when it closes.
+    private bool _heldCanMove, _heldFireBeam;
+
+    /// <summary>Opens the refill panel with the Rage (0) or Beam (1) offer and holds the run.</summary>
+    public void WatchVedioPanel(int num)
+    {
+        ShowOffer(num);
+        if (HoldsRun) return;
+        var gm = GameManager.Instance;
+        var clock = TimeManager.Instance;
+        // Only a live run is held: a panel opened over a death, a second chance or a count-in would
+        // hand back a run that was never there.
+        if (!gm.Exists() || !gm!.RunIsLive || !clock.Exists())
+        {
+            Simulation.Log.Info("Refill panel not opened: the run is not live.");
+            return;
+        }
+        _conformPurchase2?.SetActive(false);
+        _askForExchange?.SetActive(false);
+        BuyAbilityPanel?.SetActive(true);
+        RefreshWallets(BuyAbilityPanel);
+        _heldCanMove = gm._canmove;
+        _heldFireBeam = PlayerController.FireBeam;
+        gm._canmove = false;
+        clock!._timeStart = false;
+        gm.GameStart = false;
+        // The creature takes no bites and no push-back while it waits.
+        PlayerController.FireBeam = true;
+        HoldsRun = true;
+    }
+
+    private void ShowOffer(int num)
+    {
+        if (num == BeamOffer)
+        {
+            RageAbilityButtons?.SetActive(false);
+            BeamAbilityButtons?.SetActive(true);
+        }
+        else if (num == RageOffer)
+        {
+            BeamAbilityButtons?.SetActive(false);
+            RageAbilityButtons?.SetActive(true);
+        }
+    }
+
+    /// <summary>Closes the refill panel and gives the run back as the panel found it.</summary>
+    public void WatchAdPanelBackButton()
+    {
+        Click();
+        BuyAbilityPanel?.SetActive(false);
+        _conformPurchase2?.SetActive(false);
+        _askForExchange?.SetActive(false);
+        if (!HoldsRun) return;
+        HoldsRun = false;
+        // The panel's own hold on the creature goes; an ability that was running keeps its flag
+        // (its own end clears it, also if that came while the panel was open).
+        if (!_heldFireBeam) PlayerController.FireBeam = false;
+        var gm = GameManager.Instance;
+        var clock = TimeManager.Instance;
+        if (!gm.Exists() || gm!.RunEnded) return;
+        gm.GameStart = true;
+        // An ability step that freed the creature while the panel was open (the end of a stand
+        // delay) counts too, or the creature would be left standing.
+        gm._canmove = _heldCanMove || gm._canmove;
+        if (clock.Exists()) clock!._timeStart = true;
+    }
+
+    /// <summary>Crystal price of the offer shown; the price also tells which charge it buys.</summary>
+    public void BuyAbilityWithPrice(int AbilityAmount)
+    {
+        Click();
+        _currentabilityAmount = AbilityAmount;
+        if (CrystalsToSpendTxt is not null) CrystalsToSpendTxt.Text = Num(AbilityAmount) + " " + " CRYSTALS";
+        if (Crystals() < AbilityAmount) _askForExchange?.SetActive(true);
+        else _conformPurchase2?.SetActive(true);
+    }
+
+    public void ConformAbilityPurchase()
+    {
+        var price = _currentabilityAmount;
+        string? key = price == RageChargePrice ? SavedKeys.RageAbility : price == BeamChargePrice ? SavedKeys.BeamAbility : null;
+        _conformPurchase2?.SetActive(false);
+        if (key is null)
+        {
+            Simulation.Log.Warn($"No charge costs {Num(price)} crystals; nothing bought.");
+            return;
+        }
+        var wallet = CurrencyManager.instance;
+        if (!wallet.Exists() || wallet!.GetGems() < price)
+        {
+            _askForExchange?.SetActive(true);
+            return;
+        }
+        var before = wallet.GetGems();
+        wallet.SubtractGems(price);
+        if (wallet.GetGems() != before - price)
+        {
+            Simulation.Log.Warn("The crystals for a charge could not be taken; nothing bought.");
+            _askForExchange?.SetActive(true);
+            return;
+        }
+        var prefs = Simulation.Settings;
+        prefs.SetInt(key, prefs.GetInt(key, ChargesBeforeFirstPurchase) + 1);
+        // The crystals and the charge reach the disk together, before the panel can be left.
+        prefs.Flush();
+        if (key == SavedKeys.RageAbility) UpdateRageLimittext(); else UpdateBeamLimittext();
+        Notice(ref _successRoutine, purchaseSuccesfull());
+        WatchAdPanelBackButton();
+    }
+
+    private Routine? _successRoutine, _coinsWarningRoutine;
+
+    // A notice asked for again while it shows starts its time afresh.
+    private void Notice(ref Routine? running, IEnumerator routine)
+    {
+        StopRoutine(running);
+        running = StartRoutine(routine);
+    }
+
+    private IEnumerator purchaseSuccesfull()
+    {
+        GameManager.Instance?.PurchaseSuccess?.Play();
+        _purchaseSuccess?.SetActive(true);
+        yield return Wait.Seconds(2f);
+        _purchaseSuccess?.SetActive(false);
+    }
+
+    // ------------------------------------------------------------- exchange
+
+    /// <summary>The exchange offers, coins paid and crystals got (the same rates as the menu shop's).</summary>
+    public static readonly IReadOnlyList<(int Coins, int Crystals)> ExchangeOffers = new (int, int)[] { (500, 50), (1000, 150), (2500, 400), (5000, 900) };
+
+    private static int CrystalsFor(int coins)
+    {
+        foreach (var (c, g) in ExchangeOffers) if (c == coins) return g;
+        return -1;
+    }
+
+    private int Crystals() => CurrencyManager.instance.Exists() ? CurrencyManager.instance!.GetGems() : 0;
+    private int Coins() => CurrencyManager.instance.Exists() ? CurrencyManager.instance!.GetCoins() : 0;
+
+    public void OpenExchangeShop()
+    {
+        Click();
+        _exchangeShopPanel?.SetActive(true);
+        RefreshWallets(_exchangeShopPanel);
+    }
+
+    // A wallet display follows the balances only while shown: bring a panel's up to date as it opens.
+    private static void RefreshWallets(SceneObject? panel)
+    {
+        if (panel is null) return;
+        var wallet = CurrencyManager.instance;
+        if (!wallet.Exists()) return;
+        foreach (var d in panel.GetAllInChildren<CurrencyUi>())
+        {
+            d.UpdateCoinsUi(wallet!._coinsPref);
+            d.UpdateGemsUi(wallet._gemsPref);
+        }
+    }
+
+    public void CloseExchangeShop()
+    {
+        Click();
+        _exchangeShopPanel?.SetActive(false);
+        _conformPanel?.SetActive(false);
+    }
+
+    public void ExchageCurrency(int CoinsToExchange)
+    {
+        _currentExchangeable = CoinsToExchange;
+        if (CoinsToExchangeTxt is not null) CoinsToExchangeTxt.Text = Num(CoinsToExchange) + " " + "COINS";
+        var crystals = CrystalsFor(CoinsToExchange);
+        if (crystals >= 0 && CrystalsToGetTxt is not null) CrystalsToGetTxt.Text = Num(crystals) + " " + "CRYSTALS";
+        if (Coins() < CoinsToExchange)
+        {
+            Notice(ref _coinsWarningRoutine, CoinsWarning());
+            return;
+        }
+        _conformPanel?.SetActive(true);
+        GameManager.Instance?.NextPlayer?.Play();
+    }
+
+    public void ConformCurrencyExchange()
+    {
+        Click();
+        var coins = _currentExchangeable;
+        var crystals = CrystalsFor(coins);
+        _conformPanel?.SetActive(false);
+        if (crystals < 0)
+        {
+            Simulation.Log.Warn($"No exchange takes {Num(coins)} coins; nothing exchanged.");
+            return;
+        }
+        var wallet = CurrencyManager.instance;
+        if (!wallet.Exists() || wallet!.GetCoins() < coins)
+        {
+            Notice(ref _coinsWarningRoutine, CoinsWarning());
+            return;
+        }
+        var before = wallet.GetCoins();
+        wallet.SubtractCoins(coins);
+        if (wallet.GetCoins() != before - coins)
+        {
+            Simulation.Log.Warn("The coins for an exchange could not be taken; nothing exchanged.");
+            Notice(ref _coinsWarningRoutine, CoinsWarning());
+            return;
+        }
+        wallet.AddGems(crystals);
+        Simulation.Settings.Flush();
+        CloseExchangeShop();
+        Notice(ref _successRoutine, purchaseSuccesfull());
+    }
+
+    private IEnumerator CoinsWarning()
+    {
+        GameManager.Instance?.BuyWarning?.Play();
+        _notEnoughCoins?.SetActive(true);
+        yield return Wait.Seconds(3f);
+        _notEnoughCoins?.SetActive(false);
     }
 
     // ------------------------------------------------------------- rewards

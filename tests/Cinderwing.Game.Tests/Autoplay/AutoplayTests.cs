@@ -69,6 +69,22 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void With_no_charges_the_bot_leaves_the_abilities_alone_and_steps_out_of_a_refill_panel()
+    {
+        var sim = WithBot(1, playOn: false);
+        var bot = Bot(sim);
+        Assert.True(sim.RunUntil(() => Gm.AbilityButtons!.ActiveInHierarchy && Gm.RunIsLive, 10f));
+        sim.Run(3f, FastFrame);
+        Assert.Equal((0, 0), (bot.RageRuns, bot.Beams));
+        Assert.False(Ui.HoldsRun);
+        Assert.True(Gm.RageBtn!.Press(), "a tap with no charge opens the refill panel");
+        Assert.True(Ui.HoldsRun);
+        sim.Run(0.2f, FastFrame);
+        Assert.False(Ui.HoldsRun);
+        Assert.True(Gm.RunIsLive || Checker.AllMet);
+    }
+
+    [Fact]
     public void With_its_input_unplugged_the_bot_moves_nothing()
     {
         var sim = WithBot(1, playOn: false);

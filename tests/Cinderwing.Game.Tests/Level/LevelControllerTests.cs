@@ -173,7 +173,7 @@ public class LevelControllerTests
     }
 
     [Fact]
-    public void A_meteor_whose_wait_ends_while_the_run_is_not_live_never_falls_and_blocks_the_schedule()
+    public void A_meteor_whose_wait_ends_while_the_run_is_not_live_does_not_fall_and_the_schedule_goes_on_once_it_is()
     {
         var sim = StartLevel(1);
         var meteors = WithMeteorPool(sim);
@@ -181,10 +181,12 @@ public class LevelControllerTests
         Gm.GameStart = false;
         sim.Run(6f);
         Assert.Empty(meteors);
-        Assert.True(Gm.IsMeteorFalling);
+        Assert.False(Gm.IsMeteorFalling, "the wait that ended frees the schedule");
         Gm.GameStart = true;
-        sim.Run(12f);
+        sim.Run(8.9f);
         Assert.Empty(meteors);
+        sim.Run(0.3f);
+        Assert.Single(meteors);
     }
 
     [Fact]

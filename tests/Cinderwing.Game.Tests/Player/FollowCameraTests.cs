@@ -338,7 +338,13 @@ public class FollowCameraTests(ITestOutputHelper output)
         Assert.True(sim.RunUntil(() => brain.ActiveVirtualCamera == gm.vcam && !brain.IsBlending, 5f));
         sim.Run(1f);
         var pc = creature.Get<PlayerController>()!;
-        if (what == "jump") input.TapKey(Key.Num3);
+        if (what == "jump")
+        {
+            // The key presses the jump button, which comes up with the others after the intro.
+            Assert.True(sim.RunUntil(() => gm.AbilityButtons!.ActiveInHierarchy, 10f));
+            sim.Step(Frame);
+            input.TapKey(Key.Num3);
+        }
         else
         {
             // A house across the creature's way: it bites, and is thrown back.

@@ -218,17 +218,19 @@ public class PlayerAbilitiesTests
     }
 }
 
-/// <summary>The abilities on the roster's real creature in the game scene, started from the keys.</summary>
+/// <summary>The abilities on the roster's real creature in the game scene, started from the keys of their buttons.</summary>
 public class PlayerAbilitiesInSceneTests
 {
     private const float Frame = 1f / 60;
+    // How long the Rage and Beam buttons take to drain from full: 91 and 42 steps of 0.1 s.
+    private const float RageSeconds = 9.1f, BeamSeconds = 4.2f;
 
     private static (Simulation sim, GameManager gm, SceneObject creature, ScriptedInput input) Level()
     {
-        var sim = GameTestFixture.StartLevel(1);
+        var sim = GameTestFixture.StartLevel(1, prefs: p => { p.SetInt(SavedKeys.RageAbility, 3); p.SetInt(SavedKeys.BeamAbility, 3); });
         var input = sim.Input.UseScripted();
         var gm = GameTestFixture.Gm;
-        Assert.True(sim.RunUntil(() => gm._canmove, 15f));
+        Assert.True(sim.RunUntil(() => gm._canmove && gm.AbilityButtons!.ActiveInHierarchy, 15f), "the buttons come up after the intro");
         // Face open ground: the middle of the plaza is clear for a long way.
         var creature = gm.CurrentPlayer!;
         creature.Transform.SetPositionAndRotation(new Vector3(-40, creature.Transform.Position.Y, 0), Quaternion.Identity);
@@ -252,7 +254,7 @@ public class PlayerAbilitiesInSceneTests
         Assert.InRange(new Vector2(v.X, v.Z).Length(), 29f, 31f);
         Assert.True(creature.Get<PlayerController>()!._abilityDamageBox!.ActiveSelf);
 
-        sim.Run(AbilityEventsKeys.RageSeconds);
+        sim.Run(RageSeconds);
         Assert.False(creature.Get<PlayerController>()!.RunAttacking);
         Assert.False(PlayerController.FireBeam);
         Assert.True(gm.GameStart);
@@ -274,7 +276,7 @@ public class PlayerAbilitiesInSceneTests
         input.TapKey(Key.Num1);
         sim.Step(Frame);
         Assert.False(creature.Get<PlayerController>()!.RunAttacking);
-        sim.Run(AbilityEventsKeys.BeamSeconds);
+        sim.Run(BeamSeconds);
         Assert.False(PlayerController.FireBeam);
         Assert.True(gm._canmove);
         Assert.All(abilities.fireCollider, f => Assert.False(f.ActiveSelf));
@@ -284,12 +286,11 @@ public class PlayerAbilitiesInSceneTests
     public void The_on_screen_rage_button_starts_the_run_and_the_buttons_wait_until_it_ends()
     {
         var (sim, gm, creature, _) = Level();
-        Assert.True(sim.RunUntil(() => gm.AbilityButtons!.ActiveInHierarchy, 15f), "the buttons come up after the intro");
         Assert.True(gm.RageBtn!.Press());
         Assert.True(creature.Get<PlayerController>()!.RunAttacking);
         Assert.False(gm.BeamBtn!.Interactable);
         Assert.False(gm.BeamBtn.Press());
-        sim.Run(AbilityEventsKeys.RageSeconds + 0.1f);
+        sim.Run(RageSeconds + 0.1f);
         Assert.False(creature.Get<PlayerController>()!.RunAttacking);
         Assert.True(gm.BeamBtn.Interactable);
     }

@@ -40,7 +40,7 @@ public static class GameScene
         yield return 0.3f;
 
         Pools.Build(sim, root);
-        sim.CreateObject("AbilityKeys", root).Add<AbilityEventsKeys>();
+        sim.CreateObject("ExtraFormsLog", root).Add<ExtraFormsLog>();
         var players = sim.CreateObject("Players", root);
         gm._Player = Roster.BuildPlayers(sim, players);
         BuildSpawns(sim, root, gm);

@@ -50,6 +50,9 @@ public static class GameSceneUi
         BuildRewardOffers(canvasObj, gm);
         BuildPrizePanel(canvasObj, ui);
         BuildSecondChance(canvasObj, ui);
+        BuildRefillPanel(canvasObj, ui);
+        BuildExchangePanel(canvasObj, ui);
+        BuildShopNotices(canvasObj, ui);
         ui.LoadingScreen = BuildLoadingScreen(canvasObj, out ui.LoadingBarFillingImage, out ui.LoadingScreenPercentText);
         canvasObj.Add<DebugControls>();
         return ui;
@@ -123,28 +126,64 @@ public static class GameSceneUi
 
     private static void BuildAbilityButtons(SceneObject canvas, GameManager gm, GameUiManager ui)
     {
-        // Sits above the bottom strip, where the banner shows.
-        var block = UiKit.Rect(canvas, "AbilityButtons", BottomRight, V(-40, 110), V(560, 200), BottomRight);
-        gm.RageBtn = AbilityButton(block, "RageBtn", "RAGE", UiIcons.Rage, V(-400, 0), UiStyle.Bad, out ui.RageLimitText);
-        gm.BeamBtn = AbilityButton(block, "BeamBtn", "BEAM", UiIcons.Beam, V(-200, 0), UiStyle.Accent, out ui.BeamLimitText);
-        gm.JumpBtn = AbilityButton(block, "JumpBtn", "JUMP", UiIcons.Jump, V(0, 0), UiStyle.Neutral, out _);
+        // Sits above the bottom strip, where the banner shows: Rage, Beam and Jump in the bottom
+        // row, the transformation and the drone above the Beam and Jump buttons. Keys 1 to 5 press them.
+        var block = UiKit.Rect(canvas, "AbilityButtons", BottomRight, V(-40, 110), V(560, 350), BottomRight);
+        var rage = AbilityButton<AbilityButton>(block, "RageBtn", "RAGE", UiIcons.Rage, V(-400, 0), 180, UiStyle.Bad, Key.Num1, out ui.RageLimitText);
+        var beam = AbilityButton<FireBtn>(block, "BeamBtn", "BEAM", UiIcons.Beam, V(-200, 0), 180, UiStyle.Accent, Key.Num2, out ui.BeamLimitText);
+        var jump = AbilityButton<JumpBtn>(block, "JumpBtn", "JUMP", UiIcons.Jump, V(0, 0), 180, UiStyle.Neutral, Key.Num3, out _);
+        AbilityButton<TransformAbility>(block, "TransformBtn", "FORM", UiIcons.Creature, V(-215, 200), 150, UiStyle.Good, Key.Num4, out _);
+        AbilityButton<DroneAbility>(block, "DroneBtn", "DRONE", UiIcons.Drone, V(-15, 200), 150, UiStyle.Video, Key.Num5, out _);
+        gm.RageBtn = rage._Btn;
+        gm.BeamBtn = beam._Btn;
+        gm.JumpBtn = jump._Btn;
         gm.AbilityButtons = block.Hidden();
     }
 
-    private static Button AbilityButton(SceneObject block, string name, string caption, Sprite icon, Vector2 offset, Rgba color, out Label? charges)
+    /// <summary>
+    /// One ability button: a dark face whose colour is the charge image, rising from the bottom as
+    /// it refills and sinking as the ability drains; its icon, caption, key and (Rage and Beam) the
+    /// charges left; a padlock while another ability keeps it shut.
+    /// </summary>
+    private static T AbilityButton<T>(SceneObject block, string name, string caption, Sprite icon, Vector2 offset, float size, Rgba color, Key key, out Label? charges)
+        where T : AbilityButtonBase, new()
     {
-        var o = UiKit.Box(block, name, BottomRight, offset, V(180, 180), color, BottomRight);
+        var o = UiKit.Box(block, name, BottomRight, offset, V(size, size), new Rgba(color.R * 0.25f, color.G * 0.25f, color.B * 0.25f, 0.92f), BottomRight);
         var b = o.Add<Button>();
-        UiKit.Icon(o, "Icon", icon, Center, V(0, 18), 96);
-        UiKit.Text(o, "Caption", caption, BottomCenter, V(0, 22), V(180, 40), UiStyle.Small, null, BottomCenter);
+        b.Hotkey = key;
+        var charge = UiKit.Image(UiKit.Fill(o, "Charge"), color);
+        charge.CornerRadius = Math.Min(18f, size * 0.25f);
+        charge.FillMethod = FillMethod.Vertical;
+        charge.FillOrigin = UiImage.Origin.Bottom;
+        var k = size / 180f;
+        UiKit.Icon(o, "Icon", icon, Center, V(0, 18 * k), 96 * k);
+        UiKit.Text(o, "Caption", caption, BottomCenter, V(0, 22 * k), V(size, 40 * k), UiStyle.Small * k, null, BottomCenter);
+        UiKit.Text(o, "Key", KeyName(key), TopLeft, V(12, -10), V(40, 40), 26, UiStyle.TextSoft, TopLeft);
         charges = null;
-        if (name != "JumpBtn")
+        if (typeof(T) == typeof(AbilityButton) || typeof(T) == typeof(FireBtn))
         {
             var badge = UiKit.Box(o, "Charges", TopRight, V(12, 12), V(70, 56), UiStyle.Panel, TopRight);
             charges = UiKit.Text(badge, "Count", " + ", Center, V(0, 0), V(70, 56), UiStyle.Small);
         }
-        return b;
+        else if (typeof(T) != typeof(JumpBtn))
+        {
+            // Spends a Rage charge.
+            var badge = UiKit.Box(o, "Cost", TopRight, V(10, 10), V(48, 48), UiStyle.Panel, TopRight);
+            UiKit.Icon(badge, "Icon", UiIcons.Rage, Center, V(0, 0), 34, UiStyle.Bad);
+        }
+        var lockMark = UiKit.Icon(o, "Lock", UiIcons.Lock, Center, V(0, 18 * k), 70 * k, UiStyle.Text).Object.Hidden();
+        var a = o.Add<T>();
+        a._Btn = b;
+        a._fill = charge;
+        a.LockMark = lockMark;
+        b.Click.Subscribe(a.Fire);
+        return a;
     }
+
+    private static string KeyName(Key key) => key switch
+    {
+        Key.Num1 => "1", Key.Num2 => "2", Key.Num3 => "3", Key.Num4 => "4", Key.Num5 => "5", _ => "",
+    };
 
     private static void BuildMiniMap(SceneObject canvas, GameManager gm)
     {
@@ -315,6 +354,114 @@ public static class GameSceneUi
             if (GameManager.Instance.Exists()) GameManager.Instance!.NoThanksReviveBtn();
         }, null, UiStyle.Small);
         ui.ExtraLifePanel = box.Parent!.Hidden();
+    }
+
+    // ------------------------------------------------------------- refill and exchange
+
+    /// <summary>
+    /// The refill panel: a charge for a video or for crystals, or back to play. Its confirmation and
+    /// its shortage prompt lie over it and are built last, so that a key closes the top-most layer only.
+    /// </summary>
+    private static void BuildRefillPanel(SceneObject canvas, GameUiManager ui)
+    {
+        var box = Panel(canvas, "BuyAbilityPanel", "OUT OF CHARGES", UiStyle.Accent, V(1100, 760));
+        WalletRow(box, TopCenter, V(0, -160));
+        ui.RageAbilityButtons = RefillOffer(box, "RageAbilityButtons", "+1 RAGE", UiIcons.Rage, UiStyle.Bad, GameUiManager.RageOffer, GameUiManager.RageChargePrice, ui);
+        ui.BeamAbilityButtons = RefillOffer(box, "BeamAbilityButtons", "+1 BEAM", UiIcons.Beam, UiStyle.Accent, GameUiManager.BeamOffer, GameUiManager.BeamChargePrice, ui).Hidden();
+        UiKit.Button(box, "Back", "BACK", BottomCenter, V(0, 50), V(360, 100), UiStyle.Neutral, ui.WatchAdPanelBackButton, UiIcons.Back).Hotkey = Key.Escape;
+        var panel = box.Parent!;
+
+        var confirm = Panel(panel, "ConformPurchase", "BUY ONE CHARGE?", UiStyle.Accent, V(860, 500));
+        UiKit.Icon(confirm, "Crystal", UiIcons.Crystals, Center, V(-250, 30), 90);
+        ui.CrystalsToSpendTxt = UiKit.Text(confirm, "Price", "60  CRYSTALS", Center, V(50, 30), V(520, 100), UiStyle.Heading, UiStyle.Text);
+        UiKit.Button(confirm, "Yes", "BUY", BottomCenter, V(-170, 50), V(300, 100), UiStyle.Good, ui.ConformAbilityPurchase).Hotkey = Key.Enter;
+        UiKit.Button(confirm, "No", "NO", BottomCenter, V(170, 50), V(300, 100), UiStyle.Neutral, () => ui._conformPurchase2?.SetActive(false)).Hotkey = Key.Escape;
+        ui._conformPurchase2 = confirm.Parent!.Hidden();
+
+        var ask = Panel(panel, "AskForExchange", "NOT ENOUGH CRYSTALS", UiStyle.Bad, V(960, 500));
+        UiKit.Text(ask, "Text", "TRADE COINS FOR CRYSTALS?", Center, V(0, 30), V(880, 80), UiStyle.Body, UiStyle.TextSoft);
+        UiKit.Button(ask, "Exchange", "EXCHANGE", BottomCenter, V(-190, 50), V(340, 100), UiStyle.Good, () =>
+        {
+            ui._askForExchange?.SetActive(false);
+            ui.OpenExchangeShop();
+        }, UiIcons.Exchange).Hotkey = Key.Enter;
+        UiKit.Button(ask, "No", "NO", BottomCenter, V(190, 50), V(340, 100), UiStyle.Neutral, () => ui._askForExchange?.SetActive(false)).Hotkey = Key.Escape;
+        ui._askForExchange = ask.Parent!.Hidden();
+
+        ui.BuyAbilityPanel = panel.Hidden();
+    }
+
+    /// <summary>One offer of the refill panel: its picture, a video button and a crystal button.</summary>
+    private static SceneObject RefillOffer(SceneObject box, string name, string title, Sprite icon, Rgba color, int offer, int price, GameUiManager ui)
+    {
+        var group = UiKit.Fill(box, name);
+        UiKit.Icon(group, "Icon", icon, Center, V(0, 70), 120, color);
+        UiKit.Text(group, "Title", title, Center, V(0, -25), V(600, 80), UiStyle.Heading, color);
+        UiKit.Button(group, "Video", "WATCH VIDEO", Center, V(-250, -150), V(440, 120), UiStyle.Video, () => RequestVideo(offer), UiIcons.Video, 40);
+        UiKit.Text(group, "Or", "OR", Center, V(0, -150), V(60, 60), UiStyle.Small, UiStyle.TextSoft);
+        UiKit.Button(group, "Buy", price.ToString(System.Globalization.CultureInfo.InvariantCulture), Center, V(250, -150), V(440, 120), UiStyle.Neutral,
+            () => ui.BuyAbilityWithPrice(price), UiIcons.Crystals);
+        return group;
+    }
+
+    /// <summary>The exchange of coins for crystals, over whatever is open; its confirmation lies over it.</summary>
+    private static void BuildExchangePanel(SceneObject canvas, GameUiManager ui)
+    {
+        var box = Panel(canvas, "ExchangeShopPanel", "EXCHANGE", UiStyle.Accent, V(1100, 860));
+        WalletRow(box, TopCenter, V(0, -160));
+        var offers = GameUiManager.ExchangeOffers;
+        for (int i = 0; i < offers.Count; i++)
+        {
+            var (coins, crystals) = offers[i];
+            var row = UiKit.Box(box, $"Offer{coins}", Center, V(0, 135 - i * 115), V(900, 100), UiStyle.Neutral);
+            row.Add<Button>().Click.Subscribe(() => ui.ExchageCurrency(coins));
+            UiKit.Icon(row, "CoinIcon", UiIcons.Coins, V(0, 0.5f), V(60, 0), 64);
+            UiKit.Text(row, "Coins", Num(coins) + " COINS", V(0, 0.5f), V(235, 0), V(280, 80), UiStyle.Body, UiStyle.Coin);
+            UiKit.Icon(row, "Arrow", UiIcons.Exchange, Center, V(10, 0), 56, UiStyle.TextSoft);
+            UiKit.Icon(row, "CrystalIcon", UiIcons.Crystals, V(1, 0.5f), V(-345, 0), 64);
+            UiKit.Text(row, "Crystals", Num(crystals) + " CRYSTALS", V(1, 0.5f), V(-165, 0), V(290, 80), UiStyle.Body);
+        }
+        UiKit.Button(box, "Close", "CLOSE", BottomCenter, V(0, 40), V(360, 100), UiStyle.Neutral, ui.CloseExchangeShop).Hotkey = Key.Escape;
+        var panel = box.Parent!;
+
+        var confirm = Panel(panel, "ConformExchange", "EXCHANGE?", UiStyle.Accent, V(1000, 500));
+        ui.CoinsToExchangeTxt = UiKit.Text(confirm, "Coins", "", Center, V(-250, 30), V(420, 100), UiStyle.Heading, UiStyle.Coin);
+        UiKit.Icon(confirm, "Arrow", UiIcons.Exchange, Center, V(0, 30), 70, UiStyle.TextSoft);
+        ui.CrystalsToGetTxt = UiKit.Text(confirm, "Crystals", "", Center, V(250, 30), V(420, 100), UiStyle.Heading);
+        UiKit.Button(confirm, "Yes", "EXCHANGE", BottomCenter, V(-190, 50), V(340, 100), UiStyle.Good, ui.ConformCurrencyExchange).Hotkey = Key.Enter;
+        UiKit.Button(confirm, "No", "NO", BottomCenter, V(190, 50), V(340, 100), UiStyle.Neutral, () => ui._conformPanel?.SetActive(false)).Hotkey = Key.Escape;
+        ui._conformPanel = confirm.Parent!.Hidden();
+
+        ui._exchangeShopPanel = panel.Hidden();
+    }
+
+    private static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The player's coins and crystals, following the wallet while shown.</summary>
+    private static void WalletRow(SceneObject parent, Vector2 anchor, Vector2 offset)
+    {
+        var row = UiKit.Box(parent, "Wallet", anchor, offset, V(440, 76), UiStyle.Row, anchor);
+        UiKit.Icon(row, "CoinIcon", UiIcons.Coins, V(0, 0.5f), V(44, 0), 52);
+        var coins = UiKit.Text(row, "Coins", "0", V(0, 0.5f), V(140, 0), V(140, 66), UiStyle.Small);
+        UiKit.Icon(row, "CrystalIcon", UiIcons.Crystals, V(0, 0.5f), V(260, 0), 52);
+        var gems = UiKit.Text(row, "Crystals", "0", V(0, 0.5f), V(360, 0), V(140, 66), UiStyle.Small);
+        var display = row.Add<CurrencyUi>();
+        display._coinsText = coins;
+        display._gemsText = gems;
+    }
+
+    /// <summary>The purchase notices, over every panel: done, and coins short.</summary>
+    private static void BuildShopNotices(SceneObject canvas, GameUiManager ui)
+    {
+        SceneObject Notice(string name, string text, Rgba color)
+        {
+            // A solid strip at the top edge, clear of the panels' titles; it covers the clock only for its few seconds.
+            var box = UiKit.Box(canvas, name, TopCenter, V(0, -30), V(820, 100), color, TopCenter);
+            UiKit.Text(box, "Text", text, Center, V(0, 0), V(780, 84), UiStyle.Body, UiStyle.Text);
+            return box.Hidden();
+        }
+        ui._purchaseSuccess = Notice("PurchaseSuccess", "PURCHASE SUCCESSFUL!", UiStyle.Good);
+        ui._notEnoughCoins = Notice("NotEnoughCoins", "NOT ENOUGH COINS", UiStyle.Bad);
     }
 
     /// <summary>The full-screen loading view with its bar and percentage (shared by every scene).</summary>

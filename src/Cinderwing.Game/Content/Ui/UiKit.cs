@@ -46,6 +46,10 @@ public static class UiIcons
     public static readonly Sprite Star = SpriteLibrary.Get("star");
     public static readonly Sprite Trophy = SpriteLibrary.Get("trophy");
     public static readonly Sprite Skull = SpriteLibrary.Get("skull");
+    public static readonly Sprite Drone = SpriteLibrary.Get("drone");
+    public static readonly Sprite Lock = SpriteLibrary.Get("lock");
+    public static readonly Sprite Back = SpriteLibrary.Get("arrow-left");
+    public static readonly Sprite Exchange = SpriteLibrary.Get("arrow-right");
 
     public static readonly Sprite Bike = new("bike",
         SpriteShape.Ring(V(0.22f, 0.3f), 0.2f, 0.12f),
