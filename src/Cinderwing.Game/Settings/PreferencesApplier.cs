@@ -27,6 +27,7 @@ public sealed class PreferencesApplier : Component
     private float _canvasScale = 1f;
     private AudioSource? _music;
     private bool _wasFocused = true;
+    private Content.Ui.KeyboardNavigation? _levelNav;
 
     public AudioSource? MusicSource => _music;
 
@@ -58,11 +59,14 @@ public sealed class PreferencesApplier : Component
         var gm = GameManager.Instance.Exists() ? GameManager.Instance : null;
         var ui = GameUiManager.Instance.Exists() ? GameUiManager.Instance : null;
         var paused = ui?.PausePanel is { } p && p.ActiveSelf;
-        Simulation.Input.PadPlayMode = gm is not null && gm.GameStart && Simulation.Time.TimeScale > 0f && !paused;
+        var live = gm is not null && gm.RunIsLive && Simulation.Time.TimeScale > 0f && !paused;
+        Simulation.Input.PadPlayMode = live;
+        // The level's panels are worked like the menus' by keys and pad; in play the arrows steer instead.
+        if (_levelNav.Exists()) _levelNav!.Enabled = !live;
 
         var focused = Simulation.Input.WindowFocused;
         Simulation.Audio.Quiet = !focused;
-        if (!focused && _wasFocused && gm is not null && ui is not null && gm.GameStart && Simulation.Time.TimeScale > 0f && !paused)
+        if (!focused && _wasFocused && live && ui is not null)
         {
             Simulation.Log.Info("The window went to the background: the level is paused.");
             ui.PauseForFocusLoss();
@@ -125,6 +129,14 @@ public sealed class PreferencesApplier : Component
             var key = _prefs.KeyFor(GameAction.Ability1 + i);
             b.Hotkey = key;
             if (o.FindChild("Key")?.Get<Label>() is { } label) label.Text = Keys.Display(key);
+        }
+        var canvas = gm.AbilityButtons?.Parent;
+        while (canvas is not null && canvas.Get<Canvas>() is null) canvas = canvas.Parent;
+        if (canvas is not null && !_levelNav.Exists())
+        {
+            _levelNav = canvas.Get<Content.Ui.KeyboardNavigation>() ?? canvas.Add<Content.Ui.KeyboardNavigation>();
+            _levelNav.Canvas = canvas.Get<Canvas>();
+            _levelNav.Enabled = false;
         }
         var pauseKey = _prefs.KeyFor(GameAction.Pause);
         if (gm.pauseBtn?.Get<Button>() is { } pause) pause.Hotkey = pauseKey;

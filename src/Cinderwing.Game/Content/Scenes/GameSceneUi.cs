@@ -280,7 +280,7 @@ public static class GameSceneUi
             if (GameManager.Instance.Exists()) GameManager.Instance!.Quillmare();
         }, UiIcons.Star, UiStyle.Small);
         var settings = SettingsScreen.Build(canvas.Simulation, canvas.Parent);
-        UiKit.Button(box, "Settings", "SETTINGS", TopLeft, V(130, -60), V(220, 70), UiStyle.Neutral, settings.Open, null, 30);
+        UiKit.Button(box, "PauseSettings", "SETTINGS", TopLeft, V(130, -60), V(220, 70), UiStyle.Neutral, settings.Open, null, 30);
         ui.PausePanel = box.Parent!.Hidden();
     }
 
