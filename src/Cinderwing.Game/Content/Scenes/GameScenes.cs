@@ -55,7 +55,9 @@ public static class GameScenes
         a.showbanneratstart = config.ShowBannerAtStart;
 
         BuildSaveNotice(sim);
-        sim.CreateObject("Preferences").Add<PreferencesApplier>();
+        var prefs = sim.CreateObject("Preferences");
+        prefs.Add<PreferencesApplier>();
+        prefs.Add<AttractMode>();
     }
 
     private static void BuildSaveNotice(Simulation sim)
