@@ -138,6 +138,9 @@ public sealed class PreferencesApplier : Component
             _levelNav.Canvas = canvas.Get<Canvas>();
             _levelNav.Enabled = false;
         }
+        if (canvas is not null && canvas.Get<ControlHints>() is null && !_prefs.HintsShown && LevelSelManager.levelNumber == 1
+            && Simulation.Settings.GetInt(SavedKeys.ModeToPlay) == SavedKeys.LevelMode && Simulation.Services.Get<AutoplayControls>() is null)
+            ControlHints.Build(canvas);
         var pauseKey = _prefs.KeyFor(GameAction.Pause);
         if (gm.pauseBtn?.Get<Button>() is { } pause) pause.Hotkey = pauseKey;
         var panel = GameUiManager.Instance.Exists() ? GameUiManager.Instance!.PausePanel : null;
