@@ -17,7 +17,7 @@ public static class SettingsScreen
     public const int SortOrder = 5_000;
 
     public const string Credits =
-        "MADE WITH RAYLIB (ZLIB LICENCE) THROUGH RAYLIB-CS (ZLIB LICENCE) AND JITTER2 PHYSICS (MIT LICENCE). MUSIC AND SOUNDS MADE IN CODE.";
+        "MADE WITH RAYLIB (ZLIB LICENCE) THROUGH RAYLIB-CS (ZLIB LICENCE) AND JITTER2 PHYSICS (MIT LICENCE, WITH PARTS FROM BOX2D, MIT LICENCE). MUSIC AND SOUNDS MADE IN CODE.";
 
     private static Vector2 V(float x, float y) => new(x, y);
     private static readonly Vector2 Center = V(0.5f, 0.5f), TopCenter = V(0.5f, 1f), TopLeft = V(0, 1), BottomCenter = V(0.5f, 0);
