@@ -23,13 +23,14 @@ public sealed class ControlHints : Component
     /// <summary>Builds the hint strip on a level's canvas (hidden until the run goes live).</summary>
     public static ControlHints Build(SceneObject canvas)
     {
-        var strip = UiKit.Box(canvas, "ControlHints", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(1180, 190), UiStyle.Row, new Vector2(0.5f, 0f));
+        // Low in the free band between the minimap and the ability buttons, clear of the intro cards in the middle.
+        var strip = UiKit.Box(canvas, "ControlHints", new Vector2(0.5f, 0f), new Vector2(-145, 112), new Vector2(990, 170), UiStyle.Row, new Vector2(0.5f, 0f));
         // On the canvas, not on the strip: hiding the strip must not stop its clock.
         var hints = canvas.Add<ControlHints>();
         hints.Strip = strip;
-        hints.SteerLine = UiKit.Text(strip, "Steer", "", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(1140, 52), 34);
-        hints.AbilityLine = UiKit.Text(strip, "Abilities", "", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(1140, 52), 34);
-        hints.PauseLine = UiKit.Text(strip, "Pause", "", new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(1140, 52), 30, UiStyle.TextSoft);
+        hints.SteerLine = UiKit.Text(strip, "Steer", "", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(960, 48), 28);
+        hints.AbilityLine = UiKit.Text(strip, "Abilities", "", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(960, 48), 28);
+        hints.PauseLine = UiKit.Text(strip, "Pause", "", new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(960, 48), 26, UiStyle.TextSoft);
         // Shown over play: it never takes a click meant for the city.
         strip.Get<UiImage>()!.RaycastTarget = false;
         strip.SetActive(false);
