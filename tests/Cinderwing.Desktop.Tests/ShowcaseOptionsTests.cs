@@ -54,7 +54,7 @@ public class ShowcaseOptionsTests
     public void Every_showcase_is_found_by_its_name_and_none_is_left_in_the_shipped_game()
     {
         var names = ShowcaseFinder.All().Select(s => s.Name).ToList();
-        Assert.Equal(new[] { "city", "creatures", "test", "ui", "world" }, names);
+        Assert.Equal(new[] { "city", "creatures", "hostiles", "test", "ui", "world" }, names);
         Assert.DoesNotContain(typeof(DesktopHost).Assembly.GetTypes(), t => !t.IsInterface && typeof(IHostedScreen).IsAssignableFrom(t));
         Assert.Contains("Unknown option '--showcase'", Options.Parse(new[] { "--showcase", "ui" }).Error);
     }

@@ -78,7 +78,7 @@ public class CityEffectsTests
     }
 
     [Fact]
-    public void A_launched_rocket_flies_along_its_muzzle_and_trails_fire()
+    public void A_launched_rocket_flies_along_its_muzzle_and_trails_fire_and_smoke()
     {
         var sim = Hazards.PoolTestKit.NewSim();
         using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
@@ -88,7 +88,11 @@ public class CityEffectsTests
         sim.Run(0.5f);
         Assert.True(rocket.ActiveSelf);
         Assert.True(rocket.Transform.Position.X > 5f, $"at {rocket.Transform.Position}");
-        Assert.True(rocket.FindChild("Trail")!.Get<ParticleEmitter>()!.LiveCount > 0);
+        Assert.True(rocket.FindChild("Flame")!.Get<ParticleEmitter>()!.LiveCount > 0);
+        var smoke = rocket.FindChild("Smoke")!.Get<ParticleEmitter>()!;
+        Assert.True(smoke.LiveCount > 0);
+        // The smoke hangs behind in the air: its oldest puffs are well back along the line of fire.
+        Assert.True(smoke.Particles.ToArray().Min(p => p.Position.X) < rocket.Transform.Position.X - 5f);
         sim.Run(bullet.LifeTime);
         Assert.False(rocket.ActiveSelf);
     }

@@ -170,9 +170,9 @@ public static class CityBuilder
         {
             var sky = layout.SkySpots;
             var s = sky[i % sky.Count];
-            // Start to the right of the open block's middle, heading along +Z and turning left: the circle
-            // runs from here leftwards, so it stays over the open block and its streets whether it is
-            // 7 units wide (60 frames a second) or 22 (20 frames a second). Layered in height when spots repeat.
+            // Start to the right of the open block's middle by the circle's radius, heading along +Z and
+            // turning left: the circle runs round the block's middle, over the open block and its
+            // streets. Layered in height when spots repeat.
             var lift = (i / sky.Count) * 3f;
             var start = s.Position + new Vector3(HeliStartOffset, lift, 0);
             CityProps.Helicopter(sim, props, start, 0f);
@@ -180,14 +180,13 @@ public static class CityBuilder
     }
 
     /// <summary>
-    /// Radius of a helicopter's circle at 60 frames a second (speed 7, 0.9 degrees a frame); the turn
-    /// is per frame, so at 20 frames a second the circle is three times as wide and still stays over
-    /// its open block and the streets round it.
+    /// Radius of a helicopter's circle: speed 7 while turning 0.9 degrees per sixtieth of a second
+    /// (the turn is scaled by frame time, so the circle is the same at any frame rate).
     /// </summary>
     public const float HeliCircleRadius = 7.4f;
 
-    /// <summary>How far right of its block's middle a helicopter starts its circle.</summary>
-    public const float HeliStartOffset = 14f;
+    /// <summary>How far right of its block's middle a helicopter starts its circle: one radius, so it circles the middle.</summary>
+    public const float HeliStartOffset = HeliCircleRadius;
 
     private static Vector3 KerbOffset(Vector3 pavement)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Effects;
 
 namespace Cinderwing.Game.Content.City;
 
@@ -104,8 +105,14 @@ public static class CityProps
         var turret = o.CreateChild("Turret", new Vector3(0, 1.9f, -0.3f));
         CityLook.Part(turret, "Dome", CityLook.Cube, CityLook.ArmyDark, Vector3.Zero, new Vector3(1.9f, 0.8f, 2.2f), false);
         CityLook.Part(turret, "Barrel", CityLook.Cylinder, CityLook.ArmyDark, new Vector3(0, 0.05f, 2.2f), new Vector3(0.28f, 2.6f, 0.28f), false, MathUtil.FromEulerDegrees(90, 0, 0));
-        // Where the gun's shells leave the barrel.
-        turret.CreateChild("Muzzle", new Vector3(0, 0.05f, 3.6f));
+        // The muzzle sits clear of the tank's own collider even with the turret kicked back by the
+        // recoil, so a rocket never goes off inside the tank that fired it.
+        var muzzle = turret.CreateChild("Muzzle", new Vector3(0, 0.05f, 4.4f));
+        var gun = turret.Add<TankController>();
+        gun.SpawnPoint = muzzle;
+        gun._aSource = turret.Add<AudioSource>();
+        gun._aSource.Clip = GunSounds.Cannon;
+        gun.Flash = EffectTemplates.MuzzleFlash(muzzle, 1f);
         ParkedBody(o, 3000f);
         Box(o, new Vector3(3.6f, 2.4f, 5.2f), new Vector3(0, 1.2f, 0));
         Health(o, PropStats.Tank);
@@ -133,6 +140,17 @@ public static class CityProps
         mover._rb = body;
         mover._moveSpeed = 7f;
         mover._rotateSpeed = 0.9f;
+        // The gun hangs under the nose, below the body's collider, so whichever way it turns to the
+        // creature below, its bullets leave clear of the helicopter.
+        var gunObj = o.CreateChild("Gun", new Vector3(0, -1.75f, 1.6f));
+        CityLook.Part(gunObj, "Mount", CityLook.Ball, CityLook.Iron, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), false);
+        CityLook.Part(gunObj, "Barrel", CityLook.Cylinder, CityLook.Iron, new Vector3(0, 0, 0.55f), new Vector3(0.16f, 1.1f, 0.16f), false, MathUtil.FromEulerDegrees(90, 0, 0));
+        var heliMuzzle = gunObj.CreateChild("Muzzle", new Vector3(0, 0, 1.3f));
+        var heliGun = gunObj.Add<HeliGun>();
+        heliGun.SpawnPoint = heliMuzzle;
+        heliGun._aSource = gunObj.Add<AudioSource>();
+        heliGun._aSource.Clip = GunSounds.Gun;
+        heliGun.Flash = EffectTemplates.MuzzleFlash(heliMuzzle, 0.5f);
         Health(o, PropStats.Helicopter);
         return o;
     }
@@ -148,8 +166,13 @@ public static class CityProps
         return o;
     }
 
-    /// <summary>Makes <paramref name="o"/> a person: the "Pickups" tag, the figure, a collider and hit points.</summary>
-    public static void DressPerson(SceneObject o, int colour, bool isStatic)
+    /// <summary>
+    /// Makes <paramref name="o"/> a person: the "Pickups" tag, the figure, a collider and hit points.
+    /// A walker gets a capsule that stops a hair above the street: dozens of walkers are out at once,
+    /// and a capsule is cheaper to step than a box, and cheaper still with no contact with the
+    /// ground to work out every step (the walker's body has no gravity; see <see cref="Stride"/>).
+    /// </summary>
+    public static void DressPerson(SceneObject o, int colour, bool isStatic, bool walker = false)
     {
         o.Tag = "Pickups";
         var shirt = CityLook.ShirtColours[Math.Abs(colour) % CityLook.ShirtColours.Length];
@@ -158,7 +181,14 @@ public static class CityProps
         CityLook.Part(o, "Shirt", CityLook.Cube, shirt, new Vector3(0, 1.25f, 0), new Vector3(0.7f, 0.75f, 0.38f), isStatic);
         CityLook.Part(o, "Arms", CityLook.Cube, shirt, new Vector3(0, 1.4f, 0), new Vector3(1.05f, 0.2f, 0.22f), isStatic);
         CityLook.Part(o, "Head", CityLook.Cube, CityLook.Skin, new Vector3(0, 1.9f, 0), new Vector3(0.42f, 0.44f, 0.42f), isStatic);
-        Box(o, new Vector3(0.9f, 2.2f, 0.8f), new Vector3(0, 1.1f, 0));
+        if (walker)
+        {
+            var c = o.Add<CapsuleCollider>();
+            c.Radius = 0.45f;
+            c.Height = 2.2f;
+            c.Center = new Vector3(0, 1.1f + Stride.Clearance, 0);
+        }
+        else Box(o, new Vector3(0.9f, 2.2f, 0.8f), new Vector3(0, 1.1f, 0));
         Health(o, PropStats.Person);
     }
 
@@ -200,6 +230,8 @@ public static class CityProps
     {
         ParkedBody(o, mass);
         Box(o, size, new Vector3(0, size.Y / 2, 0));
+        // A building between the camera and the creature turns see-through while it is in the way.
+        o.Add<OccludeWhenPointed>();
     }
 
     // ---------------------------------------------------------------- street furniture
@@ -239,6 +271,33 @@ public static class CityProps
         Health(o, PropStats.SmallObject);
         return o;
     }
+
+    /// <summary>
+    /// A turning advertising board on a post: the board turns smoothly to face the camera (about the
+    /// vertical), so its glowing face is always read. Street furniture a creature can knock down.
+    /// </summary>
+    public static SceneObject Billboard(Simulation sim, SceneObject parent, Vector3 position, int variant)
+    {
+        var o = Root(sim, parent, "Billboard", "SmallObjects", position, 0f);
+        CityLook.Part(o, "Post", CityLook.Cylinder, CityLook.Iron, new Vector3(0, 3f, 0), new Vector3(0.35f, 6f, 0.35f), true);
+        var board = o.CreateChild("Board", new Vector3(0, 7.2f, 0));
+        var face = BillboardFaces[Math.Abs(variant) % BillboardFaces.Length];
+        CityLook.Part(board, "Frame", CityLook.Cube, CityLook.Iron, Vector3.Zero, new Vector3(5.4f, 3f, 0.3f), false);
+        CityLook.Part(board, "Face", CityLook.Cube, face, new Vector3(0, 0, 0.12f), new Vector3(5f, 2.6f, 0.12f), false);
+        CityLook.Part(board, "Stripe", CityLook.Cube, CityLook.LampGlow, new Vector3(0, -0.6f, 0.2f), new Vector3(4.2f, 0.35f, 0.05f), false);
+        board.Add<LookatCamera>();
+        Box(o, new Vector3(0.8f, 6f, 0.8f), new Vector3(0, 3f, 0));
+        Health(o, PropStats.SmallObject);
+        return o;
+    }
+
+    private static readonly Material[] BillboardFaces =
+    {
+        Material.Glowing(new Rgba(0.95f, 0.3f, 0.55f), 0.5f, "BillboardPink"),
+        Material.Glowing(new Rgba(0.2f, 0.75f, 0.95f), 0.5f, "BillboardCyan"),
+        Material.Glowing(new Rgba(1f, 0.75f, 0.15f), 0.5f, "BillboardGold"),
+        Material.Glowing(new Rgba(0.45f, 0.9f, 0.35f), 0.5f, "BillboardLime"),
+    };
 
     public static SceneObject FireHydrant(Simulation sim, SceneObject parent, Vector3 position)
     {

@@ -17,6 +17,11 @@ public static class CreatureFactory
     /// <summary>The trigger volume reaches a little further (and forward) than the solid body.</summary>
     public const float ReachRadius = 1.8f * Size;
     /// <summary>
+    /// Hit points of a playable creature against meteors (a direct hit takes 100) and craters (50 a
+    /// contact): steered about a level 40 for five minutes it loses about a quarter.
+    /// </summary>
+    public const int Health = 1000;
+    /// <summary>
     /// How far forward the trigger volume sits. Its front stands about 0.8 units (a grown creature's
     /// about 1.1) ahead of the solid body: touching a wall begins a contact, and a building's
     /// push-back must carry the volume clear of the wall for the next step in to begin another.
@@ -63,7 +68,13 @@ public static class CreatureFactory
         xp._damage = d.Damage;
         xp.IsPlayer = true;
         xp.deathSound = sounds.Death;
-        BuildLabel(root, xp, d, headY);
+        // Hit points against meteors and craters (bites never kill a creature through them). A bite
+        // on a creature pays its hit points plus this bonus: nothing, a creature's worth is its kill.
+        var hp = root.Add<health>();
+        hp._totalhealth = Health;
+        hp._currenthealth = Health;
+        hp.bonusXP = -Health;
+        BuildLabel(root, xp, d, headY, hp);
         xp._levelUpBox = LevelUpRing(root, d);
         xp.LevelUpParticle = Burst(root, "LevelUpSparks", new Vector3(0, headY * 0.5f, 0), new Rgba(1f, 0.9f, 0.3f), new Rgba(1f, 0.5f, 0.1f, 0f), 60, up: true);
         xp._crown = Crown(root, headY);
@@ -149,7 +160,7 @@ public static class CreatureFactory
         root.Add<BreathGlow>().Glow = glow;
     }
 
-    private static SceneObject HitBoxObject(SceneObject root, string name, Vector3 centre, Vector3 size, xpAnimal owner, AudioClip? crunch)
+    internal static SceneObject HitBoxObject(SceneObject root, string name, Vector3 centre, Vector3 size, xpAnimal owner, AudioClip? crunch)
     {
         var o = root.CreateChild(name, centre);
         o.Tag = "Player";
@@ -164,7 +175,7 @@ public static class CreatureFactory
         return o;
     }
 
-    private static void BuildLabel(SceneObject root, xpAnimal xp, CreatureDef d, float headY)
+    internal static void BuildLabel(SceneObject root, xpAnimal xp, CreatureDef d, float headY, health? hp = null)
     {
         var labelRoot = root.CreateChild("NameCard");
         var follow = labelRoot.Add<FloatingLabel>();
@@ -211,6 +222,7 @@ public static class CreatureFactory
         var needed = Text(card, "PointsNeededText", new Vector2(63, -8), new Vector2(110, 26), 22, new Rgba(0.8f, 0.8f, 0.8f));
         needed.Alignment = TextAlign.Left;
         needed.ShrinkToFit = false;
+        if (hp is not null) HitPointBar(card, hp);
 
         // Over the back rather than the head: the follow camera looks down from behind, so this keeps the card clear of the top of the screen.
         var anchor = root.CreateChild("LabelAnchor", new Vector3(0, headY * 0.95f, -1.6f * Size));
@@ -224,6 +236,28 @@ public static class CreatureFactory
         xp._pointsNeededText = needed;
         xp._fillBar = fill;
         labelRoot.SetActive(false); // shown by the growth component while play runs
+    }
+
+    // A thin red bar under the points: what meteors and craters have left of the hit points.
+    private static void HitPointBar(SceneObject card, health hp)
+    {
+        var back = card.CreateChild("HealthBack");
+        var backRect = back.Add<UiRect>();
+        backRect.Size = new Vector2(196, 10);
+        backRect.AnchoredPosition = new Vector2(22, -30);
+        var backImage = back.Add<UiImage>();
+        backImage.Color = new Rgba(0f, 0f, 0f, 0.6f);
+        backImage.CornerRadius = 4;
+        var fill = back.CreateChild("HealthFill");
+        fill.Add<UiRect>().Size = new Vector2(192, 6);
+        var image = fill.Add<UiImage>();
+        image.Color = new Rgba(0.95f, 0.2f, 0.15f);
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 1f;
+        image.CornerRadius = 3;
+        var bar = card.Add<HealthBar>();
+        bar.Source = hp;
+        bar.Fill = image;
     }
 
     private static Label Text(SceneObject parent, string name, Vector2 at, Vector2 size, float fontSize, Rgba colour)
@@ -252,7 +286,7 @@ public static class CreatureFactory
         return ring;
     }
 
-    private static SceneObject Crown(SceneObject root, float headY)
+    internal static SceneObject Crown(SceneObject root, float headY)
     {
         var crown = root.CreateChild("Crown", new Vector3(0, headY + 1.6f, 0.6f));
         var gold = Material.Glowing(new Rgba(1f, 0.82f, 0.2f), 0.8f, "Crown gold");

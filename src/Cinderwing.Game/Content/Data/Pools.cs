@@ -20,7 +20,10 @@ public static class Pools
     public const string ThrownBoulders = "ThrownBoulders";
 
     /// <summary>The pedestrians' pools, in the order the spawner asks for them.</summary>
-    public static readonly string[] StickMen = { "stickManOrange", "stickManYellow", "stickManRed", "stickManGreen", "stickManBlue" };
+    public static readonly string[] StickMen = NpcSpawner.GroupPools;
+
+    /// <summary>Walkers of each shirt colour: the spawner hands them out in turn, the oldest first.</summary>
+    public const int WalkersPerColour = 8;
 
     /// <summary>The object tag of the helicopters' bullets (which a helicopter never crashes into).</summary>
     public const string HeliBulletTag = "ChooperBullets";
@@ -32,11 +35,12 @@ public static class Pools
         {
             new(BuildingExplosion, EffectTemplates.Explosion(BuildingExplosion, 3f, 4f), 6),
             new(CarExplosion, EffectTemplates.Explosion(CarExplosion, 1.4f, 3f), 10),
-            new(SmallExplosion, EffectTemplates.Explosion(SmallExplosion, 0.6f, 2f), 16),
+            new(SmallExplosion, EffectTemplates.Explosion(SmallExplosion, 0.6f, 2f, GunSounds.Impact), 24),
             new(StonesEffect, EffectTemplates.Stones(StonesEffect), 8),
             new(ColorSplash, EffectTemplates.ColourSplash(ColorSplash), 8),
-            new(TankRockets, EffectTemplates.Projectile(TankRockets, "Untagged", new Rgba(1f, 0.55f, 0.15f), 1.4f, 0.3f, 1f), 12),
-            new(ChopperBullets, EffectTemplates.Projectile(ChopperBullets, HeliBulletTag, new Rgba(1f, 0.95f, 0.4f), 0.8f, 0.15f, 1f), 24),
+            // A rocket or bullet lives at most 4 s: enough copies that the ring does not take one still in flight.
+            new(TankRockets, EffectTemplates.Rocket(TankRockets), 16),
+            new(ChopperBullets, EffectTemplates.Tracer(ChopperBullets, HeliBulletTag), 48),
             new(DroneBullets, EffectTemplates.Projectile(DroneBullets, "Untagged", new Rgba(0.4f, 0.9f, 1f), 0.8f, 0.18f, 1f), 24),
             new(Meteor, EffectTemplates.Meteor(Meteor), 3),
             new(ThrownBoulders, EffectTemplates.Boulder(ThrownBoulders), 9),
@@ -45,7 +49,7 @@ public static class Pools
         {
             var colour = i;
             var tag = StickMen[i];
-            list.Add(new Pool(tag, new Template(tag, root => Pedestrian(root, colour)), 8));
+            list.Add(new Pool(tag, new Template(tag, root => Pedestrian(root, colour)), WalkersPerColour));
         }
         return list;
     }
@@ -62,13 +66,19 @@ public static class Pools
         return pooler;
     }
 
-    // A walking person: the city's figure on a body of its own.
+    // A walking person: the city's figure on a body of its own, with legs that swing as it walks and
+    // feet kept on the street.
     private static void Pedestrian(SceneObject root, int colour)
     {
-        CityProps.DressPerson(root, colour, isStatic: false);
+        CityProps.DressPerson(root, colour, isStatic: false, walker: true);
         var body = root.Add<PhysicsBody>();
         body.Mass = 60f;
-        body.UseGravity = true;
+        body.UseGravity = false; // kept on the street by its stride instead
         body.FreezeRotation = true; // walkers stay on their feet when they bump into things
+        root.Add<npcController>()._rb = body;
+        var stride = root.Add<Stride>();
+        stride.Body = body;
+        stride.LegL = root.FindChild("LegL")?.Transform;
+        stride.LegR = root.FindChild("LegR")?.Transform;
     }
 }

@@ -31,8 +31,9 @@ public static class EffectTemplates
     }
 
     /// <summary>A fireball with flying debris and a column of smoke; <paramref name="scale"/> 1 is a car.</summary>
-    public static Template Explosion(string name, float scale, float seconds) => new(name, root =>
+    public static Template Explosion(string name, float scale, float seconds, AudioClip? sound = null) => new(name, root =>
     {
+        if (sound is not null) root.Add<AudioSource>().Clip = sound;
         SelfHiding(root, seconds);
         // Blended particles are drawn in the order their emitters were made: smoke first, so the
         // fireball burns in front of it and the column only shows once the flames die down.
@@ -213,6 +214,146 @@ public static class EffectTemplates
     });
 
     /// <summary>
+    /// A tank's rocket: a glowing shell with a flame at its tail and a grey smoke trail that hangs
+    /// in the air behind it, so the shot can be followed from the tank to where it lands.
+    /// </summary>
+    public static Template Rocket(string name) => new(name, root =>
+    {
+        Shot(root, "Untagged", 0.3f);
+        CityLook.Part(root, "Shell", CityLook.Cylinder, Material.Solid(new Rgba(0.3f, 0.32f, 0.3f), name + " shell"), Vector3.Zero,
+            new Vector3(0.55f, 1.5f, 0.55f), false, MathUtil.FromEulerDegrees(90, 0, 0));
+        CityLook.Part(root, "Nose", CityLook.Cone, Material.Glowing(new Rgba(1f, 0.5f, 0.15f), 0.8f, name + " nose"), new Vector3(0, 0, 0.95f),
+            new Vector3(0.55f, 0.5f, 0.55f), false, MathUtil.FromEulerDegrees(90, 0, 0));
+        CityLook.Part(root, "Exhaust", CityLook.Ball, Material.Glowing(new Rgba(1f, 0.8f, 0.35f), 2.5f, name + " exhaust"), new Vector3(0, 0, -0.85f),
+            new Vector3(0.6f, 0.6f, 0.9f), false);
+        // Smoke first, so the flame is drawn in front of it.
+        Trail(root, "Smoke", e =>
+        {
+            e.MaxParticles = 120;
+            e.RatePerSecond = 45f;
+            e.LifetimeMin = 1.2f; e.LifetimeMax = 2f;
+            e.SpeedMin = 0f; e.SpeedMax = 0.6f;
+            e.SizeMin = 0.6f; e.SizeMax = 1f;
+            e.EndSizeFactor = 3f;
+            e.GravityScale = -0.05f;
+            e.Drag = 1.5f;
+            e.StartColour = new Rgba(0.75f, 0.72f, 0.68f, 0.75f);
+            e.EndColour = new Rgba(0.6f, 0.6f, 0.6f, 0f);
+        });
+        Trail(root, "Flame", e =>
+        {
+            e.MaxParticles = 60;
+            e.RatePerSecond = 60f;
+            e.LifetimeMin = 0.12f; e.LifetimeMax = 0.25f;
+            e.SpeedMin = 0f; e.SpeedMax = 1f;
+            e.SizeMin = 0.5f; e.SizeMax = 0.8f;
+            e.EndSizeFactor = 0.3f;
+            e.GravityScale = 0f;
+            e.StartColour = new Rgba(1f, 0.85f, 0.4f);
+            e.EndColour = new Rgba(1f, 0.3f, 0.05f, 0f);
+            e.Additive = true;
+        });
+    });
+
+    /// <summary>A helicopter's bullet: a long bright tracer with a short glowing tail.</summary>
+    public static Template Tracer(string name, string objectTag) => new(name, root =>
+    {
+        Shot(root, objectTag, 0.18f);
+        CityLook.Part(root, "Tracer", CityLook.Cube, Material.Glowing(new Rgba(1f, 0.9f, 0.45f), 2.5f, name + " tracer"), Vector3.Zero,
+            new Vector3(0.16f, 0.16f, 1.6f), false);
+        Trail(root, "Tail", e =>
+        {
+            e.MaxParticles = 40;
+            e.RatePerSecond = 50f;
+            e.LifetimeMin = 0.1f; e.LifetimeMax = 0.2f;
+            e.SpeedMin = 0f; e.SpeedMax = 0.3f;
+            e.SizeMin = 0.25f; e.SizeMax = 0.4f;
+            e.EndSizeFactor = 0.2f;
+            e.GravityScale = 0f;
+            e.StartColour = new Rgba(1f, 0.8f, 0.35f);
+            e.EndColour = new Rgba(1f, 0.4f, 0.1f, 0f);
+            e.Additive = true;
+        });
+    });
+
+    // A pooled shot's body: light, without gravity, a trigger sphere and the projectile behaviour.
+    private static void Shot(SceneObject root, string objectTag, float radius)
+    {
+        root.Tag = objectTag;
+        var body = root.Add<PhysicsBody>();
+        body.Mass = 1f;
+        body.UseGravity = false;
+        var trigger = root.Add<SphereCollider>();
+        trigger.Radius = radius;
+        trigger.IsTrigger = true;
+        root.Add<bullet>();
+    }
+
+    // A steady stream behind a shot, no burst: it starts on the frames after the pool placed it.
+    private static void Trail(SceneObject root, string name, Action<ParticleEmitter> setup) => Emitter(root, name, e =>
+    {
+        e.PlayOnEnable = true;
+        e.Duration = bullet.LifeTime;
+        setup(e);
+    });
+
+    /// <summary>
+    /// The flash of a gun's shot at <paramref name="muzzle"/> (whose forward axis is the line of
+    /// fire): a glowing star for a few frames, a spray of fire forward and a puff of smoke;
+    /// <paramref name="scale"/> 1 is a tank's gun.
+    /// </summary>
+    public static MuzzleFlash MuzzleFlash(SceneObject muzzle, float scale)
+    {
+        var flash = muzzle.Add<MuzzleFlash>();
+        var shape = muzzle.CreateChild("FlashShape");
+        var hot = Material.Glowing(new Rgba(1f, 0.85f, 0.45f), 3f, "MuzzleFlash");
+        hot.Unlit = true;
+        CityLook.Part(shape, "Core", CityLook.Ball, hot, new Vector3(0, 0, 0.3f * scale), new Vector3(1.1f, 1.1f, 1.6f) * scale, false);
+        CityLook.Part(shape, "PetalA", CityLook.Cube, hot, new Vector3(0, 0, 0.6f * scale), new Vector3(0.25f, 1.9f, 0.5f) * scale, false, MathUtil.FromEulerDegrees(0, 0, 45));
+        CityLook.Part(shape, "PetalB", CityLook.Cube, hot, new Vector3(0, 0, 0.6f * scale), new Vector3(0.25f, 1.9f, 0.5f) * scale, false, MathUtil.FromEulerDegrees(0, 0, -45));
+        CityLook.Part(shape, "Spike", CityLook.Cone, hot, new Vector3(0, 0, 1.3f * scale), new Vector3(0.6f, 1.6f, 0.6f) * scale, false, MathUtil.FromEulerDegrees(90, 0, 0));
+        flash.FlashShape = shape;
+        flash.FlashTime = 0.07f + 0.03f * scale;
+        // Cones spray along their object's up axis: turned to the line of fire.
+        var along = MathUtil.FromEulerDegrees(90, 0, 0);
+        flash.Bursts.Add(Emitter(muzzle, "FlashSmoke", e =>
+        {
+            e.MaxParticles = 24;
+            e.BurstCount = (int)(8 * scale) + 4;
+            e.Duration = 0.1f;
+            e.LifetimeMin = 0.8f; e.LifetimeMax = 1.6f;
+            e.SpeedMin = 1f * scale; e.SpeedMax = 3f * scale;
+            e.SizeMin = 0.8f * scale; e.SizeMax = 1.4f * scale;
+            e.EndSizeFactor = 2.6f;
+            e.GravityScale = -0.15f;
+            e.Drag = 2f;
+            e.StartColour = new Rgba(0.7f, 0.68f, 0.64f, 0.7f);
+            e.EndColour = new Rgba(0.55f, 0.55f, 0.55f, 0f);
+            e.Shape = EmitterShape.Cone;
+            e.ConeAngle = 25f;
+        }));
+        flash.Bursts[^1].Transform.LocalRotation = along;
+        flash.Bursts.Add(Emitter(muzzle, "FlashFire", e =>
+        {
+            e.MaxParticles = 30;
+            e.BurstCount = (int)(12 * scale) + 6;
+            e.Duration = 0.1f;
+            e.LifetimeMin = 0.08f; e.LifetimeMax = 0.2f;
+            e.SpeedMin = 6f * scale; e.SpeedMax = 14f * scale;
+            e.SizeMin = 0.35f * scale; e.SizeMax = 0.7f * scale;
+            e.EndSizeFactor = 0.3f;
+            e.GravityScale = 0f;
+            e.StartColour = new Rgba(1f, 0.9f, 0.5f);
+            e.EndColour = new Rgba(1f, 0.4f, 0.05f, 0f);
+            e.Additive = true;
+            e.Shape = EmitterShape.Cone;
+            e.ConeAngle = 18f;
+        }));
+        flash.Bursts[^1].Transform.LocalRotation = along;
+        return flash;
+    }
+
+    /// <summary>
     /// A meteor strike: a glowing warning ring on the ground, a burning rock that falls from high
     /// above the ring (its forward axis points down, along its damage cast), and the fireball and
     /// dust of the impact.
@@ -314,6 +455,14 @@ public static class EffectTemplates
             e.Shape = EmitterShape.Cone;
             e.ConeAngle = 80f;
         });
+        // The crater the rock leaves: for as long as the strike shows, a creature that runs into it is hurt.
+        var hole = ground.CreateChild("Hole");
+        CityLook.Part(hole, "Crater", Disc, Material.Solid(new Rgba(0.07f, 0.06f, 0.05f), "Crater"), new Vector3(0, 0.14f, 0), new Vector3(5.5f, 0.05f, 5.5f), false);
+        CityLook.Part(hole, "Embers", Disc, Material.Glowing(new Rgba(0.9f, 0.3f, 0.05f), 1.2f, "CraterEmbers"), new Vector3(0, 0.15f, 0), new Vector3(2.6f, 0.05f, 2.6f), false);
+        var holeBox = hole.Add<BoxCollider>();
+        holeBox.Size = new Vector3(5.5f, 0.3f, 5.5f);
+        holeBox.Center = new Vector3(0, -0.15f, 0); // flush with the street: walking in is no step up
+        hole.Add<HoleDmg>();
         strike.GroundDmgEffect = ground;
     });
 

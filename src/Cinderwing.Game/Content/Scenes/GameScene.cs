@@ -36,10 +36,11 @@ public static class GameScene
         BuildCameras(sim, root, gm);
         yield return 0.1f;
 
-        CityBuilder.Build(sim, root, GameConfig.CitySeed);
+        var city = CityBuilder.Build(sim, root, GameConfig.CitySeed);
         yield return 0.3f;
 
         Pools.Build(sim, root);
+        GameSceneLife.Build(sim, root, city, gm);
         sim.CreateObject("ExtraFormsLog", root).Add<ExtraFormsLog>();
         var players = sim.CreateObject("Players", root);
         gm._Player = Roster.BuildPlayers(sim, players);

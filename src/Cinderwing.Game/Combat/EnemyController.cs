@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+/// <summary>
+/// A roaming computer-controlled creature: it walks straight ahead, faster at each growth level,
+/// takes a new random heading every 1.5 to 5 s, and snaps at what it runs into (weaker creatures,
+/// people, buildings, vehicles, street furniture). Buildings and tanks also throw it back.
+/// </summary>
+public sealed class EnemyController : Component
+{
+    public const float PushImpulse = 2000f;
+    public const float SpeedPerLevel = 0.25f;
+    public const float BiteDelay = 0.25f;
+    public const float BiteTime = 0.2f;
+    public const float PushTime = 0.1f;
+    public const float HeadingWaitMin = 1.5f, HeadingWaitMax = 5f;
+
+    public PhysicsBody? _rb;
+    public AnimationController? _anim;
+    public SceneObject? _hitBox;
+    public xpAnimal? _xpAnimal;
+    public bool eating;
+    public bool pushing;
+
+    private static readonly string[] SnapTags = { "Cars", "Bikes", "SmallObjects", "Helicopter" };
+
+    protected override void OnStart()
+    {
+        _rb = Get<PhysicsBody>();
+        _xpAnimal = Get<xpAnimal>();
+        StartRoutine(Heading());
+    }
+
+    /// <summary>Walking speed at the creature's growth level: a level-5 creature walks twice as fast as at level 1.</summary>
+    public static float SpeedAt(float baseSpeed, int level) => baseSpeed * (1f + SpeedPerLevel * (level - 1));
+
+    private bool Live => GameManager.Instance is { } gm && gm.GameStart && _xpAnimal is { _isdead: false } && TimeManager.Instance is { _timeStart: true };
+
+    protected override void OnPhysicsStep()
+    {
+        if (Live)
+        {
+            if (_rb.Exists() && _rb!.IsKinematic) _rb.IsKinematic = false;
+            _anim?.SetBool("Walking", true);
+            if (!pushing && _rb.Exists()) _rb!.Velocity = Transform.Forward * SpeedAt(_xpAnimal!._speed, _xpAnimal.level);
+        }
+        else if (_rb.Exists() && !_rb!.IsKinematic)
+        {
+            _rb.IsKinematic = true;
+            _rb.Velocity = Vector3.Zero;
+            _anim?.SetBool("Walking", false);
+        }
+    }
+
+    private IEnumerator Heading()
+    {
+        var first = true;
+        var wasRunning = false;
+        var rng = Simulation.Random;
+        while (true)
+        {
+            if (!first && wasRunning)
+            {
+                var a = rng.Range(-1.01f, 1.01f);
+                var b = rng.Range(-1.01f, 1.01f);
+                // Both draws at zero would ask to face its own position: keep the heading instead.
+                if (a != 0f || b != 0f) Transform.LookAt(Transform.Position + new Vector3(a * 10f, 0f, b * 10f));
+            }
+            first = false;
+            if (_xpAnimal is { _isdead: true }) yield break;
+            wasRunning = GameManager.Instance is { GameStart: true };
+            yield return Wait.Seconds(rng.Range(HeadingWaitMin, HeadingWaitMax));
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!Live || other is null || !other.Object.Exists()) return;
+        var target = other.Object;
+        var tag = target.Tag;
+
+        if (tag is "Enemy" or "Player" && target.Get<xpAnimal>() is { } victim && victim != _xpAnimal && victim.level < _xpAnimal!.level)
+            Snap();
+        if ((tag == "Pickups" || tag == "Buildings") && !eating)
+        {
+            Snap();
+            if (tag == "Buildings") StartRoutine(PushBack());
+        }
+        for (int i = 0; i < SnapTags.Length; i++)
+            if (tag == SnapTags[i] && !eating) Snap();
+        if (tag == "Tank" && !eating)
+        {
+            Snap();
+            StartRoutine(PushBack());
+        }
+    }
+
+    private void Snap() => StartRoutine(SnapCo());
+
+    private IEnumerator SnapCo()
+    {
+        eating = true;
+        _anim?.SetTrigger("Attack");
+        yield return Wait.Seconds(BiteDelay);
+        _hitBox?.SetActive(true);
+        yield return Wait.Seconds(BiteTime);
+        _hitBox?.SetActive(false);
+        eating = false;
+    }
+
+    private IEnumerator PushBack()
+    {
+        pushing = true;
+        if (_rb.Exists())
+        {
+            _rb!.Velocity = Vector3.Zero;
+            _rb.AddImpulse(-Transform.Forward * PushImpulse);
+        }
+        yield return Wait.Seconds(PushTime);
+        pushing = false;
+    }
+}
