@@ -60,10 +60,32 @@ public sealed class ControlHints : Component
         if (!Showing)
         {
             Refresh(prefs);
+            Fit();
             Strip?.SetActive(true);
         }
         _shownFor += Simulation.Time.UnscaledDeltaTime;
         if (_shownFor >= Seconds) Finish(true);
+    }
+
+    /// <summary>
+    /// Keeps the strip between the minimap and the ability buttons however wide the canvas is (a
+    /// larger interface leaves less room): narrower, with smaller type, where it has to be.
+    /// </summary>
+    private void Fit()
+    {
+        var canvas = Object.Get<Canvas>();
+        if (canvas is null || Strip?.Get<UiRect>() is not { } rect) return;
+        const float left = 330f, right = 620f, full = 990f;
+        var width = Math.Clamp(canvas.Size.X - left - right, 560f, full);
+        rect.Size = new Vector2(width, rect.Size.Y);
+        rect.AnchoredPosition = new Vector2(left + width / 2f - canvas.Size.X / 2f, rect.AnchoredPosition.Y);
+        var k = width / full;
+        foreach (var (label, size) in new[] { (SteerLine, 28f), (AbilityLine, 28f), (PauseLine, 26f) })
+        {
+            if (label is null) continue;
+            label.FontSize = size * k;
+            if (label.Get<UiRect>() is { } r) r.Size = new Vector2(width - 30f, r.Size.Y);
+        }
     }
 
     private void Finish(bool seen)

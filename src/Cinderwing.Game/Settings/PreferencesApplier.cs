@@ -128,7 +128,12 @@ public sealed class PreferencesApplier : Component
             if (o?.Get<Button>() is not { } b) continue;
             var key = _prefs.KeyFor(GameAction.Ability1 + i);
             b.Hotkey = key;
-            if (o.FindChild("Key")?.Get<Label>() is { } label) label.Text = Keys.Display(key);
+            if (o.FindChild("Key")?.Get<Label>() is { } label)
+            {
+                label.Text = Keys.Display(key);
+                // A long key name ("L-SHIFT") gets the room it needs along the button's top edge.
+                if (label.Get<UiRect>() is { } r) r.Size = new Vector2(Math.Max(40f, label.Text.Length * 17f), r.Size.Y);
+            }
         }
         var canvas = gm.AbilityButtons?.Parent;
         while (canvas is not null && canvas.Get<Canvas>() is null) canvas = canvas.Parent;
