@@ -48,6 +48,8 @@ public static class GameStatics
         MenuManager.Instance = null;
         PlayerSelManager.AdsToWatchNum = 0;
         PlayerSelManager.UnlockAtLevelNum = 0;
+        PowerupManager.Instance = null;
+        AvatarsSel.selectedAvatar = 0;
 
         // Choices carried into the game scene
         LevelSelManager.levelNumber = 0;

@@ -5,13 +5,13 @@ public enum Key
 {
     None = 0,
     Left, Right, Up, Down,
-    A, D, W, S, P, M,
+    A, C, D, W, S, P, M,
     Space, Enter, Escape, Backspace, Delete, Tab, Home, End,
     Num1, Num2, Num3, Num4, Num5,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11,
     F12,
     // The rest of the keyboard, so that any ordinary key can be bound to an action.
-    B, C, E, F, G, H, I, J, K, L, N, O, Q, R, T, U, V, X, Y, Z,
+    B, E, F, G, H, I, J, K, L, N, O, Q, R, T, U, V, X, Y, Z,
     Num6, Num7, Num8, Num9, Num0,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Insert, PageUp, PageDown, Comma, Period, Slash, Semicolon, Apostrophe, Minus, Equal,

@@ -107,7 +107,11 @@ public class RewardAdPanels : Component
         ui.UpdateBeamLimittext();
     }
 
-    public void FreeCoinsAddMainMenu() { if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(1000); }
+    public void FreeCoinsAddMainMenu()
+    {
+        if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(1000);
+        if (PowerupManager.Instance.Exists()) PowerupManager.Instance!.UpdateUI();
+    }
     public void DoubleReward() => GameUiManager.Instance?.Reward2x();
     public void TrippleReward() => GameUiManager.Instance?.Reward3x();
     public void FreeCoinsAddGamePLay() { if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(1000); }

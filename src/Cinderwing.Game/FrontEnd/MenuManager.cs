@@ -187,6 +187,8 @@ public partial class MenuManager : Component
     public void ShopButton()
     {
         _aButtonClick?.Play();
+        if (PowerupManager.Instance.Exists()) PowerupManager.Instance!.UpdateUI();
+        MainMenuPanel?.SetActive(false);
         ShopPanel?.SetActive(true);
     }
 

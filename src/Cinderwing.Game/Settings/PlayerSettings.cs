@@ -49,9 +49,10 @@ public sealed class PlayerSettings
 
     /// <summary>
     /// Keys that keep one meaning everywhere and cannot be bound: the arrows turn and move through
-    /// menus, Enter presses, Tab walks the controls, and F-keys are the window's and the developer's.
+    /// menus, Enter presses, Tab walks the controls, F-keys are the window's and the developer's,
+    /// and the screenshot key takes screenshots.
     /// </summary>
-    public static bool IsReserved(Key key) => key is Key.None or Key.Up or Key.Down or Key.Left or Key.Right
+    public static bool IsReserved(Key key) => key == SaveScreenshot.CaptureKey || key is Key.None or Key.Up or Key.Down or Key.Left or Key.Right
         or Key.Enter or Key.Tab or Key.Backspace or Key.Delete or (>= Key.F1 and <= Key.F12) or Key.LeftAlt or Key.RightAlt;
 
     public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();

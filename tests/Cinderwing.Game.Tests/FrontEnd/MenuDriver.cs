@@ -27,7 +27,7 @@ public sealed class MenuDriver : IDisposable
     /// file in a temporary folder, so that tests can see what was flushed.
     /// </summary>
     public static MenuDriver Open(Action<StoredSettings>? prefs = null, bool onDisk = false, AdNetworkOptions? ads = null,
-        int width = 1920, int height = 1080, int scene = GameScenes.Menu)
+        int width = 1920, int height = 1080, int scene = GameScenes.Menu, Action<Simulation>? services = null)
     {
         ResetStatics();
         string? folder = null;
@@ -44,6 +44,7 @@ public sealed class MenuDriver : IDisposable
         sim.Services.Set(new AdNetwork(ads ?? new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.1f, VideoLength = 3f, Seed = 1 }));
         prefs?.Invoke(sim.Settings);
         GameScenes.Register(sim);
+        services?.Invoke(sim);
         var d = new MenuDriver(sim, folder);
         d.Input.SetScreenSize(width, height);
         sim.Scenes.LoadNow(scene);
@@ -122,6 +123,11 @@ public sealed class MenuDriver : IDisposable
 
     public string Text(string name) =>
         Sim.FindByName(name)?.Get<Label>()?.Text ?? throw new InvalidOperationException($"No shown label '{name}'.");
+
+    /// <summary>The text of the label <paramref name="name"/> inside the object <paramref name="under"/> (for names used on several screens).</summary>
+    public string Text(string name, string under) =>
+        Sim.FindByName(under)?.GetAllInChildren<Label>(includeInactive: true).FirstOrDefault(l => l.Object.Name == name)?.Text
+        ?? throw new InvalidOperationException($"No label '{name}' under '{under}'.");
 
     public bool Shown(SceneObject? o) => o is not null && o.ActiveInHierarchy;
 

@@ -84,7 +84,7 @@ public class SettingsTests : IDisposable
         Assert.Equal(1920f / 1.05f, canvas.ReferenceResolution.X, 1);
 
         // A drag of 10 pixels to the right now steers 12.5 to the left.
-        input.Press(new System.Numerics.Vector2(1500, 500));
+        input.Press(new System.Numerics.Vector2(1150, 560)); // on the city between the panels
         sim.Step(Frame);
         sim.Step(Frame);
         input.MovePointerBy(10, 0);

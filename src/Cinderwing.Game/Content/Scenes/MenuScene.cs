@@ -37,6 +37,14 @@ public static class MenuScene
         menu.DroveskUrl = links.Drovesk;
         menu.VelmoraUrl = links.Velmora;
         BuildSounds(menuObj, menu);
+        // The shop, the wheel's clock and the avatar live with the menu, so that the first-run
+        // grant, the free-spin clock and the profile picture work before their screens are opened.
+        var shop = menuObj.Add<PowerupManager>();
+        var spin = menuObj.Add<SpinManager>();
+        var avatars = menuObj.Add<AvatarsSel>();
+        menuObj.Add<SaveScreenshot>();
+        menu.Spin = spin;
+        menu.AvatarChooser = avatars;
 
         var dispatcher = sim.CreateObject("RewardedAds", root);
         var panels = dispatcher.Add<RewardAdPanels>();
@@ -62,6 +70,12 @@ public static class MenuScene
         var levels = MenuSceneLevels.Build(canvasObj, menu);
         menu.LevelSelectionPanel = levels.Object.Parent!;
         MenuSceneLevels.BuildLoadingScreen(canvasObj, menu, levels);
+        menu.ShopPanel = MenuSceneShop.Build(canvasObj, menu, shop);
+        MenuSceneSpin.Build(canvasObj, menu, spin);
+        MenuSceneProfile.BuildAvatars(canvasObj, avatars);
+        var (skinModel, skinsCam) = MenuSceneProfile.BuildSkinModel(sim, root, stage);
+        menu.Skins = MenuSceneProfile.BuildSkins(canvasObj, menu, skinModel, skinsCam, sim.FindByName("MenuCam")?.Get<VirtualCamera>());
+        MenuSceneMain.BuildShopColumn(menu.MainMenuPanel, menu, avatars, spin);
 
         var notices = MenuSceneKit.Frame(canvasObj, "Notices");
         menu.ComingSoonNotice = MenuSceneKit.Toast(notices, "ComingSoonNotice", "FREE MODE IS COMING SOON", UiStyle.Accent);

@@ -11,7 +11,7 @@ namespace Cinderwing.Game.Content.Scenes;
 /// big PLAY button, the best free-mode result, the store links, the wallet and the name of the
 /// creature standing beside the panels.
 /// </summary>
-public static class MenuSceneMain
+public static partial class MenuSceneMain
 {
     /// <summary>Rank badge colours by tier: unranked, bronze, silver, gold, diamond, master, challenger.</summary>
     public static readonly Rgba[] TierColours =
@@ -64,7 +64,7 @@ public static class MenuSceneMain
 
         Wallet(s);
         var settings = SettingsScreen.Build(canvas.Simulation, canvas.Parent);
-        Button(s, "SettingsButton", "SETTINGS", TopRight, V(-40, -150), V(300, 80), UiStyle.Neutral, settings.Open, null, UiStyle.Small);
+        Button(s, "SettingsButton", "SETTINGS", TopRight, V(-230, -150), V(260, 80), UiStyle.Neutral, settings.Open, null, UiStyle.Small);
 
         var creature = UiKit.Box(s, "CreatureTag", BottomRight, V(-60, 110), V(600, 150), UiStyle.Row, BottomRight);
         UiKit.Text(creature, "Caption", "YOUR CREATURE", TopCenter, V(0, -12), V(560, 44), UiStyle.Small, UiStyle.TextSoft, TopCenter);

@@ -1,0 +1,32 @@
+using Cinderwing.Engine;
+using Cinderwing.Game.Content.Ui;
+using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
+
+namespace Cinderwing.Game.Content.Scenes;
+
+public static partial class MenuSceneMain
+{
+    /// <summary>
+    /// The main menu's right-hand column under the wallet: the profile picture (opens the avatar
+    /// chooser), the shop, the spin wheel with its free-spin clock, and the skins.
+    /// </summary>
+    public static void BuildShopColumn(SceneObject mainScreen, MenuManager menu, AvatarsSel avatars, SpinManager spin)
+    {
+        var s = mainScreen.FindChild("Frame") ?? mainScreen;
+        var avatar = Button(s, "AvatarButton", "", TopRight, V(-40, -150), V(170, 170), UiStyle.Row, menu.AvatarButton, null);
+        avatars.profileImage1 = UiKit.Icon(avatar.Object, "ProfileImage", Data.ShopData.Avatars[0], Center, V(0, 0), 150);
+
+        Button(s, "ShopButton", "SHOP", TopRight, V(-40, -344), V(400, 110), UiStyle.Accent, menu.ShopButton, SpriteLibrary.Get("plus"), UiStyle.Body);
+
+        var wheel = Button(s, "SpinButton", "", TopRight, V(-40, -474), V(400, 140), UiStyle.Video, menu.SpinButton, null);
+        UiKit.Icon(wheel.Object, "Icon", SpriteLibrary.Get("restart"), Left, V(62, 0), 80);
+        UiKit.Text(wheel.Object, "Caption", "SPIN", TopCenter, V(40, -12), V(260, 64), UiStyle.Body, UiStyle.Text, TopCenter);
+        spin.MainTimeTxt = UiKit.Text(wheel.Object, "MainSpinTime", "", BottomCenter, V(40, 14), V(280, 50), 34, SpinManager.Waiting, BottomCenter);
+        var pulse = wheel.Object.Add<Pulse>();
+        pulse.Amount = 0.04f;
+        pulse.Enabled = false;
+        spin.TimeAnimator = pulse;
+
+        Button(s, "SkinsButton", "SKINS", TopRight, V(-40, -644), V(400, 110), UiStyle.Neutral, menu.SkinsButton, SpriteLibrary.Get("star"), UiStyle.Body);
+    }
+}

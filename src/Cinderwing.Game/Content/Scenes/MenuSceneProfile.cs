@@ -1,0 +1,146 @@
+using System.Numerics;
+using Cinderwing.Engine;
+using Cinderwing.Game.Content.Data;
+using Cinderwing.Game.Content.Ui;
+using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
+
+namespace Cinderwing.Game.Content.Scenes;
+
+/// <summary>
+/// The profile's screens: the avatar chooser (a grid of creature portraits, the chosen one
+/// framed) and the skins view (a creature on the stage wearing the browsed skin, with its price,
+/// buy and choose buttons and the pickup-coin balance it is paid with).
+/// </summary>
+public static class MenuSceneProfile
+{
+    public static SceneObject BuildAvatars(SceneObject canvas, AvatarsSel avatars)
+    {
+        var s = Screen(canvas, "AvatarPanel");
+        avatars.ChooserPanel = s.Parent!;
+        avatars.Avatars = ShopData.Avatars;
+        avatars.SelectedColour = Gold;
+        avatars.UnselectedColour = Rgba.FromBytes(60, 66, 90);
+        Back(s, "AvatarBack", avatars.CloseChooser);
+        Heading(s, "CHOOSE YOUR AVATAR");
+        var n = ShopData.Avatars.Length;
+        var borders = new UiImage?[n];
+        const int perRow = 4;
+        for (int i = 0; i < n; i++)
+        {
+            var id = i;
+            var col = i % perRow;
+            var row = i / perRow;
+            var pos = V((col - (perRow - 1) / 2f) * 300f, 110f - row * 320f);
+            var b = Button(s, "Avatar" + i, "", Center, pos, V(260, 260), Rgba.FromBytes(60, 66, 90), () => avatars.SelectAvatar(id), null);
+            borders[i] = b.Object.Get<UiImage>();
+            UiKit.Icon(b.Object, "Picture", ShopData.Avatars[i], Center, V(0, 0), 220);
+            if (i == 0) b.Object.Add<KeyboardDefault>();
+        }
+        avatars.avatarBorders = borders;
+        return s.Parent!;
+    }
+
+    /// <summary>The creature that wears the skins, on the stage beside the roster, and the camera on it.</summary>
+    public static (SceneObject model, VirtualCamera cam) BuildSkinModel(Simulation sim, SceneObject root, MenuStage stage)
+    {
+        SceneObject model;
+        using (sim.BeginBuild())
+        {
+            var turn = stage.Turntable.Object;
+            model = Roster.TemplateAt(0).Create(sim, turn.Transform.Position, Quaternion.Identity, turn);
+            model.Name = "SkinModel";
+            model.Get<PlayerController>()!.Enabled = false;
+            model.Get<RotateManager>()!.Enabled = false;
+            model.Get<xpAnimal>()!.Enabled = false;
+            model.FindChild("NameCard")?.SetActive(false);
+            model.SetActive(false);
+        }
+        var camObj = sim.CreateObject("SkinsCam", root);
+        var cam = camObj.Add<VirtualCamera>();
+        cam.Priority = 8;
+        cam.FieldOfView = 42f;
+        var shot = camObj.Add<OrbitRig>();
+        shot.Centre = MenuSceneStage.StageCentre;
+        shot.Radius = 22f;
+        shot.Height = 6f;
+        shot.LookAt = MenuSceneStage.StageCentre + new Vector3(0, 2.6f, 0);
+        shot.SideShift = 4f;
+        shot.StartDegrees = 0f;
+        shot.DegreesPerSecond = 0f;
+        return (model, cam);
+    }
+
+    public static SelectionManager BuildSkins(SceneObject canvas, MenuManager menu, SceneObject model, VirtualCamera skinsCam, VirtualCamera? menuCam)
+    {
+        var s = Screen(canvas, "SkinsPanel");
+        var skins = s.Parent!.Add<SelectionManager>();
+        skins.SelectionPanel = s.Parent!;
+        skins.menuPanel = menu.MainMenuPanel;
+        skins._skin = model;
+        skins.SelectionCam = skinsCam;
+        skins.MenuCam = menuCam;
+        skins._character = ShopData.Skins.Select(ShopData.SkinMaterial).ToArray();
+        skins.Price = ShopData.Skins.Select(k => k.Price).ToArray();
+
+        Back(s, "SkinsBack", () => skins.BackBtn(0));
+        Heading(s, "SKINS");
+        var coins = UiKit.Box(s, "PickupCoins", TopRight, V(-40, -40), V(440, 90), UiStyle.Row, TopRight);
+        UiKit.Icon(coins, "CoinIcon", UiIcons.Coins, Left, V(46, 0), 60, Rgba.FromBytes(255, 150, 60));
+        UiKit.Text(coins, "Title", "CITY COINS", Left, V(170, 0), V(170, 60), 28, UiStyle.TextSoft);
+        skins.T_Coins = UiKit.Text(coins, "SkinCoins", "500", Right, V(-70, 0), V(140, 76), UiStyle.Body);
+        UiKit.Text(s, "SkinsHint", "COLLECT CITY COINS IN PLAY TO BUY SKINS", TopCenter, V(0, -160), V(1000, 50), 30, UiStyle.TextSoft, TopCenter);
+
+        var prev = Button(s, "SkinPrev", "", Center, V(-620, 60), V(150, 150), UiStyle.Neutral, skins.PreCar, null);
+        UiKit.Icon(prev.Object, "Arrow", SpriteLibrary.Get("arrow-left"), Center, V(0, 0), 96);
+        prev.Hotkey = Key.Left;
+        var next = Button(s, "SkinNext", "", Center, V(620, 60), V(150, 150), UiStyle.Neutral, skins.NextCar, null);
+        UiKit.Icon(next.Object, "Arrow", SpriteLibrary.Get("arrow-right"), Center, V(0, 0), 96);
+        next.Hotkey = Key.Right;
+
+        var card = Card(s, "SkinCard", BottomLeft, V(40, 100), V(620, 220), null, BottomLeft);
+        TextLeft(card, "SkinTitle", "SKIN", TopLeft, V(32, -26), V(300, 60), UiStyle.Body, UiStyle.TextSoft);
+        skins.SkinNumberTxt = TextLeft(card, "SkinNumber", "1 / 8", TopLeft, V(32, -96), V(300, 90), 80, UiStyle.Text);
+        var nameLabel = TextLeft(card, "SkinName", "", TopLeft, V(300, -96), V(300, 90), UiStyle.Heading, Gold);
+        card.Add<SkinNameShown>().Init(skins, nameLabel, ShopData.Skins.Select(k => k.Name).ToArray());
+
+        var select = Button(s, "SkinSelect", "CHOOSE", BottomRight, V(-40, 100), V(620, 160), UiStyle.Good, skins.OnSelectPlayer, SpriteLibrary.Get("check"), 84);
+        select.Object.Add<KeyboardDefault>();
+        skins.selectbtn = select.Object;
+        var chosen = UiKit.Box(s, "SkinChosen", BottomRight, V(-40, 100), V(620, 160), UiStyle.Row, BottomRight);
+        UiKit.Icon(chosen, "Check", SpriteLibrary.Get("check"), Left, V(90, 0), 90, UiStyle.Good);
+        UiKit.Text(chosen, "Text", "CHOSEN", Center, V(40, 0), V(420, 100), 72, UiStyle.Good);
+        skins._selected = chosen;
+        var buy = Button(s, "SkinBuy", "", BottomRight, V(-40, 100), V(620, 160), UiStyle.Coin, skins.Buy, null);
+        UiKit.Text(buy.Object, "Caption", "BUY", Left, V(150, 0), V(170, 90), UiStyle.Heading, UiStyle.Text);
+        UiKit.Icon(buy.Object, "Lock", SpriteLibrary.Get("lock"), Left, V(70, 0), 80);
+        skins._PriceText = UiKit.Text(buy.Object, "SkinPrice", "$ 0", Right, V(-150, 0), V(260, 90), UiStyle.Heading, UiStyle.Text);
+        skins.BuyBtn = buy.Object.Hidden();
+
+        skins.nocashD = MenuSceneShop.Notice(s, "SkinNoCash", "NOT ENOUGH CITY COINS!", UiStyle.Bad);
+        skins.unlockedD = MenuSceneShop.Notice(s, "SkinUnlocked", "SKIN UNLOCKED!", UiStyle.Good);
+        return skins;
+    }
+}
+
+/// <summary>Shows the name of the skin on show.</summary>
+public sealed class SkinNameShown : Component
+{
+    private SelectionManager? _skins;
+    private Label? _label;
+    private string[] _names = Array.Empty<string>();
+    private int _shown = -1;
+
+    public void Init(SelectionManager skins, Label label, string[] names)
+    {
+        _skins = skins;
+        _label = label;
+        _names = names;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (_skins is null || _label is null || _skins.CarNum == _shown) return;
+        _shown = _skins.CarNum;
+        _label.Text = _shown >= 0 && _shown < _names.Length ? _names[_shown] : "";
+    }
+}

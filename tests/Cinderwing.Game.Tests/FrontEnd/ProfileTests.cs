@@ -1,0 +1,149 @@
+using Cinderwing.Engine;
+using Cinderwing.Game.Content.Data;
+
+namespace Cinderwing.Game.Tests.FrontEnd;
+
+/// <summary>The avatar chooser, the skins view and the screenshot key, through the real menu.</summary>
+public class ProfileTests
+{
+    private static bool Shown(MenuDriver d, string name) => d.Sim.FindByName(name) is { } o && o.ActiveInHierarchy;
+
+    /// <summary>What a restart finds: a new menu on the settings that were on disk.</summary>
+    private static MenuDriver Restart(MenuDriver old)
+    {
+        var disk = old.OnDisk();
+        var keys = new[] { SavedKeys.SelectedAvatar, SavedKeys.firstTime, SavedKeys.selectedSkin, SavedKeys.coins }
+            .Concat(Enumerable.Range(0, ShopData.Skins.Length).Select(SavedKeys.u)).Where(disk.HasKey)
+            .ToDictionary(k => k, k => disk.GetInt(k));
+        return MenuDriver.Open(p => { foreach (var (k, v) in keys) p.SetInt(k, v); }, onDisk: true);
+    }
+
+    [Fact]
+    public void A_chosen_avatar_is_framed_at_once_shown_on_the_profile_on_return_and_survives_a_restart()
+    {
+        using var d = MenuDriver.Open(onDisk: true);
+        var chooser = d.Menu.AvatarChooser!;
+        Assert.Same(ShopData.Avatars[0], chooser.profileImage1!.Sprite);
+        Assert.Equal(2, d.OnDisk().GetInt(SavedKeys.firstTime));
+        d.Click("AvatarButton");
+        d.Click("Avatar3");
+        Assert.Equal(chooser.SelectedColour, chooser.avatarBorders[3]!.Color);
+        Assert.All(chooser.avatarBorders.Where((_, i) => i != 3), b => Assert.Equal(chooser.UnselectedColour, b!.Color));
+        Assert.Equal(3, d.OnDisk().GetInt(SavedKeys.SelectedAvatar));
+        d.Click("AvatarBack");
+        Assert.True(d.Shown(d.Menu.MainMenuPanel));
+        Assert.Same(ShopData.Avatars[3], chooser.profileImage1.Sprite);
+
+        using var again = Restart(d);
+        Assert.Same(ShopData.Avatars[3], again.Menu.AvatarChooser!.profileImage1!.Sprite);
+    }
+
+    [Theory]
+    [InlineData(99, 7)]
+    [InlineData(-4, 0)]
+    [InlineData(7, 7)]
+    public void A_stored_avatar_or_skin_outside_the_set_is_shown_as_a_valid_one(int stored, int shown)
+    {
+        using var d = MenuDriver.Open(p => { p.SetInt(SavedKeys.SelectedAvatar, stored); p.SetInt(SavedKeys.selectedSkin, stored); });
+        Assert.Same(ShopData.Avatars[shown], d.Menu.AvatarChooser!.profileImage1!.Sprite);
+        d.Click("SkinsButton");
+        Assert.Equal(shown, d.Menu.Skins!.CarNum);
+        Assert.Equal(ShopData.Skins[shown].Hide, d.Menu.Skins.Worn!.Colour);
+        Assert.Equal($"{shown + 1} / {ShopData.Skins.Length}", d.Text("SkinNumber"));
+    }
+
+    [Fact]
+    public void A_fresh_install_has_four_free_skins_wears_the_first_and_shows_500_coins()
+    {
+        using var d = MenuDriver.Open(onDisk: true);
+        d.Click("SkinsButton");
+        var skins = d.Menu.Skins!;
+        Assert.True(Shown(d, "SkinsPanel"));
+        Assert.False(d.Shown(d.Menu.MainMenuPanel));
+        Assert.True(Shown(d, "SkinModel"));
+        Assert.All(d.Selection._Player, p => Assert.False(p.ActiveSelf));
+        Assert.Equal(ShopData.Skins[0].Hide, skins.Worn!.Colour);
+        Assert.True(Shown(d, "SkinChosen"));
+        Assert.Equal("500", d.Text("SkinCoins"));
+        var disk = d.OnDisk();
+        for (int i = 0; i < 4; i++) Assert.Equal(1, disk.GetInt(SavedKeys.u(i)));
+        Assert.Equal(0, disk.GetInt(SavedKeys.u(4)));
+
+        d.Click("SkinPrev");
+        Assert.Equal(ShopData.Skins.Length - 1, skins.CarNum);
+        Assert.True(Shown(d, "SkinBuy"));
+        d.Click("SkinNext");
+        Assert.Equal(0, skins.CarNum);
+        d.Click("SkinsBack");
+        Assert.True(d.Shown(d.Menu.MainMenuPanel));
+        Assert.False(Shown(d, "SkinModel"));
+        Assert.True(d.Selection._Player[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_with_no_coins_stored_checks_against_100_and_a_bought_skin_and_its_payment_reach_the_disk_together()
+    {
+        using var d = MenuDriver.Open(onDisk: true);
+        d.Click("SkinsButton");
+        for (int i = 0; i < 4; i++) d.Click("SkinNext");
+        Assert.Equal(4, d.Menu.Skins!.CarNum);
+        Assert.Equal("$ 150", d.Text("SkinPrice"));
+        d.Click("SkinBuy");
+        Assert.True(Shown(d, "SkinNoCash"));
+        Assert.Equal(0, d.OnDisk().GetInt(SavedKeys.u(4)));
+        Assert.False(d.OnDisk().HasKey(SavedKeys.coins));
+
+        d.Sim.Settings.SetInt(SavedKeys.coins, 1000);
+        d.Click("SkinBuy");
+        var disk = d.OnDisk();
+        Assert.Equal(1, disk.GetInt(SavedKeys.u(4)));
+        Assert.Equal(850, disk.GetInt(SavedKeys.coins));
+        Assert.Equal(500, disk.GetInt(SavedKeys.Coins)); // the wallet's "Coins" untouched at its starting 500
+        Assert.True(Shown(d, "SkinUnlocked"));
+        Assert.True(Shown(d, "SkinSelect"));
+        d.Click("SkinSelect");
+        Assert.True(Shown(d, "SkinChosen"));
+        Assert.Equal(4, d.OnDisk().GetInt(SavedKeys.selectedSkin));
+
+        using var again = Restart(d);
+        again.Click("SkinsButton");
+        Assert.Equal(4, again.Menu.Skins!.CarNum);
+        Assert.Equal(ShopData.Skins[4].Hide, again.Menu.Skins.Worn!.Colour);
+        Assert.True(Shown(again, "SkinChosen"));
+        Assert.Equal("850", again.Text("SkinCoins"));
+    }
+
+    [Fact]
+    public void Browsing_away_and_back_wears_the_chosen_skin_again()
+    {
+        using var d = MenuDriver.Open();
+        d.Click("SkinsButton");
+        d.Click("SkinNext");
+        d.Click("SkinNext");
+        Assert.Equal(ShopData.Skins[2].Hide, d.Menu.Skins!.Worn!.Colour);
+        d.Click("SkinsBack");
+        Assert.Equal(ShopData.Skins[0].Hide, d.Menu.Skins.Worn!.Colour);
+    }
+
+    [Fact]
+    public void The_screenshot_key_numbers_after_the_pictures_already_there_and_does_nothing_while_a_name_is_typed()
+    {
+        string? folder = null;
+        using var d = MenuDriver.Open(p =>
+        {
+            folder = Path.GetDirectoryName(p.FilePath)!;
+            // An earlier run's pictures.
+            File.WriteAllBytes(Path.Combine(folder, "screenshot_0.png"), new byte[] { 1 });
+            File.WriteAllBytes(Path.Combine(folder, "screenshot_4.png"), new byte[] { 1 });
+            File.WriteAllBytes(Path.Combine(folder, "screenshot_x.png"), new byte[] { 1 });
+        }, onDisk: true);
+        var capture = (RecordingScreenCapture)d.Sim.Services.Get<IScreenCapture>()!;
+        d.Key(Key.C);
+        d.Key(Key.C);
+        Assert.Equal(new[] { Path.Combine(folder!, "screenshot_5.png"), Path.Combine(folder!, "screenshot_6.png") }, capture.Requests);
+
+        d.Click("NameField");
+        d.Key(Key.C);
+        Assert.Equal(2, capture.Requests.Count);
+    }
+}
