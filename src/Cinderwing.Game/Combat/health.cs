@@ -33,7 +33,8 @@ public sealed class health : Component
     public bool IsGone => _gone;
 
     // A hidden object (an eaten person until the pool shows it again) or one on its way out is no target.
-    private bool TakesBlows => !_gone && Object.ActiveInHierarchy;
+    /// <summary>Still standing: not wrecked and in the scene.</summary>
+    public bool TakesBlows => !_gone && Object.ActiveInHierarchy;
 
     protected override void OnStart()
     {

@@ -17,6 +17,8 @@ public sealed class hitBox : Component
     public bool FireSound = true;
     public AudioClip? _crunch;
     public AudioSource? _ad;
+    /// <summary>The creature that threw this box's object: a thrown boulder has no owner among its ancestors, yet what it wrecks is the thrower's.</summary>
+    public xpAnimal? _thrower;
 
     protected override void OnStart()
     {
@@ -30,7 +32,7 @@ public sealed class hitBox : Component
         // Shapes of one body never strike each other: a creature's hit box does not bite its own hide.
         var ownBody = Object.GetInParent<PhysicsBody>();
         if (ownBody is not null && target.GetInParent<PhysicsBody>() == ownBody) return;
-        var owner = _xpAnimal;
+        var owner = _xpAnimal ?? (_thrower.Exists() ? _thrower : null);
 
         _damage = owner is not null ? owner._damage + owner.level - 1 : OwnerlessDamage;
 

@@ -18,6 +18,12 @@ public static class SavedKeys
     public const string Crystals = "Crystals";
     public const string firstTimeUpdate = "firstTimeUpdate";
     public const string coins = "coins";
+    /// <summary>
+    /// What "coins" reads as before anything is stored. Every reader uses this one value (the
+    /// pickup, the free-mode reward, the skin price check and the skins screen), so the balance
+    /// shown is the balance a purchase is checked against.
+    /// </summary>
+    public const int coinsDefault = 100;
     public const string Xp = "Xp";
     public const string XpLevel = "XpLevel";
     public const string RageAbility = "RageAbility";

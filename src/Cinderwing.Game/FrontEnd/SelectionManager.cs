@@ -11,8 +11,8 @@ namespace Cinderwing.Game;
 public class SelectionManager : Component
 {
     public const int FreeSkins = 4;
-    /// <summary>The "coins" balance shown, and checked against, when nothing is stored yet.</summary>
-    public const int ShownCoinsDefault = 500, BuyCoinsDefault = 100;
+    /// <summary>The "coins" balance shown, and checked against, when nothing is stored yet: the one default every reader of "coins" shares, so the balance shown is the balance a purchase is checked against.</summary>
+    public const int ShownCoinsDefault = SavedKeys.coinsDefault, BuyCoinsDefault = SavedKeys.coinsDefault;
 
     public int CarNum;
     public Material[] _character = Array.Empty<Material>();

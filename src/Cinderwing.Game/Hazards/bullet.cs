@@ -17,6 +17,8 @@ public sealed class bullet : Component, IPooledObject
     public const float LifeTime = 4f;
 
     public PhysicsBody? _rb;
+    /// <summary>The body of whoever fired it, if they asked: the shot passes through its own shooter.</summary>
+    public PhysicsBody? Shooter;
 
     protected override void OnCreated()
     {
@@ -43,6 +45,7 @@ public sealed class bullet : Component, IPooledObject
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (Shooter.Exists() && other.Object.GetInParent<PhysicsBody>() == Shooter) return;
         if (_rb.Exists()) _rb!.Velocity = Vector3.Zero;
         var fx = R_ObjectPooler.instance?.SpawnFromPool("SmallExplosion", Transform.Position, Quaternion.Identity);
         fx?.Transform.SetParent(null);

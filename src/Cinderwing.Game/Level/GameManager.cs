@@ -227,8 +227,17 @@ public class GameManager : Component
         if (UseMeteor && GameStart && !IsMeteorFalling)
         {
             IsMeteorFalling = true;
-            StartRoutine(MeteorCo());
+            _meteorCo = StartRoutine(MeteorCo());
         }
+    }
+
+    private Routine? _meteorCo;
+
+    /// <summary>Calls off the strike that is waiting to fall (the drone holds meteors off while it flies).</summary>
+    public void StopPendingMeteor()
+    {
+        if (_meteorCo is not null) StopRoutine(_meteorCo);
+        _meteorCo = null;
     }
 
     private IEnumerator MeteorCo()

@@ -10,32 +10,45 @@ public partial class PlayerController
     private static readonly Rgba Cyan = new(0f, 1f, 1f, 1f);
     private static readonly Rgba Green = new(0f, 1f, 0f, 1f);
 
+    /// <summary>What one coins pickup adds to the stored "coins".</summary>
+    public const int CoinsPickupValue = 20;
+
     private void pickingUpSpeedBooster() => StartRoutine(speedBoostCo());
     private void pickingUpDamageBooster() => StartRoutine(dmgBoostCo());
     private void pickingUpRageAbility() => StartRoutine(PickedRageCo());
     private void pickingUpBeamAbility() => StartRoutine(PickedBeamCo());
     private void pickingUpCoins() => StartRoutine(CoinsPickCo());
 
-    private static void ShowBoosterMessage(string text, Rgba colour)
+    // Both boosters and the coins share one message label, and both charges another: a routine
+    // hides its label only while it still shows that routine's own message, so an earlier pickup
+    // never cuts short the notice of a later one.
+    private int _boosterShown, _abilityShown;
+
+    private int ShowBoosterMessage(string text, Rgba colour)
     {
         var label = GameUiManager.Instance?.PickedBoosterTxt;
-        if (label is null) return;
+        if (label is null) return 0;
         label.Object.SetActive(false);
         label.Text = text;
         label.Color = colour;
         label.Object.SetActive(true);
+        return ++_boosterShown;
     }
 
-    private static void HideBoosterMessage() => GameUiManager.Instance?.PickedBoosterTxt?.Object.SetActive(false);
+    private void HideBoosterMessage(int shown)
+    {
+        if (shown != _boosterShown) return;
+        GameUiManager.Instance?.PickedBoosterTxt?.Object.SetActive(false);
+    }
 
     private IEnumerator speedBoostCo()
     {
         if (!PowerupManager._speedBoost && _xpAnimal is not null) _xpAnimal._speed += 2f;
         GameManager.Instance?.PowerUse?.Play();
-        ShowBoosterMessage("SPEED UP !", Magenta);
+        var shown = ShowBoosterMessage("SPEED UP !", Magenta);
         SpeedBoostFx?.SetActive(true);
         yield return Wait.Seconds(1.5f);
-        HideBoosterMessage();
+        HideBoosterMessage(shown);
         yield return Wait.Seconds(3.5f);
         SpeedBoostFx?.SetActive(false);
     }
@@ -44,10 +57,10 @@ public partial class PlayerController
     {
         if (!PowerupManager._dmgBoost && _xpAnimal is not null) _xpAnimal._damage += 2;
         GameManager.Instance?.PowerUse?.Play();
-        ShowBoosterMessage("POWER UP !", Cyan);
+        var shown = ShowBoosterMessage("POWER UP !", Cyan);
         DmgBoostFx?.SetActive(true);
         yield return Wait.Seconds(1.5f);
-        HideBoosterMessage();
+        HideBoosterMessage(shown);
         yield return Wait.Seconds(3.5f);
         DmgBoostFx?.SetActive(false);
     }
@@ -61,6 +74,7 @@ public partial class PlayerController
         var ui = GameUiManager.Instance;
         GameManager.Instance?.PowerUse?.Play();
         var label = ui?.PickedAbilityTxt;
+        var shown = ++_abilityShown;
         if (label is not null)
         {
             label.Text = text;
@@ -71,16 +85,16 @@ public partial class PlayerController
         settings.Flush();
         if (rage) ui?.UpdateRageLimittext(); else ui?.UpdateBeamLimittext();
         yield return Wait.Seconds(1.5f);
-        label?.Object.SetActive(false);
+        if (shown == _abilityShown) label?.Object.SetActive(false);
     }
 
     private IEnumerator CoinsPickCo()
     {
         var settings = Simulation.Settings;
-        settings.AddInt("coins", 20, 20);
+        settings.AddInt(SavedKeys.coins, CoinsPickupValue, SavedKeys.coinsDefault);
         GameManager.Instance?.PowerUse?.Play();
-        ShowBoosterMessage("Coins + 20", Green);
+        var shown = ShowBoosterMessage("Coins + 20", Green);
         yield return Wait.Seconds(3f);
-        HideBoosterMessage();
+        HideBoosterMessage(shown);
     }
 }

@@ -45,6 +45,13 @@ public class HealthTests
         return l;
     }
 
+    // A pickup list of five kinds whose drops all carry one tag.
+    private static SpawnItems Drops() => new()
+    {
+        _pickupItems = Enum.GetValues<PickupType>()
+            .Select(t => new PickUpItem { _pickupType = t, item = new Template("Drop", o => o.Tag = "Dropped") }).ToArray(),
+    };
+
     private static health Prop(Level l, string tag, int total, int bonus = 0, Action<SceneObject>? extra = null)
     {
         health h;
@@ -182,7 +189,7 @@ public class HealthTests
             body.Mass = 100f;
             body.UseGravity = false;
             o.Add<BoxCollider>().Size = new Vector3(4, 10, 4);
-            o.Add<SpawnPickUps>();
+            o.Add<SpawnPickUps>().spawnItems = Drops();
         });
         var start = tower.Transform.Position;
         tower.TakeDamage(25, l.Player);
@@ -191,7 +198,7 @@ public class HealthTests
         var rb = tower.Get<PhysicsBody>()!;
         Assert.False(box.Enabled);
         Assert.False(rb.IsKinematic);
-        Assert.Equal(1, tower.Get<SpawnPickUps>()!.Requests);
+        Assert.NotNull(tower.Get<SpawnPickUps>()!.LastDrop);
         Assert.Equal(1, ActiveIn(l, "BuildingExplosion"));
         Assert.Equal(1, GameManager.BuildingsDestroyed);
         Assert.Equal(20, l.Player.points);
@@ -205,7 +212,7 @@ public class HealthTests
         Assert.True(tower.Object.Exists());
         l.Sim.Run(0.3f);
         Assert.False(tower.Object.Exists());
-        Assert.Equal(1, tower.Get<SpawnPickUps>()?.Requests ?? 1);
+        Assert.Single(l.Sim.FindAllWithTag("Dropped"));
     }
 
     [Fact]
@@ -248,7 +255,7 @@ public class HealthTests
     public void Meteor_blows_destroy_but_count_and_pay_nothing(string tag, string pool)
     {
         var l = Build(targets: c => { c._carsToDestroy = 1; c._buildingsToDestroy = 1; c._tanksToDestroy = 1; });
-        var prop = Prop(l, tag, 5, extra: o => o.Add<SpawnPickUps>());
+        var prop = Prop(l, tag, 5, extra: o => o.Add<SpawnPickUps>().spawnItems = Drops());
         prop.TakeDamageWithMeteor(5);
         l.Sim.Step(1f / 60);
         Assert.False(prop.Object.Exists());
@@ -256,7 +263,7 @@ public class HealthTests
         Assert.Equal(0, GameManager.CarsDestroyed + GameManager.BuildingsDestroyed + GameManager.TanksDestroyed);
         Assert.False(l.Checker.CarsDestroyed || l.Checker.BuildingsDestroyed || l.Checker.TankDestroyed);
         Assert.Equal(0, l.Player.points);
-        Assert.Equal(0, prop.Get<SpawnPickUps>()?.Requests ?? 0);
+        Assert.Empty(l.Sim.FindAllWithTag("Dropped"));
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public class ProfileTests
     }
 
     [Fact]
-    public void A_fresh_install_has_four_free_skins_wears_the_first_and_shows_500_coins()
+    public void A_fresh_install_has_four_free_skins_wears_the_first_and_shows_the_coins_a_purchase_is_checked_against()
     {
         using var d = MenuDriver.Open(onDisk: true);
         d.Click("SkinsButton");
@@ -64,7 +64,9 @@ public class ProfileTests
         Assert.All(d.Selection._Player, p => Assert.False(p.ActiveSelf));
         Assert.Equal(ShopData.Skins[0].Hide, skins.Worn!.Colour);
         Assert.True(Shown(d, "SkinChosen"));
-        Assert.Equal("500", d.Text("SkinCoins"));
+        // The same default as the purchase check below (100), not a larger figure it would then refuse.
+        Assert.Equal(SavedKeys.coinsDefault.ToString(System.Globalization.CultureInfo.InvariantCulture), d.Text("SkinCoins"));
+        Assert.Equal("100", d.Text("SkinCoins"));
         var disk = d.OnDisk();
         for (int i = 0; i < 4; i++) Assert.Equal(1, disk.GetInt(SavedKeys.u(i)));
         Assert.Equal(0, disk.GetInt(SavedKeys.u(4)));

@@ -46,7 +46,7 @@ public class SceneStartTests
         GameScenes.PrepareLevel(sim, 1);
         sim.Scenes.LoadNow(GameScenes.Game);
         // The shared list remembers the drops of an earlier run.
-        var items = new[] { new PickUpItem { Name = "Speed", Spawned = true }, new PickUpItem { Name = "Coins", Spawned = true } };
+        var items = new[] { new PickUpItem { _pickupType = PickupType.speedBoost, Spawned = true }, new PickUpItem { _pickupType = PickupType.Coins, Spawned = true } };
         GameManager.Instance!.spawnItems!._pickupItems = items;
         sim.Step(Frame);
         Assert.All(items, i => Assert.False(i.Spawned));

@@ -356,16 +356,25 @@ public class AbilityButtonTests
     // ------------------------------------------------------------- the extra forms and the end of a run
 
     [Fact]
-    public void The_transformation_and_the_drone_announce_their_start_and_stop_to_their_listener()
+    public void The_transformation_and_drone_buttons_bring_out_the_second_form_and_the_drone_for_as_long_as_they_run()
     {
         var sim = ButtonsUp(rage: 2);
-        var log = sim.FindByName("ExtraFormsLog")!.Get<ExtraFormsLog>()!;
+        var forms = Gm.CurrentPlayer!.Get<ExtraForms>()!;
+        var inner = forms.Transformation!.Innerobj!;
+        var drone = forms.Drone!;
         Assert.True(Btn("TransformBtn")._Btn!.Press());
         Assert.True(Btn("DroneBtn")._Btn!.Press());
-        Assert.Equal((1, 0, 1, 0), (log.TransformStarts, log.TransformStops, log.DroneStarts, log.DroneStops));
         Assert.True(sim.Log.Contains("TransformStarted") && sim.Log.Contains("DroneStarted"));
-        sim.Run(9.3f);
-        Assert.Equal((1, 1, 1, 1), (log.TransformStarts, log.TransformStops, log.DroneStarts, log.DroneStops));
+        Assert.True(forms.Transformation.Object.ActiveSelf && drone.Object.ActiveSelf);
+        sim.Run(3f);
+        Assert.Equal(forms.Transformation.MaxObjSize, inner.Transform.LocalScale.X);
+        Assert.True(drone.InnerDrone!.ActiveSelf);
+        Assert.True(drone.Shots > 0);
+        sim.Run(6.3f);
+        Assert.True(sim.Log.Contains("TransformStopped") && sim.Log.Contains("DroneStopped"));
+        Assert.False(drone.Object.ActiveSelf);
+        sim.Run(1f);
+        Assert.Equal(0f, inner.Transform.LocalScale.X);
         Assert.Equal(0, Stored(sim, SavedKeys.RageAbility));
     }
 

@@ -141,7 +141,7 @@ public class PlayerContactTests
     }
 
     [Fact]
-    public void Coins_pickup_adds_twenty_to_the_second_balance_and_the_later_message_is_hidden_early()
+    public void Coins_pickup_adds_twenty_to_the_second_balance_and_an_earlier_booster_leaves_its_message_alone()
     {
         var rig = Ready();
         var ui = rig.Sim.CreateObject("Ui").Add<GameUiManager>();
@@ -151,10 +151,31 @@ public class PlayerContactTests
         Assert.Equal("SPEED UP !", label.Text);
         rig.Run(1f);
         Touch.Thing(rig, "Coins");
-        Assert.Equal(40, rig.Sim.Settings.GetInt("coins"));
+        // Read from the one default every reader of "coins" shares; the wallet's "Coins" is another value.
+        Assert.Equal(SavedKeys.coinsDefault + 20, rig.Sim.Settings.GetInt("coins"));
+        Assert.False(rig.Sim.Settings.HasKey("Coins"));
         Assert.Equal("Coins + 20", label.Text);
         Assert.Equal(new Rgba(0, 1, 0, 1), label.Color);
         rig.Run(0.55f);
+        Assert.True(label.Object.ActiveSelf, "the speed booster's end must not hide the coins notice");
+        rig.Run(2.5f);
+        Assert.False(label.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_charge_keeps_its_notice_for_its_own_time()
+    {
+        var rig = Ready();
+        var ui = rig.Sim.CreateObject("Ui").Add<GameUiManager>();
+        var label = rig.Sim.CreateObject("Picked").Add<Label>();
+        ui.PickedAbilityTxt = label;
+        Touch.Thing(rig, "RageAbility");
+        rig.Run(1f);
+        Touch.Thing(rig, "BeamAbility");
+        rig.Run(0.6f);
+        Assert.True(label.Object.ActiveSelf);
+        Assert.Equal("LAZER + 1 ", label.Text);
+        rig.Run(1f);
         Assert.False(label.Object.ActiveSelf);
     }
 

@@ -190,23 +190,4 @@ public class RosterTests
         rig.Run(2f);
         Assert.Equal(CreatureAnimation.Dead, rig.Anim.CurrentStateName);
     }
-
-    [Fact]
-    public void The_thrower_hurls_its_rock_ahead_and_it_comes_back_to_hand()
-    {
-        var index = Roster.Entries.ToList().FindIndex(d => d.ThrowAbility);
-        Assert.True(index >= 0, "one creature throws");
-        var rig = new CreatureRig(rosterIndex: index);
-        rig.Gm._canmove = false;
-        rig.Step(2);
-        var rock = rig.Creature.Get<PlayerAbilities>()!._throwItem!;
-        var start = rock.Transform.LocalPosition;
-        rig.Creature.Get<AnimEventController>()!.ThrowTheItem();
-        rig.Run(0.4f);
-        Assert.True(rock.ActiveSelf);
-        Assert.True(rock.Transform.LocalPosition.Z > start.Z + 5f);
-        rig.Run(0.6f);
-        Assert.False(rock.ActiveSelf);
-        Assert.Equal(start, rock.Transform.LocalPosition);
-    }
 }

@@ -115,13 +115,7 @@ public static class CreatureFactory
             Trail(root, "RunTrailR", new Vector3(0.8f, 0.3f, -0.5f), d.Flame),
         };
         SceneObject? throwItem = null;
-        if (d.ThrowAbility)
-        {
-            var from = new Vector3(0, headY * 0.6f, 2.5f * Size);
-            throwItem = HitBoxObject(root, "ThrownRock", from, new Vector3(2f, 2f, 2f) * Size, xp, sounds.Crunch);
-            MeshRenderer.AddTo(throwItem.CreateChild("Rock"), Primitives.Sphere(0.9f * Size, 8, 6), Material.Glowing(d.Flame, 0.6f, d.Name + " rock"));
-            throwItem.Add<ThrownRock>().From = from;
-        }
+        if (d.ThrowAbility) throwItem = Thrower(root, xp, headY);
 
         // Behaviour.
         var anim = root.Add<AnimationController>();
@@ -158,6 +152,34 @@ public static class CreatureFactory
         roar.FireBeam = roarFlame;
         root.Add<AnimEventController>().PlayerAbilitie = abilities;
         root.Add<BreathGlow>().Glow = glow;
+
+        // The second form and the drone, switched by their buttons.
+        var forms = root.Add<ExtraForms>();
+        forms.OwnModel = model;
+        forms.Transformation = ExtraFormModels.SecondForm(root, d, model);
+        forms.Drone = ExtraFormModels.Drone(root, d, xp, headY);
+    }
+
+    /// <summary>
+    /// The throw: three launch points at the hand's height, far enough ahead to clear the creature's
+    /// own reach, fanned a little and tipped down so the boulders land in the street ahead.
+    /// </summary>
+    private static SceneObject Thrower(SceneObject root, xpAnimal xp, float headY)
+    {
+        var o = root.CreateChild("ObjectThrower");
+        var thrower = o.Add<ObjectThrower>();
+        thrower.ObjectToThrowName = Data.Pools.ThrownBoulders;
+        thrower._thrower = xp;
+        var points = new List<SceneObject?>();
+        for (int i = -1; i <= 1; i++)
+        {
+            var p = o.CreateChild("LaunchPoint" + (i + 1), new Vector3(i * 1.4f * Size, headY * 0.75f, 5.5f * Size));
+            p.Transform.LocalRotation = MathUtil.FromEulerDegrees(4f, i * 9f, 0);
+            points.Add(p);
+        }
+        thrower._spawnPoint = points.ToArray();
+        o.SetActive(false);
+        return o;
     }
 
     internal static SceneObject HitBoxObject(SceneObject root, string name, Vector3 centre, Vector3 size, xpAnimal owner, AudioClip? crunch)

@@ -41,7 +41,7 @@ public static class Pools
             // A rocket or bullet lives at most 4 s: enough copies that the ring does not take one still in flight.
             new(TankRockets, EffectTemplates.Rocket(TankRockets), 16),
             new(ChopperBullets, EffectTemplates.Tracer(ChopperBullets, HeliBulletTag), 48),
-            new(DroneBullets, EffectTemplates.Projectile(DroneBullets, "Untagged", new Rgba(0.4f, 0.9f, 1f), 0.8f, 0.18f, 1f), 24),
+            new(DroneBullets, EffectTemplates.Projectile(DroneBullets, "Untagged", new Rgba(0.4f, 0.9f, 1f), 0.8f, 0.18f, 1f, strikes: true), 24),
             new(Meteor, EffectTemplates.Meteor(Meteor), 3),
             new(ThrownBoulders, EffectTemplates.Boulder(ThrownBoulders), 9),
         };

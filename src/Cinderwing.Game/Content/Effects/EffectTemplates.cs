@@ -183,8 +183,12 @@ public static class EffectTemplates
         }
     });
 
-    /// <summary>A pooled projectile: trigger sphere, light body without gravity, and a glowing look.</summary>
-    public static Template Projectile(string name, string objectTag, Rgba colour, float length, float radius, float mass) => new(name, root =>
+    /// <summary>
+    /// A pooled projectile: trigger sphere, light body without gravity, and a glowing look. One that
+    /// <paramref name="strikes"/> carries a hit box, made before the projectile so it lands its blow
+    /// before the projectile is gone.
+    /// </summary>
+    public static Template Projectile(string name, string objectTag, Rgba colour, float length, float radius, float mass, bool strikes = false) => new(name, root =>
     {
         root.Tag = objectTag;
         var body = root.Add<PhysicsBody>();
@@ -193,6 +197,7 @@ public static class EffectTemplates
         var trigger = root.Add<SphereCollider>();
         trigger.Radius = radius;
         trigger.IsTrigger = true;
+        if (strikes) root.Add<hitBox>().FireSound = false;
         root.Add<bullet>();
         CityLook.Part(root, "Shell", CityLook.Cylinder, Material.Glowing(colour, 1.2f, name), Vector3.Zero,
             new Vector3(radius * 2f, length, radius * 2f), false, MathUtil.FromEulerDegrees(90, 0, 0));
@@ -466,16 +471,34 @@ public static class EffectTemplates
         strike.GroundDmgEffect = ground;
     });
 
-    /// <summary>A thrown boulder: a projectile with a rocky look.</summary>
+    /// <summary>
+    /// A thrown boulder: a falling trigger with a hit box (made before the flight, so it strikes
+    /// before the boulder is gone), a glowing rock and a dust trail.
+    /// </summary>
     public static Template Boulder(string name) => new(name, root =>
     {
         var body = root.Add<PhysicsBody>();
         body.Mass = 1f;
-        body.UseGravity = false;
+        body.UseGravity = true;
         var trigger = root.Add<SphereCollider>();
         trigger.Radius = 1.2f;
         trigger.IsTrigger = true;
-        root.Add<bullet>();
-        CityLook.Part(root, "Rock", CityLook.Rock, CityLook.Quay, Vector3.Zero, new Vector3(2.2f, 2f, 2.2f), false);
+        root.Add<hitBox>();
+        root.Add<ThrownRock>();
+        CityLook.Part(root, "Rock", CityLook.Rock, Material.Glowing(new Rgba(0.62f, 0.5f, 0.4f), 0.35f, name + " rock"), Vector3.Zero, new Vector3(2.2f, 2f, 2.2f), false);
+        Emitter(root, "Trail", e =>
+        {
+            e.PlayOnEnable = true;
+            e.MaxParticles = 40;
+            e.RatePerSecond = 30f;
+            e.Duration = ThrownRock.LifeTime;
+            e.LifetimeMin = 0.3f; e.LifetimeMax = 0.6f;
+            e.SpeedMin = 0f; e.SpeedMax = 0.6f;
+            e.SizeMin = 0.6f; e.SizeMax = 1.1f;
+            e.EndSizeFactor = 2f;
+            e.GravityScale = 0f;
+            e.StartColour = new Rgba(0.75f, 0.68f, 0.58f, 0.7f);
+            e.EndColour = new Rgba(0.8f, 0.75f, 0.68f, 0f);
+        });
     });
 }

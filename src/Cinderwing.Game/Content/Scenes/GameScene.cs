@@ -41,11 +41,10 @@ public static class GameScene
 
         Pools.Build(sim, root);
         GameSceneLife.Build(sim, root, city, gm);
-        sim.CreateObject("ExtraFormsLog", root).Add<ExtraFormsLog>();
         var players = sim.CreateObject("Players", root);
         gm._Player = Roster.BuildPlayers(sim, players);
         BuildSpawns(sim, root, gm);
-        gm.spawnItems = new SpawnItems();
+        gm.spawnItems = Content.Effects.PickupTemplates.List();
         gm.FreeModeManager = sim.CreateObject("FreeModeManager", root).Hidden();
         yield return 0.45f;
 
@@ -57,6 +56,7 @@ public static class GameScene
             gm.Levels[i] = BuildLevelRoot(sim, levels, row);
             if (i % 10 == 9) yield return 0.45f + 0.3f * (i + 1) / LevelTable.Count;
         }
+        GivePickupDrops(root, gm.spawnItems);
 
         var dispatcher = sim.CreateObject("RewardedAds", root);
         var panels = dispatcher.Add<RewardAdPanels>();
@@ -66,6 +66,14 @@ public static class GameScene
         GameSceneUi.BuildRewardNotices(ui.Object, panels);
         AutoplayControls.AddTo(sim, root);
         yield return 0.9f;
+    }
+
+    /// <summary>Every building, of the city and of each level, drops a pickup from the shared list when it is wrecked.</summary>
+    private static void GivePickupDrops(SceneObject root, SpawnItems list)
+    {
+        foreach (var h in root.GetAllInChildren<health>(includeInactive: true))
+            if (h.Object.Tag == "Buildings" && h.Get<SpawnPickUps>() is null)
+                h.Object.Add<SpawnPickUps>().spawnItems = list;
     }
 
     /// <summary>One level's root: hidden until the controller shows it, with its checker and props.</summary>
