@@ -37,14 +37,16 @@ internal sealed class DesktopHost : IDisposable
     private StartFailureNotice? _notice;
     private ExitSignals? _signals;
     private bool _windowOpen;
+    private WindowPreferences? _window;
 
     // The per-frame steps as delegates made once, so that a frame of the host allocates nothing.
     private int _width = DefaultWidth, _height = DefaultHeight;
-    private readonly Action _pollInput, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds;
+    private readonly Action _pollInput, _windowFrame, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds;
 
     private DesktopHost(Options options, string dataFolder)
     {
         _pollInput = () => _input!.Poll(_width, _height);
+        _windowFrame = () => _window?.Frame(_input!.AltEnter);
         _updateAudio = () => _audio!.Update();
         _drawNotice = () => _notice!.Draw(_width, _height);
         _drawWorld = DrawWorld;
@@ -120,6 +122,7 @@ internal sealed class DesktopHost : IDisposable
                 _width = Raylib.GetScreenWidth();
                 _height = Raylib.GetScreenHeight();
                 Guard("input", _pollInput);
+                Guard("window", _windowFrame);
                 var frameStart = Stopwatch.GetTimestamp();
                 _sim.Frame();
                 if (frames > 1) _profile.Frame += Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
@@ -163,8 +166,10 @@ internal sealed class DesktopHost : IDisposable
         try
         {
             NativeLogs.Route(_log, _options.Verbose);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            var (w, h) = _options.Window ?? (DefaultWidth, DefaultHeight);
+            _window = new WindowPreferences(PlayerSettings.Of(_sim), _log, _options.Profile);
+            Raylib.SetConfigFlags(_window.OpenFlags);
+            // A size on the command line wins over the one kept from the last run.
+            var (w, h) = _options.Window ?? _window.OpenSize;
             Raylib.InitWindow(w, h, Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -182,9 +187,9 @@ internal sealed class DesktopHost : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing the window
         Raylib.SetWindowMinSize(Options.MinWindowWidth, Options.MinWindowHeight);
-        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        // Vsync paces the loop where the driver honours it; the target rate covers drivers that do not (Xvfb).
-        Raylib.SetTargetFPS(_options.Profile ? 0 : rate is > 0 and <= 480 ? rate : 60);
+        WindowIcon.Set(_log);
+        // Fullscreen, vertical sync and the frame-rate cap as the player left them.
+        _window.Frame(altEnter: false);
         return true;
     }
 
@@ -358,6 +363,7 @@ internal sealed class DesktopHost : IDisposable
         catch (Exception e) { _log.Error($"Shutdown failed: {e}"); }
         if (_windowOpen)
         {
+            Guard("window", () => _window?.Closing());
             Guard("hosted screen", () => _screen?.Release());
             Guard("world renderer", () => _world?.Dispose());
             Guard("interface renderer", () => _ui?.Dispose());

@@ -62,6 +62,9 @@ public static class GameScenes
         a.showbanneratstart = config.ShowBannerAtStart;
 
         BuildSaveNotice(sim);
+        var prefs = sim.CreateObject("Preferences");
+        prefs.Add<PreferencesApplier>();
+        prefs.Add<AttractMode>();
     }
 
     private static void BuildSaveNotice(Simulation sim)
