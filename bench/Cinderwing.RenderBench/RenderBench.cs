@@ -2,34 +2,53 @@ using System.Diagnostics;
 using System.Numerics;
 using Cinderwing.Desktop;
 using Cinderwing.Desktop.Rendering;
-using Cinderwing.Showcase;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content;
+using Cinderwing.Game.Content.City;
+using Cinderwing.Game.Content.Data;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using EngineCamera = Cinderwing.Engine.Camera;
 using EngineMaterial = Cinderwing.Engine.Material;
-using Mesh = Cinderwing.Engine.Mesh;
+using EngineMesh = Cinderwing.Engine.Mesh;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Cinderwing.RenderBench;
 
 /// <summary>
-/// Frames per second of the world renderer on a city-sized load (3,000 static boxes, 50
-/// animated creatures, 500 particles, all in view) against a bare raylib loop drawing the same
-/// boxes one by one with DrawModelEx, in one run and one window. Run with
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Cinderwing.RenderBench</c>
-/// (<c>--bloom</c> adds the glow, <c>--frames N</c> sets the length).
-/// Figures only: nothing passes or fails.
+/// Frames per second of the world renderer on the game's own city (every building, street and
+/// prop of the densest level, the helicopters flying) against the plain raylib code a good raylib
+/// user would write for the same static scene, in one window and one run: the whole scene merged
+/// into one mesh with its lighting baked into the vertex colours and drawn with raylib's default
+/// shader; the same parts drawn with instancing (one instanced call per shape and material, lit
+/// per vertex); and, for reference, the naive loop of one DrawModelEx a part. The plain versions
+/// draw only the static scene (no fog, no sky, no moving parts); ours draws everything. The
+/// measurements take turns in rounds, so a machine busy with other work slows them alike, and
+/// the figures are each one's median.
+/// Run with <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Cinderwing.RenderBench</c>;
+/// <c>--view city</c> (default: the whole city from above) or <c>--view street</c> (a level's view
+/// down a street), <c>--window WxH</c> (default 1920x1080), <c>--frames N</c> a turn, <c>--rounds N</c>,
+/// <c>--bloom</c>, <c>--night</c>, <c>--screenshots PREFIX</c> (one picture of each). Figures only: nothing passes or fails.
 /// </summary>
 internal static class RenderBench
 {
     public static int Main(string[] args)
     {
-        int frames = 600;
-        bool bloom = false;
+        int frames = 200, rounds = 3, width = 1920, height = 1080;
+        bool bloom = false, night = false;
+        string? shots = null;
+        var view = "city";
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0) { frames = f; i++; }
+            else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0) { rounds = r; i++; }
+            else if (args[i] == "--window" && i + 1 < args.Length && args[i + 1].Split('x') is [var ws, var hs]
+                     && int.TryParse(ws, out var w) && int.TryParse(hs, out var h) && w >= 320 && h >= 200) { width = w; height = h; i++; }
+            else if (args[i] == "--view" && i + 1 < args.Length && args[i + 1] is "city" or "street") { view = args[i + 1]; i++; }
+            else if (args[i] == "--screenshots" && i + 1 < args.Length) { shots = args[i + 1]; i++; }
             else if (args[i] == "--bloom") bloom = true;
+            else if (args[i] == "--night") night = true;
+            else { Console.Error.WriteLine($"render bench: unknown argument '{args[i]}'"); return 2; }
         }
         if (PlatformCheck.WhyNoWindow() is { } why)
         {
@@ -37,15 +56,15 @@ internal static class RenderBench
             return PlatformCheck.ExitCode;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Cinderwing render bench");
+        Raylib.InitWindow(width, height, "Cinderwing render bench");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("cinderwing: the window could not be opened."); return 1; }
         Raylib.SetTargetFPS(0); // measure, do not pace
 
         var sim = new Simulation(new SimulationOptions { Seed = 1, Clock = new StopwatchClock() });
-        var boxes = BuildScene(sim, bloom);
+        BuildScene(sim, view, bloom, night);
         var renderer = new WorldRenderer(sim);
         var passes = new PassTimes();
-        double gather = 0, swap = 0;
+        double swap = 0;
         var measuring = false;
         sim.Draw = () =>
         {
@@ -57,163 +76,378 @@ internal static class RenderBench
             if (!measuring) return;
             swap += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             passes += renderer.Passes;
-            gather += renderer.GatherMs;
         };
-
-        // Warm up (first batch build, shader compile), then measure.
+        // Warm up (first batch build, shader compile).
         for (int i = 0; i < 30; i++) sim.Frame();
-        var live = 0;
-        measuring = true;
-        var sw = Stopwatch.StartNew();
-        double simMs = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            sim.Frame();
-            live = 0;
-            foreach (var c in sim.Registry<ParticleEmitter>()) live += ((ParticleEmitter)c).LiveCount;
-        }
-        var engineFps = frames / sw.Elapsed.TotalSeconds;
-        measuring = false;
-        // Where the time goes: the simulation alone (no drawing), and the renderer's CPU side.
-        var draw = sim.Draw;
-        sim.Draw = null;
-        sw.Restart();
-        for (int i = 0; i < 60; i++) sim.Frame();
-        simMs = sw.Elapsed.TotalMilliseconds / 60;
-        sim.Draw = draw;
-        var stats = renderer.Stats;
 
         var cam = EngineCamera.Main(sim)!;
-        if (Environment.GetEnvironmentVariable("CINDERWING_BENCH_PROFILE") == "1")
-        {
-            var renderers = sim.Registry<MeshRenderer>().Cast<MeshRenderer>().Where(r => !r.Static).ToList();
-            var batch = new VertexBatch();
-            var t = Stopwatch.StartNew();
-            for (int k = 0; k < 100; k++) foreach (var r in renderers) { r.Transform.LocalPosition = r.Transform.LocalPosition; }
-            Console.WriteLine($"  poke: {t.Elapsed.TotalMilliseconds / 100:0.00} ms");
-            t.Restart();
-            for (int k = 0; k < 100; k++) { foreach (var r in renderers) r.Object.Parent!.Transform.LocalPosition = r.Object.Parent.Transform.LocalPosition; foreach (var r in renderers) _ = r.Transform.WorldMatrix; }
-            Console.WriteLine($"  world matrices: {t.Elapsed.TotalMilliseconds / 100:0.00} ms");
-            t.Restart();
-            for (int k = 0; k < 100; k++) { batch.Clear(); foreach (var r in renderers) batch.Append(r.Mesh!, r.Transform.WorldMatrix, r.Material!); }
-            Console.WriteLine($"  append: {t.Elapsed.TotalMilliseconds / 100:0.00} ms for {batch.Count} vertices");
-        }
-        var bare = BareLoop(boxes, cam, frames);
-        var empty = EmptyLoop(frames);
+        var camera = ToRaylib(cam, width, height);
+        var statics = sim.Registry<MeshRenderer>().Cast<MeshRenderer>().Where(r => r.Static && r.IsVisible && !r.Material!.IsSeeThrough).ToList();
+        var light = Light(sim);
+        using var merged = new MergedScene(statics, light);
+        using var instanced = new InstancedScene(statics, light);
+        using var naive = new NaiveScene(statics);
+        var sky = RenderSettings.Of(sim).Sky.Horizon.ToRaylib();
 
-        Console.WriteLine("Render bench, 1280x720, one window, one run");
-        Console.WriteLine($"  scene: {boxes.Count} static boxes, 50 animated creatures ({CountParts(sim)} moving parts), {live} live particles, bloom {(bloom ? "on" : "off")}");
-        Console.WriteLine($"  world renderer: {engineFps:0.0} fps over {frames} frames (simulation included); static cells drawn {stats.StaticCellsDrawn}/{stats.StaticCells} ({stats.StaticVertices} vertices), moving vertices {stats.DynamicVertices}");
-        Console.WriteLine($"  of which simulation (animation, particles): {simMs:0.00} ms a frame; gathering {gather / frames:0.00} ms; draw calls by pass: {passes.Over(frames)}; swap (waits for the rasteriser) {swap / frames:0.00}");
-        Console.WriteLine($"  bare raylib loop, DrawModelEx per box: {bare:0.0} fps over {frames} frames (boxes only)");
+        if (shots is not null) Screenshots(shots, renderer, camera, sky, merged, instanced);
+        var ours = new List<double>();
+        var bare = new Dictionary<string, List<double>> { ["merged"] = new(), ["instanced"] = new(), ["naive"] = new() };
+        double oursFrames = 0;
+        // Each round takes every turn once, starting one further along each time, so that no way
+        // of drawing always follows the same one.
+        var turns = new List<(string name, Func<double> run)>
+        {
+            ("ours", () =>
+            {
+                // A few frames unmeasured: the first one after a pause catches up the clock.
+                for (int i = 0; i < 3; i++) sim.Frame();
+                measuring = true;
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < frames; i++) sim.Frame();
+                measuring = false;
+                oursFrames += frames;
+                return frames / sw.Elapsed.TotalSeconds;
+            }),
+            ("merged", () => Loop(camera, sky, frames, merged.Draw)),
+            ("instanced", () => Loop(camera, sky, frames, instanced.Draw)),
+        };
+        var cpu = new Dictionary<string, (List<double> main, List<double> all)>();
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int k = 0; k < turns.Count; k++)
+            {
+                var (name, run) = turns[(round + k) % turns.Count];
+                var main0 = ThreadCpuMs();
+                var all0 = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                var fps = run();
+                var n = name == "naive" ? Math.Max(20, frames / 4) : frames;
+                if (!cpu.TryGetValue(name, out var c)) cpu[name] = c = (new List<double>(), new List<double>());
+                c.main.Add((ThreadCpuMs() - main0) / n);
+                c.all.Add((Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - all0) / n);
+                if (name == "ours") ours.Add(fps);
+                else bare[name].Add(fps);
+            }
+        }
+        bare["naive"].Add(Loop(camera, sky, Math.Max(20, frames / 4), naive.Draw));
+        var stats = renderer.Stats;
+        var empty = Loop(camera, sky, frames, () => { });
+
+        var oursFps = Median(ours);
+        var best = bare.Where(kv => kv.Key != "naive").MaxBy(kv => Median(kv.Value));
+        Console.WriteLine($"Render bench, {width}x{height}, view '{view}'{(night ? ", night" : "")}{(bloom ? ", bloom on" : "")}; {rounds} rounds of {frames} frames, medians");
+        Console.WriteLine($"  scene: {statics.Count} static parts ({merged.Vertices} vertices merged), {instanced.Groups} instanced groups, {CountMoving(sim)} moving parts");
+        Console.WriteLine($"  world renderer (ours, with fog, sky, moving parts): {oursFps:0.0} fps  [{string.Join(" ", ours.Select(x => x.ToString("0.0")))}]");
+        Console.WriteLine($"    last frame: static cells drawn {stats.StaticCellsDrawn}/{stats.StaticCells} ({stats.StaticVertices} vertices), moving vertices {stats.DynamicVertices}");
+        Console.WriteLine($"    ms a frame: {passes.Over((int)oursFrames)}; swap (waits for the rasteriser) {swap / oursFrames:0.00}");
+        Console.WriteLine($"  plain raylib, one merged mesh, lighting baked, default shader: {Median(bare["merged"]):0.0} fps  [{string.Join(" ", bare["merged"].Select(x => x.ToString("0.0")))}]");
+        Console.WriteLine($"  plain raylib, instanced per shape and material, lit per vertex: {Median(bare["instanced"]):0.0} fps  [{string.Join(" ", bare["instanced"].Select(x => x.ToString("0.0")))}]");
+        Console.WriteLine($"  plain raylib, naive DrawModelEx per part: {Median(bare["naive"]):0.0} fps");
         Console.WriteLine($"  empty frames (clear and swap only, the floor of this machine now): {empty:0.0} fps");
+        Console.WriteLine("  processor time a frame, ms (this thread / the whole process, the rasteriser's threads included):");
+        foreach (var (name, (main, all)) in cpu) Console.WriteLine($"    {name,-24} {Median(main),6:0.00} / {Median(all),6:0.00}");
+        Console.WriteLine($"  ours / best plain raylib ({best.Key}): {oursFps / Median(best.Value):0.00}x");
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
 
-    private static double EmptyLoop(int frames)
+    /// <summary>One picture of each way of drawing, to see that they draw the same scene: PREFIX-ours.png and so on.</summary>
+    private static void Screenshots(string prefix, WorldRenderer renderer, Camera3D camera, Color clear, MergedScene merged, InstancedScene instanced)
     {
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var target = Raylib.LoadRenderTexture(w, h);
+        void Shot(string name, Action draw)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.EndDrawing();
+            Raylib.BeginTextureMode(target);
+            draw();
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ExportImage(image, $"{prefix}-{name}.png");
+            Raylib.UnloadImage(image);
         }
+        Shot("ours", () => renderer.Draw(w, h));
+        void Plain(Action d)
+        {
+            Raylib.ClearBackground(clear);
+            Raylib.BeginMode3D(camera);
+            d();
+            Raylib.EndMode3D();
+        }
+        Shot("merged", () => Plain(merged.Draw));
+        Shot("instanced", () => Plain(instanced.Draw));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    /// <summary>Processor time of the calling thread, in milliseconds.</summary>
+    private static double ThreadCpuMs()
+    {
+        const int ThreadCpuTime = 3;
+        ClockGetTime(ThreadCpuTime, out var t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var s = values.OrderBy(v => v).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    private static double Loop(Camera3D camera, Color clear, int frames, Action draw)
+    {
+        // One frame unmeasured: buffers reach the GPU and the shader is compiled.
+        Frame(camera, clear, draw);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) Frame(camera, clear, draw);
         return frames / sw.Elapsed.TotalSeconds;
     }
 
-    private static int CountParts(Simulation sim)
+    private static void Frame(Camera3D camera, Color clear, Action draw)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+        Raylib.BeginMode3D(camera);
+        draw();
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    private static int CountMoving(Simulation sim)
     {
         int n = 0;
-        foreach (var c in sim.Registry<MeshRenderer>()) if (!((MeshRenderer)c).Static) n++;
+        foreach (var c in sim.Registry<MeshRenderer>()) if (!((MeshRenderer)c).Static && ((MeshRenderer)c).IsVisible) n++;
         return n;
     }
 
-    private static List<(Vector3 pos, Vector3 size, Rgba colour)> BuildScene(Simulation sim, bool bloom)
+    private static void BuildScene(Simulation sim, string view, bool bloom, bool night)
     {
-        var boxes = new List<(Vector3, Vector3, Rgba)>();
-        var rng = new Random(3);
-        var mats = new EngineMaterial[8];
-        for (int i = 0; i < mats.Length; i++)
-            mats[i] = EngineMaterial.Solid(new Rgba(0.4f + 0.6f * (float)rng.NextDouble(), 0.4f + 0.6f * (float)rng.NextDouble(), 0.4f + 0.6f * (float)rng.NextDouble()));
         using (sim.BeginBuild())
         {
-            var looks = ShowcaseContent.Lighting(sim, night: false);
-            _ = looks;
-            var rs = RenderSettings.Of(sim);
-            rs.FogStart = 250f;
-            rs.FogEnd = 600f;
-            var city = sim.CreateObject("City");
-            // 60 x 50 boxes on a 4 m grid in front of the camera.
-            for (int x = 0; x < 60; x++)
-            for (int z = 0; z < 50; z++)
-            {
-                var size = new Vector3(2.5f, 2f + (float)rng.NextDouble() * 10f, 2.5f);
-                var pos = new Vector3((x - 30) * 4f, size.Y / 2, 30 + z * 4f);
-                var m = mats[rng.Next(mats.Length)];
-                ShowcaseContent.Static(city, "Box", Mesh.Cube, m, pos, size);
-                boxes.Add((pos, size, m.Colour));
-            }
-            // 50 creatures walking on the spot in a line across the front, each with an emitter.
-            for (int i = 0; i < 50; i++)
-            {
-                var p = new Vector3((i % 10 - 4.5f) * 12f, 0, 5 + (i / 10) * 12f);
-                var c = ShowcaseContent.Creature(sim, $"Creature{i}", p, new Rgba(0.9f, 0.3f, 0.2f), new Rgba(1f, 0.8f, 0.3f), effects: false);
-                c.Transform.LocalScale = new Vector3(0.6f);
-                var anim = c.Get<AnimationController>()!;
-                anim.SetBool("Walking", true);
-                anim.SetFloat("WalkMultiplier", 0.8f + 0.01f * i);
-                if (i % 10 == 0)
-                {
-                    var e = c.CreateChild("Smoke", new Vector3(0, 8, 0)).Add<ParticleEmitter>();
-                    e.Loop = true; e.RatePerSecond = 50; e.LifetimeMin = e.LifetimeMax = 2f; e.MaxParticles = 200;
-                    e.GravityScale = -0.1f; e.SpeedMin = 1; e.SpeedMax = 3; e.Additive = i % 20 == 0;
-                    e.StartColour = new Rgba(1f, 0.7f, 0.3f, 0.8f); e.EndColour = new Rgba(0.5f, 0.5f, 0.5f, 0f);
-                }
-            }
-            var main = sim.CreateObject("MainCamera", new Vector3(0, 70, -45), MathUtil.LookRotation(new Vector3(0, -0.9f, 1f)));
+            var root = sim.CreateObject("Bench");
+            var sun = sim.CreateObject("Sun", root);
+            sun.Transform.Rotation = night ? MathUtil.FromEulerDegrees(60, 40, 0) : MathUtil.FromEulerDegrees(50, -30, 0);
+            var light = sun.Add<DirectionalLight>();
+            light.Colour = night ? Rgba.FromBytes(120, 140, 220) : Rgba.FromBytes(255, 236, 200);
+            light.Intensity = night ? 0.45f : 1.1f;
+            var look = RenderSettings.Of(sim);
+            look.Sky = night ? SkyMaterial.Night() : SkyMaterial.Day();
+            CityBuilder.Build(sim, root, GameConfig.CitySeed);
+            var props = sim.CreateObject("Level", root);
+            CityBuilder.BuildLevelProps(sim, props, 40, LevelTable.Get(40));
+
+            var main = sim.CreateObject("MainCamera", root);
             main.Tag = EngineCamera.MainTag;
             var cam = main.Add<EngineCamera>();
-            cam.FieldOfView = 60f;
             cam.Bloom = bloom;
+            if (view == "city")
+            {
+                // The whole city from above, as the city showcase circles it.
+                look.FogStart = 250f;
+                look.FogEnd = 800f;
+                cam.FieldOfView = 55f;
+                cam.FarClip = 900f;
+                main.Transform.Position = new Vector3(0, 150, 210);
+                main.Transform.LookAt(Vector3.Zero);
+            }
+            else
+            {
+                // High behind a creature at a street's end, looking down the street with the game's fog.
+                cam.FieldOfView = 60f;
+                main.Transform.Position = new Vector3(CityLayout.StreetLine(4), 16f, -CityLayout.HalfExtent + 10f);
+                main.Transform.LookAt(new Vector3(CityLayout.StreetLine(4), 2f, -CityLayout.HalfExtent + 60f));
+            }
         }
-        return boxes;
     }
 
-    /// <summary>The naive way: one DrawModelEx per box, default material tinted by colour.</summary>
-    private static double BareLoop(List<(Vector3 pos, Vector3 size, Rgba colour)> boxes, EngineCamera cam, int frames)
+    private static Camera3D ToRaylib(EngineCamera cam, int width, int height)
     {
-        var model = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1, 1, 1));
+        _ = width; _ = height;
         var p = cam.Transform.Position;
         var f = cam.Transform.Forward;
         var u = cam.Transform.Up;
-        var camera = new Camera3D(new Vector3(-p.X, p.Y, p.Z), new Vector3(-(p.X + f.X), p.Y + f.Y, p.Z + f.Z), new Vector3(-u.X, u.Y, u.Z), cam.FieldOfView, CameraProjection.Perspective);
-        var colours = boxes.Select(b => b.colour.ToRaylib()).ToArray();
-        for (int warm = 0; warm < 2; warm++)
+        return new Camera3D(new Vector3(-p.X, p.Y, p.Z), new Vector3(-(p.X + f.X), p.Y + f.Y, p.Z + f.Z), new Vector3(-u.X, u.Y, u.Z), cam.FieldOfView, CameraProjection.Perspective);
+    }
+
+    /// <summary>The scene's light as the plain versions bake or shade it: direction (drawing axes), colour, ambient.</summary>
+    internal readonly record struct SceneLight(Vector3 Direction, Vector3 Colour, Vector3 Ambient)
+    {
+        public Vector3 Shade(Vector3 colour, Vector3 normal, Vector3 emission, bool unlit)
         {
-            var sw = Stopwatch.StartNew();
-            var n = warm == 0 ? 20 : frames;
-            for (int i = 0; i < n; i++)
+            if (unlit) return colour + emission;
+            var diffuse = MathF.Max(Vector3.Dot(normal, -Direction), 0);
+            return colour * (Ambient * (0.8f + 0.2f * normal.Y) + Colour * diffuse) + emission;
+        }
+    }
+
+    private static SceneLight Light(Simulation sim)
+    {
+        var l = DirectionalLight.Current(sim);
+        var d = l is null ? -Vector3.UnitY : Vector3.Normalize(l.Direction);
+        var settings = RenderSettings.Of(sim);
+        return new SceneLight(new Vector3(-d.X, d.Y, d.Z), l is null ? Vector3.Zero : l.Colour.Rgb * l.Intensity, settings.Sky.Ambient.Rgb * settings.AmbientIntensity);
+    }
+
+    /// <summary>Every static part in one raylib mesh in world space, lighting baked into its colours.</summary>
+    private sealed unsafe class MergedScene : IDisposable
+    {
+        private Mesh _mesh;
+        private readonly Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
+        public int Vertices => _mesh.VertexCount;
+
+        public MergedScene(List<MeshRenderer> parts, SceneLight light)
+        {
+            var batch = new VertexBatch();
+            foreach (var r in parts) batch.Append(r.Mesh!, r.Transform.WorldMatrix, r.Material!);
+            _mesh = new Mesh(batch.Count, batch.Count / 3);
+            _mesh.AllocVertices();
+            _mesh.AllocColors();
+            new ReadOnlySpan<float>(batch.Positions, 0, batch.Count * 3).CopyTo(_mesh.VerticesAs<float>());
+            var colours = _mesh.ColorsAs<byte>();
+            for (int v = 0; v < batch.Count; v++)
             {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(190, 215, 240, 255));
-                Raylib.BeginMode3D(camera);
-                for (int k = 0; k < boxes.Count; k++)
-                {
-                    var (pos, size, _) = boxes[k];
-                    Raylib.DrawModelEx(model, new Vector3(-pos.X, pos.Y, pos.Z), Vector3.UnitY, 0, size, colours[k]);
-                }
-                Raylib.EndMode3D();
-                Raylib.EndDrawing();
+                var n = new Vector3(batch.Normals[v * 3], batch.Normals[v * 3 + 1], batch.Normals[v * 3 + 2]);
+                var c = new Vector3(batch.Colours[v * 4], batch.Colours[v * 4 + 1], batch.Colours[v * 4 + 2]) / 255f;
+                var e = new Vector3(batch.Tangents[v * 4], batch.Tangents[v * 4 + 1], batch.Tangents[v * 4 + 2]);
+                var lit = Vector3.Clamp(light.Shade(c, n, e, batch.Tangents[v * 4 + 3] > 0.5f), Vector3.Zero, Vector3.One) * 255f;
+                colours[v * 4] = (byte)lit.X; colours[v * 4 + 1] = (byte)lit.Y; colours[v * 4 + 2] = (byte)lit.Z; colours[v * 4 + 3] = 255;
             }
-            if (warm == 1)
+            Raylib.UploadMesh(ref _mesh, false);
+        }
+
+        public void Draw() => Raylib.DrawMesh(_mesh, _material, Matrix4x4.Identity);
+
+        public void Dispose()
+        {
+            Raylib.UnloadMesh(_mesh);
+        }
+    }
+
+    /// <summary>One instanced draw per shape and material, with a small instancing shader lit per vertex.</summary>
+    private sealed class InstancedScene : IDisposable
+    {
+        private const string Vertex = """
+            #version 330
+            in vec3 vertexPosition;
+            in vec3 vertexNormal;
+            in mat4 instanceTransform;
+            uniform mat4 mvp;
+            uniform vec4 colDiffuse;
+            uniform vec3 lightDir;
+            uniform vec3 lightColor;
+            uniform vec3 ambient;
+            out vec4 fragColor;
+            void main()
             {
-                Raylib.UnloadModel(model);
-                return n / sw.Elapsed.TotalSeconds;
+                vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+                float d = max(dot(n, -lightDir), 0.0);
+                fragColor = vec4(colDiffuse.rgb * (ambient * (0.8 + 0.2 * n.y) + lightColor * d), 1.0);
+                gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            }
+            """;
+        private const string Fragment = """
+            #version 330
+            in vec4 fragColor;
+            out vec4 finalColor;
+            void main() { finalColor = fragColor; }
+            """;
+
+        private readonly Shader _shader;
+        private readonly List<(Mesh mesh, Raylib_cs.Material material, Matrix4x4[] transforms)> _groups = new();
+        private readonly List<Mesh> _meshes = new();
+        public int Groups => _groups.Count;
+
+        public unsafe InstancedScene(List<MeshRenderer> parts, SceneLight light)
+        {
+            _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+            _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
+            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightDir"), light.Direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightColor"), light.Colour, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "ambient"), light.Ambient, ShaderUniformDataType.Vec3);
+            var meshes = new Dictionary<EngineMesh, Mesh>();
+            // Mirroring x (the game's axes to raylib's) on both sides of the pose keeps the shape and its facing.
+            var mirror = Matrix4x4.CreateScale(-1, 1, 1);
+            foreach (var group in parts.GroupBy(p => (p.Mesh!, p.Material!)))
+            {
+                var (m, mat) = group.Key;
+                if (!meshes.TryGetValue(m, out var mesh)) meshes[m] = mesh = ToRaylib(m);
+                var material = Raylib.LoadMaterialDefault();
+                material.Shader = _shader;
+                var c = new Rgba(mat.Colour.R + mat.Emission.R, mat.Colour.G + mat.Emission.G, mat.Colour.B + mat.Emission.B);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = new Rgba(Math.Min(1, c.R), Math.Min(1, c.G), Math.Min(1, c.B)).ToRaylib();
+                var transforms = group.Select(p => Matrix4x4.Transpose(mirror * p.Transform.WorldMatrix * mirror)).ToArray();
+                _groups.Add((mesh, material, transforms));
+            }
+            _meshes.AddRange(meshes.Values);
+        }
+
+        private static Mesh ToRaylib(EngineMesh m)
+        {
+            var n = m.VertexCount;
+            var mesh = new Mesh(n, n / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            var v = mesh.VerticesAs<float>();
+            var nn = mesh.NormalsAs<float>();
+            for (int i = 0; i < n; i += 3)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    // Mirrored, so the corners go the other way round.
+                    var src = i + (k == 0 ? 0 : 3 - k);
+                    var p = m.Positions[src];
+                    var q = m.Normals[src];
+                    v[(i + k) * 3] = -p.X; v[(i + k) * 3 + 1] = p.Y; v[(i + k) * 3 + 2] = p.Z;
+                    nn[(i + k) * 3] = -q.X; nn[(i + k) * 3 + 1] = q.Y; nn[(i + k) * 3 + 2] = q.Z;
+                }
+            }
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
+        }
+
+        public void Draw()
+        {
+            foreach (var (mesh, material, transforms) in _groups) Raylib.DrawMeshInstanced(mesh, material, transforms, transforms.Length);
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in _meshes) Raylib.UnloadMesh(m);
+            Raylib.UnloadShader(_shader);
+        }
+    }
+
+    /// <summary>The naive way: one DrawModelEx per box, default material tinted by colour.</summary>
+    private sealed class NaiveScene : IDisposable
+    {
+        private readonly Model _cube = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1, 1, 1));
+        private readonly List<(Vector3 pos, Vector3 axis, float angle, Vector3 scale, Color colour)> _boxes = new();
+
+        public NaiveScene(List<MeshRenderer> parts)
+        {
+            foreach (var p in parts)
+            {
+                var t = p.Transform;
+                var pos = t.Position;
+                // A part's turn as an axis and an angle, mirrored into raylib's axes.
+                var q = t.Rotation;
+                var angle = 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f));
+                var s = MathF.Sqrt(MathF.Max(0, 1 - q.W * q.W));
+                var axis = s > 1e-4f ? new Vector3(q.X, q.Y, q.Z) / s : Vector3.UnitY;
+                _boxes.Add((new Vector3(-pos.X, pos.Y, pos.Z), new Vector3(axis.X, -axis.Y, -axis.Z), angle * MathUtil.Rad2Deg, t.LossyScale, p.Material!.Colour.ToRaylib()));
             }
         }
-        return 0;
+
+        public void Draw()
+        {
+            foreach (var (pos, axis, angle, scale, colour) in _boxes) Raylib.DrawModelEx(_cube, pos, axis, angle, scale, colour);
+        }
+
+        public void Dispose() => Raylib.UnloadModel(_cube);
     }
 }

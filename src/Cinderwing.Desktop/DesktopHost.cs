@@ -270,6 +270,7 @@ internal sealed class DesktopHost : IDisposable
             GuardDraw("interface renderer", _drawUi);
             var t2 = Stopwatch.GetTimestamp();
             GuardDraw("advertising overlay", _drawAds);
+            if (_world is not null) _profile.AddPasses(_world.Passes);
             _profile.AddDraw(t0, t1, t2, Stopwatch.GetTimestamp(), _world?.GatherMs ?? 0);
             if (_capture.HasPending)
             {
@@ -302,6 +303,7 @@ internal sealed class DesktopHost : IDisposable
     private sealed class FrameProfile
     {
         public double Frame, World, Gather, Ui, Ads, Swap;
+        public PassTimes Passes;
         private bool _first = true;
 
         public void AddDraw(long t0, long t1, long t2, long t3, double gatherMs)
@@ -314,6 +316,11 @@ internal sealed class DesktopHost : IDisposable
             Ads += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         }
 
+        public void AddPasses(PassTimes passes)
+        {
+            if (!_first) Passes += passes;
+        }
+
         public void Print(long frames, RenderStats? stats)
         {
             var draw = World + Ui + Ads + Swap;
@@ -321,6 +328,7 @@ internal sealed class DesktopHost : IDisposable
                 $"profile (ms a frame): simulation {(Frame - draw) / frames:0.00}, world draw {World / frames:0.00} " +
                 $"(of which gathering {Gather / frames:0.00}), interface {Ui / frames:0.00}, overlay {Ads / frames:0.00}, " +
                 $"swap and finish {Swap / frames:0.00}");
+            Console.Error.WriteLine($"world draw calls by pass (ms a frame): {Passes.Over((int)frames)}");
             if (stats is { } s)
                 Console.Error.WriteLine($"last frame: static cells drawn {s.StaticCellsDrawn}/{s.StaticCells} ({s.StaticVertices} vertices), " +
                     $"moving vertices {s.DynamicVertices}, see-through vertices {s.SeeThroughVertices}, particles {s.Particles}, bloom {(s.Bloom ? "on" : "off")}");

@@ -6,9 +6,12 @@ internal static class Shaders
     /// <summary>
     /// World-space vertices (the batches are already transformed): flat normals, vertex colour,
     /// emission in the tangent (w marks unlit). Faces are flat and the light is directional, so
-    /// lighting is the same over a whole face and is worked out here, per vertex: the fragment
-    /// stage, which dominates on a software rasteriser, only applies the fog. The share of a
-    /// vertex's light that the surface gives off itself is passed on for the glow mask.
+    /// lighting is the same over a whole face; the fog changes slowly over the small faces the
+    /// batches hold (the static ones cut large faces at their cells' edges). So both are worked out
+    /// here, per vertex, and the fragment stage, which dominates on a software rasteriser, only
+    /// writes the colour. With <c>glowMask</c> on (the glow is being drawn), solid surfaces put into
+    /// alpha how much of their light is their own emission, faded by the fog: solids are drawn
+    /// without blending, so alpha is free to carry it to the bright pass.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -20,9 +23,11 @@ internal static class Shaders
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        out vec3 fragPos;
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float glowMask;
         out vec4 fragColor;
-        out float fragGlow;
         void main()
         {
             vec3 n = normalize(vertexNormal);
@@ -31,35 +36,24 @@ internal static class Shaders
             vec3 lit = vertexColor.rgb * (ambient * sky + lightColor * diffuse);
             vec3 c = mix(lit, vertexColor.rgb, vertexTangent.w) + vertexTangent.rgb;
             const vec3 luma = vec3(0.2126, 0.7152, 0.0722);
-            fragGlow = clamp(dot(vertexTangent.rgb, luma) / max(dot(c, luma), 1e-3), 0.0, 1.0);
-            fragColor = vec4(c, vertexColor.a);
-            fragPos = vertexPosition;
+            float glow = clamp(dot(vertexTangent.rgb, luma) / max(dot(c, luma), 1e-3), 0.0, 1.0);
+            float f = clamp((length(vertexPosition - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+            f *= step(fogRange.x, fogRange.y - 1e-4);
+            f = f * f * (3.0 - 2.0 * f);
+            float a = mix(vertexColor.a, glow * (1.0 - f), glowMask * step(0.999, vertexColor.a));
+            fragColor = vec4(mix(c, fogColor, f), a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>
-    /// Distance fog over the lit colour. With <c>glowMask</c> on (the glow is being drawn), solid
-    /// surfaces write into alpha how much of their light is their own emission, faded by the fog:
-    /// solids are drawn without blending, so alpha is free to carry it to the bright pass.
-    /// </summary>
+    /// <summary>The colour worked out per vertex, as it stands.</summary>
     public const string LitFragment = """
         #version 330
-        in vec3 fragPos;
         in vec4 fragColor;
-        in float fragGlow;
-        uniform vec3 camPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float glowMask;
         out vec4 finalColor;
         void main()
         {
-            float f = clamp((length(fragPos - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-            f *= step(fogRange.x, fogRange.y - 1e-4);
-            f = f * f * (3.0 - 2.0 * f);
-            float a = mix(fragColor.a, fragGlow * (1.0 - f), glowMask * step(0.999, fragColor.a));
-            finalColor = vec4(mix(fragColor.rgb, fogColor, f), a);
+            finalColor = fragColor;
         }
         """;
 
@@ -95,56 +89,119 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The sky, drawn as one full-screen rectangle: each pixel's view direction (in the game's own
-    /// axes) picks the gradient, the sun or moon disc and, at night, stars. With <c>glowMask</c>
-    /// on, alpha marks the disc, its halo and the stars for the glow; the rest of the sky does not glow.
+    /// The sky, drawn as a grid across the view: each corner's view direction (in the game's own
+    /// axes) picks the gradient and the broad halo round the sun, which change slowly enough to be
+    /// worked out per corner. <c>fragDir</c> carries the direction on for the stars. With
+    /// <c>glowMask</c> on, alpha marks what glows (only the stars here; the sun has its own pass).
     /// </summary>
-    public const string SkyFragment = """
+    public const string SkyVertex = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform vec2 resolution;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec3 camForward;
-        uniform vec2 tanHalf;
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 camPos;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform float sunCos;
+        uniform float sunOn;
+        uniform float glowMask;
+        out vec3 fragDir;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 d = vertexPosition - camPos;
+            d.x = -d.x;
+            fragDir = d;
+            d = normalize(d);
+            vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.6)) : mix(skyHorizon, skyBottom, pow(-d.y, 0.6));
+            float s = max(dot(d, sunDir), 0.0);
+            float s2 = s * s;
+            float s4 = s2 * s2;
+            c += sunColor * (s4 * s4 * 0.12 * sunOn);
+            fragColor = vec4(c, 1.0 - glowMask);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The sky by day: the colour worked out per corner.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragDir;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// The sky at night: stars are a few cells of a fine grid on the sphere of directions, drawn
+    /// as small soft points; they need each pixel's own direction.
+    /// </summary>
+    public const string StarrySkyFragment = """
+        #version 330
+        in vec3 fragDir;
+        in vec4 fragColor;
         uniform float stars;
         uniform float glowMask;
         out vec4 finalColor;
         float hash(vec3 p) { p = fract(p * 0.3183099 + 0.1); p *= 17.0; return fract(p.x * p.y * p.z * (p.x + p.y + p.z)); }
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 d = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
-            vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.6)) : mix(skyHorizon, skyBottom, pow(-d.y, 0.6));
-            float s = dot(d, sunDir);
-            float glow = 0.0;
-            if (sunCos < 1.0)
+            vec3 d = normalize(fragDir);
+            vec3 c = fragColor.rgb;
+            float star = 0.0;
+            if (d.y > 0.0)
             {
-                float disc = smoothstep(sunCos - 0.0015, sunCos + 0.0005, s);
-                float halo = pow(max(s, 0.0), 64.0) * 0.35 + pow(max(s, 0.0), 8.0) * 0.12;
-                c += sunColor * (disc + halo);
-                glow = disc + pow(max(s, 0.0), 64.0);
-            }
-            if (stars > 0.0 && d.y > 0.0)
-            {
-                // Stars: a few cells of a fine grid on the sphere of directions, as small soft points.
                 vec3 g = d * 700.0;
                 vec3 cell = floor(g);
                 float h = hash(cell);
                 float lit = step(1.0 - 0.004 * stars, h) * smoothstep(0.0, 0.2, d.y);
                 float r = length(fract(g) - 0.5);
-                float star = lit * (1.0 - smoothstep(0.15, 0.5, r));
+                star = lit * (1.0 - smoothstep(0.15, 0.5, r));
                 c += vec3(star) * (0.5 + 0.5 * hash(cell + 7.0));
-                glow += star;
             }
-            finalColor = vec4(c, mix(1.0, clamp(glow, 0.0, 1.0), glowMask));
+            finalColor = vec4(c, mix(1.0, clamp(star, 0.0, 1.0), glowMask));
+        }
+        """;
+
+    /// <summary>
+    /// The sun or moon disc and its close halo, on a small square round it that is added over the
+    /// sky: only these pixels pay for a per-pixel direction. With <c>glowMask</c> on, alpha adds
+    /// the glow of the disc and the halo.
+    /// </summary>
+    public const string SunVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 camPos;
+        out vec3 fragDir;
+        void main()
+        {
+            vec3 d = vertexPosition - camPos;
+            d.x = -d.x;
+            fragDir = d;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SunFragment = """
+        #version 330
+        in vec3 fragDir;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunCos;
+        uniform float glowMask;
+        out vec4 finalColor;
+        void main()
+        {
+            float s = dot(normalize(fragDir), sunDir);
+            float disc = smoothstep(sunCos - 0.0015, sunCos + 0.0005, s);
+            float p = max(s, 0.0);
+            p *= p; p *= p; p *= p; p *= p; p *= p; p *= p; // the 64th power
+            finalColor = vec4(sunColor * (disc + p * 0.35), glowMask * (disc + p));
         }
         """;
 

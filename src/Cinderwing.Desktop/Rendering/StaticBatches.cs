@@ -5,188 +5,197 @@ namespace Cinderwing.Desktop.Rendering;
 
 /// <summary>
 /// Merges solid static renderers into one GPU mesh per cell of a ground grid: a city of
-/// thousands of boxes becomes a few dozen draw calls, each culled as a whole. A cell is rebuilt
-/// when one of its members moves, changes mesh or material (or the material is edited), hides,
-/// turns see-through or is removed; rebuilding a cell costs a fraction of a millisecond.
+/// thousands of boxes becomes a few dozen draw calls, each culled as a whole. A renderer larger
+/// than a cell (a street, a lawn, the hedge round the city) is cut at the cell edges and each
+/// piece joins its own cell, so that the cells stay small for culling, near-to-far order and
+/// per-vertex fog. A cell is rebuilt when one of its members changes mesh or material (or the
+/// material is edited), hides, turns see-through or is removed; a member that moves (a building
+/// that collapses, a prop a script carries) leaves its cell and is drawn with the moving parts
+/// until it has kept still for a while. Rebuilding a cell costs a fraction of a millisecond.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
     public const float CellSize = 48f;
 
+    /// <summary>A renderer wider than this along x or z is cut into the cells it covers.</summary>
+    public const float SplitSize = CellSize * 0.5f;
+
+    /// <summary>Frames a moved static renderer must keep still before it joins a batch again.</summary>
+    public const int SettleFrames = 90;
+
     private readonly Dictionary<(int, int), Cell> _cells = new();
     private readonly List<Cell> _list = new();
-    private readonly VertexBatch _scratch = new();
-    private readonly VertexBatch _coarseScratch = new();
+    private readonly List<Entry> _moving = new();
+    private int _frame;
 
-    /// <summary>
-    /// A cell's faces in seven parts: one per axis-aligned facing (+X, -X, +Y, -Y, +Z, -Z in the
-    /// drawing axes) and one for the rest. A facing part whose every face is turned away from the
-    /// camera is not drawn at all: the rasteriser would cull those faces, but only after paying for
-    /// their vertices. A camera off to one side of a block of boxes skips half their walls.
-    /// </summary>
-    internal sealed class PartSet : IDisposable
-    {
-        public const int Parts = 7;
-        public readonly GpuMesh[] Gpu = new GpuMesh[Parts];
-        /// <summary>Per facing part: the lowest plane coordinate along the facing (for a + facing) or the highest (for a - facing).</summary>
-        public readonly float[] Plane = new float[Parts];
-        public int Count;
+    /// <summary>How much a cell leaves out: everything it holds, or less and less far away (see <see cref="CellBuilder"/>).</summary>
+    internal enum Detail { Near, Far, Coarse }
 
-        public PartSet()
-        {
-            for (int i = 0; i < Parts; i++) Gpu[i] = new GpuMesh(dynamic: false);
-        }
-
-        /// <summary>Draws the parts that may face the camera (at <paramref name="eye"/>, drawing axes); returns the vertices sent.</summary>
-        public int Draw(Raylib_cs.Material material, Vector3 eye)
-        {
-            int sent = 0;
-            for (int i = 0; i < Parts; i++)
-            {
-                var g = Gpu[i];
-                if (g.Count == 0) continue;
-                if (i < 6)
-                {
-                    var e = (i >> 1) switch { 0 => eye.X, 1 => eye.Y, _ => eye.Z };
-                    // Margin: faces within a hair of axis-aligned still count as facing.
-                    if ((i & 1) == 0 ? e <= Plane[i] - FacingMargin : e >= Plane[i] + FacingMargin) continue;
-                }
-                g.Draw(material);
-                sent += g.Count;
-            }
-            return sent;
-        }
-
-        public void Dispose()
-        {
-            foreach (var g in Gpu) g.Dispose();
-        }
-    }
-
-    /// <summary>
-    /// Static renderers smaller than this across (lamps, bins, bollards, small plants) are details:
-    /// a cell far enough away that they would be a pixel or two is drawn without them.
-    /// </summary>
-    public const float DetailSize = 1f;
-
-    internal sealed class Cell : IDisposable
+    internal sealed class Cell
     {
         public readonly List<MeshRenderer> Members = new();
-        public readonly PartSet Full = new();
-        /// <summary>The cell without its details; empty when it has none.</summary>
-        public readonly PartSet Coarse = new();
+        /// <summary>Where the cell's vertices are in the arena: its levels of detail one after another.</summary>
+        public StaticArena.Slot? Slot;
+        public readonly FaceSet Full = new(), Far = new(), Coarse = new();
+        /// <summary>The ground this cell covers: pieces of renderers larger than a cell are cut to it.</summary>
+        public readonly GroundRect Rect;
         public Bounds Bounds = Bounds.Empty;
         public bool Dirty = true;
+        /// <summary>Its whole ground is covered by faces that look up from ground level.</summary>
+        public bool Floored;
         public int Count => Full.Count;
-        public bool HasDetails => Coarse.Count != Full.Count;
 
-        /// <summary>Draws the cell, without its details when <paramref name="far"/>; returns the vertices sent.</summary>
-        public int Draw(Raylib_cs.Material material, Vector3 eye, bool far) =>
-            far && HasDetails ? Coarse.Draw(material, eye) : Full.Draw(material, eye);
+        public Cell(GroundRect rect) { Rect = rect; }
 
-        public void Dispose()
+        /// <summary>Adds the cell's visible runs at a level of detail to the draw list; returns the vertices added.</summary>
+        public int Gather(Vector3 eye, Detail detail, DrawList list)
         {
-            Full.Dispose();
-            Coarse.Dispose();
+            if (Slot is null) return 0;
+            var set = detail switch { Detail.Coarse => Coarse, Detail.Far => Far, _ => Full };
+            return set.Gather(Slot.Start, eye, list);
         }
     }
 
-    private const float FacingMargin = 0.05f;
-    private const float AxisTolerance = 1e-5f;
+    /// <summary>Builds rebuilt cells; made once, its working batches reused.</summary>
+    private readonly CellBuilder _builder = new();
+    private readonly StaticArena _arena = new();
+    private readonly List<MeshRenderer> _inBatch = new();
 
-    private readonly VertexBatch[] _parts = CreateParts();
-
-    private static VertexBatch[] CreateParts()
-    {
-        var parts = new VertexBatch[PartSet.Parts];
-        for (int i = 0; i < parts.Length; i++) parts[i] = new VertexBatch();
-        return parts;
-    }
-
-    /// <summary>Which part a face with this (drawing-axes) normal belongs to.</summary>
-    internal static int PartOf(float nx, float ny, float nz)
-    {
-        if (MathF.Abs(ny) <= AxisTolerance && MathF.Abs(nz) <= AxisTolerance && MathF.Abs(nx) > 0.5f) return nx > 0 ? 0 : 1;
-        if (MathF.Abs(nx) <= AxisTolerance && MathF.Abs(nz) <= AxisTolerance && MathF.Abs(ny) > 0.5f) return ny > 0 ? 2 : 3;
-        if (MathF.Abs(nx) <= AxisTolerance && MathF.Abs(ny) <= AxisTolerance && MathF.Abs(nz) > 0.5f) return nz > 0 ? 4 : 5;
-        return 6;
-    }
-
-    /// <summary>Splits a built batch into the facing parts of a cell and uploads them.</summary>
-    private void UploadParts(PartSet cell, VertexBatch all)
-    {
-        foreach (var p in _parts) p.Clear();
-        for (int i = 0; i < PartSet.Parts; i++) cell.Plane[i] = (i & 1) == 0 ? float.MaxValue : float.MinValue;
-        var pos = all.Positions;
-        var nor = all.Normals;
-        for (int v = 0; v < all.Count; v += 3)
-        {
-            var part = PartOf(nor[v * 3], nor[v * 3 + 1], nor[v * 3 + 2]);
-            _parts[part].CopyTriangle(all, v);
-            if (part == 6) continue;
-            var axis = part >> 1;
-            for (int k = 0; k < 3; k++)
-            {
-                var c = pos[(v + k) * 3 + axis];
-                cell.Plane[part] = (part & 1) == 0 ? MathF.Min(cell.Plane[part], c) : MathF.Max(cell.Plane[part], c);
-            }
-        }
-        for (int i = 0; i < PartSet.Parts; i++) cell.Gpu[i].Upload(_parts[i]);
-        cell.Count = all.Count;
-    }
+    /// <summary>The GPU store of every cell's vertices.</summary>
+    public StaticArena Arena => _arena;
 
     private sealed class Entry : IRenderCacheEntry
     {
-        public Cell Cell = null!;
+        public readonly MeshRenderer Renderer;
+        /// <summary>The cells holding this renderer: one, or every cell a large one covers.</summary>
+        public Cell[] Cells = Array.Empty<Cell>();
+        public bool Split;
         public bool Visible;
         public bool SeeThrough;
+        /// <summary>Moved lately: drawn with the moving parts, in no cell's batch.</summary>
+        public bool Moving;
+        public int StillSince;
         public int TransformVersion;
         public int RendererVersion;
         public Material? Material;
         public int MaterialVersion;
-        public void Invalidate() => Cell.Dirty = true;
+
+        public Entry(MeshRenderer renderer) { Renderer = renderer; }
+
+        public bool InBatch => Visible && !SeeThrough && !Moving;
+
+        public void Invalidate()
+        {
+            if (Moving) return; // its cells no longer hold it
+            foreach (var c in Cells) c.Dirty = true;
+        }
     }
 
     public IReadOnlyList<Cell> Cells => _list;
     public int RebuiltThisFrame { get; private set; }
+
+    /// <summary>Starts a frame of tracking: moved renderers that have kept still long enough join their cells again.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        for (int i = _moving.Count - 1; i >= 0; i--)
+        {
+            var e = _moving[i];
+            if (!e.Renderer.Exists() || e.Renderer.RenderCache != e)
+            {
+                _moving.RemoveAt(i);
+                continue;
+            }
+            if (_frame - e.StillSince < SettleFrames) continue;
+            _moving.RemoveAt(i);
+            e.Moving = false;
+            Place(e);
+        }
+    }
 
     /// <summary>Notes a static renderer for this frame; returns true when it is drawn by a batch.</summary>
     public bool Track(MeshRenderer r)
     {
         if (r.RenderCache is not Entry e)
         {
-            var p = r.Transform.Position;
-            var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-            if (!_cells.TryGetValue(key, out var cell))
-            {
-                _cells[key] = cell = new Cell();
-                _list.Add(cell);
-            }
-            e = new Entry { Cell = cell };
-            cell.Members.Add(r);
+            e = new Entry(r);
             r.RenderCache = e;
             Capture(e, r);
-            cell.Dirty = true;
+            Place(e);
         }
         else if (Changed(e, r))
         {
+            var moved = e.TransformVersion != r.Transform.Version;
+            var wasIn = e.InBatch;
             Capture(e, r);
-            e.Cell.Dirty = true;
+            if (moved)
+            {
+                e.StillSince = _frame;
+                if (!e.Moving)
+                {
+                    e.Moving = true;
+                    _moving.Add(e);
+                }
+            }
+            if (wasIn || e.InBatch) foreach (var c in e.Cells) c.Dirty = true;
         }
-        return e.Visible && !e.SeeThrough;
+        return e.InBatch;
     }
 
-    /// <summary>Whether a renderer tracked this frame is drawn by its cell's batch (see-through and hidden ones are not).</summary>
-    public static bool DrawnByBatch(MeshRenderer r) => r.RenderCache is Entry { Visible: true, SeeThrough: false };
+    /// <summary>Whether a renderer tracked this frame is drawn by its cell's batch (see-through, hidden and moving ones are not).</summary>
+    public static bool DrawnByBatch(MeshRenderer r) => r.RenderCache is Entry { InBatch: true };
+
+    /// <summary>Puts an entry into the cells its renderer covers now (leaving any it no longer covers).</summary>
+    private void Place(Entry e)
+    {
+        var r = e.Renderer;
+        foreach (var c in e.Cells) c.Dirty = true;
+        var b = r.WorldBounds;
+        var size = b.Size;
+        e.Split = !b.IsEmpty && (size.X > SplitSize || size.Z > SplitSize);
+        Cell[] cells;
+        if (e.Split)
+        {
+            int x0 = CellIndex(b.Min.X), x1 = CellIndex(b.Max.X), z0 = CellIndex(b.Min.Z), z1 = CellIndex(b.Max.Z);
+            cells = new Cell[(x1 - x0 + 1) * (z1 - z0 + 1)];
+            int k = 0;
+            for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                cells[k++] = CellAt(x, z);
+        }
+        else
+        {
+            var p = r.Transform.Position;
+            cells = new[] { CellAt(CellIndex(p.X), CellIndex(p.Z)) };
+        }
+        foreach (var c in cells)
+        {
+            if (Array.IndexOf(e.Cells, c) < 0) c.Members.Add(r);
+            c.Dirty = true;
+        }
+        e.Cells = cells;
+    }
+
+    private static int CellIndex(float v) => (int)MathF.Floor(v / CellSize);
+
+    private Cell CellAt(int x, int z)
+    {
+        if (!_cells.TryGetValue((x, z), out var cell))
+        {
+            _cells[(x, z)] = cell = new Cell(new GroundRect(x * CellSize, z * CellSize, (x + 1) * CellSize, (z + 1) * CellSize));
+            _list.Add(cell);
+        }
+        return cell;
+    }
 
     private static bool Changed(Entry e, MeshRenderer r)
     {
+        if (e.TransformVersion != r.Transform.Version) return true;
         var visible = r.IsVisible;
         if (visible != e.Visible) return true;
         if (!visible) return false;
         var m = r.Material!;
-        return e.TransformVersion != r.Transform.Version || e.RendererVersion != r.Version ||
-               !ReferenceEquals(e.Material, m) || e.MaterialVersion != m.Version;
+        return e.RendererVersion != r.Version || !ReferenceEquals(e.Material, m) || e.MaterialVersion != m.Version;
     }
 
     private static void Capture(Entry e, MeshRenderer r)
@@ -199,12 +208,23 @@ internal sealed class StaticBatches : IDisposable
         e.SeeThrough = r.Material?.IsSeeThrough ?? false;
     }
 
-    /// <summary>Forgets a renderer that is no longer static (its cell is rebuilt without it).</summary>
+    /// <summary>Forgets a renderer that is no longer static (its cells are rebuilt without it).</summary>
     public static void Untrack(MeshRenderer r)
     {
         if (r.RenderCache is not Entry e) return;
-        e.Cell.Dirty = true;
+        foreach (var c in e.Cells) c.Dirty = true;
         r.RenderCache = null;
+    }
+
+    private Cell? _cell;
+    private readonly Predicate<MeshRenderer> _leftCell;
+    private readonly Func<MeshRenderer, GroundRect?> _clipOf;
+
+    public StaticBatches()
+    {
+        // Made once, so that a rebuild allocates no closure.
+        _leftCell = m => !m.Exists() || m.RenderCache is not Entry e || Array.IndexOf(e.Cells, _cell!) < 0;
+        _clipOf = m => m.RenderCache is Entry { Split: true } ? _cell!.Rect : null;
     }
 
     /// <summary>Rebuilds the cells whose members changed.</summary>
@@ -216,31 +236,43 @@ internal sealed class StaticBatches : IDisposable
             if (!cell.Dirty) continue;
             cell.Dirty = false;
             RebuiltThisFrame++;
-            cell.Members.RemoveAll(static m => !m.Exists() || m.RenderCache is null);
-            var b = _scratch;
-            var coarse = _coarseScratch;
-            b.Clear();
-            coarse.Clear();
-            var details = false;
+            _cell = cell;
+            cell.Members.RemoveAll(_leftCell);
+            _inBatch.Clear();
             foreach (var m in cell.Members)
-            {
-                if (!m.IsVisible || m.Material!.IsSeeThrough) continue;
-                var world = m.Transform.WorldMatrix;
-                b.Append(m.Mesh!, world, m.Material, dropUnderside: true);
-                var size = m.Mesh!.Bounds.Transform(world).Size;
-                if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < DetailSize) details = true;
-                else coarse.Append(m.Mesh!, world, m.Material, dropUnderside: true);
-            }
-            UploadParts(cell.Full, b);
-            if (details) UploadParts(cell.Coarse, coarse);
-            else cell.Coarse.Count = cell.Full.Count; // no details: the full set serves far away too
-            cell.Bounds = b.Bounds;
+                if (((Entry)m.RenderCache!).InBatch) _inBatch.Add(m);
+            _builder.Build(cell, _inBatch, _clipOf, _arena);
         }
+        if (RebuiltThisFrame == 0) return;
+        _arena.Upload();
+        Floor = FindFloor();
+    }
+
+    /// <summary>
+    /// A rectangle of ground that static faces cover without a gap, when the floored cells make
+    /// one (the city and its outskirts do); from above, nothing is seen past it.
+    /// </summary>
+    public GroundRect? Floor { get; private set; }
+
+    private GroundRect? FindFloor()
+    {
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        foreach (var ((x, z), cell) in _cells)
+        {
+            if (!cell.Floored) continue;
+            x0 = Math.Min(x0, x); x1 = Math.Max(x1, x);
+            z0 = Math.Min(z0, z); z1 = Math.Max(z1, z);
+        }
+        if (x0 > x1) return null;
+        for (int x = x0; x <= x1; x++)
+        for (int z = z0; z <= z1; z++)
+            if (!_cells.TryGetValue((x, z), out var c) || !c.Floored) return null;
+        return new GroundRect(x0 * CellSize, z0 * CellSize, (x1 + 1) * CellSize, (z1 + 1) * CellSize);
     }
 
     public void Dispose()
     {
-        foreach (var c in _list) c.Dispose();
+        _arena.Dispose();
         _list.Clear();
         _cells.Clear();
     }

@@ -44,12 +44,18 @@ internal sealed class VertexBatch
     /// <param name="viewer">When given, faces turned away from this point (the camera, in the game's
     /// axes) are left out: the rasteriser would cull them anyway, but only after paying for their
     /// vertices. Only for batches drawn with back-face culling on.</param>
-    public unsafe void Append(Mesh mesh, in Matrix4x4 world, Material material, bool dropUnderside = false, Vector3? viewer = null)
+    /// <param name="clip">When given, only the part of the mesh over this ground rectangle (the
+    /// game's x and z) is kept: a street or a lawn that runs over many cells of the static batches is
+    /// cut at their edges, so that each cell holds, culls and fogs only its own piece.</param>
+    public unsafe void Append(Mesh mesh, in Matrix4x4 world, Material material, bool dropUnderside = false, Vector3? viewer = null, GroundRect? clip = null)
     {
         var n = mesh.VertexCount;
         if (n == 0) return;
-        Reserve(n);
-        Bounds = Bounds.Encapsulate(mesh.Bounds.Transform(world));
+        var bounds = mesh.Bounds.Transform(world);
+        var cut = clip is { } rect && !rect.Holds(bounds);
+        if (cut && !clip!.Value.Overlaps(bounds)) return;
+        // A triangle cut by the four sides of a rectangle has at most seven corners: five triangles.
+        Reserve(cut ? n / 3 * 15 : n);
         Matrix4x4.Invert(world, out var inv);
         var nm = Matrix4x4.Transpose(inv);
         var flip = world.GetDeterminant() < 0; // a mirrored pose turns faces inside out
@@ -63,6 +69,7 @@ internal sealed class VertexBatch
         var written = 0;
         var cull = viewer.HasValue;
         var eye = viewer.GetValueOrDefault();
+        var bounded = Bounds.Empty;
         // Hot loop (every moving part, every frame): raw pointers, no bounds checks.
         fixed (Vector3* pos = mesh.Positions)
         fixed (Vector3* nor = mesh.Normals)
@@ -77,7 +84,9 @@ internal sealed class VertexBatch
             var N = N0 + Count * 3;
             var C = C0 + Count * 4;
             var T = T0 + Count * 4;
-            new Span<float>(U0 + Count * 2, n * 2).Clear();
+            var U = U0 + Count * 2;
+            var corners = stackalloc Corner[ClipCorners];
+            var spare = stackalloc Corner[ClipCorners];
             for (int i = 0; i < n; i += 3)
             {
                 // Flat faces: one normal per triangle, transformed once.
@@ -97,29 +106,104 @@ internal sealed class VertexBatch
                     var dz = q.X * m.M13 + q.Y * m.M23 + q.Z * m.M33 + m.M43 - eye.Z;
                     if (dx * nx + dy * ny + dz * nz > 0f) continue;
                 }
-                written += 3;
+                if (!cut)
+                {
+                    written += 3;
+                    for (int k = 0; k < 3; k++)
+                    {
+                        // Mirroring x reverses the winding; swap the last two corners to undo it (twice for a mirrored pose).
+                        int src = i + (flip ? k : k == 0 ? 0 : 3 - k);
+                        var p = pos[src];
+                        P[0] = -(p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41);
+                        P[1] = p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42;
+                        P[2] = p.X * m.M13 + p.Y * m.M23 + p.Z * m.M33 + m.M43;
+                        N[0] = -nx; N[1] = ny; N[2] = nz;
+                        if (white) { C[0] = tr; C[1] = tg; C[2] = tb; }
+                        else
+                        {
+                            var c = col[src];
+                            C[0] = Rgba.ToByte(c.R * tint.R); C[1] = Rgba.ToByte(c.G * tint.G); C[2] = Rgba.ToByte(c.B * tint.B);
+                        }
+                        C[3] = alpha;
+                        T[0] = em.R; T[1] = em.G; T[2] = em.B; T[3] = unlit;
+                        U[0] = 0; U[1] = 0;
+                        P += 3; N += 3; C += 4; T += 4; U += 2;
+                    }
+                    continue;
+                }
+
+                // Cut to the rectangle: the triangle's corners in the game's axes, clipped side by side.
                 for (int k = 0; k < 3; k++)
                 {
-                    // Mirroring x reverses the winding; swap the last two corners to undo it (twice for a mirrored pose).
                     int src = i + (flip ? k : k == 0 ? 0 : 3 - k);
                     var p = pos[src];
-                    P[0] = -(p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41);
-                    P[1] = p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42;
-                    P[2] = p.X * m.M13 + p.Y * m.M23 + p.Z * m.M33 + m.M43;
-                    N[0] = -nx; N[1] = ny; N[2] = nz;
-                    if (white) { C[0] = tr; C[1] = tg; C[2] = tb; }
-                    else
+                    corners[k].Position = Vector3.Transform(p, m);
+                    corners[k].Colour = white ? tint : col[src] * tint;
+                }
+                var count = ClipToRect(corners, spare, 3, clip!.Value);
+                for (int t = 1; t + 1 < count; t++)
+                {
+                    written += 3;
+                    for (int k = 0; k < 3; k++)
                     {
-                        var c = col[src];
-                        C[0] = Rgba.ToByte(c.R * tint.R); C[1] = Rgba.ToByte(c.G * tint.G); C[2] = Rgba.ToByte(c.B * tint.B);
+                        ref var c = ref corners[k == 0 ? 0 : t + k - 1];
+                        P[0] = -c.Position.X; P[1] = c.Position.Y; P[2] = c.Position.Z;
+                        N[0] = -nx; N[1] = ny; N[2] = nz;
+                        C[0] = Rgba.ToByte(c.Colour.R); C[1] = Rgba.ToByte(c.Colour.G); C[2] = Rgba.ToByte(c.Colour.B);
+                        C[3] = alpha;
+                        T[0] = em.R; T[1] = em.G; T[2] = em.B; T[3] = unlit;
+                        U[0] = 0; U[1] = 0;
+                        bounded = bounded.Encapsulate(c.Position);
+                        P += 3; N += 3; C += 4; T += 4; U += 2;
                     }
-                    C[3] = alpha;
-                    T[0] = em.R; T[1] = em.G; T[2] = em.B; T[3] = unlit;
-                    P += 3; N += 3; C += 4; T += 4;
                 }
             }
         }
+        Bounds = Bounds.Encapsulate(cut ? bounded : bounds);
         Count += written;
+    }
+
+    private const int ClipCorners = 8;
+
+    private struct Corner
+    {
+        public Vector3 Position;
+        public Rgba Colour;
+    }
+
+    /// <summary>
+    /// Clips a convex polygon (its corners in <paramref name="poly"/>) to a ground rectangle, one
+    /// side at a time; the result is back in <paramref name="poly"/>, and its corner count returned.
+    /// </summary>
+    private static unsafe int ClipToRect(Corner* poly, Corner* spare, int count, GroundRect r)
+    {
+        count = ClipSide(poly, spare, count, 0, r.MinX, +1);
+        count = ClipSide(spare, poly, count, 0, r.MaxX, -1);
+        count = ClipSide(poly, spare, count, 2, r.MinZ, +1);
+        count = ClipSide(spare, poly, count, 2, r.MaxZ, -1);
+        return count;
+    }
+
+    /// <summary>Keeps the part of a polygon where sign * (coordinate - limit) is at least zero.</summary>
+    private static unsafe int ClipSide(Corner* from, Corner* to, int count, int axis, float limit, float sign)
+    {
+        var kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var a = ref from[i];
+            ref var b = ref from[(i + 1) % count];
+            var da = sign * (a.Position[axis] - limit);
+            var db = sign * (b.Position[axis] - limit);
+            if (da >= 0 && kept < ClipCorners) to[kept++] = a;
+            if ((da >= 0) != (db >= 0) && kept < ClipCorners)
+            {
+                var t = da / (da - db);
+                to[kept].Position = Vector3.Lerp(a.Position, b.Position, t);
+                to[kept].Colour = Rgba.Lerp(a.Colour, b.Colour, t);
+                kept++;
+            }
+        }
+        return kept;
     }
 
     /// <summary>Copies one triangle (three vertices from <paramref name="first"/>) of another batch.</summary>
@@ -173,4 +257,11 @@ internal sealed class VertexBatch
         Tangents[i * 4] = er; Tangents[i * 4 + 1] = eg; Tangents[i * 4 + 2] = eb; Tangents[i * 4 + 3] = unlit;
         TexCoords[i * 2] = u; TexCoords[i * 2 + 1] = v;
     }
+}
+
+/// <summary>A rectangle on the ground, in the game's x and z.</summary>
+internal readonly record struct GroundRect(float MinX, float MinZ, float MaxX, float MaxZ)
+{
+    public bool Holds(in Bounds b) => b.Min.X >= MinX && b.Max.X <= MaxX && b.Min.Z >= MinZ && b.Max.Z <= MaxZ;
+    public bool Overlaps(in Bounds b) => b.Max.X > MinX && b.Min.X < MaxX && b.Max.Z > MinZ && b.Min.Z < MaxZ;
 }

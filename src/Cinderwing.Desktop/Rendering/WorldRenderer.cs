@@ -36,11 +36,11 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Raylib_cs.Material _litMaterial;
     private readonly Shader _particleShader;
     private readonly Raylib_cs.Material _particleMaterial;
-    private readonly Shader _skyShader;
+    private readonly SkyPass _sky;
     private readonly Bloom _bloom;
+    private readonly DrawList _drawList = new();
+    private readonly int _locMvp;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange, _locGlowMask;
-    private readonly int _locSkyRes, _locSkyRight, _locSkyUp, _locSkyForward, _locSkyTan, _locSkyTop, _locSkyHorizon,
-        _locSkyBottom, _locSunDir, _locSunColor, _locSunCos, _locStars, _locSkyGlowMask;
 
     // Passes left out for diagnosis (CINDERWING_RENDER_SKIP=sky,static,moving,particles).
     private readonly bool _skipSky, _skipStatic, _skipMoving, _skipParticles;
@@ -56,6 +56,7 @@ internal sealed class WorldRenderer : IDisposable
         _litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
+        _locMvp = Raylib.GetShaderLocation(_litShader, "mvp");
         _locLightDir = Raylib.GetShaderLocation(_litShader, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(_litShader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_litShader, "ambient");
@@ -68,20 +69,7 @@ internal sealed class WorldRenderer : IDisposable
         _particleMaterial = Raylib.LoadMaterialDefault();
         _particleMaterial.Shader = _particleShader;
 
-        _skyShader = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
-        _locSkyRes = Raylib.GetShaderLocation(_skyShader, "resolution");
-        _locSkyRight = Raylib.GetShaderLocation(_skyShader, "camRight");
-        _locSkyUp = Raylib.GetShaderLocation(_skyShader, "camUp");
-        _locSkyForward = Raylib.GetShaderLocation(_skyShader, "camForward");
-        _locSkyTan = Raylib.GetShaderLocation(_skyShader, "tanHalf");
-        _locSkyTop = Raylib.GetShaderLocation(_skyShader, "skyTop");
-        _locSkyHorizon = Raylib.GetShaderLocation(_skyShader, "skyHorizon");
-        _locSkyBottom = Raylib.GetShaderLocation(_skyShader, "skyBottom");
-        _locSunDir = Raylib.GetShaderLocation(_skyShader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_skyShader, "sunColor");
-        _locSunCos = Raylib.GetShaderLocation(_skyShader, "sunCos");
-        _locStars = Raylib.GetShaderLocation(_skyShader, "stars");
-        _locSkyGlowMask = Raylib.GetShaderLocation(_skyShader, "glowMask");
+        _sky = new SkyPass();
         _bloom = new Bloom();
     }
 
@@ -141,7 +129,6 @@ internal sealed class WorldRenderer : IDisposable
         SetLighting(settings, sky, pos);
         var glowMask = bloom ? 1f : 0f;
         Raylib.SetShaderValue(_litShader, _locGlowMask, glowMask, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_skyShader, _locSkyGlowMask, glowMask, ShaderUniformDataType.Float);
 
         var tPass = System.Diagnostics.Stopwatch.GetTimestamp();
         int drawn = 0;
@@ -155,15 +142,20 @@ internal sealed class WorldRenderer : IDisposable
         _cellOrder.Sort(NearFirst);
         var eye = Mirror(pos);
         int staticVertices = 0;
-        // Past this distance a detail is under two pixels across: its cell is drawn without details.
-        var detailDistance = StaticBatches.DetailSize * height / (2f * MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * DetailPixels);
+        // How far away a cell may leave out what would be a pixel or two at most (see CellBuilder).
+        var pixelsPerMetre = height / (2f * MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad)); // at one metre
+        var farDistance = pixelsPerMetre * MathF.Max(CellBuilder.ThinSize / ThinPixels, CellBuilder.LipSize / LipPixels);
+        var coarseDistance = pixelsPerMetre * CellBuilder.DetailSize / DetailPixels;
+        _drawList.Clear();
         foreach (var (_, cell) in _cellOrder)
         {
             if (_skipStatic || cell.Count == 0 || !frustum.Intersects(cell.Bounds)) continue;
-            var distant = cell.HasDetails && NearestDistance(cell.Bounds, pos) > detailDistance;
-            staticVertices += cell.Draw(_litMaterial, eye, distant);
+            var d = NearestDistance(cell.Bounds, pos);
+            var detail = d > coarseDistance ? StaticBatches.Detail.Coarse : d > farDistance ? StaticBatches.Detail.Far : StaticBatches.Detail.Near;
+            staticVertices += cell.Gather(eye, detail, _drawList);
             drawn++;
         }
+        _static.Arena.Draw(_litMaterial, _locMvp, _drawList.First.AsSpan(0, _drawList.Length), _drawList.Count.AsSpan(0, _drawList.Length));
         // Hand the scenery to the rasteriser now: a software one shades it on its worker threads
         // while this thread gathers the moving parts.
         Rlgl.DrawRenderBatchActive();
@@ -178,7 +170,7 @@ internal sealed class WorldRenderer : IDisposable
         var tMoving = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // The sky last among solids: only the pixels nothing covers are shaded.
-        if (!_skipSky) DrawSky(cam, sky, width, height, aspect, fov, farCull * 0.97f);
+        if (!_skipSky) _sky.Draw(sky, pos, right, up, forward, fov, aspect, farCull * 0.97f, bloom, _static.Floor);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         var tSky = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -235,6 +227,7 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     private void TrackStatic()
     {
+        _static.BeginFrame();
         var renderers = _sim.Registry<MeshRenderer>();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -319,48 +312,8 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_litShader, _locFogRange, range, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>
-    /// The sky as one quad across the view at <paramref name="distance"/>, drawn after the solid
-    /// surfaces with the depth test on; its shader works out each pixel's view direction.
-    /// </summary>
-    private void DrawSky(EngineCamera cam, SkyMaterial sky, int width, int height, float aspect, float fov, float distance)
-    {
-        var pos = cam.Transform.Position;
-        var rot = cam.Transform.Rotation;
-        var right = Vector3.Transform(Vector3.UnitX, rot);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
-        var tan = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad);
-        var sun = sky.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
-        // The viewport may be a render texture of another size than the window.
-        Raylib.SetShaderValue(_skyShader, _locSkyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_skyShader, _locSkyRight, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_skyShader, _locSkyUp, up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_skyShader, _locSkyForward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_skyShader, _locSkyTan, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_skyShader, _locSkyTop, sky.Top.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_skyShader, _locSkyHorizon, sky.Horizon.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_skyShader, _locSkyBottom, sky.Bottom.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_skyShader, _locSunDir, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_skyShader, _locSunColor, sky.SunColour.Rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_skyShader, _locSunCos, sky.SunSize > 0 ? MathF.Cos(sky.SunSize * MathUtil.Deg2Rad) : 2f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_skyShader, _locStars, sky.Stars, ShaderUniformDataType.Float);
-
-        var c = pos + forward * distance;
-        var hx = right * (distance * tan * aspect * 1.25f);
-        var hy = up * (distance * tan * 1.25f);
-        Raylib.BeginShaderMode(_skyShader);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Vertex(c - hx - hy); Vertex(c + hx - hy); Vertex(c + hx + hy); Vertex(c - hx + hy);
-        Rlgl.End();
-        Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>Smallest size on screen, in pixels, at which static details are still drawn.</summary>
-    private const float DetailPixels = 2f;
+    /// <summary>Smallest size on screen, in pixels, at which static details, thin parts and lips are still drawn.</summary>
+    private const float DetailPixels = 2f, ThinPixels = 1.5f, LipPixels = 0.6f;
 
     private static double Ms(long from, long to) => System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
@@ -369,8 +322,6 @@ internal sealed class WorldRenderer : IDisposable
         var d = Vector3.Max(Vector3.Zero, Vector3.Max(b.Min - p, p - b.Max));
         return d.Length();
     }
-
-    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(-p.X, p.Y, p.Z);
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
@@ -382,7 +333,7 @@ internal sealed class WorldRenderer : IDisposable
         _additiveGpu.Dispose();
         _blendedGpu.Dispose();
         _bloom.Dispose();
-        Raylib.UnloadShader(_skyShader);
+        _sky.Dispose();
         // Unloading a material unloads its shader too.
         Raylib.UnloadMaterial(_litMaterial);
         Raylib.UnloadMaterial(_particleMaterial);
