@@ -296,8 +296,34 @@ internal sealed class DesktopHost : IDisposable
         // A hosted screen may draw the view itself (the demonstrations' raw raylib test scene does).
         if (_screen is not null && _screen.DrawView(_width, _height)) return;
         Raylib.ClearBackground(Color.Black);
-        _world!.Draw(_width, _height);
+        if (_options.RenderScale >= 1f)
+        {
+            _world!.Draw(_width, _height);
+            return;
+        }
+        // Fewer pixels to shade for a slow machine: the view at a share of the window's size,
+        // stretched over the window; the interface is drawn over it at the window's own size.
+        int w = Math.Max(1, (int)MathF.Round(_width * _options.RenderScale)), h = Math.Max(1, (int)MathF.Round(_height * _options.RenderScale));
+        if (!_viewTargetLoaded || _viewTarget.Texture.Width != w || _viewTarget.Texture.Height != h)
+        {
+            if (_viewTargetLoaded) Raylib.UnloadRenderTexture(_viewTarget);
+            _viewTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_viewTarget.Texture, TextureFilter.Bilinear);
+            _viewTargetLoaded = true;
+        }
+        Raylib.BeginTextureMode(_viewTarget);
+        _world!.Draw(w, h);
+        Raylib.EndTextureMode();
+        // Render textures are stored upside down; the copy replaces what is there.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_viewTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, _width, _height), System.Numerics.Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
+
+    private RenderTexture2D _viewTarget;
+    private bool _viewTargetLoaded;
 
     /// <summary>Where the frames' time went (summed over the run, printed as averages with --profile).</summary>
     private sealed class FrameProfile
@@ -374,6 +400,7 @@ internal sealed class DesktopHost : IDisposable
             Guard("window", () => _window?.Closing());
             Guard("hosted screen", () => _screen?.Release());
             Guard("world renderer", () => _world?.Dispose());
+            if (_viewTargetLoaded) Guard("view target", () => Raylib.UnloadRenderTexture(_viewTarget));
             Guard("interface renderer", () => _ui?.Dispose());
             Guard("ad overlay", () => _ads?.Dispose());
             Guard("audio", () => _audio?.Dispose());

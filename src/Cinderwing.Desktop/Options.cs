@@ -23,6 +23,15 @@ public sealed class Options
     public bool Free { get; private set; }
     /// <summary>Let the graphics and sound libraries print their own log lines.</summary>
     public bool Verbose { get; private set; }
+    /// <summary>
+    /// The share of the window's width and height the 3D view is drawn at before it is stretched
+    /// to fill the window (the interface keeps the window's own pixels); 1 for full size.
+    /// </summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>The smallest render scale taken.</summary>
+    public const float MinRenderScale = 0.25f;
+
     /// <summary>The window's size at start, in pixels; null for the default.</summary>
     public (int Width, int Height)? Window { get; private set; }
 
@@ -48,6 +57,7 @@ public sealed class Options
           --level N           start level N (1 to {LevelTable.Count}) directly in the game scene
           --free              start a free-mode match directly in the game scene
           --window WxH        open the window at W x H pixels (at least {MinWindowWidth}x{MinWindowHeight})
+          --render-scale S    draw the 3D view at S times the window's size ({MinRenderScale} to 1), for slow machines
           --profile           with --frames: run unpaced and print the time split of a frame
           --autoplay          the autoplay bot plays, from level N with --level N (else level 1) on
           --verbose           also print the graphics and sound libraries' own log lines
@@ -126,6 +136,13 @@ public sealed class Options
                     break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--free": o.Free = true; break;
+                case "--render-scale":
+                    var scale = Value($"a share of the window's size from {MinRenderScale.ToString(CultureInfo.InvariantCulture)} to 1 (for example --render-scale 0.75)");
+                    if (scale is null) break;
+                    if (!float.TryParse(scale, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) || !(s >= MinRenderScale && s <= 1f))
+                        o.Error = $"--render-scale needs a share of the window's size from {MinRenderScale.ToString(CultureInfo.InvariantCulture)} to 1, not '{Printable(scale)}'.";
+                    else o.RenderScale = s;
+                    break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:
                     o.Error = arg.StartsWith('-')

@@ -89,11 +89,28 @@ public class OptionsTests
     [InlineData("at least 640x360", "--window", "1920x359")]
     [InlineData("not 99999x720", "--window", "99999x720")]
     [InlineData("--window needs", "--window")]
+    [InlineData("--render-scale needs a share of the window's size from 0.25 to 1, not '0.2'", "--render-scale", "0.2")]
+    [InlineData("not '1.5'", "--render-scale", "1.5")]
+    [InlineData("not 'half'", "--render-scale", "half")]
+    [InlineData("not 'NaN'", "--render-scale", "NaN")]
+    [InlineData("--render-scale needs", "--render-scale")]
     public void Bad_options_give_a_clear_message(string expected, params string[] args)
     {
         var o = Options.Parse(args);
         Assert.NotNull(o.Error);
         Assert.Contains(expected, o.Error);
+    }
+
+    [Theory]
+    [InlineData(0.75f, "--render-scale", "0.75")]
+    [InlineData(0.25f, "--render-scale=0.25")]
+    [InlineData(1f, "--render-scale", "1")]
+    [InlineData(1f)]
+    public void The_render_scale_is_read_and_full_size_by_default(float scale, params string[] args)
+    {
+        var o = Options.Parse(args);
+        Assert.Null(o.Error);
+        Assert.Equal(scale, o.RenderScale);
     }
 
     [Theory]

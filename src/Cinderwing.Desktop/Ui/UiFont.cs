@@ -117,6 +117,37 @@ internal sealed unsafe class UiFont : IDisposable
         else if (_glyphIndex.TryGetValue('?', out var q)) _fallbackIndex = q;
     }
 
+    /// <summary>
+    /// Gathers a run of text into the batch, its top-left at <paramref name="pos"/> in the local
+    /// space of <paramref name="local"/> (y down), as raylib would draw each glyph.
+    /// </summary>
+    public void Emit(UiBatch batch, in UiLocal local, ReadOnlySpan<char> text, Vector2 pos, float size, RColor color)
+    {
+        var spacing = Spacing(size);
+        var scale = size / _font.BaseSize;
+        var pad = _font.GlyphPadding;
+        var tex = _font.Texture;
+        float tw = tex.Width, th = tex.Height;
+        var x = pos.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            var cp = NextCodepoint(text, ref i);
+            if (cp < 0) continue;
+            var g = GlyphOf(cp);
+            var glyph = _font.Glyphs[g];
+            if (glyph.Value != ' ' && glyph.Value != '\t')
+            {
+                var rec = _font.Recs[g];
+                float dx = x + glyph.OffsetX * scale - pad * scale, dy = pos.Y + glyph.OffsetY * scale - pad * scale;
+                float dw = (rec.Width + 2f * pad) * scale, dh = (rec.Height + 2f * pad) * scale;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                batch.Quad(local.Apply(new Vector2(dx, dy)), local.Apply(new Vector2(dx, dy + dh)), local.Apply(new Vector2(dx + dw, dy + dh)), local.Apply(new Vector2(dx + dw, dy)),
+                    new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), color);
+            }
+            x += Advance(g, size) + spacing;
+        }
+    }
+
     /// <summary>The glyph drawn for a codepoint: its own, or the replacement glyph.</summary>
     public int GlyphOf(int codepoint) => _glyphIndex.TryGetValue(codepoint, out var i) ? i : _fallbackIndex;
 
@@ -145,7 +176,7 @@ internal sealed unsafe class UiFont : IDisposable
         return text.Length > 0 ? w - spacing : 0;
     }
 
-    /// <summary>Draws a run of text with its top-left at <paramref name="pos"/> in the current drawing space (y down).</summary>
+    /// <summary>Draws a run of text with its top-left at <paramref name="pos"/> in the current drawing space (y down), straight through raylib.</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 pos, float size, RColor color)
     {
         var spacing = Spacing(size);
@@ -182,5 +213,35 @@ internal sealed unsafe class UiFont : IDisposable
         if (_owned) Raylib.UnloadFont(_font);
         _owned = false;
         _font = default;
+    }
+}
+
+/// <summary>
+/// A drawing space of the interface: an object's own space (y down) placed, turned and scaled
+/// into screen pixels, as the interface renderer lays text out in it.
+/// </summary>
+internal readonly struct UiLocal
+{
+    private readonly Vector2 _origin;
+    private readonly float _cos, _sin, _sx, _sy;
+
+    public UiLocal(Vector2 origin, float angleDegrees, float sx, float sy)
+    {
+        _origin = origin;
+        var a = angleDegrees * MathF.PI / 180f;
+        _cos = MathF.Cos(a);
+        _sin = MathF.Sin(a);
+        _sx = sx;
+        _sy = sy;
+    }
+
+    public static readonly UiLocal Screen = new(Vector2.Zero, 0, 1, 1);
+
+    /// <summary>Scaled, then turned, then moved: the order raylib's matrix stack applied them in.</summary>
+    public Vector2 Apply(Vector2 p)
+    {
+        var x = p.X * _sx;
+        var y = p.Y * _sy;
+        return new Vector2(_origin.X + x * _cos - y * _sin, _origin.Y + x * _sin + y * _cos);
     }
 }

@@ -14,6 +14,8 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly Simulation _sim;
     private readonly UiMeshBuilder _mesh = new();
+    private readonly UiBatch _batch = new();
+    private UiLocal _local = UiLocal.Screen;
     private readonly List<Canvas> _canvases = new();
     private UiFont? _font;
     private int _height = 1;
@@ -50,7 +52,9 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        _batch.ResetCounters();
         foreach (var canvas in _canvases) DrawCanvas(canvas);
+        _batch.Flush();
         _mesh.EndFrame();
         Rlgl.DrawRenderBatchActive();
         // Back to raylib's 2D defaults: culling on; depth testing stays off outside 3D mode.
@@ -94,33 +98,17 @@ internal sealed class UiRenderer : IDisposable
         return new Vector2(s.X, _height - s.Y);
     }
 
-    // Triangles per begin/end block: well inside one raylib batch buffer, so a block never splits.
-    private const int TrianglesPerBlock = 256;
-
+    /// <summary>Moves the shapes built so far into the frame's batch (culling is off, so the winding does not matter).</summary>
     private void FlushMesh()
     {
-        // One immediate-mode block for many triangles instead of one call per triangle (culling is
-        // off, so the winding does not matter).
         var tris = _mesh.Triangles;
+        _batch.UseWhite();
+        var uv = UiBatch.WhiteUv;
         for (int i = 0; i < tris.Count; i++)
         {
-            if (i % TrianglesPerBlock == 0)
-            {
-                if (i > 0) Rlgl.End();
-                Rlgl.CheckRenderBatchLimit(Math.Min(TrianglesPerBlock, tris.Count - i) * 3);
-                Rlgl.Begin(DrawMode.Triangles);
-            }
             var t = tris[i];
-            var c = t.Color.ToRaylib();
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            var a = ToScreen(t.A);
-            var b = ToScreen(t.B);
-            var d = ToScreen(t.C);
-            Rlgl.Vertex2f(a.X, a.Y);
-            Rlgl.Vertex2f(b.X, b.Y);
-            Rlgl.Vertex2f(d.X, d.Y);
+            _batch.Triangle(ToScreen(t.A), ToScreen(t.B), ToScreen(t.C), t.Color.ToRaylib(), uv);
         }
-        if (tris.Count > 0) Rlgl.End();
         _mesh.Clear();
     }
 
@@ -180,13 +168,21 @@ internal sealed class UiRenderer : IDisposable
         var origin = new Vector2(box.X + pad - scroll, box.Center.Y + size * 0.5f); // top-left of the text, y up
 
         BeginLocal(rect, out var clipped);
+        // The text is cut to the field: what was gathered before is drawn first, without the cut.
+        _batch.Flush();
         ScissorTo(rect, new UiBox(box.X + pad * 0.5f, box.Y, box.Width - pad, box.Height));
-        Font.Draw(shown, Flip(origin), size, ((showPlaceholder ? f.PlaceholderColor : f.TextColor) * tint).ToRaylib());
+        Text(shown, Flip(origin), size, ((showPlaceholder ? f.PlaceholderColor : f.TextColor) * tint).ToRaylib());
+        _batch.Flush();
         Raylib.EndScissorMode();
         if (f.IsFocused && (int)(_sim.Time.RealTime * 2) % 2 == 0)
         {
             var cx = origin.X + caretX + 2;
-            Raylib.DrawRectangleRec(new Rectangle(cx, -(box.Center.Y + size * 0.55f), Math.Max(3, size * 0.08f), size * 1.1f), f.FocusOutlineColor.ToRaylib());
+            float y0 = -(box.Center.Y + size * 0.55f), w = Math.Max(3, size * 0.08f), h = size * 1.1f;
+            var uv = UiBatch.WhiteUv;
+            var colour = f.FocusOutlineColor.ToRaylib();
+            _batch.UseWhite();
+            _batch.Quad(_local.Apply(new Vector2(cx, y0)), _local.Apply(new Vector2(cx, y0 + h)), _local.Apply(new Vector2(cx + w, y0 + h)), _local.Apply(new Vector2(cx + w, y0)),
+                uv, uv, uv, uv, colour);
         }
         EndLocal(clipped);
     }
@@ -248,7 +244,7 @@ internal sealed class UiRenderer : IDisposable
             var x = box.X + (box.Width - w) * hx;
             var at = Flip(new Vector2(x, y));
             if (l.ShadowOffset != Vector2.Zero)
-                Font.Draw(line, at + new Vector2(l.ShadowOffset.X, -l.ShadowOffset.Y), size, shadow);
+                Text(line, at + new Vector2(l.ShadowOffset.X, -l.ShadowOffset.Y), size, shadow);
             if (l.OutlineWidth > 0)
             {
                 // Four diagonal copies make a closed rim for thin outlines; thick ones need eight.
@@ -257,10 +253,10 @@ internal sealed class UiRenderer : IDisposable
                 for (int d = eight ? 0 : 1; d < 8; d += eight ? 1 : 2)
                 {
                     var a = d * MathF.PI / 4;
-                    Font.Draw(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, outline);
+                    Text(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, outline);
                 }
             }
-            Font.Draw(line, at, size, main);
+            Text(line, at, size, main);
             y -= lineH;
         }
         EndLocal(clipped);
@@ -312,16 +308,20 @@ internal sealed class UiRenderer : IDisposable
         var sy = sx > 1e-6f ? det / sx : 0f;
         var angle = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
         var k = _scaling.Scale;
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(origin.X, origin.Y, 0);
-        if (MathF.Abs(angle) > 1e-3f) Rlgl.Rotatef(-angle, 0, 0, 1);
-        Rlgl.Scalef(sx * k, sy * k, 1);
+        _local = new UiLocal(origin, MathF.Abs(angle) > 1e-3f ? -angle : 0f, sx * k, sy * k);
         pushed = true;
     }
 
-    private static void EndLocal(bool pushed)
+    private void EndLocal(bool pushed)
     {
-        if (pushed) Rlgl.PopMatrix();
+        if (pushed) _local = UiLocal.Screen;
+    }
+
+    /// <summary>Text in the current drawing space, gathered into the frame's batch with the font's atlas.</summary>
+    private void Text(ReadOnlySpan<char> text, Vector2 pos, float size, RColor colour)
+    {
+        _batch.Use(Font.Font.Texture);
+        Font.Emit(_batch, _local, text, pos, size, colour);
     }
 
     /// <summary>Clips to an object's box (its screen bounds; fields do not turn).</summary>
@@ -336,6 +336,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         _font?.Dispose();
         _font = null;
     }
