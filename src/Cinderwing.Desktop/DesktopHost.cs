@@ -38,14 +38,16 @@ internal sealed class DesktopHost : IDisposable
     private ExitSignals? _signals;
     private readonly SceneTimes _sceneTimes;
     private bool _windowOpen;
+    private WindowPreferences? _window;
 
     // The per-frame steps as delegates made once, so that a frame of the host allocates nothing.
     private int _width = DefaultWidth, _height = DefaultHeight;
-    private readonly Action _pollInput, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds;
+    private readonly Action _pollInput, _windowFrame, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds;
 
     private DesktopHost(Options options, string dataFolder)
     {
         _pollInput = () => _input!.Poll(_width, _height);
+        _windowFrame = () => _window?.Frame(_input!.AltEnter);
         _updateAudio = () => _audio!.Update();
         _drawNotice = () => _notice!.Draw(_width, _height);
         _drawWorld = DrawWorld;
@@ -124,6 +126,7 @@ internal sealed class DesktopHost : IDisposable
                 _width = Raylib.GetScreenWidth();
                 _height = Raylib.GetScreenHeight();
                 Guard("input", _pollInput);
+                Guard("window", _windowFrame);
                 var frameStart = Stopwatch.GetTimestamp();
                 var wasLoading = _sim.Scenes.IsLoading;
                 _sim.Frame();
@@ -170,8 +173,10 @@ internal sealed class DesktopHost : IDisposable
         try
         {
             NativeLogs.Route(_log, _options.Verbose);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            var (w, h) = _options.Window ?? (DefaultWidth, DefaultHeight);
+            _window = new WindowPreferences(PlayerSettings.Of(_sim), _log, _options.Profile);
+            Raylib.SetConfigFlags(_window.OpenFlags);
+            // A size on the command line wins over the one kept from the last run.
+            var (w, h) = _options.Window ?? _window.OpenSize;
             Raylib.InitWindow(w, h, Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -189,14 +194,11 @@ internal sealed class DesktopHost : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing the window
         Raylib.SetWindowMinSize(Options.MinWindowWidth, Options.MinWindowHeight);
-        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        // Vsync paces the loop where the driver honours it; the target rate covers drivers that do not (Xvfb).
-        _targetFps = _options.Profile ? 0 : rate is > 0 and <= 480 ? rate : 60;
-        Raylib.SetTargetFPS(_targetFps);
+        WindowIcon.Set(_log);
+        // Fullscreen, vertical sync and the frame-rate cap as the player left them.
+        _window.Frame(altEnter: false);
         return true;
     }
-
-    private int _targetFps;
 
     /// <summary>
     /// While a scene loads, its pieces are built frame after frame without waiting for the frame
@@ -205,8 +207,7 @@ internal sealed class DesktopHost : IDisposable
     private void PaceForLoading(bool wasLoading)
     {
         var loading = _sim.Scenes.IsLoading;
-        if (loading == wasLoading || _targetFps == 0) return;
-        Raylib.SetTargetFPS(loading ? 0 : _targetFps);
+        if (loading != wasLoading) _window?.PaceLoading(loading);
     }
 
     private void StartContent(IHostedScreen? screen)
@@ -231,7 +232,13 @@ internal sealed class DesktopHost : IDisposable
         }
         var index = _options.Scene ?? 0;
         var start = _options.Level ?? (_options.Autoplay && _options.Scene is null ? 1 : null);
-        if (start is { } level)
+        if (_options.Free)
+        {
+            index = GameScenes.Game;
+            try { GameScenes.PrepareFreeMode(_sim); }
+            catch (Exception e) { _log.Error($"Preparing a free-mode match failed: {e}"); }
+        }
+        else if (start is { } level)
         {
             index = GameScenes.Game;
             try { GameScenes.PrepareLevel(_sim, level); }
@@ -408,6 +415,7 @@ internal sealed class DesktopHost : IDisposable
         catch (Exception e) { _log.Error($"Shutdown failed: {e}"); }
         if (_windowOpen)
         {
+            Guard("window", () => _window?.Closing());
             Guard("hosted screen", () => _screen?.Release());
             Guard("world renderer", () => _world?.Dispose());
             if (_viewTargetLoaded) Guard("view target", () => Raylib.UnloadRenderTexture(_viewTarget));

@@ -19,6 +19,8 @@ public sealed class Options
     public bool Profile { get; private set; }
     /// <summary>The autoplay bot plays the levels (from --level N, else level 1), going on from each to the next.</summary>
     public bool Autoplay { get; private set; }
+    /// <summary>Start a free-mode match directly in the game scene.</summary>
+    public bool Free { get; private set; }
     /// <summary>Let the graphics and sound libraries print their own log lines.</summary>
     public bool Verbose { get; private set; }
     /// <summary>
@@ -53,6 +55,7 @@ public sealed class Options
           --data-dir DIR      keep progress and the log in DIR (also: CINDERWING_DATA)
           --scene N           start at scene N (0 splash, 1 menu, 2 game)
           --level N           start level N (1 to {LevelTable.Count}) directly in the game scene
+          --free              start a free-mode match directly in the game scene
           --window WxH        open the window at W x H pixels (at least {MinWindowWidth}x{MinWindowHeight})
           --render-scale S    draw the 3D view at S times the window's size ({MinRenderScale} to 1), for slow machines
           --profile           with --frames: run unpaced and print the time split of a frame
@@ -132,6 +135,7 @@ public sealed class Options
                     if (size is not null) o.Window = WindowSize(size, o);
                     break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--free": o.Free = true; break;
                 case "--render-scale":
                     var scale = Value($"a share of the window's size from {MinRenderScale.ToString(CultureInfo.InvariantCulture)} to 1 (for example --render-scale 0.75)");
                     if (scale is null) break;
@@ -150,6 +154,7 @@ public sealed class Options
         if (o.Error is null)
         {
             if (o.Scene is not null && o.Level is not null) o.Error = "Choose one of --scene and --level.";
+            else if (o.Free && (o.Scene is not null || o.Level is not null)) o.Error = "Choose one of --free, --scene and --level.";
         }
         return o;
     }

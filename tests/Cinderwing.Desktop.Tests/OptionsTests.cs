@@ -45,6 +45,17 @@ public class OptionsTests
         Assert.Contains("--autoplay", Options.Usage);
     }
 
+    [Fact]
+    public void Free_mode_is_off_unless_asked_for_and_the_help_lists_it()
+    {
+        Assert.False(Options.Parse(Array.Empty<string>()).Free);
+        var free = Options.Parse(new[] { "--free", "--seed", "4" });
+        Assert.Null(free.Error);
+        Assert.True(free.Free);
+        Assert.Null(free.Level);
+        Assert.Contains("--free", Options.Usage);
+    }
+
     [Theory]
     [InlineData("Unknown option '--bogus'", "--bogus")]
     [InlineData("Unexpected argument 'play'", "play")]
@@ -63,6 +74,8 @@ public class OptionsTests
     [InlineData("--data-dir needs a folder", "--data-dir", "  ")]
     [InlineData("--screenshot needs a file path", "--screenshot", "")]
     [InlineData("Choose one of", "--scene", "1", "--level", "2")]
+    [InlineData("Choose one of --free", "--free", "--level", "2")]
+    [InlineData("Choose one of --free", "--scene", "1", "--free")]
     [InlineData("--level needs a level number from 1 to 40, not 0", "--level", "0")]
     [InlineData("--level needs a level number from 1 to 40, not 41", "--level", "41")]
     [InlineData("--level needs a level number from 1 to 40, not -3", "--level=-3")]

@@ -30,11 +30,47 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         (Key.F4, KeyboardKey.F4, KeyboardKey.Null), (Key.F5, KeyboardKey.F5, KeyboardKey.Null), (Key.F6, KeyboardKey.F6, KeyboardKey.Null),
         (Key.F7, KeyboardKey.F7, KeyboardKey.Null), (Key.F8, KeyboardKey.F8, KeyboardKey.Null), (Key.F9, KeyboardKey.F9, KeyboardKey.Null),
         (Key.F10, KeyboardKey.F10, KeyboardKey.Null), (Key.F11, KeyboardKey.F11, KeyboardKey.Null), (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
+        (Key.B, KeyboardKey.B, KeyboardKey.Null), (Key.E, KeyboardKey.E, KeyboardKey.Null),
+        (Key.F, KeyboardKey.F, KeyboardKey.Null), (Key.G, KeyboardKey.G, KeyboardKey.Null), (Key.H, KeyboardKey.H, KeyboardKey.Null),
+        (Key.I, KeyboardKey.I, KeyboardKey.Null), (Key.J, KeyboardKey.J, KeyboardKey.Null), (Key.K, KeyboardKey.K, KeyboardKey.Null),
+        (Key.L, KeyboardKey.L, KeyboardKey.Null), (Key.N, KeyboardKey.N, KeyboardKey.Null), (Key.O, KeyboardKey.O, KeyboardKey.Null),
+        (Key.Q, KeyboardKey.Q, KeyboardKey.Null), (Key.R, KeyboardKey.R, KeyboardKey.Null), (Key.T, KeyboardKey.T, KeyboardKey.Null),
+        (Key.U, KeyboardKey.U, KeyboardKey.Null), (Key.V, KeyboardKey.V, KeyboardKey.Null), (Key.X, KeyboardKey.X, KeyboardKey.Null),
+        (Key.Y, KeyboardKey.Y, KeyboardKey.Null), (Key.Z, KeyboardKey.Z, KeyboardKey.Null),
+        (Key.Num6, KeyboardKey.Six, KeyboardKey.Kp6), (Key.Num7, KeyboardKey.Seven, KeyboardKey.Kp7), (Key.Num8, KeyboardKey.Eight, KeyboardKey.Kp8),
+        (Key.Num9, KeyboardKey.Nine, KeyboardKey.Kp9), (Key.Num0, KeyboardKey.Zero, KeyboardKey.Kp0),
+        (Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.Null), (Key.RightShift, KeyboardKey.RightShift, KeyboardKey.Null),
+        (Key.LeftControl, KeyboardKey.LeftControl, KeyboardKey.Null), (Key.RightControl, KeyboardKey.RightControl, KeyboardKey.Null),
+        (Key.LeftAlt, KeyboardKey.LeftAlt, KeyboardKey.Null), (Key.RightAlt, KeyboardKey.RightAlt, KeyboardKey.Null),
+        (Key.Insert, KeyboardKey.Insert, KeyboardKey.Null), (Key.PageUp, KeyboardKey.PageUp, KeyboardKey.Null), (Key.PageDown, KeyboardKey.PageDown, KeyboardKey.Null),
+        (Key.Comma, KeyboardKey.Comma, KeyboardKey.Null), (Key.Period, KeyboardKey.Period, KeyboardKey.Null), (Key.Slash, KeyboardKey.Slash, KeyboardKey.Null),
+        (Key.Semicolon, KeyboardKey.Semicolon, KeyboardKey.Null), (Key.Apostrophe, KeyboardKey.Apostrophe, KeyboardKey.Null),
+        (Key.Minus, KeyboardKey.Minus, KeyboardKey.KpSubtract), (Key.Equal, KeyboardKey.Equal, KeyboardKey.KpAdd),
+        (Key.LeftBracket, KeyboardKey.LeftBracket, KeyboardKey.Null), (Key.RightBracket, KeyboardKey.RightBracket, KeyboardKey.Null),
+        (Key.Backslash, KeyboardKey.Backslash, KeyboardKey.Null), (Key.Grave, KeyboardKey.Grave, KeyboardKey.Null),
     };
 
+    private static readonly (PadButton pad, GamepadButton raylib)[] PadMap =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2), (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+    };
+    private bool _padConnected;
+    private Vector2 _padStick;
+    private readonly bool[] _pad = new bool[Keys.PadButtonCount];
+    private bool _focused = true, _everFocused;
+
+    /// <summary>Alt+Enter was pressed this frame (the window's fullscreen switch; the game does not see that Enter).</summary>
+    public bool AltEnter { get; private set; }
+
     private readonly Simulation _sim;
-    private readonly bool[] _held = new bool[(int)Key.F12 + 1];
-    private readonly bool[] _repeat = new bool[(int)Key.F12 + 1];
+    private readonly bool[] _held = new bool[Keys.Count];
+    private readonly bool[] _repeat = new bool[Keys.Count];
     private readonly StringBuilder _typed = new();
     private int _width = 1, _height = 1;
     private Vector2 _pointer;
@@ -96,6 +132,11 @@ internal sealed class RaylibInput : IInputSource, IDisposable
                 || _keysTapped.Contains((int)a) || (b != KeyboardKey.Null && _keysTapped.Contains((int)b));
             _repeat[i] = Raylib.IsKeyPressedRepeat(a) || (b != KeyboardKey.Null && Raylib.IsKeyPressedRepeat(b));
         }
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        AltEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
+        if (alt) _held[(int)Key.Enter] = false;
+        PollPad();
+        PollFocus();
         _typed.Clear();
         Span<char> buf = stackalloc char[2];
         for (int guard = 0; guard < 256; guard++)
@@ -108,8 +149,37 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         }
     }
 
+    private void PollPad()
+    {
+        _padConnected = Raylib.IsGamepadAvailable(0);
+        Array.Clear(_pad);
+        _padStick = Vector2.Zero;
+        if (!_padConnected) return;
+        // The library's y axis points down; ours points up.
+        _padStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        foreach (var (pad, button) in PadMap) _pad[(int)pad] = Raylib.IsGamepadButtonDown(0, button);
+        // Some pads report the triggers only as axes.
+        if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f) _pad[(int)PadButton.RightTrigger] = true;
+        if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f) _pad[(int)PadButton.LeftTrigger] = true;
+    }
+
+    /// <summary>
+    /// Focus counts once the window has had it: a virtual display without a window manager never
+    /// gives it, and the game should not sit paused there. A minimised window is never focused.
+    /// </summary>
+    private void PollFocus()
+    {
+        var focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        _focused = !Raylib.IsWindowMinimized() && (focused || !_everFocused);
+    }
+
     void IInputSource.Sample(InputSample s)
     {
+        s.PadConnected = _padConnected;
+        s.PadStick = _padStick;
+        Array.Copy(_pad, s.PadHeld, _pad.Length);
+        s.WindowFocused = _focused;
         s.ScreenWidth = _width;
         s.ScreenHeight = _height;
         s.PointerPosition = _pointer;

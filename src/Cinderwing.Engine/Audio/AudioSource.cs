@@ -27,6 +27,8 @@ public sealed class AudioSource : Component
     }
 
     public bool Mute { get; set; }
+    /// <summary>Which of the player's volumes this source follows (effects unless it plays music).</summary>
+    public SoundChannel Channel { get; set; } = SoundChannel.Effects;
     /// <summary>Starts the clip when the source first becomes live.</summary>
     public bool PlayOnStart { get; set; }
 

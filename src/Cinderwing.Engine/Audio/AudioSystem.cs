@@ -1,5 +1,8 @@
 namespace Cinderwing.Engine;
 
+/// <summary>The two volumes a player sets apart from the master volume.</summary>
+public enum SoundChannel { Effects, Music }
+
 /// <summary>One sound being played: a clip on a source, at a volume, maybe looping.</summary>
 public sealed class Voice
 {
@@ -19,7 +22,7 @@ public sealed class Voice
     public float Position { get; internal set; }
     public bool Finished { get; internal set; }
 
-    /// <summary>The loudness the device should use now: master × source × this voice's scale.</summary>
+    /// <summary>The loudness the device should use now: master × channel × source × this voice's scale.</summary>
     public float Volume { get; internal set; }
 }
 
@@ -52,6 +55,25 @@ public sealed class AudioSystem
         get => _master;
         set => _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _master;
     }
+
+    /// <summary>0 to 1: the music sources (<see cref="SoundChannel.Music"/>).</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set => _music = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _music;
+    }
+
+    /// <summary>0 to 1: every other sound, interface clicks included.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _effects;
+    }
+
+    /// <summary>Everything plays silently (the window is in the background); the voices go on and come back at their volume.</summary>
+    public bool Quiet { get; set; }
+
+    private float _music = 1f, _effects = 1f;
 
     /// <summary>Sounds playing now, oldest first.</summary>
     public IReadOnlyList<Voice> Voices => _voices;
@@ -113,7 +135,8 @@ public sealed class AudioSystem
     {
         var src = v.Source;
         var s = src is null ? 1f : src.Mute ? 0f : src.Volume;
-        return Math.Clamp(_master * s * v.VolumeScale, 0f, 1f);
+        var channel = src is not null && src.Channel == SoundChannel.Music ? _music : _effects;
+        return Quiet ? 0f : Math.Clamp(_master * channel * s * v.VolumeScale, 0f, 1f);
     }
 
     /// <summary>Advances the voices by this frame's real time; ended and stopped ones are dropped.</summary>

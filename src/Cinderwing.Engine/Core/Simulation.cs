@@ -90,7 +90,19 @@ public sealed class Simulation
     public GameClock Time { get; }
     public RandomSource Random { get; }
     public Log Log { get; }
-    public StoredSettings Settings { get; }
+    public StoredSettings Settings { get; private set; }
+
+    /// <summary>
+    /// Puts other stored settings in place of the current ones until swapped back (a demonstration
+    /// plays on a scratch copy, so nothing it does reaches the player's file); returns the ones replaced.
+    /// </summary>
+    public StoredSettings SwapSettings(StoredSettings other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        var was = Settings;
+        Settings = other;
+        return was;
+    }
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }

@@ -9,7 +9,7 @@ namespace Cinderwing.Engine;
 /// </summary>
 public sealed class InputSample
 {
-    internal const int KeyCount = (int)Key.F12 + 1;
+    internal static readonly int KeyCount = Keys.Count;
 
     /// <summary>The window a simulation assumes until its source reports one (headless runs keep it).</summary>
     public const int DefaultScreenWidth = 1920, DefaultScreenHeight = 1080;
@@ -31,6 +31,14 @@ public sealed class InputSample
     /// <summary>Characters typed since the last frame.</summary>
     public readonly StringBuilder Typed = new();
 
+    /// <summary>A gamepad is connected; its left stick (-1..1 each way, y up) and buttons held.</summary>
+    public bool PadConnected;
+    public Vector2 PadStick;
+    public readonly bool[] PadHeld = new bool[Keys.PadButtonCount];
+
+    /// <summary>The window has the keyboard focus and is not minimised (headless runs always are).</summary>
+    public bool WindowFocused = true;
+
     public void Clear()
     {
         PrimaryHeld = false;
@@ -39,6 +47,10 @@ public sealed class InputSample
         Array.Clear(KeysHeld);
         Array.Clear(KeysRepeated);
         Typed.Clear();
+        PadConnected = false;
+        PadStick = Vector2.Zero;
+        Array.Clear(PadHeld);
+        WindowFocused = true;
     }
 }
 

@@ -114,7 +114,8 @@ public sealed class InputState
     /// "Mouse X": the sideways pointer movement of this frame in pixels while the primary button is
     /// held, as a finger dragging on a touch screen (0 when still or not pressed, and 0 for a press
     /// that began on the interface); the left and right turning keys add to it.
-    /// "Mouse Y" likewise upward. "Horizontal": -1, 0 or 1 from the turning keys.
+    /// "Mouse Y" likewise upward. "Horizontal": -1 to 1 from the turning keys and the gamepad.
+    /// The drag is scaled by <see cref="PointerSensitivity"/> and turned round by <see cref="InvertPointer"/>.
     /// "Mouse ScrollWheel": this frame's wheel movement.
     /// </summary>
     public float GetAxis(string name)
@@ -133,6 +134,95 @@ public sealed class InputState
 
     public float MouseX { get; private set; }
 
+    // ------------------------------------------------------------ player's preferences
+
+    /// <summary>How strongly a sideways drag steers (1 as the pointer moved; kept within 0.1 to 5).</summary>
+    public float PointerSensitivity
+    {
+        get => _sensitivity;
+        set => _sensitivity = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 5f) : _sensitivity;
+    }
+    private float _sensitivity = 1f;
+
+    /// <summary>A drag to the right steers left (and back).</summary>
+    public bool InvertPointer { get; set; }
+
+    /// <summary>The keys that turn besides the arrows (the player may bind others).</summary>
+    public Key TurnLeftKey { get; set; } = Key.A;
+    public Key TurnRightKey { get; set; } = Key.D;
+
+    // ------------------------------------------------------------ window and gamepad
+
+    /// <summary>The window has the focus and is not minimised (always, headless).</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    public bool PadConnected { get; private set; }
+    /// <summary>The left stick, -1..1 each way (y up), with a small dead zone taken out.</summary>
+    public Vector2 PadStick { get; private set; }
+    public bool GetPadButton(PadButton b) => _padHeld[(int)b];
+    public bool GetPadButtonDown(PadButton b) => _padHeld[(int)b] && !_padPrev[(int)b];
+
+    /// <summary>
+    /// What the gamepad's buttons stand for, as keys: in play (<see cref="PadPlayMode"/>) the face
+    /// buttons are the ability keys and Start the pause key; on menus and panels the d-pad and the
+    /// stick are the arrows, A is Enter and B is Escape. The game fills these in; a pad button that
+    /// is held holds its key, so it reaches everything a key does (hotkeys, navigation, turning).
+    /// </summary>
+    public Dictionary<PadButton, Key> PadPlayKeys { get; } = new();
+    public Dictionary<PadButton, Key> PadMenuKeys { get; } = new()
+    {
+        [PadButton.DpadUp] = Key.Up, [PadButton.DpadDown] = Key.Down,
+        [PadButton.DpadLeft] = Key.Left, [PadButton.DpadRight] = Key.Right,
+        [PadButton.A] = Key.Enter, [PadButton.B] = Key.Escape, [PadButton.Start] = Key.Escape,
+    };
+    public bool PadPlayMode { get; set; }
+
+    /// <summary>Below this much the stick reads as centred (worn sticks rest a little off).</summary>
+    public const float PadDeadZone = 0.2f;
+    /// <summary>How far the stick is pushed before it counts as an arrow on menus.</summary>
+    public const float PadArrowThreshold = 0.6f;
+
+    private readonly bool[] _padHeld = new bool[Keys.PadButtonCount];
+    private readonly bool[] _padPrev = new bool[Keys.PadButtonCount];
+
+    private void ApplyPad()
+    {
+        Array.Copy(_padHeld, _padPrev, _padHeld.Length);
+        PadConnected = _sample.PadConnected;
+        var stick = _sample.PadStick;
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) stick = Vector2.Zero;
+        stick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+        PadStick = new Vector2(DeadZone(stick.X), DeadZone(stick.Y));
+        for (int i = 0; i < _padHeld.Length; i++) _padHeld[i] = PadConnected && _sample.PadHeld[i];
+        if (!PadConnected) { PadStick = Vector2.Zero; return; }
+
+        var map = PadPlayMode ? PadPlayKeys : PadMenuKeys;
+        foreach (var (button, key) in map)
+            if (_padHeld[(int)button] && Valid(key)) _sample.KeysHeld[(int)key] = true;
+        if (!PadPlayMode)
+        {
+            if (PadStick.Y > PadArrowThreshold) _sample.KeysHeld[(int)Key.Up] = true;
+            if (PadStick.Y < -PadArrowThreshold) _sample.KeysHeld[(int)Key.Down] = true;
+            if (PadStick.X < -PadArrowThreshold) _sample.KeysHeld[(int)Key.Left] = true;
+            if (PadStick.X > PadArrowThreshold) _sample.KeysHeld[(int)Key.Right] = true;
+        }
+    }
+
+    private static float DeadZone(float v) => MathF.Abs(v) < PadDeadZone ? 0f : (v - MathF.Sign(v) * PadDeadZone) / (1f - PadDeadZone);
+
+    /// <summary>Steering from the pad in play: the stick sideways, or a shoulder held, as the turning keys.</summary>
+    private float PadTurn
+    {
+        get
+        {
+            if (!PadConnected || !PadPlayMode) return 0f;
+            var v = PadStick.X;
+            if (GetPadButton(PadButton.LeftShoulder) || GetPadButton(PadButton.DpadLeft)) v -= 1;
+            if (GetPadButton(PadButton.RightShoulder) || GetPadButton(PadButton.DpadRight)) v += 1;
+            return Math.Clamp(v, -1f, 1f);
+        }
+    }
+
     private bool DragsView => PrimaryHeld && !PrimaryDown && !PressStartedOnInterface;
 
     private float KeyTurn
@@ -141,9 +231,9 @@ public sealed class InputState
         {
             if (TextInputFocused) return 0f;
             float v = 0;
-            if (GetKey(Key.Left) || GetKey(Key.A)) v -= 1;
-            if (GetKey(Key.Right) || GetKey(Key.D)) v += 1;
-            return v;
+            if (GetKey(Key.Left) || GetKey(TurnLeftKey)) v -= 1;
+            if (GetKey(Key.Right) || GetKey(TurnRightKey)) v += 1;
+            return Math.Clamp(v + PadTurn, -1f, 1f);
         }
     }
 
@@ -183,6 +273,8 @@ public sealed class InputState
         PrimaryHeld = held;
         _primaryPrev = held;
         WheelDelta = float.IsFinite(_sample.WheelDelta) ? _sample.WheelDelta : 0f;
+        WindowFocused = _sample.WindowFocused;
+        ApplyPad();
 
         AnyKeyDown = false;
         for (int i = 1; i < InputSample.KeyCount; i++)
@@ -199,6 +291,7 @@ public sealed class InputState
         // The interface takes the pointer first; a drag that starts on it does not steer.
         Ui.Process(this);
 
-        MouseX = (DragsView ? PointerDelta.X : 0f) + KeyTurn * KeyTurnAxis;
+        var drag = DragsView ? PointerDelta.X * _sensitivity * (InvertPointer ? -1f : 1f) : 0f;
+        MouseX = drag + KeyTurn * KeyTurnAxis;
     }
 }

@@ -32,6 +32,12 @@ public sealed class LayeredInput : IInputSource
         }
         s.Typed.Append(_over.Typed);
         s.WheelDelta += _over.WheelDelta;
+        if (_over.PadConnected)
+        {
+            s.PadConnected = true;
+            if (_over.PadStick != System.Numerics.Vector2.Zero) s.PadStick = _over.PadStick;
+            for (int i = 0; i < s.PadHeld.Length; i++) s.PadHeld[i] |= _over.PadHeld[i];
+        }
         if (_over.PrimaryHeld || _over.PrimaryTapped) _pointerFrames = 2;
         if (_pointerFrames > 0)
         {

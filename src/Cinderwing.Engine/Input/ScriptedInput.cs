@@ -43,6 +43,20 @@ public sealed class ScriptedInput : IInputSource
     public void Type(string text) => _typed.Append(text);
     public void Scroll(float delta) => _wheel += delta;
 
+    /// <summary>A gamepad plugged in (pressing a pad button or moving the stick plugs one in).</summary>
+    public bool PadConnected { get; set; }
+    public Vector2 PadStick { get; set; }
+    private readonly bool[] _pad = new bool[Keys.PadButtonCount];
+    private readonly List<PadButton> _padTaps = new(), _padTapsToRelease = new();
+    public void MoveStick(float x, float y) { PadConnected = true; PadStick = new Vector2(x, y); }
+    public void HoldPad(PadButton b) { PadConnected = true; _pad[(int)b] = true; }
+    public void ReleasePad(PadButton b) => _pad[(int)b] = false;
+    /// <summary>The pad button is down on the next frame and up on the frame after.</summary>
+    public void TapPad(PadButton b) { PadConnected = true; _padTaps.Add(b); }
+
+    /// <summary>The window has the focus (false: another window took it, or it was minimised).</summary>
+    public bool WindowFocused { get; set; } = true;
+
     void IInputSource.Sample(InputSample s)
     {
         s.ScreenWidth = ScreenWidth;
@@ -62,5 +76,13 @@ public sealed class ScriptedInput : IInputSource
         Array.Clear(_repeat);
         s.Typed.Append(_typed);
         _typed.Clear();
+        foreach (var b in _padTapsToRelease) _pad[(int)b] = false;
+        _padTapsToRelease.Clear();
+        foreach (var b in _padTaps) { _pad[(int)b] = true; _padTapsToRelease.Add(b); }
+        _padTaps.Clear();
+        s.PadConnected = PadConnected;
+        s.PadStick = PadStick;
+        Array.Copy(_pad, s.PadHeld, _pad.Length);
+        s.WindowFocused = WindowFocused;
     }
 }

@@ -10,4 +10,7 @@ public sealed class ServiceRegistry
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public bool Has<T>() where T : class => _services.ContainsKey(typeof(T));
+
+    /// <summary>Takes a service away (a demonstration's bot, once the player is back).</summary>
+    public bool Remove<T>() where T : class => _services.Remove(typeof(T));
 }

@@ -164,6 +164,18 @@ public sealed class StoredSettings
         }
     }
 
+    /// <summary>An in-memory copy of every value: changes to it never reach this store or its file.</summary>
+    public StoredSettings CopyInMemory()
+    {
+        var copy = InMemory(_log);
+        lock (_gate)
+        {
+            foreach (var (k, v) in _ints) copy._ints[k] = v;
+            foreach (var (k, v) in _strings) copy._strings[k] = v;
+        }
+        return copy;
+    }
+
     public void DeleteAll()
     {
         lock (_gate)

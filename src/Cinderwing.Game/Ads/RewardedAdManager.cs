@@ -56,6 +56,8 @@ public class RewardAdPanels : Component
     public SceneObject? failed;
     /// <summary>The creature selection, in the menu scene: reward 9 credits it one video.</summary>
     public PlayerSelManager? _playerSelManager;
+    /// <summary>The free-mode match, in the game scene: reward 6 doubles its reward.</summary>
+    public Manager? _FmManager;
 
     private StoredSettings Prefs => Simulation.Settings;
 
@@ -69,7 +71,7 @@ public class RewardAdPanels : Component
             case 3: DoubleReward(); break;
             case 4: TrippleReward(); break;
             case 5: FreeCoinsAddGamePLay(); break;
-            case 6: DoubleRewardFreeM(); break;
+            case FreeModeDoubleReward: DoubleRewardFreeM(); break;
             case 7: ExtraLife(); break;
             case 8: ExtraTime(); break;
             case 9: UnlockWithAd(); break;
@@ -119,7 +121,15 @@ public class RewardAdPanels : Component
     public void ExtraTime() => GameManager.Instance?.GiveExtraTime();
     public void _1FreeSpin() => Prefs.SetInt(SavedKeys.hasFreeSpin, 1);
 
-    public void DoubleRewardFreeM() => Simulation.Log.Warn("A free-mode reward was asked for, but the game has no free-mode match; nothing is paid.");
+    /// <summary>The reward number of the free-mode match's doubled reward.</summary>
+    public const int FreeModeDoubleReward = 6;
+
+    public void DoubleRewardFreeM()
+    {
+        var match = _FmManager.Exists() ? _FmManager : Manager.Instance;
+        if (match.Exists()) match!._2xReward();
+        else Simulation.Log.Warn("A free-mode reward was asked for outside a match; nothing is paid.");
+    }
 
     public void UnlockWithAd()
     {

@@ -97,8 +97,10 @@ public sealed class AutoplayBot : Component
         var clock = TimeManager.Instance;
         var checker = LevelObjChecker.Instance;
         var creature = gm?.CurrentPlayer;
+        // A free-mode match has no checker: the bot grows on what pays well.
+        var match = Manager.Instance is { Playing: true } m ? m : null;
         var live = gm.Exists() && gm!.GameStart && clock.Exists() && clock!._timeStart
-                   && checker.Exists() && creature.Exists() && creature!.ActiveInHierarchy;
+                   && (checker.Exists() || match is not null) && creature.Exists() && creature!.ActiveInHierarchy;
         var xp = live ? creature!.Get<xpAnimal>() : null;
         // The refill panel holds the run: step back out of it, as a player who does not buy would.
         if (GameUiManager.Instance is { HoldsRun: true })
@@ -133,7 +135,7 @@ public sealed class AutoplayBot : Component
         {
             _chooseTimer = ChooseEvery;
             var was = Usable(Target) ? Target : null;
-            var next = Choose(checker!, creature!, xp, out var nextCost);
+            var next = Choose(checker.Exists() ? checker : null, creature!, xp, out var nextCost);
             // Keep to the current target unless another is clearly nearer: switching back and forth wastes the walk.
             if (was is not null && next is not null && next != was && Wanted(was) && nextCost > 0.6f * Cost(was, creature!, xp)) next = was;
             Target = next;
@@ -167,11 +169,17 @@ public sealed class AutoplayBot : Component
 
     // ------------------------------------------------------------ choosing a target
 
-    private SceneObject? Choose(LevelObjChecker checker, SceneObject creature, xpAnimal xp, out float cost)
+    private SceneObject? Choose(LevelObjChecker? checker, SceneObject creature, xpAnimal xp, out float cost)
     {
         cost = float.MaxValue;
-        // What the level's objectives still need, read off its checker.
         _wanted.Clear();
+        if (checker is null)
+        {
+            _growing = true;
+            foreach (var t in Rich) _wanted.Add(t);
+            return Nearest(creature, xp, out cost, out _);
+        }
+        // What the level's objectives still need, read off its checker.
         foreach (var o in Objectives.All)
             if (o.Tag is { } tag && !o.Met(checker)) _wanted.Add(tag);
         _growing = false;
@@ -431,7 +439,8 @@ public sealed class AutoplayBot : Component
         var button =
             ui!.LevelCompletePanel is { ActiveInHierarchy: true } won ? FindButton(won, "Next") :
             ui.ExtraLifePanel is { ActiveInHierarchy: true } chance ? FindButton(chance, "NoThanks") :
-            ui.LevelFailedPanel is { ActiveInHierarchy: true } lost ? FindButton(lost, "Restart") : null;
+            ui.LevelFailedPanel is { ActiveInHierarchy: true } lost ? FindButton(lost, "Restart") :
+            MatchButton();
         if (button is null || !button.CanInteract) { _panelTimer = 0f; return; }
         _panelTimer += Time.UnscaledDeltaTime;
         if (_panelTimer < WaitOnPanels) return;
@@ -445,6 +454,17 @@ public sealed class AutoplayBot : Component
     }
 
     private static Button? FindButton(SceneObject panel, string name) => panel.FindDeep(name)?.Get<Button>();
+
+    /// <summary>At the end of a free-mode match: on through the end box and the final table to the rewards, and no further.</summary>
+    private static Button? MatchButton()
+    {
+        var m = Manager.Instance;
+        if (!m.Exists()) return null;
+        return m!._YouDiedBox is { ActiveInHierarchy: true } died ? FindButton(died, "Continue") :
+            m._timeUpBox is { ActiveInHierarchy: true } up ? FindButton(up, "Continue") :
+            m._rewardsPanel is { ActiveInHierarchy: true } ? null :
+            m.Btn1 is { ActiveInHierarchy: true } next ? next.Get<Button>() : null;
+    }
 
     /// <summary>A click is a press held for one frame, then let go.</summary>
     private bool FinishClick(ScriptedInput input)

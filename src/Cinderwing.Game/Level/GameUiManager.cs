@@ -185,6 +185,14 @@ public class GameUiManager : Component
         if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
     }
 
+    /// <summary>The window went to the background: the level pauses as with the pause button, without its click or a video.</summary>
+    public void PauseForFocusLoss()
+    {
+        Simulation.Time.TimeScale = 0f;
+        PausePanel?.SetActive(true);
+        if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
+    }
+
     public void ResumeButton()
     {
         Click();

@@ -113,6 +113,8 @@ public class XpAnimalTests
     {
         var rig = new CreatureRig(level: 5, thresholds: new[] { 1000, 2000, 3000, 4000, 5000, 6000 });
         var match = rig.Sim.CreateObject("Match").Add<Manager>();
+        match._killP1 = rig.Sim.CreateObject("Killer").Add<Label>();
+        match._killP2 = rig.Sim.CreateObject("Victim").Add<Label>();
         var victim = Foe(rig, 3, "Grub");
         rig.Step(1);
         rig.Xp._name = "Ash";
@@ -120,7 +122,7 @@ public class XpAnimalTests
         Assert.Equal(30, rig.Xp.points);
         Assert.True(victim._isdead);
         Assert.True(victim.Get<EnemyController>()!._anim!.GetBool("Death"));
-        Assert.Equal(("Ash", "Grub"), match.Kills.Single());
+        Assert.Equal(("Ash", "Grub"), (match._killP1.Text, match._killP2.Text));
         rig.Step(2);
         Assert.Null(victim.Get<PhysicsBody>());
         Assert.Null(victim.Get<CapsuleCollider>());

@@ -80,17 +80,32 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Free_mode_is_shown_as_coming_soon_and_starts_nothing()
+    public void The_free_mode_card_starts_a_match()
     {
         using var d = MenuDriver.Open();
         d.WalkToLevels();
         d.Click("LevelBack");
         d.Settle();
         var free = d.Button("FreeModeButton");
-        Assert.False(free.Interactable);
-        Assert.NotNull(free.Object.FindChild("ComingSoon"));
+        Assert.True(free.Interactable);
+        Assert.Null(free.Object.FindChild("ComingSoon"));
         d.Click("FreeModeButton");
-        d.Menu.FreeModeSelection(); // by any other way: a notice, no load
+        Assert.Equal(SavedKeys.FreeMode, d.Sim.Settings.GetInt(SavedKeys.ModeToPlay));
+        Assert.True(d.Sim.RunUntil(() => d.Sim.Scenes.ActiveIndex == GameScenes.Game, 5f));
+        Assert.True(d.Sim.RunUntil(() => Manager.Instance is { Playing: true } m && m.scoreList.Count > 5, 10f));
+        Assert.True(GameManager.Instance!.FreeModeManager!.ActiveSelf);
+        Assert.All(GameManager.Instance.Levels, l => Assert.False(l.ActiveSelf));
+    }
+
+    [Fact]
+    public void Without_free_mode_its_card_says_it_is_coming_and_starts_nothing()
+    {
+        using var d = MenuDriver.Open();
+        d.WalkToLevels();
+        d.Click("LevelBack");
+        d.Settle();
+        d.Menu.FreeModeAvailable = false;
+        d.Menu.FreeModeSelection(); // a notice, no load
         Assert.True(d.Shown(d.Menu.ComingSoonNotice));
         d.Sim.Run(0.5f);
         Assert.Equal(GameScenes.Menu, d.Sim.Scenes.ActiveIndex);
@@ -104,7 +119,6 @@ public class MenuFlowTests
         d.WalkToLevels();
         d.Click("LevelBack");
         d.Settle();
-        d.Menu.FreeModeAvailable = true;
         d.Menu.FreeModeSelection();
         d.Menu.FreeModeSelection(); // a double press starts one load
         Assert.Equal(SavedKeys.FreeMode, d.Sim.Settings.GetInt(SavedKeys.ModeToPlay));

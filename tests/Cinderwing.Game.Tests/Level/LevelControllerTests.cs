@@ -48,7 +48,7 @@ public class LevelControllerTests
         Assert.All(Gm.Levels, l => Assert.False(l.ActiveSelf));
         Assert.Equal(Gm.FreeModeSpawnPoint!.Transform.Position, Gm.CurrentPlayer!.Transform.Position);
         Assert.False(Gm._canmove);
-        Assert.False(Gm.GameStart);
+        Assert.True(Gm.GameStart); // the match is live and waits for the creature to be handed over
         sim.Run(1.05f);
         Assert.True(Gm._canmove);
         Assert.True(Gm.AbilityButtons!.ActiveSelf);
@@ -296,11 +296,12 @@ public class LevelControllerTests
     {
         var sim = NewSimulation(prefs: p => p.SetInt(SavedKeys.ModeToPlay, 1));
         StartGameScene(sim);
-        var match = Gm.FreeModeManager!.Add<Manager>();
+        var match = Manager.Instance!;
         Clock._totalTime = left;
         Gm.NoThanksReviveBtn();
-        Assert.Equal(killed ? 1 : 0, match.PlayerKilledCalls);
-        Assert.Equal(killed ? 0 : 1, match.TimesUpCalls);
+        sim.Run(3.1f);
+        Assert.Equal(killed, match._YouDiedBox!.ActiveSelf);
+        Assert.Equal(!killed, match._timeUpBox!.ActiveSelf);
         Assert.False(Ui.LevelFailedPanel!.ActiveSelf);
     }
 

@@ -30,10 +30,24 @@ public static class EnemyFactory
     /// <summary>Builds a roaming creature at a place and heading; it is live as soon as its object is.</summary>
     public static SceneObject Build(Simulation sim, SceneObject? parent, CreatureDef rosterEntry, string name, Rgba colour, Vector3 position, float yaw)
     {
-        var d = Recolour(rosterEntry, colour, name);
         var root = sim.CreateObject(name, parent);
-        root.Tag = "Enemy";
         root.Transform.SetPositionAndRotation(position, MathUtil.FromEulerDegrees(0, yaw, 0));
+        Fill(root, rosterEntry, name, colour);
+        return root;
+    }
+
+    /// <summary>
+    /// A template of a roaming creature after the roster's <paramref name="rosterEntry"/>: the match
+    /// gives each copy its name and colour before its first frame.
+    /// </summary>
+    public static Template Template(CreatureDef rosterEntry) =>
+        new(rosterEntry.Name, root => Fill(root, rosterEntry, root.Name, rosterEntry.Hide));
+
+    /// <summary>Makes <paramref name="root"/> a roaming creature.</summary>
+    public static void Fill(SceneObject root, CreatureDef rosterEntry, string name, Rgba colour)
+    {
+        var d = Recolour(rosterEntry, colour, name);
+        root.Tag = "Enemy";
         var size = CreatureFactory.Size;
         var headY = CreatureModel.HeadHeight(d) * size;
         var model = root.CreateChild("Model");
@@ -79,7 +93,7 @@ public static class EnemyFactory
         var roam = root.Add<EnemyController>();
         roam._anim = anim;
         roam._hitBox = bite;
-        return root;
+        root.Add<HidePaint>();
     }
 
     /// <summary>The roster's controller with the roaming creature's one attack, "Attack", played as the bite.</summary>

@@ -61,6 +61,7 @@ public static class GameScene
         var dispatcher = sim.CreateObject("RewardedAds", root);
         var panels = dispatcher.Add<RewardAdPanels>();
         dispatcher.Add<RewardedAdManager>();
+        panels._FmManager = GameSceneFree.Build(sim, gm.FreeModeManager, gm);
 
         var ui = GameSceneUi.Build(sim, root, gm, clock);
         GameSceneUi.BuildRewardNotices(ui.Object, panels);
@@ -189,7 +190,7 @@ public static class GameScene
             gm._playerSapwns.Add(s);
         }
         var fm = sim.CreateObject("FreeModeSpawnPoint", root);
-        fm.Transform.Position = new Vector3(0, 0, 10);
+        fm.Transform.Position = GameSceneFree.PlayerStart;
         gm.FreeModeSpawnPoint = fm;
     }
 }

@@ -279,6 +279,8 @@ public static class GameSceneUi
         {
             if (GameManager.Instance.Exists()) GameManager.Instance!.Quillmare();
         }, UiIcons.Star, UiStyle.Small);
+        var settings = SettingsScreen.Build(canvas.Simulation, canvas.Parent);
+        UiKit.Button(box, "PauseSettings", "SETTINGS", V(0, 0), V(22, 36), V(190, 70), UiStyle.Neutral, settings.Open, null, 28);
         ui.PausePanel = box.Parent!.Hidden();
     }
 

@@ -34,6 +34,13 @@ public static class GameScenes
         LevelProgress.EnsureUnlockStored(sim);
     }
 
+    /// <summary>Desktop start-up option: open the game scene with a free-mode match.</summary>
+    public static void PrepareFreeMode(Simulation sim)
+    {
+        sim.Settings.SetInt(SavedKeys.ModeToPlay, SavedKeys.FreeMode);
+        PlayerSelManager.ReadStoredChoice(sim, Roster.Count);
+    }
+
     /// <summary>
     /// The objects that live across scenes: the wallet, the advertising service and the notice that
     /// progress cannot be saved. Every scene carries them, so any scene can be opened first; copies
@@ -55,6 +62,9 @@ public static class GameScenes
         a.showbanneratstart = config.ShowBannerAtStart;
 
         BuildSaveNotice(sim);
+        var prefs = sim.CreateObject("Preferences");
+        prefs.Add<PreferencesApplier>();
+        prefs.Add<AttractMode>();
     }
 
     private static void BuildSaveNotice(Simulation sim)

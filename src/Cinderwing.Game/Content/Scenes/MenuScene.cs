@@ -12,8 +12,8 @@ namespace Cinderwing.Game.Content.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    /// <summary>Free mode can be started from the menu; until its match exists the button says it is coming.</summary>
-    public const bool FreeModeReady = false;
+    /// <summary>Free mode can be started from the menu (off, its card would say it is coming).</summary>
+    public const bool FreeModeReady = true;
 
     public static IEnumerable<float> Build(Simulation sim)
     {

@@ -1,0 +1,303 @@
+using System.Globalization;
+using System.Numerics;
+using Cinderwing.Engine;
+using Cinderwing.Game.Content.Ui;
+
+namespace Cinderwing.Game.Content.Scenes;
+
+/// <summary>
+/// The settings screen, over whatever is shown (the main menu, the pause panel): a SETTINGS page
+/// with the volumes, the window and the frame rate, mouse steering and the interface scale, and a
+/// CONTROLS page with the key bindings, what the gamepad does and the credits. Built into a scene
+/// on a canvas of its own, hidden until opened.
+/// </summary>
+public static class SettingsScreen
+{
+    /// <summary>Over the scene's interfaces, under the notices that cover everything.</summary>
+    public const int SortOrder = 5_000;
+
+    public const string Credits =
+        "MADE WITH RAYLIB (ZLIB LICENCE) THROUGH RAYLIB-CS (ZLIB LICENCE) AND JITTER2 PHYSICS (MIT LICENCE, WITH PARTS FROM BOX2D, MIT LICENCE). MUSIC AND SOUNDS MADE IN CODE.";
+
+    private static Vector2 V(float x, float y) => new(x, y);
+    private static readonly Vector2 Center = V(0.5f, 0.5f), TopCenter = V(0.5f, 1f), TopLeft = V(0, 1), BottomCenter = V(0.5f, 0);
+
+    public static SettingsMenu Build(Simulation sim, SceneObject? parent = null)
+    {
+        var root = sim.CreateObject("SettingsScreen", parent);
+        var canvas = root.Add<Canvas>();
+        canvas.SortOrder = SortOrder;
+        var rect = root.Add<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Size = Vector2.Zero;
+        root.Add<KeyboardNavigation>().Canvas = canvas;
+        var menu = root.Add<SettingsMenu>();
+
+        var dim = UiKit.Backdrop(root, "Dim", UiStyle.Dim);
+        // Clear of the banner strip at the bottom of the window.
+        var box = UiKit.Box(dim, "Box", Center, V(0, 40), V(1640, 920), UiStyle.Panel);
+        UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(1640, 10), UiStyle.PanelEdge, TopCenter);
+        menu.Title = UiKit.Text(box, "Title", "SETTINGS", TopCenter, V(0, -24), V(900, 100), UiStyle.Title, UiStyle.Accent, TopCenter);
+        menu.GeneralTab = UiKit.Button(box, "GeneralTab", "SETTINGS", TopLeft, V(40, -40), V(300, 80), UiStyle.Neutral, () => menu.ShowPage(false), null, UiStyle.Small);
+        menu.GeneralTab.Object.Get<UiRect>()!.Pivot = TopLeft;
+        menu.ControlsTab = UiKit.Button(box, "ControlsTab", "CONTROLS", V(1, 1), V(-40, -40), V(300, 80), UiStyle.Neutral, () => menu.ShowPage(true), null, UiStyle.Small);
+        menu.ControlsTab.Object.Get<UiRect>()!.Pivot = V(1, 1);
+
+        menu.General = UiKit.Fill(box, "General");
+        BuildGeneral(menu.General, menu);
+        menu.Controls = UiKit.Fill(box, "Controls");
+        BuildControls(menu.Controls, menu);
+        menu.Controls.SetActive(false);
+
+        var back = UiKit.Button(box, "SettingsBack", "BACK", BottomCenter, V(0, 30), V(360, 96), UiStyle.Good, menu.Close);
+        back.Hotkey = Key.Escape;
+        back.Object.Add<KeyboardDefault>();
+        menu.BackButton = back;
+        menu.Screen = root;
+        root.SetActive(false);
+        return menu;
+    }
+
+    private const float RowHeight = 88, RowTop = -170;
+
+    private static void BuildGeneral(SceneObject page, SettingsMenu m)
+    {
+        var left = -400f;
+        var right = 400f;
+        int row = 0;
+        m.MasterValue = Stepper(page, "MasterVolume", "MASTER VOLUME", left, row++, d => m.Step(SettingsMenu.Setting.Master, d));
+        m.MusicValue = Stepper(page, "MusicVolume", "MUSIC VOLUME", left, row++, d => m.Step(SettingsMenu.Setting.Music, d));
+        m.EffectsValue = Stepper(page, "EffectsVolume", "EFFECTS VOLUME", left, row++, d => m.Step(SettingsMenu.Setting.Effects, d));
+        m.SensitivityValue = Stepper(page, "Sensitivity", "MOUSE STEERING", left, row++, d => m.Step(SettingsMenu.Setting.Sensitivity, d));
+        m.InvertValue = Toggle(page, "InvertMouse", "INVERT MOUSE", left, row++, () => m.Toggle(SettingsMenu.Setting.Invert));
+        m.ScaleValue = Stepper(page, "InterfaceScale", "INTERFACE SIZE", left, row++, d => m.Step(SettingsMenu.Setting.Scale, d));
+
+        row = 0;
+        m.FullscreenValue = Toggle(page, "Fullscreen", "DISPLAY", right, row++, () => m.Toggle(SettingsMenu.Setting.Fullscreen));
+        m.VsyncValue = Toggle(page, "Vsync", "VERTICAL SYNC", right, row++, () => m.Toggle(SettingsMenu.Setting.Vsync));
+        m.FrameCapValue = Stepper(page, "FrameCap", "FRAME CAP", right, row++, d => m.Step(SettingsMenu.Setting.FrameCap, d));
+        Label(page, "WindowTitle", "WINDOW SIZE", right, row, UiStyle.TextSoft);
+        m.WindowValue = UiKit.Text(page, "WindowValue", "", TopCenter, V(right + 180, RowTop - row * RowHeight), V(340, 70), UiStyle.Small, UiStyle.Text);
+        row++;
+        UiKit.Text(page, "WindowNote", "ALT+ENTER SWITCHES FULLSCREEN. THE WINDOW'S SIZE IS KEPT FOR THE NEXT START.", TopCenter,
+            V(right, RowTop - row * RowHeight - 10), V(720, 90), 26, UiStyle.TextSoft).WrapText = true;
+    }
+
+    private static void BuildControls(SceneObject page, SettingsMenu m)
+    {
+        var left = -400f;
+        for (int i = 0; i < PlayerSettings.Actions.Length; i++)
+        {
+            var action = PlayerSettings.Actions[i];
+            var y = RowTop - i * 70;
+            UiKit.Text(page, "Action" + i, PlayerSettings.ActionName(action), TopCenter, V(left - 160, y), V(400, 68), UiStyle.Small, UiStyle.TextSoft).Alignment = TextAlign.Left;
+            var b = UiKit.Button(page, "Bind" + PlayerSettings.ActionId(action), "-", TopCenter, V(left + 180, y + 34), V(300, 68), UiStyle.Neutral, () => m.Listen(action), null, UiStyle.Small);
+            m.BindButtons[action] = b;
+            m.BindLabels[action] = b.Object.FindChild("Caption")!.Get<Label>()!;
+        }
+        var bottom = RowTop - PlayerSettings.Actions.Length * 70;
+        m.ResetButton = UiKit.Button(page, "ResetKeys", "RESET KEYS", TopCenter, V(left, bottom + 10), V(360, 72), UiStyle.Bad, m.ResetKeys, null, UiStyle.Small);
+        m.BindMessage = UiKit.Text(page, "BindMessage", "", TopCenter, V(left - 50, bottom - 100), V(500, 56), 28, UiStyle.Accent);
+
+        var right = 400f;
+        UiKit.Text(page, "PadTitle", "GAMEPAD", TopCenter, V(right, RowTop), V(700, 60), UiStyle.Small, UiStyle.Accent);
+        string[] lines =
+        {
+            "LEFT STICK, LB / RB OR D-PAD: STEER",
+            "A / B / X / Y: RAGE, BEAM, JUMP, FORM",
+            "RIGHT TRIGGER: DRONE     START: PAUSE",
+            "MENUS: D-PAD OR STICK MOVES, A PRESSES, B GOES BACK",
+            "",
+            "MOUSE: DRAG SIDEWAYS TO STEER, CLICK THE BUTTONS",
+            "ARROWS ALSO STEER; ENTER AND TAB WORK THE MENUS",
+        };
+        for (int i = 0; i < lines.Length; i++)
+            UiKit.Text(page, "Pad" + i, lines[i], TopCenter, V(right, RowTop - 64 - i * 50), V(720, 48), 27, UiStyle.Text);
+        UiKit.Text(page, "Credits", Credits, TopCenter, V(right, RowTop - 480), V(720, 120), 24, UiStyle.TextSoft).WrapText = true;
+    }
+
+    private static void Label(SceneObject page, string name, string text, float x, int row, Rgba colour) =>
+        UiKit.Text(page, name, text, TopCenter, V(x - 190, RowTop - row * RowHeight), V(340, 70), UiStyle.Small, colour).Alignment = TextAlign.Left;
+
+    private static Label Stepper(SceneObject page, string name, string title, float x, int row, Action<int> step)
+    {
+        Label(page, name + "Title", title, x, row, UiStyle.TextSoft);
+        // Buttons hang from their top edge, labels sit on their middle: both centred on the row.
+        var y = RowTop - row * RowHeight;
+        UiKit.Button(page, name + "Down", "-", TopCenter, V(x + 60, y + 33), V(70, 66), UiStyle.Neutral, () => step(-1), null, UiStyle.Body);
+        var value = UiKit.Text(page, name + "Value", "", TopCenter, V(x + 180, y), V(160, 66), UiStyle.Small, UiStyle.Text);
+        UiKit.Button(page, name + "Up", "+", TopCenter, V(x + 300, y + 33), V(70, 66), UiStyle.Neutral, () => step(1), null, UiStyle.Body);
+        return value;
+    }
+
+    private static Label Toggle(SceneObject page, string name, string title, float x, int row, Action toggle)
+    {
+        Label(page, name + "Title", title, x, row, UiStyle.TextSoft);
+        var b = UiKit.Button(page, name + "Toggle", "-", TopCenter, V(x + 180, RowTop - row * RowHeight + 33), V(300, 66), UiStyle.Neutral, toggle, null, UiStyle.Small);
+        return b.Object.FindChild("Caption")!.Get<Label>()!;
+    }
+}
+
+/// <summary>The settings screen's behaviour: shows the stored values, changes them a step at a time, and listens for a key to bind.</summary>
+public sealed class SettingsMenu : Component
+{
+    public enum Setting { Master, Music, Effects, Sensitivity, Invert, Scale, Fullscreen, Vsync, FrameCap }
+
+    public SceneObject? Screen, General, Controls;
+    public Label? Title, MasterValue, MusicValue, EffectsValue, SensitivityValue, InvertValue, ScaleValue, FullscreenValue, VsyncValue, FrameCapValue, WindowValue, BindMessage;
+    public Button? GeneralTab, ControlsTab, BackButton, ResetButton;
+    public readonly Dictionary<GameAction, Button> BindButtons = new();
+    public readonly Dictionary<GameAction, Label> BindLabels = new();
+
+    private PlayerSettings? _prefs;
+    private int _shown = -1;
+    private GameAction? _listening;
+    private bool _listenArmed;
+    private (int, int) _windowShown;
+
+    /// <summary>The action waiting for its new key, if any.</summary>
+    public GameAction? Listening => _listening;
+    public bool IsOpen => Screen is not null && Screen.ActiveSelf;
+    public bool ControlsShown => Controls is not null && Controls.ActiveSelf;
+
+    private PlayerSettings Prefs => _prefs ??= PlayerSettings.Of(Simulation);
+
+    public void Open()
+    {
+        Screen?.SetActive(true);
+        ShowPage(false);
+        _shown = -1;
+        Refresh();
+    }
+
+    public void Close()
+    {
+        StopListening("");
+        Screen?.SetActive(false);
+    }
+
+    public void ShowPage(bool controls)
+    {
+        StopListening("");
+        General?.SetActive(!controls);
+        Controls?.SetActive(controls);
+        if (Title is not null) Title.Text = controls ? "CONTROLS" : "SETTINGS";
+        if (GeneralTab is not null) GeneralTab.Interactable = controls;
+        if (ControlsTab is not null) ControlsTab.Interactable = !controls;
+    }
+
+    public void Step(Setting s, int dir)
+    {
+        var p = Prefs;
+        switch (s)
+        {
+            case Setting.Master: p.MasterVolume += dir * PlayerSettings.VolumeStep; break;
+            case Setting.Music: p.MusicVolume += dir * PlayerSettings.VolumeStep; break;
+            case Setting.Effects: p.EffectsVolume += dir * PlayerSettings.VolumeStep; break;
+            case Setting.Sensitivity: p.Sensitivity += dir * PlayerSettings.SensitivityStep; break;
+            case Setting.Scale: p.InterfaceScale += dir * PlayerSettings.InterfaceScaleStep; break;
+            case Setting.FrameCap:
+                var caps = PlayerSettings.FrameCaps;
+                var i = Math.Clamp(Array.IndexOf(caps, p.FrameCap) + dir, 0, caps.Length - 1);
+                p.FrameCap = caps[i];
+                break;
+        }
+        Click();
+    }
+
+    public void Toggle(Setting s)
+    {
+        var p = Prefs;
+        switch (s)
+        {
+            case Setting.Invert: p.InvertMouse = !p.InvertMouse; break;
+            case Setting.Fullscreen: p.Fullscreen = !p.Fullscreen; break;
+            case Setting.Vsync: p.Vsync = !p.Vsync; break;
+        }
+        Click();
+    }
+
+    /// <summary>The next key pressed becomes the action's key (pressing the same button again cancels).</summary>
+    public void Listen(GameAction action)
+    {
+        if (_listening == action) { StopListening(""); return; }
+        _listening = action;
+        _listenArmed = false;
+        // While a key is awaited, Escape is a key to bind, not the way back.
+        if (BackButton is not null) BackButton.Hotkey = Key.None;
+        if (BindMessage is not null) BindMessage.Text = $"PRESS A KEY FOR {PlayerSettings.ActionName(action)}";
+        _shown = -1;
+        Click();
+    }
+
+    public void ResetKeys()
+    {
+        StopListening("KEYS BACK TO THEIR DEFAULTS");
+        Prefs.ResetBindings();
+        Click();
+    }
+
+    private void StopListening(string message)
+    {
+        _listening = null;
+        if (BackButton is not null) BackButton.Hotkey = Key.Escape;
+        if (BindMessage is not null) BindMessage.Text = message;
+        _shown = -1;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_listening is { } action)
+        {
+            // The frame the listening began on carries the press that began it.
+            if (!_listenArmed) _listenArmed = true;
+            else
+            {
+                var input = Simulation.Input;
+                for (int k = 1; k < Keys.Count; k++)
+                {
+                    var key = (Key)k;
+                    if (!input.GetKeyDown(key)) continue;
+                    // Enter presses the focused button (and so cancels or starts listening); it is never bound.
+                    if (key == Key.Enter) break;
+                    var refused = Prefs.TryBind(action, key);
+                    if (refused.Length == 0) StopListening($"{PlayerSettings.ActionName(action)} IS NOW {Keys.Display(key)}");
+                    else if (BindMessage is not null) BindMessage.Text = refused;
+                    break;
+                }
+            }
+        }
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var p = Prefs;
+        var window = p.WindowSize;
+        if (_shown == p.Version && window == _windowShown) return;
+        _shown = p.Version;
+        _windowShown = window;
+        Set(MasterValue, Pct(p.MasterVolume));
+        Set(MusicValue, Pct(p.MusicVolume));
+        Set(EffectsValue, Pct(p.EffectsVolume));
+        Set(SensitivityValue, Pct(p.Sensitivity));
+        Set(InvertValue, p.InvertMouse ? "ON" : "OFF");
+        Set(ScaleValue, Pct(p.InterfaceScale));
+        Set(FullscreenValue, p.Fullscreen ? "FULLSCREEN" : "WINDOWED");
+        Set(VsyncValue, p.Vsync ? "ON" : "OFF");
+        Set(FrameCapValue, p.FrameCap == 0 ? "OFF" : p.FrameCap.ToString(CultureInfo.InvariantCulture));
+        Set(WindowValue, $"{window.Width.ToString(CultureInfo.InvariantCulture)} × {window.Height.ToString(CultureInfo.InvariantCulture)}");
+        foreach (var (action, label) in BindLabels)
+            label.Text = _listening == action ? "..." : Keys.Display(p.KeyFor(action));
+    }
+
+    private static string Pct(int v) => v.ToString(CultureInfo.InvariantCulture) + "%";
+    private static void Set(Label? l, string text) { if (l is not null && l.Text != text) l.Text = text; }
+
+    private void Click()
+    {
+        if (MenuManager.Instance.Exists()) MenuManager.Instance!._aButtonClick?.Play();
+        else if (GameManager.Instance.Exists()) GameManager.Instance!.ButtonClickSound();
+    }
+}

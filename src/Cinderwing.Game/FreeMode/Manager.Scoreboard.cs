@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game;
+
+/// <summary>
+/// The scoreboard side of the match: the live table refreshed every eleventh physics step, the
+/// crown on the leader, the edge arrows toward the creatures out of sight, and the final table.
+/// </summary>
+public partial class Manager
+{
+    /// <summary>Physics steps between two refreshes of the live table.</summary>
+    public const int RefreshSteps = 11;
+
+    /// <summary>Canvas units an arrow moves per world unit of offset, across and up the screen.</summary>
+    public const float ArrowScaleX = 54f, ArrowScaleY = 96f;
+    /// <summary>The box the arrows are pinned to, and the inner box inside which a creature counts as in view.</summary>
+    public const float ArrowEdgeX = 800f, ArrowEdgeY = 480f, ArrowNearX = 780f, ArrowNearY = 460f;
+
+    public readonly List<Scores> scoreList = new();
+    public int xx;
+    public Label[] _namesText = Array.Empty<Label>();
+    public Label[] _scoresText = Array.Empty<Label>();
+    public SceneObject?[] finalscores = Array.Empty<SceneObject?>();
+    public Label[] _finalNamesText = Array.Empty<Label>();
+    public Label[] _finalPointsText = Array.Empty<Label>();
+    public SceneObject?[] _arrows = Array.Empty<SceneObject?>();
+    public Label[] _arrowLevel = Array.Empty<Label>();
+
+    /// <summary>The ranking of the last refresh, reused so that a refresh allocates nothing.</summary>
+    private Scores[] _ranked = Array.Empty<Scores>();
+    // What each cell shows now, so a refresh that changes nothing formats nothing.
+    private readonly Dictionary<Label, int> _shownNumber = new();
+    private readonly Dictionary<Label, int> _shownLevel = new();
+
+    protected override void OnPhysicsStep()
+    {
+        xx += 1;
+        var gm = Gm;
+        if (xx < RefreshSteps || gm is null || !gm.GameStart) return;
+        CopyPoints();
+        FindPositions(0);
+        xx = 0;
+    }
+
+    /// <summary>Each entry takes its creature's points; a creature that no longer exists keeps its last.</summary>
+    private void CopyPoints()
+    {
+        foreach (var s in scoreList)
+        {
+            var xp = s._animal.Exists() ? s._animal!.Get<xpAnimal>() : null;
+            if (xp is not null) s.points = xp.points;
+        }
+    }
+
+    protected override void OnFrame() => ShowArrows();
+
+    /// <summary>The order of two entries: higher points first.</summary>
+    public int SortByPoints(Scores p2, Scores p1) => p1.points.CompareTo(p2.points);
+
+    /// <summary>
+    /// Ranks the entries (higher points first; equal points keep the order they were listed in, the
+    /// player before every creature), fills the live table and, for k above 0, the final table,
+    /// puts the crown on the leader, and returns the player's place counted from 0.
+    /// </summary>
+    public int FindPositions(int k)
+    {
+        var n = scoreList.Count;
+        if (_ranked.Length != n) _ranked = new Scores[n];
+        // Insertion sort: stable, so equal points never swap places from one refresh to the next.
+        for (int i = 0; i < n; i++)
+        {
+            var item = scoreList[i];
+            var j = i;
+            while (j > 0 && SortByPoints(_ranked[j - 1], item) > 0)
+            {
+                _ranked[j] = _ranked[j - 1];
+                j--;
+            }
+            _ranked[j] = item;
+        }
+        if (n == 0) return 0;
+
+        SetCrown(_ranked[0], true);
+        var playerName = Prefs.GetString(SavedKeys.PlayerName, "You");
+        for (int i = 0; i < n && i < _namesText.Length && i < _scoresText.Length; i++)
+        {
+            var e = _ranked[i];
+            var name = _namesText[i];
+            var score = _scoresText[i];
+            WriteNumber(score, " ", e.points);
+            if (IsPlayer(e))
+            {
+                name.Text = playerName;
+                name.Color = Rgba.White;
+                score.Color = Rgba.White;
+            }
+            else
+            {
+                name.Text = e.name;
+                var c = ColourOf(e);
+                name.Color = c;
+                score.Color = c;
+            }
+        }
+        for (int i = 1; i < n; i++) SetCrown(_ranked[i], false);
+
+        if (k > 0)
+        {
+            for (int i = 0; i < n && i < _finalNamesText.Length && i < _finalPointsText.Length; i++)
+            {
+                var e = _ranked[i];
+                var points = _finalPointsText[i];
+                WriteNumber(points, "x", e.points);
+                if (IsPlayer(e))
+                {
+                    _finalNamesText[i].Text = playerName;
+                    points.Color = Rgba.White;
+                }
+                else
+                {
+                    _finalNamesText[i].Text = e.name;
+                    points.Color = ColourOf(e);
+                }
+            }
+        }
+
+        for (int i = 0; i < n; i++)
+            if (ReferenceEquals(_ranked[i], scoreList[0])) return i;
+        return 0;
+    }
+
+    /// <summary>The ranking of the last <see cref="FindPositions"/>, best first.</summary>
+    public IReadOnlyList<Scores> Ranking => _ranked;
+
+    private static bool IsPlayer(Scores e) => e._animal.Exists() && e._animal!.Tag == "Player";
+
+    private static Rgba ColourOf(Scores e) => e._animal.Exists() && e._animal!.Get<xpAnimal>() is { } xp ? xp._myColor : Rgba.White;
+
+    /// <summary>Shows or hides a creature's crown; a creature that no longer exists has none to touch.</summary>
+    private static void SetCrown(Scores e, bool on)
+    {
+        if (!e._animal.Exists()) return;
+        var crown = e._animal!.Get<xpAnimal>()?._crown;
+        if (crown.Exists() && crown!.ActiveSelf != on) crown.SetActive(on);
+    }
+
+    private void WriteNumber(Label label, string prefix, int value)
+    {
+        if (_shownNumber.TryGetValue(label, out var shown) && shown == value && label.Text.Length > 0) return;
+        _shownNumber[label] = value;
+        label.Text = prefix + value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Places one arrow per roaming creature at the screen's edge on the side where it is, as the
+    /// camera sees it; an arrow whose creature is dead, gone or in view is hidden.
+    /// </summary>
+    public void ShowArrows()
+    {
+        var gm = Gm;
+        if (gm is null || !gm.GameStart || scoreList.Count == 0) return;
+        var player = scoreList[0]._animal;
+        if (!player.Exists()) return;
+        var (right, forward) = CameraAxes(gm);
+        var from = player!.Transform.Position;
+        for (int i = 0; i + 1 < scoreList.Count && i < _arrows.Length; i++)
+        {
+            var arrow = _arrows[i];
+            if (!arrow.Exists()) continue;
+            var c = scoreList[i + 1]._animal;
+            var xp = c.Exists() && c!.ActiveInHierarchy ? c.Get<xpAnimal>() : null;
+            if (xp is null || xp._isdead)
+            {
+                if (arrow!.ActiveSelf) arrow.SetActive(false);
+                continue;
+            }
+            var d = c!.Transform.Position - from;
+            var flat = new Vector2(d.X, d.Z);
+            var across = Vector2.Dot(flat, right);
+            var ahead = Vector2.Dot(flat, forward);
+            var x = Math.Clamp(across * ArrowScaleX, -ArrowEdgeX, ArrowEdgeX);
+            var y = Math.Clamp(ahead * ArrowScaleY, -ArrowEdgeY, ArrowEdgeY);
+            var near = x > -ArrowNearX && x < ArrowNearX && y > -ArrowNearY && y < ArrowNearY;
+            if (near)
+            {
+                if (arrow!.ActiveSelf) arrow.SetActive(false);
+                continue;
+            }
+            if (!arrow!.ActiveSelf) arrow.SetActive(true);
+            if (arrow.Get<UiImage>() is { } image) image.Color = xp._myColor;
+            if (i < _arrowLevel.Length && (!_shownLevel.TryGetValue(_arrowLevel[i], out var lv) || lv != xp.level))
+            {
+                _shownLevel[_arrowLevel[i]] = xp.level;
+                _arrowLevel[i].Text = xp.level.ToString(CultureInfo.InvariantCulture);
+            }
+            if (arrow.Get<UiRect>() is { } rect) rect.AnchoredPosition = new Vector2(x, y);
+            ArrowPointing(arrow, x, y);
+        }
+    }
+
+    /// <summary>
+    /// The screen's right and up as horizontal world directions: the main camera's heading, which
+    /// turns with the creature. Without a camera, world x is right and world z is up.
+    /// </summary>
+    private static (Vector2 right, Vector2 forward) CameraAxes(GameManager gm)
+    {
+        var cam = gm.MainCamera;
+        if (cam.Exists())
+        {
+            var f = cam!.Transform.Forward;
+            var flat = new Vector2(f.X, f.Z);
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                flat = Vector2.Normalize(flat);
+                return (new Vector2(flat.Y, -flat.X), flat);
+            }
+        }
+        return (Vector2.UnitX, Vector2.UnitY);
+    }
+
+    /// <summary>The arrow's tip (a child named "Tip") turns outward toward the edge it is pinned to.</summary>
+    private static void ArrowPointing(SceneObject arrow, float x, float y)
+    {
+        var tip = arrow.FindChild("Tip");
+        if (tip is null) return;
+        var angle = MathF.Atan2(y, x) - MathF.PI / 2f;
+        tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+    }
+}
