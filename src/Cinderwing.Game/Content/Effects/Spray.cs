@@ -13,7 +13,7 @@ internal readonly record struct Spray(
     int Burst = 0, float Rate = 0f, float Duration = 1f, float Drag = 0f,
     EmitterShape Shape = EmitterShape.Sphere, float Cone = 25f, float Radius = 0f, bool Additive = false)
 {
-    public void ApplyTo(ParticleEmitter e)
+    public ParticleEmitter ApplyTo(ParticleEmitter e)
     {
         e.MaxParticles = Particles;
         e.BurstCount = Burst;
@@ -31,5 +31,9 @@ internal readonly record struct Spray(
         e.ConeAngle = Cone;
         e.Radius = Radius;
         e.Additive = Additive;
+        return e;
     }
+
+    /// <summary>A new emitter that sprays this way without end from the moment its object is shown.</summary>
+    public ParticleEmitter Steady() => ApplyTo(new ParticleEmitter { Loop = true, PlayOnEnable = true });
 }
