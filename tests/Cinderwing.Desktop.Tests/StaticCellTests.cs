@@ -203,4 +203,35 @@ public class StaticCellTests
         Assert.True(StaticBatches.DrawnByBatch(car));
         Assert.True(batches.Cells.Single(c => c.Members.Contains(car)).Dirty);
     }
+
+    [Theory]
+    [InlineData(100f, 0)]  // in front of every face: all of them
+    [InlineData(7f, 2)]    // between the planes: the two nearer ones only
+    [InlineData(4.96f, 2)] // just behind the third, within the margin of edge-on: it still counts
+    [InlineData(-5f, 4)]   // behind every face: none
+    public void A_group_stored_nearest_first_sees_a_trailing_run(float eye, int skipped)
+    {
+        var planes = new[] { 10f, 8f, 5f, 2f }; // descending
+        Assert.Equal(skipped, FaceSet.FacingFrom(planes, eye));
+        // The same faces as the ascending order's leading run.
+        Assert.Equal(planes.Length - skipped, FaceSet.FacingRun(planes.Reverse().ToArray(), eye));
+    }
+
+    [Fact]
+    public void Near_faces_that_look_the_same_way_are_drawn_nearest_the_eye_first()
+    {
+        var sim = new Simulation(new SimulationOptions { Seed = 1 });
+        // Three separate houses in a row along x; an eye far off on +x sees their +x walls.
+        var members = new List<MeshRenderer>();
+        for (int i = 0; i < 3; i++) members.Add(Box(sim, sim.CreateObject("House"), new Vector3(5 + i * 12, 4, 20), new Vector3(8, 8, 8)));
+        var cell = new StaticBatches.Cell(new GroundRect(0, 0, 48, 48));
+        var arena = new StaticArena();
+        new CellBuilder().Build(cell, members, _ => null, arena);
+        var seen = Triangles(cell.Full, arena, cell, new Vector3(200, 10, 20)).Where(t => t.n.X > 0.99f).Select(t => t.a.X).ToList();
+        Assert.Equal(6, seen.Count);
+        Assert.Equal(seen.OrderByDescending(x => x), seen);
+        // An eye between the second and third house sees the +x walls of the first two only, the second first.
+        var between = Triangles(cell.Full, arena, cell, new Vector3(25, 10, 20)).Where(t => t.n.X > 0.99f).Select(t => t.a.X).ToList();
+        Assert.Equal(new[] { 21f, 21f, 9f, 9f }, between.Select(x => MathF.Round(x)));
+    }
 }

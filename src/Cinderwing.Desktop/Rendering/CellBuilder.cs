@@ -76,7 +76,7 @@ internal sealed class CellBuilder
 
         _pieces.Clear();
         var offset = 0;
-        offset = Group(cell.Full, _levels[0], _sorted[0], offset);
+        offset = Group(cell.Full, _levels[0], _sorted[0], offset, nearFirst: true);
         // A level that leaves nothing out shares the one before it.
         if (_levels[1].Count == _levels[0].Count) Share(cell.Far, cell.Full);
         else offset = Group(cell.Far, _levels[1], _sorted[1], offset);
@@ -226,8 +226,12 @@ internal sealed class CellBuilder
     /// Puts a level's faces into facing groups, walls first, then the rest, then the faces that
     /// look up (a street or a lawn behind a wall then fails the depth test instead of being shaded
     /// and painted over); queues the sorted batch for the arena; returns the next free offset.
+    /// With <paramref name="nearFirst"/> each group is stored nearest first (see <see cref="FaceSet"/>);
+    /// only the near level is, as far away a face a few centimetres behind another (a tower's wall
+    /// behind its window band) is within the depth buffer's rounding, and drawn after it would
+    /// show through in specks.
     /// </summary>
-    private int Group(FaceSet set, VertexBatch all, VertexBatch sorted, int offset)
+    private int Group(FaceSet set, VertexBatch all, VertexBatch sorted, int offset, bool nearFirst = false)
     {
         foreach (var l in _byNormal.Values) { l.Clear(); _spareLists.Add(l); }
         _byNormal.Clear();
@@ -267,7 +271,8 @@ internal sealed class CellBuilder
                 var centre = new Vector3(p[v * 3] + p[v * 3 + 3] + p[v * 3 + 6], p[v * 3 + 1] + p[v * 3 + 4] + p[v * 3 + 7], p[v * 3 + 2] + p[v * 3 + 5] + p[v * 3 + 8]) / 3f;
                 _order.Add((Vector3.Dot(n, centre), v));
             }
-            _order.Sort(static (a, b) => a.plane.CompareTo(b.plane));
+            if (nearFirst) _order.Sort(static (a, b) => b.plane.CompareTo(a.plane));
+            else _order.Sort(static (a, b) => a.plane.CompareTo(b.plane));
             var planes = new float[_order.Count];
             var ordered = new List<int>(_order.Count);
             for (int t = 0; t < _order.Count; t++)
@@ -275,7 +280,9 @@ internal sealed class CellBuilder
                 planes[t] = _order[t].plane;
                 ordered.Add(_order[t].triangle);
             }
-            result.Add(Append(sorted, all, ordered, planes, ref offset, n));
+            var group = Append(sorted, all, ordered, planes, ref offset, n);
+            group.NearFirst = nearFirst;
+            result.Add(group);
         }
         set.Groups = result.ToArray();
         set.Count = all.Count;

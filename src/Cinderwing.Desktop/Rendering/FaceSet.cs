@@ -9,7 +9,10 @@ namespace Cinderwing.Desktop.Rendering;
 /// run of the group, found by a binary search; only that run is drawn. The rasteriser would cull
 /// the others, but only after paying for their vertices (a camera off to one side of a block of
 /// boxes skips half their walls). Faces in too small a group to be worth a search are drawn
-/// without the test.
+/// without the test. A group may instead be stored nearest first (planes descending): the faces
+/// that look at the camera are then a trailing run, drawn from the face nearest the camera back,
+/// so that what they hide of the faces behind them fails the depth test instead of being shaded
+/// and painted over (a window band before its tower's wall, the tower in front of the next one).
 /// </summary>
 internal sealed class FaceSet
 {
@@ -17,8 +20,10 @@ internal sealed class FaceSet
     {
         /// <summary>The faces' normal in the drawing axes.</summary>
         public Vector3 Normal;
-        /// <summary>Each triangle's distance along the normal, ascending; null for the faces drawn without the test.</summary>
+        /// <summary>Each triangle's distance along the normal, ascending (descending when <see cref="NearFirst"/>); null for the faces drawn without the test.</summary>
         public float[]? Planes;
+        /// <summary>Stored nearest first: the facing faces are the group's trailing run.</summary>
+        public bool NearFirst;
         /// <summary>Where the group starts in the slot, and its vertices.</summary>
         public int Offset, Length;
     }
@@ -38,9 +43,17 @@ internal sealed class FaceSet
         int sent = 0;
         foreach (ref readonly var g in Groups.AsSpan())
         {
-            var n = g.Planes is null ? g.Length : FacingRun(g.Planes, Vector3.Dot(g.Normal, eye)) * 3;
+            if (g.Planes is null)
+            {
+                list.Add(start + g.Offset, g.Length);
+                sent += g.Length;
+                continue;
+            }
+            var e = Vector3.Dot(g.Normal, eye);
+            var skip = g.NearFirst ? FacingFrom(g.Planes, e) * 3 : 0;
+            var n = g.NearFirst ? g.Length - skip : FacingRun(g.Planes, e) * 3;
             if (n == 0) continue;
-            list.Add(start + g.Offset, n);
+            list.Add(start + g.Offset + skip, n);
             sent += n;
         }
         return sent;
@@ -55,6 +68,19 @@ internal sealed class FaceSet
         {
             var mid = (lo + hi) >> 1;
             if (planes[mid] < limit) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>Where the faces an eye at <paramref name="e"/> along the normal sees begin, in a group stored nearest first (planes descending).</summary>
+    internal static int FacingFrom(float[] planes, float e)
+    {
+        int lo = 0, hi = planes.Length;
+        var limit = e + FacingMargin;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (planes[mid] >= limit) lo = mid + 1; else hi = mid;
         }
         return lo;
     }
