@@ -86,7 +86,9 @@ public sealed class LevelPlayBench : IBench
         var worst = new List<FrameNote>();
         long allocated = 0;
         double total = 0;
-        int playedFrames = 0, over4 = 0, over2 = 0;
+        int playedFrames = 0, over4 = 0, over2 = 0, endFrames = 0;
+        long endBytes = 0;
+        double endWorst = 0;
         for (int f = 0; f < frames; f++)
         {
             var wrecksBefore = Wrecked();
@@ -96,7 +98,9 @@ public sealed class LevelPlayBench : IBench
             probe.Begin();
             sim.Step(Dt);
             var ms = probe.End();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            if (!gm.GameStart && playedFrames > 0) { endBytes += bytes; endFrames++; endWorst = Math.Max(endWorst, ms); }
             total += ms;
             if (ms > 4) over4++;
             if (ms > 2) over2++;
@@ -119,6 +123,9 @@ public sealed class LevelPlayBench : IBench
                           $"growth level {xpAnimal.CurrentLevel}");
         Console.WriteLine($"  the bot: {bot.Plans} routes searched, {bot.Maps} obstacle maps, {bot.RageRuns} rage runs, {bot.Beams} beams, {bot.GaveUp} targets given up" +
                           (playedFrames < frames ? $"; the level was won after {playedFrames / 60.0:0.0} s and its end ran on" : ""));
+        if (endFrames > 0)
+            Console.WriteLine($"  after the win ({endFrames} frames of the end screens): {endBytes / (double)endFrames:0} bytes per frame, worst {endWorst:0.00} ms; " +
+                              $"during play {(allocated - endBytes) / (double)Math.Max(1, frames - endFrames):0} bytes per frame");
         Console.WriteLine("  worst frames:");
         foreach (var n in worst)
         {
