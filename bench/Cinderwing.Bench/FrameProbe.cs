@@ -56,6 +56,9 @@ internal sealed class FrameProbe
 
     private double _ms, _cpu, _jit, _pause;
 
+    /// <summary>This thread's processor time in the last frame (zero where it cannot be read).</summary>
+    public double LastCpuMs => _cpu;
+
     /// <summary>The last frame's figures, made on request (only for frames kept among the worst).</summary>
     public Breakdown Take() => new()
     {

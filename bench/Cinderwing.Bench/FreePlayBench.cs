@@ -46,6 +46,7 @@ public sealed class FreePlayBench : IBench
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         var limit = seconds > 0 ? seconds * 60 : 160 * 60;
         int over4 = 0;
+        double worstCpu = 0;
         double total = 0, worst = 0, playTotal = 0;
         long allocated = 0;
         int frames = 0, playFrames = 0;
@@ -59,6 +60,7 @@ public sealed class FreePlayBench : IBench
             total += ms;
             worst = Math.Max(worst, ms);
             if (ms > 4) over4++;
+            worstCpu = Math.Max(worstCpu, probe.LastCpuMs);
             if (gm.GameStart) { playTotal += ms; playFrames++; }
             if (worstFrames.Count < WorstKept || ms > worstFrames[^1].Where.Ms)
             {
@@ -73,7 +75,8 @@ public sealed class FreePlayBench : IBench
         var place = match.FindPositions(1);
         var xp = gm.CurrentPlayer!.Get<xpAnimal>()!;
         Console.WriteLine($"free-mode match, seed {seed}, the autoplay bot playing, {frames} frames at 60 a second ({sim.Objects.Count} objects):");
-        Console.WriteLine($"  {total / frames:0.000} ms per frame on average ({playTotal / Math.Max(1, playFrames):0.000} ms while live), worst {worst:0.00} ms; {over4} frames over 4 ms");
+        Console.WriteLine($"  {total / frames:0.000} ms per frame on average ({playTotal / Math.Max(1, playFrames):0.000} ms while live), worst {worst:0.00} ms; {over4} frames over 4 ms; " +
+                          $"the most processor time this thread spent on one frame {worstCpu:0.00} ms");
         Console.WriteLine($"  allocated {allocated / (double)frames:0} bytes per frame; collections: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
         Console.WriteLine($"  place {Manager.PlaceText(place)} of {match.scoreList.Count} with {xp.points} points at growth level {xp.level}; reward {match.myreward} Xp and {match.myreward} coins");
         Console.WriteLine("  table: " + string.Join(", ", match.Ranking.Select(s => $"{s.name} {s.points}")));

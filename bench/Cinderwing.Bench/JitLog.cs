@@ -13,6 +13,12 @@ internal sealed class JitLog : EventListener
     public readonly ConcurrentQueue<(DateTime At, double Ms, string Method, int Flags, int ThreadId)> Compiled = new();
     public volatile bool Listening;
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetTid();
+
+    /// <summary>The operating system's id of the calling thread (Linux), as the compile events give it; 0 elsewhere.</summary>
+    public static int CurrentOsThread() => OperatingSystem.IsLinux() ? GetTid() : 0;
+
     protected override void OnEventSourceCreated(EventSource source)
     {
         if (source.Name == "Microsoft-Windows-DotNETRuntime")

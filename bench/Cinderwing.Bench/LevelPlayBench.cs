@@ -36,9 +36,13 @@ public sealed class LevelPlayBench : IBench
         if (jit is not null)
         {
             jit.Listening = false;
-            Console.WriteLine("  compiled during play, slowest first:");
-            foreach (var m in jit.Compiled.OrderByDescending(m => m.Ms).Take(25))
-                Console.WriteLine($"    {m.Ms,6:0.00} ms  {m.At:HH:mm:ss.fff}  flags {m.Flags:x}  thread {m.ThreadId}  {m.Method}");
+            // The game's own thread is the one that waits for what it compiles; the runtime's
+            // background compiler recompiles hot code without holding a frame up.
+            var main = JitLog.CurrentOsThread();
+            Console.WriteLine($"  compiled on the game's thread during play ({jit.Compiled.Count(m => m.ThreadId == main)} methods), slowest first:");
+            foreach (var m in jit.Compiled.Where(m => m.ThreadId == main).OrderByDescending(m => m.Ms).Take(25))
+                Console.WriteLine($"    {m.Ms,6:0.00} ms  {m.At:HH:mm:ss.fff}  flags {m.Flags:x}  {m.Method}");
+            Console.WriteLine($"  recompiled in the background: {jit.Compiled.Count(m => m.ThreadId != main)} methods");
         }
         return 0;
     }
@@ -88,7 +92,7 @@ public sealed class LevelPlayBench : IBench
         double total = 0;
         int playedFrames = 0, over4 = 0, over2 = 0, endFrames = 0;
         long endBytes = 0;
-        double endWorst = 0;
+        double endWorst = 0, worstCpu = 0;
         for (int f = 0; f < frames; f++)
         {
             var wrecksBefore = Wrecked();
@@ -103,6 +107,7 @@ public sealed class LevelPlayBench : IBench
             if (!gm.GameStart && playedFrames > 0) { endBytes += bytes; endFrames++; endWorst = Math.Max(endWorst, ms); }
             total += ms;
             if (ms > 4) over4++;
+            worstCpu = Math.Max(worstCpu, probe.LastCpuMs);
             if (ms > 2) over2++;
             if (gm.GameStart) playedFrames = f + 1;
             if (worst.Count == WorstKept && ms <= worst[^1].Ms) continue;
@@ -116,7 +121,8 @@ public sealed class LevelPlayBench : IBench
 
         var gcLine = $"gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}";
         Console.WriteLine($"level {level} ({objects} objects in the scene), the autoplay bot playing creature {creature} for {seconds} s at 60 frames a second:");
-        Console.WriteLine($"  {total / frames:0.000} ms per frame on average, worst {worst[0].Ms:0.00} ms; {over4} frames over 4 ms, {over2} over 2 ms");
+        Console.WriteLine($"  {total / frames:0.000} ms per frame on average, worst {worst[0].Ms:0.00} ms; {over4} frames over 4 ms, {over2} over 2 ms; " +
+                          $"the most processor time this thread spent on one frame {worstCpu:0.00} ms");
         Console.WriteLine($"  allocated {allocated / (double)frames:0} bytes per frame; collections during play: {gcLine}");
         Console.WriteLine($"  wrecked: cars {GameManager.CarsDestroyed}, buildings {GameManager.BuildingsDestroyed}, people {GameManager.PeopleKilled}, " +
                           $"bikes {GameManager.BikesDestroyed}, helicopters {GameManager.HeliDestroyed}, tanks {GameManager.TanksDestroyed}, boats {GameManager.BoatsDestroyed}; " +
