@@ -40,7 +40,7 @@ public sealed class LevelPlayBench : IBench
             // background compiler recompiles hot code without holding a frame up.
             var main = JitLog.CurrentOsThread();
             Console.WriteLine($"  compiled on the game's thread during play ({jit.Compiled.Count(m => m.ThreadId == main)} methods), slowest first:");
-            foreach (var m in jit.Compiled.Where(m => m.ThreadId == main).OrderByDescending(m => m.Ms).Take(25))
+            foreach (var m in jit.Compiled.Where(m => m.ThreadId == main).OrderByDescending(m => (m.Flags & 0x380) != 0x180).ThenByDescending(m => m.Ms).Take(25))
                 Console.WriteLine($"    {m.Ms,6:0.00} ms  {m.At:HH:mm:ss.fff}  flags {m.Flags:x}  {m.Method}");
             Console.WriteLine($"  recompiled in the background: {jit.Compiled.Count(m => m.ThreadId != main)} methods");
         }
