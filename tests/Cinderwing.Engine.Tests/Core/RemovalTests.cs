@@ -124,6 +124,27 @@ public class RemovalTests
         Assert.Contains(city.Objects[7], sim.Objects);
     }
 
+    [Fact]
+    public void The_objects_of_a_tag_include_hidden_ones_follow_retags_and_lose_removed_ones()
+    {
+        var city = new City(30, someShownLate: false);
+        var sim = city.Sim;
+        var cars = sim.ObjectsWithTag("Cars");
+        var hidden = city.Objects[3];
+        hidden.SetActive(false);
+        Assert.Contains(hidden, cars);
+        Assert.DoesNotContain(hidden, sim.FindAllWithTag("Cars"));
+
+        var moved = city.Objects[6];
+        moved.Tag = "Boat";
+        sim.Remove(city.Objects[9]);
+        sim.Step(0.02f);
+        var want = city.Objects.Where(o => o.Exists() && o.Tag == "Cars").ToList();
+        Assert.Equal(want, sim.ObjectsWithTag("Cars"));
+        Assert.Equal([moved], sim.ObjectsWithTag("Boat"));
+        Assert.Empty(sim.ObjectsWithTag("NoSuchTag"));
+    }
+
     private static void AssertLists(City city, string because)
     {
         var sim = city.Sim;
