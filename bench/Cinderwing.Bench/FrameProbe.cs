@@ -14,6 +14,7 @@ internal sealed class FrameProbe
     private readonly Simulation _sim;
     private readonly long[] _frameBefore = new long[(int)Simulation.FrameStage.Last];
     private readonly long[] _physicsBefore = new long[(int)PhysicsWorld.StepStage.Last];
+    private readonly long[] _bytesBefore = new long[(int)Simulation.FrameStage.Last];
     private double _cpuBefore;
     private TimeSpan _jitBefore, _pauseBefore;
     private long _start;
@@ -36,6 +37,7 @@ internal sealed class FrameProbe
     {
         Array.Copy(_sim.FrameStageTicks, _frameBefore, _frameBefore.Length);
         Array.Copy(_sim.Physics.StageTicks, _physicsBefore, _physicsBefore.Length);
+        Array.Copy(_sim.FrameStageBytes, _bytesBefore, _bytesBefore.Length);
         _jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _pauseBefore = GC.GetTotalPauseDuration();
         _cpuBefore = ThreadCpuMs();
@@ -71,7 +73,17 @@ internal sealed class FrameProbe
         Slowest = _sim.SlowestCall.Component is { } c ? $"{c.GetType().Name}.{_sim.SlowestCall.Kind} on '{c.Object?.Name}'" : "",
         SlowestMs = _sim.SlowestCall.Ticks * Tick,
         JitterStage = SolverStage(),
+        Bytes = Bytes(_sim.FrameStageBytes, _bytesBefore),
+        MostAllocating = _sim.MostAllocatingCall.Component is { } a ? $"{a.GetType().Name}.{_sim.MostAllocatingCall.Kind} on '{a.Object?.Name}'" : "",
+        MostAllocatingBytes = _sim.MostAllocatingCall.Bytes,
     };
+
+    private static long[] Bytes(long[] now, long[] before)
+    {
+        var d = new long[now.Length];
+        for (int i = 0; i < d.Length; i++) d[i] = now[i] - before[i];
+        return d;
+    }
 
     private static double[] Diff(long[] now, long[] before)
     {
@@ -94,7 +106,20 @@ internal sealed class FrameProbe
     {
         public double Ms, CpuMs, JitMs, GcPauseMs, SlowestMs;
         public double[] Frame = [], Physics = [];
-        public string Slowest = "", JitterStage = "";
+        public long[] Bytes = [];
+        public long MostAllocatingBytes;
+        public string Slowest = "", JitterStage = "", MostAllocating = "";
+
+        /// <summary>Where the frame's allocations were made: bytes by stage and the callback that allocated most.</summary>
+        public string Allocations()
+        {
+            var parts = new List<string>();
+            for (int i = 0; i < Bytes.Length; i++)
+                if (Bytes[i] > 0) parts.Add($"{(Simulation.FrameStage)i} {Bytes[i]}");
+            var s = $"bytes by stage [{string.Join(", ", parts)}]";
+            if (MostAllocatingBytes > 0) s += $"; most by one callback: {MostAllocating} {MostAllocatingBytes}";
+            return s;
+        }
 
         public override string ToString()
         {

@@ -88,6 +88,7 @@ public sealed class LevelPlayBench : IBench
 
         var frames = seconds * 60;
         var worst = new List<FrameNote>();
+        var heavy = new List<(int Frame, long Bytes, FrameProbe.Breakdown Where)>();
         long allocated = 0;
         double total = 0;
         int playedFrames = 0, over4 = 0, over2 = 0, endFrames = 0;
@@ -106,6 +107,13 @@ public sealed class LevelPlayBench : IBench
             allocated += bytes;
             if (!gm.GameStart && playedFrames > 0) { endBytes += bytes; endFrames++; endWorst = Math.Max(endWorst, ms); }
             total += ms;
+            if (bytes > 0 && (heavy.Count < WorstKept || bytes > heavy[^1].Bytes))
+            {
+                var at = heavy.FindIndex(h => h.Bytes < bytes);
+                if (at < 0) at = heavy.Count;
+                heavy.Insert(at, (f, bytes, probe.Take()));
+                if (heavy.Count > WorstKept) heavy.RemoveAt(WorstKept);
+            }
             if (ms > 4) over4++;
             worstCpu = Math.Max(worstCpu, probe.LastCpuMs);
             if (ms > 2) over2++;
@@ -138,6 +146,9 @@ public sealed class LevelPlayBench : IBench
             Console.WriteLine($"    {n.Frame / 60.0,6:0.00} s (frame {n.Frame}): {n.Ms,5:0.00} ms; {n.Steps} physics step(s); {Cause(n)}");
             Console.WriteLine($"        {n.Where}");
         }
+        Console.WriteLine("  the frames that allocated most:");
+        foreach (var (frame, bytes, where) in heavy)
+            Console.WriteLine($"    {frame / 60.0,6:0.00} s (frame {frame}): {bytes} bytes; {where.Allocations()}");
     }
 
     private static string Cause(FrameNote n)

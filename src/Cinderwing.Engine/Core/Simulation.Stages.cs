@@ -32,18 +32,31 @@ public sealed partial class Simulation
     internal bool MeasureStages;
     /// <summary>Stopwatch ticks spent in each stage, indexed by <c>(int)FrameStage.X</c>.</summary>
     internal readonly long[] FrameStageTicks = new long[(int)FrameStage.Last];
+    /// <summary>Bytes allocated on this thread in each stage, indexed as <see cref="FrameStageTicks"/>.</summary>
+    internal readonly long[] FrameStageBytes = new long[(int)FrameStage.Last];
     /// <summary>The single slowest frame, late frame or physics step callback of the last frame, when measuring.</summary>
     internal (Component? Component, Callback Kind, long Ticks) SlowestCall;
+    /// <summary>The callback of the last frame that allocated the most, when measuring.</summary>
+    internal (Component? Component, Callback Kind, long Bytes) MostAllocatingCall;
+    private long _stageBytes;
 
     private long Lap(FrameStage stage, long since)
     {
         if (!MeasureStages) return 0;
         var now = Stopwatch.GetTimestamp();
         FrameStageTicks[(int)stage] += now - since;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        FrameStageBytes[(int)stage] += bytes - _stageBytes;
+        _stageBytes = bytes;
         return now;
     }
 
-    private long Stamp() => MeasureStages ? Stopwatch.GetTimestamp() : 0;
+    private long Stamp()
+    {
+        if (!MeasureStages) return 0;
+        _stageBytes = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
 
     // The measured twin of the plain pass: the same calls, each timed.
     private void RunListMeasured(List<Component> list, Callback kind, ref int i, int count)
@@ -52,6 +65,7 @@ public sealed partial class Simulation
         {
             var c = list[i];
             if (c._removed || !c._started || !c._enabledState) continue;
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             try
             {
@@ -63,6 +77,8 @@ public sealed partial class Simulation
             {
                 var t = Stopwatch.GetTimestamp() - t0;
                 if (t > SlowestCall.Ticks) SlowestCall = (c, kind, t);
+                var b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (b > MostAllocatingCall.Bytes) MostAllocatingCall = (c, kind, b);
             }
         }
     }

@@ -471,7 +471,7 @@ public sealed partial class Simulation
         Time.FrameCount++;
         Time.StepsThisFrame = 0;
 
-        if (MeasureStages) SlowestCall = default;
+        if (MeasureStages) { SlowestCall = default; MostAllocatingCall = default; }
         var lap = Stamp();
 
         // 1. input, pending starts
