@@ -146,6 +146,10 @@ internal static class RenderBench
         Console.WriteLine("  processor time a frame, ms (this thread / the whole process, the rasteriser's threads included):");
         foreach (var (name, (main, all)) in cpu) Console.WriteLine($"    {name,-24} {Median(main),6:0.00} / {Median(all),6:0.00}");
         Console.WriteLine($"  ours / best plain raylib ({best.Key}): {oursFps / Median(best.Value):0.00}x");
+        // Within a round the turns follow each other closely, so a round's own ratio shrugs off
+        // the machine's load changing between rounds better than the ratio of the medians.
+        var perRound = ours.Select((o, i) => o / Math.Max(bare["merged"][i], bare["instanced"][i])).ToList();
+        Console.WriteLine($"  ours / the faster plain raylib of each round: median {Median(perRound):0.00}x, lowest {perRound.Min():0.00}x  [{string.Join(" ", perRound.Select(x => x.ToString("0.00")))}]");
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
