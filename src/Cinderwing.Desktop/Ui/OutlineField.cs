@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Cinderwing.Desktop.Ui;
 
 /// <summary>
@@ -18,24 +20,42 @@ internal static class OutlineField
     /// <paramref name="reach"/> pixels or more away. Coverage 0.5 counts as the edge, so a
     /// partly covered pixel is placed between pixels.
     /// </summary>
-    public static void Encode(ReadOnlySpan<byte> alpha, Span<byte> gray, int stride, int x, int y, int w, int h, float reach)
+    public static void Encode(ReadOnlySpan<byte> alpha, Span<byte> gray, int stride, int x, int y, int w, int h, float reach) =>
+        Encode(alpha, 0, gray, 0, 1, stride, x, y, w, h, reach);
+
+    /// <summary>
+    /// As above, on interleaved pixels of <paramref name="step"/> bytes (a gray-and-alpha image is 2):
+    /// the coverage read at byte <paramref name="alphaAt"/> of each pixel, the field written at
+    /// <paramref name="grayAt"/>; <paramref name="stride"/> counts pixels.
+    /// </summary>
+    public static void Encode(ReadOnlySpan<byte> alpha, int alphaAt, Span<byte> gray, int grayAt, int step, int stride, int x, int y, int w, int h, float reach)
     {
         if (w <= 0 || h <= 0) return;
-        var grid = new float[w * h];
+        // Borrowed, not made: the field is worked out for some hundreds of glyphs at each font load.
+        var grid = ArrayPool<float>.Shared.Rent(w * h);
+        try
+        {
+            Fill(alpha, alphaAt, step, stride, x, y, w, h, grid);
+            Transform(grid, w, h);
+            for (int j = 0; j < h; j++)
+            for (int i = 0; i < w; i++)
+            {
+                var d = MathF.Sqrt(grid[j * w + i]);
+                var v = 1f - Math.Min(d, reach) / reach;
+                gray[((y + j) * stride + x + i) * step + grayAt] = (byte)MathF.Round(v * 255f);
+            }
+        }
+        finally { ArrayPool<float>.Shared.Return(grid); }
+    }
+
+    private static void Fill(ReadOnlySpan<byte> alpha, int alphaAt, int step, int stride, int x, int y, int w, int h, float[] grid)
+    {
         for (int j = 0; j < h; j++)
         for (int i = 0; i < w; i++)
         {
-            var a = alpha[(y + j) * stride + x + i] / 255f;
+            var a = alpha[((y + j) * stride + x + i) * step + alphaAt] / 255f;
             // Squared distance to the edge within the pixel: 0 from half covered up, (0.5 - a)² below.
             grid[j * w + i] = a >= 0.5f ? 0 : a <= 0 ? Far : (0.5f - a) * (0.5f - a);
-        }
-        Transform(grid, w, h);
-        for (int j = 0; j < h; j++)
-        for (int i = 0; i < w; i++)
-        {
-            var d = MathF.Sqrt(grid[j * w + i]);
-            var v = 1f - Math.Min(d, reach) / reach;
-            gray[(y + j) * stride + x + i] = (byte)MathF.Round(v * 255f);
         }
     }
 
@@ -43,10 +63,21 @@ internal static class OutlineField
     private static void Transform(float[] grid, int w, int h)
     {
         var n = Math.Max(w, h);
-        var f = new double[n];
-        var d = new double[n];
-        var v = new int[n];
-        var z = new double[n + 1];
+        var doubles = ArrayPool<double>.Shared;
+        var f = doubles.Rent(n);
+        var d = doubles.Rent(n);
+        var z = doubles.Rent(n + 1);
+        var v = ArrayPool<int>.Shared.Rent(n);
+        try { Transform(grid, w, h, f, d, v, z); }
+        finally
+        {
+            doubles.Return(f); doubles.Return(d); doubles.Return(z);
+            ArrayPool<int>.Shared.Return(v);
+        }
+    }
+
+    private static void Transform(float[] grid, int w, int h, double[] f, double[] d, int[] v, double[] z)
+    {
         for (int i = 0; i < w; i++)
         {
             for (int j = 0; j < h; j++) f[j] = grid[j * w + i];

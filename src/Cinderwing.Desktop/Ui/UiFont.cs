@@ -157,10 +157,10 @@ internal sealed unsafe class UiFont : IDisposable
     {
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha) return false;
         int w = atlas.Width, h = atlas.Height;
-        var pixels = new Span<byte>(atlas.Data, w * h * 2);
-        var alpha = new byte[w * h];
-        var gray = new byte[w * h];
-        for (int i = 0; i < w * h; i++) alpha[i] = pixels[i * 2 + 1];
+        var pixels = (byte*)atlas.Data;
+        var length = w * h * 2;
+        // Far from every glyph to begin with, so filtering at a box's edge reads no ink.
+        for (int i = 0; i < length; i += 2) pixels[i] = 0;
         var rects = new (int x, int y, int w, int h)[count];
         for (int i = 0; i < count; i++)
         {
@@ -170,13 +170,14 @@ internal sealed unsafe class UiFont : IDisposable
             rects[i] = (x0, y0, x1 - x0, y1 - y0);
         }
         // The padded boxes do not overlap (the packer leaves twice the padding between glyphs), so
-        // each glyph's field is made on its own, side by side.
+        // each glyph's field is made on its own, side by side, in place.
+        var at = (nint)pixels;
         Parallel.For(0, count, i =>
         {
             var (x, y, rw, rh) = rects[i];
-            OutlineField.Encode(alpha, gray, w, x, y, rw, rh, reach);
+            var span = new Span<byte>((byte*)at, length);
+            OutlineField.Encode(span, 1, span, 0, 2, w, x, y, rw, rh, reach);
         });
-        for (int i = 0; i < w * h; i++) pixels[i * 2] = gray[i];
         return true;
     }
 
