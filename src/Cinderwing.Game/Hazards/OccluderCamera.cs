@@ -21,6 +21,12 @@ public sealed class OccluderCamera : Component
     public Material? TransparentMaterial;
 
     private readonly List<RaycastHit> _hits = new();
+    /// <summary>Every occluder of the scene, gathered once, for the ones that fall without a collider.</summary>
+    private readonly List<OccludeWhenPointed> _occluders = new();
+    private bool _gathered;
+    /// <summary>The sweeps of this step: start, direction, length.</summary>
+    private readonly (Vector3 from, Vector3 dir, float length)[] _sweeps = new (Vector3, Vector3, float)[3];
+    private int _sweepCount;
     private CapsuleCollider? _body;
     private SceneObject? _bodyOf;
 
@@ -35,17 +41,79 @@ public sealed class OccluderCamera : Component
 
         var from = Transform.Position;
         var feet = m_player.Position;
+        _sweepCount = 0;
         m_dist = Sweep(from, feet);
         // The creature's height from its solid body (it grows with its level); a creature without
         // one is only swept to.
         var body = BodyOf(m_player.Object);
-        if (body is null) return;
-        var m = m_player.WorldMatrix;
-        var head = Vector3.Transform(body.Center + new Vector3(0, body.Height * 0.5f, 0), m);
-        var middle = Vector3.Transform(body.Center, m);
-        if (Vector3.DistanceSquared(head, feet) < 0.25f) return;
-        Sweep(from, middle);
-        Sweep(from, head);
+        if (body is not null)
+        {
+            var m = m_player.WorldMatrix;
+            var head = Vector3.Transform(body.Center + new Vector3(0, body.Height * 0.5f, 0), m);
+            var middle = Vector3.Transform(body.Center, m);
+            if (Vector3.DistanceSquared(head, feet) >= 0.25f)
+            {
+                Sweep(from, middle);
+                Sweep(from, head);
+            }
+        }
+        FadeFalling();
+    }
+
+    /// <summary>
+    /// A building that collapses falls with its collider off, right beside the creature that
+    /// wrecked it, where it hides the creature most: it is tested by the box its parts fill, grown
+    /// by the sweeps' radius, against the same sweeps.
+    /// </summary>
+    private void FadeFalling()
+    {
+        if (!_gathered)
+        {
+            _gathered = true;
+            var seen = new HashSet<OccludeWhenPointed>();
+            var renderers = Simulation.Registry<MeshRenderer>();
+            for (int i = 0; i < renderers.Count; i++)
+                if (renderers[i].Object.GetInParent<OccludeWhenPointed>() is { } o && seen.Add(o)) _occluders.Add(o);
+        }
+        for (int i = _occluders.Count - 1; i >= 0; i--)
+        {
+            var o = _occluders[i];
+            if (!o.Exists()) { _occluders.RemoveAt(i); continue; }
+            if (!o.Object.ActiveInHierarchy || !o.WithoutColliders || !o.DrawnBounds(out var b)) continue;
+            var grown = new Bounds(b.Min - new Vector3(m_radius), b.Max + new Vector3(m_radius));
+            for (int k = 0; k < _sweepCount; k++)
+            {
+                var (from, dir, length) = _sweeps[k];
+                if (!SegmentHits(grown, from, dir, length)) continue;
+                o.ChangeMatAlpha(TransparentMaterial);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Whether the segment from <paramref name="from"/> along <paramref name="dir"/> for <paramref name="length"/> enters the box (slab test).</summary>
+    private static bool SegmentHits(Bounds box, Vector3 from, Vector3 dir, float length)
+    {
+        float t0 = 0f, t1 = length;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var o = axis == 0 ? from.X : axis == 1 ? from.Y : from.Z;
+            var d = axis == 0 ? dir.X : axis == 1 ? dir.Y : dir.Z;
+            var lo = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
+            var hi = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
+            if (MathF.Abs(d) < 1e-6f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            var a = (lo - o) / d;
+            var c = (hi - o) / d;
+            if (a > c) (a, c) = (c, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, c);
+            if (t0 > t1) return false;
+        }
+        return true;
     }
 
     /// <summary>One sweep toward a point of the creature, stopping short of it; returns its length.</summary>
@@ -57,6 +125,7 @@ public sealed class OccluderCamera : Component
         // Toward the creature rather than along the view: a camera that looks ahead of the creature
         // still clears what stands between the two.
         var direction = distance > 1e-4f ? toPoint / distance : Transform.Forward;
+        if (_sweepCount < _sweeps.Length) _sweeps[_sweepCount++] = (from, direction, length);
         Simulation.Physics.SphereCastAll(from, m_radius, direction, _hits, length, mask);
         for (int i = 0; i < _hits.Count; i++)
         {

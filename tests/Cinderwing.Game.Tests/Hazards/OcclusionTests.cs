@@ -173,4 +173,34 @@ public class OcclusionTests
         Assert.True(SeeThroughNow(roof), "the block over the head's line of sight is see-through");
         Assert.True(SolidNow(aside));
     }
+
+    // A wrecked building falls with its collider off, right where it hid the creature: it stays
+    // see-through while it falls, found by the box its parts fill.
+    [Fact]
+    public void A_collapsing_building_between_the_camera_and_the_creature_stays_see_through_while_it_falls()
+    {
+        var sim = GameTestFixture.StartLevel(40);
+        GameTestFixture.Gm.UseMeteor = false;
+        sim.Step(Frame);
+        var creature = GameTestFixture.Gm.CurrentPlayer!;
+        var all = new List<SceneObject>();
+        sim.FindAllWithTag("Buildings", all);
+        var building = all.First(b => b.Get<OccludeWhenPointed>() is not null && b.Get<health>() is not null && b.ActiveInHierarchy);
+        var at = building.Transform.Position;
+        creature.Transform.Position = at + new Vector3(0, 0, 14);
+        var cam = GameTestFixture.Gm.MainCamera!;
+        cam.Get<CameraBrain>()!.Enabled = false;
+        cam.Transform.Position = at + new Vector3(0, 12, -30);
+        cam.Transform.Rotation = MathUtil.LookRotation(creature.Transform.Position - cam.Transform.Position);
+        sim.Run(0.1f);
+        Assert.True(SeeThroughNow(building), "standing in the way, it is see-through");
+
+        var hp = building.Get<health>()!;
+        hp.TakeDamage(hp._currenthealth + 1000, creature.Get<xpAnimal>());
+        Assert.True(hp.IsGone);
+        Assert.All(building.GetAllInChildren<Collider>(), c => Assert.False(c.Enabled && !c.IsTrigger, $"{c.Object.Name} still collides"));
+        sim.Run(0.5f);
+        Assert.True(building.Exists());
+        Assert.True(SeeThroughNow(building), "falling in the way, it is still see-through");
+    }
 }
