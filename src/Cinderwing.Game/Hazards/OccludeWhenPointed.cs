@@ -22,6 +22,9 @@ public sealed class OccludeWhenPointed : Component
     private Material?[] _seeThrough = Array.Empty<Material?>();
     private Material? _seeThroughOf;
 
+    // Listed for the camera, which looks for the ones that fall without a collider.
+    protected override void OnCreated() => Simulation.Registry<OccludeWhenPointed>().Add(this);
+
     protected override void OnStart() => Capture();
 
     private Collider[] _colliders = Array.Empty<Collider>();

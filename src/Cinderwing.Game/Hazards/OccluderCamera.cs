@@ -21,9 +21,6 @@ public sealed class OccluderCamera : Component
     public Material? TransparentMaterial;
 
     private readonly List<RaycastHit> _hits = new();
-    /// <summary>Every occluder of the scene, gathered once, for the ones that fall without a collider.</summary>
-    private readonly List<OccludeWhenPointed> _occluders = new();
-    private bool _gathered;
     /// <summary>The sweeps of this step: start, direction, length.</summary>
     private readonly (Vector3 from, Vector3 dir, float length)[] _sweeps = new (Vector3, Vector3, float)[3];
     private int _sweepCount;
@@ -67,18 +64,11 @@ public sealed class OccluderCamera : Component
     /// </summary>
     private void FadeFalling()
     {
-        if (!_gathered)
+        var occluders = Simulation.Registry<OccludeWhenPointed>();
+        for (int i = 0; i < occluders.Count; i++)
         {
-            _gathered = true;
-            var seen = new HashSet<OccludeWhenPointed>();
-            var renderers = Simulation.Registry<MeshRenderer>();
-            for (int i = 0; i < renderers.Count; i++)
-                if (renderers[i].Object.GetInParent<OccludeWhenPointed>() is { } o && seen.Add(o)) _occluders.Add(o);
-        }
-        for (int i = _occluders.Count - 1; i >= 0; i--)
-        {
-            var o = _occluders[i];
-            if (!o.Exists()) { _occluders.RemoveAt(i); continue; }
+            var o = (OccludeWhenPointed)occluders[i];
+            if (!o.Exists()) continue;
             if (!o.Object.ActiveInHierarchy || !o.WithoutColliders || !o.DrawnBounds(out var b)) continue;
             var grown = new Bounds(b.Min - new Vector3(m_radius), b.Max + new Vector3(m_radius));
             for (int k = 0; k < _sweepCount; k++)
