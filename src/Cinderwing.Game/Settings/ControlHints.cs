@@ -6,9 +6,8 @@ namespace Cinderwing.Game;
 
 /// <summary>
 /// The first time the first level is played, a card in the left column, under the objective list,
-/// shows how to steer,
-/// use the abilities and pause, with the keys of the player's current bindings and the gamepad's
-/// buttons, for <see cref="Seconds"/> of play. It never comes again once shown (stored), and a
+/// shows how to steer, use the abilities and pause, with the keys of the player's current bindings
+/// and the gamepad's buttons, for <see cref="Seconds"/> of play. It never comes again once shown (stored), and a
 /// demonstration by the bot does not use it up.
 /// </summary>
 public sealed class ControlHints : Component
