@@ -156,16 +156,17 @@ internal sealed class WorldRenderer : IDisposable
             drawn++;
         }
         _static.Arena.Draw(_litMaterial, _locMvp, _drawList.First.AsSpan(0, _drawList.Length), _drawList.Count.AsSpan(0, _drawList.Length));
-        // No hand-over to the rasteriser between the passes: on a busy machine each extra one
-        // (llvmpipe then shades the frame in more than one pass over its tiles) cost more than the
-        // overlap won, 1.2x to 1.4x in frames a second in the render bench. One at the end does pay.
+        // Hand the scenery to the rasteriser now: a software one shades it on its worker threads
+        // while this thread gathers the moving parts.
         Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
         GatherMoving(frustum, pos, right, up);
         var tGathered = System.Diagnostics.Stopwatch.GetTimestamp();
         GatherMs = gatherStatic + Ms(tStatic, tGathered);
         _dynamicGpu.Upload(_dynamicBatch);
         if (!_skipMoving) _dynamicGpu.Draw(_litMaterial);
+        Gl.Flush();
         var tMoving = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // The sky last among solids: only the pixels nothing covers are shaded.
@@ -210,10 +211,6 @@ internal sealed class WorldRenderer : IDisposable
         var tParticles = System.Diagnostics.Stopwatch.GetTimestamp();
 
         if (bloom) _bloom.EndSceneAndComposite(hostTarget, width, height, cam.BloomIntensity);
-        // The world is done: a software rasteriser shades it on its worker threads while this
-        // thread builds and draws the interface over it.
-        Rlgl.DrawRenderBatchActive();
-        Gl.Flush();
         Passes = new PassTimes(
             Static: Ms(tPass, tStatic), Moving: Ms(tGathered, tMoving), Sky: Ms(tMoving, tSky),
             SeeThroughAndParticles: Ms(tSky, tParticles), Bloom: Ms(tParticles, System.Diagnostics.Stopwatch.GetTimestamp()));
