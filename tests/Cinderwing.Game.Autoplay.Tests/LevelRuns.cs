@@ -34,8 +34,9 @@ public sealed class LevelRuns : IDisposable
     {
         var task = _results[level].Task;
         // Every level before it in the queue may be in the way, on as few as one process.
-        if (!task.Wait(PerLevel * _results.Count)) throw new TimeoutException($"level {level} was not played");
-        return task.GetAwaiter().GetResult();
+        if (Task.WhenAny(task, Task.Delay(PerLevel * _results.Count)).GetAwaiter().GetResult() != task)
+            throw new TimeoutException($"level {level} was not played");
+        return task.GetAwaiter().GetResult(); // a level that could not be played fails with its own reason
     }
 
     private void PlayQueue()
