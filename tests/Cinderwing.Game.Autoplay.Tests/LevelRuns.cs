@@ -18,20 +18,22 @@ public sealed class LevelRuns : IDisposable
 
     private readonly Dictionary<int, TaskCompletionSource<LevelPlayed>> _results;
     private readonly ConcurrentQueue<int> _queue;
-    private readonly Task[] _players;
+    private readonly Lazy<Task[]> _players;
 
     public LevelRuns()
     {
         _results = LevelTable.Rows.ToDictionary(r => r.Number, _ => new TaskCompletionSource<LevelPlayed>(TaskCreationOptions.RunContinuationsAsynchronously));
         _queue = new ConcurrentQueue<int>(LevelTable.Rows.OrderByDescending(r => r.Time).ThenByDescending(r => r.Number).Select(r => r.Number));
+        // Started by the first case that asks, so that running only the bot's other tests plays no level.
         // Half the cores: the other test projects run beside this one.
-        var processes = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
-        _players = Enumerable.Range(0, processes).Select(_ => Task.Factory.StartNew(PlayQueue, TaskCreationOptions.LongRunning)).ToArray();
+        _players = new Lazy<Task[]>(() => Enumerable.Range(0, Math.Clamp(Environment.ProcessorCount / 2, 1, 8))
+            .Select(_ => Task.Factory.StartNew(PlayQueue, TaskCreationOptions.LongRunning)).ToArray());
     }
 
     /// <summary>The result of <paramref name="level"/>, waiting for it if it is still being played.</summary>
     public LevelPlayed Of(int level)
     {
+        _ = _players.Value;
         var task = _results[level].Task;
         // Every level before it in the queue may be in the way, on as few as one process.
         if (Task.WhenAny(task, Task.Delay(PerLevel * _results.Count)).GetAwaiter().GetResult() != task)
@@ -97,6 +99,6 @@ public sealed class LevelRuns : IDisposable
     {
         // Stops handing out levels; the processes finish the one they have and end with their input.
         _queue.Clear();
-        Task.WaitAll(_players, PerLevel);
+        if (_players.IsValueCreated) Task.WaitAll(_players.Value, PerLevel);
     }
 }
