@@ -18,14 +18,7 @@ public sealed class LevelPlayBench : IBench
     public string Description => "a level played by the autoplay bot: what it wrecks, ms per frame, the worst frames and their cause (--level N, 0 = densest; --seconds S; --warmup S; --creature I)";
 
     private const float Dt = 1f / 60f;
-    private const int Solve = (int)PhysicsWorld.StepStage.Solve, Triggers = (int)PhysicsWorld.StepStage.Triggers;
-
-    private static long Sum(long[] stages)
-    {
-        long t = 0;
-        foreach (var s in stages) t += s;
-        return t;
-    }
+    private const int WorstKept = 8;
 
     public int Run(string[] args)
     {
@@ -37,7 +30,20 @@ public sealed class LevelPlayBench : IBench
         // Warm-up long enough for the runtime to finish its optimised recompiles (tiered compilation
         // promotes hot code only after it has run a while), so that the figures are steady play.
         Play(level, creature, IntArg(args, "--warmup", 20), quiet: true);
+        using var jit = args.Contains("--jit") ? new JitLog() : null;
+        if (jit is not null) jit.Listening = true;
         Play(level, creature, seconds, quiet: false);
+        if (jit is not null)
+        {
+            jit.Listening = false;
+            // The game's own thread is the one that waits for what it compiles; the runtime's
+            // background compiler recompiles hot code without holding a frame up.
+            var main = JitLog.CurrentOsThread();
+            Console.WriteLine($"  compiled on the game's thread during play ({jit.Compiled.Count(m => m.ThreadId == main)} methods), slowest first:");
+            foreach (var m in jit.Compiled.Where(m => m.ThreadId == main).OrderByDescending(m => (m.Flags & 0x380) != 0x180).ThenByDescending(m => m.Ms).Take(25))
+                Console.WriteLine($"    {m.Ms,6:0.00} ms  {m.At:HH:mm:ss.fff}  flags {m.Flags:x}  {m.Method}");
+            Console.WriteLine($"  recompiled in the background: {jit.Compiled.Count(m => m.ThreadId != main)} methods");
+        }
         return 0;
     }
 
@@ -52,8 +58,8 @@ public sealed class LevelPlayBench : IBench
     private static int Targets(LevelRow r) => r.Cars + r.Buildings + r.People + r.Bikes + r.Helis + r.Tanks + r.Boats;
 
     /// <summary>What one frame held, for the worst frames.</summary>
-    private readonly record struct FrameNote(int Frame, double Ms, int Steps, double PhysicsMs, double SolverMs, string SolverStage, double TriggerMs,
-        int Wrecks, int Collapses, int Falling, int Removed, bool Compacted, int Plans, int Maps, int Gcs);
+    private sealed record FrameNote(int Frame, double Ms, int Steps, int Wrecks, int Collapses, int Falling, int Removed, bool Compacted, int Plans, int Maps, int Gcs,
+        FrameProbe.Breakdown Where);
 
     private static void Play(int level, int creature, int seconds, bool quiet)
     {
@@ -72,9 +78,7 @@ public sealed class LevelPlayBench : IBench
         var bot = sim.FindByName("Autoplay")!.Get<AutoplayBot>()!;
         var gm = GameManager.Instance!;
         var objects = sim.Objects.Count;
-        var physics = sim.Physics;
-        physics.MeasureStages = true;
-        var stages = physics.StageTicks;
+        var probe = new FrameProbe(sim);
 
         // Leave the build's garbage (and any earlier run's) out of the play figures.
         GC.Collect();
@@ -84,46 +88,67 @@ public sealed class LevelPlayBench : IBench
 
         var frames = seconds * 60;
         var worst = new List<FrameNote>();
-        var sw = new Stopwatch();
+        var heavy = new List<(int Frame, long Bytes, FrameProbe.Breakdown Where)>();
         long allocated = 0;
         double total = 0;
-        var tick = 1000.0 / Stopwatch.Frequency;
-        int playedFrames = 0;
+        int playedFrames = 0, over4 = 0, over2 = 0, endFrames = 0;
+        long endBytes = 0;
+        double endWorst = 0, worstCpu = 0;
         for (int f = 0; f < frames; f++)
         {
             var wrecksBefore = Wrecked();
             var collapsesBefore = GameManager.BuildingsDestroyed;
             int plans = bot.Plans, maps = bot.Maps, gcs = GC.CollectionCount(0), count = sim.Objects.Count, compactions = sim.Compactions;
-            long physicsBefore = Sum(stages), solverBefore = stages[Solve], triggersBefore = stages[Triggers];
             var before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            probe.Begin();
             sim.Step(Dt);
-            sw.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            var ms = sw.Elapsed.TotalMilliseconds;
+            var ms = probe.End();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            if (!gm.GameStart && playedFrames > 0) { endBytes += bytes; endFrames++; endWorst = Math.Max(endWorst, ms); }
             total += ms;
+            if (bytes > 0 && (heavy.Count < WorstKept || bytes > heavy[^1].Bytes))
+            {
+                var at = heavy.FindIndex(h => h.Bytes < bytes);
+                if (at < 0) at = heavy.Count;
+                heavy.Insert(at, (f, bytes, probe.Take()));
+                if (heavy.Count > WorstKept) heavy.RemoveAt(WorstKept);
+            }
+            if (ms > 4) over4++;
+            worstCpu = Math.Max(worstCpu, probe.LastCpuMs);
+            if (ms > 2) over2++;
             if (gm.GameStart) playedFrames = f + 1;
+            if (worst.Count == WorstKept && ms <= worst[^1].Ms) continue;
             var note = new FrameNote(f, ms, sim.Time.StepsThisFrame,
-                (Sum(stages) - physicsBefore) * tick, (stages[Solve] - solverBefore) * tick, SolverStage(sim), (stages[Triggers] - triggersBefore) * tick,
                 Wrecked() - wrecksBefore, GameManager.BuildingsDestroyed - collapsesBefore, Falling(sim), count - sim.Objects.Count, sim.Compactions != compactions,
-                bot.Plans - plans, bot.Maps - maps, GC.CollectionCount(0) - gcs);
-            Keep(worst, note, 5);
+                bot.Plans - plans, bot.Maps - maps, GC.CollectionCount(0) - gcs, probe.Take());
+            Keep(worst, note, WorstKept);
         }
-        physics.MeasureStages = false;
+        probe.Stop();
         if (quiet) return;
 
         var gcLine = $"gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}";
         Console.WriteLine($"level {level} ({objects} objects in the scene), the autoplay bot playing creature {creature} for {seconds} s at 60 frames a second:");
-        Console.WriteLine($"  {total / frames:0.000} ms per frame on average, worst {worst[0].Ms:0.00} ms");
+        Console.WriteLine($"  {total / frames:0.000} ms per frame on average, worst {worst[0].Ms:0.00} ms; {over4} frames over 4 ms, {over2} over 2 ms; " +
+                          $"the most processor time this thread spent on one frame {worstCpu:0.00} ms");
         Console.WriteLine($"  allocated {allocated / (double)frames:0} bytes per frame; collections during play: {gcLine}");
         Console.WriteLine($"  wrecked: cars {GameManager.CarsDestroyed}, buildings {GameManager.BuildingsDestroyed}, people {GameManager.PeopleKilled}, " +
                           $"bikes {GameManager.BikesDestroyed}, helicopters {GameManager.HeliDestroyed}, tanks {GameManager.TanksDestroyed}, boats {GameManager.BoatsDestroyed}; " +
                           $"growth level {xpAnimal.CurrentLevel}");
         Console.WriteLine($"  the bot: {bot.Plans} routes searched, {bot.Maps} obstacle maps, {bot.RageRuns} rage runs, {bot.Beams} beams, {bot.GaveUp} targets given up" +
                           (playedFrames < frames ? $"; the level was won after {playedFrames / 60.0:0.0} s and its end ran on" : ""));
+        if (endFrames > 0)
+            Console.WriteLine($"  after the win ({endFrames} frames of the end screens): {endBytes / (double)endFrames:0} bytes per frame, worst {endWorst:0.00} ms; " +
+                              $"during play {(allocated - endBytes) / (double)Math.Max(1, frames - endFrames):0} bytes per frame");
         Console.WriteLine("  worst frames:");
         foreach (var n in worst)
-            Console.WriteLine($"    {n.Frame / 60.0,6:0.00} s: {n.Ms,5:0.00} ms; {n.Steps} physics step(s) {n.PhysicsMs:0.00} ms (Jitter {n.SolverMs:0.00}, most in {n.SolverStage}; trigger pass {n.TriggerMs:0.00}); {Cause(n)}");
+        {
+            Console.WriteLine($"    {n.Frame / 60.0,6:0.00} s (frame {n.Frame}): {n.Ms,5:0.00} ms; {n.Steps} physics step(s); {Cause(n)}");
+            Console.WriteLine($"        {n.Where}");
+        }
+        Console.WriteLine("  the frames that allocated most:");
+        foreach (var (frame, bytes, where) in heavy)
+            Console.WriteLine($"    {frame / 60.0,6:0.00} s (frame {frame}): {bytes} bytes; {where.Allocations()}");
     }
 
     private static string Cause(FrameNote n)
@@ -136,18 +161,7 @@ public sealed class LevelPlayBench : IBench
         if (n.Maps > 0) parts.Add("the bot mapped the obstacles");
         if (n.Plans > 0) parts.Add("the bot searched a route");
         if (n.Gcs > 0) parts.Add("a gen0 collection");
-        var rest = n.Ms - n.PhysicsMs;
-        parts.Add($"{rest:0.00} ms outside physics");
-        return string.Join(", ", parts);
-    }
-
-    /// <summary>The stage of the last Jitter step that took longest.</summary>
-    private static string SolverStage(Simulation sim)
-    {
-        var t = sim.Physics.JitterWorld.DebugTimings;
-        var best = 0;
-        for (int i = 1; i < t.Length; i++) if (t[i] > t[best]) best = i;
-        return $"{(Jitter2.World.Timings)best} {t[best]:0.00} ms";
+        return parts.Count == 0 ? "nothing of note in play" : string.Join(", ", parts);
     }
 
     // Collapsed buildings are dynamic bodies for their last 3 seconds: the solver's heaviest guests.

@@ -1,8 +1,66 @@
 namespace Cinderwing.Desktop.Rendering;
 
-/// <summary>GLSL 3.30 sources of the world renderer.</summary>
+/// <summary>
+/// GLSL 3.30 sources of the world renderer. What more than one source needs (the light on a
+/// face, the fog, the view direction in the game's axes, the brightness weights, the stage that
+/// writes a colour worked out per vertex) is written once below and composed into each source.
+/// </summary>
 internal static class Shaders
 {
+    /// <summary>The sun's light on a flat face of normal <c>n</c>, with an ambient a little brighter from the sky above.</summary>
+    private const string FaceLight = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        vec3 faceLight(vec3 albedo, vec3 n)
+        {
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            return albedo * (ambient * sky + lightColor * diffuse);
+        }
+        """;
+
+    /// <summary>
+    /// How far into the fog a point stands, 0 to 1, eased in and out between the range's start and
+    /// end distance from the camera; none when the range is empty (fog off).
+    /// </summary>
+    private const string Fog = """
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        float fogAmount(vec3 p)
+        {
+            float f = clamp((length(p - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+            f *= step(fogRange.x, fogRange.y - 1e-4);
+            return f * f * (3.0 - 2.0 * f);
+        }
+        """;
+
+    /// <summary>Rec. 709 weights: how bright a colour looks.</summary>
+    private const string Luma = "const vec3 luma = vec3(0.2126, 0.7152, 0.0722);";
+
+    /// <summary>From the camera to a vertex, in the game's own axes (raylib's x is mirrored).</summary>
+    private const string ViewDirection = """
+        uniform vec3 camPos;
+        vec3 viewDirection()
+        {
+            vec3 d = vertexPosition - camPos;
+            d.x = -d.x;
+            return d;
+        }
+        """;
+
+    /// <summary>The colour worked out per vertex, as it stands.</summary>
+    private const string PerVertexColour = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>
     /// World-space vertices (the batches are already transformed): flat normals, vertex colour,
     /// emission in the tangent (w marks unlit). Faces are flat and the light is directional, so
@@ -13,49 +71,31 @@ internal static class Shaders
     /// alpha how much of their light is their own emission, faded by the fog: solids are drawn
     /// without blending, so alpha is free to carry it to the bright pass.
     /// </summary>
-    public const string LitVertex = """
+    public const string LitVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec4 vertexTangent;
         uniform mat4 mvp;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 camPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        {{FaceLight}}
+        {{Fog}}
+        {{Luma}}
         uniform float glowMask;
         out vec4 fragColor;
         void main()
         {
-            vec3 n = normalize(vertexNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            float sky = 0.8 + 0.2 * n.y;
-            vec3 lit = vertexColor.rgb * (ambient * sky + lightColor * diffuse);
+            vec3 lit = faceLight(vertexColor.rgb, normalize(vertexNormal));
             vec3 c = mix(lit, vertexColor.rgb, vertexTangent.w) + vertexTangent.rgb;
-            const vec3 luma = vec3(0.2126, 0.7152, 0.0722);
             float glow = clamp(dot(vertexTangent.rgb, luma) / max(dot(c, luma), 1e-3), 0.0, 1.0);
-            float f = clamp((length(vertexPosition - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-            f *= step(fogRange.x, fogRange.y - 1e-4);
-            f = f * f * (3.0 - 2.0 * f);
+            float f = fogAmount(vertexPosition);
             float a = mix(vertexColor.a, glow * (1.0 - f), glowMask * step(0.999, vertexColor.a));
             fragColor = vec4(mix(c, fogColor, f), a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The colour worked out per vertex, as it stands.</summary>
-    public const string LitFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
+    public const string LitFragment = PerVertexColour;
 
     public const string ParticleVertex = """
         #version 330
@@ -94,11 +134,11 @@ internal static class Shaders
     /// worked out per corner. <c>fragDir</c> carries the direction on for the stars. With
     /// <c>glowMask</c> on, alpha marks what glows (only the stars here; the sun has its own pass).
     /// </summary>
-    public const string SkyVertex = """
+    public const string SkyVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        uniform vec3 camPos;
+        {{ViewDirection}}
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
@@ -110,8 +150,7 @@ internal static class Shaders
         out vec4 fragColor;
         void main()
         {
-            vec3 d = vertexPosition - camPos;
-            d.x = -d.x;
+            vec3 d = viewDirection();
             fragDir = d;
             d = normalize(d);
             vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.6)) : mix(skyHorizon, skyBottom, pow(-d.y, 0.6));
@@ -125,16 +164,7 @@ internal static class Shaders
         """;
 
     /// <summary>The sky by day: the colour worked out per corner.</summary>
-    public const string SkyFragment = """
-        #version 330
-        in vec3 fragDir;
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
+    public const string SkyFragment = PerVertexColour;
 
     /// <summary>
     /// The sky at night: stars are a few cells of a fine grid on the sphere of directions, drawn
@@ -172,17 +202,15 @@ internal static class Shaders
     /// sky: only these pixels pay for a per-pixel direction. With <c>glowMask</c> on, alpha adds
     /// the glow of the disc and the halo.
     /// </summary>
-    public const string SunVertex = """
+    public const string SunVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        uniform vec3 camPos;
+        {{ViewDirection}}
         out vec3 fragDir;
         void main()
         {
-            vec3 d = vertexPosition - camPos;
-            d.x = -d.x;
-            fragDir = d;
+            fragDir = viewDirection();
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -210,7 +238,7 @@ internal static class Shaders
     /// pixel's light that is), over a soft knee, for the glow. Lit surfaces, however pale and
     /// sunlit, carry no emission and add nothing.
     /// </summary>
-    public const string BrightFragment = """
+    public const string BrightFragment = $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -218,11 +246,12 @@ internal static class Shaders
         uniform float threshold;
         uniform float knee;
         out vec4 finalColor;
+        {{Luma}}
         void main()
         {
             vec4 s = texture(texture0, fragTexCoord);
             vec3 e = s.rgb * s.a;
-            float l = dot(e, vec3(0.2126, 0.7152, 0.0722));
+            float l = dot(e, luma);
             float k = smoothstep(threshold, threshold + knee, l);
             finalColor = vec4(e * k, 1.0);
         }

@@ -37,16 +37,7 @@ internal sealed class UiRenderer : IDisposable
         _height = height;
         Font.FitTo(height);
 
-        _canvases.Clear();
-        var reg = _sim.Registry<Canvas>();
-        for (int i = 0; i < reg.Count; i++)
-        {
-            var c = (Canvas)reg[i];
-            if (!c.IsActiveAndEnabled) continue;
-            int at = 0;
-            while (at < _canvases.Count && _canvases[at].SortOrder <= c.SortOrder) at++;
-            _canvases.Insert(at, c);
-        }
+        UiReach.GatherCanvases(_sim, _canvases, topMostFirst: false);
         if (_canvases.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();

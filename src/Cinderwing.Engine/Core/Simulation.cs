@@ -19,7 +19,7 @@ public sealed class SimulationOptions
 /// and the frame loop that drives them. The desktop calls <see cref="Frame"/> once per displayed
 /// frame; tests build a scene and call <see cref="Step"/> with a chosen frame time.
 /// </summary>
-public sealed class Simulation
+public sealed partial class Simulation
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _frameList = new();
@@ -172,6 +172,15 @@ public sealed class Simulation
         return results.Count;
     }
 
+    /// <summary>
+    /// Every object with the tag, shown or hidden, in creation order: a live view kept up to date as
+    /// objects are made, retagged and removed, for a caller that looks often (check
+    /// <see cref="SceneObject.ActiveInHierarchy"/> on each). Do not keep it across a frame's removals
+    /// while iterating; read it afresh.
+    /// </summary>
+    public IReadOnlyList<SceneObject> ObjectsWithTag(string tag) =>
+        tag is not null && _byTag.TryGetValue(tag, out var list) ? list : Array.Empty<SceneObject>();
+
     private List<SceneObject> TagList(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
@@ -270,6 +279,7 @@ public sealed class Simulation
         obj._removed = true;
         obj._activeInHierarchy = false;
         obj.Transform.SetParentRaw(null);
+        _deadObjects.Add((obj, obj.Tag));
         _listsDirty = true;
     }
 
@@ -283,6 +293,7 @@ public sealed class Simulation
         Routines.StopAllOf(c);
         if (c._created) SafeCall(c, Callback.Removed);
         c._removed = true;
+        _deadComponents.Add(c);
         _listsDirty = true;
         _ = objectWasActive;
     }
@@ -460,35 +471,47 @@ public sealed class Simulation
         Time.FrameCount++;
         Time.StepsThisFrame = 0;
 
+        if (MeasureStages) { SlowestCall = default; MostAllocatingCall = default; }
+        var lap = Stamp();
+
         // 1. input, pending starts
         Guard(_inputBeginFrame);
         RunStarts();
+        lap = Lap(FrameStage.Starts, lap);
 
         // 2. physics steps
         RunPhysicsSteps();
+        lap = Lap(FrameStage.Physics, lap);
 
         // 3. starts of components made during the physics steps
         RunStarts();
+        lap = Lap(FrameStage.Starts, lap);
 
         // 4. frame callbacks
         RunList(_frameList, Callback.Frame);
+        lap = Lap(FrameStage.Frame, lap);
 
         // 5. routines, then background scene building
         Routines.RunFrameWaits();
         Guard(_scenesAdvance);
+        lap = Lap(FrameStage.Routines, lap);
 
         // 6. late frame callbacks
         RunList(_lateList, Callback.LateFrame);
+        lap = Lap(FrameStage.LateFrame, lap);
 
         // 7. deferred removals, scene replacement
         RunRemovals();
         Guard(_scenesReplace);
         Guard(_audioEndFrame);
+        lap = Lap(FrameStage.Removals, lap);
         if (_listsDirty) Compact();
+        lap = Lap(FrameStage.Compact, lap);
 
         // 8. drawing, then end-of-frame routines
         if (Draw is not null) Guard(Draw);
         Routines.RunEndOfFrameWaits();
+        Lap(FrameStage.Draw, lap);
     }
 
     private void RunPhysicsSteps()
@@ -544,6 +567,7 @@ public sealed class Simulation
         {
             try
             {
+                if (MeasureStages) { RunListMeasured(list, kind, ref i, count); continue; }
                 for (; i < count; i++)
                 {
                     var c = list[i];
@@ -599,6 +623,16 @@ public sealed class Simulation
     {
         _listsDirty = false;
         Compactions++;
+        // A few removals (the usual frame: a wreck, a spent effect) leave the lists by position,
+        // without a look at every object; a scene's worth is quicker swept in one pass.
+        if (_deadObjects.Count + _deadComponents.Count <= (_objects.Count + _frameList.Count) / 16 + 64) CompactDead();
+        else SweepAll();
+        _deadObjects.Clear();
+        _deadComponents.Clear();
+    }
+
+    private void SweepAll()
+    {
         _objects.RemoveAll(static o => o._removed);
         foreach (var list in _byTag.Values) list.RemoveAll(static o => o._removed);
         _frameList.RemoveAll(static c => c._removed);

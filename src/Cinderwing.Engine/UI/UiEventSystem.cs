@@ -36,27 +36,9 @@ public sealed class UiEventSystem
         if (_focused == field) _focused = null;
     }
 
-    /// <summary>Active canvases, top-most first.</summary>
-    private void GatherCanvases()
-    {
-        _canvases.Clear();
-        var reg = _sim.Registry<Canvas>();
-        for (int i = 0; i < reg.Count; i++)
-        {
-            var c = (Canvas)reg[i];
-            if (!c.IsActiveAndEnabled) continue;
-            // Ascending, creation order kept among equal sort orders.
-            int at = 0;
-            while (at < _canvases.Count && _canvases[at].SortOrder <= c.SortOrder) at++;
-            _canvases.Insert(at, c);
-        }
-        // Top-most first: the highest sort order, and among equals the later-made canvas.
-        _canvases.Reverse();
-    }
-
     internal void Process(InputState input)
     {
-        GatherCanvases();
+        UiReach.GatherCanvases(_sim, _canvases, topMostFirst: true);
         PointerTarget = null;
         Vector2 canvasPoint = default;
         for (int i = 0; i < _canvases.Count; i++)
@@ -70,7 +52,7 @@ public sealed class UiEventSystem
             PointerTarget = hit;
             canvasPoint = p;
         }
-        var control = PointerTarget is null ? null : ControlOf(PointerTarget);
+        var control = PointerTarget is null ? null : UiReach.ControlOf(PointerTarget);
         input.PointerOverInterface = PointerTarget is not null;
 
         SetHovered(control is not null && control.CanInteract ? control : null);
@@ -133,43 +115,15 @@ public sealed class UiEventSystem
             {
                 var b = order[i].Object.Get<Button>();
                 if (b is null || b.Hotkey == Key.None || !input.GetKeyDown(b.Hotkey) || !b.CanInteract) continue;
-                if (!IsReachable(b, order[i])) continue;
+                if (!UiReach.IsReachable(_canvases, b, order[i])) continue;
                 b.Press();
             }
         }
-    }
-
-    /// <summary>True when a press at the button's centre would reach it (no panel lies over it).</summary>
-    private bool IsReachable(Button b, UiRect rect)
-    {
-        var screen = rect.ScreenCenter;
-        for (int i = 0; i < _canvases.Count; i++)
-        {
-            var hit = _canvases[i].HitTest(_canvases[i].ScreenToCanvas(screen));
-            if (hit is null) continue;
-            return ControlOf(hit) == b;
-        }
-        return false;
     }
 
     private static Vector2 PointInCanvasOf(Selectable s, Vector2 screen)
     {
         var canvas = s.Rect?.Canvas;
         return canvas is null ? screen : canvas.ScreenToCanvas(screen);
-    }
-
-    /// <summary>The control that holds an object: the object itself or its nearest ancestor with one.</summary>
-    private static Selectable? ControlOf(UiRect rect)
-    {
-        var t = rect.Transform;
-        while (t is not null)
-        {
-            var o = t.Object;
-            var s = o.Get<Selectable>();
-            if (s is not null && s.Enabled) return s;
-            if (o.Get<Canvas>() is not null) return null;
-            t = t.Parent;
-        }
-        return null;
     }
 }

@@ -34,15 +34,7 @@ public class AdsManager : Component
 
     protected override void OnCreated()
     {
-        if (instance.Exists() && instance != this)
-        {
-            Simulation.Remove(Object);
-            return;
-        }
-        instance = this;
-        var root = Object;
-        while (root.Parent is not null) root = root.Parent;
-        Simulation.KeepAcrossLoads(root);
+        if (!PersistentInstance.Claim(ref instance, this)) return;
         // Taken at creation, so that scene objects starting before this one can already toggle the banner.
         TakeNetwork();
         BuildVideoBlocker();

@@ -43,15 +43,8 @@ public class CurrencyManager : Component
 
     protected override void OnCreated()
     {
-        if (instance.Exists() && instance != this)
-        {
-            Simulation.Remove(Object);
-        }
-        else
-        {
-            instance = this;
-            Simulation.KeepAcrossLoads(RootOf(Object));
-        }
+        // A later copy goes, but the stored balances are still seen to.
+        PersistentInstance.Claim(ref instance, this);
 
         if (!Prefs.HasKey(SavedKeys.firstTimeUpdate))
         {
@@ -63,11 +56,6 @@ public class CurrencyManager : Component
         }
     }
 
-    private static SceneObject RootOf(SceneObject o)
-    {
-        while (o.Parent is not null) o = o.Parent;
-        return o;
-    }
 
     public void AddCoins(int _coins) => AddCurrency(_coinsPref, _coins);
     public void SubtractCoins(int _coins) => SubtractCurrency(_coinsPref, _coins);

@@ -22,18 +22,7 @@ public class SaveNotice : Component
     private int _toldProblems;
     private double _hideAt;
 
-    protected override void OnCreated()
-    {
-        if (instance.Exists() && instance != this)
-        {
-            Simulation.Remove(Object);
-            return;
-        }
-        instance = this;
-        var root = Object;
-        while (root.Parent is not null) root = root.Parent;
-        Simulation.KeepAcrossLoads(root);
-    }
+    protected override void OnCreated() => PersistentInstance.Claim(ref instance, this);
 
     protected override void OnRemoved()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Effects;
 
 namespace Cinderwing.Game.Content.Creatures;
 
@@ -348,101 +349,45 @@ public static class CreatureFactory
         cone.Add<FlameFlicker>();
 
         var core = jet.CreateChild("FlameCore");
-        core.Add(new ParticleEmitter
-        {
-            MaxParticles = 256, RatePerSecond = 120, Loop = true, PlayOnEnable = true,
-            Shape = EmitterShape.Cone, ConeAngle = 6f,
-            SpeedMin = 18f, SpeedMax = 24f, LifetimeMin = 0.3f, LifetimeMax = 0.45f,
-            SizeMin = 0.7f * Size, SizeMax = 1.1f * Size, EndSizeFactor = 2.5f, GravityScale = 0f,
-            StartColour = new Rgba(1f, 0.9f, 0.6f), EndColour = flame.WithAlpha(0f), Additive = true,
-        });
+        core.Add(new Spray(256, Life: (0.3f, 0.45f), Speed: (18f, 24f), Size: (0.7f * Size, 1.1f * Size), EndSize: 2.5f, Gravity: 0f,
+            Start: new(1f, 0.9f, 0.6f), End: flame.WithAlpha(0f), Rate: 120, Shape: EmitterShape.Cone, Cone: 6f, Additive: true).Steady());
 
         var body = jet.CreateChild("FlameBody");
-        body.Add(new ParticleEmitter
-        {
-            MaxParticles = 400, RatePerSecond = 150, Loop = true, PlayOnEnable = true,
-            Shape = EmitterShape.Cone, ConeAngle = 13f, Radius = 0.3f * Size,
-            SpeedMin = 13f, SpeedMax = 19f, LifetimeMin = 0.6f, LifetimeMax = 0.85f, Drag = 0.8f,
-            SizeMin = 1.2f * Size, SizeMax = 2f * Size, EndSizeFactor = 3.2f, GravityScale = -0.1f,
-            StartColour = new Rgba(1f, 0.75f, 0.2f), EndColour = new Rgba(flame.R * 0.45f, flame.G * 0.3f, flame.B * 0.25f, 0f), Additive = false,
-        });
+        body.Add(new Spray(400, Life: (0.6f, 0.85f), Speed: (13f, 19f), Size: (1.2f * Size, 2f * Size), EndSize: 3.2f, Gravity: -0.1f,
+            Start: new(1f, 0.75f, 0.2f), End: new(flame.R * 0.45f, flame.G * 0.3f, flame.B * 0.25f, 0f),
+            Rate: 150, Drag: 0.8f, Shape: EmitterShape.Cone, Cone: 13f, Radius: 0.3f * Size).Steady());
 
         // Where the jet strikes the street it spreads into a burning patch, which is what the
         // camera behind and above sees best.
         var ground = jet.CreateChild("FlameGround", new Vector3(0, length, 0));
-        ground.Add(new ParticleEmitter
-        {
-            MaxParticles = 200, RatePerSecond = 90, Loop = true, PlayOnEnable = true,
-            Shape = EmitterShape.Sphere, Radius = 2.6f * Size,
-            SpeedMin = 1f, SpeedMax = 3f, LifetimeMin = 0.4f, LifetimeMax = 0.8f,
-            SizeMin = 1f * Size, SizeMax = 1.8f * Size, EndSizeFactor = 1.8f, GravityScale = -0.6f,
-            StartColour = new Rgba(1f, 0.6f, 0.12f), EndColour = new Rgba(flame.R * 0.5f, flame.G * 0.25f, flame.B * 0.2f, 0f), Additive = false,
-        });
+        ground.Add(new Spray(200, Life: (0.4f, 0.8f), Speed: (1f, 3f), Size: (1f * Size, 1.8f * Size), EndSize: 1.8f, Gravity: -0.6f,
+            Start: new(1f, 0.6f, 0.12f), End: new(flame.R * 0.5f, flame.G * 0.25f, flame.B * 0.2f, 0f), Rate: 90, Radius: 2.6f * Size).Steady());
 
         // ... and it splashes forward and out to both sides, past the creature's own head and neck.
         var spread = ground.CreateChild("FlameSpread");
         spread.Transform.LocalRotation = MathUtil.FromEulerDegrees(90f - JetPitch, 0, 0); // up along the street ahead
-        spread.Add(new ParticleEmitter
-        {
-            MaxParticles = 300, RatePerSecond = 140, Loop = true, PlayOnEnable = true,
-            Shape = EmitterShape.Cone, ConeAngle = 55f, Radius = 0.8f * Size,
-            SpeedMin = 7f, SpeedMax = 12f, LifetimeMin = 0.4f, LifetimeMax = 0.7f, Drag = 1.5f,
-            SizeMin = 1.1f * Size, SizeMax = 1.8f * Size, EndSizeFactor = 2.2f, GravityScale = -0.3f,
-            StartColour = new Rgba(1f, 0.8f, 0.3f), EndColour = flame.WithAlpha(0f), Additive = true,
-        });
+        spread.Add(new Spray(300, Life: (0.4f, 0.7f), Speed: (7f, 12f), Size: (1.1f * Size, 1.8f * Size), EndSize: 2.2f, Gravity: -0.3f,
+            Start: new(1f, 0.8f, 0.3f), End: flame.WithAlpha(0f),
+            Rate: 140, Drag: 1.5f, Shape: EmitterShape.Cone, Cone: 55f, Radius: 0.8f * Size, Additive: true).Steady());
 
         var sparks = jet.CreateChild("FlameSparks");
-        sparks.Add(new ParticleEmitter
-        {
-            MaxParticles = 200, RatePerSecond = 70, Loop = true, PlayOnEnable = true,
-            Shape = EmitterShape.Cone, ConeAngle = 25f,
-            SpeedMin = 14f, SpeedMax = 22f, LifetimeMin = 0.35f, LifetimeMax = 0.6f,
-            SizeMin = 0.25f * Size, SizeMax = 0.45f * Size, EndSizeFactor = 0.4f, GravityScale = 1.2f,
-            StartColour = new Rgba(1f, 0.95f, 0.6f), EndColour = new Rgba(1f, 0.45f, 0.05f, 0f), Additive = true,
-        });
+        sparks.Add(new Spray(200, Life: (0.35f, 0.6f), Speed: (14f, 22f), Size: (0.25f * Size, 0.45f * Size), EndSize: 0.4f, Gravity: 1.2f,
+            Start: new(1f, 0.95f, 0.6f), End: new(1f, 0.45f, 0.05f, 0f), Rate: 70, Shape: EmitterShape.Cone, Cone: 25f, Additive: true).Steady());
     }
 
-    private static ParticleEmitter Flame(CreatureDef d, int rate, float speed, float cone, float life) => new()
-    {
-        RatePerSecond = rate,
-        Loop = true,
-        PlayOnEnable = true,
-        Shape = EmitterShape.Cone,
-        ConeAngle = cone,
-        SpeedMin = speed * 0.7f,
-        SpeedMax = speed,
-        LifetimeMin = life * 0.6f,
-        LifetimeMax = life,
-        SizeMin = 0.5f,
-        SizeMax = 1.1f,
-        EndSizeFactor = 2.2f,
-        GravityScale = -0.2f,
-        StartColour = new Rgba(1f, 0.95f, 0.7f),
-        EndColour = d.Flame.WithAlpha(0f),
-        Additive = true,
-    };
+    // Emitters not told their capacity keep the emitter's own (256).
+    private const int DefaultCapacity = 256;
+
+    private static ParticleEmitter Flame(CreatureDef d, int rate, float speed, float cone, float life) =>
+        new Spray(DefaultCapacity, Life: (life * 0.6f, life), Speed: (speed * 0.7f, speed), Size: (0.5f, 1.1f), EndSize: 2.2f, Gravity: -0.2f,
+            Start: new(1f, 0.95f, 0.7f), End: d.Flame.WithAlpha(0f), Rate: rate, Shape: EmitterShape.Cone, Cone: cone, Additive: true).Steady();
 
     private static SceneObject Burst(SceneObject root, string name, Vector3 at, Rgba start, Rgba end, int count, bool up)
     {
         var o = root.CreateChild(name, at);
-        o.Add(new ParticleEmitter
-        {
-            BurstCount = count,
-            Duration = 0.1f,
-            PlayOnEnable = true,
-            Shape = up ? EmitterShape.Cone : EmitterShape.Sphere,
-            ConeAngle = 35f,
-            SpeedMin = 3f,
-            SpeedMax = 8f,
-            LifetimeMin = 0.5f,
-            LifetimeMax = 1.2f,
-            SizeMin = 0.3f,
-            SizeMax = 0.8f,
-            GravityScale = up ? -0.3f : 0.6f,
-            StartColour = start,
-            EndColour = end,
-            Additive = up,
-        });
+        o.Add(new Spray(DefaultCapacity, Life: (0.5f, 1.2f), Speed: (3f, 8f), Size: (0.3f, 0.8f), EndSize: 0.2f, Gravity: up ? -0.3f : 0.6f,
+            Start: start, End: end, Burst: count, Duration: 0.1f, Shape: up ? EmitterShape.Cone : EmitterShape.Sphere, Cone: 35f, Additive: up)
+            .ApplyTo(new ParticleEmitter { PlayOnEnable = true }));
         o.SetActive(false);
         return o;
     }
@@ -450,24 +395,8 @@ public static class CreatureFactory
     private static SceneObject Aura(SceneObject root, string name, Rgba colour, float headY)
     {
         var o = root.CreateChild(name, new Vector3(0, headY * 0.4f, 0));
-        o.Add(new ParticleEmitter
-        {
-            RatePerSecond = 40,
-            Loop = true,
-            PlayOnEnable = true,
-            Shape = EmitterShape.Sphere,
-            Radius = 1.8f,
-            SpeedMin = 0.5f,
-            SpeedMax = 1.5f,
-            LifetimeMin = 0.5f,
-            LifetimeMax = 1f,
-            SizeMin = 0.2f,
-            SizeMax = 0.45f,
-            GravityScale = -0.4f,
-            StartColour = colour,
-            EndColour = colour.WithAlpha(0f),
-            Additive = true,
-        });
+        o.Add(new Spray(DefaultCapacity, Life: (0.5f, 1f), Speed: (0.5f, 1.5f), Size: (0.2f, 0.45f), EndSize: 0.2f, Gravity: -0.4f,
+            Start: colour, End: colour.WithAlpha(0f), Rate: 40, Radius: 1.8f, Additive: true).Steady());
         o.SetActive(false);
         return o;
     }
@@ -476,24 +405,8 @@ public static class CreatureFactory
     {
         var o = root.CreateChild(name, at);
         o.Transform.LocalRotation = MathUtil.FromEulerDegrees(-90, 0, 0);
-        o.Add(new ParticleEmitter
-        {
-            RatePerSecond = 50,
-            Loop = true,
-            PlayOnEnable = true,
-            Shape = EmitterShape.Cone,
-            ConeAngle = 15f,
-            SpeedMin = 2f,
-            SpeedMax = 4f,
-            LifetimeMin = 0.3f,
-            LifetimeMax = 0.6f,
-            SizeMin = 0.3f,
-            SizeMax = 0.6f,
-            GravityScale = 0f,
-            StartColour = colour,
-            EndColour = colour.WithAlpha(0f),
-            Additive = true,
-        });
+        o.Add(new Spray(DefaultCapacity, Life: (0.3f, 0.6f), Speed: (2f, 4f), Size: (0.3f, 0.6f), EndSize: 0.2f, Gravity: 0f,
+            Start: colour, End: colour.WithAlpha(0f), Rate: 50, Shape: EmitterShape.Cone, Cone: 15f, Additive: true).Steady());
         o.SetActive(false);
         return o;
     }

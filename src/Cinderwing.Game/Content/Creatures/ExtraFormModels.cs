@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Effects;
 
 namespace Cinderwing.Game.Content.Creatures;
 
@@ -134,14 +135,9 @@ public static class ExtraFormModels
 
         var charge = o.CreateChild("EnergyPartical");
         MeshRenderer.Part(charge, "Core", Dome, new Material("Drone charge core", new Rgba(0.5f, 0.95f, 1f)) { Emission = new Rgba(0.5f, 0.95f, 1f) * 2.5f, Transparent = true, Opacity = 0.7f, Unlit = true }, Vector3.Zero, new Vector3(0.9f));
-        charge.Add(new ParticleEmitter
-        {
-            MaxParticles = 80, RatePerSecond = 60, Loop = true, PlayOnEnable = true,
-            Shape = EmitterShape.Sphere, Radius = 2.2f,
-            SpeedMin = -3.5f, SpeedMax = -2f, LifetimeMin = 0.4f, LifetimeMax = 0.6f,
-            SizeMin = 0.12f, SizeMax = 0.3f, EndSizeFactor = 0.3f, GravityScale = 0f,
-            StartColour = new Rgba(0.6f, 1f, 1f), EndColour = new Rgba(0.3f, 0.7f, 1f, 0f), Additive = true,
-        });
+        // Drawn in towards the core: the speeds are negative.
+        charge.Add(new Spray(80, Life: (0.4f, 0.6f), Speed: (-3.5f, -2f), Size: (0.12f, 0.3f), EndSize: 0.3f, Gravity: 0f,
+            Start: new(0.6f, 1f, 1f), End: new(0.3f, 0.7f, 1f, 0f), Rate: 60, Radius: 2.2f, Additive: true).Steady());
         charge.Add<PulseScale>();
         charge.SetActive(false);
         gun.EnergyPartical = charge;

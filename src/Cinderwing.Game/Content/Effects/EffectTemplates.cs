@@ -14,13 +14,14 @@ public static class EffectTemplates
     // Round marks on the ground need more sides than the city's small round props.
     private static readonly Mesh Disc = Primitives.Cylinder(0.5f, 1f, 32);
 
-    private static ParticleEmitter Emitter(SceneObject parent, string name, Action<ParticleEmitter> setup)
+    // Unless told otherwise, an emitter waits to be started by its effect's player or its projectile once placed.
+    private static ParticleEmitter Emitter(SceneObject parent, string name, in Spray spray, bool playOnEnable = false, bool loop = false)
     {
         var o = parent.CreateChild(name);
         var e = o.Add<ParticleEmitter>();
-        e.PlayOnEnable = false; // started by the effect's player or its projectile once placed
-        e.Loop = false;
-        setup(e);
+        e.PlayOnEnable = playOnEnable;
+        e.Loop = loop;
+        spray.ApplyTo(e);
         return e;
     }
 
@@ -37,88 +38,23 @@ public static class EffectTemplates
         SelfHiding(root, seconds);
         // Blended particles are drawn in the order their emitters were made: smoke first, so the
         // fireball burns in front of it and the column only shows once the flames die down.
-        Emitter(root, "Smoke", e =>
-        {
-            e.MaxParticles = (int)(40 * scale) + 10;
-            e.BurstCount = (int)(6 * scale) + 2;
-            e.RatePerSecond = 18f * scale;
-            e.Duration = MathF.Min(1.4f, seconds * 0.5f);
-            e.LifetimeMin = 1.4f; e.LifetimeMax = 2.6f;
-            e.SpeedMin = 1f; e.SpeedMax = 3f * scale;
-            e.SizeMin = 1f * scale; e.SizeMax = 2f * scale;
-            e.EndSizeFactor = 2.5f;
-            e.GravityScale = -0.25f;
-            e.Drag = 1f;
-            e.StartColour = new Rgba(0.22f, 0.2f, 0.2f, 0.9f);
-            e.EndColour = new Rgba(0.5f, 0.5f, 0.5f, 0f);
-            e.Shape = EmitterShape.Cone;
-            e.ConeAngle = 20f;
-        });
-        Emitter(root, "Fireball", e =>
-        {
-            e.MaxParticles = (int)(60 * scale) + 20;
-            e.BurstCount = (int)(40 * scale) + 10;
-            e.Duration = 0.15f;
-            e.LifetimeMin = 0.5f; e.LifetimeMax = 1.1f;
-            e.SpeedMin = 2f * scale; e.SpeedMax = 7f * scale;
-            e.SizeMin = 1.4f * scale; e.SizeMax = 2.8f * scale;
-            e.EndSizeFactor = 1.6f;
-            e.GravityScale = -0.4f;
-            e.Drag = 3f;
-            // Drawn over the scene rather than added to it, so it reads as fire on pale pavement too.
-            e.StartColour = new Rgba(1f, 0.78f, 0.2f);
-            e.EndColour = new Rgba(0.85f, 0.18f, 0.04f, 0f);
-            e.Shape = EmitterShape.Sphere;
-            e.Radius = 0.6f * scale;
-        });
-        Emitter(root, "Debris", e =>
-        {
-            e.MaxParticles = (int)(30 * scale) + 10;
-            e.BurstCount = (int)(20 * scale) + 6;
-            e.Duration = 0.1f;
-            e.LifetimeMin = 0.8f; e.LifetimeMax = 1.6f;
-            e.SpeedMin = 6f * scale; e.SpeedMax = 14f * scale;
-            e.SizeMin = 0.2f * scale; e.SizeMax = 0.5f * scale;
-            e.EndSizeFactor = 0.8f;
-            e.GravityScale = 1.5f;
-            e.StartColour = new Rgba(0.25f, 0.22f, 0.2f);
-            e.EndColour = new Rgba(0.15f, 0.12f, 0.1f, 0.6f);
-            e.Shape = EmitterShape.Cone;
-            e.ConeAngle = 60f;
-        });
-        Emitter(root, "Sparks", e =>
-        {
-            e.MaxParticles = (int)(30 * scale) + 10;
-            e.BurstCount = (int)(24 * scale) + 8;
-            e.Duration = 0.1f;
-            e.LifetimeMin = 0.3f; e.LifetimeMax = 0.7f;
-            e.SpeedMin = 8f * scale; e.SpeedMax = 16f * scale;
-            e.SizeMin = 0.25f * scale; e.SizeMax = 0.5f * scale;
-            e.EndSizeFactor = 0.3f;
-            e.GravityScale = 1f;
-            e.StartColour = new Rgba(1f, 0.95f, 0.6f);
-            e.EndColour = new Rgba(1f, 0.5f, 0.1f, 0f);
-            e.Additive = true;
-            e.Shape = EmitterShape.Cone;
-            e.ConeAngle = 70f;
-        });
+        Emitter(root, "Smoke", new Spray((int)(40 * scale) + 10, Life: (1.4f, 2.6f), Speed: (1f, 3f * scale), Size: (1f * scale, 2f * scale),
+            EndSize: 2.5f, Gravity: -0.25f, Start: new(0.22f, 0.2f, 0.2f, 0.9f), End: new(0.5f, 0.5f, 0.5f, 0f),
+            Burst: (int)(6 * scale) + 2, Rate: 18f * scale, Duration: MathF.Min(1.4f, seconds * 0.5f), Drag: 1f, Shape: EmitterShape.Cone, Cone: 20f));
+        // Drawn over the scene rather than added to it, so it reads as fire on pale pavement too.
+        Emitter(root, "Fireball", new Spray((int)(60 * scale) + 20, Life: (0.5f, 1.1f), Speed: (2f * scale, 7f * scale), Size: (1.4f * scale, 2.8f * scale),
+            EndSize: 1.6f, Gravity: -0.4f, Start: new(1f, 0.78f, 0.2f), End: new(0.85f, 0.18f, 0.04f, 0f),
+            Burst: (int)(40 * scale) + 10, Duration: 0.15f, Drag: 3f, Radius: 0.6f * scale));
+        Emitter(root, "Debris", new Spray((int)(30 * scale) + 10, Life: (0.8f, 1.6f), Speed: (6f * scale, 14f * scale), Size: (0.2f * scale, 0.5f * scale),
+            EndSize: 0.8f, Gravity: 1.5f, Start: new(0.25f, 0.22f, 0.2f), End: new(0.15f, 0.12f, 0.1f, 0.6f),
+            Burst: (int)(20 * scale) + 6, Duration: 0.1f, Shape: EmitterShape.Cone, Cone: 60f));
+        Emitter(root, "Sparks", new Spray((int)(30 * scale) + 10, Life: (0.3f, 0.7f), Speed: (8f * scale, 16f * scale), Size: (0.25f * scale, 0.5f * scale),
+            EndSize: 0.3f, Gravity: 1f, Start: new(1f, 0.95f, 0.6f), End: new(1f, 0.5f, 0.1f, 0f),
+            Burst: (int)(24 * scale) + 8, Duration: 0.1f, Shape: EmitterShape.Cone, Cone: 70f, Additive: true));
         // A short white-hot core drawn on top of everything, so the blast reads as fire, not as a ball of paint.
-        Emitter(root, "Flash", e =>
-        {
-            e.MaxParticles = (int)(12 * scale) + 6;
-            e.BurstCount = (int)(10 * scale) + 4;
-            e.Duration = 0.1f;
-            e.LifetimeMin = 0.2f; e.LifetimeMax = 0.45f;
-            e.SpeedMin = 0.5f * scale; e.SpeedMax = 2.5f * scale;
-            e.SizeMin = 1.6f * scale; e.SizeMax = 3f * scale;
-            e.EndSizeFactor = 1.8f;
-            e.GravityScale = -0.2f;
-            e.StartColour = new Rgba(1f, 0.9f, 0.55f);
-            e.EndColour = new Rgba(1f, 0.35f, 0.05f, 0f);
-            e.Additive = true;
-            e.Shape = EmitterShape.Sphere;
-            e.Radius = 0.4f * scale;
-        });
+        Emitter(root, "Flash", new Spray((int)(12 * scale) + 6, Life: (0.2f, 0.45f), Speed: (0.5f * scale, 2.5f * scale), Size: (1.6f * scale, 3f * scale),
+            EndSize: 1.8f, Gravity: -0.2f, Start: new(1f, 0.9f, 0.55f), End: new(1f, 0.35f, 0.05f, 0f),
+            Burst: (int)(10 * scale) + 4, Duration: 0.1f, Radius: 0.4f * scale, Additive: true));
     });
 
     /// <summary>Dust and stone chips knocked out of a wall.</summary>
@@ -126,35 +62,12 @@ public static class EffectTemplates
     {
         SelfHiding(root, 2f);
         // The dust cloud first, so the stone chips are drawn in front of it.
-        Emitter(root, "Dust", e =>
-        {
-            e.MaxParticles = 20;
-            e.BurstCount = 14;
-            e.Duration = 0.2f;
-            e.LifetimeMin = 0.9f; e.LifetimeMax = 1.6f;
-            e.SpeedMin = 1f; e.SpeedMax = 3f;
-            e.SizeMin = 0.8f; e.SizeMax = 1.6f;
-            e.EndSizeFactor = 2.2f;
-            e.GravityScale = -0.1f;
-            e.Drag = 2f;
-            e.StartColour = new Rgba(0.8f, 0.74f, 0.64f, 0.7f);
-            e.EndColour = new Rgba(0.85f, 0.8f, 0.72f, 0f);
-        });
-        Emitter(root, "Chips", e =>
-        {
-            e.MaxParticles = 30;
-            e.BurstCount = 22;
-            e.Duration = 0.1f;
-            e.LifetimeMin = 0.6f; e.LifetimeMax = 1.2f;
-            e.SpeedMin = 4f; e.SpeedMax = 9f;
-            e.SizeMin = 0.2f; e.SizeMax = 0.45f;
-            e.EndSizeFactor = 0.9f;
-            e.GravityScale = 2f;
-            e.StartColour = new Rgba(0.6f, 0.56f, 0.5f);
-            e.EndColour = new Rgba(0.45f, 0.42f, 0.38f, 0.8f);
-            e.Shape = EmitterShape.Cone;
-            e.ConeAngle = 70f;
-        });
+        Emitter(root, "Dust", new Spray(20, Life: (0.9f, 1.6f), Speed: (1f, 3f), Size: (0.8f, 1.6f),
+            EndSize: 2.2f, Gravity: -0.1f, Start: new(0.8f, 0.74f, 0.64f, 0.7f), End: new(0.85f, 0.8f, 0.72f, 0f),
+            Burst: 14, Duration: 0.2f, Drag: 2f));
+        Emitter(root, "Chips", new Spray(30, Life: (0.6f, 1.2f), Speed: (4f, 9f), Size: (0.2f, 0.45f),
+            EndSize: 0.9f, Gravity: 2f, Start: new(0.6f, 0.56f, 0.5f), End: new(0.45f, 0.42f, 0.38f, 0.8f),
+            Burst: 22, Duration: 0.1f, Shape: EmitterShape.Cone, Cone: 70f));
     });
 
     /// <summary>A bright splash of colour where a person was eaten.</summary>
@@ -165,21 +78,9 @@ public static class EffectTemplates
         for (int i = 0; i < colours.Length; i++)
         {
             var c = colours[i];
-            Emitter(root, "Splash" + i, e =>
-            {
-                e.MaxParticles = 30;
-                e.BurstCount = 22;
-                e.Duration = 0.1f;
-                e.LifetimeMin = 0.4f; e.LifetimeMax = 0.9f;
-                // Sized for a creature many times a person's height, seen from behind it.
-                e.SpeedMin = 4f; e.SpeedMax = 9f;
-                e.SizeMin = 0.55f; e.SizeMax = 1.2f;
-                e.EndSizeFactor = 0.6f;
-                e.GravityScale = 1.2f;
-                e.StartColour = c;
-                e.EndColour = c.WithAlpha(0f);
-                e.Shape = EmitterShape.Sphere;
-            });
+            // Sized for a creature many times a person's height, seen from behind it.
+            Emitter(root, "Splash" + i, new Spray(30, Life: (0.4f, 0.9f), Speed: (4f, 9f), Size: (0.55f, 1.2f),
+                EndSize: 0.6f, Gravity: 1.2f, Start: c, End: c.WithAlpha(0f), Burst: 22, Duration: 0.1f));
         }
     });
 
@@ -201,21 +102,8 @@ public static class EffectTemplates
         root.Add<bullet>();
         CityLook.Part(root, "Shell", CityLook.Cylinder, Material.Glowing(colour, 1.2f, name), Vector3.Zero,
             new Vector3(radius * 2f, length, radius * 2f), false, MathUtil.FromEulerDegrees(90, 0, 0));
-        Emitter(root, "Trail", e =>
-        {
-            e.PlayOnEnable = true; // a steady trail, no burst: it starts on the frames after the pool placed it
-            e.MaxParticles = 40;
-            e.RatePerSecond = 40f;
-            e.Duration = bullet.LifeTime;
-            e.LifetimeMin = 0.2f; e.LifetimeMax = 0.4f;
-            e.SpeedMin = 0f; e.SpeedMax = 0.5f;
-            e.SizeMin = radius * 1.5f; e.SizeMax = radius * 2.5f;
-            e.EndSizeFactor = 0.2f;
-            e.GravityScale = 0f;
-            e.StartColour = colour;
-            e.EndColour = colour.WithAlpha(0f);
-            e.Additive = true;
-        });
+        Trail(root, "Trail", new Spray(40, Life: (0.2f, 0.4f), Speed: (0f, 0.5f), Size: (radius * 1.5f, radius * 2.5f),
+            EndSize: 0.2f, Gravity: 0f, Start: colour, End: colour.WithAlpha(0f), Rate: 40f, Additive: true));
     });
 
     /// <summary>
@@ -232,32 +120,10 @@ public static class EffectTemplates
         CityLook.Part(root, "Exhaust", CityLook.Ball, Material.Glowing(new Rgba(1f, 0.8f, 0.35f), 2.5f, name + " exhaust"), new Vector3(0, 0, -0.85f),
             new Vector3(0.6f, 0.6f, 0.9f), false);
         // Smoke first, so the flame is drawn in front of it.
-        Trail(root, "Smoke", e =>
-        {
-            e.MaxParticles = 120;
-            e.RatePerSecond = 45f;
-            e.LifetimeMin = 1.2f; e.LifetimeMax = 2f;
-            e.SpeedMin = 0f; e.SpeedMax = 0.6f;
-            e.SizeMin = 0.6f; e.SizeMax = 1f;
-            e.EndSizeFactor = 3f;
-            e.GravityScale = -0.05f;
-            e.Drag = 1.5f;
-            e.StartColour = new Rgba(0.75f, 0.72f, 0.68f, 0.75f);
-            e.EndColour = new Rgba(0.6f, 0.6f, 0.6f, 0f);
-        });
-        Trail(root, "Flame", e =>
-        {
-            e.MaxParticles = 60;
-            e.RatePerSecond = 60f;
-            e.LifetimeMin = 0.12f; e.LifetimeMax = 0.25f;
-            e.SpeedMin = 0f; e.SpeedMax = 1f;
-            e.SizeMin = 0.5f; e.SizeMax = 0.8f;
-            e.EndSizeFactor = 0.3f;
-            e.GravityScale = 0f;
-            e.StartColour = new Rgba(1f, 0.85f, 0.4f);
-            e.EndColour = new Rgba(1f, 0.3f, 0.05f, 0f);
-            e.Additive = true;
-        });
+        Trail(root, "Smoke", new Spray(120, Life: (1.2f, 2f), Speed: (0f, 0.6f), Size: (0.6f, 1f),
+            EndSize: 3f, Gravity: -0.05f, Start: new(0.75f, 0.72f, 0.68f, 0.75f), End: new(0.6f, 0.6f, 0.6f, 0f), Rate: 45f, Drag: 1.5f));
+        Trail(root, "Flame", new Spray(60, Life: (0.12f, 0.25f), Speed: (0f, 1f), Size: (0.5f, 0.8f),
+            EndSize: 0.3f, Gravity: 0f, Start: new(1f, 0.85f, 0.4f), End: new(1f, 0.3f, 0.05f, 0f), Rate: 60f, Additive: true));
     });
 
     /// <summary>A helicopter's bullet: a long bright tracer with a short glowing tail.</summary>
@@ -266,19 +132,8 @@ public static class EffectTemplates
         Shot(root, objectTag, 0.18f);
         CityLook.Part(root, "Tracer", CityLook.Cube, Material.Glowing(new Rgba(1f, 0.9f, 0.45f), 2.5f, name + " tracer"), Vector3.Zero,
             new Vector3(0.16f, 0.16f, 1.6f), false);
-        Trail(root, "Tail", e =>
-        {
-            e.MaxParticles = 40;
-            e.RatePerSecond = 50f;
-            e.LifetimeMin = 0.1f; e.LifetimeMax = 0.2f;
-            e.SpeedMin = 0f; e.SpeedMax = 0.3f;
-            e.SizeMin = 0.25f; e.SizeMax = 0.4f;
-            e.EndSizeFactor = 0.2f;
-            e.GravityScale = 0f;
-            e.StartColour = new Rgba(1f, 0.8f, 0.35f);
-            e.EndColour = new Rgba(1f, 0.4f, 0.1f, 0f);
-            e.Additive = true;
-        });
+        Trail(root, "Tail", new Spray(40, Life: (0.1f, 0.2f), Speed: (0f, 0.3f), Size: (0.25f, 0.4f),
+            EndSize: 0.2f, Gravity: 0f, Start: new(1f, 0.8f, 0.35f), End: new(1f, 0.4f, 0.1f, 0f), Rate: 50f, Additive: true));
     });
 
     // A pooled shot's body: light, without gravity, a trigger sphere and the projectile behaviour.
@@ -295,12 +150,8 @@ public static class EffectTemplates
     }
 
     // A steady stream behind a shot, no burst: it starts on the frames after the pool placed it.
-    private static void Trail(SceneObject root, string name, Action<ParticleEmitter> setup) => Emitter(root, name, e =>
-    {
-        e.PlayOnEnable = true;
-        e.Duration = bullet.LifeTime;
-        setup(e);
-    });
+    private static void Trail(SceneObject root, string name, in Spray spray) =>
+        Emitter(root, name, spray with { Duration = bullet.LifeTime }, playOnEnable: true);
 
     /// <summary>
     /// The flash of a gun's shot at <paramref name="muzzle"/> (whose forward axis is the line of
@@ -321,39 +172,13 @@ public static class EffectTemplates
         flash.FlashTime = 0.07f + 0.03f * scale;
         // Cones spray along their object's up axis: turned to the line of fire.
         var along = MathUtil.FromEulerDegrees(90, 0, 0);
-        flash.Bursts.Add(Emitter(muzzle, "FlashSmoke", e =>
-        {
-            e.MaxParticles = 24;
-            e.BurstCount = (int)(8 * scale) + 4;
-            e.Duration = 0.1f;
-            e.LifetimeMin = 0.8f; e.LifetimeMax = 1.6f;
-            e.SpeedMin = 1f * scale; e.SpeedMax = 3f * scale;
-            e.SizeMin = 0.8f * scale; e.SizeMax = 1.4f * scale;
-            e.EndSizeFactor = 2.6f;
-            e.GravityScale = -0.15f;
-            e.Drag = 2f;
-            e.StartColour = new Rgba(0.7f, 0.68f, 0.64f, 0.7f);
-            e.EndColour = new Rgba(0.55f, 0.55f, 0.55f, 0f);
-            e.Shape = EmitterShape.Cone;
-            e.ConeAngle = 25f;
-        }));
+        flash.Bursts.Add(Emitter(muzzle, "FlashSmoke", new Spray(24, Life: (0.8f, 1.6f), Speed: (1f * scale, 3f * scale), Size: (0.8f * scale, 1.4f * scale),
+            EndSize: 2.6f, Gravity: -0.15f, Start: new(0.7f, 0.68f, 0.64f, 0.7f), End: new(0.55f, 0.55f, 0.55f, 0f),
+            Burst: (int)(8 * scale) + 4, Duration: 0.1f, Drag: 2f, Shape: EmitterShape.Cone, Cone: 25f)));
         flash.Bursts[^1].Transform.LocalRotation = along;
-        flash.Bursts.Add(Emitter(muzzle, "FlashFire", e =>
-        {
-            e.MaxParticles = 30;
-            e.BurstCount = (int)(12 * scale) + 6;
-            e.Duration = 0.1f;
-            e.LifetimeMin = 0.08f; e.LifetimeMax = 0.2f;
-            e.SpeedMin = 6f * scale; e.SpeedMax = 14f * scale;
-            e.SizeMin = 0.35f * scale; e.SizeMax = 0.7f * scale;
-            e.EndSizeFactor = 0.3f;
-            e.GravityScale = 0f;
-            e.StartColour = new Rgba(1f, 0.9f, 0.5f);
-            e.EndColour = new Rgba(1f, 0.4f, 0.05f, 0f);
-            e.Additive = true;
-            e.Shape = EmitterShape.Cone;
-            e.ConeAngle = 18f;
-        }));
+        flash.Bursts.Add(Emitter(muzzle, "FlashFire", new Spray(30, Life: (0.08f, 0.2f), Speed: (6f * scale, 14f * scale), Size: (0.35f * scale, 0.7f * scale),
+            EndSize: 0.3f, Gravity: 0f, Start: new(1f, 0.9f, 0.5f), End: new(1f, 0.4f, 0.05f, 0f),
+            Burst: (int)(12 * scale) + 6, Duration: 0.1f, Shape: EmitterShape.Cone, Cone: 18f, Additive: true)));
         flash.Bursts[^1].Transform.LocalRotation = along;
         return flash;
     }
@@ -391,75 +216,25 @@ public static class EffectTemplates
         dmg.sphereRadius = 5f;
         dmg.maxDistance = 3f;
         CityLook.Part(rock, "Rock", CityLook.Rock, Material.Glowing(new Rgba(0.55f, 0.25f, 0.12f), 0.6f, "MeteorRock"), Vector3.Zero, new Vector3(3f, 2.6f, 3f), false);
-        Emitter(rock, "Flames", e =>
-        {
-            e.PlayOnEnable = true;
-            e.MaxParticles = 80;
-            e.RatePerSecond = 60f;
-            e.Loop = true;
-            e.LifetimeMin = 0.3f; e.LifetimeMax = 0.7f;
-            e.SpeedMin = 1f; e.SpeedMax = 3f;
-            e.SizeMin = 1f; e.SizeMax = 2f;
-            e.EndSizeFactor = 0.3f;
-            e.GravityScale = -0.5f;
-            e.StartColour = new Rgba(1f, 0.7f, 0.2f);
-            e.EndColour = new Rgba(0.8f, 0.15f, 0.05f, 0f);
-            e.Additive = true;
-        });
-        Emitter(rock, "Smoke", e =>
-        {
-            e.PlayOnEnable = true;
-            e.MaxParticles = 60;
-            e.RatePerSecond = 25f;
-            e.Loop = true;
-            e.LifetimeMin = 1f; e.LifetimeMax = 1.8f;
-            e.SpeedMin = 0.5f; e.SpeedMax = 1.5f;
-            e.SizeMin = 1.2f; e.SizeMax = 2.2f;
-            e.EndSizeFactor = 2f;
-            e.GravityScale = -0.2f;
-            e.StartColour = new Rgba(0.3f, 0.28f, 0.26f, 0.7f);
-            e.EndColour = new Rgba(0.5f, 0.5f, 0.5f, 0f);
-        });
+        Emitter(rock, "Flames", new Spray(80, Life: (0.3f, 0.7f), Speed: (1f, 3f), Size: (1f, 2f),
+            EndSize: 0.3f, Gravity: -0.5f, Start: new(1f, 0.7f, 0.2f), End: new(0.8f, 0.15f, 0.05f, 0f), Rate: 60f, Additive: true),
+            playOnEnable: true, loop: true);
+        Emitter(rock, "Smoke", new Spray(60, Life: (1f, 1.8f), Speed: (0.5f, 1.5f), Size: (1.2f, 2.2f),
+            EndSize: 2f, Gravity: -0.2f, Start: new(0.3f, 0.28f, 0.26f, 0.7f), End: new(0.5f, 0.5f, 0.5f, 0f), Rate: 25f),
+            playOnEnable: true, loop: true);
         strike.Meteor = rock;
 
         var blast = root.CreateChild("ExplosionPartical");
-        Emitter(blast, "Fireball", e =>
-        {
-            e.PlayOnEnable = true;
-            e.MaxParticles = 140;
-            e.BurstCount = 110;
-            e.Duration = 0.2f;
-            e.LifetimeMin = 0.6f; e.LifetimeMax = 1.3f;
-            e.SpeedMin = 6f; e.SpeedMax = 16f;
-            e.SizeMin = 2.5f; e.SizeMax = 5f;
-            e.EndSizeFactor = 1.6f;
-            e.GravityScale = -0.3f;
-            e.Drag = 3f;
-            e.StartColour = new Rgba(1f, 0.8f, 0.25f);
-            e.EndColour = new Rgba(0.8f, 0.15f, 0.04f, 0f);
-            e.Radius = 1.5f;
-        });
+        Emitter(blast, "Fireball", new Spray(140, Life: (0.6f, 1.3f), Speed: (6f, 16f), Size: (2.5f, 5f),
+            EndSize: 1.6f, Gravity: -0.3f, Start: new(1f, 0.8f, 0.25f), End: new(0.8f, 0.15f, 0.04f, 0f),
+            Burst: 110, Duration: 0.2f, Drag: 3f, Radius: 1.5f), playOnEnable: true);
         strike.ExplosionPartical = blast;
 
         var ground = root.CreateChild("GroundDmgEffect");
         CityLook.Part(ground, "Scorch", Disc, Material.Solid(new Rgba(0.12f, 0.1f, 0.09f), "Scorch"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.04f, 8f), false);
-        Emitter(ground, "Dust", e =>
-        {
-            e.PlayOnEnable = true;
-            e.MaxParticles = 80;
-            e.BurstCount = 60;
-            e.Duration = 0.3f;
-            e.LifetimeMin = 1.2f; e.LifetimeMax = 2.4f;
-            e.SpeedMin = 4f; e.SpeedMax = 9f;
-            e.SizeMin = 1.5f; e.SizeMax = 3f;
-            e.EndSizeFactor = 2.2f;
-            e.GravityScale = -0.05f;
-            e.Drag = 2f;
-            e.StartColour = new Rgba(0.7f, 0.64f, 0.55f, 0.8f);
-            e.EndColour = new Rgba(0.75f, 0.7f, 0.62f, 0f);
-            e.Shape = EmitterShape.Cone;
-            e.ConeAngle = 80f;
-        });
+        Emitter(ground, "Dust", new Spray(80, Life: (1.2f, 2.4f), Speed: (4f, 9f), Size: (1.5f, 3f),
+            EndSize: 2.2f, Gravity: -0.05f, Start: new(0.7f, 0.64f, 0.55f, 0.8f), End: new(0.75f, 0.7f, 0.62f, 0f),
+            Burst: 60, Duration: 0.3f, Drag: 2f, Shape: EmitterShape.Cone, Cone: 80f), playOnEnable: true);
         // The crater the rock leaves: for as long as the strike shows, a creature that runs into it is hurt.
         var hole = ground.CreateChild("Hole");
         CityLook.Part(hole, "Crater", Disc, Material.Solid(new Rgba(0.07f, 0.06f, 0.05f), "Crater"), new Vector3(0, 0.14f, 0), new Vector3(5.5f, 0.05f, 5.5f), false);
@@ -486,19 +261,8 @@ public static class EffectTemplates
         root.Add<hitBox>();
         root.Add<ThrownRock>();
         CityLook.Part(root, "Rock", CityLook.Rock, Material.Glowing(new Rgba(0.62f, 0.5f, 0.4f), 0.35f, name + " rock"), Vector3.Zero, new Vector3(2.2f, 2f, 2.2f), false);
-        Emitter(root, "Trail", e =>
-        {
-            e.PlayOnEnable = true;
-            e.MaxParticles = 40;
-            e.RatePerSecond = 30f;
-            e.Duration = ThrownRock.LifeTime;
-            e.LifetimeMin = 0.3f; e.LifetimeMax = 0.6f;
-            e.SpeedMin = 0f; e.SpeedMax = 0.6f;
-            e.SizeMin = 0.6f; e.SizeMax = 1.1f;
-            e.EndSizeFactor = 2f;
-            e.GravityScale = 0f;
-            e.StartColour = new Rgba(0.75f, 0.68f, 0.58f, 0.7f);
-            e.EndColour = new Rgba(0.8f, 0.75f, 0.68f, 0f);
-        });
+        Emitter(root, "Trail", new Spray(40, Life: (0.3f, 0.6f), Speed: (0f, 0.6f), Size: (0.6f, 1.1f),
+            EndSize: 2f, Gravity: 0f, Start: new(0.75f, 0.68f, 0.58f, 0.7f), End: new(0.8f, 0.75f, 0.68f, 0f),
+            Rate: 30f, Duration: ThrownRock.LifeTime), playOnEnable: true);
     });
 }

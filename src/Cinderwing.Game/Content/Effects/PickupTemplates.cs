@@ -50,14 +50,8 @@ public static class PickupTemplates
         var halo = root.CreateChild("Halo", new Vector3(0, -1.4f, 0));
         MeshRenderer.AddTo(halo, Halo, new Material(tag + " halo", colour) { Emission = colour * 1.5f, Transparent = true, Opacity = 0.55f, Unlit = true });
         var sparkle = root.CreateChild("Sparkle");
-        sparkle.Add(new ParticleEmitter
-        {
-            MaxParticles = 40, RatePerSecond = 18, Loop = true, PlayOnEnable = true,
-            Shape = EmitterShape.Sphere, Radius = 1.2f,
-            SpeedMin = 0.3f, SpeedMax = 1f, LifetimeMin = 0.6f, LifetimeMax = 1.1f,
-            SizeMin = 0.15f, SizeMax = 0.35f, EndSizeFactor = 0.2f, GravityScale = -0.3f,
-            StartColour = new Rgba(1f, 1f, 1f), EndColour = colour.WithAlpha(0f), Additive = true,
-        });
+        sparkle.Add(new Spray(40, Life: (0.6f, 1.1f), Speed: (0.3f, 1f), Size: (0.15f, 0.35f), EndSize: 0.2f, Gravity: -0.3f,
+            Start: new(1f, 1f, 1f), End: colour.WithAlpha(0f), Rate: 18, Radius: 1.2f, Additive: true).Steady());
         return root;
     }
 

@@ -105,13 +105,13 @@ public static class MenuSceneLevels
         var row = UiKit.Rect(parent, "TargetRow", anchor, offset, V(1400, slot));
         var view = row.Add<LevelTargetsView>();
         view.Step = slot + 16;
-        var kinds = LevelTargetsView.Kinds;
+        var kinds = Objectives.All;
         view.Slots = new SceneObject[kinds.Length];
         view.Counts = new Label[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
         {
             var box = UiKit.Box(row, kinds[i].Name + "Slot", Center, V(0, 0), V(slot, slot), UiStyle.Row);
-            UiKit.Icon(box, "Icon", kinds[i].Icon, TopCenter, V(0, -slot * 0.36f), slot * 0.5f, UiStyle.Accent);
+            UiKit.Icon(box, "Icon", UiIcons.ByName(kinds[i].Icon), TopCenter, V(0, -slot * 0.36f), slot * 0.5f, UiStyle.Accent);
             view.Counts[i] = UiKit.Text(box, "Count", "0", BottomCenter, V(0, slot * 0.04f), V(slot, slot * 0.42f), 52 * scale, UiStyle.Text, BottomCenter);
             view.Slots[i] = box.Hidden();
         }
@@ -122,23 +122,12 @@ public static class MenuSceneLevels
     }
 }
 
-/// <summary>A level's targets as a row of icons with counts, then its time, centred.</summary>
+/// <summary>
+/// A level's targets as a row of icons with counts, then its time, centred: one slot for each row
+/// of the objective table, in its order (the order the level interface lists them).
+/// </summary>
 public sealed class LevelTargetsView : Component
 {
-    public sealed record Kind(string Name, Sprite Icon, Func<LevelRow, int> Target);
-
-    /// <summary>The kinds of target a level can set, in the order the level interface lists them.</summary>
-    public static readonly Kind[] Kinds =
-    {
-        new("Cars", UiIcons.Car, r => r.Cars),
-        new("Buildings", UiIcons.Building, r => r.Buildings),
-        new("People", UiIcons.Person, r => r.People),
-        new("Bikes", UiIcons.Bike, r => r.Bikes),
-        new("Helis", UiIcons.Heli, r => r.Helis),
-        new("Growth", UiIcons.Growth, r => r.GrowthLevel),
-        new("Tanks", UiIcons.Tank, r => r.Tanks),
-        new("Boats", UiIcons.Boat, r => r.Boats),
-    };
 
     public SceneObject[] Slots = Array.Empty<SceneObject>();
     public Label[] Counts = Array.Empty<Label>();
@@ -155,11 +144,13 @@ public sealed class LevelTargetsView : Component
         var row = LevelTable.Get(level);
         if (Title is not null) Title.Text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
         var shown = 0;
-        for (int i = 0; i < Kinds.Length && i < Slots.Length; i++)
+        var kinds = Objectives.All;
+        for (int i = 0; i < kinds.Length && i < Slots.Length; i++)
         {
-            var n = Kinds[i].Target(row);
+            var n = row.TargetFor(kinds[i]);
             Slots[i].SetActive(n > 0);
-            if (n > 0) { Counts[i].Text = (Kinds[i].Name == "Growth" ? "LV " : "") + n.ToString(CultureInfo.InvariantCulture); shown++; }
+            // The growth objective counts no wrecks: its target is a level.
+            if (n > 0) { Counts[i].Text = (kinds[i].Kind is null ? "LV " : "") + n.ToString(CultureInfo.InvariantCulture); shown++; }
         }
         // Slots, then the time, centred as one row.
         var items = shown + (TimeText is null ? 0 : 1);

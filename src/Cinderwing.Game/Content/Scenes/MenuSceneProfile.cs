@@ -49,24 +49,10 @@ public static class MenuSceneProfile
             var turn = stage.Turntable.Object;
             model = Roster.TemplateAt(0).Create(sim, turn.Transform.Position, Quaternion.Identity, turn);
             model.Name = "SkinModel";
-            model.Get<PlayerController>()!.Enabled = false;
-            model.Get<RotateManager>()!.Enabled = false;
-            model.Get<xpAnimal>()!.Enabled = false;
-            model.FindChild("NameCard")?.SetActive(false);
-            model.SetActive(false);
+            MenuSceneStage.OnShow(model).SetActive(false);
         }
-        var camObj = sim.CreateObject("SkinsCam", root);
-        var cam = camObj.Add<VirtualCamera>();
-        cam.Priority = 8;
-        cam.FieldOfView = 42f;
-        var shot = camObj.Add<OrbitRig>();
-        shot.Centre = MenuSceneStage.StageCentre;
-        shot.Radius = 22f;
-        shot.Height = 6f;
-        shot.LookAt = MenuSceneStage.StageCentre + new Vector3(0, 2.6f, 0);
-        shot.SideShift = 4f;
-        shot.StartDegrees = 0f;
-        shot.DegreesPerSecond = 0f;
+        var cam = MenuSceneStage.OrbitCamera(sim, root, new("SkinsCam", 8, 42f, Radius: 22f, Height: 6f, LookUp: 2.6f, SideShift: 4f, Shown: true))
+            .Get<VirtualCamera>()!;
         return (model, cam);
     }
 

@@ -36,17 +36,9 @@ public static class MenuSceneStage
         look.FogStart = 140f;
         look.FogEnd = 560f;
 
-        var day = sim.CreateObject("DirectionLightDay", root);
-        day.Transform.Rotation = MathUtil.FromEulerDegrees(45, 150, 0);
-        var dayLight = day.Add<DirectionalLight>();
-        dayLight.Colour = Rgba.FromBytes(255, 236, 200);
-        dayLight.Intensity = 1.1f;
-        var night = sim.CreateObject("NightDirectLight", root);
-        night.Transform.Rotation = MathUtil.FromEulerDegrees(55, 140, 0);
-        var nightLight = night.Add<DirectionalLight>();
-        nightLight.Colour = Rgba.FromBytes(120, 140, 220);
-        nightLight.Intensity = 0.5f;
-        night.SetActive(false);
+        var dayLight = Light(sim, root, "DirectionLightDay", new Vector3(45, 150, 0), Rgba.FromBytes(255, 236, 200), 1.1f);
+        var nightLight = Light(sim, root, "NightDirectLight", new Vector3(55, 140, 0), Rgba.FromBytes(120, 140, 220), 0.5f);
+        nightLight.Object.SetActive(false);
         var daySky = SkyMaterial.Day();
         var nightSky = SkyMaterial.Night();
         look.Sky = daySky;
@@ -68,12 +60,7 @@ public static class MenuSceneStage
         {
             for (int i = 0; i < roster.Length; i++)
             {
-                var o = Roster.TemplateAt(i).Create(sim, turn.Transform.Position, Quaternion.Identity, turn);
-                // A creature on show, not in play: no steering, growth or label.
-                o.Get<PlayerController>()!.Enabled = false;
-                o.Get<RotateManager>()!.Enabled = false;
-                o.Get<xpAnimal>()!.Enabled = false;
-                o.FindChild("NameCard")?.SetActive(false);
+                var o = OnShow(Roster.TemplateAt(i).Create(sim, turn.Transform.Position, Quaternion.Identity, turn));
                 var anim = o.Get<AnimationController>()!;
                 anim.Graph = WithSelectionPoses(anim.Graph!);
                 o.SetActive(false);
@@ -87,53 +74,73 @@ public static class MenuSceneStage
         cam.FarClip = 900f;
         main.Add<CameraBrain>().BlendTime = 0.9f;
 
-        var menuCam = sim.CreateObject("MenuCam", root);
-        var mv = menuCam.Add<VirtualCamera>();
-        mv.Priority = 10;
-        mv.FieldOfView = 50f;
-        var sway = menuCam.Add<OrbitRig>();
-        sway.Centre = StageCentre;
-        sway.Radius = 18f;
-        sway.Height = 5.5f;
-        sway.LookAt = StageCentre + new Vector3(0, 4.2f, 0);
-        sway.SideShift = 5.2f;
-        sway.StartDegrees = 0f;
-        sway.DegreesPerSecond = 0f;
-        sway.SwayDegrees = 22f;
-
-        var selection = sim.CreateObject("VirtucalSelectionFreeCam", root);
-        var sv = selection.Add<VirtualCamera>();
-        sv.Priority = 30;
-        sv.FieldOfView = 42f;
-        var shot = selection.Add<OrbitRig>();
-        shot.Centre = StageCentre;
-        shot.Radius = 23f;
-        shot.Height = 6f;
-        shot.LookAt = StageCentre + new Vector3(0, 2.6f, 0);
-        shot.StartDegrees = 0f;
-        shot.DegreesPerSecond = 0f;
-        selection.SetActive(false);
-
-        var cityCam = sim.CreateObject("CityCam", root);
-        var cv = cityCam.Add<VirtualCamera>();
-        cv.Priority = 20;
-        cv.FieldOfView = 50f;
-        var circle = cityCam.Add<OrbitRig>();
-        circle.Centre = StageCentre;
-        circle.Radius = 150f;
-        circle.Height = 95f;
-        circle.LookAt = StageCentre;
-        circle.StartDegrees = 30f;
-        circle.DegreesPerSecond = 3f;
-        // The whole city is in view at any shape: a tall window need not back this one off.
-        circle.ReferenceAspect = 0.6f;
-        cityCam.SetActive(false);
+        OrbitCamera(sim, root, MenuPose);
+        var selection = OrbitCamera(sim, root, SelectionPose);
+        var cityCam = OrbitCamera(sim, root, CityPose);
 
         return new MenuStage
         {
             Roster = roster, Turntable = turntable, SelectionCam = selection, CityCam = cityCam,
             DayLight = dayLight, NightLight = nightLight, DaySky = daySky, NightSky = nightSky,
         };
+    }
+
+    /// <summary>
+    /// Where one of the menu's cameras stands: its virtual camera's priority and lens, and its
+    /// orbit round the stage (distance, height, how high above the stage it looks, where on the
+    /// circle it starts and how it turns or sways). Only the main menu's camera starts shown.
+    /// </summary>
+    internal readonly record struct CameraPose(string Name, int Priority, float FieldOfView, float Radius, float Height, float LookUp,
+        float StartDegrees = 0f, float DegreesPerSecond = 0f, float SideShift = 0f, float SwayDegrees = 0f,
+        float ReferenceAspect = 16f / 9f, bool Shown = false);
+
+    /// <summary>A slow sway in front of the creature, which stands off to one side of the view.</summary>
+    private static readonly CameraPose MenuPose = new("MenuCam", 10, 50f, Radius: 18f, Height: 5.5f, LookUp: 4.2f,
+        SideShift: 5.2f, SwayDegrees: 22f, Shown: true);
+    /// <summary>The selection screen's close-up, still.</summary>
+    private static readonly CameraPose SelectionPose = new("VirtucalSelectionFreeCam", 30, 42f, Radius: 23f, Height: 6f, LookUp: 2.6f);
+    /// <summary>A high circle over the city; the whole city is in view at any shape, so a tall window need not back it off.</summary>
+    private static readonly CameraPose CityPose = new("CityCam", 20, 50f, Radius: 150f, Height: 95f, LookUp: 0f,
+        StartDegrees: 30f, DegreesPerSecond: 3f, ReferenceAspect: 0.6f);
+
+    /// <summary>A creature on show, not in play: no steering, growth or label.</summary>
+    internal static SceneObject OnShow(SceneObject creature)
+    {
+        creature.Get<PlayerController>()!.Enabled = false;
+        creature.Get<RotateManager>()!.Enabled = false;
+        creature.Get<xpAnimal>()!.Enabled = false;
+        creature.FindChild("NameCard")?.SetActive(false);
+        return creature;
+    }
+
+    internal static SceneObject OrbitCamera(Simulation sim, SceneObject root, in CameraPose pose)
+    {
+        var o = sim.CreateObject(pose.Name, root);
+        var cam = o.Add<VirtualCamera>();
+        cam.Priority = pose.Priority;
+        cam.FieldOfView = pose.FieldOfView;
+        var rig = o.Add<OrbitRig>();
+        rig.Centre = StageCentre;
+        rig.Radius = pose.Radius;
+        rig.Height = pose.Height;
+        rig.LookAt = StageCentre + new Vector3(0, pose.LookUp, 0);
+        rig.SideShift = pose.SideShift;
+        rig.StartDegrees = pose.StartDegrees;
+        rig.DegreesPerSecond = pose.DegreesPerSecond;
+        rig.SwayDegrees = pose.SwayDegrees;
+        rig.ReferenceAspect = pose.ReferenceAspect;
+        if (!pose.Shown) o.SetActive(false);
+        return o;
+    }
+
+    private static DirectionalLight Light(Simulation sim, SceneObject root, string name, Vector3 eulerDegrees, Rgba colour, float intensity)
+    {
+        var o = sim.CreateObject(name, root);
+        o.Transform.Rotation = MathUtil.FromEulerDegrees(eulerDegrees);
+        var light = o.Add<DirectionalLight>();
+        light.Colour = colour;
+        light.Intensity = intensity;
+        return light;
     }
 
     /// <summary>

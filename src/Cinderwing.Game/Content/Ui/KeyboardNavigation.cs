@@ -117,7 +117,7 @@ public sealed class KeyboardNavigation : Component
     private void Gather()
     {
         _candidates.Clear();
-        GatherCanvases();
+        UiReach.GatherCanvases(Simulation, _canvases, topMostFirst: true);
         var order = Canvas!.DrawOrder;
         for (int i = 0; i < order.Count; i++)
         {
@@ -125,7 +125,7 @@ public sealed class KeyboardNavigation : Component
             if (!rect.Exists() || !rect.Object.ActiveInHierarchy) continue;
             var s = rect.Object.Get<Selectable>();
             if (s is not (Button or InputField) || !s.CanInteract) continue;
-            if (!IsReachable(s, rect)) continue;
+            if (!UiReach.IsReachable(_canvases, s, rect)) continue;
             _candidates.Add(s);
         }
         // Reading order: rows from the top, left to right within a row.
@@ -136,48 +136,6 @@ public sealed class KeyboardNavigation : Component
             if (MathF.Abs(pa.Y - pb.Y) > 40f) return pb.Y.CompareTo(pa.Y);
             return pa.X.CompareTo(pb.X);
         });
-    }
-
-    private void GatherCanvases()
-    {
-        _canvases.Clear();
-        var reg = Simulation.Registry<Canvas>();
-        for (int i = 0; i < reg.Count; i++)
-        {
-            var c = (Canvas)reg[i];
-            if (!c.IsActiveAndEnabled) continue;
-            int at = 0;
-            while (at < _canvases.Count && _canvases[at].SortOrder <= c.SortOrder) at++;
-            _canvases.Insert(at, c);
-        }
-        _canvases.Reverse(); // top-most first
-    }
-
-    /// <summary>True when a press at the control's centre would reach it (no panel lies over it).</summary>
-    private bool IsReachable(Selectable s, UiRect rect)
-    {
-        var screen = rect.ScreenCenter;
-        for (int i = 0; i < _canvases.Count; i++)
-        {
-            var hit = _canvases[i].HitTest(_canvases[i].ScreenToCanvas(screen));
-            if (hit is null) continue;
-            return ControlOf(hit) == s;
-        }
-        return false;
-    }
-
-    private static Selectable? ControlOf(UiRect rect)
-    {
-        var t = rect.Transform;
-        while (t is not null)
-        {
-            var o = t.Object;
-            var s = o.Get<Selectable>();
-            if (s is not null && s.Enabled) return s;
-            if (o.Get<Canvas>() is not null) return null;
-            t = t.Parent;
-        }
-        return null;
     }
 
     private Selectable NextInReadingOrder(Selectable from)

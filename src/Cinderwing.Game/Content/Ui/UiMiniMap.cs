@@ -17,6 +17,11 @@ public sealed class MiniMapView : Component
 
     private readonly List<UiImage> _dots = new();
     private float _untilRefresh;
+    // The tags the map shows, each with its colour, and a cursor into each tag's objects.
+    private static readonly (string Tag, Rgba Colour)[] Kinds = BuildKinds();
+    private readonly (string Tag, Rgba Colour)[] _kinds = Kinds;
+    private readonly IReadOnlyList<SceneObject>[] _lists = new IReadOnlyList<SceneObject>[Kinds.Length];
+    private readonly int[] _at = new int[Kinds.Length];
 
     protected override void OnCreated()
     {
@@ -49,14 +54,26 @@ public sealed class MiniMapView : Component
             var centre = player.Transform.Position;
             var yaw = MathUtil.ToEulerDegrees(player.Transform.Rotation).Y * MathUtil.Deg2Rad;
             var (sin, cos) = MathF.SinCos(yaw);
-            var objects = Simulation.Objects;
             var range2 = Range * Range;
-            for (int i = 0; i < objects.Count && used < _dots.Count; i++)
+            // The objects of the objectives' tags only, from the engine's tag lists, merged back
+            // into creation order (the order the dots are handed out in): the city's other
+            // objects are never looked at.
+            var lists = _lists;
+            for (int j = 0; j < _kinds.Length; j++)
             {
-                var o = objects[i];
+                lists[j] = Simulation.ObjectsWithTag(_kinds[j].Tag);
+                _at[j] = 0;
+            }
+            while (used < _dots.Count)
+            {
+                var next = -1;
+                var nextId = int.MaxValue;
+                for (int j = 0; j < lists.Length; j++)
+                    if (_at[j] < lists[j].Count && lists[j][_at[j]].Id < nextId) { next = j; nextId = lists[j][_at[j]].Id; }
+                if (next < 0) break;
+                var o = lists[next][_at[next]++];
                 if (!o.ActiveInHierarchy) continue;
-                var colour = ColourOf(o.Tag);
-                if (colour is null) continue;
+                Rgba? colour = _kinds[next].Colour;
                 var d = o.Transform.Position - centre;
                 if (d.X * d.X + d.Z * d.Z > range2 * 2f) continue;
                 // Into the creature's frame: its forward is up on the map, its right is right.
@@ -78,5 +95,11 @@ public sealed class MiniMapView : Component
     }
 
     // A dot for whatever a level can ask for; the colours are the objective table's.
-    private static Rgba? ColourOf(string tag) => Objectives.WithTag(tag)?.MapColour;
+    private static (string, Rgba)[] BuildKinds()
+    {
+        var kinds = new List<(string, Rgba)>();
+        foreach (var o in Objectives.All)
+            if (o.Tag is { } tag && Objectives.WithTag(tag) == o) kinds.Add((tag, o.MapColour));
+        return kinds.ToArray();
+    }
 }
