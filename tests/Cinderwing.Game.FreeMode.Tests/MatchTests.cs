@@ -82,7 +82,7 @@ public class MatchTests
             Assert.Contains(c.name, GameSceneFree.EnemyNames);
             Assert.Equal(c.name, xp._name);
             Assert.Equal(1f, xp._myColor.A);
-            Assert.Equal(xp._myColor, xp._nameText!.Color);
+            Assert.Equal(ReadableColour.On(xp._myColor), xp._nameText!.Color);
             Assert.DoesNotContain(c.name, M._EnemyNames); // each name is used once
         }
         Assert.Equal(GameSceneFree.SpawnPoints.Length - creatures.Count, M._spawnPoints.Count);
@@ -118,7 +118,7 @@ public class MatchTests
         Assert.Equal(M.scoreList.Skip(3), M.Ranking.Skip(3));
         Assert.Equal(b.name, M._namesText[0].Text);
         Assert.Equal(" 55", M._scoresText[0].Text);
-        Assert.Equal(Xp(b)._myColor, M._namesText[0].Color);
+        Assert.Equal(ReadableColour.On(Xp(b)._myColor), M._namesText[0].Color);
         Assert.Equal("You", M._namesText[1].Text);
         Assert.Equal(" 40", M._scoresText[1].Text);
         Assert.True(Xp(b)._crown!.ActiveSelf);

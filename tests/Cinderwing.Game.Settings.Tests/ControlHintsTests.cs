@@ -1,4 +1,6 @@
+using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
 namespace Cinderwing.Game.Tests.Settings;
@@ -42,5 +44,75 @@ public class ControlHintsTests
     {
         var sim = PlayLevel(2);
         Assert.Null(sim.FindByName("ControlHints"));
+    }
+
+    /// <summary>A shown object's box on its canvas, as laid out now.</summary>
+    private static UiBox Box(SceneObject o)
+    {
+        var canvas = o.GetInParent<Canvas>()!;
+        canvas.Layout();
+        var r = o.Get<UiRect>()!;
+        var a = r.CanvasPointAt(Vector2.Zero);
+        var b = r.CanvasPointAt(Vector2.One);
+        return new UiBox(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
+    }
+
+    /// <summary>The creature's model as it appears on the canvas (its parts' bounds, projected).</summary>
+    private static UiBox CreatureOnCanvas(Simulation sim, Canvas canvas, float aspect)
+    {
+        var cam = Gm.MainCamera!.Get<Camera>()!;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in Gm.CurrentPlayer!.FindChild("Model")!.GetAllInChildren<MeshRenderer>())
+        {
+            if (!r.IsVisible) continue;
+            var b = r.Mesh!.Bounds;
+            var m = r.Transform.WorldMatrix;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var v = cam.WorldToViewport(Vector3.Transform(corner, m), aspect);
+                x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X);
+                y0 = MathF.Min(y0, v.Y); y1 = MathF.Max(y1, v.Y);
+            }
+        }
+        var size = canvas.Size;
+        return new UiBox(x0 * size.X, y0 * size.Y, (x1 - x0) * size.X, (y1 - y0) * size.Y);
+    }
+
+    // The card must hide neither the creature nor any of the play furniture, nor the intro's
+    // cards and heading, at the window shapes players use.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    [InlineData(1024, 768)]
+    public void The_hints_cover_neither_the_creature_nor_the_interface(int w, int h)
+    {
+        var sim = StartLevel(1);
+        Gm.UseMeteor = false;
+        var input = sim.Input.UseScripted();
+        input.SetScreenSize(w, h);
+        Assert.True(sim.RunUntil(() => Gm.RunIsLive, 15f));
+        // Well into the card's time: the play furniture has come in and the intro's cards are up.
+        sim.Run(6f);
+        var strip = sim.FindByName("ControlHints");
+        Assert.NotNull(strip);
+        var canvas = strip!.GetInParent<Canvas>()!;
+        var card = Box(strip);
+        Assert.True(card.X >= 0 && card.Y >= 0 && card.X + card.Width <= canvas.Size.X && card.Y + card.Height <= canvas.Size.Y, $"{card} is on the canvas {canvas.Size}");
+
+        var others = new List<(string name, UiBox box)>
+        {
+            ("time bar", Box(Gm.TimeBar!)), ("wallet", Box(sim.FindByName("Wallet")!)), ("pause", Box(Gm.pauseBtn!)),
+            ("minimap", Box(Gm.MiniMap!)), ("buttons", Box(Gm.AbilityButtons!)),
+            ("creature", CreatureOnCanvas(sim, canvas, (float)w / h)),
+        };
+        foreach (var row in Gm.LevelTasks!.Transform.Children)
+            if (row.Object.ActiveSelf) others.Add((row.Object.Name, Box(row.Object)));
+        if (Gm.StartObjjContainer!.ActiveInHierarchy) others.Add(("intro", Gm.StartObjjContainer.Get<CardRowLayout>()!.RowBox));
+        foreach (var (name, box) in others)
+            Assert.False(card.Overlaps(box), $"the hints {card} cover the {name} {box} at {w} x {h}");
+        // Every line still fits its box at the type it was given.
+        foreach (var l in strip.GetAllInChildren<Label>()) Assert.True(l.FontSize >= 20f, $"{l.Object.Name} is legible");
     }
 }

@@ -70,9 +70,9 @@ internal sealed class AdOverlay : IDisposable
 
     private void DrawBanner(AdNetwork net, int width, int height, float scale)
     {
-        var w = S(560, scale);
-        var h = S(46, scale);
-        var margin = S(6, scale);
+        var w = S(AdNetwork.BannerWidth, scale);
+        var h = S(AdNetwork.BannerHeight, scale);
+        var margin = S(AdNetwork.BannerMargin, scale);
         var x = (width - w) / 2;
         var y = net.BannerPosition == AdBannerPosition.TopCenter ? margin : height - h - margin;
         var box = new Rectangle(x, y, w, h);

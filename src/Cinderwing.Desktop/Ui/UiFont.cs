@@ -39,6 +39,14 @@ internal sealed unsafe class UiFont : IDisposable
 
     public int BaseSize => _font.BaseSize;
 
+    private bool _hasOutlineField;
+
+    /// <summary>The atlas carries an outline field: outlines are drawn with the letters, in one pass.</summary>
+    public bool HasOutlineField => _hasOutlineField;
+
+    /// <summary>The outline field's reach in atlas pixels: the widest outline it can draw.</summary>
+    public float OutlineReach { get; private set; }
+
     public bool IsSystemFont => _owned;
     public string Source => _owned ? _path! : "built-in";
     internal Font Font => _font;
@@ -87,12 +95,23 @@ internal sealed unsafe class UiFont : IDisposable
         public Rectangle* Recs;
         public int Count;
         public Image Atlas;
+        public bool HasOutlineField;
     }
 
     private static Task<Rasterised?>? _prefetch;
 
-    /// <summary>Padding round each glyph in the atlas, as raylib's own loader leaves it.</summary>
-    private const int GlyphPadding = 4;
+    /// <summary>Padding raylib's own loader leaves round each glyph; what text without an outline draws of it.</summary>
+    private const int PlainPadding = 4;
+
+    /// <summary>
+    /// How far out the outline field reaches, in atlas pixels: a little more than the widest
+    /// outline the interface asks for (about a tenth of the letter height, more where a label
+    /// shrinks its text to fit). Wider outlines are drawn at this width.
+    /// </summary>
+    private static int ReachFor(int size) => (int)MathF.Ceiling(size * 0.16f);
+
+    /// <summary>Padding round each glyph in the atlas: the outline's reach and a texel for filtering.</summary>
+    private static int PaddingFor(int size) => Math.Max(PlainPadding, ReachFor(size) + 2);
 
     /// <summary>
     /// Starts rasterising the interface font for a window of this height on a worker thread, so
@@ -119,12 +138,47 @@ internal sealed unsafe class UiFont : IDisposable
             r.Glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
         if (r.Glyphs == null) return null;
         Rectangle* recs = null;
-        r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, r.Count, size, GlyphPadding, 0);
+        var padding = PaddingFor(size);
+        r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, r.Count, size, padding, 0);
         r.Recs = recs;
+        r.HasOutlineField = BakeOutlineField(ref r.Atlas, recs, r.Count, padding, ReachFor(size));
         // The smaller levels made here, on the CPU: a software rasteriser makes them on the GPU by
         // drawing, and pays a shader compile of a tenth of a second for it the first time.
         Raylib.ImageMipmaps(ref r.Atlas);
         return r;
+    }
+
+    /// <summary>
+    /// Puts the outline field into the atlas's gray channel (raylib leaves it white and keeps the
+    /// coverage in alpha). A shader that ignores the field still draws the letters as before: the
+    /// field is full on the ink and nearly so on its soft edge.
+    /// </summary>
+    private static bool BakeOutlineField(ref Image atlas, Rectangle* recs, int count, int padding, int reach)
+    {
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha) return false;
+        int w = atlas.Width, h = atlas.Height;
+        var pixels = (byte*)atlas.Data;
+        var length = w * h * 2;
+        // Far from every glyph to begin with, so filtering at a box's edge reads no ink.
+        for (int i = 0; i < length; i += 2) pixels[i] = 0;
+        var rects = new (int x, int y, int w, int h)[count];
+        for (int i = 0; i < count; i++)
+        {
+            var rc = recs[i];
+            int x0 = Math.Max(0, (int)rc.X - padding), y0 = Math.Max(0, (int)rc.Y - padding);
+            int x1 = Math.Min(w, (int)(rc.X + rc.Width) + padding), y1 = Math.Min(h, (int)(rc.Y + rc.Height) + padding);
+            rects[i] = (x0, y0, x1 - x0, y1 - y0);
+        }
+        // The padded boxes do not overlap (the packer leaves twice the padding between glyphs), so
+        // each glyph's field is made on its own, side by side, in place.
+        var at = (nint)pixels;
+        Parallel.For(0, count, i =>
+        {
+            var (x, y, rw, rh) = rects[i];
+            var span = new Span<byte>((byte*)at, length);
+            OutlineField.Encode(span, 1, span, 0, 2, w, x, y, rw, rh, reach);
+        });
+        return true;
     }
 
     /// <summary>The font at a size: the one prefetched when it matches, else rasterised now.</summary>
@@ -149,7 +203,7 @@ internal sealed unsafe class UiFont : IDisposable
         {
             BaseSize = size,
             GlyphCount = r.Count,
-            GlyphPadding = GlyphPadding,
+            GlyphPadding = PaddingFor(size),
             Glyphs = r.Glyphs,
             Recs = r.Recs,
             Texture = Raylib.LoadTextureFromImage(r.Atlas),
@@ -161,6 +215,8 @@ internal sealed unsafe class UiFont : IDisposable
             font.Glyphs[i].Image = Raylib.ImageFromImage(r.Atlas, font.Recs[i]);
         }
         Raylib.UnloadImage(r.Atlas);
+        _hasOutlineField = r.HasOutlineField;
+        OutlineReach = ReachFor(size);
         return font;
     }
 
@@ -175,6 +231,7 @@ internal sealed unsafe class UiFont : IDisposable
     {
         Font loaded = default;
         var ok = false;
+        _hasOutlineField = false;
         if (_path is not null)
         {
             loaded = LoadFont(_path, size);
@@ -197,6 +254,7 @@ internal sealed unsafe class UiFont : IDisposable
             _path = null;
             _font = Raylib.GetFontDefault();
             _owned = false;
+            _hasOutlineField = false;
         }
         _glyphIndex.Clear();
         _fallbackIndex = 0;
@@ -213,11 +271,22 @@ internal sealed unsafe class UiFont : IDisposable
     /// Gathers a run of text into the batch, its top-left at <paramref name="pos"/> in the local
     /// space of <paramref name="local"/> (y down), as raylib would draw each glyph.
     /// </summary>
-    public void Emit(UiBatch batch, in UiLocal local, ReadOnlySpan<char> text, Vector2 pos, float size, RColor color)
+    public void Emit(UiBatch batch, in UiLocal local, ReadOnlySpan<char> text, Vector2 pos, float size, RColor color) =>
+        Emit(batch, local, text, pos, size, color, default, 0);
+
+    /// <summary>
+    /// As <see cref="Emit(UiBatch, in UiLocal, ReadOnlySpan{char}, Vector2, float, RColor)"/>, with an
+    /// outline of <paramref name="outlineWidth"/> (the same units as the size) drawn in the same
+    /// quads from the atlas's outline field (see <see cref="HasOutlineField"/>).
+    /// </summary>
+    public void Emit(UiBatch batch, in UiLocal local, ReadOnlySpan<char> text, Vector2 pos, float size, RColor color, RColor outline, float outlineWidth)
     {
         var spacing = Spacing(size);
         var scale = size / _font.BaseSize;
-        var pad = _font.GlyphPadding;
+        // The outline in atlas pixels; the quads grow just enough to hold it and its soft edge.
+        var rim = _hasOutlineField && outlineWidth > 0 ? Math.Min(outlineWidth / scale, OutlineReach - 1f) : 0f;
+        if (_hasOutlineField) batch.SetOutline(outline, rim, OutlineReach);
+        var pad = _hasOutlineField ? Math.Min(_font.GlyphPadding, (int)MathF.Ceiling(rim) + PlainPadding) : _font.GlyphPadding;
         var tex = _font.Texture;
         float tw = tex.Width, th = tex.Height;
         var x = pos.X;
@@ -238,6 +307,7 @@ internal sealed unsafe class UiFont : IDisposable
             }
             x += Advance(g, size) + spacing;
         }
+        if (_hasOutlineField) batch.ClearOutline();
     }
 
     /// <summary>The glyph drawn for a codepoint: its own, or the replacement glyph.</summary>

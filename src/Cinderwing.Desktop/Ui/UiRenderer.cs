@@ -236,9 +236,17 @@ internal sealed class UiRenderer : IDisposable
             var at = Flip(new Vector2(x, y));
             if (l.ShadowOffset != Vector2.Zero)
                 Text(line, at + new Vector2(l.ShadowOffset.X, -l.ShadowOffset.Y), size, shadow);
+            if (l.OutlineWidth > 0 && Font.HasOutlineField)
+            {
+                // The outline comes with the letters, from the atlas's outline field: one pass.
+                Text(line, at, size, main, outline, l.OutlineWidth);
+                y -= lineH;
+                continue;
+            }
             if (l.OutlineWidth > 0)
             {
-                // Four diagonal copies make a closed rim for thin outlines; thick ones need eight.
+                // The built-in font has no outline field. Four diagonal copies make a closed rim
+                // for thin outlines; thick ones need eight.
                 var o = l.OutlineWidth;
                 var eight = o * _scaling.Scale > 2.5f;
                 for (int d = eight ? 0 : 1; d < 8; d += eight ? 1 : 2)
@@ -311,8 +319,15 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Text in the current drawing space, gathered into the frame's batch with the font's atlas.</summary>
     private void Text(ReadOnlySpan<char> text, Vector2 pos, float size, RColor colour)
     {
-        _batch.Use(Font.Font.Texture);
+        _batch.Use(Font.Font.Texture, Font.HasOutlineField);
         Font.Emit(_batch, _local, text, pos, size, colour);
+    }
+
+    /// <summary>Outlined text, letters and outline drawn together.</summary>
+    private void Text(ReadOnlySpan<char> text, Vector2 pos, float size, RColor colour, RColor outline, float outlineWidth)
+    {
+        _batch.Use(Font.Font.Texture, Font.HasOutlineField);
+        Font.Emit(_batch, _local, text, pos, size, colour, outline, outlineWidth);
     }
 
     /// <summary>Clips to an object's box (its screen bounds; fields do not turn).</summary>

@@ -83,6 +83,21 @@ public sealed class AdNetwork
 
     // ------------------------------------------------------------- the banner
 
+    /// <summary>
+    /// The banner strip's size and its gap to the window's edge in pixels of a 1280 x 720 window;
+    /// it scales with the window's smaller ratio to that. The interface keeps its moving parts off it.
+    /// </summary>
+    public const float BannerWidth = 560f, BannerHeight = 46f, BannerMargin = 6f;
+
+    /// <summary>The banner's box in pixels (y up from the bottom) in a window of this size.</summary>
+    public (float x, float y, float w, float h) BannerBox(float windowWidth, float windowHeight)
+    {
+        var scale = Math.Min(windowWidth / 1280f, windowHeight / 720f);
+        float w = BannerWidth * scale, h = BannerHeight * scale, m = BannerMargin * scale;
+        var y = BannerPosition == AdBannerPosition.TopCenter ? windowHeight - h - m : m;
+        return ((windowWidth - w) / 2f, y, w, h);
+    }
+
     public bool BannerVisible { get; private set; }
     public string BannerPlacement { get; private set; } = "";
     public AdBannerPosition BannerPosition { get; private set; } = AdBannerPosition.BottomCenter;

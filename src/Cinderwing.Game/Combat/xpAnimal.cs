@@ -51,7 +51,7 @@ public class xpAnimal : Component
         if (_nameText is not null)
         {
             _nameText.Text = _name ?? "";
-            _nameText.Color = _myColor;
+            _nameText.Color = ReadableColour.On(_myColor);
         }
         if (Object.Tag == "Player") CheckBoosters();
     }

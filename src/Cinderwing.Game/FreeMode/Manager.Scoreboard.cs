@@ -27,6 +27,14 @@ public partial class Manager
     public Label[] _finalPointsText = Array.Empty<Label>();
     public SceneObject?[] _arrows = Array.Empty<SceneObject?>();
     public Label[] _arrowLevel = Array.Empty<Label>();
+    /// <summary>The live table's place numbers, one a row; a row with no entry shows none.</summary>
+    public Label[] _rankText = Array.Empty<Label>();
+
+    /// <summary>How far (canvas units) an arrow reaches from its centre, its tip included: what must stay clear of the interface.</summary>
+    public const float ArrowReach = 64f;
+    /// <summary>The steps in which a blocked arrow slides along the edge to the nearest clear place.</summary>
+    private const float ArrowSlideStep = 16f;
+    private readonly List<UiBox> _arrowObstacles = new();
 
     /// <summary>The ranking of the last refresh, reused so that a refresh allocates nothing.</summary>
     private Scores[] _ranked = Array.Empty<Scores>();
@@ -83,6 +91,12 @@ public partial class Manager
         if (n == 0) return 0;
 
         SetCrown(_ranked[0], true);
+        for (int i = 0; i < _rankText.Length; i++)
+        {
+            // Only rows that hold an entry are numbered.
+            if (i < n) WriteNumber(_rankText[i], "", i + 1);
+            else if (_rankText[i].Text.Length > 0) { _rankText[i].Text = ""; _shownNumber.Remove(_rankText[i]); }
+        }
         var playerName = Prefs.GetString(SavedKeys.PlayerName, "You");
         for (int i = 0; i < n && i < _namesText.Length && i < _scoresText.Length; i++)
         {
@@ -99,7 +113,7 @@ public partial class Manager
             else
             {
                 name.Text = e.name;
-                var c = ColourOf(e);
+                var c = ReadableColour.On(ColourOf(e));
                 name.Color = c;
                 score.Color = c;
             }
@@ -121,7 +135,7 @@ public partial class Manager
                 else
                 {
                     _finalNamesText[i].Text = e.name;
-                    points.Color = ColourOf(e);
+                    points.Color = ReadableColour.On(ColourOf(e));
                 }
             }
         }
@@ -165,6 +179,7 @@ public partial class Manager
         if (!player.Exists()) return;
         var (right, forward) = CameraAxes(gm);
         var from = player!.Transform.Position;
+        var obstaclesGathered = false;
         for (int i = 0; i + 1 < scoreList.Count && i < _arrows.Length; i++)
         {
             var arrow = _arrows[i];
@@ -190,14 +205,120 @@ public partial class Manager
             }
             if (!arrow!.ActiveSelf) arrow.SetActive(true);
             if (arrow.Get<UiImage>() is { } image) image.Color = xp._myColor;
-            if (i < _arrowLevel.Length && (!_shownLevel.TryGetValue(_arrowLevel[i], out var lv) || lv != xp.level))
+            if (i < _arrowLevel.Length)
             {
-                _shownLevel[_arrowLevel[i]] = xp.level;
-                _arrowLevel[i].Text = xp.level.ToString(CultureInfo.InvariantCulture);
+                if (!_shownLevel.TryGetValue(_arrowLevel[i], out var lv) || lv != xp.level)
+                {
+                    _shownLevel[_arrowLevel[i]] = xp.level;
+                    _arrowLevel[i].Text = xp.level.ToString(CultureInfo.InvariantCulture);
+                }
+                // The number stands out from the arrow's own colour, whether it is light or dark.
+                _arrowLevel[i].Color = ReadableColour.NumberOn(xp._myColor);
             }
-            if (arrow.Get<UiRect>() is { } rect) rect.AnchoredPosition = new Vector2(x, y);
+            if (arrow.Get<UiRect>() is { } rect)
+            {
+                if (!obstaclesGathered) { GatherArrowObstacles(gm, rect); obstaclesGathered = true; }
+                var at = ClearOfInterface(new Vector2(x, y));
+                x = at.X;
+                y = at.Y;
+                rect.AnchoredPosition = at;
+            }
             ArrowPointing(arrow, x, y);
         }
+    }
+
+    /// <summary>
+    /// The shown play furniture an arrow must not cover (the live table, the clock, the wallet, the
+    /// pause button, the minimap and the ability buttons), in the arrows' own space: about the
+    /// middle of the canvas.
+    /// </summary>
+    private void GatherArrowObstacles(GameManager gm, UiRect arrow)
+    {
+        _arrowObstacles.Clear();
+        var canvas = arrow.Canvas;
+        var box = arrow.Transform.Parent?.Object.Get<UiRect>();
+        if (canvas is null || box is null) return;
+        var size = canvas.Size;
+        var centre = box.BoxOnCanvas(size).Center;
+        var levelCanvas = gm.TimeBar?.Parent;
+        AddObstacle(_topScores, size, centre);
+        AddObstacle(gm.TimeBar, size, centre);
+        AddObstacle(levelCanvas?.FindChild("Wallet"), size, centre);
+        AddObstacle(gm.pauseBtn, size, centre);
+        AddObstacle(gm.MiniMap, size, centre);
+        AddObstacle(gm.AbilityButtons, size, centre);
+        // The advertising banner is drawn over everything, at the bottom (or top) in the middle.
+        var ads = Simulation.Services.Get<AdNetwork>();
+        var k = canvas.Scaling.Scale;
+        if (ads is not null && ads.BannerVisible && k > 0)
+        {
+            var (bx, by, bw, bh) = ads.BannerBox(size.X * k, size.Y * k);
+            AddObstacle(new UiBox(bx / k, by / k, bw / k, bh / k), centre);
+        }
+    }
+
+    private void AddObstacle(UiBox b, Vector2 centre) =>
+        _arrowObstacles.Add(new UiBox(b.X - centre.X - ArrowReach, b.Y - centre.Y - ArrowReach, b.Width + 2 * ArrowReach, b.Height + 2 * ArrowReach));
+
+    private void AddObstacle(SceneObject? o, Vector2 canvasSize, Vector2 centre)
+    {
+        if (!o.Exists() || !o!.ActiveInHierarchy || o.Get<UiRect>() is not { } r) return;
+        AddObstacle(r.BoxOnCanvas(canvasSize), centre);
+    }
+
+    private bool ArrowBlocked(Vector2 p)
+    {
+        for (int i = 0; i < _arrowObstacles.Count; i++)
+        {
+            var b = _arrowObstacles[i];
+            if (p.X > b.X && p.X < b.X + b.Width && p.Y > b.Y && p.Y < b.Y + b.Height) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// An arrow pinned to the edge of its box that would lie over the interface slides along the
+    /// edge, either way, to the nearest place that is clear; with none, it stays where it was.
+    /// </summary>
+    public Vector2 ClearOfInterface(Vector2 p)
+    {
+        if (_arrowObstacles.Count == 0 || !ArrowBlocked(p)) return p;
+        float w = 2 * ArrowEdgeX, h = 2 * ArrowEdgeY, perimeter = 2 * (w + h);
+        var s = PerimeterOf(p);
+        for (float d = ArrowSlideStep; d < perimeter / 2f; d += ArrowSlideStep)
+        {
+            var a = PointAt(s + d);
+            if (!ArrowBlocked(a)) return a;
+            var b = PointAt(s - d);
+            if (!ArrowBlocked(b)) return b;
+        }
+        return p;
+    }
+
+    /// <summary>Distance along the arrow box's edge, anticlockwise from its bottom-left corner.</summary>
+    private static float PerimeterOf(Vector2 p)
+    {
+        float w = 2 * ArrowEdgeX, h = 2 * ArrowEdgeY;
+        float x = p.X + ArrowEdgeX, y = p.Y + ArrowEdgeY;
+        var toBottom = y; var toRight = w - x; var toTop = h - y; var toLeft = x;
+        var least = Math.Min(Math.Min(toBottom, toTop), Math.Min(toLeft, toRight));
+        if (least == toBottom) return Math.Clamp(x, 0, w);
+        if (least == toRight) return w + Math.Clamp(y, 0, h);
+        if (least == toTop) return w + h + Math.Clamp(w - x, 0, w);
+        return 2 * w + h + Math.Clamp(h - y, 0, h);
+    }
+
+    private static Vector2 PointAt(float s)
+    {
+        float w = 2 * ArrowEdgeX, h = 2 * ArrowEdgeY, perimeter = 2 * (w + h);
+        s %= perimeter;
+        if (s < 0) s += perimeter;
+        Vector2 q;
+        if (s < w) q = new Vector2(s, 0);
+        else if (s < w + h) q = new Vector2(w, s - w);
+        else if (s < 2 * w + h) q = new Vector2(w - (s - w - h), h);
+        else q = new Vector2(0, h - (s - 2 * w - h));
+        return q - new Vector2(ArrowEdgeX, ArrowEdgeY);
     }
 
     /// <summary>

@@ -45,6 +45,9 @@ public partial class Manager : Component
     private bool _ended;
     private bool _gameOverStarted;
     private bool _doubled;
+    /// <summary>The place's reward has been paid (by the game-over sequence, or on leaving before it).</summary>
+    private bool _paid;
+    private Action? _payBeforeLeaving;
 
     /// <summary>Play has begun and the match has not ended yet.</summary>
     public bool Playing => _playing && !_ended;
@@ -55,11 +58,30 @@ public partial class Manager : Component
     {
         if (Instance.Exists() && Instance != this) Simulation.Remove(Instance!);
         Instance = this;
+        _payBeforeLeaving ??= PayBeforeLeaving;
+        Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
     }
 
     protected override void OnRemoved()
     {
         if (Instance == this) Instance = null;
+        if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
+    }
+
+    /// <summary>
+    /// A match that has ended has earned its place's reward, whether or not the player went on
+    /// to the final table: one who quits (or leaves) while the died or time-up box is up is paid,
+    /// and it is on disk before the scene goes.
+    /// </summary>
+    private void PayBeforeLeaving()
+    {
+        if (!_ended || _paid) return;
+        CopyPoints();
+        var place = FindPositions(1);
+        myreward = RewardFor(place);
+        PayReward();
+        PowerupManager._dmgBoost = false;
+        PowerupManager._speedBoost = false;
     }
 
     private StoredSettings Prefs => Simulation.Settings;
@@ -271,6 +293,8 @@ public partial class Manager : Component
 
     private void PayReward()
     {
+        if (_paid) return;
+        _paid = true;
         Prefs.AddInt(SavedKeys.Xp, myreward, 0);
         Prefs.Flush();
         if (_rewardXpText is not null) _rewardXpText.Text = myreward.ToString(CultureInfo.InvariantCulture);

@@ -22,7 +22,44 @@ public sealed class OccludeWhenPointed : Component
     private Material?[] _seeThrough = Array.Empty<Material?>();
     private Material? _seeThroughOf;
 
+    // Listed for the camera, which looks for the ones that fall without a collider.
+    protected override void OnCreated() => Simulation.Registry<OccludeWhenPointed>().Add(this);
+
     protected override void OnStart() => Capture();
+
+    private Collider[] _colliders = Array.Empty<Collider>();
+
+    /// <summary>
+    /// None of its colliders is on: a collapsing building falls without one, so the camera's sweeps
+    /// cannot find it and it is tested by its drawn bounds instead.
+    /// </summary>
+    public bool WithoutColliders
+    {
+        get
+        {
+            Capture();
+            for (int i = 0; i < _colliders.Length; i++)
+                if (_colliders[i].Exists() && _colliders[i].Enabled && _colliders[i].Object.ActiveInHierarchy) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The world box its shown parts fill now; false when nothing of it is drawn.</summary>
+    public bool DrawnBounds(out Bounds bounds)
+    {
+        Capture();
+        bounds = Bounds.Empty;
+        var any = false;
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            var r = _renderers[i];
+            if (!r.Exists() || !r.Object.ActiveInHierarchy) continue;
+            var b = r.WorldBounds;
+            bounds = bounds.Encapsulate(b);
+            any = true;
+        }
+        return any;
+    }
 
     private bool _captured;
 
@@ -31,6 +68,7 @@ public sealed class OccludeWhenPointed : Component
         if (_captured) return;
         _captured = true;
         _renderers = Object.GetAllInChildren<MeshRenderer>(includeInactive: true).ToArray();
+        _colliders = Object.GetAllInChildren<Collider>(includeInactive: true).ToArray();
         _own = new Material?[_renderers.Length];
         for (int i = 0; i < _renderers.Length; i++) _own[i] = _renderers[i].Material;
         m_Renderer = _renderers.Length > 0 ? _renderers[0] : null;

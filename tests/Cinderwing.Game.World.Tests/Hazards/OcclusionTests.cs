@@ -134,4 +134,73 @@ public class OcclusionTests
         sim.Run(0.2f);
         Assert.True(SolidNow(behind));
     }
+
+    // Through the real level scene with its grown creature: a roof that hides only the creature's
+    // head and back (the line of sight to its feet passes under it) turns see-through too, and one
+    // as high but off to the side stays solid.
+    [Fact]
+    public void A_building_that_hides_only_the_creatures_head_turns_see_through()
+    {
+        var sim = GameTestFixture.StartLevel(40);
+        GameTestFixture.Gm.UseMeteor = false;
+        sim.Step(Frame);
+        var creature = GameTestFixture.Gm.CurrentPlayer!;
+        var body = creature.Components.OfType<CapsuleCollider>().First(c => !c.IsTrigger);
+        var feet = creature.Transform.Position;
+        var head = creature.Transform.TransformPoint(body.Center + new Vector3(0, body.Height * 0.5f, 0));
+        var tall = head.Y - feet.Y;
+        Assert.True(tall > 2f, $"the creature stands {tall} high");
+        var cam = GameTestFixture.Gm.MainCamera!;
+        cam.Get<CameraBrain>()!.Enabled = false;
+        // Level with the head, 40 behind: the sight line to the feet falls away under the roofs.
+        cam.Transform.Position = feet + new Vector3(0, tall, -40);
+        cam.Transform.Rotation = MathUtil.LookRotation(head - cam.Transform.Position);
+
+        // A block 6 deep from 17 to 23 in front of the creature; its underside clears the sweep
+        // to the feet (at most 23/40 of the height up, plus the sweep's radius) with room to spare.
+        var caster = cam.Get<OccluderCamera>()!;
+        var bottom = tall * 23f / 40f + caster.m_radius + 0.6f;
+        Assert.True(bottom < tall + caster.m_radius - 0.5f);
+        SceneObject roof, aside;
+        using (sim.BeginBuild())
+        {
+            var props = sim.CreateObject("TestProps");
+            roof = CityProps.House(sim, props, feet + new Vector3(0, bottom, -20), 0f, 1, 11f, 6f);
+            aside = CityProps.House(sim, props, feet + new Vector3(20, bottom, -20), 0f, 1, 11f, 6f);
+        }
+        sim.Step(Frame);
+        sim.Run(0.1f);
+        Assert.True(SeeThroughNow(roof), "the block over the head's line of sight is see-through");
+        Assert.True(SolidNow(aside));
+    }
+
+    // A wrecked building falls with its collider off, right where it hid the creature: it stays
+    // see-through while it falls, found by the box its parts fill.
+    [Fact]
+    public void A_collapsing_building_between_the_camera_and_the_creature_stays_see_through_while_it_falls()
+    {
+        var sim = GameTestFixture.StartLevel(40);
+        GameTestFixture.Gm.UseMeteor = false;
+        sim.Step(Frame);
+        var creature = GameTestFixture.Gm.CurrentPlayer!;
+        var all = new List<SceneObject>();
+        sim.FindAllWithTag("Buildings", all);
+        var building = all.First(b => b.Get<OccludeWhenPointed>() is not null && b.Get<health>() is not null && b.ActiveInHierarchy);
+        var at = building.Transform.Position;
+        creature.Transform.Position = at + new Vector3(0, 0, 14);
+        var cam = GameTestFixture.Gm.MainCamera!;
+        cam.Get<CameraBrain>()!.Enabled = false;
+        cam.Transform.Position = at + new Vector3(0, 12, -30);
+        cam.Transform.Rotation = MathUtil.LookRotation(creature.Transform.Position - cam.Transform.Position);
+        sim.Run(0.1f);
+        Assert.True(SeeThroughNow(building), "standing in the way, it is see-through");
+
+        var hp = building.Get<health>()!;
+        hp.TakeDamage(hp._currenthealth + 1000, creature.Get<xpAnimal>());
+        Assert.True(hp.IsGone);
+        Assert.All(building.GetAllInChildren<Collider>(), c => Assert.False(c.Enabled && !c.IsTrigger, $"{c.Object.Name} still collides"));
+        sim.Run(0.5f);
+        Assert.True(building.Exists());
+        Assert.True(SeeThroughNow(building), "falling in the way, it is still see-through");
+    }
 }

@@ -87,10 +87,12 @@ public static class GameSceneFree
         UiKit.Text(table, "Heading", "SCORES", TopCenter, V(0, -8), V(380, 50), UiStyle.Small, UiStyle.Accent, TopCenter);
         var names = new Label[TableRows];
         var scores = new Label[TableRows];
+        var ranks = new Label[TableRows];
         for (int i = 0; i < TableRows; i++)
         {
             var y = -64 - i * RowHeight;
-            UiKit.Text(table, $"Rank{i}", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TopLeft, V(20, y), V(40, RowHeight), 30, UiStyle.TextSoft, TopLeft);
+            // Numbered by the table as entries come: a row with no one in it shows nothing.
+            ranks[i] = UiKit.Text(table, $"Rank{i}", "", TopLeft, V(20, y), V(40, RowHeight), 30, UiStyle.TextSoft, TopLeft);
             names[i] = UiKit.Text(table, $"Name{i}", "", TopLeft, V(64, y), V(230, RowHeight), 32, UiStyle.Text, TopLeft);
             names[i].Alignment = TextAlign.Left;
             scores[i] = UiKit.Text(table, $"Points{i}", "", TopLeft, V(290, y), V(100, RowHeight), 32, UiStyle.Text, TopLeft);
@@ -98,6 +100,7 @@ public static class GameSceneFree
         }
         m._namesText = names;
         m._scoresText = scores;
+        m._rankText = ranks;
         m._topScores = table.Hidden();
     }
 
