@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Text.Json;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content.Scenes;
+using Cinderwing.Game.Tests.Autoplay;
 
 namespace Cinderwing.TestHost;
 
@@ -13,6 +15,9 @@ namespace Cinderwing.TestHost;
 /// real time until it is told to stop (a signal) — then it closes as the desktop does.</item>
 /// <item><c>write DIR</c>: saves a growing counter in DIR as fast as it can, printing each value once
 /// it is on disk, until it is killed.</item>
+/// <item><c>autoplay</c>: plays each level named on its input (a number a line) with the autoplay bot,
+/// one after another, and prints what each came to as <c>played</c> and one line of JSON (or
+/// <c>broken LEVEL</c> and the error as a JSON string); ends with its input.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -24,7 +29,8 @@ public static class Program
         if (args.Length >= 3 && args[0] == "play")
             return Play(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "multiply");
         if (args.Length == 2 && args[0] == "write") return Write(args[1]);
-        Console.Error.WriteLine("usage: Cinderwing.TestHost play DIR LEVEL [multiply] | write DIR");
+        if (args.Length == 1 && args[0] == "autoplay") return Autoplay();
+        Console.Error.WriteLine("usage: Cinderwing.TestHost play DIR LEVEL [multiply] | write DIR | autoplay");
         return 2;
     }
 
@@ -71,6 +77,31 @@ public static class Program
     {
         for (int i = 0; i < 60 * 60 && !done(); i++) sim.Step(Frame);
         if (!done()) throw new TimeoutException("the level did not reach the expected state in a minute of game time");
+    }
+
+    private static int Autoplay()
+    {
+        while (Console.ReadLine() is { } line)
+        {
+            if (!int.TryParse(line, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+            {
+                Console.Error.WriteLine($"not a level number: '{line}'");
+                return 2;
+            }
+            string reply;
+            try
+            {
+                reply = "played " + AutoplayRun.Play(level).ToLine();
+            }
+            catch (Exception e)
+            {
+                // The next level starts from a fresh simulation, as each test does.
+                reply = $"broken {level} " + JsonSerializer.Serialize(e.ToString());
+            }
+            Console.WriteLine(reply);
+            Console.Out.Flush();
+        }
+        return 0;
     }
 
     private static int Write(string dir)

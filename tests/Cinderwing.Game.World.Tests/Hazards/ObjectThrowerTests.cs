@@ -4,7 +4,6 @@ using Cinderwing.Game;
 using Cinderwing.Game.Content.City;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Effects;
-using Cinderwing.Game.Tests.Player;
 
 namespace Cinderwing.Game.Tests.Hazards;
 

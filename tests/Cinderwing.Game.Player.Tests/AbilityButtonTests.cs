@@ -1,31 +1,12 @@
 using Cinderwing.Engine;
 using static Cinderwing.Game.Tests.GameTestFixture;
+using static Cinderwing.Game.Tests.Player.AbilityButtonsKit;
 
 namespace Cinderwing.Game.Tests.Player;
 
 /// <summary>What the game scene's five ability buttons give a player who taps them, clicks them or presses their keys.</summary>
 public class AbilityButtonTests
 {
-    /// <summary>Level 1 with the given charges (null: never stored), meteors off, played until the buttons come up.</summary>
-    internal static Simulation ButtonsUp(int? rage = 3, int? beam = 3, Action<StoredSettings>? prefs = null, AdNetworkOptions? ads = null)
-    {
-        var sim = StartLevel(1, prefs: p =>
-        {
-            if (rage is { } r) p.SetInt(SavedKeys.RageAbility, r);
-            if (beam is { } b) p.SetInt(SavedKeys.BeamAbility, b);
-            prefs?.Invoke(p);
-        }, ads: ads);
-        // Nothing else may interrupt the run while the buttons are timed.
-        Gm.UseMeteor = false;
-        Assert.True(sim.RunUntil(() => Gm.AbilityButtons!.ActiveInHierarchy && Gm.RunIsLive, 15f), "the buttons come up after the intro");
-        sim.Step(Frame);
-        return sim;
-    }
-
-    internal static AbilityButtonBase Btn(string name) => Gm.AbilityButtons!.FindChild(name)!.Get<AbilityButtonBase>()!;
-
-    internal static int? Stored(Simulation sim, string key) => sim.Settings.HasKey(key) ? sim.Settings.GetInt(key) : null;
-
     /// <summary>Counts the raises of an event for the rest of a test.</summary>
     private sealed class Counter
     {

@@ -1,7 +1,7 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Scenes;
 using static Cinderwing.Game.Tests.GameTestFixture;
-using static Cinderwing.Game.Tests.Player.AbilityButtonTests;
+using static Cinderwing.Game.Tests.Player.AbilityButtonsKit;
 
 namespace Cinderwing.Game.Tests.Level;
 

@@ -4,11 +4,12 @@ using System.Runtime.InteropServices;
 
 namespace Cinderwing.Game.Tests;
 
-/// <summary>The headless game (Cinderwing.TestHost) as a process of its own, to be stopped from outside.</summary>
+/// <summary>The headless game (Cinderwing.TestHost) as a process of its own, to be stopped from outside or given work on its input.</summary>
 public sealed class HostProcess : IDisposable
 {
     private readonly Process _process;
     private readonly BlockingCollection<string> _lines = new();
+    private readonly Queue<string> _errors = new();
 
     public const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
 
@@ -23,20 +24,57 @@ public sealed class HostProcess : IDisposable
         process.BeginOutputReadLine();
     }
 
-    public static HostProcess Start(params string[] args)
+    public static HostProcess Start(params string[] args) => Start(input: false, args);
+
+    /// <summary>Starts the host with its standard input open for <see cref="Send"/>.</summary>
+    public static HostProcess StartWithInput(params string[] args) => Start(input: true, args);
+
+    private static HostProcess Start(bool input, string[] args)
     {
         var host = Path.Combine(AppContext.BaseDirectory, "Cinderwing.TestHost.dll");
         Assert.True(File.Exists(host), $"the test host is built next to the tests ({host})");
         // The SDK names the dotnet it runs under for child processes; elsewhere "dotnet" is on the path.
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
-        var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = input, UseShellExecute = false,
+        };
         info.ArgumentList.Add(host);
         foreach (var a in args) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
-        process.ErrorDataReceived += (_, _) => { };
+        var started = new HostProcess(process);
+        process.ErrorDataReceived += (_, e) => started.KeepError(e.Data);
         process.BeginErrorReadLine();
-        return new HostProcess(process);
+        return started;
     }
+
+    /// <summary>The last lines the host wrote to its error output, for a failure's message.</summary>
+    public string ErrorTail
+    {
+        get { lock (_errors) return string.Join(Environment.NewLine, _errors); }
+    }
+
+    private void KeepError(string? line)
+    {
+        if (line is null) return;
+        lock (_errors)
+        {
+            _errors.Enqueue(line);
+            while (_errors.Count > 20) _errors.Dequeue();
+        }
+    }
+
+    /// <summary>Writes a line to the host's standard input (started with <see cref="StartWithInput"/>).</summary>
+    public void Send(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+    }
+
+    /// <summary>Closes the host's standard input: the end of what it is asked to do.</summary>
+    public void CloseInput() => _process.StandardInput.Close();
+
+    public bool HasExited => _process.HasExited;
 
     public int Id => _process.Id;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Data;
-using Cinderwing.Game.Content.Scenes;
 using Xunit.Abstractions;
+using static Cinderwing.Game.Tests.Autoplay.AutoplayRun;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
 namespace Cinderwing.Game.Tests.Autoplay;
@@ -10,62 +10,37 @@ namespace Cinderwing.Game.Tests.Autoplay;
 /// <summary>
 /// The autoplay bot in the real game scene, asked for through the services as the desktop's
 /// --autoplay asks for it. That it wins every level in time is the check that the level table, the
-/// props the levels place and the creature's contacts agree.
+/// props the levels place and the creature's contacts agree; those levels are played in headless game
+/// processes beside this one (<see cref="LevelRuns"/>), the rest here.
 /// </summary>
-public class AutoplayTests
+public class AutoplayTests : IClassFixture<LevelRuns>
 {
-    /// <summary>
-    /// The longest frame that still runs one physics step a frame: the fewest frames a level can be
-    /// played in, the steering (a turn per physics step) unchanged.
-    /// </summary>
-    private const float FastFrame = 0.02f;
-
     private readonly ITestOutputHelper _out;
-    public AutoplayTests(ITestOutputHelper output) => _out = output;
+    private readonly LevelRuns _runs;
 
-    public static IEnumerable<object[]> AllLevels() => LevelTable.Rows.Select(r => new object[] { r.Number });
-
-    private static Simulation WithBot(int level, bool playOn)
+    public AutoplayTests(ITestOutputHelper output, LevelRuns runs)
     {
-        var sim = NewSimulation();
-        var input = sim.Input.UseScripted();
-        sim.Services.Set(new AutoplayControls(input) { PlayOn = playOn });
-        GameScenes.PrepareLevel(sim, level);
-        return StartGameScene(sim);
+        _out = output;
+        _runs = runs;
     }
 
-    private static AutoplayBot Bot(Simulation sim) => sim.FindByName("Autoplay")!.Get<AutoplayBot>()!;
+    public static IEnumerable<object[]> AllLevels() => LevelTable.Rows.Select(r => new object[] { r.Number });
 
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void The_bot_wins_the_level_in_its_time(int level)
     {
-        var sim = WithBot(level, playOn: false);
-        Assert.False(DeveloperMode.IsOn(sim)); // no developer keys: every count comes from a wrecked object
-        var gm = Gm;
-        var clock = Clock;
+        var played = _runs.Of(level);
         var row = LevelTable.Get(level);
-        var bot = Bot(sim);
-        var most = clock._totalTime;
-        var frames = (int)((row.Time + 2f) / FastFrame);
-        for (int i = 0; i < frames && gm.GameStart; i++)
-        {
-            sim.Step(FastFrame);
-            most = MathF.Max(most, clock._totalTime);
-        }
-
-        var left = clock._totalTime;
-        var tally = $"cars {GameManager.CarsDestroyed}/{row.Cars}, buildings {GameManager.BuildingsDestroyed}/{row.Buildings}, " +
-                    $"people {GameManager.PeopleKilled}/{row.People}, bikes {GameManager.BikesDestroyed}/{row.Bikes}, " +
-                    $"helicopters {GameManager.HeliDestroyed}/{row.Helis}, tanks {GameManager.TanksDestroyed}/{row.Tanks}, " +
-                    $"boats {GameManager.BoatsDestroyed}/{row.Boats}, growth {xpAnimal.CurrentLevel}/{row.GrowthLevel}";
-        _out.WriteLine($"level {level}: {(Checker.AllMet ? "won" : "not won")} with {left:0.0} s of {row.Time:0} left; {tally}; " +
-                       $"rage runs {bot.RageRuns}, beams {bot.Beams}, targets given up {bot.GaveUp}");
-        Assert.True(Checker.AllMet && !gm.GameStart, $"level {level} not won in {row.Time} s: {tally}");
-        Assert.True(left > 0f, "won before the clock ran out");
-        Assert.True(most <= row.Time, "no extra time was given");
-        Assert.False(Ui.ExtraLifePanel!.ActiveSelf, "no second chance was offered");
-        Assert.Equal(0, sim.Log.ErrorCount);
+        Assert.Equal(level, played.Level);
+        Assert.False(played.DeveloperKeys); // no developer keys: every count comes from a wrecked object
+        _out.WriteLine($"level {level}: {(played.AllMet ? "won" : "not won")} with {played.TimeLeft:0.0} s of {row.Time:0} left; {played.Tally}; " +
+                       $"rage runs {played.RageRuns}, beams {played.Beams}, targets given up {played.GaveUp}");
+        Assert.True(played.AllMet && !played.RunLive, $"level {level} not won in {row.Time} s: {played.Tally}");
+        Assert.True(played.TimeLeft > 0f, "won before the clock ran out");
+        Assert.True(played.MostTime <= row.Time, "no extra time was given");
+        Assert.False(played.SecondChanceOffered, "no second chance was offered");
+        Assert.Equal(0, played.Errors);
     }
 
     [Fact]

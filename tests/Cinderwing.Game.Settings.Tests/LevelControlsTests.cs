@@ -35,7 +35,7 @@ public class LevelControlsTests
     [Fact]
     public void A_key_bound_on_the_pause_panels_settings_moves_the_ability_and_a_taken_key_is_refused()
     {
-        var sim = AbilityButtonTests.ButtonsUp();
+        var sim = AbilityButtonsKit.ButtonsUp();
         var input = sim.Input.UseScripted();
         var rage = new Counter(AbilityButton.DoAbility);
 
@@ -93,7 +93,7 @@ public class LevelControlsTests
     /// <summary>The creature's heading after a second of play with the given input held.</summary>
     private static float HeadingAfter(Action<ScriptedInput> hold)
     {
-        var sim = AbilityButtonTests.ButtonsUp();
+        var sim = AbilityButtonsKit.ButtonsUp();
         var input = sim.Input.UseScripted();
         var start = Gm.CurrentPlayer!.Transform.Forward;
         hold(input);
@@ -125,7 +125,7 @@ public class LevelControlsTests
     [InlineData(PadButton.RightTrigger, "DroneBtn")]
     public void A_face_button_presses_its_ability_button_as_its_key_does(PadButton pad, string button)
     {
-        var sim = AbilityButtonTests.ButtonsUp();
+        var sim = AbilityButtonsKit.ButtonsUp();
         var input = sim.Input.UseScripted();
         var clicks = 0;
         Gm.AbilityButtons!.FindChild(button)!.Get<Button>()!.Click.Subscribe(() => clicks++);
@@ -136,7 +136,7 @@ public class LevelControlsTests
     [Fact]
     public void Start_pauses_and_on_the_pause_panel_the_pad_moves_and_presses_like_the_keys()
     {
-        var sim = AbilityButtonTests.ButtonsUp();
+        var sim = AbilityButtonsKit.ButtonsUp();
         var input = sim.Input.UseScripted();
         TapPad(sim, input, PadButton.Start);
         Assert.True(Ui.PausePanel!.ActiveSelf);
@@ -171,7 +171,7 @@ public class LevelControlsTests
     [Fact]
     public void Losing_the_focus_pauses_the_level_quietens_the_sound_and_it_stays_paused_when_the_focus_returns()
     {
-        var sim = AbilityButtonTests.ButtonsUp();
+        var sim = AbilityButtonsKit.ButtonsUp();
         var input = sim.Input.UseScripted();
         var clock = Clock._timeStart;
         Assert.True(clock);
