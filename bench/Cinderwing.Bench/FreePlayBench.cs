@@ -12,7 +12,7 @@ namespace Cinderwing.Bench;
 public sealed class FreePlayBench : IBench
 {
     public string Name => "freeplay";
-    public string Description => "a free-mode match played by the autoplay bot to its end: ms per frame, worst frame, bytes per frame, place (--seed N; --warmup S)";
+    public string Description => "a free-mode match played by the autoplay bot to its end: ms per frame, worst frame, bytes per frame, place (--seed N; --warmup S; --no-code-warmup)";
 
     private const float Dt = 1f / 60f;
     private const int WorstKept = 6;
@@ -20,6 +20,7 @@ public sealed class FreePlayBench : IBench
     public int Run(string[] args)
     {
         var seed = IntArg(args, "--seed", 3);
+        if (!args.Contains("--no-code-warmup")) GameWarmup.RunAndReport();
         Play(seed, IntArg(args, "--warmup", 20), quiet: true);
         Play(seed, 0, quiet: false);
         return 0;

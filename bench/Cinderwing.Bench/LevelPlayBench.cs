@@ -15,7 +15,7 @@ namespace Cinderwing.Bench;
 public sealed class LevelPlayBench : IBench
 {
     public string Name => "levelplay";
-    public string Description => "a level played by the autoplay bot: what it wrecks, ms per frame, the worst frames and their cause (--level N, 0 = densest; --seconds S; --warmup S; --creature I)";
+    public string Description => "a level played by the autoplay bot: what it wrecks, ms per frame, the worst frames and their cause (--level N, 0 = densest; --seconds S; --warmup S; --creature I; --no-code-warmup)";
 
     private const float Dt = 1f / 60f;
     private const int WorstKept = 8;
@@ -26,6 +26,10 @@ public sealed class LevelPlayBench : IBench
         var seconds = IntArg(args, "--seconds", 60);
         var creature = IntArg(args, "--creature", 0);
         if (level <= 0) level = Densest();
+
+        // The game compiles its code in the background from its start (a player spends some
+        // seconds in the menu first); --no-code-warmup leaves every path to its first use.
+        if (!args.Contains("--no-code-warmup")) GameWarmup.RunAndReport();
 
         // Warm-up long enough for the runtime to finish its optimised recompiles (tiered compilation
         // promotes hot code only after it has run a while), so that the figures are steady play.
@@ -40,7 +44,7 @@ public sealed class LevelPlayBench : IBench
             // background compiler recompiles hot code without holding a frame up.
             var main = JitLog.CurrentOsThread();
             Console.WriteLine($"  compiled on the game's thread during play ({jit.Compiled.Count(m => m.ThreadId == main)} methods), slowest first:");
-            foreach (var m in jit.Compiled.Where(m => m.ThreadId == main).OrderByDescending(m => (m.Flags & 0x380) != 0x180).ThenByDescending(m => m.Ms).Take(25))
+            foreach (var m in jit.Compiled.Where(m => m.ThreadId == main).OrderByDescending(m => (m.Flags & 0x380) != 0x180).ThenByDescending(m => m.Ms).Take(60))
                 Console.WriteLine($"    {m.Ms,6:0.00} ms  {m.At:HH:mm:ss.fff}  flags {m.Flags:x}  {m.Method}");
             Console.WriteLine($"  recompiled in the background: {jit.Compiled.Count(m => m.ThreadId != main)} methods");
         }

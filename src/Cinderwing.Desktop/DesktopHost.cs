@@ -95,6 +95,13 @@ internal sealed class DesktopHost : IDisposable
         {
             // The interface font is rasterised while the window opens and the first scene builds.
             UiFont.Prefetch((_options.Window ?? (DefaultWidth, DefaultHeight)).Height);
+            // The game's code is compiled in the background while the player is in the menus, so
+            // that a path first reached mid-play does not hold a frame up while it compiles.
+            CodeWarmup.Start(typeof(GameManager).Assembly, typeof(DesktopHost).Assembly).ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully)
+                    _log.Write(LogLevel.Info, $"Code warm-up: {t.Result.Prepared} methods compiled in the background in {t.Result.Took.TotalSeconds:0.00} s.", echo: false);
+            }, TaskScheduler.Default);
             if (!OpenWindow()) return PlatformCheck.ExitCode;
             _world = new WorldRenderer(_sim);
             _ui = new UiRenderer(_sim);
