@@ -30,8 +30,22 @@ public static class MathUtil
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y (yaw last), as game editors do.</summary>
-    public static Quaternion FromEulerDegrees(Vector3 e) =>
-        Quaternion.CreateFromYawPitchRoll(e.Y * Deg2Rad, e.X * Deg2Rad, e.Z * Deg2Rad);
+    /// <remarks>
+    /// Worked out with scalar sine and cosine rather than through the runtime's own
+    /// <see cref="Quaternion.CreateFromYawPitchRoll"/>, whose optimised form calls vector maths that
+    /// compiles at its first use: a turn first taken late in a level stalled its frame for that.
+    /// </remarks>
+    public static Quaternion FromEulerDegrees(Vector3 e)
+    {
+        var (sr, cr) = MathF.SinCos(e.Z * Deg2Rad * 0.5f);
+        var (sp, cp) = MathF.SinCos(e.X * Deg2Rad * 0.5f);
+        var (sy, cy) = MathF.SinCos(e.Y * Deg2Rad * 0.5f);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
 
     public static Quaternion FromEulerDegrees(float x, float y, float z) => FromEulerDegrees(new Vector3(x, y, z));
 
