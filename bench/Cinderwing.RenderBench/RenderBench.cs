@@ -22,7 +22,8 @@ namespace Cinderwing.RenderBench;
 /// into one mesh with its lighting baked into the vertex colours and drawn with raylib's default
 /// shader; the same parts drawn with instancing (one instanced call per shape and material, lit
 /// per vertex); and, for reference, the naive loop of one DrawModelEx a part. The plain versions
-/// draw only the static scene (no fog, no sky, no moving parts); ours draws everything. The
+/// draw only the static scene (no fog, no sky, no moving parts); ours draws everything, and is
+/// timed both on its drawing and on whole frames, which also step the simulation. The
 /// measurements take turns in rounds, so a machine busy with other work slows them alike, and
 /// the figures are each one's median.
 /// Run with <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Cinderwing.RenderBench</c>;
@@ -64,10 +65,11 @@ internal static class RenderBench
         BuildScene(sim, view, bloom, night);
         var renderer = new WorldRenderer(sim);
         var passes = new PassTimes();
-        double swap = 0;
+        double swap = 0, drawing = 0;
         var measuring = false;
         sim.Draw = () =>
         {
+            var t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -75,6 +77,7 @@ internal static class RenderBench
             Raylib.EndDrawing();
             if (!measuring) return;
             swap += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            drawing += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             passes += renderer.Passes;
         };
         // Warm up (first batch build, shader compile).
@@ -91,6 +94,11 @@ internal static class RenderBench
 
         if (shots is not null) Screenshots(shots, renderer, camera, sky, merged, instanced);
         var ours = new List<double>();
+        // The plain versions only draw; ours' frames also step the simulation (physics, scripts,
+        // the helicopters' flight). The time from the start of drawing to the end of the swap is
+        // what the renderer itself costs: the swap waits for the rasteriser, so nothing of the
+        // drawing runs on after it.
+        var oursDrawing = new List<double>();
         var bare = new Dictionary<string, List<double>> { ["merged"] = new(), ["instanced"] = new(), ["naive"] = new() };
         double oursFrames = 0;
         // Each round takes every turn once, starting one further along each time, so that no way
@@ -102,10 +110,12 @@ internal static class RenderBench
                 // A few frames unmeasured: the first one after a pause catches up the clock.
                 for (int i = 0; i < 3; i++) sim.Frame();
                 measuring = true;
+                var drawn = drawing;
                 var sw = Stopwatch.StartNew();
                 for (int i = 0; i < frames; i++) sim.Frame();
                 measuring = false;
                 oursFrames += frames;
+                oursDrawing.Add(frames / ((drawing - drawn) / 1000.0));
                 return frames / sw.Elapsed.TotalSeconds;
             }),
             ("merged", () => Loop(camera, sky, frames, merged.Draw)),
@@ -136,7 +146,8 @@ internal static class RenderBench
         var best = bare.Where(kv => kv.Key != "naive").MaxBy(kv => Median(kv.Value));
         Console.WriteLine($"Render bench, {width}x{height}, view '{view}'{(night ? ", night" : "")}{(bloom ? ", bloom on" : "")}; {rounds} rounds of {frames} frames, medians");
         Console.WriteLine($"  scene: {statics.Count} static parts ({merged.Vertices} vertices merged), {instanced.Groups} instanced groups, {CountMoving(sim)} moving parts");
-        Console.WriteLine($"  world renderer (ours, with fog, sky, moving parts): {oursFps:0.0} fps  [{string.Join(" ", ours.Select(x => x.ToString("0.0")))}]");
+        Console.WriteLine($"  world renderer (ours, with fog, sky, moving parts), drawing: {Median(oursDrawing):0.0} fps  [{string.Join(" ", oursDrawing.Select(x => x.ToString("0.0")))}]");
+        Console.WriteLine($"    whole frames, the simulation's step included: {oursFps:0.0} fps  [{string.Join(" ", ours.Select(x => x.ToString("0.0")))}]");
         Console.WriteLine($"    last frame: static cells drawn {stats.StaticCellsDrawn}/{stats.StaticCells} ({stats.StaticVertices} vertices), moving vertices {stats.DynamicVertices}");
         Console.WriteLine($"    ms a frame: {passes.Over((int)oursFrames)}; swap (waits for the rasteriser) {swap / oursFrames:0.00}");
         Console.WriteLine($"  plain raylib, one merged mesh, lighting baked, default shader: {Median(bare["merged"]):0.0} fps  [{string.Join(" ", bare["merged"].Select(x => x.ToString("0.0")))}]");
@@ -145,11 +156,13 @@ internal static class RenderBench
         Console.WriteLine($"  empty frames (clear and swap only, the floor of this machine now): {empty:0.0} fps");
         Console.WriteLine("  processor time a frame, ms (this thread / the whole process, the rasteriser's threads included):");
         foreach (var (name, (main, all)) in cpu) Console.WriteLine($"    {name,-24} {Median(main),6:0.00} / {Median(all),6:0.00}");
-        Console.WriteLine($"  ours / best plain raylib ({best.Key}): {oursFps / Median(best.Value):0.00}x");
+        Console.WriteLine($"  ours / best plain raylib ({best.Key}), drawing: {Median(oursDrawing) / Median(best.Value):0.00}x; whole frames: {oursFps / Median(best.Value):0.00}x");
         // Within a round the turns follow each other closely, so a round's own ratio shrugs off
         // the machine's load changing between rounds better than the ratio of the medians.
-        var perRound = ours.Select((o, i) => o / Math.Max(bare["merged"][i], bare["instanced"][i])).ToList();
-        Console.WriteLine($"  ours / the faster plain raylib of each round: median {Median(perRound):0.00}x, lowest {perRound.Min():0.00}x  [{string.Join(" ", perRound.Select(x => x.ToString("0.00")))}]");
+        var perRound = oursDrawing.Select((o, i) => o / Math.Max(bare["merged"][i], bare["instanced"][i])).ToList();
+        var perRoundFrames = ours.Select((o, i) => o / Math.Max(bare["merged"][i], bare["instanced"][i])).ToList();
+        Console.WriteLine($"  ours / the faster plain raylib of each round, drawing: median {Median(perRound):0.00}x, lowest {perRound.Min():0.00}x  [{string.Join(" ", perRound.Select(x => x.ToString("0.00")))}]");
+        Console.WriteLine($"    whole frames: median {Median(perRoundFrames):0.00}x, lowest {perRoundFrames.Min():0.00}x");
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
