@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Cinderwing.Engine;
 
 namespace Cinderwing.Bench;
@@ -40,7 +39,7 @@ internal sealed class FrameProbe
         Array.Copy(_sim.FrameStageBytes, _bytesBefore, _bytesBefore.Length);
         _jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _pauseBefore = GC.GetTotalPauseDuration();
-        _cpuBefore = ThreadCpuMs();
+        _cpuBefore = ThreadClock.CpuMs();
         _start = Stopwatch.GetTimestamp();
     }
 
@@ -48,7 +47,7 @@ internal sealed class FrameProbe
     public double End()
     {
         var end = Stopwatch.GetTimestamp();
-        var cpu = ThreadCpuMs();
+        var cpu = ThreadClock.CpuMs();
         _ms = (end - _start) * Tick;
         _cpu = cpu - _cpuBefore;
         _jit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jitBefore).TotalMilliseconds;
@@ -137,19 +136,5 @@ internal sealed class FrameProbe
             if (GcPauseMs >= 0.05) s += $"; gc pause {GcPauseMs:0.00}";
             return s;
         }
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec t);
-
-    // Processor time of this thread alone (Linux): zero where the call is not available.
-    private static double ThreadCpuMs()
-    {
-        if (!OperatingSystem.IsLinux()) return 0;
-        const int threadCpuTime = 3;
-        return ClockGetTime(threadCpuTime, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content.Scenes;
@@ -84,11 +83,11 @@ public sealed class HostilesBench : IBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = sw.Elapsed.TotalMilliseconds;
             var solveBefore = sim.Physics.StageTicks[(int)PhysicsWorld.StepStage.Solve];
-            var c0 = ThreadCpuMs();
+            var c0 = ThreadClock.CpuMs();
             sw.Start();
             sim.Step(dt);
             sw.Stop();
-            var cpuFrame = ThreadCpuMs() - c0;
+            var cpuFrame = ThreadClock.CpuMs() - c0;
             cpuMs += cpuFrame;
             stepsTaken += sim.Time.StepsThisFrame;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -129,21 +128,6 @@ public sealed class HostilesBench : IBench
         Console.WriteLine($"walkers about at most {walkersSeen}; people eaten {GameManager.PeopleKilled}; still running {GameManager.Instance!.GameStart}");
         Console.WriteLine($"the follow camera was moved off its line (risen or drawn in) in {cameraMoved} of {frames} frames");
         Console.WriteLine(hp is null ? "the creature has no hit points" : $"the creature lost {hpAtStart - hp._currenthealth} of {hp._totalhealth} hit points to meteors and craters");
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec t);
-
-    // Processor time of this thread alone (Linux): a busy machine that preempts the bench does not
-    // count. Zero where the call is not available.
-    private static double ThreadCpuMs()
-    {
-        if (!OperatingSystem.IsLinux()) return 0;
-        const int threadCpuTime = 3;
-        return ClockGetTime(threadCpuTime, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
     }
 
     private static int Newly(SceneObject[] objects, HashSet<SceneObject> was)
