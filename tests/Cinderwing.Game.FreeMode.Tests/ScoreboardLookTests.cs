@@ -23,16 +23,6 @@ public class ScoreboardLookTests
         return sim;
     }
 
-    private static UiBox Box(SceneObject o)
-    {
-        var canvas = o.GetInParent<Canvas>()!;
-        canvas.Layout();
-        var r = o.Get<UiRect>()!;
-        var a = r.CanvasPointAt(Vector2.Zero);
-        var b = r.CanvasPointAt(Vector2.One);
-        return new UiBox(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
-    }
-
     [Fact]
     public void Dark_colours_are_lifted_for_text_and_the_rows_with_no_one_show_no_number()
     {
@@ -93,11 +83,11 @@ public class ScoreboardLookTests
             var at = arrow.Get<UiRect>()!.AnchoredPosition;
             Assert.True(MathF.Abs(MathF.Abs(at.X) - Manager.ArrowEdgeX) < 0.01f || MathF.Abs(MathF.Abs(at.Y) - Manager.ArrowEdgeY) < 0.01f,
                 $"the arrow {at} stays on the edge of its box");
-            var box = Box(arrow);
+            var box = DrawnBox(arrow);
             foreach (var (what, o) in furniture)
             {
                 if (!o.ActiveInHierarchy) continue;
-                Assert.False(box.Overlaps(Box(o)), $"the arrow toward ({dx}, {dz}) at {box} covers the {what} {Box(o)} at {w} x {h}");
+                Assert.False(box.Overlaps(DrawnBox(o)), $"the arrow toward ({dx}, {dz}) at {box} covers the {what} {DrawnBox(o)} at {w} x {h}");
             }
         }
     }

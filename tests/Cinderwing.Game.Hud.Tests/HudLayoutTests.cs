@@ -25,13 +25,9 @@ public class HudLayoutTests
     /// <summary>A shown object's box on the canvas as laid out now (turns and scales included).</summary>
     private static UiBox Box(SceneObject o)
     {
-        var canvas = o.GetInParent<Canvas>()!;
-        canvas.Layout();
-        var r = o.Get<UiRect>()!;
-        Assert.True(r.Canvas == canvas && o.ActiveInHierarchy, $"{o.Name} is shown and laid out");
-        var a = r.CanvasPointAt(Vector2.Zero);
-        var b = r.CanvasPointAt(Vector2.One);
-        return new UiBox(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
+        var box = DrawnBox(o);
+        Assert.True(o.Get<UiRect>()!.Canvas == o.GetInParent<Canvas>() && o.ActiveInHierarchy, $"{o.Name} is shown and laid out");
+        return box;
     }
 
     /// <summary>The same box in screen pixels (y up).</summary>

@@ -46,17 +46,6 @@ public class ControlHintsTests
         Assert.Null(sim.FindByName("ControlHints"));
     }
 
-    /// <summary>A shown object's box on its canvas, as laid out now.</summary>
-    private static UiBox Box(SceneObject o)
-    {
-        var canvas = o.GetInParent<Canvas>()!;
-        canvas.Layout();
-        var r = o.Get<UiRect>()!;
-        var a = r.CanvasPointAt(Vector2.Zero);
-        var b = r.CanvasPointAt(Vector2.One);
-        return new UiBox(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
-    }
-
     /// <summary>The creature's model as it appears on the canvas (its parts' bounds, projected).</summary>
     private static UiBox CreatureOnCanvas(Simulation sim, Canvas canvas, float aspect)
     {
@@ -98,17 +87,17 @@ public class ControlHintsTests
         var strip = sim.FindByName("ControlHints");
         Assert.NotNull(strip);
         var canvas = strip!.GetInParent<Canvas>()!;
-        var card = Box(strip);
+        var card = DrawnBox(strip);
         Assert.True(card.X >= 0 && card.Y >= 0 && card.X + card.Width <= canvas.Size.X && card.Y + card.Height <= canvas.Size.Y, $"{card} is on the canvas {canvas.Size}");
 
         var others = new List<(string name, UiBox box)>
         {
-            ("time bar", Box(Gm.TimeBar!)), ("wallet", Box(sim.FindByName("Wallet")!)), ("pause", Box(Gm.pauseBtn!)),
-            ("minimap", Box(Gm.MiniMap!)), ("buttons", Box(Gm.AbilityButtons!)),
+            ("time bar", DrawnBox(Gm.TimeBar!)), ("wallet", DrawnBox(sim.FindByName("Wallet")!)), ("pause", DrawnBox(Gm.pauseBtn!)),
+            ("minimap", DrawnBox(Gm.MiniMap!)), ("buttons", DrawnBox(Gm.AbilityButtons!)),
             ("creature", CreatureOnCanvas(sim, canvas, (float)w / h)),
         };
         foreach (var row in Gm.LevelTasks!.Transform.Children)
-            if (row.Object.ActiveSelf) others.Add((row.Object.Name, Box(row.Object)));
+            if (row.Object.ActiveSelf) others.Add((row.Object.Name, DrawnBox(row.Object)));
         if (Gm.StartObjjContainer!.ActiveInHierarchy) others.Add(("intro", Gm.StartObjjContainer.Get<CardRowLayout>()!.RowBox));
         foreach (var (name, box) in others)
             Assert.False(card.Overlaps(box), $"the hints {card} cover the {name} {box} at {w} x {h}");

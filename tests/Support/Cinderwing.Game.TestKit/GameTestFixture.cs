@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content;
@@ -82,5 +83,16 @@ public static class GameTestFixture
             sim.Step(Frame);
         }
         return condition();
+    }
+
+    /// <summary>A shown object's box on its canvas as drawn now: laid out, with its turns and scales.</summary>
+    public static UiBox DrawnBox(SceneObject o)
+    {
+        var canvas = o.GetInParent<Canvas>()!;
+        canvas.Layout();
+        var r = o.Get<UiRect>()!;
+        var a = r.CanvasPointAt(Vector2.Zero);
+        var b = r.CanvasPointAt(Vector2.One);
+        return new UiBox(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
     }
 }
