@@ -39,20 +39,23 @@ internal sealed class WorldRenderer : IDisposable
     private readonly SkyPass _sky;
     private readonly Bloom _bloom;
     private readonly DrawList _drawList = new();
+
+    /// <summary>
+    /// Static vertices sent in one piece before it is handed to the rasteriser (see the static
+    /// pass); <c>CINDERWING_STATIC_PIECE</c> sets it for measuring, 0 sends everything at once.
+    /// </summary>
+    private static readonly int PieceVertices =
+        int.TryParse(Environment.GetEnvironmentVariable("CINDERWING_STATIC_PIECE"), out var n) && n >= 0 ? (n == 0 ? int.MaxValue : n) : 12000;
     private readonly int _locMvp;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange, _locGlowMask;
 
     // Passes left out for diagnosis (CINDERWING_RENDER_SKIP=sky,static,moving,particles).
-    private readonly bool _skipSky, _skipStatic, _skipMoving, _skipParticles;
+    private bool _skipSky, _skipStatic, _skipMoving, _skipParticles;
 
     public WorldRenderer(Simulation sim)
     {
         _sim = sim;
-        var skip = Environment.GetEnvironmentVariable("CINDERWING_RENDER_SKIP") ?? "";
-        _skipSky = skip.Contains("sky");
-        _skipStatic = skip.Contains("static");
-        _skipMoving = skip.Contains("moving");
-        _skipParticles = skip.Contains("particles");
+        LeaveOut(Environment.GetEnvironmentVariable("CINDERWING_RENDER_SKIP") ?? "");
         _litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
@@ -71,6 +74,19 @@ internal sealed class WorldRenderer : IDisposable
 
         _sky = new SkyPass();
         _bloom = new Bloom();
+    }
+
+    /// <summary>
+    /// Leaves passes out from the next frame on (a list naming sky, static, moving, particles;
+    /// empty draws everything): for diagnosis, and for the render bench to draw just the scene
+    /// that plain raylib draws.
+    /// </summary>
+    internal void LeaveOut(string passes)
+    {
+        _skipSky = passes.Contains("sky");
+        _skipStatic = passes.Contains("static");
+        _skipMoving = passes.Contains("moving");
+        _skipParticles = passes.Contains("particles");
     }
 
     /// <summary>Figures of the last frame, for the render bench and diagnostics.</summary>
@@ -155,11 +171,21 @@ internal sealed class WorldRenderer : IDisposable
             staticVertices += cell.Gather(eye, detail, _drawList);
             drawn++;
         }
-        _static.Arena.Draw(_litMaterial, _locMvp, _drawList.First.AsSpan(0, _drawList.Length), _drawList.Count.AsSpan(0, _drawList.Length));
-        // Hand the scenery to the rasteriser now: a software one shades it on its worker threads
-        // while this thread gathers the moving parts.
-        Rlgl.DrawRenderBatchActive();
-        Gl.Flush();
+        // In pieces, nearest cells first, each handed to the rasteriser as soon as it is sent: a
+        // software one shades a piece's pixels on its worker threads while this thread sets up the
+        // next piece's triangles, where one piece would leave them idle until it was all set up.
+        var from = 0;
+        var inPiece = 0;
+        for (int i = 0; i < _drawList.Length; i++)
+        {
+            inPiece += _drawList.Count[i];
+            if (inPiece < PieceVertices && i < _drawList.Length - 1) continue;
+            _static.Arena.Draw(_litMaterial, _locMvp, _drawList.First.AsSpan(from, i + 1 - from), _drawList.Count.AsSpan(from, i + 1 - from));
+            // Hand the piece over now (the last one while this thread gathers the moving parts).
+            Gl.Flush();
+            from = i + 1;
+            inPiece = 0;
+        }
         var tStatic = System.Diagnostics.Stopwatch.GetTimestamp();
         GatherMoving(frustum, pos, right, up);
         var tGathered = System.Diagnostics.Stopwatch.GetTimestamp();
