@@ -21,15 +21,21 @@ namespace Cinderwing.RenderBench;
 /// user would write for the same static scene, in one window and one run: the whole scene merged
 /// into one mesh with its lighting baked into the vertex colours and drawn with raylib's default
 /// shader; the same parts drawn with instancing (one instanced call per shape and material, lit
-/// per vertex); and, for reference, the naive loop of one DrawModelEx a part. The plain versions
-/// draw only the static scene (no fog, no sky, no moving parts); ours draws everything, and is
-/// timed both on its drawing and on whole frames, which also step the simulation. The
-/// measurements take turns in rounds, so a machine busy with other work slows them alike, and
-/// the figures are each one's median.
+/// per vertex); and, for reference, the naive loop of one DrawModelEx a part. Two like-for-like
+/// comparisons: the whole scene, where the plain versions also draw the moving parts (the
+/// helicopters, boats and everything else that is not static) at their poses of the moment, one
+/// instanced call per shape and material, and ours draws its sky and fog besides, which the plain
+/// versions leave to the clear colour; and the static scene alone, where ours leaves out its sky
+/// and moving parts too. Ours is timed both on its drawing and on whole frames, which also step
+/// the simulation. The measurements take turns in rounds, so a machine busy with other work slows
+/// them alike, and the figures are each one's median.
 /// Run with <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Cinderwing.RenderBench</c>;
 /// <c>--view city</c> (default: the whole city from above) or <c>--view street</c> (a level's view
 /// down a street), <c>--window WxH</c> (default 1920x1080), <c>--frames N</c> a turn, <c>--rounds N</c>,
-/// <c>--bloom</c>, <c>--night</c>, <c>--screenshots PREFIX</c> (one picture of each). Figures only: nothing passes or fails.
+/// <c>--bloom</c>, <c>--night</c>, <c>--screenshots PREFIX</c> (one picture of each), <c>--only LIST</c>
+/// (only these turns, by their names in the report: <c>ours</c>, <c>ours-static</c>, <c>merged</c>,
+/// <c>instanced</c>, <c>merged+moving</c>, <c>instanced+moving</c>; to see whether one way of drawing
+/// changes another's figures). Figures only: nothing passes or fails.
 /// </summary>
 internal static class RenderBench
 {
@@ -38,6 +44,7 @@ internal static class RenderBench
         int frames = 200, rounds = 3, width = 1920, height = 1080;
         bool bloom = false, night = false;
         string? shots = null;
+        HashSet<string>? only = null;
         var view = "city";
         for (int i = 0; i < args.Length; i++)
         {
@@ -47,6 +54,7 @@ internal static class RenderBench
                      && int.TryParse(ws, out var w) && int.TryParse(hs, out var h) && w >= 320 && h >= 200) { width = w; height = h; i++; }
             else if (args[i] == "--view" && i + 1 < args.Length && args[i + 1] is "city" or "street") { view = args[i + 1]; i++; }
             else if (args[i] == "--screenshots" && i + 1 < args.Length) { shots = args[i + 1]; i++; }
+            else if (args[i] == "--only" && i + 1 < args.Length) { only = args[i + 1].Split(',', StringSplitOptions.TrimEntries).ToHashSet(); i++; }
             else if (args[i] == "--bloom") bloom = true;
             else if (args[i] == "--night") night = true;
             else { Console.Error.WriteLine($"render bench: unknown argument '{args[i]}'"); return 2; }
@@ -67,6 +75,7 @@ internal static class RenderBench
         var passes = new PassTimes();
         double swap = 0, drawing = 0;
         var measuring = false;
+        var full = true; // ours draws everything (not just the static scene)
         sim.Draw = () =>
         {
             var t0 = Stopwatch.GetTimestamp();
@@ -76,8 +85,9 @@ internal static class RenderBench
             var t = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (!measuring) return;
-            swap += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             drawing += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (!full) return;
+            swap += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             passes += renderer.Passes;
         };
         // Warm up (first batch build, shader compile).
@@ -87,19 +97,23 @@ internal static class RenderBench
         var camera = ToRaylib(cam, width, height);
         var statics = sim.Registry<MeshRenderer>().Cast<MeshRenderer>().Where(r => r.Static && r.IsVisible && !r.Material!.IsSeeThrough).ToList();
         var light = Light(sim);
+        var moving = sim.Registry<MeshRenderer>().Cast<MeshRenderer>().Where(r => !r.Static && r.IsVisible && r.Mesh is not null && !r.Material!.IsSeeThrough).ToList();
         using var merged = new MergedScene(statics, light);
         using var instanced = new InstancedScene(statics, light);
+        using var movingParts = new InstancedScene(moving, light, live: true);
         using var naive = new NaiveScene(statics);
+        var quiet = Environment.GetEnvironmentVariable("CINDERWING_RENDER_SKIP") ?? "";
         var sky = RenderSettings.Of(sim).Sky.Horizon.ToRaylib();
 
-        if (shots is not null) Screenshots(shots, renderer, camera, sky, merged, instanced);
+        if (shots is not null) Screenshots(shots, renderer, camera, sky, merged, instanced, movingParts);
         var ours = new List<double>();
         // The plain versions only draw; ours' frames also step the simulation (physics, scripts,
         // the helicopters' flight). The time from the start of drawing to the end of the swap is
         // what the renderer itself costs: the swap waits for the rasteriser, so nothing of the
         // drawing runs on after it.
         var oursDrawing = new List<double>();
-        var bare = new Dictionary<string, List<double>> { ["merged"] = new(), ["instanced"] = new(), ["naive"] = new() };
+        var oursStatic = new List<double>();
+        var bare = new Dictionary<string, List<double>> { ["merged"] = new(), ["instanced"] = new(), ["naive"] = new(), ["merged+moving"] = new(), ["instanced+moving"] = new() };
         double oursFrames = 0;
         // Each round takes every turn once, starting one further along each time, so that no way
         // of drawing always follows the same one.
@@ -118,8 +132,26 @@ internal static class RenderBench
                 oursDrawing.Add(frames / ((drawing - drawn) / 1000.0));
                 return frames / sw.Elapsed.TotalSeconds;
             }),
+            ("ours-static", () =>
+            {
+                // What the plain static versions draw: no sky, no moving parts (its fog stays on).
+                renderer.LeaveOut(quiet + ",sky,moving");
+                full = false;
+                for (int i = 0; i < 3; i++) sim.Frame();
+                var drawn = drawing;
+                measuring = true;
+                for (int i = 0; i < frames; i++) sim.Frame();
+                measuring = false;
+                var fps = frames / ((drawing - drawn) / 1000.0);
+                renderer.LeaveOut(quiet);
+                full = true;
+                oursStatic.Add(fps);
+                return fps;
+            }),
             ("merged", () => Loop(camera, sky, frames, merged.Draw)),
             ("instanced", () => Loop(camera, sky, frames, instanced.Draw)),
+            ("merged+moving", () => Loop(camera, sky, frames, () => { merged.Draw(); movingParts.Draw(); })),
+            ("instanced+moving", () => Loop(camera, sky, frames, () => { instanced.Draw(); movingParts.Draw(); })),
         };
         var cpu = new Dictionary<string, (List<double> main, List<double> all)>();
         for (int round = 0; round < rounds; round++)
@@ -127,6 +159,13 @@ internal static class RenderBench
             for (int k = 0; k < turns.Count; k++)
             {
                 var (name, run) = turns[(round + k) % turns.Count];
+                if (only is not null && !only.Contains(name))
+                {
+                    // Left out of this run: a stand-in figure keeps the rounds' lists in step.
+                    (name == "ours" ? ours : name.StartsWith("ours", StringComparison.Ordinal) ? oursStatic : bare[name]).Add(double.NaN);
+                    if (name == "ours") oursDrawing.Add(double.NaN);
+                    continue;
+                }
                 var main0 = ThreadCpuMs();
                 var all0 = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
                 var fps = run();
@@ -135,7 +174,7 @@ internal static class RenderBench
                 c.main.Add((ThreadCpuMs() - main0) / n);
                 c.all.Add((Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - all0) / n);
                 if (name == "ours") ours.Add(fps);
-                else bare[name].Add(fps);
+                else if (bare.TryGetValue(name, out var list)) list.Add(fps);
             }
         }
         bare["naive"].Add(Loop(camera, sky, Math.Max(20, frames / 4), naive.Draw));
@@ -143,33 +182,42 @@ internal static class RenderBench
         var empty = Loop(camera, sky, frames, () => { });
 
         var oursFps = Median(ours);
-        var best = bare.Where(kv => kv.Key != "naive").MaxBy(kv => Median(kv.Value));
+        string Figures(List<double> v) => $"{Median(v):0.0} fps  [{string.Join(" ", v.Select(x => x.ToString("0.0")))}]";
         Console.WriteLine($"Render bench, {width}x{height}, view '{view}'{(night ? ", night" : "")}{(bloom ? ", bloom on" : "")}; {rounds} rounds of {frames} frames, medians");
-        Console.WriteLine($"  scene: {statics.Count} static parts ({merged.Vertices} vertices merged), {instanced.Groups} instanced groups, {CountMoving(sim)} moving parts");
-        Console.WriteLine($"  world renderer (ours, with fog, sky, moving parts), drawing: {Median(oursDrawing):0.0} fps  [{string.Join(" ", oursDrawing.Select(x => x.ToString("0.0")))}]");
-        Console.WriteLine($"    whole frames, the simulation's step included: {oursFps:0.0} fps  [{string.Join(" ", ours.Select(x => x.ToString("0.0")))}]");
+        Console.WriteLine($"  scene: {statics.Count} static parts ({merged.Vertices} vertices merged), {instanced.Groups} instanced groups, {CountMoving(sim)} moving parts ({movingParts.Groups} instanced groups)");
+        Console.WriteLine($"  world renderer (ours, with fog, sky, moving parts), drawing: {Figures(oursDrawing)}");
+        Console.WriteLine($"    whole frames, the simulation's step included: {Figures(ours)}");
         Console.WriteLine($"    last frame: static cells drawn {stats.StaticCellsDrawn}/{stats.StaticCells} ({stats.StaticVertices} vertices), moving vertices {stats.DynamicVertices}");
         Console.WriteLine($"    ms a frame: {passes.Over((int)oursFrames)}; swap (waits for the rasteriser) {swap / oursFrames:0.00}");
-        Console.WriteLine($"  plain raylib, one merged mesh, lighting baked, default shader: {Median(bare["merged"]):0.0} fps  [{string.Join(" ", bare["merged"].Select(x => x.ToString("0.0")))}]");
-        Console.WriteLine($"  plain raylib, instanced per shape and material, lit per vertex: {Median(bare["instanced"]):0.0} fps  [{string.Join(" ", bare["instanced"].Select(x => x.ToString("0.0")))}]");
+        Console.WriteLine($"  world renderer, the static scene only (no sky, no moving parts), drawing: {Figures(oursStatic)}");
+        Console.WriteLine($"  plain raylib, one merged mesh, lighting baked, default shader: {Figures(bare["merged"])}");
+        Console.WriteLine($"    and the moving parts, instanced: {Figures(bare["merged+moving"])}");
+        Console.WriteLine($"  plain raylib, instanced per shape and material, lit per vertex: {Figures(bare["instanced"])}");
+        Console.WriteLine($"    and the moving parts, instanced: {Figures(bare["instanced+moving"])}");
         Console.WriteLine($"  plain raylib, naive DrawModelEx per part: {Median(bare["naive"]):0.0} fps");
         Console.WriteLine($"  empty frames (clear and swap only, the floor of this machine now): {empty:0.0} fps");
         Console.WriteLine("  processor time a frame, ms (this thread / the whole process, the rasteriser's threads included):");
         foreach (var (name, (main, all)) in cpu) Console.WriteLine($"    {name,-24} {Median(main),6:0.00} / {Median(all),6:0.00}");
-        Console.WriteLine($"  ours / best plain raylib ({best.Key}), drawing: {Median(oursDrawing) / Median(best.Value):0.00}x; whole frames: {oursFps / Median(best.Value):0.00}x");
         // Within a round the turns follow each other closely, so a round's own ratio shrugs off
         // the machine's load changing between rounds better than the ratio of the medians.
-        var perRound = oursDrawing.Select((o, i) => o / Math.Max(bare["merged"][i], bare["instanced"][i])).ToList();
-        var perRoundFrames = ours.Select((o, i) => o / Math.Max(bare["merged"][i], bare["instanced"][i])).ToList();
-        Console.WriteLine($"  ours / the faster plain raylib of each round, drawing: median {Median(perRound):0.00}x, lowest {perRound.Min():0.00}x  [{string.Join(" ", perRound.Select(x => x.ToString("0.00")))}]");
-        Console.WriteLine($"    whole frames: median {Median(perRoundFrames):0.00}x, lowest {perRoundFrames.Min():0.00}x");
+        void Compare(string what, List<double> ourFps, string a, string b)
+        {
+            var best = Median(bare[a]) >= Median(bare[b]) ? a : b;
+            var perRound = ourFps.Select((o, i) => o / Math.Max(bare[a][i], bare[b][i])).ToList();
+            Console.WriteLine($"  {what}: ours / best plain raylib ({best}) {Median(ourFps) / Median(bare[best]):0.00}x; "
+                + $"ours / the faster plain one of each round: median {Median(perRound):0.00}x, lowest {perRound.Where(x => !double.IsNaN(x)).DefaultIfEmpty(double.NaN).Min():0.00}x  [{string.Join(" ", perRound.Select(x => x.ToString("0.00")))}]");
+        }
+        Compare("whole scene, drawing", oursDrawing, "merged+moving", "instanced+moving");
+        Compare("whole scene, whole frames", ours, "merged+moving", "instanced+moving");
+        Compare("static scene only, drawing", oursStatic, "merged", "instanced");
+        Compare("ours drawing everything against the plain static scene", oursDrawing, "merged", "instanced");
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
 
     /// <summary>One picture of each way of drawing, to see that they draw the same scene: PREFIX-ours.png and so on.</summary>
-    private static void Screenshots(string prefix, WorldRenderer renderer, Camera3D camera, Color clear, MergedScene merged, InstancedScene instanced)
+    private static void Screenshots(string prefix, WorldRenderer renderer, Camera3D camera, Color clear, MergedScene merged, InstancedScene instanced, InstancedScene moving)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
@@ -194,6 +242,7 @@ internal static class RenderBench
         }
         Shot("merged", () => Plain(merged.Draw));
         Shot("instanced", () => Plain(instanced.Draw));
+        Shot("instanced-moving", () => Plain(() => { instanced.Draw(); moving.Draw(); }));
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
@@ -211,7 +260,9 @@ internal static class RenderBench
 
     private static double Median(List<double> values)
     {
-        var s = values.OrderBy(v => v).ToList();
+        // Turns left out of the run stand as NaN.
+        var s = values.Where(v => !double.IsNaN(v)).OrderBy(v => v).ToList();
+        if (s.Count == 0) return double.NaN;
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 
@@ -374,12 +425,17 @@ internal static class RenderBench
             """;
 
         private readonly Shader _shader;
-        private readonly List<(Mesh mesh, Raylib_cs.Material material, Matrix4x4[] transforms)> _groups = new();
+        private readonly List<(Mesh mesh, Raylib_cs.Material material, Matrix4x4[] transforms, MeshRenderer[] parts)> _groups = new();
         private readonly List<Mesh> _meshes = new();
+        private readonly bool _live;
+        // Mirroring x (the game's axes to raylib's) on both sides of the pose keeps the shape and its facing.
+        private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
         public int Groups => _groups.Count;
 
-        public unsafe InstancedScene(List<MeshRenderer> parts, SceneLight light)
+        /// <param name="live">The parts move: their poses are read again every frame.</param>
+        public unsafe InstancedScene(List<MeshRenderer> parts, SceneLight light, bool live = false)
         {
+            _live = live;
             _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
             _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
             _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
@@ -387,8 +443,6 @@ internal static class RenderBench
             Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightColor"), light.Colour, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "ambient"), light.Ambient, ShaderUniformDataType.Vec3);
             var meshes = new Dictionary<EngineMesh, Mesh>();
-            // Mirroring x (the game's axes to raylib's) on both sides of the pose keeps the shape and its facing.
-            var mirror = Matrix4x4.CreateScale(-1, 1, 1);
             foreach (var group in parts.GroupBy(p => (p.Mesh!, p.Material!)))
             {
                 var (m, mat) = group.Key;
@@ -397,8 +451,9 @@ internal static class RenderBench
                 material.Shader = _shader;
                 var c = new Rgba(mat.Colour.R + mat.Emission.R, mat.Colour.G + mat.Emission.G, mat.Colour.B + mat.Emission.B);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = new Rgba(Math.Min(1, c.R), Math.Min(1, c.G), Math.Min(1, c.B)).ToRaylib();
-                var transforms = group.Select(p => Matrix4x4.Transpose(mirror * p.Transform.WorldMatrix * mirror)).ToArray();
-                _groups.Add((mesh, material, transforms));
+                var members = group.ToArray();
+                var transforms = members.Select(Pose).ToArray();
+                _groups.Add((mesh, material, transforms, members));
             }
             _meshes.AddRange(meshes.Values);
         }
@@ -427,9 +482,22 @@ internal static class RenderBench
             return mesh;
         }
 
+        private static Matrix4x4 Pose(MeshRenderer p) => Matrix4x4.Transpose(Mirror * p.Transform.WorldMatrix * Mirror);
+
         public void Draw()
         {
-            foreach (var (mesh, material, transforms) in _groups) Raylib.DrawMeshInstanced(mesh, material, transforms, transforms.Length);
+            foreach (var (mesh, material, transforms, parts) in _groups)
+            {
+                var n = transforms.Length;
+                if (_live)
+                {
+                    n = 0;
+                    foreach (var p in parts)
+                        if (p.IsVisible) transforms[n++] = Pose(p);
+                    if (n == 0) continue;
+                }
+                Raylib.DrawMeshInstanced(mesh, material, transforms, n);
+            }
         }
 
         public void Dispose()
