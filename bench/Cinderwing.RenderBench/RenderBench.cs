@@ -27,8 +27,9 @@ namespace Cinderwing.RenderBench;
 /// instanced call per shape and material, and ours draws its sky and fog besides, which the plain
 /// versions leave to the clear colour; and the static scene alone, where ours leaves out its sky
 /// and moving parts too. Ours is timed both on its drawing and on whole frames, which also step
-/// the simulation. The measurements take turns in rounds, so a machine busy with other work slows
-/// them alike, and the figures are each one's median.
+/// the simulation. The plain versions draw in a helper process of their own, with its own window
+/// (<c>--together</c> draws them in this one). The measurements take turns in rounds, so a
+/// machine busy with other work slows them alike, and the figures are each one's median.
 /// Run with <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Cinderwing.RenderBench</c>;
 /// <c>--view city</c> (default: the whole city from above) or <c>--view street</c> (a level's view
 /// down a street), <c>--window WxH</c> (default 1920x1080), <c>--frames N</c> a turn, <c>--rounds N</c>,
@@ -45,6 +46,7 @@ internal static class RenderBench
         bool bloom = false, night = false;
         string? shots = null;
         HashSet<string>? only = null;
+        bool together = false, serve = false;
         var view = "city";
         for (int i = 0; i < args.Length; i++)
         {
@@ -56,6 +58,8 @@ internal static class RenderBench
             else if (args[i] == "--screenshots" && i + 1 < args.Length) { shots = args[i + 1]; i++; }
             else if (args[i] == "--only" && i + 1 < args.Length) { only = args[i + 1].Split(',', StringSplitOptions.TrimEntries).ToHashSet(); i++; }
             else if (args[i] == "--bloom") bloom = true;
+            else if (args[i] == "--together") together = true;
+            else if (args[i] == "--serve") serve = true;
             else if (args[i] == "--night") night = true;
             else { Console.Error.WriteLine($"render bench: unknown argument '{args[i]}'"); return 2; }
         }
@@ -148,11 +152,25 @@ internal static class RenderBench
                 oursStatic.Add(fps);
                 return fps;
             }),
-            ("merged", () => Loop(camera, sky, frames, merged.Draw)),
-            ("instanced", () => Loop(camera, sky, frames, instanced.Draw)),
-            ("merged+moving", () => Loop(camera, sky, frames, () => { merged.Draw(); movingParts.Draw(); })),
-            ("instanced+moving", () => Loop(camera, sky, frames, () => { instanced.Draw(); movingParts.Draw(); })),
         };
+        var plain = new Dictionary<string, (Action draw, int frames)>
+        {
+            ["merged"] = (merged.Draw, frames),
+            ["instanced"] = (instanced.Draw, frames),
+            ["merged+moving"] = (() => { merged.Draw(); movingParts.Draw(); }, frames),
+            ["instanced+moving"] = (() => { instanced.Draw(); movingParts.Draw(); }, frames),
+            ["naive"] = (naive.Draw, Math.Max(20, frames / 4)),
+        };
+        if (serve) return Serve(plain, camera, sky);
+        // The plain versions are measured in a helper process of their own (unless --together):
+        // one way of drawing leaves the driver in a state the next one is measured in (measured:
+        // after ours' frames the plain versions ran up to 8 % slower in the same process than
+        // alone), and no one draws both in one program.
+        using var helper = together ? null : PlainHelper.Start(args);
+        Func<string, (double fps, double main, double all)> runPlain = helper is not null
+            ? name => helper.Run(name)
+            : name => Measured(() => Loop(camera, sky, plain[name].frames, plain[name].draw), plain[name].frames);
+        foreach (var name in new[] { "merged", "instanced", "merged+moving", "instanced+moving" }) turns.Add((name, () => double.NaN));
         var cpu = new Dictionary<string, (List<double> main, List<double> all)>();
         for (int round = 0; round < rounds; round++)
         {
@@ -166,18 +184,15 @@ internal static class RenderBench
                     if (name == "ours") oursDrawing.Add(double.NaN);
                     continue;
                 }
-                var main0 = ThreadCpuMs();
-                var all0 = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-                var fps = run();
-                var n = name == "naive" ? Math.Max(20, frames / 4) : frames;
+                var (fps, main, all) = plain.ContainsKey(name) ? runPlain(name) : Measured(run, frames);
                 if (!cpu.TryGetValue(name, out var c)) cpu[name] = c = (new List<double>(), new List<double>());
-                c.main.Add((ThreadCpuMs() - main0) / n);
-                c.all.Add((Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - all0) / n);
+                c.main.Add(main);
+                c.all.Add(all);
                 if (name == "ours") ours.Add(fps);
                 else if (bare.TryGetValue(name, out var list)) list.Add(fps);
             }
         }
-        bare["naive"].Add(Loop(camera, sky, Math.Max(20, frames / 4), naive.Draw));
+        bare["naive"].Add(runPlain("naive").fps);
         var stats = renderer.Stats;
         var empty = Loop(camera, sky, frames, () => { });
 
@@ -214,6 +229,86 @@ internal static class RenderBench
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Frames per second of a turn, and its processor time a frame: this thread's, and the whole process's.</summary>
+    private static (double fps, double main, double all) Measured(Func<double> run, int frames)
+    {
+        var main0 = ThreadCpuMs();
+        var all0 = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+        var fps = run();
+        return (fps, (ThreadCpuMs() - main0) / frames, (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - all0) / frames);
+    }
+
+    /// <summary>
+    /// The helper's side: reads the names of turns, one a line, draws each and answers with its
+    /// frame rate and processor times; ends at the end of its input.
+    /// </summary>
+    private static int Serve(Dictionary<string, (Action draw, int frames)> plain, Camera3D camera, Color sky)
+    {
+        Console.WriteLine(PlainHelper.Ready);
+        while (Console.ReadLine() is { } name)
+        {
+            if (!plain.TryGetValue(name, out var turn)) { Console.WriteLine("NaN NaN NaN"); continue; }
+            var (fps, main, all) = Measured(() => Loop(camera, sky, turn.frames, turn.draw), turn.frames);
+            Console.WriteLine(FormattableString.Invariant($"{fps} {main} {all}"));
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>The bench again, in a window of its own, drawing the plain versions when asked (see <see cref="Serve"/>).</summary>
+    private sealed class PlainHelper : IDisposable
+    {
+        public const string Ready = "plain versions ready";
+        private readonly Process _process;
+
+        private PlainHelper(Process process) { _process = process; }
+
+        public static PlainHelper Start(string[] args)
+        {
+            // Started the way this one was: as a program, or as an assembly run by dotnet.
+            var exe = Environment.ProcessPath!;
+            var info = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") info.ArgumentList.Add(typeof(RenderBench).Assembly.Location);
+            for (int i = 0; i < args.Length; i++)
+            {
+                // Its own turns only: no pictures, no choice of turns.
+                if (args[i] is "--screenshots" or "--only") { i++; continue; }
+                info.ArgumentList.Add(args[i]);
+            }
+            info.ArgumentList.Add("--serve");
+            // Its warm-up frames draw the scene one way only.
+            info.Environment["CINDERWING_STATIC_PIECE"] = "0";
+            var process = Process.Start(info) ?? throw new InvalidOperationException("the helper process did not start");
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) is not null && line != Ready) { }
+            if (line is null) throw new InvalidOperationException("the helper process ended before it was ready");
+            return new PlainHelper(process);
+        }
+
+        public (double fps, double main, double all) Run(string name)
+        {
+            _process.StandardInput.WriteLine(name);
+            _process.StandardInput.Flush();
+            // Its answer is the next line of three figures (raylib may print a warning before it).
+            while (true)
+            {
+                var answer = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the helper process ended");
+                var f = answer.Split(' ');
+                if (f.Length == 3 && double.TryParse(f[0], System.Globalization.CultureInfo.InvariantCulture, out var fps)
+                    && double.TryParse(f[1], System.Globalization.CultureInfo.InvariantCulture, out var main)
+                    && double.TryParse(f[2], System.Globalization.CultureInfo.InvariantCulture, out var all))
+                    return (fps, main, all);
+            }
+        }
+
+        public void Dispose()
+        {
+            _process.StandardInput.Close();
+            if (!_process.WaitForExit(10_000)) _process.Kill();
+            _process.Dispose();
+        }
     }
 
     /// <summary>One picture of each way of drawing, to see that they draw the same scene: PREFIX-ours.png and so on.</summary>
