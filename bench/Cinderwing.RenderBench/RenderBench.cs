@@ -163,9 +163,9 @@ internal static class RenderBench
         };
         if (serve) return Serve(plain, camera, sky);
         // The plain versions are measured in a helper process of their own (unless --together):
-        // one way of drawing leaves the driver in a state the next one is measured in (measured:
-        // after ours' frames the plain versions ran up to 8 % slower in the same process than
-        // alone), and no one draws both in one program.
+        // one way of drawing may leave the driver in a state the next one is measured in (sharing
+        // a process with ours, the plain versions came out up to 8 % slower than in runs of their
+        // own), and no one draws both in one program.
         using var helper = together ? null : PlainHelper.Start(args);
         Func<string, (double fps, double main, double all)> runPlain = helper is not null
             ? name => helper.Run(name)
