@@ -20,6 +20,12 @@ public class GameManager : Component
     public bool GameStart;
     public bool _canmove;
     public SceneObject[] Levels = Array.Empty<SceneObject>();
+
+    /// <summary>
+    /// Builds a level root's props (by index) if they are not built yet: the scene builds only the
+    /// props of the level it opens with. Set by the scene's builder; null leaves the roots as they are.
+    /// </summary>
+    public Action<int>? EnsureLevelProps;
     public SceneObject[] _Player = Array.Empty<SceneObject>();
     public List<SceneObject> _playerSapwns = new();
     public SceneObject? FreeModeSpawnPoint;
@@ -128,7 +134,11 @@ public class GameManager : Component
         GameStart = true;
         _intro = StartRoutine(IntroCo());
         var index = LevelSelManager.levelNumber - 1;
-        if (index >= 0 && index < Levels.Length) Levels[index]?.SetActive(true);
+        if (index >= 0 && index < Levels.Length)
+        {
+            EnsureLevelProps?.Invoke(index);
+            Levels[index]?.SetActive(true);
+        }
         else Simulation.Log.Error($"Level {LevelSelManager.levelNumber} does not exist.");
 
         var player = CurrentPlayer;

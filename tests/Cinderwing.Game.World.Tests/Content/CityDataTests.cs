@@ -12,14 +12,57 @@ namespace Cinderwing.Game.Tests.Content;
 /// <summary>Checks of the city and pool data as the game scene builds them.</summary>
 public class CityDataTests
 {
+    /// <summary>The scene's level roots with every level's props built (a scene builds only the shown level's).</summary>
+    private static SceneObject AllLevelsBuilt(Simulation sim)
+    {
+        var gm = GameManager.Instance!;
+        for (int i = 0; i < gm.Levels.Length; i++) gm.EnsureLevelProps!(i);
+        return sim.FindByName("Levels")!;
+    }
+
     private static int Count(SceneObject root, string tag) =>
         root.GetAllInChildren<health>(includeInactive: true).Count(h => h.Object.Tag == tag);
+
+    [Fact]
+    public void A_game_scene_builds_the_props_of_its_own_level_only_and_another_levels_when_the_controller_shows_it()
+    {
+        static List<health> Props(Simulation sim, int level) =>
+            sim.FindByName("Levels")!.FindChild($"Level{level}")!.GetAllInChildren<health>(includeInactive: true).ToList();
+        var opened = GameTestFixture.NewSimulation();
+        GameScenes.PrepareLevel(opened, 4);
+        opened.Scenes.LoadNow(GameScenes.Game);
+        var own = Props(opened, 4);
+        Assert.NotEmpty(own);
+        Assert.All(LevelTable.Rows.Where(r => r.Number != 4), r => Assert.Empty(Props(opened, r.Number)));
+
+        // A scene opened for level 3 whose controller is then told to show level 4 (as a level chosen
+        // without a new scene would be) builds level 4's props as it shows it: the same props, and
+        // its buildings drop pickups like the city's.
+        var sim = GameTestFixture.NewSimulation();
+        GameScenes.PrepareLevel(sim, 3);
+        sim.Scenes.LoadNow(GameScenes.Game);
+        Assert.Empty(Props(sim, 4));
+        LevelSelManager.levelNumber = 4;
+        sim.Step(GameTestFixture.Frame);
+        Assert.True(GameTestFixture.Gm.Levels[3].ActiveSelf);
+        var shown = Props(sim, 4);
+        Assert.Equal(own.Select(h => (h.Object.Name, h.Object.Tag, h.Transform.Position)), shown.Select(h => (h.Object.Name, h.Object.Tag, h.Transform.Position)));
+        var buildings = shown.Where(h => h.Object.Tag == "Buildings").ToList();
+        Assert.NotEmpty(buildings);
+        Assert.All(buildings, h => Assert.NotNull(h.Get<SpawnPickUps>()));
+
+        // Free mode shows no level: none is built.
+        var free = GameTestFixture.NewSimulation();
+        GameScenes.PrepareFreeMode(free);
+        free.Scenes.LoadNow(GameScenes.Game);
+        Assert.All(LevelTable.Rows, r => Assert.Empty(Props(free, r.Number)));
+    }
 
     [Fact]
     public void Every_level_places_more_props_than_its_targets_ask()
     {
         var sim = GameTestFixture.StartLevel(1);
-        var levels = sim.FindByName("Levels")!;
+        var levels = AllLevelsBuilt(sim);
         var failures = new List<string>();
         foreach (var row in LevelTable.Rows)
         {
@@ -45,7 +88,7 @@ public class CityDataTests
     public void A_levels_targets_alone_pay_enough_points_for_its_growth_target()
     {
         var sim = GameTestFixture.StartLevel(1);
-        var levels = sim.FindByName("Levels")!;
+        var levels = AllLevelsBuilt(sim);
         var thresholds = GameScene.GrowthThresholds;
         var failures = new List<string>();
         foreach (var row in LevelTable.Rows.Where(r => r.GrowthLevel > 0))
@@ -69,7 +112,7 @@ public class CityDataTests
         var sim = GameTestFixture.StartLevel(1);
         var city = sim.FindByName("City")!;
         var fixedProps = city.GetAllInChildren<health>(true).Select(h => h.Object).ToList();
-        var levels = sim.FindByName("Levels")!;
+        var levels = AllLevelsBuilt(sim);
         var densest = LevelTable.Rows.OrderByDescending(r => r.Cars + r.Buildings + r.People + r.Bikes + r.Helis + r.Tanks + r.Boats).First();
         var props = levels.FindChild($"Level{densest.Number}")!.GetAllInChildren<health>(true).Select(h => h.Object).ToList();
         var all = fixedProps.Concat(props).ToList();

@@ -48,14 +48,22 @@ public static class GameScene
         gm.FreeModeManager = sim.CreateObject("FreeModeManager", root).Hidden();
         yield return 0.45f;
 
+        // Every level's root and checker; the props only of the level this scene opens with (none
+        // in free mode). Another level's are built when the controller first shows it.
         var levels = sim.CreateObject("Levels", root);
         gm.Levels = new SceneObject[LevelTable.Count];
-        for (int i = 0; i < LevelTable.Count; i++)
+        for (int i = 0; i < LevelTable.Count; i++) gm.Levels[i] = BuildLevelRoot(sim, levels, LevelTable.Rows[i], withProps: false);
+        var built = new bool[LevelTable.Count];
+        gm.EnsureLevelProps = index =>
         {
-            var row = LevelTable.Rows[i];
-            gm.Levels[i] = BuildLevelRoot(sim, levels, row);
-            if (i % 10 == 9) yield return 0.45f + 0.3f * (i + 1) / LevelTable.Count;
-        }
+            if (index < 0 || index >= built.Length || built[index]) return;
+            built[index] = true;
+            var row = LevelTable.Rows[index];
+            CityBuilder.BuildLevelProps(sim, gm.Levels[index], row.Number, row);
+            GivePickupDrops(gm.Levels[index], gm.spawnItems);
+        };
+        if (sim.Settings.GetInt(SavedKeys.ModeToPlay) == SavedKeys.LevelMode) gm.EnsureLevelProps(LevelSelManager.levelNumber - 1);
+        yield return 0.75f;
         GivePickupDrops(root, gm.spawnItems);
 
         var dispatcher = sim.CreateObject("RewardedAds", root);
@@ -77,8 +85,8 @@ public static class GameScene
                 h.Object.Add<SpawnPickUps>().spawnItems = list;
     }
 
-    /// <summary>One level's root: hidden until the controller shows it, with its checker and props.</summary>
-    public static SceneObject BuildLevelRoot(Simulation sim, SceneObject parent, LevelRow row)
+    /// <summary>One level's root: hidden until the controller shows it, with its checker and (unless told otherwise) its props.</summary>
+    public static SceneObject BuildLevelRoot(Simulation sim, SceneObject parent, LevelRow row, bool withProps = true)
     {
         var lvl = sim.CreateObject($"Level{row.Number}", parent);
         var c = lvl.Add<LevelObjChecker>();
@@ -87,7 +95,7 @@ public static class GameScene
         c.HasReward = row.HasReward;
         if (row.Prize is { } p)
             c.prize = new RG_Reward { _sp = UiIcons.ByName(p.Picture), value = p.Value, addValue = p.Add, prefsValue = p.Key };
-        CityBuilder.BuildLevelProps(sim, lvl, row.Number, row);
+        if (withProps) CityBuilder.BuildLevelProps(sim, lvl, row.Number, row);
         lvl.SetActive(false);
         return lvl;
     }
