@@ -119,40 +119,24 @@ internal static class RenderBench
         var oursStatic = new List<double>();
         var bare = new Dictionary<string, List<double>> { ["merged"] = new(), ["instanced"] = new(), ["naive"] = new(), ["merged+moving"] = new(), ["instanced+moving"] = new() };
         double oursFrames = 0;
-        // Each round takes every turn once, starting one further along each time, so that no way
-        // of drawing always follows the same one.
-        var turns = new List<(string name, Func<double> run)>
+        // One turn of ours, drawing everything or only what the plain static versions draw (no sky,
+        // no moving parts; its fog stays on): the frame rates of its drawing and of whole frames.
+        (double drawingFps, double frameFps) Ours(bool everything)
         {
-            ("ours", () =>
-            {
-                // A few frames unmeasured: the first one after a pause catches up the clock.
-                for (int i = 0; i < 3; i++) sim.Frame();
-                measuring = true;
-                var drawn = drawing;
-                var sw = Stopwatch.StartNew();
-                for (int i = 0; i < frames; i++) sim.Frame();
-                measuring = false;
-                oursFrames += frames;
-                oursDrawing.Add(frames / ((drawing - drawn) / 1000.0));
-                return frames / sw.Elapsed.TotalSeconds;
-            }),
-            ("ours-static", () =>
-            {
-                // What the plain static versions draw: no sky, no moving parts (its fog stays on).
-                renderer.LeaveOut(quiet + ",sky,moving");
-                full = false;
-                for (int i = 0; i < 3; i++) sim.Frame();
-                var drawn = drawing;
-                measuring = true;
-                for (int i = 0; i < frames; i++) sim.Frame();
-                measuring = false;
-                var fps = frames / ((drawing - drawn) / 1000.0);
-                renderer.LeaveOut(quiet);
-                full = true;
-                oursStatic.Add(fps);
-                return fps;
-            }),
-        };
+            if (!everything) renderer.LeaveOut(quiet + ",sky,moving");
+            full = everything;
+            // A few frames unmeasured: the first one after a pause catches up the clock.
+            for (int i = 0; i < 3; i++) sim.Frame();
+            var drawn = drawing;
+            measuring = true;
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) sim.Frame();
+            measuring = false;
+            if (everything) oursFrames += frames;
+            renderer.LeaveOut(quiet);
+            full = true;
+            return (frames / ((drawing - drawn) / 1000.0), frames / sw.Elapsed.TotalSeconds);
+        }
         var plain = new Dictionary<string, (Action draw, int frames)>
         {
             ["merged"] = (merged.Draw, frames),
@@ -170,13 +154,21 @@ internal static class RenderBench
         Func<string, (double fps, double main, double all)> runPlain = helper is not null
             ? name => helper.Run(name)
             : name => Measured(() => Loop(camera, sky, plain[name].frames, plain[name].draw), plain[name].frames);
-        foreach (var name in new[] { "merged", "instanced", "merged+moving", "instanced+moving" }) turns.Add((name, () => double.NaN));
+        // Each round takes every turn once, starting one further along each time, so that no way
+        // of drawing always follows the same one.
+        var turns = new[] { "ours", "ours-static", "merged", "instanced", "merged+moving", "instanced+moving" };
+        (double fps, double main, double all) Run(string name) => name switch
+        {
+            "ours" => Measured(() => { var (d, f) = Ours(everything: true); oursDrawing.Add(d); return f; }, frames),
+            "ours-static" => Measured(() => { var (d, _) = Ours(everything: false); oursStatic.Add(d); return d; }, frames),
+            _ => runPlain(name),
+        };
         var cpu = new Dictionary<string, (List<double> main, List<double> all)>();
         for (int round = 0; round < rounds; round++)
         {
-            for (int k = 0; k < turns.Count; k++)
+            for (int k = 0; k < turns.Length; k++)
             {
-                var (name, run) = turns[(round + k) % turns.Count];
+                var name = turns[(round + k) % turns.Length];
                 if (only is not null && !only.Contains(name))
                 {
                     // Left out of this run: a stand-in figure keeps the rounds' lists in step.
@@ -184,7 +176,7 @@ internal static class RenderBench
                     if (name == "ours") oursDrawing.Add(double.NaN);
                     continue;
                 }
-                var (fps, main, all) = plain.ContainsKey(name) ? runPlain(name) : Measured(run, frames);
+                var (fps, main, all) = Run(name);
                 if (!cpu.TryGetValue(name, out var c)) cpu[name] = c = (new List<double>(), new List<double>());
                 c.main.Add(main);
                 c.all.Add(all);

@@ -52,7 +52,7 @@ public static class GameScene
         // in free mode). Another level's are built when the controller first shows it.
         var levels = sim.CreateObject("Levels", root);
         gm.Levels = new SceneObject[LevelTable.Count];
-        for (int i = 0; i < LevelTable.Count; i++) gm.Levels[i] = BuildLevelRoot(sim, levels, LevelTable.Rows[i], withProps: false);
+        for (int i = 0; i < LevelTable.Count; i++) gm.Levels[i] = BuildLevelRoot(sim, levels, LevelTable.Rows[i]);
         var built = new bool[LevelTable.Count];
         gm.EnsureLevelProps = index =>
         {
@@ -62,9 +62,9 @@ public static class GameScene
             CityBuilder.BuildLevelProps(sim, gm.Levels[index], row.Number, row);
             GivePickupDrops(gm.Levels[index], gm.spawnItems);
         };
+        GivePickupDrops(root, gm.spawnItems);
         if (sim.Settings.GetInt(SavedKeys.ModeToPlay) == SavedKeys.LevelMode) gm.EnsureLevelProps(LevelSelManager.levelNumber - 1);
         yield return 0.75f;
-        GivePickupDrops(root, gm.spawnItems);
 
         var dispatcher = sim.CreateObject("RewardedAds", root);
         var panels = dispatcher.Add<RewardAdPanels>();
@@ -85,8 +85,8 @@ public static class GameScene
                 h.Object.Add<SpawnPickUps>().spawnItems = list;
     }
 
-    /// <summary>One level's root: hidden until the controller shows it, with its checker and (unless told otherwise) its props.</summary>
-    public static SceneObject BuildLevelRoot(Simulation sim, SceneObject parent, LevelRow row, bool withProps = true)
+    /// <summary>One level's root: hidden until the controller shows it, with its checker (its props are built apart).</summary>
+    public static SceneObject BuildLevelRoot(Simulation sim, SceneObject parent, LevelRow row)
     {
         var lvl = sim.CreateObject($"Level{row.Number}", parent);
         var c = lvl.Add<LevelObjChecker>();
@@ -95,7 +95,6 @@ public static class GameScene
         c.HasReward = row.HasReward;
         if (row.Prize is { } p)
             c.prize = new RG_Reward { _sp = UiIcons.ByName(p.Picture), value = p.Value, addValue = p.Add, prefsValue = p.Key };
-        if (withProps) CityBuilder.BuildLevelProps(sim, lvl, row.Number, row);
         lvl.SetActive(false);
         return lvl;
     }
