@@ -299,7 +299,7 @@ public partial class Manager : Component
         Prefs.Flush();
         if (_rewardXpText is not null) _rewardXpText.Text = myreward.ToString(CultureInfo.InvariantCulture);
         if (_rewardCoinsText is not null) _rewardCoinsText.Text = myreward.ToString(CultureInfo.InvariantCulture);
-        Prefs.AddInt(SavedKeys.coins, myreward, SavedKeys.coinsDefault);
+        CityCoins.Add(Prefs, myreward);
         Prefs.Flush();
         var points = PlayerPoints();
         if (Prefs.GetInt(SavedKeys.Best, 0) < points)
@@ -338,7 +338,7 @@ public partial class Manager : Component
     {
         if (_doubled || !_gameOverStarted) return;
         _doubled = true;
-        Prefs.AddInt(SavedKeys.coins, 2 * myreward, SavedKeys.coinsDefault);
+        CityCoins.Add(Prefs, 2 * myreward);
         Prefs.Flush();
         _2xBtn?.SetActive(false);
         if (_rewardCoinsText is not null) _rewardCoinsText.Text = (2 * myreward).ToString(CultureInfo.InvariantCulture);

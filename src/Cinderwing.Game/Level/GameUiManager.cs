@@ -43,6 +43,8 @@ public class GameUiManager : Component
     public int TotalReward;
     public Label? TotalRewardTxt, LevelFailRewardTxt;
     public Label? PickedBoosterTxt, PickedAbilityTxt;
+    /// <summary>The city coin beside the booster message, shown with a coins pickup's notice only.</summary>
+    public SceneObject? PickedCityCoinIcon;
     public SceneObject? rewardPanel;
     public UiImage? rewardPanelsprite;
 
