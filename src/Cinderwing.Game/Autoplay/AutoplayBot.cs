@@ -362,8 +362,8 @@ public sealed class AutoplayBot : Component
         var abilities = creature.Get<PlayerAbilities>();
         // The charge labels say what is left; with none the button would only offer the refill panel.
         var prefs = creature.Simulation.Settings;
-        var rageLeft = prefs.GetInt(SavedKeys.RageAbility) > 0;
-        var beamLeft = prefs.GetInt(SavedKeys.BeamAbility) > 0;
+        var rageLeft = AbilityCharges.Get(prefs, SavedKeys.RageAbility) > 0;
+        var beamLeft = AbilityCharges.Get(prefs, SavedKeys.BeamAbility) > 0;
 
         var scale = creature.Transform.LossyScale.X;
         if (beamLeft && gm.BeamBtn is { CanInteract: true } && abilities is { JumpDestroy: false } && InFire(pos, forward, scale, sweep: true) >= BeamFor)

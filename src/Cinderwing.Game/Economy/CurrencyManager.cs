@@ -54,6 +54,8 @@ public class CurrencyManager : Component
             if (!Prefs.HasKey(_gemsPref)) Prefs.SetInt(_gemsPref, _GemsDefaultValue);
             Prefs.SetInt(SavedKeys.firstTimeUpdate, 1);
         }
+        // The starting charges too are given by whichever scene comes first, the menu or a level.
+        AbilityCharges.GrantFirstRun(Prefs);
     }
 
 

@@ -80,8 +80,7 @@ public partial class Manager : Component
         var place = FindPositions(1);
         myreward = RewardFor(place);
         PayReward();
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PowerupManager.SpendBoosters();
     }
 
     private StoredSettings Prefs => Simulation.Settings;
@@ -262,8 +261,7 @@ public partial class Manager : Component
         if (clock is not null) clock._timeStart = false;
         _topScores?.SetActive(false);
         // The boosters were bought for one run, as in a level.
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PowerupManager.SpendBoosters();
 
         // The table ranks the points as they stand at the end, not as of the last refresh a few steps ago.
         CopyPoints();

@@ -211,7 +211,7 @@ public class GameUiManager : Component
     private void WriteCharges(Label? label, string key)
     {
         if (label is null) return;
-        var n = Simulation.Settings.GetInt(key);
+        var n = AbilityCharges.Get(Simulation.Settings, key);
         label.Text = n <= 0 ? " + " : Num(n);
     }
 
@@ -223,8 +223,8 @@ public class GameUiManager : Component
     /// <summary>Crystal prices of one charge.</summary>
     public const int RageChargePrice = 60, BeamChargePrice = 50;
 
-    /// <summary>What a first purchase counts from when the charge was never stored.</summary>
-    public const int ChargesBeforeFirstPurchase = 3;
+    /// <summary>What a first purchase counts from when the charge was never stored: what every reader counts.</summary>
+    public const int ChargesBeforeFirstPurchase = AbilityCharges.Starting;
 
     /// <summary>The refill panel is open and holds the run.</summary>
     public bool HoldsRun { get; private set; }
@@ -331,7 +331,7 @@ public class GameUiManager : Component
             return;
         }
         var prefs = Simulation.Settings;
-        prefs.SetInt(key, prefs.GetInt(key, ChargesBeforeFirstPurchase) + 1);
+        AbilityCharges.Add(prefs, key, 1);
         // The crystals and the charge reach the disk together, before the panel can be left.
         prefs.Flush();
         if (key == SavedKeys.RageAbility) UpdateRageLimittext(); else UpdateBeamLimittext();

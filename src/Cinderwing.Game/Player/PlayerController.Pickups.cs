@@ -85,7 +85,7 @@ public partial class PlayerController
             label.Object.SetActive(true);
         }
         var settings = Simulation.Settings;
-        settings.AddInt(key, 1);
+        AbilityCharges.Add(settings, key, 1);
         settings.Flush();
         if (rage) ui?.UpdateRageLimittext(); else ui?.UpdateBeamLimittext();
         yield return Wait.Seconds(1.5f);

@@ -43,9 +43,9 @@ public static class AutoplayRun
     /// </summary>
     public const float FastFrame = 0.02f;
 
-    public static Simulation WithBot(int level, bool playOn)
+    public static Simulation WithBot(int level, bool playOn, Action<StoredSettings>? prefs = null)
     {
-        var sim = NewSimulation();
+        var sim = NewSimulation(prefs: prefs);
         var input = sim.Input.UseScripted();
         sim.Services.Set(new AutoplayControls(input) { PlayOn = playOn });
         GameScenes.PrepareLevel(sim, level);
