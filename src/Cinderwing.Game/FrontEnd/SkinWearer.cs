@@ -39,7 +39,7 @@ public sealed class SkinWearer : Component
     /// <summary>Puts on the skin the player chose.</summary>
     public void WearChosen()
     {
-        var n = Chosen(Simulation.Settings, _skins.Length);
+        var n = Chosen(Simulation.Settings, _skins.Length, Simulation.Log);
         if (n != Worn) Wear(n);
     }
 
