@@ -97,7 +97,7 @@ public static class MenuSceneProfile
         UiKit.Text(chosen, "Text", "CHOSEN", Center, V(40, 0), V(420, 100), 72, UiStyle.Good);
         skins._selected = chosen;
         var buy = Button(s, "SkinBuy", "", BottomRight, V(-40, 100), V(620, 160), UiStyle.Coin, skins.Buy, null);
-        UiKit.Text(buy.Object, "Caption", "BUY", Left, V(150, 0), V(170, 90), UiStyle.Heading, UiStyle.Text);
+        UiKit.Text(buy.Object, "Caption", "BUY", Left, V(185, 0), V(170, 90), UiStyle.Heading, UiStyle.Text);
         UiKit.Icon(buy.Object, "Lock", SpriteLibrary.Get("lock"), Left, V(70, 0), 80);
         skins._PriceText = UiKit.Text(buy.Object, "SkinPrice", "0", Right, V(-170, 0), V(220, 90), UiStyle.Heading, UiStyle.Text);
         UiKit.Icon(buy.Object, "CityCoinIcon", UiIcons.CityCoins, Right, V(-55, 0), 70);
