@@ -33,8 +33,6 @@ public class PowerupManager : Component
     public const int DamageBottlePrice = 20;
     /// <summary>Bottles an absent key counts as.</summary>
     public const int DefaultCount = 3;
-    /// <summary>Charges of each ability a new player starts with (and what an absent key counts as).</summary>
-    public const int StartingCharges = AbilityCharges.Starting;
 
     /// <summary>Ability packs: crystal price to charges received.</summary>
     public static readonly IReadOnlyDictionary<int, int> AbilityPacks = new Dictionary<int, int> { [300] = 5, [500] = 10, [900] = 20, [1500] = 40 };
@@ -94,9 +92,11 @@ public class PowerupManager : Component
     {
         if (_boostersShopBtn is not null) _boostersShopBtn.Interactable = false;
         // A booster switched on and not yet played keeps its bottle and stays on: it was paid for.
+        // The starting charges are normally granted already (the wallet of whichever scene opened
+        // first did it); a shop of its own still sees to them.
         AbilityCharges.GrantFirstRun(Prefs);
-        // The pointer to the booster switches stays until one has been used: the grant may have
-        // been made already by a level opened first.
+        // The pointer to the booster switches stays until one has been used: the first run may
+        // have been a level opened directly, so the shop's own first start is no guide.
         if (Prefs.GetInt(SavedKeys.Hint, 0) <= 0) _Hint?.SetActive(true);
         UpdateUI();
     }

@@ -223,9 +223,6 @@ public class GameUiManager : Component
     /// <summary>Crystal prices of one charge.</summary>
     public const int RageChargePrice = 60, BeamChargePrice = 50;
 
-    /// <summary>What a first purchase counts from when the charge was never stored: what every reader counts.</summary>
-    public const int ChargesBeforeFirstPurchase = AbilityCharges.Starting;
-
     /// <summary>The refill panel is open and holds the run.</summary>
     public bool HoldsRun { get; private set; }
 

@@ -84,7 +84,9 @@ public static class MenuSceneProfile
         next.Hotkey = Key.Right;
 
         var card = Card(s, "SkinCard", BottomLeft, V(40, 100), V(620, 220), null, BottomLeft);
-        TextLeft(card, "SkinTitle", "SKIN", TopLeft, V(32, -26), V(300, 60), UiStyle.Body, UiStyle.TextSoft);
+        // The skins dress one creature: the card names it, so nobody expects them on another.
+        var dressed = Roster.Entries[ShopData.SkinnedCreature].Name.ToUpperInvariant();
+        TextLeft(card, "SkinTitle", dressed + " SKIN", TopLeft, V(32, -26), V(560, 60), UiStyle.Body, UiStyle.TextSoft);
         skins.SkinNumberTxt = TextLeft(card, "SkinNumber", "1 / 8", TopLeft, V(32, -96), V(300, 90), 80, UiStyle.Text);
         var nameLabel = TextLeft(card, "SkinName", "", TopLeft, V(300, -96), V(300, 90), UiStyle.Heading, Gold);
         card.Add<SkinNameShown>().Init(skins, nameLabel, ShopData.Skins.Select(k => k.Name).ToArray());
