@@ -24,8 +24,8 @@ public class CurrencyUi : Component
     {
         CurrencyManager.coinsChangedEvent.AddListener(UpdateCoinsUi);
         CurrencyManager.gemsChangedEvent.AddListener(UpdateGemsUi);
-        // What changed while it was hidden is shown as soon as it is back.
-        if (_updatedOnce) Refresh();
+        // Shown, it shows the stored balances at once: what changed while it was hidden too.
+        Refresh();
     }
 
     protected override void OnDisabled()

@@ -246,7 +246,6 @@ public class GameUiManager : Component
         _conformPurchase2?.SetActive(false);
         _askForExchange?.SetActive(false);
         BuyAbilityPanel?.SetActive(true);
-        RefreshWallets(BuyAbilityPanel);
         _heldCanMove = gm._canmove;
         _heldFireBeam = PlayerController.FireBeam;
         gm._canmove = false;
@@ -371,20 +370,6 @@ public class GameUiManager : Component
     {
         Click();
         _exchangeShopPanel?.SetActive(true);
-        RefreshWallets(_exchangeShopPanel);
-    }
-
-    // A wallet display follows the balances only while shown: bring a panel's up to date as it opens.
-    private static void RefreshWallets(SceneObject? panel)
-    {
-        if (panel is null) return;
-        var wallet = CurrencyManager.instance;
-        if (!wallet.Exists()) return;
-        foreach (var d in panel.GetAllInChildren<CurrencyUi>())
-        {
-            d.UpdateCoinsUi(wallet!._coinsPref);
-            d.UpdateGemsUi(wallet._gemsPref);
-        }
     }
 
     public void CloseExchangeShop()
