@@ -36,10 +36,19 @@ public sealed class SkinWearer : Component
         return shown;
     }
 
-    /// <summary>Puts on the skin the player chose.</summary>
+    /// <summary>Whether skin <paramref name="n"/> is the player's: one of the free ones, or bought.</summary>
+    public static bool Owned(StoredSettings prefs, int n) => n < SelectionManager.FreeSkins || prefs.GetInt(SavedKeys.u(n), 0) > 0;
+
+    /// <summary>Puts on the skin the player chose (the creature's own hide if a damaged file names one never bought).</summary>
     public void WearChosen()
     {
-        var n = Chosen(Simulation.Settings, _skins.Length, Simulation.Log);
+        var prefs = Simulation.Settings;
+        var n = Chosen(prefs, _skins.Length, Simulation.Log);
+        if (!Owned(prefs, n))
+        {
+            Simulation.Log.Warn($"Stored skin {n} was never bought; the creature wears its own hide.");
+            n = 0;
+        }
         if (n != Worn) Wear(n);
     }
 

@@ -88,11 +88,18 @@ public class SkinWornTests
         Assert.All(roaming, e => Assert.DoesNotContain(ShopData.Skins[Moss].Hide, Hide(e)));
     }
 
-    [Fact]
-    public void A_stored_skin_that_does_not_exist_dresses_the_creature_in_the_nearest_one_and_says_so()
+    [Theory]
+    [InlineData(99, true, 7, "Stored skin 99")]          // no such skin: the nearest one
+    [InlineData(6, false, 0, "never bought")]             // a skin never bought: the creature's own hide
+    [InlineData(6, true, 6, null)]
+    public void A_damaged_stored_skin_dresses_the_creature_in_one_it_may_wear_and_says_so(int stored, bool bought, int worn, string? said)
     {
-        var sim = StartLevel(1, prefs: p => p.SetInt(SavedKeys.selectedSkin, 99));
-        Wears(Gm.CurrentPlayer!, ShopData.Skins.Length - 1);
-        Assert.True(sim.Log.Contains("Stored skin 99"));
+        var sim = StartLevel(1, prefs: p =>
+        {
+            p.SetInt(SavedKeys.selectedSkin, stored);
+            if (bought) p.SetInt(SavedKeys.u(Math.Min(stored, ShopData.Skins.Length - 1)), 1);
+        });
+        Wears(Gm.CurrentPlayer!, worn);
+        if (said is not null) Assert.True(sim.Log.Contains(said));
     }
 }
