@@ -73,7 +73,8 @@ public class SaveNoticeTests
         Directory.Delete(dir.File(StoredSettings.FileName));
         sim.Settings.Flush();
         Assert.Equal(2, StoredSettings.Open(dir.Path, new Log()).GetInt("Best"));
-        Directory.CreateDirectory(dir.File(StoredSettings.TempFileName));
+        File.Delete(dir.File(StoredSettings.FileName));
+        Directory.CreateDirectory(dir.File(StoredSettings.FileName));
         sim.Settings.SetInt("Best", 3);
         sim.Settings.Flush();
         sim.Step(Frame);
