@@ -14,7 +14,7 @@ public class SaveNoticeTests
     private static string Reason => SaveNotice.instance!.Reason!.Text;
 
     [Fact]
-    public void A_read_only_data_folder_is_told_once_at_start_and_the_game_plays_on_what_it_holds()
+    public void A_read_only_data_folder_is_told_at_start_and_in_each_scene_and_the_game_plays_on_what_it_holds()
     {
         if (!OrdinaryUser.CanTest) return;
         using var dir = new TempFolder();
@@ -38,8 +38,14 @@ public class SaveNoticeTests
                 FrontEnd.MenuDriver.PlayLevel(sim, sim.Input.UseScripted(), 1);
                 Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game, 5f));
                 sim.Step(Frame);
-                Assert.False(Banner.ActiveSelf); // told once, not at every scene
+                // Still not saving: the level, too, says so, over its own panels, for as long again.
+                Assert.True(Banner.ActiveInHierarchy);
+                Assert.Equal("The data folder is read-only.", Reason);
                 Assert.Single(sim.Objects, o => o.Exists() && o.Get<SaveNotice>() is not null);
+                sim.Run(SaveNotice.ShowSeconds - 0.5f);
+                Assert.True(Banner.ActiveSelf);
+                sim.Run(1f);
+                Assert.False(Banner.ActiveSelf);
             });
         }
         finally { File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }

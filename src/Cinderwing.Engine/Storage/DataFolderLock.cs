@@ -73,9 +73,10 @@ public sealed class DataFolderLock : IDisposable
 
     private static bool IsSharingViolation(IOException e)
     {
-        // ERROR_SHARING_VIOLATION (32) and ERROR_LOCK_VIOLATION (33), which .NET also reports for a lock held on Unix.
-        var code = e.HResult & 0xffff;
-        return code is 32 or 33;
+        // Windows: ERROR_SHARING_VIOLATION (32) or ERROR_LOCK_VIOLATION (33). Elsewhere .NET reports
+        // the lock's EWOULDBLOCK as the error number itself: 11 on Linux, 35 on macOS.
+        if (OperatingSystem.IsWindows()) return (e.HResult & 0xffff) is 32 or 33;
+        return e.HResult == (OperatingSystem.IsMacOS() ? 35 : 11);
     }
 
     public void Dispose()

@@ -781,7 +781,17 @@ public sealed class StoredSettings
     private void SetAside(string path, string dir, string prefix, List<string> setAsideNow)
     {
         var stamp = DateTime.UtcNow.ToString(DamagedStampFormat, CultureInfo.InvariantCulture);
-        for (int n = 1; n <= 100; n++)
+        // Numbered after every copy of the same second still kept, so that the names keep their order.
+        var first = 1;
+        foreach (var taken in setAsideNow.Concat(DamagedCopies(dir)))
+        {
+            var name = Path.GetFileNameWithoutExtension(taken);
+            if (!name.StartsWith(prefix + stamp, StringComparison.Ordinal)) continue;
+            var rest = name[(prefix.Length + stamp.Length)..];
+            var n = rest.Length == 0 ? 1 : rest[0] == '-' && int.TryParse(rest[1..], NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : 0;
+            first = Math.Max(first, n + 1);
+        }
+        for (int n = first; n <= first + 100; n++)
         {
             var target = Path.Combine(dir, prefix + stamp + (n == 1 ? "" : "-" + Num(n)) + ".json");
             if (File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null) continue;

@@ -55,6 +55,7 @@ public static class SavedKeys
     /// <summary>What the store is told of these keys when it opens the player's file.</summary>
     public static readonly StoredKeyRules Rules = new() { IsKnown = IsKnown, IsProgress = IsProgress, RangeOf = RangeOf };
 
+    [SharedAcrossRuns("a constant table of the game's keys")]
     private static readonly HashSet<string> Fixed = new(StringComparer.Ordinal)
     {
         ModeToPlay, CityMode, lvlunlock, PlayerName, Best, SelectedPlayer, FirstTime, Coins, Crystals, firstTimeUpdate,
@@ -63,6 +64,7 @@ public static class SavedKeys
     };
 
     // Balances and counts: more is more of the player's progress, and none is ever below 0.
+    [SharedAcrossRuns("a constant table of the game's keys")]
     private static readonly HashSet<string> Amounts = new(StringComparer.Ordinal)
     {
         Coins, Crystals, coins, RageAbility, BeamAbility, dmgbottles, speedbottles, Xp, Best,
