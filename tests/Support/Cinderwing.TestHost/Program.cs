@@ -39,7 +39,10 @@ public static class Program
     private static int Play(string dir, int level, bool multiply)
     {
         using var folderLock = DataFolderLock.Take(dir);
-        using var log = new Log(folderLock.HeldElsewhere ? null : Path.Combine(dir, "cinderwing.log"), toStderr: false);
+        var logPath = Path.Combine(dir, "cinderwing.log");
+        if (folderLock.HeldElsewhere)
+            Log.AppendLine(logPath, LogLevel.Error, $"{DataFolderLock.HeldMessage} ('{dir}'); a second copy started (process {Environment.ProcessId}) runs without saving.");
+        using var log = new Log(folderLock.HeldElsewhere ? null : logPath, toStderr: false);
         log.Info($"Cinderwing starting; data folder '{dir}'.");
         using var signals = ExitSignals.Listen(log);
         var sim = new Simulation(new SimulationOptions { Seed = 1, Log = log, Settings = OpenStore(dir, folderLock, log) });
