@@ -22,13 +22,22 @@ public class SaveNotice : Component
     public Label? Reason;
 
     private int _toldProblems;
-    private int _toldInScene = int.MinValue;
+    // Scenes opened so far (a level restarted or the next level counts too), and the one last told in.
+    private int _scenesOpened;
+    private int _toldInScene = -1;
     private float _seenFor;
+    private Action<int>? _onLoaded;
 
-    protected override void OnCreated() => PersistentInstance.Claim(ref instance, this);
+    protected override void OnCreated()
+    {
+        if (!PersistentInstance.Claim(ref instance, this)) return;
+        _onLoaded = _ => _scenesOpened++;
+        Simulation.Scenes.Loaded.Subscribe(_onLoaded);
+    }
 
     protected override void OnRemoved()
     {
+        if (_onLoaded is not null) Simulation.Scenes.Loaded.Unsubscribe(_onLoaded);
         if (instance == this) instance = null;
     }
 
@@ -37,7 +46,7 @@ public class SaveNotice : Component
         if (instance != this || Banner is null) return;
         var settings = Simulation.Settings;
         var why = settings.SaveProblem;
-        var scene = Simulation.Scenes.ActiveIndex;
+        var scene = _scenesOpened;
         if (why is null)
         {
             // Saving works (again): nothing to tell, and a banner still up would say what is no longer so.
