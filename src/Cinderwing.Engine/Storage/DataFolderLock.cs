@@ -50,15 +50,20 @@ public sealed class DataFolderLock : IDisposable
         {
             // FileShare.None is an exclusive lock on the open file: on Linux and macOS an advisory lock
             // that every copy of the game takes the same way, on Windows the sharing mode itself.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
-            try
+            FileStream stream;
+            try { stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None); }
+            // A lock file made read-only still locks: opened for reading, it is locked the same way.
+            catch (UnauthorizedAccessException) when (File.Exists(path)) { stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, 1, FileOptions.None); }
+            if (stream.CanWrite)
             {
-                stream.SetLength(0);
-                var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
-                stream.Write(pid);
-                stream.Flush();
+                try
+                {
+                    stream.SetLength(0);
+                    stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
+                    stream.Flush();
+                }
+                catch (IOException) { } // the lock is what counts, not the note of who holds it
             }
-            catch (IOException) { } // the lock is what counts, not the note of who holds it
             return new DataFolderLock(stream, false, null);
         }
         catch (IOException e) when (IsSharingViolation(e))

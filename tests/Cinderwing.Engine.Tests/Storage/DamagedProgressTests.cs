@@ -262,6 +262,22 @@ public class DamagedProgressTests
     }
 
     [Fact]
+    public void A_lock_file_made_read_only_still_locks_the_folder()
+    {
+        if (!OrdinaryUser.CanTest) return;
+        using var dir = new TempFolder();
+        DataFolderLock.Take(dir.Path).Dispose();
+        File.SetUnixFileMode(dir.File(DataFolderLock.FileName), UnixFileMode.UserRead);
+        OrdinaryUser.Run(() =>
+        {
+            using var held = DataFolderLock.Take(dir.Path);
+            Assert.True(held.Held, held.Problem);
+            using var second = DataFolderLock.Take(dir.Path);
+            Assert.True(second.HeldElsewhere);
+        });
+    }
+
+    [Fact]
     public void A_store_opened_for_reading_only_changes_nothing_in_the_folder_and_says_why()
     {
         using var dir = TwoSaves();
