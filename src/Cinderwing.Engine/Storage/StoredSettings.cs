@@ -96,7 +96,7 @@ public sealed class StoredSettings
     public string? FilePath { get; }
     public bool IsInMemory => FilePath is null;
 
-    /// <summary>Where the data came from at open: "file", "backup", "empty" or "memory".</summary>
+    /// <summary>Where the data came from at open: "file", "backup", "damaged file" (what a damaged file without a usable backup still shows), "empty" or "memory".</summary>
     public string LoadedFrom { get; private set; } = "memory";
 
     /// <summary>False when flushes do not reach a file this session (in memory, or the files could not be used).</summary>
@@ -416,6 +416,14 @@ public sealed class StoredSettings
             }
         }
 
+        if (LoadedFrom == "empty" && main.Outcome == ReadOutcome.Damaged && main.Bytes is not null && Salvage(main.Bytes) is { } salvaged)
+        {
+            Apply(salvaged);
+            LoadedFrom = "damaged file";
+            _dirty = true;
+            _log.Warn($"No backup holds the settings: the {Num(salvaged.Ints.Count + salvaged.Strings.Count)} entries the damaged file still shows are read from it.");
+        }
+
         KeepInRange();
         if (cannotSave is null) PruneDamagedCopies(dir, setAside);
 
@@ -712,6 +720,40 @@ public sealed class StoredSettings
                 break;
         }
     }
+
+    /// <summary>
+    /// What a file damaged in its structure still shows, for when nothing else holds the settings:
+    /// the entries of each section under its own name or that name with one bit changed ("hnts"),
+    /// the first value of a key where a section comes twice. Null when nothing can be read.
+    /// </summary>
+    private static FileRead? Salvage(byte[] bytes)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.Length >= 3 && bytes[0] == 0xef && bytes[1] == 0xbb && bytes[2] == 0xbf) json = json[3..];
+        var into = new FileRead();
+        try
+        {
+            using var doc = JsonDocument.Parse(json, ParseOptions);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            // Another format's file is not read as this one's.
+            if (root.TryGetProperty(VersionName, out var version) && !(version.ValueKind == JsonValueKind.Number && version.TryGetInt32(out var v) && v == FormatVersion)) return null;
+            foreach (var top in root.EnumerateObject())
+            {
+                if (top.Value.ValueKind != JsonValueKind.Object) continue;
+                Action<JsonProperty, FileRead>? read = Near(top.Name, IntsName) ? ReadInt : Near(top.Name, StringsName) ? ReadString : null;
+                if (read is null) continue;
+                foreach (var p in top.Value.EnumerateObject()) if (!into.Holds(p.Name)) read(p, into);
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException)
+        {
+            return null;
+        }
+        return into.Ints.Count + into.Strings.Count > 0 ? into : null;
+    }
+
+    private static bool Near(string name, string section) => name == section || OneBitApart(name, section);
 
     /// <summary>An entry the game cannot use is kept as it is (written back unchanged), never dropped.</summary>
     private static void KeepRaw(string name, JsonElement value, Dictionary<string, JsonElement> into, FileRead read, string what)

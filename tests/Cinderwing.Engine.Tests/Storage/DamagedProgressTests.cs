@@ -79,6 +79,32 @@ public class DamagedProgressTests
     }
 
     [Theory]
+    [InlineData("{\"version\":1,\"hnts\":{\"Coins\":77777},\"strings\":{\"PlayerName\":\"Rex\"}}", 77777)]
+    [InlineData("{\"version\":1,\"ints\":{\"Coins\":77777},\"strings\":{\"PlayerName\":\"Rex\"},\"ints\":{}}", 77777)]
+    [InlineData("{\"version\":1,\"ints\":{\"Coins\":77777},\"strings\":{\"PlayerName\":\"Rex\"},\"ints\":{\"Coins\":0}}", 77777)]
+    [InlineData("{\"version\":1,\"ints\":{\"Coins\":77777,\"Coins\":5},\"strings\":{\"PlayerName\":\"Rex\"}}", 77777)]
+    public void With_no_backup_what_a_file_damaged_in_its_structure_still_shows_is_read(string damaged, int coins)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(StoredSettings.FileName), damaged);
+        var log = new Log();
+        var s = Open(dir, log);
+        Assert.Equal("damaged file", s.LoadedFrom);
+        Assert.Equal(coins, s.GetInt("Coins"));
+        Assert.Equal("Rex", s.GetString("PlayerName"));
+        Assert.True(log.Contains("is damaged"));
+        Assert.True(log.Contains("No backup holds the settings"));
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(StoredSettings.DamagedCopies(dir.Path))));
+        s.Flush();
+        Assert.Equal(coins, Open(dir).GetInt("Coins"));
+
+        // Another format's file, or text that is not JSON, is not guessed at.
+        File.WriteAllText(dir.File(StoredSettings.FileName), damaged.Replace("\"version\":1", "\"version\":2"));
+        File.Delete(dir.File(StoredSettings.BackupFileName));
+        Assert.Equal("empty", Open(dir).LoadedFrom);
+    }
+
+    [Theory]
     // The name with one bit changed: its value is the newest, and is taken.
     [InlineData("\"Coans\": 77777", 77777, "'Coans' is its name with one bit changed")]
     [InlineData("\"Coins \": 77777", 77000, "the backup's value 77000 is taken")] // longer: not a flipped bit
