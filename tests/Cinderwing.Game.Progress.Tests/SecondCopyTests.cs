@@ -17,36 +17,62 @@ public class SecondCopyTests
         File.WriteAllText(dir.File(StoredSettings.FileName),
             "{\"version\":1,\"ints\":{\"Coins\":942,\"Crystals\":5,\"firstTimeUpdate\":1,\"lvlunlock\":1},\"strings\":{}}");
 
-        using var first = HostProcess.Start("write", dir.Path); // saves as fast as it can, holding the folder
-        Assert.NotNull(first.NextLine(TimeSpan.FromSeconds(60)));
+        // Both win level 1 from 942 coins; only the first one holds the folder.
+        using var first = HostProcess.Start("play", dir.Path, "1");
+        var reward = int.Parse(first.WaitFor("reward ", TimeSpan.FromSeconds(60))["reward ".Length..]);
+        first.WaitFor("ready", TimeSpan.FromSeconds(10));
 
         using var second = HostProcess.Start("play", dir.Path, "1");
         Assert.Equal("not saving: Cinderwing is already running with this data folder.", second.WaitFor("not saving: ", TimeSpan.FromSeconds(60)));
-        var reward = int.Parse(second.WaitFor("reward ", TimeSpan.FromSeconds(60))["reward ".Length..]);
-        Assert.True(reward > 0);
+        Assert.True(int.Parse(second.WaitFor("reward ", TimeSpan.FromSeconds(60))["reward ".Length..]) > 0);
         second.WaitFor("ready", TimeSpan.FromSeconds(10));
         second.Signal(HostProcess.SIGTERM); // it closes as the desktop does: its last save is refused too
         Assert.Equal(0, second.WaitForExit(TimeSpan.FromSeconds(20)));
-
-        var seen = 0;
-        for (var line = first.NextLine(TimeSpan.Zero); line is not null; line = first.NextLine(TimeSpan.Zero)) seen = int.Parse(line);
         Assert.False(first.HasExited);
-        first.Signal(HostProcess.SIGKILL);
-        first.WaitForExit(TimeSpan.FromSeconds(10));
+        first.Signal(HostProcess.SIGTERM); // and the first one logs its own closing after the second's line
+        Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(20)));
 
-        // Only the first copy's saves are on disk: the second one's win, unlock and log are not.
+        // The first copy's win is on disk once; the second one's win, unlock and log are not.
         var disk = StoredSettings.Open(dir.Path, new Log());
         Assert.Equal("file", disk.LoadedFrom);
-        Assert.Equal(942, disk.GetInt("Coins"));
-        Assert.Equal(1, disk.GetInt("lvlunlock"));
-        Assert.True(disk.GetInt("counter") >= seen);
+        Assert.Equal(942 + reward, disk.GetInt("Coins"));
+        Assert.Equal(2, disk.GetInt("lvlunlock"));
         Assert.DoesNotContain(Directory.GetFiles(dir.Path), f => Path.GetFileName(f).Contains($".{second.Id}.", StringComparison.Ordinal));
         var log = File.ReadAllLines(dir.File("cinderwing.log"));
-        Assert.Single(log, l => l.Contains("ERROR Cinderwing is already running with this data folder", StringComparison.Ordinal));
-        Assert.DoesNotContain(log, l => l.Contains("LevelIncreased", StringComparison.Ordinal));
+        Assert.Single(log, l => l.Contains($"ERROR Cinderwing is already running with this data folder ('{dir.Path}'); a second copy started (process {second.Id})", StringComparison.Ordinal));
+        Assert.Single(log, l => l.EndsWith("INFO LevelIncreased", StringComparison.Ordinal));
+        Assert.Single(log, l => l.EndsWith("INFO Cinderwing starting; data folder '" + dir.Path + "'.", StringComparison.Ordinal));
+        Assert.EndsWith("INFO Cinderwing closed.", log[^1]);
 
-        // The lock went with the process that held it, however it ended.
+        // The lock went with the process that held it.
         using var free = DataFolderLock.Take(dir.Path);
         Assert.True(free.Held);
+    }
+
+    [Fact]
+    public void A_copy_saving_as_fast_as_it_can_keeps_the_folder_from_a_second_one()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        using var first = HostProcess.Start("write", dir.Path);
+        Assert.NotNull(first.NextLine(TimeSpan.FromSeconds(60)));
+        using var second = HostProcess.Start("write", dir.Path);
+        Assert.Equal("not saving: Cinderwing is already running with this data folder.", second.NextLine(TimeSpan.FromSeconds(60)));
+        Assert.NotNull(second.NextLine(TimeSpan.FromSeconds(30))); // it counts on, in memory
+        second.Signal(HostProcess.SIGKILL);
+        second.WaitForExit(TimeSpan.FromSeconds(10));
+        var seen = 0;
+        for (var line = first.NextLine(TimeSpan.Zero); line is not null; line = first.NextLine(TimeSpan.Zero)) seen = int.Parse(line);
+        first.Signal(HostProcess.SIGKILL);
+        first.WaitForExit(TimeSpan.FromSeconds(10));
+        for (var line = first.NextLine(TimeSpan.Zero); line is not null; line = first.NextLine(TimeSpan.Zero)) seen = int.Parse(line);
+
+        // Every save on disk is the first copy's: whole, and at least its last reported value.
+        var log = new Log();
+        var disk = StoredSettings.Open(dir.Path, log);
+        Assert.Equal("file", disk.LoadedFrom);
+        Assert.Equal(0, log.ErrorCount);
+        Assert.InRange(disk.GetInt("counter"), seen, seen + 1);
+        Assert.DoesNotContain(Directory.GetFiles(dir.Path), f => Path.GetFileName(f).Contains($".{second.Id}.", StringComparison.Ordinal));
     }
 }

@@ -116,6 +116,9 @@ public sealed class Log : IDisposable
         if (_file is null) return;
         try
         {
+            // At the file's end as it is now, not where this log last wrote: a line another copy of
+            // the game added in between (see AppendLine) is never written over.
+            _file.Seek(0, SeekOrigin.End);
             _file.Write(Utf8.GetBytes(line + "\n"));
             _fileFailing = false;
         }
