@@ -108,4 +108,33 @@ public sealed class DamagedFileStartTests : IDisposable
         sim.Settings.Flush();
         Assert.Equal(read, Read(StoredSettings.FileName).GetInt(key));
     }
+
+    [Fact]
+    public void An_old_damaged_copy_goes_only_when_the_game_holds_more_than_it_and_experience_counts_by_level()
+    {
+        var s = StoredSettings.Open(_dir.Path, new Log(), SavedKeys.Rules);
+        s.SetInt(SavedKeys.Coins, 100);
+        s.SetInt(SavedKeys.XpLevel, 4);
+        s.SetInt(SavedKeys.Xp, 20);
+        s.Flush();
+        s.SetInt(SavedKeys.Crystals, 1);
+        s.Flush();
+        var lowerLevel = _dir.File(StoredSettings.DamagedPrefix + "20200101T000000Z.json");
+        var moreXpSameLevel = _dir.File(StoredSettings.DamagedPrefix + "20200101T000001Z.json");
+        File.WriteAllText(lowerLevel, "{\"version\":1,\"ints\":{\"Coins\":50,\"XpLevel\":3,\"Xp\":150,\"hasFreeSpin\":1,\"SelectedPlayer\":2");
+        File.WriteAllText(moreXpSameLevel, "{\"version\":1,\"ints\":{\"Coins\":50,\"XpLevel\":4,\"Xp\":30");
+
+        for (int i = 0; i < StoredSettings.KeepDamagedCopies; i++)
+        {
+            File.WriteAllText(MainPath, "{\"version\":1,\"hnts\":{\"Coins\":5},\"strings\":{}}");
+            var log = new Log();
+            var start = StoredSettings.Open(_dir.Path, log, SavedKeys.Rules);
+            Assert.Equal(100, start.GetInt(SavedKeys.Coins));
+            start.Flush();
+        }
+        var copies = StoredSettings.DamagedCopies(_dir.Path);
+        Assert.Equal(StoredSettings.KeepDamagedCopies, copies.Count);
+        Assert.DoesNotContain(lowerLevel, copies); // level 4 with 20 points is more than level 3 with 150
+        Assert.Equal(moreXpSameLevel, copies[0]);  // 30 points at level 4 are more than the 20 in use: kept
+    }
 }

@@ -19,6 +19,13 @@ public sealed class StoredKeyRules
     /// </summary>
     public Func<string, bool> IsProgress { get; init; } = static _ => false;
 
+    /// <summary>
+    /// For a progress key that starts again from 0 each time another one grows (the experience
+    /// toward the next level, within the level): that other key, or null. Such a value is more
+    /// progress only beside the same value of the other key.
+    /// </summary>
+    public Func<string, string?> CountsWithin { get; init; } = static _ => null;
+
     /// <summary>The values an integer key can hold, or null when any integer is fine.</summary>
     public Func<string, (int Min, int Max)?> RangeOf { get; init; } = static _ => null;
 }

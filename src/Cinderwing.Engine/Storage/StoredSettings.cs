@@ -911,10 +911,15 @@ public sealed class StoredSettings
     private bool IsProgress(string key) => _rules?.IsProgress(key) ?? true;
 
     /// <summary>True when <paramref name="by"/> holds at least every progress value of <paramref name="what"/>.</summary>
-    private static bool Covers(Dictionary<string, long> by, Dictionary<string, long> what)
+    private bool Covers(Dictionary<string, long> by, Dictionary<string, long> what)
     {
         foreach (var (k, v) in what)
-            if (v > 0 && (!by.TryGetValue(k, out var b) || b < v)) return false;
+        {
+            if (v <= 0 || (by.TryGetValue(k, out var b) && b >= v)) continue;
+            // Experience toward the next level is less than any of the level above.
+            if (_rules?.CountsWithin(k) is { } outer && by.GetValueOrDefault(outer) > what.GetValueOrDefault(outer)) continue;
+            return false;
+        }
         return true;
     }
 
@@ -940,18 +945,41 @@ public sealed class StoredSettings
         }
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         string? name = null;
+        long afterName = 0;
         try
         {
             while (reader.Read())
             {
-                if (reader.TokenType == JsonTokenType.PropertyName) { name = reader.CurrentDepth == 2 ? reader.GetString() : null; continue; }
+                if (reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    name = reader.CurrentDepth == 2 ? reader.GetString() : null;
+                    afterName = reader.BytesConsumed;
+                    continue;
+                }
                 if (name is not null && reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var v) && IsProgress(name))
                     found[name] = found.TryGetValue(name, out var had) ? Math.Max(had, v) : v;
                 name = null;
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or DecoderFallbackException) { } // the damage: what came before it counts
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or DecoderFallbackException)
+        {
+            // The damage: what came before it counts, and so do the digits a file cut short ends
+            // with (the start of a number is no more than the number was).
+            if (name is not null && IsProgress(name) && LeadingInteger(bytes.AsSpan((int)afterName)) is { } cut)
+                found[name] = found.TryGetValue(name, out var had) ? Math.Max(had, cut) : cut;
+        }
         return found;
+    }
+
+    /// <summary>The whole number at the start of <paramref name="text"/> (after a colon and blanks), or null.</summary>
+    private static long? LeadingInteger(ReadOnlySpan<byte> text)
+    {
+        var i = 0;
+        while (i < text.Length && text[i] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n' or (byte)':') i++;
+        var start = i;
+        if (i < text.Length && text[i] == (byte)'-') i++;
+        while (i < text.Length && i - start < 18 && text[i] is >= (byte)'0' and <= (byte)'9') i++;
+        return long.TryParse(text[start..i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : null;
     }
 
     /// <summary>Temporary files of flushes that never finished (a crash, a kill); only ever called while this copy may save.</summary>

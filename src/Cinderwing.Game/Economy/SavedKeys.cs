@@ -53,7 +53,11 @@ public static class SavedKeys
     public const int FreeMode = 1;
 
     /// <summary>What the store is told of these keys when it opens the player's file.</summary>
-    public static readonly StoredKeyRules Rules = new() { IsKnown = IsKnown, IsProgress = IsProgress, RangeOf = RangeOf };
+    public static readonly StoredKeyRules Rules = new()
+    {
+        IsKnown = IsKnown, IsProgress = IsProgress, RangeOf = RangeOf,
+        CountsWithin = static k => k == Xp ? XpLevel : null,
+    };
 
     [SharedAcrossRuns("a constant table of the game's keys")]
     private static readonly HashSet<string> Fixed = new(StringComparer.Ordinal)
@@ -77,7 +81,7 @@ public static class SavedKeys
 
     /// <summary>A key whose larger value is more progress: balances, unlocks, experience, owned things.</summary>
     public static bool IsProgress(string key) =>
-        Amounts.Contains(key) || key is lvlunlock or XpLevel or hasFreeSpin
+        Amounts.Contains(key) || key is lvlunlock or XpLevel
         || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u") || Array.IndexOf(ExperienceManager.Ranks, key) >= 0;
 
     /// <summary>The values the game itself stores under a key; null for keys of any value.</summary>
