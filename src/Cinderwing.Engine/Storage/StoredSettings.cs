@@ -498,6 +498,9 @@ public sealed class StoredSettings
     private void WarnTakenBack(string key, string? damaged, string value)
     {
         _dirty = true;
+        // The main file as read lacks the key: it is not what the backup should become at the next
+        // save (the backup, which has the key, stays until a whole file replaces it).
+        _soundBytes = null;
         _log.Warn(damaged is null
             ? $"Settings entry '{Printable(key)}' is missing from the settings file but the backup holds it; the backup's value {value} is taken."
             : $"Settings entry '{Printable(key)}' is missing from the settings file but the backup holds it; the entry '{Printable(damaged)}' is its name with one bit changed, so its value {value} is taken (and '{Printable(damaged)}' is kept as it is).");

@@ -130,6 +130,9 @@ public class DamagedProgressTests
         Assert.Equal(coins, again.GetInt("Coins"));
         if (replacement.Contains("Coans")) Assert.Equal(77777, again.GetInt("Coans"));
         if (replacement.Contains("Cmins")) Assert.Equal(5, again.GetInt("Cmins"));
+        // The backup never becomes the file that lacked the key.
+        File.Delete(dir.File(StoredSettings.FileName));
+        Assert.True(Open(dir).GetInt("Coins") >= 77000);
     }
 
     [Fact]
