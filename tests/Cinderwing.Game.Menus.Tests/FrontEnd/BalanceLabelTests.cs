@@ -40,7 +40,7 @@ public class BalanceLabelTests
         Assert.Equal(Num(disk.GetInt(SavedKeys.coins)), SkinsButtonCityCoins(d));
     }
 
-    public static TheoryData<string> Screens() => new() { "exchange", "ability pack", "bottle", "free coins video", "free spin", "skin" };
+    public static TheoryData<string> Screens() => new() { "exchange", "ability pack", "bottle", "free coins video", "free spin", "skin", "creature" };
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -74,6 +74,9 @@ public class BalanceLabelTests
                 Assert.True(d.Sim.RunUntil(() => !d.Menu.Spin!._spinWheel!.spinning, 20f));
                 d.Click("PrizeCollect");
                 d.Click("SpinBack");
+                break;
+            case "creature":
+                foreach (var b in new[] { "PlayButton", "NextButton", "BuyButton", "CreatureBack" }) d.Click(b);
                 break;
             case "skin":
                 d.Sim.Settings.SetInt(SavedKeys.coins, 500);
