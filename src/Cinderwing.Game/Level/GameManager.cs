@@ -176,8 +176,8 @@ public class GameManager : Component
         vcam.Follow = player.Transform;
     }
 
-    /// <summary>Intro times from its start: the side view ends, the letterbox gives way to play, the cards go.</summary>
-    public const float IntroSideViewEnds = 2f, IntroBarsEnd = 6f, IntroCardsEnd = 16f;
+    /// <summary>Intro times from its start: the side view ends, the letterbox gives way to play (the cards go when read, see <see cref="GameUiManager.ShowObjCo"/>).</summary>
+    public const float IntroSideViewEnds = 2f, IntroBarsEnd = 6f;
 
     /// <summary>Free mode hands the creature to the player this long after the start.</summary>
     public const float FreeModeStartDelay = 1f;
@@ -204,8 +204,6 @@ public class GameManager : Component
         AbilityButtons?.SetActive(true);
         LevelTasks?.SetActive(true);
         MiniMap?.SetActive(true);
-        yield return Wait.Seconds(IntroCardsEnd - IntroBarsEnd);
-        StartObjjContainer?.SetActive(false);
     }
 
     private IEnumerator FreeModeStartCo()

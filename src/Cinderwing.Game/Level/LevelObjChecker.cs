@@ -73,7 +73,8 @@ public class LevelObjChecker : Component
         if (clock.Exists())
         {
             clock!._totalTime = LevelTime;
-            clock._timeStart = true;
+            // The clock starts when the targets' cards leave the street (without them, at once).
+            if (ui is null) clock._timeStart = true;
         }
 
         ui?.StartRoutine(ui.ShowObjCo());
