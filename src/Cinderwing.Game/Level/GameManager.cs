@@ -300,6 +300,17 @@ public class GameManager : Component
 
     public void ShowExtraLifePanel(int Panelno)
     {
+        // A free-mode match whose clock runs out with the player in first place is won: it ends
+        // by time at once, with no offer of extra time.
+        if (Panelno != 0 && Prefs.GetInt(SavedKeys.ModeToPlay) == SavedKeys.FreeMode && Manager.Instance is { } match
+            && match.Exists() && match.PlayerLeads())
+        {
+            if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
+            _canmove = false;
+            PlayerAnim?.SetBool("Walking", false);
+            match.TimesUp();
+            return;
+        }
         var ui = GameUiManager.Instance.Exists() ? GameUiManager.Instance : null;
         ui?.ExtraLifeBtn?.SetActive(false);
         ui?.ExtraTimeBtn?.SetActive(false);
