@@ -182,13 +182,7 @@ public class AdsManager : Component
         _network.Show(VIDEO_PLACEMENT);
     }
 
-    private bool InDemonstration()
-    {
-        var reg = Simulation.Registry<AttractMode>();
-        for (int i = 0; i < reg.Count; i++)
-            if (reg[i] is AttractMode { Playing: true } a && a.Exists()) return true;
-        return false;
-    }
+    private bool InDemonstration() => Simulation.FindComponent<AttractMode>() is { Playing: true };
 
     private void OnLoaded(string placement)
     {
