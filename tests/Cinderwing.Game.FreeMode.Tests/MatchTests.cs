@@ -402,6 +402,14 @@ public class MatchTests
     }
 
     [Fact]
+    public void No_rival_shares_a_name_with_a_playable_creature()
+    {
+        var playable = RosterData.All.Select(c => c.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        Assert.Empty(GameSceneFree.EnemyNames.Where(playable.Contains));
+        Assert.Equal(GameSceneFree.EnemyNames.Length, GameSceneFree.EnemyNames.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+    }
+
+    [Fact]
     public void Boosters_never_lower_the_creatures_own_damage_or_speed()
     {
         var sim = NewSimulation(prefs: p => p.SetInt(SavedKeys.ModeToPlay, SavedKeys.FreeMode));

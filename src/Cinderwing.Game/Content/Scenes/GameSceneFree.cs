@@ -29,7 +29,7 @@ public static class GameSceneFree
     /// <summary>The roaming creatures' names; each match draws from all of them and uses each once.</summary>
     public static readonly string[] EnemyNames =
     {
-        "Grimscale", "Ashmaw", "Thornback", "Vexwing", "Brimtooth", "Mossjaw",
+        "Grimscale", "Ashmaw", "Spinelash", "Vexwing", "Brimtooth", "Mossjaw",
         "Cragclaw", "Emberhide", "Duskfang", "Rumblegut", "Sootsnout", "Quillrot",
     };
 
