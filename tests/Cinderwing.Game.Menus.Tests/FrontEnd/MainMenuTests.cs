@@ -1,4 +1,5 @@
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Ui;
 
 namespace Cinderwing.Game.Tests.FrontEnd;
 
@@ -158,5 +159,42 @@ public class MainMenuTests
         while (nav.Focused!.Name != "NameField") d.Key(Key.Tab);
         d.Key(Key.Enter);
         Assert.True(d.Menu._nameField!.IsFocused);
+    }
+    [Theory]
+    [InlineData(720, 1280, true)]
+    [InlineData(1080, 1920, true)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    public void A_tall_window_stacks_the_menus_columns_large_and_apart_with_the_creature_between(int w, int h, bool tall)
+    {
+        using var d = MenuDriver.Open(width: w, height: h);
+        var layout = d.Sim.FindComponent<TallColumns>()!;
+        Assert.Equal(tall, layout.Stacked);
+        var canvas = d.Sim.FindByName("MenuUi")!.Get<Canvas>()!;
+        canvas.Layout();
+        var screen = new UiBox(0, 0, canvas.Scaling.Size.X, canvas.Scaling.Size.Y);
+        var upper = GameTestFixture.DrawnBox(layout.Upper!.Object);
+        var lower = GameTestFixture.DrawnBox(layout.Lower!.Object);
+        var play = GameTestFixture.DrawnBox(d.Sim.FindByName("PlayButton")!);
+        var px = canvas.Scaling.Scale;
+        if (tall)
+        {
+            // One over the other, each inside the window, the middle left to the creature.
+            Assert.True(upper.IsInside(screen, 1f) && lower.IsInside(screen, 1f), $"{upper} / {lower} off {screen}");
+            Assert.True(lower.Max.Y < upper.Y, "the columns overlap");
+            Assert.True(upper.Y - lower.Max.Y >= screen.Height * 0.15f, "no room left for the creature");
+            // PLAY spans half the window's width, not a third of a squeezed band.
+            Assert.True(play.Width * px >= w * 0.5f, $"PLAY is {play.Width * px:0} px wide in a {w} px window");
+        }
+        else
+        {
+            Assert.True(upper.Max.X < lower.X, "the columns stand side by side");
+            Assert.Equal(1f, layout.StackScale);
+        }
+        foreach (var name in new[] { "PlayButton", "ShopButton", "SpinButton", "SkinsButton", "Wallet", "CreatureTag", "RateUs" })
+            Assert.True(GameTestFixture.DrawnBox(d.Sim.FindByName(name)!).IsInside(screen, 1f), $"{name} leaves the window");
+        // Clicks land where the parts are drawn.
+        d.Click("ShopButton");
+        Assert.True(d.Shown(d.Menu.ShopPanel));
     }
 }

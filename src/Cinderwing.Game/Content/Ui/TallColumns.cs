@@ -1,0 +1,117 @@
+using System.Numerics;
+using Cinderwing.Engine;
+
+namespace Cinderwing.Game.Content.Ui;
+
+/// <summary>
+/// A screen's two side columns in a window taller than wide. The design is two columns either
+/// side of the creature in a 1080-high band; a tall window would squeeze that band into a
+/// strip across its middle. There the columns stack instead, one over the other at the top and
+/// the bottom, each scaled to use the window's width, with the creature's view left between them.
+/// In a wide window the columns stand where they were designed.
+/// </summary>
+public sealed class TallColumns : Component
+{
+    /// <summary>The column shown at the top and the one at the bottom in a tall window.</summary>
+    public UiRect? Upper, Lower;
+    /// <summary>The screen's band of the design height that the columns stand in.</summary>
+    public UiRect? Band;
+    /// <summary>The left-hand shade (its strips too): across the whole width above the middle in a tall window.</summary>
+    public UiRect? Shade;
+    public UiRect[] ShadeFades = Array.Empty<UiRect>();
+
+    /// <summary>Share of a tall canvas's height kept clear between the columns for the creature.</summary>
+    public float MiddleShare = 0.2f;
+    /// <summary>How far the columns may grow in a tall window.</summary>
+    public float MaxScale = 1.6f;
+
+    private (Vector2 min, Vector2 max, Vector2 pivot, Vector2 pos, Vector2 size) _upper, _lower, _band, _shade;
+    private float _upperShift, _lowerShift;
+    private bool _taken;
+    private bool? _tall;
+
+    /// <summary>The columns stand stacked (the window is taller than wide).</summary>
+    public bool Stacked => _tall == true;
+    /// <summary>The scale the stacked columns are drawn at.</summary>
+    public float StackScale { get; private set; } = 1f;
+
+    private static (Vector2, Vector2, Vector2, Vector2, Vector2) Take(UiRect r) => (r.AnchorMin, r.AnchorMax, r.Pivot, r.AnchoredPosition, r.Size);
+
+    private static void Put(UiRect r, (Vector2 min, Vector2 max, Vector2 pivot, Vector2 pos, Vector2 size) v)
+    {
+        r.AnchorMin = v.min;
+        r.AnchorMax = v.max;
+        r.Pivot = v.pivot;
+        r.AnchoredPosition = v.pos;
+        r.Size = v.size;
+    }
+
+    /// <summary>How far the column moves sideways so that what it holds (not its box) is centred.</summary>
+    private static float CentringShift(UiRect column)
+    {
+        float lo = float.MaxValue, hi = float.MinValue;
+        var w = column.Size.X;
+        foreach (var c in column.Transform.Children)
+        {
+            if (c.Object.Get<UiRect>() is not { } r || r.AnchorMin.X != r.AnchorMax.X) continue;
+            var left = r.AnchorMin.X * w + r.AnchoredPosition.X - r.Pivot.X * r.Size.X;
+            lo = Math.Min(lo, left);
+            hi = Math.Max(hi, left + r.Size.X);
+        }
+        return lo > hi ? 0f : w / 2f - (lo + hi) / 2f;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (Upper is null || Lower is null || Band is null) return;
+        var canvas = Band.Canvas ?? Object.GetInParent<Canvas>();
+        if (canvas is null) return;
+        if (!_taken)
+        {
+            _upper = Take(Upper);
+            _lower = Take(Lower);
+            _band = Take(Band);
+            if (Shade is not null) _shade = Take(Shade);
+            _upperShift = CentringShift(Upper);
+            _lowerShift = CentringShift(Lower);
+            _taken = true;
+        }
+        var size = canvas.Scaling.Size;
+        var tall = size.Y > size.X * 1.05f;
+        var scale = 1f;
+        if (tall)
+        {
+            // Each column takes its design size times the scale; both together with the middle fit.
+            var wide = Math.Max(_upper.size.X, _lower.size.X);
+            var byWidth = size.X * 0.96f / wide;
+            var byHeight = size.Y * (1f - MiddleShare) / (_upper.size.Y + _lower.size.Y);
+            scale = Math.Clamp(Math.Min(byWidth, byHeight), 0.5f, MaxScale);
+        }
+        if (_tall == tall && MathF.Abs(scale - StackScale) < 1e-4f) return;
+        _tall = tall;
+        StackScale = scale;
+        if (!tall)
+        {
+            Put(Band, _band);
+            Put(Upper, _upper);
+            Put(Lower, _lower);
+            Upper.Transform.LocalScale = Vector3.One;
+            Lower.Transform.LocalScale = Vector3.One;
+            if (Shade is not null) Put(Shade, _shade);
+            foreach (var f in ShadeFades) f.Object.SetActive(true);
+            return;
+        }
+        // The band becomes the whole screen; the columns hang from its top and stand on its bottom.
+        Put(Band, (Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero));
+        Put(Upper, (new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(_upperShift * scale, 0f), _upper.size));
+        Put(Lower, (new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(_lowerShift * scale, 0f), _lower.size));
+        Upper.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        Lower.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        if (Shade is not null)
+        {
+            var upperShare = Math.Clamp(_upper.size.Y * scale / size.Y, 0f, 1f);
+            Put(Shade, (new Vector2(0f, 1f - upperShare), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero));
+        }
+        foreach (var f in ShadeFades) f.Object.SetActive(false);
+    }
+}
