@@ -197,4 +197,26 @@ public class MainMenuTests
         d.Click("ShopButton");
         Assert.True(d.Shown(d.Menu.ShopPanel));
     }
+
+    [Fact]
+    public void The_first_frame_of_the_menu_shows_the_stored_name_and_balances()
+    {
+        GameTestFixture.ResetStatics();
+        var sim = new Simulation(new SimulationOptions { Seed = 1 });
+        sim.Services.Set(new AdNetwork(new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.1f, Seed = 1 }));
+        sim.Settings.SetString(SavedKeys.PlayerName, "Rook");
+        sim.Settings.SetInt(SavedKeys.Coins, 1679);
+        sim.Settings.SetInt(SavedKeys.Crystals, 20);
+        sim.Settings.SetInt(SavedKeys.firstTimeUpdate, 1);
+        Cinderwing.Game.Content.Scenes.GameScenes.Register(sim);
+        // Built, not yet started: what the first frame draws.
+        sim.Scenes.LoadNow(Cinderwing.Game.Content.Scenes.GameScenes.Menu);
+        var wallet = sim.FindByName("MainMenuPanel")!.FindDeep("Wallet")!;
+        Assert.Equal("Rook", MenuManager.Instance!._nameField!.Text);
+        Assert.Equal("1679", wallet.FindChild("Coins")!.Get<Label>()!.Text);
+        Assert.Equal("20", wallet.FindChild("Crystals")!.Get<Label>()!.Text);
+        sim.Step(GameTestFixture.Frame);
+        Assert.Equal("Rook", MenuManager.Instance!._nameField!.Text);
+        Assert.Equal("1679", wallet.FindChild("Coins")!.Get<Label>()!.Text);
+    }
 }

@@ -107,6 +107,10 @@ public static class MenuSceneKit
         var display = wallet.Add<CurrencyUi>();
         display._coinsText = coins;
         display._gemsText = gems;
+        // The stored balances from the first frame on (the display follows them once it starts).
+        display.UpdateCoinsUi(SavedKeys.Coins);
+        display.UpdateGemsUi(SavedKeys.Crystals);
+        display._updatedOnce = false;
     }
 
     /// <summary>A short notice at the top centre, hidden until flashed.</summary>

@@ -86,6 +86,8 @@ public static partial class MenuSceneMain
         field.CharacterLimit = PlayerNames.MaxLength;
         field.FontSize = 48;
         field.Placeholder = "TYPE YOUR NAME";
+        // The stored name from the first frame on, not the placeholder until the menu starts.
+        field.Text = PlayerNames.Clean(card.Simulation.Settings.GetString(SavedKeys.PlayerName, "You"));
         field.EndEdit.Subscribe(_ => menu.SaveName());
         menu._nameField = field;
         var count = card.Add<NameLengthCounter>();
