@@ -402,6 +402,15 @@ public class MatchTests
     }
 
     [Fact]
+    public void A_match_starts_with_every_animation_event_of_every_creature_bound()
+    {
+        var sim = StartMatch();
+        IntoPlay(sim);
+        Assert.True(CreaturesIn(sim) >= 5);
+        Assert.False(sim.Log.Contains("has no receiver"), string.Join(" | ", sim.Log.Recent.Where(l => l.Contains("has no receiver")).Take(3)));
+    }
+
+    [Fact]
     public void No_rival_shares_a_name_with_a_playable_creature()
     {
         var playable = RosterData.All.Select(c => c.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
