@@ -132,6 +132,10 @@ public class ObjectivesTests
         var shownAt = new Dictionary<string, float>();
         var cards = new[] { Ui.CarStartObj!, Ui.BuilStartObj!, Ui.BoatStartObj! };
         var start = Clock._totalTime;
+        // The level's whole time shows while the cards are read.
+        var whole = (int)start;
+        Assert.Equal((whole / 60).ToString("00"), Clock.mmText!.Text);
+        Assert.Equal((whole % 60).ToString("00"), Clock.ssText!.Text);
         var t = 0f;
         float? goneAt = null;
         for (int i = 0; i < 8 * 60; i++)

@@ -98,12 +98,16 @@ internal sealed class AdOverlay : IDisposable
         var line = Fit(card.Line, lineSize, room - headW - S(14, scale));
         var lineW = line.Length > 0 ? Font.Measure(line, lineSize) + S(14, scale) : 0;
         var left = textLeft + Math.Max(0, (room - headW - lineW) / 2f);
-        Font.Draw(head, new Vector2(MathF.Round(left), MathF.Round(y + (h - headSize) / 2f)), headSize, Colour(card.Accent));
+        Font.Draw(head, new Vector2(MathF.Round(left), MathF.Round(y + (h - headSize) / 2f)), headSize, Colour(Lifted(card.Accent)));
         if (line.Length > 0)
             Font.Draw(line, new Vector2(MathF.Round(left + headW + S(14, scale)), MathF.Round(y + (h - lineSize) / 2f)), lineSize, Soft);
     }
 
     private static readonly AdCreative Fallback = new("CINDERWING", "WRECK THE CITY", new Rgba(1f, 0.73f, 0.19f));
+
+    /// <summary>A card's colour lifted toward white, so that a dark creature's name reads on the dark strip.</summary>
+    private static Rgba Lifted(Rgba c, float share = 0.45f) =>
+        new(c.R + (1f - c.R) * share, c.G + (1f - c.G) * share, c.B + (1f - c.B) * share, c.A);
 
     private static RColor Colour(Rgba c, byte alpha = 255) =>
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), alpha);
@@ -144,7 +148,7 @@ internal sealed class AdOverlay : IDisposable
         Centred(kind, new Vector2(width / 2f, S(60, scale)), S(24, scale), Soft);
         var headSize = S(58, scale);
         while (headSize > 12 && Font.Measure(card.Headline, headSize) > width * 0.9f) headSize -= 2;
-        Centred(card.Headline, centre, headSize, Colour(accent));
+        Centred(card.Headline, centre, headSize, Colour(Lifted(accent)));
         var lineSize = S(26, scale);
         while (lineSize > 10 && Font.Measure(card.Line, lineSize) > width * 0.9f) lineSize -= 1;
         Centred(card.Line, new Vector2(width / 2f, centre.Y + S(64, scale)), lineSize, RColor.White);

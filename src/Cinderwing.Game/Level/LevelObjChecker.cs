@@ -73,6 +73,8 @@ public class LevelObjChecker : Component
         if (clock.Exists())
         {
             clock!._totalTime = LevelTime;
+            // The level's time shows while the cards are read, before the first tick.
+            clock.UpdateTime();
             // The clock starts when the targets' cards leave the street (without them, at once).
             if (ui is null) clock._timeStart = true;
         }

@@ -191,7 +191,18 @@ public static class GameSceneUi
         // seven-row objective list in the smallest window.
         var map = UiKit.Box(canvas, "MiniMap", BottomLeft, V(30, 30), V(260, 260), UiStyle.Row, BottomLeft);
         map.Add<MiniMapView>();
+        MiniMapLegend(map);
         gm.MiniMap = map.Hidden();
+    }
+
+    /// <summary>What the map's dots are: a strip along its top, each kind's icon in its dot's colour.</summary>
+    private static void MiniMapLegend(SceneObject map)
+    {
+        var kinds = Objectives.All.Where(o => o.Tag is { } tag && Objectives.WithTag(tag) == o).ToList();
+        var strip = UiKit.Box(map, "Legend", TopCenter, V(0, 0), V(260, 38), UiStyle.Dim, TopCenter);
+        var step = 252f / Math.Max(1, kinds.Count);
+        for (int i = 0; i < kinds.Count; i++)
+            UiKit.Icon(strip, kinds[i].Name + "Key", UiIcons.ByName(kinds[i].Icon), V(0, 0.5f), V(4 + step * (i + 0.5f), 0), 28, kinds[i].MapColour);
     }
 
     private static void BuildIntroCards(SceneObject canvas, GameManager gm, GameUiManager ui)

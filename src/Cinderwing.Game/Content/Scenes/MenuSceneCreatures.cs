@@ -23,7 +23,7 @@ public static class MenuSceneCreatures
         var s = Screen(canvas, "PlayerSelectionPanel");
         Back(s, "CreatureBack", menu.BackButton);
         Heading(s, "CHOOSE YOUR CREATURE");
-        sel.RosterPositionTxt = UiKit.Text(s, "RosterPosition", "1 / 7", TopCenter, V(0, -150), V(300, 50), UiStyle.Body, UiStyle.TextSoft, TopCenter);
+        sel.RosterPositionTxt = Subtitle(s, "RosterPosition", "1 / 7", V(0, -150), V(300, 50), UiStyle.Body);
         Wallet(s);
         var hint = UiKit.Box(s, "Hint", TopCenter, V(0, -204), V(760, 48), UiStyle.Row, TopCenter);
         UiKit.Text(hint, "Text", "DRAG TO TURN  -  WHEEL OR ARROWS TO BROWSE", Center, V(0, 0), V(740, 40), 28, UiStyle.TextSoft);

@@ -49,6 +49,18 @@ public static class MenuSceneKit
         return f;
     }
 
+    /// <summary>
+    /// A line under a screen's heading, on a dark plate of its own: the sky and the city behind
+    /// the menus are bright, and soft text straight over them is hard to read.
+    /// </summary>
+    public static Label Subtitle(SceneObject screen, string name, string text, Vector2 offset, Vector2 size, float fontSize)
+    {
+        var plate = UiKit.Box(screen, name + "Plate", TopCenter, offset + V(0, 6), size + V(40, 12), UiStyle.Row, TopCenter);
+        var l = UiKit.Text(plate, name, text, Center, V(0, 0), size, fontSize, UiStyle.Text);
+        l.WithOutline(3f);
+        return l;
+    }
+
     /// <summary>A screen's heading at the top centre.</summary>
     public static Label Heading(SceneObject screen, string text)
     {
