@@ -253,6 +253,8 @@ public class GameManager : Component
         var delay = MeteorSpawnTime - xpAnimal.CurrentLevel;
         if (delay > 0f) yield return Wait.Seconds(delay);
         else yield return null;
+        // While the targets' cards are up the creature stands still under them: the strike waits for play.
+        while (GameStart && GameUiManager.Instance is { BriefingUp: true }) yield return null;
         // Held or over when the wait ended: no strike now, and the next one is scheduled once play runs again.
         if (!GameStart) { IsMeteorFalling = false; yield break; }
         var pool = R_ObjectPooler.instance;

@@ -124,6 +124,7 @@ public static partial class MenuSceneMain
         // Top to bottom with a clear gap between each: title, emblem, the rank's name, the button
         // (its offset is its centre's: the kit's button pivots on its middle).
         var box = Card(dim, "Box", Center, V(0, 0), V(820, 640), Gold);
+        box.Add<TallGrow>();
         UiKit.Text(box, "Title", "NEW RANK!", TopCenter, V(0, -30), V(760, 110), UiStyle.Title, Gold, TopCenter).WithShadow(V(0, -6));
         var emblem = UiKit.Icon(box, "Emblem", SpriteLibrary.Get("shield"), Center, V(0, 80), 150, TierColours[1]);
         emblem.Object.Add<Pulse>().Amount = 0.05f;

@@ -115,3 +115,24 @@ public sealed class TallColumns : Component
         foreach (var f in ShadeFades) f.Object.SetActive(false);
     }
 }
+
+/// <summary>
+/// A dialog box that grows in a window taller than wide, where the canvas is as wide as the design
+/// but the box would otherwise stay the size it has in a wide window's band.
+/// </summary>
+public sealed class TallGrow : Component
+{
+    /// <summary>Share of the canvas's width the box may take.</summary>
+    public float WidthShare = 0.9f;
+    public float MaxScale = 1.8f;
+
+    protected override void OnLateFrame()
+    {
+        if (Get<UiRect>() is not { } rect || rect.Canvas is not { } canvas) return;
+        var size = canvas.Scaling.Size;
+        var k = 1f;
+        if (size.Y > size.X * 1.05f && rect.Size.X > 0)
+            k = Math.Clamp(Math.Min(size.X * WidthShare / rect.Size.X, size.Y * 0.8f / Math.Max(1f, rect.Size.Y)), 1f, MaxScale);
+        if (MathF.Abs(Transform.LocalScale.X - k) > 1e-4f) Transform.LocalScale = new Vector3(k, k, 1f);
+    }
+}
