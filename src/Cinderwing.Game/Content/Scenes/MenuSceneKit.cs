@@ -46,6 +46,7 @@ public static class MenuSceneKit
         r.AnchorMax = V(1, 0.5f);
         r.Pivot = Center;
         r.Size = V(0, 1080);
+        f.Add<TallFrame>();
         return f;
     }
 

@@ -48,6 +48,8 @@ public static partial class MenuSceneMain
         foreach (var (names, column) in new[] { (LeftColumnParts, left), (RightColumnParts, right) })
             foreach (var n in names)
                 band.FindChild(n)?.Transform.SetParent(column.Transform, keepWorldPose: false);
+        // The columns do the tall window's layout here, not the band's own spreading.
+        if (band.Get<TallFrame>() is { } spread) spread.Enabled = false;
         var layout = mainScreen.Add<TallColumns>();
         layout.Band = band.Get<UiRect>();
         layout.Upper = left.Get<UiRect>();

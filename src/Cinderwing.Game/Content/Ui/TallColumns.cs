@@ -136,3 +136,85 @@ public sealed class TallGrow : Component
         if (MathF.Abs(Transform.LocalScale.X - k) > 1e-4f) Transform.LocalScale = new Vector3(k, k, 1f);
     }
 }
+
+/// <summary>
+/// A menu screen's band of the design height in a window taller than wide: the band takes the
+/// whole height, so that what is laid out along its top and its bottom goes to the window's top
+/// and bottom edges and what is centred stays in the middle, over the creature, instead of all of
+/// it in a strip across the window's middle. In a wide window the band stands as designed.
+/// </summary>
+public sealed class TallFrame : Component
+{
+    private (Vector2 min, Vector2 max, Vector2 pivot, Vector2 pos, Vector2 size)? _band;
+    private bool? _tall;
+
+    /// <summary>The band spans the window's height.</summary>
+    public bool Spread => _tall == true;
+
+    protected override void OnLateFrame()
+    {
+        if (Get<UiRect>() is not { } band) return;
+        var canvas = band.Canvas ?? Object.GetInParent<Canvas>();
+        if (canvas is null) return;
+        _band ??= (band.AnchorMin, band.AnchorMax, band.Pivot, band.AnchoredPosition, band.Size);
+        var size = canvas.Scaling.Size;
+        var tall = size.Y > size.X * 1.05f;
+        if (_tall == tall) return;
+        _tall = tall;
+        var v = _band.Value;
+        band.AnchorMin = tall ? Vector2.Zero : v.min;
+        band.AnchorMax = tall ? Vector2.One : v.max;
+        band.Pivot = v.pivot;
+        band.AnchoredPosition = tall ? Vector2.Zero : v.pos;
+        band.Size = tall ? Vector2.Zero : v.size;
+        GrowMiddle(tall ? MiddleScale(size.X) : 1f);
+    }
+
+    /// <summary>How far the parts at the band's very centre may grow: as a group, as wide as the window lets them.</summary>
+    public float MaxMiddleScale = 1.6f;
+    private UiRect? _middle;
+
+    /// <summary>The scale the centred parts stand at now.</summary>
+    public float MiddleGrowth { get; private set; } = 1f;
+
+    private static bool Centred(UiRect r) => r.AnchorMin == r.AnchorMax && r.AnchorMin == new Vector2(0.5f, 0.5f);
+
+    /// <summary>
+    /// The parts pinned to the band's centre, gathered once into a holder over the whole band, so
+    /// that they grow as one about its middle (their own scales stay theirs: a button's swell).
+    /// </summary>
+    private UiRect? Middle()
+    {
+        if (_middle is not null) return _middle;
+        var parts = Transform.Children.Select(c => c.Object.Get<UiRect>()).Where(r => r is not null && Centred(r)).Select(r => r!).ToList();
+        if (parts.Count == 0) return null;
+        var holder = Object.CreateChild("Middle").Add<UiRect>();
+        holder.AnchorMin = Vector2.Zero;
+        holder.AnchorMax = Vector2.One;
+        holder.Size = Vector2.Zero;
+        foreach (var r in parts) r.Transform.SetParent(holder.Transform, keepWorldPose: false);
+        return _middle = holder;
+    }
+
+    private float MiddleScale(float canvasWidth)
+    {
+        var middle = Middle();
+        if (middle is null) return 1f;
+        var reach = 0f;
+        foreach (var c in middle.Transform.Children)
+        {
+            if (c.Object.Get<UiRect>() is not { } r) continue;
+            var left = r.AnchoredPosition.X - r.Pivot.X * r.Size.X;
+            reach = Math.Max(reach, Math.Max(MathF.Abs(left), MathF.Abs(left + r.Size.X)));
+        }
+        return reach <= 0f ? 1f : Math.Clamp(canvasWidth * 0.47f / reach, 1f, MaxMiddleScale);
+    }
+
+    /// <summary>The centred parts grow together about the band's centre, so that none comes nearer another.</summary>
+    private void GrowMiddle(float k)
+    {
+        var middle = k > 1f ? Middle() : _middle;
+        if (middle is not null) middle.Transform.LocalScale = new Vector3(k, k, 1f);
+        MiddleGrowth = middle is null ? 1f : k;
+    }
+}
