@@ -219,4 +219,31 @@ public class MainMenuTests
         Assert.Equal("Rook", MenuManager.Instance!._nameField!.Text);
         Assert.Equal("1679", wallet.FindChild("Coins")!.Get<Label>()!.Text);
     }
+
+    [Fact]
+    public void In_a_tall_window_each_screen_uses_the_whole_height_and_its_centred_cards_grow()
+    {
+        using var d = MenuDriver.Open(width: 720, height: 1280);
+        var canvas = d.Sim.FindByName("MenuUi")!.Get<Canvas>()!;
+        var size = canvas.Scaling.Size;
+        var screen = new UiBox(0, 0, size.X, size.Y);
+        d.Click("PlayButton");
+        canvas.Layout();
+        var back = GameTestFixture.DrawnBox(d.Sim.FindByName("CreatureBack")!);
+        var select = GameTestFixture.DrawnBox(d.Sim.FindByName("SelectButton")!);
+        // The top row at the window's top, the bottom row at its bottom: not a band across the middle.
+        Assert.True(back.Max.Y > size.Y * 0.93f, $"BACK {back} is not at the top of {size}");
+        Assert.True(select.Y < size.Y * 0.1f, $"SELECT {select} is not at the bottom of {size}");
+        Assert.True(select.IsInside(screen, 1f) && back.IsInside(screen, 1f));
+
+        d.Click("SelectButton");
+        canvas.Layout();
+        var day = GameTestFixture.DrawnBox(d.Sim.FindByName("DayButton")!);
+        var night = GameTestFixture.DrawnBox(d.Sim.FindByName("NightButton")!);
+        Assert.True(day.IsInside(screen, 1f) && night.IsInside(screen, 1f), $"{day} / {night} off {screen}");
+        Assert.False(day.Overlaps(night));
+        Assert.True(day.Width + night.Width > size.X * 0.6f, $"the cards {day.Width} + {night.Width} stay small in {size.X}");
+        d.Click("DayButton");
+        Assert.True(d.Shown(d.Menu.ModeSelectionPanel));
+    }
 }
