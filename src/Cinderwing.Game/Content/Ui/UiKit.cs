@@ -21,6 +21,8 @@ public static class UiStyle
     public static readonly Rgba Coin = Rgba.FromBytes(255, 205, 60);
     /// <summary>The city coins' silver: their amounts, icon and pickups, never the wallet's gold.</summary>
     public static readonly Rgba CityCoin = Rgba.FromBytes(205, 216, 232);
+    /// <summary>The two paid abilities' own colours, the same on their buttons in play, their refill offers and their shop rows.</summary>
+    public static readonly Rgba Rage = Bad, Beam = Accent;
 
     public const float Title = 96;
     public const float Heading = 64;
