@@ -37,6 +37,7 @@ internal sealed class DesktopHost : IDisposable
     private StartFailureNotice? _notice;
     private ExitSignals? _signals;
     private readonly SceneTimes _sceneTimes;
+    private readonly SceneMemory _sceneMemory;
     private bool _windowOpen;
     private WindowPreferences? _window;
 
@@ -66,6 +67,7 @@ internal sealed class DesktopHost : IDisposable
         });
         _capture = new DesktopScreenCapture(_log);
         _sceneTimes = new SceneTimes(_sim, _log);
+        _sceneMemory = new SceneMemory(_sim, _log);
         _sim.Services.Set<ILinkOpener>(new SystemLinkOpener(_log));
         _sim.Services.Set<IScreenCapture>(_capture);
         _sim.Services.Set<IDeviceClock>(new SystemDeviceClock());
@@ -316,6 +318,7 @@ internal sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             _profile.AddSwap(t3);
             _sceneTimes.FramePresented();
+            _sceneMemory.FramePresented();
         }
     }
 

@@ -26,13 +26,6 @@ internal sealed class SceneTimes
         sim.Scenes.Loaded.Subscribe(i => _shown = i);
     }
 
-    /// <summary>What the process holds as a scene comes on screen: a level's leftovers show as growth from one line to the next.</summary>
-    private static string Memory()
-    {
-        var gc = GC.GetGCMemoryInfo();
-        return $"managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB ({gc.TotalCommittedBytes / 1048576.0:0.0} MB committed), resident {Environment.WorkingSet / 1048576.0:0.0} MB";
-    }
-
     /// <summary>Seconds since the process started.</summary>
     public double SinceStart => (DateTime.UtcNow - _processStart).TotalSeconds;
 
@@ -49,9 +42,9 @@ internal sealed class SceneTimes
         var index = _shown;
         _shown = -1;
         if (_first || _askedAt == 0)
-            _log.Info($"Scene {index} on screen {SinceStart:0.000} s after the process started; {Memory()}.");
+            _log.Info($"Scene {index} on screen {SinceStart:0.000} s after the process started.");
         else
-            _log.Info($"Scene {index} on screen {Stopwatch.GetElapsedTime(_askedAt).TotalSeconds:0.000} s after it was asked for ({SinceStart:0.000} s after the process started); {Memory()}.");
+            _log.Info($"Scene {index} on screen {Stopwatch.GetElapsedTime(_askedAt).TotalSeconds:0.000} s after it was asked for ({SinceStart:0.000} s after the process started).");
         _first = false;
         _askedAt = 0;
     }
