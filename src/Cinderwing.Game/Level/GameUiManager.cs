@@ -94,19 +94,55 @@ public class GameUiManager : Component
 
     /// <summary>The intro cards come one after another: the first after this delay, then one every <see cref="IntroCardInterval"/>.</summary>
     public const float IntroCardsDelay = 1f;
-    public const float IntroCardInterval = 2.3f;
+    public const float IntroCardInterval = 0.8f;
+    /// <summary>How long the last card stays before the cards leave: a base and a little more for each card to read.</summary>
+    public const float BriefingHold = 2f, BriefingHoldPerCard = 0.3f;
 
+    /// <summary>
+    /// The targets' cards are up over the street. The level's clock (and with it the creature)
+    /// waits for them to leave, so that the player never loses time to a view they cannot see.
+    /// </summary>
+    public bool BriefingUp { get; private set; }
+
+    /// <summary>The intro cards, then the start of the clock when they leave.</summary>
     public IEnumerator ShowObjCo()
     {
+        BriefingUp = true;
         yield return Wait.Seconds(IntroCardsDelay);
         var c = LevelObjChecker.Instance;
-        if (!c.Exists()) yield break;
+        if (!c.Exists()) { EndBriefing(); yield break; }
+        var shown = 0;
         foreach (var o in Objectives.IntroCards)
         {
+            if (!BriefingUp) yield break;
             if (o.Met(c!)) continue;
+            if (shown > 0) yield return Wait.Seconds(IntroCardInterval);
+            if (!BriefingUp) yield break;
             o.Card(this)?.SetActive(true);
-            yield return Wait.Seconds(IntroCardInterval);
+            shown++;
         }
+        var hold = BriefingHold + BriefingHoldPerCard * shown;
+        for (var t = 0f; t < hold && BriefingUp; t += Time.DeltaTime) yield return null;
+        EndBriefing();
+    }
+
+    /// <summary>The cards leave and the clock starts; Enter or a click brings this on early.</summary>
+    public void EndBriefing()
+    {
+        if (!BriefingUp) return;
+        BriefingUp = false;
+        var gm = GameManager.Instance;
+        gm?.StartObjjContainer?.SetActive(false);
+        if (gm.Exists() && gm!.RunEnded) return;
+        var paused = PausePanel is { ActiveSelf: true };
+        if (!paused && TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!BriefingUp || Simulation.Time.TimeScale <= 0f || PausePanel is { ActiveSelf: true }) return;
+        var input = Simulation.Input;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetMouseButtonDown(0)) EndBriefing();
     }
 
     // ------------------------------------------------------------- leaving the level
@@ -173,10 +209,10 @@ public class GameUiManager : Component
 
     // ------------------------------------------------------------- pause
 
+    /// <summary>The pause panel opens at once: no video stands between the player and it.</summary>
     public void PauseButton()
     {
         Simulation.Time.TimeScale = 0f;
-        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
         Click();
         PausePanel?.SetActive(true);
         if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
@@ -194,7 +230,8 @@ public class GameUiManager : Component
     {
         Click();
         PausePanel?.SetActive(false);
-        if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = true;
+        // A pause taken while the targets are still up hands back the briefing, not a running clock.
+        if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = !BriefingUp;
         Simulation.Time.TimeScale = 1f;
     }
 
