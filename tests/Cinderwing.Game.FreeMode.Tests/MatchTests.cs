@@ -169,6 +169,35 @@ public class MatchTests
         M.PlayerKilledContinue();
     }
 
+    public static TheoryData<string, string, string> DamagedNames() => new()
+    {
+        { "control characters and a new line", "Ri\u0007k\na\t", "Rika" },
+        { "direction marks", "\u202ERi\u200Fka\u202C", "Rika" },
+        { "nothing that can be shown", "\u0001\u200E\r\n\u2028", "You" },
+        { "ten million characters", "Rika" + new string('z', 10_000_000), "Rika" + new string('z', PlayerNames.MaxLength - 4) },
+        { "ten million control characters", "Rika" + new string('\u0002', 10_000_000), "Rika" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedNames))]
+    public void A_damaged_stored_name_is_shown_cleaned_over_the_creature_and_in_both_tables_and_stored_cut(string what, string stored, string shown)
+    {
+        var sim = StartMatch(prefs: p => p.SetString(SavedKeys.PlayerName, stored));
+        FinishAt(sim, 1);
+        Assert.Equal(shown, PlayerXp._name);
+        Assert.Equal(shown, PlayerXp._nameText!.Text);
+        Assert.Equal(shown, M._finalNamesText[1].Text);
+        Assert.Contains(M._namesText, l => l.Text == shown);
+        foreach (var label in M._namesText.Concat(M._finalNamesText).Append(PlayerXp._nameText))
+        {
+            Assert.True(label.Text.Length <= PlayerNames.MaxLength, what);
+            Assert.All(label.Text, c => Assert.False(char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format, what));
+        }
+        // The stored name is cut to what is shown, so no later read or save carries the damage.
+        Assert.True(sim.Settings.GetString(SavedKeys.PlayerName).Length <= PlayerNames.MaxLength, what);
+        Assert.True(sim.Log.Contains("shown cleaned"), what);
+    }
+
     [Theory]
     [InlineData(0, "1st", 1000)]
     [InlineData(1, "2nd", 500)]

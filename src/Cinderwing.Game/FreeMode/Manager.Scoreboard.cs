@@ -64,6 +64,11 @@ public partial class Manager
 
     protected override void OnFrame() => ShowArrows();
 
+    private string? _playerName;
+
+    /// <summary>The player's name in the tables and over the creature: the stored one cleaned, read once a match.</summary>
+    private string PlayerName => _playerName ??= PlayerNames.Shown(Prefs, Simulation.Log);
+
     /// <summary>The order of two entries: higher points first.</summary>
     public int SortByPoints(Scores p2, Scores p1) => p1.points.CompareTo(p2.points);
 
@@ -97,7 +102,7 @@ public partial class Manager
             if (i < n) WriteNumber(_rankText[i], "", i + 1);
             else if (_rankText[i].Text.Length > 0) { _rankText[i].Text = ""; _shownNumber.Remove(_rankText[i]); }
         }
-        var playerName = Prefs.GetString(SavedKeys.PlayerName, "You");
+        var playerName = PlayerName;
         for (int i = 0; i < n && i < _namesText.Length && i < _scoresText.Length; i++)
         {
             var e = _ranked[i];

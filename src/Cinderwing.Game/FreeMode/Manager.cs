@@ -123,7 +123,7 @@ public partial class Manager : Component
                 xp._damage = Math.Max(xp._damage, BoostedDamage);
             }
             if (PowerupManager._speedBoost) xp._speed = Math.Max(xp._speed, BoostedSpeed);
-            xp._name = Prefs.GetString(SavedKeys.PlayerName, "You");
+            xp._name = PlayerName;
         }
         _playing = true;
         StartRoutine(SpawnCo());

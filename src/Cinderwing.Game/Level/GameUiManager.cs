@@ -54,23 +54,20 @@ public class GameUiManager : Component
     private const int LevelCount = 40;
     private const int MaxWinReward = 10000;
 
-    /// <summary>The factor of a multiplier watched but not yet paid (0 when none waits).</summary>
-    private int _pendingFactor;
-    private Action? _payBeforeLeaving;
+    /// <summary>Seconds the reward label takes to count up to a multiplied reward.</summary>
+    public const float MultiplierCountSeconds = 2f;
+
+    private Routine? _countRoutine;
 
     protected override void OnCreated()
     {
         if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
         Instance = this;
-        _payBeforeLeaving ??= PayPendingMultiplier;
-        Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
     }
 
     protected override void OnRemoved()
     {
         if (Instance == this) Instance = null;
-        if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
-        PayPendingMultiplier();
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -500,36 +497,40 @@ public class GameUiManager : Component
         prefs.Flush();
     }
 
-    public void Reward2x() => StartRoutine(MultiplyRewardCo(2));
-    public void Reward3x() => StartRoutine(MultiplyRewardCo(3));
+    public void Reward2x() => MultiplyReward(2);
+    public void Reward3x() => MultiplyReward(3);
 
-    private IEnumerator MultiplyRewardCo(int factor)
+    /// <summary>
+    /// Pays a multiplier of the reward at once: the extra amount in one step (the reward already
+    /// paid is never taken back first), saved at once, so that it is on disk with the video that
+    /// earned it. Then both reward labels count up to it: the animation shows what is stored.
+    /// </summary>
+    private void MultiplyReward(int factor)
     {
         var gm = GameManager.Instance;
         if (gm.Exists())
             foreach (var b in gm!.RewardXBtns) b?.SetActive(false);
-        PayPendingMultiplier(); // a second multiplier works on what the first one paid
-        _pendingFactor = factor;
-        yield return Wait.Seconds(2f);
-        PayPendingMultiplier();
-    }
-
-    /// <summary>
-    /// Pays a multiplier that is waiting: the extra amount in one step (the reward already paid is
-    /// never taken back first), saved at once. Runs when its wait ends, or earlier when the level is
-    /// left or the game ends, so that leaving never loses it.
-    /// </summary>
-    private void PayPendingMultiplier()
-    {
-        if (_pendingFactor == 0) return;
-        var factor = _pendingFactor;
-        _pendingFactor = 0;
         var paid = TotalReward;
         TotalReward = (int)Math.Clamp((long)paid * factor, int.MinValue, int.MaxValue);
-        Write(TotalRewardTxt, TotalReward);
-        Write(LevelFailRewardTxt, TotalReward);
         var wallet = CurrencyManager.instance;
         if (wallet.Exists()) wallet!.AddCoins((int)Math.Clamp((long)TotalReward - paid, 0, int.MaxValue));
         Simulation.Settings.Flush();
+        // A second multiplier counts on from the first one's total.
+        StopRoutine(_countRoutine);
+        _countRoutine = StartRoutine(CountUp(paid, TotalReward));
+    }
+
+    private IEnumerator CountUp(int from, int to)
+    {
+        // Real seconds: the count goes on whatever the game's speed.
+        for (float t = 0; t < MultiplierCountSeconds; t += Simulation.Time.UnscaledDeltaTime)
+        {
+            var shown = (int)(from + (long)(to - from) * (t / MultiplierCountSeconds));
+            Write(TotalRewardTxt, shown);
+            Write(LevelFailRewardTxt, shown);
+            yield return null;
+        }
+        Write(TotalRewardTxt, to);
+        Write(LevelFailRewardTxt, to);
     }
 }
