@@ -8,7 +8,8 @@ namespace Cinderwing.Game;
 /// coins) in labels. While shown it follows the wallet's change events, and it checks the stored
 /// values every frame too, so a label never shows a stale balance: not after a screen that hid it
 /// made a change, nor after a change written by something other than the wallet (a level's prize,
-/// the city coins a pickup pays, the demonstration's scratch settings coming and going).
+/// the city coins a pickup pays, the demonstration's scratch settings coming and going). The one
+/// amount it holds back is a prize the wallet has not announced yet: the wheel's, until it stops.
 /// </summary>
 public class CurrencyUi : Component
 {
@@ -51,9 +52,13 @@ public class CurrencyUi : Component
         UpdateCityCoinsUi();
     }
 
-    public void UpdateCoinsUi(string _currencyName) => Show(_coinsText, Simulation.Settings.GetInt(_currencyName, 0), ref _shownCoins);
+    public void UpdateCoinsUi(string _currencyName) => Show(_coinsText, Stored(_currencyName), ref _shownCoins);
 
-    public void UpdateGemsUi(string _currencyName) => Show(_gemsText, Simulation.Settings.GetInt(_currencyName, 0), ref _shownGems);
+    public void UpdateGemsUi(string _currencyName) => Show(_gemsText, Stored(_currencyName), ref _shownGems);
+
+    // The stored balance, less a prize the wallet holds back until its animation reveals it (the wheel's).
+    private int Stored(string _currencyName) =>
+        CurrencyManager.instance.Exists() ? CurrencyManager.instance!.Shown(_currencyName) : Simulation.Settings.GetInt(_currencyName, 0);
 
     public void UpdateCityCoinsUi() => Show(_cityCoinsText, CityCoins.Get(Simulation.Settings), ref _shownCityCoins);
 
