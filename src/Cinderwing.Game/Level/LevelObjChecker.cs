@@ -102,6 +102,9 @@ public class LevelObjChecker : Component
         }
     }
 
+    /// <summary>Whether a level's prize is paid on every win, not only on its first.</summary>
+    public static bool PrizeOnEveryWin => true;
+
     public void GiveLevelReward()
     {
         ShowLevelPrize();

@@ -22,6 +22,32 @@ public static class ShopData
         new() { _name = "COINS", value = 1000, _sp = UiIcons.Coins, prefsValue = SavedKeys.Coins, priority = 30 },
     };
 
+    /// <summary>
+    /// What a crystal is worth in coins: the exchange's dearest rate (its smallest lot), the price of
+    /// the next crystal a player buys.
+    /// </summary>
+    public static double CoinsPerCrystal => PowerupManager.Exchanges.Max(e => e.Key / (double)e.Value);
+
+    /// <summary>What a Rage or Beam charge is worth in coins: the shop's smallest pack, paid in crystals at <see cref="CoinsPerCrystal"/>.</summary>
+    public static double CoinsPerCharge => PowerupManager.AbilityPacks.Max(p => p.Key / (double)p.Value) * CoinsPerCrystal;
+
+    /// <summary>A prize's worth in coins: coins as they are, crystals and charges at the shop's prices.</summary>
+    public static double CoinValue(RG_Reward prize) => prize.prefsValue switch
+    {
+        SavedKeys.Coins => prize.value,
+        SavedKeys.Crystals => prize.value * CoinsPerCrystal,
+        SavedKeys.RageAbility or SavedKeys.BeamAbility => prize.value * CoinsPerCharge,
+        _ => 0,
+    };
+
+    /// <summary>What a spin of the wheel returns on average, in coins (<see cref="CoinValue"/>), by the prizes' weights.</summary>
+    public static double PaidSpinExpectedReturn()
+    {
+        var prizes = WheelPrizes();
+        double weights = prizes.Sum(p => p.priority);
+        return weights <= 0 ? 0 : prizes.Sum(p => p.priority * CoinValue(p)) / weights;
+    }
+
     /// <summary>The wheel's segment colours, one per prize in turn.</summary>
     public static readonly Rgba[] WheelColours =
     {
