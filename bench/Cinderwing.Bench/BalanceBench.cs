@@ -20,7 +20,7 @@ namespace Cinderwing.Bench;
 public sealed class BalanceBench : IBench
 {
     public string Name => "balance";
-    public string Description => "the bot on every level over 3 seeds, each creature on levels 5 and 25, 10 free-mode matches, the economy and the wheel (--quick; --jobs N; --hard)";
+    public string Description => "the bot on every level over 3 seeds, each creature on levels 5 and 25, 10 free-mode matches, the economy and the wheel (--quick; --jobs N; --hard; --detail)";
 
     private const float Step = 0.02f; // one physics step a frame, the bot's steering unchanged
     private const int Charges = 10;   // Rage and Beam charges each run starts with
@@ -70,6 +70,9 @@ public sealed class BalanceBench : IBench
 
         var starter = lv.Where(r => r.Creature == 0).ToList();
         PrintLevels(starter);
+        if (args.Contains("--detail"))
+            foreach (var r in lv.OrderBy(r => r.Creature).ThenBy(r => r.Level).ThenBy(r => r.Seed))
+                Console.WriteLine($"    level {r.Level} seed {r.Seed} creature {r.Creature}: {(r.Won ? "won" : "lost")}, {r.Tally}; met {r.MetOrder}");
         PrintCreatures(lv);
         PrintMatches(fm);
         PrintEconomy(starter);

@@ -21,8 +21,8 @@ public static class PropStats
     public static readonly Stat Person = new(1, 2);
     public static readonly Stat SmallObject = new(1, 2);
     public static readonly Stat Boat = new(12, 3);
-    public static readonly Stat Helicopter = new(15, 10);
-    public static readonly Stat Tank = new(30, 10);
+    public static readonly Stat Helicopter = new(30, 0);
+    public static readonly Stat Tank = new(50, 0);
     public static readonly Stat House = new(24, 6);
     public static readonly Stat Tower = new(40, 10);
 }
