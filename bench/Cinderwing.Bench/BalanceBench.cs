@@ -53,7 +53,8 @@ public sealed class BalanceBench : IBench
                 work.Add(new Job("level", l, s, 0));
         foreach (var l in CreatureLevels)
             for (int c = 1; c < RosterData.All.Length; c++)
-                work.Add(new Job("level", l, 1, c));
+                foreach (var s in seeds)
+                    work.Add(new Job("level", l, s, c));
         for (int m = 1; m <= (quick ? 3 : Matches); m++) work.Add(new Job("free", 0, m, 0));
         // The longest first, so that no process is left with a long level at the end.
         work = work.OrderByDescending(j => j.Kind == "free" ? 125f : LevelTable.Get(j.Level).Time).ToList();
@@ -116,19 +117,19 @@ public sealed class BalanceBench : IBench
     private static void PrintCreatures(List<LevelResult> runs)
     {
         Console.WriteLine();
-        Console.WriteLine("creatures (bot, seed 1): seconds to win level 5 and level 25 (x = not won), against the starter");
+        Console.WriteLine("creatures (bot, mean over the seeds): seconds to win level 5 and level 25 (x = a run not won), against the starter");
         Console.WriteLine("  #  name          unlock             speed dmg  mass  |  lvl 5          lvl 25");
         for (int c = 0; c < RosterData.All.Length; c++)
         {
             var d = RosterData.All[c];
             var cells = CreatureLevels.Select(l =>
             {
-                var r = runs.FirstOrDefault(x => x.Creature == c && x.Level == l && x.Seed == 1);
-                var s = runs.FirstOrDefault(x => x.Creature == 0 && x.Level == l && x.Seed == 1);
-                if (r is null) return "-".PadRight(14);
-                var secs = r.Used * r.Time;
-                var vs = s is null || c == 0 ? "" : $" ({(secs / (s.Used * s.Time) - 1) * 100:+0;-0;0} %)";
-                return $"{secs,5:0}{(r.Won ? " " : "x")}{vs}".PadRight(14);
+                var rs = runs.Where(x => x.Creature == c && x.Level == l).ToList();
+                var ss = runs.Where(x => x.Creature == 0 && x.Level == l).ToList();
+                if (rs.Count == 0) return "-".PadRight(14);
+                var secs = rs.Average(r => r.Used * r.Time);
+                var vs = ss.Count == 0 || c == 0 ? "" : $" ({(secs / ss.Average(r => r.Used * r.Time) - 1) * 100:+0;-0;0} %)";
+                return $"{secs,5:0}{(rs.All(r => r.Won) ? " " : "x")}{vs}".PadRight(14);
             });
             var unlock = d.Unlock switch
             {
