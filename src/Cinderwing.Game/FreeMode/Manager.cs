@@ -161,11 +161,19 @@ public partial class Manager : Component
             {
                 xp._myColor = colour;
                 xp._name = name;
+                if (Difficulty.IsHard(Simulation)) StartStronger(xp);
             }
             creature.Get<HidePaint>()?.Apply(colour);
             scoreList.Add(new Scores(creature, name, 0));
             yield return Wait.EndOfFrame;
         }
+    }
+
+    /// <summary>HARD: a rival starts stronger, biting harder and walking faster (its passive points run ahead too).</summary>
+    private static void StartStronger(xpAnimal xp)
+    {
+        xp._damage += Difficulty.HardRivalDamage;
+        xp._speed *= Difficulty.HardRivalSpeed;
     }
 
     // ------------------------------------------------------------- kills and the end

@@ -288,6 +288,7 @@ public static class GameSceneUi
     {
         var win = Panel(canvas, "LevelCompletePanel", "LEVEL COMPLETE", UiStyle.Accent, V(1000, MaxPanelHeight));
         win.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} COMPLETE";
+        DifficultyBadge(win);
         var line = win.Add<RewardLineLayout>();
         foreach (var item in RewardLine(win, out ui.TotalRewardTxt)) line.Items.Add((item, item.AnchoredPosition));
         UiKit.Button(win, "Home", "MENU", BottomCenter, V(-320, 60), V(280, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu), null, UiStyle.Body);
@@ -297,6 +298,7 @@ public static class GameSceneUi
 
         var lose = Panel(canvas, "LevelFailedPanel", "LEVEL FAILED", UiStyle.Bad, V(1000, MaxPanelHeight));
         lose.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} FAILED";
+        DifficultyBadge(lose);
         RewardLine(lose, out ui.LevelFailRewardTxt);
         UiKit.Button(lose, "Home", "MENU", BottomCenter, V(-170, 60), V(300, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
         UiKit.Button(lose, "Restart", "TRY AGAIN", BottomCenter, V(170, 60), V(300, 110), UiStyle.Good, ui.RestartButton);
@@ -304,6 +306,10 @@ public static class GameSceneUi
     }
 
     /// <summary>The reward heading, coin and amount between the title and the video offer; returns their rects.</summary>
+    // "HARD" between the reward and the buttons, clear of the reward offers over the panel.
+    private static void DifficultyBadge(SceneObject box) =>
+        UiKit.Text(box, "Difficulty", "", BottomCenter, V(0, 148), V(300, 40), UiStyle.Small, UiStyle.Bad).Object.Add<Cinderwing.Game.DifficultyBadge>();
+
     private static UiRect[] RewardLine(SceneObject box, out Label? amount)
     {
         var heading = UiKit.Text(box, "RewardHeading", "REWARD", Center, V(0, 150), V(400, 60), UiStyle.Body, UiStyle.TextSoft);
