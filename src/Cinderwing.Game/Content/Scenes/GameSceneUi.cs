@@ -306,9 +306,9 @@ public static class GameSceneUi
     }
 
     /// <summary>The reward heading, coin and amount between the title and the video offer; returns their rects.</summary>
-    // "HARD" between the reward and the buttons, clear of the reward offers over the panel.
+    // "HARD" in the strip between the panel's top edge and its title, clear of the reward line, the prize and the offers.
     private static void DifficultyBadge(SceneObject box) =>
-        UiKit.Text(box, "Difficulty", "", BottomCenter, V(0, 148), V(300, 40), UiStyle.Small, UiStyle.Bad).Object.Add<Cinderwing.Game.DifficultyBadge>();
+        UiKit.Text(box, "Difficulty", "", TopCenter, V(0, -10), V(300, 30), 28, UiStyle.Bad, TopCenter).Object.Add<Cinderwing.Game.DifficultyBadge>();
 
     private static UiRect[] RewardLine(SceneObject box, out Label? amount)
     {
