@@ -27,13 +27,14 @@ public sealed class BalanceBench : IBench
     private static readonly int[] Seeds = { 1, 2, 3 };
     private static readonly int[] CreatureLevels = { 5, 25 };
     private const int Matches = 10;
+    private static readonly int[] BareLevels = { 20, 25, 30, 35, 40 };
 
     private sealed record Job(string Kind, int Level, int Seed, int Creature)
     {
         public string Line => string.Create(CultureInfo.InvariantCulture, $"{Kind} {Level} {Seed} {Creature}");
     }
 
-    public sealed record LevelResult(int Level, int Seed, int Creature, bool Won, float Time, float Used, float LowestHealth,
+    public sealed record LevelResult(int Level, int Seed, int Creature, bool Bare, bool Won, float Time, float Used, float LowestHealth,
         string LastMet, string MetOrder, int RageRuns, int Beams, string Tally, int Errors);
 
     public sealed record MatchResult(int Seed, int Place, int Creatures, int Points, int RunnerUp, string Table, float Walked);
@@ -55,6 +56,10 @@ public sealed class BalanceBench : IBench
             for (int c = 1; c < RosterData.All.Length; c++)
                 foreach (var s in seeds)
                     work.Add(new Job("level", l, s, c));
+        // The later levels again without a charge of Rage or Beam: what the abilities are worth there.
+        foreach (var l in quick ? new[] { 40 } : BareLevels)
+            foreach (var s in seeds)
+                work.Add(new Job("bare", l, s, 0));
         for (int m = 1; m <= (quick ? 3 : Matches); m++) work.Add(new Job("free", 0, m, 0));
         // The longest first, so that no process is left with a long level at the end.
         work = work.OrderByDescending(j => j.Kind == "free" ? 125f : LevelTable.Get(j.Level).Time).ToList();
@@ -69,12 +74,13 @@ public sealed class BalanceBench : IBench
         var broken = results.Where(r => r.Error is not null).ToList();
         foreach (var b in broken) Console.WriteLine($"BROKEN {b.Job.Line}: {b.Error}");
 
-        var starter = lv.Where(r => r.Creature == 0).ToList();
+        var starter = lv.Where(r => r.Creature == 0 && !r.Bare).ToList();
         PrintLevels(starter);
+        PrintBare(starter, lv.Where(r => r.Bare).ToList());
         if (args.Contains("--detail"))
             foreach (var r in lv.OrderBy(r => r.Creature).ThenBy(r => r.Level).ThenBy(r => r.Seed))
                 Console.WriteLine($"    level {r.Level} seed {r.Seed} creature {r.Creature}: {(r.Won ? "won" : "lost")}, {r.Tally}; met {r.MetOrder}");
-        PrintCreatures(lv);
+        PrintCreatures(lv.Where(r => !r.Bare).ToList());
         PrintMatches(fm);
         PrintEconomy(starter);
         PrintWheel();
@@ -110,6 +116,19 @@ public sealed class BalanceBench : IBench
             if (means[i].Key == means[i - 1].Key + 1 && means[i].Mean < means[i - 1].Mean - 0.05) drops++;
         Console.WriteLine($"  farthest from the trend: {off * 100:0} points; drops of more than 5 points from one level to the next: {drops}; " +
                           $"lowest health {(runs.Count == 0 ? 1 : runs.Min(r => r.LowestHealth)) * 100:0} %; abilities used per run {(runs.Count == 0 ? 0 : runs.Average(r => r.RageRuns + r.Beams)):0.0}");
+    }
+
+    private static void PrintBare(List<LevelResult> with, List<LevelResult> bare)
+    {
+        if (bare.Count == 0) return;
+        Console.WriteLine();
+        Console.WriteLine($"abilities: the clock used with {Charges} charges each of Rage and Beam and with none (mean over the seeds; lost runs count as the whole clock)");
+        foreach (var g in bare.GroupBy(r => r.Level).OrderBy(g => g.Key))
+        {
+            static float Used(LevelResult r) => r.Won ? r.Used : 1f;
+            var w = with.Where(r => r.Level == g.Key).ToList();
+            Console.WriteLine($"  level {g.Key,2}: with {(w.Count == 0 ? 0 : w.Average(Used)) * 100,3:0} %, without {g.Average(Used) * 100,3:0} % ({g.Count(r => !r.Won)} of {g.Count()} lost without)");
+        }
     }
 
     private static float Trend(int level) => 0.35f + 0.30f * (level - 1) / (LevelTable.Count - 1);
@@ -234,14 +253,16 @@ public sealed class BalanceBench : IBench
             var coins = store[SavedKeys.Coins];
             var crystals = coins / 5000 * 900;
             var left40 = $"the {coins} coins left at level 40 exchange into {crystals} crystals, {crystals / 1500 * 40} charges in the largest packs";
-            // A prize level replayed (the prize paid again, if the game pays it again) against playing the next new level.
+            // A prize level replayed (its prize paid again only if the game pays prizes on every win)
+            // against the level before it replayed and the next level played new.
             var farm = new List<string>();
+            double Replay(LevelRow row) => (Math.Min(WinReward(row.Number, timeLeft(row.Number)), 10000)
+                                            + (LevelObjChecker.PrizeOnEveryWin && row.Prize is { Key: SavedKeys.Coins } p ? p.Value : 0))
+                                           / ((row.Time - timeLeft(row.Number) + 18) / 60.0);
             foreach (var row in LevelTable.Rows.Where(r => r.Prize is { Key: SavedKeys.Coins }))
             {
-                var replay = (Math.Min(WinReward(row.Number, timeLeft(row.Number)), 10000) + (LevelObjChecker.PrizeOnEveryWin ? row.Prize!.Value : 0))
-                             / ((row.Time - timeLeft(row.Number) + 18) / 60.0);
-                var next = row.Number < LevelTable.Count ? perMinute[row.Number + 1] : perMinute[row.Number];
-                farm.Add($"level {row.Number} replayed pays {replay:0} coins a minute, the next new level {next:0}");
+                var next = row.Number < LevelTable.Count ? $", level {row.Number + 1} played new {perMinute[row.Number + 1]:0}" : "";
+                farm.Add($"level {row.Number} replayed pays {Replay(row):0} coins a minute, level {row.Number - 1} replayed {Replay(LevelTable.Get(row.Number - 1)):0}{next}");
             }
             return new EconomyRun(steps, creatures, earned, left40, string.Join("; ", farm) + (LevelObjChecker.PrizeOnEveryWin ? "" : " (a prize is paid on a level's first win only)"));
         }
@@ -339,7 +360,7 @@ public sealed class BalanceBench : IBench
                 int level = int.Parse(parts[1], CultureInfo.InvariantCulture), seed = int.Parse(parts[2], CultureInfo.InvariantCulture), creature = int.Parse(parts[3], CultureInfo.InvariantCulture);
                 reply = parts[0] == "free"
                     ? "result " + JsonSerializer.Serialize(PlayMatch(seed, hard), options)
-                    : "result " + JsonSerializer.Serialize(PlayLevel(level, seed, creature, hard), options);
+                    : "result " + JsonSerializer.Serialize(PlayLevel(level, seed, creature, hard, bare: parts[0] == "bare"), options);
             }
             catch (Exception e)
             {
@@ -364,9 +385,14 @@ public sealed class BalanceBench : IBench
         return sim;
     }
 
-    private static LevelResult PlayLevel(int level, int seed, int creature, bool hard)
+    private static LevelResult PlayLevel(int level, int seed, int creature, bool hard, bool bare)
     {
         var sim = NewSim(seed, hard, playOn: false);
+        if (bare)
+        {
+            sim.Settings.SetInt(SavedKeys.RageAbility, 0);
+            sim.Settings.SetInt(SavedKeys.BeamAbility, 0);
+        }
         sim.Settings.SetInt(SavedKeys.SelectedPlayer, creature);
         if (creature > 0) sim.Settings.SetInt(SavedKeys.Cars(creature), 1);
         GameScenes.PrepareLevel(sim, level);
@@ -395,7 +421,7 @@ public sealed class BalanceBench : IBench
         var tally = $"cars {GameManager.CarsDestroyed}/{row.Cars}, buildings {GameManager.BuildingsDestroyed}/{row.Buildings}, people {GameManager.PeopleKilled}/{row.People}, " +
                     $"bikes {GameManager.BikesDestroyed}/{row.Bikes}, helicopters {GameManager.HeliDestroyed}/{row.Helis}, tanks {GameManager.TanksDestroyed}/{row.Tanks}, " +
                     $"boats {GameManager.BoatsDestroyed}/{row.Boats}, growth {xpAnimal.CurrentLevel}/{row.GrowthLevel}";
-        return new LevelResult(level, seed, creature, won, checker.LevelTime, used, lowest, last,
+        return new LevelResult(level, seed, creature, bare, won, checker.LevelTime, used, lowest, last,
             string.Join(" ", met.Select(m => $"{m.Name}@{m.At:0}")), bot.RageRuns, bot.Beams, tally, sim.Log.ErrorCount);
     }
 
