@@ -8,7 +8,8 @@ namespace Cinderwing.Game;
 /// A roaming computer-controlled creature: it walks straight ahead, faster at each growth level,
 /// and snaps at what it runs into (weaker creatures, people, buildings, vehicles, street
 /// furniture). Buildings and tanks also throw it back. It hunts: a weaker creature near it (the
-/// player's or another roaming one) is chased, turning after it every <see cref="ChaseWait"/>;
+/// player's, after the first <see cref="PlayerGrace"/> seconds, or another roaming one) is chased,
+/// turning after it every <see cref="ChaseWait"/>;
 /// else it heads for the nearest thing worth points in sight, and only with nothing in sight does
 /// it take a random heading, every 1.5 to 5 s.
 /// </summary>
@@ -22,6 +23,8 @@ public sealed class EnemyController : Component
     public const float HeadingWaitMin = 1.5f, HeadingWaitMax = 5f;
     /// <summary>How near a weaker creature must be to be chased, and how often the chase turns after it.</summary>
     public const float ChaseRadius = 50f, ChaseWait = 0.75f;
+    /// <summary>Seconds of a match before a roaming creature hunts the player's creature: time to grow first.</summary>
+    public const float PlayerGrace = 20f;
     /// <summary>How near a thing worth points must be for the creature to head for it.</summary>
     public const float SeekRadius = 60f;
 
@@ -36,6 +39,7 @@ public sealed class EnemyController : Component
     private static readonly string[] Creatures = { "Enemy", "Player" };
     private static readonly string[] Food = { "Buildings", "Cars", "Bikes", "Pickups" };
     private readonly List<SceneObject> _scratch = new();
+    private float _liveTime;
 
     protected override void OnStart()
     {
@@ -53,6 +57,7 @@ public sealed class EnemyController : Component
     {
         if (Live)
         {
+            _liveTime += Time.FixedDeltaTime;
             if (_rb.Exists() && _rb!.IsKinematic) _rb.IsKinematic = false;
             _anim?.SetBool("Walking", true);
             if (!pushing && _rb.Exists()) _rb!.Velocity = Transform.Forward * SpeedAt(_xpAnimal!._speed, _xpAnimal.level);
@@ -120,6 +125,7 @@ public sealed class EnemyController : Component
                 if (o == Object || !o.ActiveInHierarchy) continue;
                 if (weakerOnly)
                 {
+                    if (_liveTime < PlayerGrace && o.Tag == "Player") continue;
                     if (o.Get<xpAnimal>() is not { _isdead: false } other || _xpAnimal is null || other.level >= _xpAnimal.level) continue;
                 }
                 else if (o.Get<health>() is not { TakesBlows: true }) continue;
