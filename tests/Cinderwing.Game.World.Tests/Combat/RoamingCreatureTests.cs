@@ -76,6 +76,64 @@ public class RoamingCreatureTests
     }
 
     [Theory]
+    [InlineData(3, 1, true)]   // a weaker creature 30 m off is hunted down
+    [InlineData(3, 3, false)]  // an equal one is left to chance
+    public void It_hunts_a_weaker_creature_near_it(int own, int other, bool hunts)
+    {
+        var (sim, _, _) = Open();
+        var hunter = Roamer(sim, Vector3.Zero, own, speed: 2f);
+        var prey = Roamer(sim, new Vector3(30, 0, 0), other, speed: 0.01f, name: "Prey");
+        prey.Get<EnemyController>()!.Enabled = false; // stands where it is
+        float Apart()
+        {
+            var d = prey.Transform.Position - hunter.Transform.Position;
+            return new Vector2(d.X, d.Z).Length();
+        }
+        var closest = Apart();
+        for (int i = 0; i < 60 * 25; i++)
+        {
+            sim.Step(Frame);
+            closest = MathF.Min(closest, Apart());
+        }
+        // Hunted down: caught and bitten (its bite reaches about 7 m from its middle).
+        Assert.True(hunts == prey._isdead, $"closest {closest:0.0} m; the prey {(prey._isdead ? "was" : "was not")} bitten");
+        if (!hunts) Assert.True(closest > 10f, $"came within {closest:0.0} m");
+    }
+
+    [Fact]
+    public void It_leaves_the_players_creature_alone_for_the_first_seconds_of_a_match_then_hunts_it()
+    {
+        var (sim, _, _) = Open();
+        var hunter = Roamer(sim, Vector3.Zero, 3, speed: 2f);
+        var player = Roamer(sim, new Vector3(30, 0, 0), 1, speed: 0.01f, name: "You");
+        player.Object.Tag = "Player";
+        player.Get<EnemyController>()!.Enabled = false; // stands where it is
+        float Apart()
+        {
+            var d = player.Transform.Position - hunter.Transform.Position;
+            return new Vector2(d.X, d.Z).Length();
+        }
+        // Face away, so that only a hunt brings it near.
+        hunter.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitX);
+        var start = Apart();
+        var turnedTo = false;
+        for (int i = 0; i < (int)((EnemyController.PlayerGrace - 1f) * 60); i++)
+        {
+            sim.Step(Frame);
+            var to = player.Transform.Position - hunter.Transform.Position;
+            if (MathUtil.Angle(hunter.Transform.Forward, new Vector3(to.X, 0, to.Z)) < 1f) turnedTo = true;
+        }
+        Assert.False(turnedTo && Apart() < start / 2, "not hunted during the grace");
+        var hunted = false;
+        for (int i = 0; i < 60 * 20 && !hunted; i++)
+        {
+            sim.Step(Frame);
+            hunted = Apart() < 10f;
+        }
+        Assert.True(hunted, "hunted once the grace is over");
+    }
+
+    [Theory]
     [InlineData(2, 1, true)]
     [InlineData(2, 2, false)]
     [InlineData(2, 3, false)]
