@@ -37,7 +37,7 @@ public sealed class BalanceBench : IBench
     public sealed record LevelResult(int Level, int Seed, int Creature, bool Bare, bool Won, float Time, float Used, float LowestHealth,
         string LastMet, string MetOrder, int RageRuns, int Beams, string Tally, int Errors);
 
-    public sealed record MatchResult(int Seed, int Place, int Creatures, int Points, int RunnerUp, string Table, float Walked);
+    public sealed record MatchResult(int Seed, int Place, int Creatures, int Points, int RunnerUp, string Table, float Walked, string Ended);
 
     public int Run(string[] args)
     {
@@ -166,7 +166,7 @@ public sealed class BalanceBench : IBench
         Console.WriteLine();
         Console.WriteLine("free mode (bot): place, points against the best rival, the table");
         foreach (var m in matches)
-            Console.WriteLine($"  seed {m.Seed,2}: place {m.Place} of {m.Creatures}, {m.Points} points against {m.RunnerUp} ({(m.RunnerUp > 0 ? m.Points / (double)m.RunnerUp : 0):0.00}x); rivals walked {m.Walked:0} m on average; {m.Table}");
+            Console.WriteLine($"  seed {m.Seed,2}: place {m.Place} of {m.Creatures}, {m.Points} points against {m.RunnerUp} ({(m.RunnerUp > 0 ? m.Points / (double)m.RunnerUp : 0):0.00}x); rivals walked {m.Walked:0} m on average; {m.Ended}; {m.Table}");
         if (matches.Count > 0)
             Console.WriteLine($"  places: {string.Join(" ", matches.Select(m => m.Place))}; top three {matches.Count(m => m.Place <= 3)} of {matches.Count}");
     }
@@ -451,11 +451,14 @@ public sealed class BalanceBench : IBench
             }
         }
         var place = match.FindPositions(1) + 1;
+        var left = TimeManager.Instance?._totalTime ?? 0f;
+        var eaten = match._killP2?.Text == gm.CurrentPlayer!.Get<xpAnimal>()!._name && match._killP1 is { Text.Length: > 0 } k ? $", eaten by {k.Text}" : "";
+        var ended = left > 1f ? $"the player's creature died with {left:0} s left{eaten}" : "the match ran to time";
         var me = match.scoreList.FirstOrDefault(s => s._animal == gm.CurrentPlayer);
         var points = gm.CurrentPlayer!.Get<xpAnimal>()!.points;
         var best = match.Ranking.Where(s => s != me).Select(s => s.points).DefaultIfEmpty(0).Max();
         return new MatchResult(seed, place, match.scoreList.Count, points, best,
-            string.Join(", ", match.Ranking.Select(s => $"{s.name} {s.points}")), walked.Count == 0 ? 0 : walked.Values.Average());
+            string.Join(", ", match.Ranking.Select(s => $"{s.name} {s.points}")), walked.Count == 0 ? 0 : walked.Values.Average(), ended);
     }
 
     private static string LoadAverage()

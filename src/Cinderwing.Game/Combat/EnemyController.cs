@@ -23,7 +23,7 @@ public sealed class EnemyController : Component
     public const float HeadingWaitMin = 1.5f, HeadingWaitMax = 5f;
     /// <summary>How near a weaker creature must be to be chased, and how often the chase turns after it.</summary>
     public const float ChaseRadius = 50f, ChaseWait = 0.75f;
-    /// <summary>Seconds of a match before a roaming creature hunts the player's creature: time to grow first.</summary>
+    /// <summary>Seconds of a match before a roaming creature hunts or snaps at the player's creature: time to grow first.</summary>
     public const float PlayerGrace = 20f;
     /// <summary>How near a thing worth points must be for the creature to head for it.</summary>
     public const float SeekRadius = 60f;
@@ -39,7 +39,6 @@ public sealed class EnemyController : Component
     private static readonly string[] Creatures = { "Enemy", "Player" };
     private static readonly string[] Food = { "Buildings", "Cars", "Bikes", "Pickups" };
     private readonly List<SceneObject> _scratch = new();
-    private float _liveTime;
 
     protected override void OnStart()
     {
@@ -57,7 +56,6 @@ public sealed class EnemyController : Component
     {
         if (Live)
         {
-            _liveTime += Time.FixedDeltaTime;
             if (_rb.Exists() && _rb!.IsKinematic) _rb.IsKinematic = false;
             _anim?.SetBool("Walking", true);
             if (!pushing && _rb.Exists()) _rb!.Velocity = Transform.Forward * SpeedAt(_xpAnimal!._speed, _xpAnimal.level);
@@ -125,7 +123,7 @@ public sealed class EnemyController : Component
                 if (o == Object || !o.ActiveInHierarchy) continue;
                 if (weakerOnly)
                 {
-                    if (_liveTime < PlayerGrace && o.Tag == "Player") continue;
+                    if (o.Tag == "Player" && Manager.SparesPlayer) continue;
                     if (o.Get<xpAnimal>() is not { _isdead: false } other || _xpAnimal is null || other.level >= _xpAnimal.level) continue;
                 }
                 else if (o.Get<health>() is not { TakesBlows: true }) continue;
@@ -144,7 +142,8 @@ public sealed class EnemyController : Component
         var target = other.Object;
         var tag = target.Tag;
 
-        if (tag is "Enemy" or "Player" && target.Get<xpAnimal>() is { } victim && victim != _xpAnimal && victim.level < _xpAnimal!.level)
+        if (tag is "Enemy" or "Player" && target.Get<xpAnimal>() is { } victim && victim != _xpAnimal && victim.level < _xpAnimal!.level
+            && !(tag == "Player" && Manager.SparesPlayer))
             Snap();
         if ((tag == "Pickups" || tag == "Buildings") && !eating)
         {

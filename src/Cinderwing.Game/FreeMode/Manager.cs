@@ -51,6 +51,12 @@ public partial class Manager : Component
 
     /// <summary>Play has begun and the match has not ended yet.</summary>
     public bool Playing => _playing && !_ended;
+
+    /// <summary>
+    /// The first <see cref="EnemyController.PlayerGrace"/> seconds of a match: the roaming creatures
+    /// neither hunt nor bite the player's creature yet, so that it has time to grow.
+    /// </summary>
+    public static bool SparesPlayer => Instance is { Playing: true } m && TimeManager.Instance is { } clock && m._time - clock._totalTime < EnemyController.PlayerGrace;
     /// <summary>The match is over: its died or time-up box has come or is on its way.</summary>
     public bool Ended => _ended;
 

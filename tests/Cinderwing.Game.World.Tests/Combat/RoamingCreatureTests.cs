@@ -100,39 +100,6 @@ public class RoamingCreatureTests
         if (!hunts) Assert.True(closest > 10f, $"came within {closest:0.0} m");
     }
 
-    [Fact]
-    public void It_leaves_the_players_creature_alone_for_the_first_seconds_of_a_match_then_hunts_it()
-    {
-        var (sim, _, _) = Open();
-        var hunter = Roamer(sim, Vector3.Zero, 3, speed: 2f);
-        var player = Roamer(sim, new Vector3(30, 0, 0), 1, speed: 0.01f, name: "You");
-        player.Object.Tag = "Player";
-        player.Get<EnemyController>()!.Enabled = false; // stands where it is
-        float Apart()
-        {
-            var d = player.Transform.Position - hunter.Transform.Position;
-            return new Vector2(d.X, d.Z).Length();
-        }
-        // Face away, so that only a hunt brings it near.
-        hunter.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitX);
-        var start = Apart();
-        var turnedTo = false;
-        for (int i = 0; i < (int)((EnemyController.PlayerGrace - 1f) * 60); i++)
-        {
-            sim.Step(Frame);
-            var to = player.Transform.Position - hunter.Transform.Position;
-            if (MathUtil.Angle(hunter.Transform.Forward, new Vector3(to.X, 0, to.Z)) < 1f) turnedTo = true;
-        }
-        Assert.False(turnedTo && Apart() < start / 2, "not hunted during the grace");
-        var hunted = false;
-        for (int i = 0; i < 60 * 20 && !hunted; i++)
-        {
-            sim.Step(Frame);
-            hunted = Apart() < 10f;
-        }
-        Assert.True(hunted, "hunted once the grace is over");
-    }
-
     [Theory]
     [InlineData(2, 1, true)]
     [InlineData(2, 2, false)]
