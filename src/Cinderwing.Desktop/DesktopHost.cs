@@ -37,6 +37,7 @@ internal sealed class DesktopHost : IDisposable
     private StartFailureNotice? _notice;
     private ExitSignals? _signals;
     private readonly SceneTimes _sceneTimes;
+    private readonly SceneMemory _sceneMemory;
     private bool _windowOpen;
     private WindowPreferences? _window;
 
@@ -44,7 +45,7 @@ internal sealed class DesktopHost : IDisposable
     private int _width = DefaultWidth, _height = DefaultHeight;
     private readonly Action _pollInput, _windowFrame, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds;
 
-    private DesktopHost(Options options, string dataFolder)
+    private DesktopHost(Options options, string dataFolder, DataFolderLock folderLock)
     {
         _pollInput = () => _input!.Poll(_width, _height);
         _windowFrame = () => _window?.Frame(_input!.AltEnter);
@@ -54,9 +55,21 @@ internal sealed class DesktopHost : IDisposable
         _drawUi = () => _ui!.Draw(_width, _height);
         _drawAds = () => _ads!.Draw(_width, _height);
         _options = options;
-        _log = new Log(Path.Combine(dataFolder, "cinderwing.log"), toStderr: true);
+        var logPath = Path.Combine(dataFolder, LogFileName);
+        string? noSaving = null;
+        if (folderLock.HeldElsewhere)
+        {
+            // The copy that holds the folder owns its log too: this one says why it does not save,
+            // in one line there, and keeps the rest of its log on stderr.
+            noSaving = DataFolderLock.HeldMessage + ".";
+            Log.AppendLine(logPath, LogLevel.Error, $"{DataFolderLock.HeldMessage} ('{dataFolder}'); a second copy started (process {Environment.ProcessId}) runs without saving.");
+            _log = new Log(null, toStderr: true);
+        }
+        else _log = new Log(logPath, toStderr: true);
         _log.Info($"Cinderwing starting; data folder '{dataFolder}'.");
-        var settings = StoredSettings.Open(dataFolder, _log);
+        if (noSaving is not null) _log.Error($"{DataFolderLock.HeldMessage}: this copy runs without saving.");
+        else if (folderLock.Problem is { } why) _log.Warn($"The data folder could not be locked ({why}).");
+        var settings = StoredSettings.Open(dataFolder, _log, SavedKeys.Rules, noSaving);
         _sim = new Simulation(new SimulationOptions
         {
             Seed = options.Seed,
@@ -66,6 +79,7 @@ internal sealed class DesktopHost : IDisposable
         });
         _capture = new DesktopScreenCapture(_log);
         _sceneTimes = new SceneTimes(_sim, _log);
+        _sceneMemory = new SceneMemory(_sim, _log);
         _sim.Services.Set<ILinkOpener>(new SystemLinkOpener(_log));
         _sim.Services.Set<IScreenCapture>(_capture);
         _sim.Services.Set<IDeviceClock>(new SystemDeviceClock());
@@ -83,9 +97,24 @@ internal sealed class DesktopHost : IDisposable
     public static int Run(Options options, IHostedScreen? screen = null)
     {
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        using var host = new DesktopHost(options, dataFolder);
+        // Held until the host below has closed and made its last save.
+        using var folderLock = DataFolderLock.Take(dataFolder);
+        if (folderLock.HeldElsewhere && options.Frames is not null)
+        {
+            // A timed run (a script, a benchmark) is refused before any window opens: it would measure
+            // or shoot a game that cannot save.
+            Console.Error.WriteLine($"cinderwing: {DataFolderLock.HeldMessage} ('{dataFolder}').");
+            Log.AppendLine(Path.Combine(dataFolder, LogFileName), LogLevel.Error,
+                $"{DataFolderLock.HeldMessage} ('{dataFolder}'); a second copy started with --frames (process {Environment.ProcessId}) was refused.");
+            return FolderInUseExitCode;
+        }
+        using var host = new DesktopHost(options, dataFolder, folderLock);
         return host.RunLoop(screen);
     }
+
+    public const string LogFileName = "cinderwing.log";
+    /// <summary>The exit code of a timed run refused because another copy of the game uses the data folder.</summary>
+    public const int FolderInUseExitCode = 2;
 
     private int RunLoop(IHostedScreen? screen)
     {
@@ -136,7 +165,10 @@ internal sealed class DesktopHost : IDisposable
                 Guard("window", _windowFrame);
                 var frameStart = Stopwatch.GetTimestamp();
                 var wasLoading = _sim.Scenes.IsLoading;
+                // Only what is drawn inside a counted frame is taken out of that frame's time.
+                _profile.Counting = frames > 1;
                 _sim.Frame();
+                _profile.Counting = false;
                 _sceneTimes.FrameRan(frameStart, wasLoading);
                 PaceForLoading(wasLoading);
                 if (frames > 1) _profile.Frame += Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
@@ -311,8 +343,9 @@ internal sealed class DesktopHost : IDisposable
         {
             var t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            _profile.Swap += Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
+            _profile.AddSwap(t3);
             _sceneTimes.FramePresented();
+            _sceneMemory.FramePresented();
         }
     }
 
@@ -350,26 +383,36 @@ internal sealed class DesktopHost : IDisposable
     private RenderTexture2D _viewTarget;
     private bool _viewTargetLoaded;
 
-    /// <summary>Where the frames' time went (summed over the run, printed as averages with --profile).</summary>
+    /// <summary>
+    /// Where the frames' time went (summed over the run, printed as averages with --profile). The
+    /// first frame carries shader compilation and the first batch build and is left out, like the
+    /// fps figure leaves it out; a draw outside a counted frame (the extra one for a screenshot) is
+    /// left out too, so that the simulation's share, the frame less its drawing, is never negative.
+    /// </summary>
     private sealed class FrameProfile
     {
         public double Frame, World, Gather, Ui, Ads, Swap;
         public PassTimes Passes;
-        private bool _first = true;
+        /// <summary>Set by the loop while a frame whose time is counted runs.</summary>
+        public bool Counting;
 
         public void AddDraw(long t0, long t1, long t2, long t3, double gatherMs)
         {
-            // The first frame carries shader compilation and the first batch build, like the fps figure leaves it out.
-            if (_first) { _first = false; return; }
+            if (!Counting) return;
             World += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             Gather += gatherMs;
             Ui += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             Ads += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         }
 
+        public void AddSwap(long from)
+        {
+            if (Counting) Swap += Stopwatch.GetElapsedTime(from).TotalMilliseconds;
+        }
+
         public void AddPasses(PassTimes passes)
         {
-            if (!_first) Passes += passes;
+            if (Counting) Passes += passes;
         }
 
         public void Print(long frames, RenderStats? stats)
