@@ -41,8 +41,12 @@ public sealed record LevelRow(
 /// <summary>
 /// The 40 levels. Each new kind of target arrives on its own level (cars from 1, buildings from
 /// 3, people from 6, bikes from 9, helicopters from 12, growth from 15, tanks from 19, boats from
-/// 23); targets rise as the levels go on, times run from 90 to 300 seconds, and every fifth level
-/// pays a prize. From 23 on, with all eight kinds in play, each level rests one of the two
+/// 23); times run from 90 to 300 seconds, and every fifth level pays a prize on its first win.
+/// The targets are set so that the challenge rises evenly: the autoplay bot needs about 35 % of
+/// the clock on level 1 and about 65 % on level 40 (a player needs more). Some levels are decided
+/// by one target: the demolition levels (4, 8, 13, 21, 28, 34) ask for many buildings and little
+/// else, the growth levels (15, 20, 26, 31, 36) ask the creature to grow past what their other
+/// targets pay. From 23 on, with all eight kinds in play, each level rests one of the two
 /// cheapest (people on odd levels, bikes on even ones), so no level asks more than the intro
 /// introduces.
 /// The creatures won by a level are the roster's to say: the level it names pays
