@@ -35,6 +35,40 @@ public class MatchTests
         return all.Count;
     }
 
+    [Fact]
+    public void Rivals_spare_the_players_creature_in_a_matchs_first_seconds_and_then_eat_it()
+    {
+        var sim = StartMatch();
+        IntoPlay(sim);
+        var player = Gm.CurrentPlayer!;
+        Gm._canmove = false; // the player's creature stands still
+        var rival = M.scoreList.Skip(1).Select(s => s._animal).First(a => a.Exists())!;
+        rival.Get<xpAnimal>()!.level = PlayerXp.level + 3;
+        // Sends the rival walking into the player's creature from 8 m off.
+        void WalkIn()
+        {
+            var at = player.Transform.Position + player.Transform.Forward * 8f;
+            rival.Transform.Position = at;
+            rival.Transform.LookAt(new Vector3(player.Transform.Position.X, at.Y, player.Transform.Position.Z));
+        }
+        Assert.True(Manager.SparesPlayer);
+        for (int i = 0; i < 4; i++)
+        {
+            WalkIn();
+            sim.Run(1f);
+        }
+        Assert.True(Manager.SparesPlayer);
+        Assert.True(Gm.GameStart, "spared in the first seconds");
+
+        Assert.True(sim.RunUntil(() => !Manager.SparesPlayer, EnemyController.PlayerGrace + 1f));
+        for (int i = 0; i < 5 && Gm.GameStart; i++)
+        {
+            WalkIn();
+            sim.RunUntil(() => !Gm.GameStart, 1f);
+        }
+        Assert.False(Gm.GameStart, "eaten once the grace is over");
+    }
+
     private static xpAnimal Xp(Scores s) => s._animal!.Get<xpAnimal>()!;
     private static xpAnimal PlayerXp => Gm.CurrentPlayer!.Get<xpAnimal>()!;
 

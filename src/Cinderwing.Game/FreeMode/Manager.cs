@@ -51,6 +51,12 @@ public partial class Manager : Component
 
     /// <summary>Play has begun and the match has not ended yet.</summary>
     public bool Playing => _playing && !_ended;
+
+    /// <summary>
+    /// The first <see cref="EnemyController.PlayerGrace"/> seconds of a match: the roaming creatures
+    /// neither hunt nor bite the player's creature yet, so that it has time to grow.
+    /// </summary>
+    public static bool SparesPlayer => Instance is { Playing: true } m && TimeManager.Instance is { } clock && m._time - clock._totalTime < EnemyController.PlayerGrace;
     /// <summary>The match is over: its died or time-up box has come or is on its way.</summary>
     public bool Ended => _ended;
 
@@ -160,11 +166,19 @@ public partial class Manager : Component
             {
                 xp._myColor = colour;
                 xp._name = name;
+                if (Difficulty.IsHard(Simulation)) StartStronger(xp);
             }
             creature.Get<HidePaint>()?.Apply(colour);
             scoreList.Add(new Scores(creature, name, 0));
             yield return Wait.EndOfFrame;
         }
+    }
+
+    /// <summary>HARD: a rival starts stronger, biting harder and walking faster (its passive points run ahead too).</summary>
+    private static void StartStronger(xpAnimal xp)
+    {
+        xp._damage += Difficulty.HardRivalDamage;
+        xp._speed *= Difficulty.HardRivalSpeed;
     }
 
     // ------------------------------------------------------------- kills and the end

@@ -469,7 +469,7 @@ public class GameManager : Component
         SetBloom(false);
         yield return Wait.Seconds(1f);
         var checker = LevelObjChecker.Instance;
-        if (checker.Exists() && checker!.HasReward) checker.ShowLevelPrize();
+        if (checker.Exists() && checker!.PaysPrize) checker.ShowLevelPrize();
     }
 
     /// <summary>
@@ -487,7 +487,7 @@ public class GameManager : Component
             Simulation.Log.Info("LevelIncreased");
         }
         var checker = LevelObjChecker.Instance;
-        if (checker.Exists() && checker!.HasReward) checker.StoreLevelPrize();
+        if (checker.Exists() && checker!.PaysPrize) checker.StoreLevelPrize();
         var ui = GameUiManager.Instance;
         if (ui.Exists()) ui!.LevelCompReward();
         Prefs.Flush();

@@ -302,6 +302,7 @@ public static class GameSceneUi
     {
         var win = Panel(canvas, "LevelCompletePanel", "LEVEL COMPLETE", UiStyle.Accent, V(1000, MaxPanelHeight));
         win.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} COMPLETE";
+        DifficultyBadge(win);
         var line = win.Add<RewardLineLayout>();
         foreach (var item in RewardLine(win, out ui.TotalRewardTxt)) line.Items.Add((item, item.AnchoredPosition));
         UiKit.Button(win, "Home", "MENU", BottomCenter, V(-320, 60), V(280, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu), null, UiStyle.Body);
@@ -311,6 +312,7 @@ public static class GameSceneUi
 
         var lose = Panel(canvas, "LevelFailedPanel", "LEVEL FAILED", UiStyle.Bad, V(1000, MaxPanelHeight));
         lose.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} FAILED";
+        DifficultyBadge(lose);
         RewardLine(lose, out ui.LevelFailRewardTxt);
         UiKit.Button(lose, "Home", "MENU", BottomCenter, V(-170, 60), V(300, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
         UiKit.Button(lose, "Restart", "TRY AGAIN", BottomCenter, V(170, 60), V(300, 110), UiStyle.Good, ui.RestartButton);
@@ -318,6 +320,10 @@ public static class GameSceneUi
     }
 
     /// <summary>The reward heading, coin and amount between the title and the video offer; returns their rects.</summary>
+    // "HARD" in the strip between the panel's top edge and its title, clear of the reward line, the prize and the offers.
+    private static void DifficultyBadge(SceneObject box) =>
+        UiKit.Text(box, "Difficulty", "", TopCenter, V(0, -10), V(300, 30), 28, UiStyle.Bad, TopCenter).Object.Add<Cinderwing.Game.DifficultyBadge>();
+
     private static UiRect[] RewardLine(SceneObject box, out Label? amount)
     {
         var heading = UiKit.Text(box, "RewardHeading", "REWARD", Center, V(0, 150), V(400, 60), UiStyle.Body, UiStyle.TextSoft);

@@ -25,6 +25,7 @@ public static class MenuSceneLevels
         Heading(s, "CHOOSE A LEVEL");
         Wallet(s);
         var progress = Subtitle(s, "Progress", "", V(0, -146), V(600, 46), UiStyle.Body);
+        UiKit.Text(s, "Difficulty", "", TopCenter, V(420, -146), V(200, 46), UiStyle.Body, UiStyle.Bad, TopCenter).Object.Add<DifficultyBadge>();
 
         var grid = UiKit.Rect(s, "Grid", Center, V(0, 24), V(Columns * Cell.X + (Columns - 1) * Gap, 5 * Cell.Y + 4 * Gap));
         var manager = s.Add<LevelSelManager>();

@@ -72,6 +72,7 @@ public static class SettingsScreen
         m.SensitivityValue = Stepper(page, "Sensitivity", "MOUSE STEERING", left, row++, d => m.Step(SettingsMenu.Setting.Sensitivity, d));
         m.InvertValue = Toggle(page, "InvertMouse", "INVERT MOUSE", left, row++, () => m.Toggle(SettingsMenu.Setting.Invert));
         m.ScaleValue = Stepper(page, "InterfaceScale", "INTERFACE SIZE", left, row++, d => m.Step(SettingsMenu.Setting.Scale, d));
+        DifficultyRow(page, left, row++);
 
         row = 0;
         m.FullscreenValue = Toggle(page, "Fullscreen", "DISPLAY", right, row++, () => m.Toggle(SettingsMenu.Setting.Fullscreen));
@@ -129,6 +130,15 @@ public static class SettingsScreen
         var value = UiKit.Text(page, name + "Value", "", TopCenter, V(x + 180, y), V(160, 66), UiStyle.Small, UiStyle.Text);
         UiKit.Button(page, name + "Up", "+", TopCenter, V(x + 300, y + 33), V(70, 66), UiStyle.Neutral, () => step(1), null, UiStyle.Body);
         return value;
+    }
+
+    // NORMAL or HARD, stored at once; the level grid and the end panels show HARD.
+    private static void DifficultyRow(SceneObject page, float x, int row)
+    {
+        DifficultyToggle? toggle = null;
+        var value = Toggle(page, "Difficulty", "DIFFICULTY", x, row, () => toggle?.Flip());
+        toggle = value.Object.Add<DifficultyToggle>();
+        toggle.Value = value;
     }
 
     private static Label Toggle(SceneObject page, string name, string title, float x, int row, Action toggle)
