@@ -10,7 +10,9 @@ namespace Cinderwing.Game.Tests.FrontEnd;
 /// </summary>
 public class BalanceLabelTests
 {
-    private const int Coins = 6000, Crystals = 20, CityCoinsHeld = 40;
+    private const int Crystals = 20, CityCoinsHeld = 40;
+    // Enough for the dearest exchange and for the second creature, whatever the data prices it at.
+    private static readonly int Coins = Math.Max(5000, Content.Data.Roster.Entries[1].UnlockAmount) + 1000;
 
     private static MenuDriver Open() => MenuDriver.Open(p =>
     {
