@@ -125,6 +125,8 @@ internal sealed class DesktopHost : IDisposable
             double firstFrameEnd = 0;
             long allocatedAfterFirst = 0;
             var exitCode = 0;
+            var times = _options.Profile ? new FrameTimes(limit) : null;
+            if (_options.Profile) _scaleTurns = ScaleTurns.FromEnvironment();
             while (!_signals.Requested && !_sim.QuitRequested && !Raylib.WindowShouldClose())
             {
                 frames++;
@@ -141,11 +143,19 @@ internal sealed class DesktopHost : IDisposable
                 PaceForLoading(wasLoading);
                 if (frames > 1) _profile.Frame += Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
                 Guard("audio", _updateAudio);
+                var frameEnd = Stopwatch.GetTimestamp();
                 if (frames == 1)
                 {
                     firstFrameEnd = sw.Elapsed.TotalSeconds;
                     allocatedAfterFirst = GC.GetAllocatedBytesForCurrentThread();
+                    times?.Start(frameEnd);
                 }
+                else
+                {
+                    times?.Frame(frameEnd);
+                    _scaleTurns?.Frame(frameEnd);
+                }
+                if (_sceneTimes.TakeShown() is { } shown && _options.Profile) _profile.PrintFirstFrame(shown, frameStart, frameEnd, _world?.Stats);
                 if (last) break;
             }
             var elapsed = sw.Elapsed.TotalSeconds;
@@ -164,7 +174,12 @@ internal sealed class DesktopHost : IDisposable
                 var fps = frames > 1 && elapsed > firstFrameEnd ? (frames - 1) / (elapsed - firstFrameEnd) : 0;
                 var perFrame = frames > 1 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAfterFirst) / (double)(frames - 1) : 0;
                 Console.Error.WriteLine($"frames: {frames}, average fps: {fps:0.0}, allocated per frame: {perFrame:0} bytes");
-                if (_options.Profile && frames > 1) _profile.Print(frames - 1, _world?.Stats);
+                if (_options.Profile && frames > 1)
+                {
+                    _profile.Print(frames - 1, _world?.Stats);
+                    times!.Print(Console.Error);
+                    _scaleTurns?.Print(Console.Error);
+                }
             }
             return exitCode;
         }
@@ -311,7 +326,7 @@ internal sealed class DesktopHost : IDisposable
         {
             var t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            _profile.Swap += Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
+            _profile.AddSwap(Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
             _sceneTimes.FramePresented();
         }
     }
@@ -320,35 +335,19 @@ internal sealed class DesktopHost : IDisposable
     {
         // A hosted screen may draw the view itself (the demonstrations' raw raylib test scene does).
         if (_screen is not null && _screen.DrawView(_width, _height)) return;
-        Raylib.ClearBackground(Color.Black);
-        if (_options.RenderScale >= 1f)
+        var scale = _scaleTurns?.Scale ?? _options.RenderScale;
+        if (scale >= 1f)
         {
+            Raylib.ClearBackground(Color.Black);
             _world!.Draw(_width, _height);
             return;
         }
-        // Fewer pixels to shade for a slow machine: the view at a share of the window's size,
-        // stretched over the window; the interface is drawn over it at the window's own size.
-        int w = Math.Max(1, (int)MathF.Round(_width * _options.RenderScale)), h = Math.Max(1, (int)MathF.Round(_height * _options.RenderScale));
-        if (!_viewTargetLoaded || _viewTarget.Texture.Width != w || _viewTarget.Texture.Height != h)
-        {
-            if (_viewTargetLoaded) Raylib.UnloadRenderTexture(_viewTarget);
-            _viewTarget = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_viewTarget.Texture, TextureFilter.Bilinear);
-            _viewTargetLoaded = true;
-        }
-        Raylib.BeginTextureMode(_viewTarget);
-        _world!.Draw(w, h);
-        Raylib.EndTextureMode();
-        // Render textures are stored upside down; the copy replaces what is there.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_viewTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, _width, _height), System.Numerics.Vector2.Zero, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        _scaledView.Draw(_world!, _width, _height, scale);
     }
 
-    private RenderTexture2D _viewTarget;
-    private bool _viewTargetLoaded;
+    private readonly ScaledView _scaledView = new();
+    /// <summary>Render scales taking turns for measuring (CINDERWING_RENDER_SCALES with --profile), or null.</summary>
+    private ScaleTurns? _scaleTurns;
 
     /// <summary>Where the frames' time went (summed over the run, printed as averages with --profile).</summary>
     private sealed class FrameProfile
@@ -356,15 +355,35 @@ internal sealed class DesktopHost : IDisposable
         public double Frame, World, Gather, Ui, Ads, Swap;
         public PassTimes Passes;
         private bool _first = true;
+        // The last frame's parts, for the first frame of a scene.
+        private double _lastWorld, _lastGather, _lastUi, _lastSwap;
 
         public void AddDraw(long t0, long t1, long t2, long t3, double gatherMs)
         {
+            _lastWorld = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            _lastGather = gatherMs;
+            _lastUi = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             // The first frame carries shader compilation and the first batch build, like the fps figure leaves it out.
             if (_first) { _first = false; return; }
             World += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             Gather += gatherMs;
             Ui += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             Ads += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        }
+
+        public void AddSwap(double ms)
+        {
+            _lastSwap = ms;
+            Swap += ms;
+        }
+
+        /// <summary>The first frame that showed a scene, part by part: what the player waits for when it opens.</summary>
+        public void PrintFirstFrame(int scene, long frameStart, long frameEnd, RenderStats? stats)
+        {
+            var total = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
+            Console.Error.WriteLine(
+                $"first frame of scene {scene}: {total:0.0} ms (simulation {total - _lastWorld - _lastUi - _lastSwap:0.0}, world draw {_lastWorld:0.0} " +
+                $"(of which gathering {_lastGather:0.0}, {stats?.StaticCellsRebuilt ?? 0} static cells built), interface {_lastUi:0.0}, swap and finish {_lastSwap:0.0})");
         }
 
         public void AddPasses(PassTimes passes)
@@ -425,7 +444,7 @@ internal sealed class DesktopHost : IDisposable
             Guard("window", () => _window?.Closing());
             Guard("hosted screen", () => _screen?.Release());
             Guard("world renderer", () => _world?.Dispose());
-            if (_viewTargetLoaded) Guard("view target", () => Raylib.UnloadRenderTexture(_viewTarget));
+            Guard("view target", _scaledView.Dispose);
             Guard("interface renderer", () => _ui?.Dispose());
             Guard("ad overlay", () => _ads?.Dispose());
             Guard("audio", () => _audio?.Dispose());
