@@ -298,6 +298,7 @@ internal sealed class DesktopHost : IDisposable
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
         var t0 = Stopwatch.GetTimestamp();
+        var b0 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         try
         {
@@ -306,10 +307,13 @@ internal sealed class DesktopHost : IDisposable
             else
                 GuardDraw("world renderer", _drawWorld);
             var t1 = Stopwatch.GetTimestamp();
+            var b1 = GC.GetAllocatedBytesForCurrentThread();
             GuardDraw("interface renderer", _drawUi);
             var t2 = Stopwatch.GetTimestamp();
+            var b2 = GC.GetAllocatedBytesForCurrentThread();
             GuardDraw("advertising overlay", _drawAds);
             if (_world is not null) _profile.AddPasses(_world.Passes);
+            _profile.AddBytes(b1 - b0, b2 - b1, GC.GetAllocatedBytesForCurrentThread() - b2);
             _profile.AddDraw(t0, t1, t2, Stopwatch.GetTimestamp(), _world?.GatherMs ?? 0);
             if (_capture.HasPending)
             {
@@ -371,6 +375,16 @@ internal sealed class DesktopHost : IDisposable
             Ads += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         }
 
+        private long _worldBytes, _uiBytes, _adsBytes;
+
+        public void AddBytes(long world, long ui, long ads)
+        {
+            if (_first) return;
+            _worldBytes += world;
+            _uiBytes += ui;
+            _adsBytes += ads;
+        }
+
         public void AddSwap(double ms)
         {
             _lastSwap = ms;
@@ -399,6 +413,7 @@ internal sealed class DesktopHost : IDisposable
                 $"(of which gathering {Gather / frames:0.00}), interface {Ui / frames:0.00}, overlay {Ads / frames:0.00}, " +
                 $"swap and finish {Swap / frames:0.00}");
             Console.Error.WriteLine($"world draw calls by pass (ms a frame): {Passes.Over((int)frames)}");
+            Console.Error.WriteLine($"allocated a frame while drawing (bytes): world {_worldBytes / (double)frames:0}, interface {_uiBytes / (double)frames:0}, overlay {_adsBytes / (double)frames:0}");
             if (stats is { } s)
                 Console.Error.WriteLine($"last frame: static cells drawn {s.StaticCellsDrawn}/{s.StaticCells} ({s.StaticVertices} vertices), " +
                     $"moving vertices {s.DynamicVertices}, see-through vertices {s.SeeThroughVertices}, particles {s.Particles}, bloom {(s.Bloom ? "on" : "off")}");

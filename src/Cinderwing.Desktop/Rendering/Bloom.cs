@@ -7,15 +7,17 @@ namespace Cinderwing.Desktop.Rendering;
 /// The glow post-effect: the scene is drawn into a texture whose alpha marks how much of each
 /// pixel's light is emitted (fire, glowing parts, lit windows, the sun; see the world shaders),
 /// that emitted light is kept at a quarter of the size, blurred both ways, and added back over
-/// the scene as it is copied out. Plain lit surfaces never glow, however pale or brightly sunlit. Working at a quarter
-/// size keeps the passes cheap on a software rasteriser.
+/// the scene as it is copied out. Plain lit surfaces never glow, however pale or brightly sunlit.
+/// Three passes in all (keep at a quarter of the size, blur into an eighth, add back): on a
+/// software rasteriser each pass has to wait for the one before it to be finished, so the number of
+/// passes weighs more than what each one does.
 /// </summary>
 internal sealed class Bloom : IDisposable
 {
     private readonly Shader _bright;
     private readonly Shader _blur;
     private readonly Shader _glow;
-    private readonly int _locThreshold, _locKnee, _locDirection, _locIntensity, _locGlow;
+    private readonly int _locThreshold, _locKnee, _locBrightTexel, _locBlurTexel, _locIntensity, _locGlow;
     private RenderTexture2D _scene, _small1, _small2;
     private int _w, _h;
     private bool _targets;
@@ -27,7 +29,8 @@ internal sealed class Bloom : IDisposable
         _glow = Raylib.LoadShaderFromMemory(null, Shaders.GlowFragment);
         _locThreshold = Raylib.GetShaderLocation(_bright, "threshold");
         _locKnee = Raylib.GetShaderLocation(_bright, "knee");
-        _locDirection = Raylib.GetShaderLocation(_blur, "direction");
+        _locBrightTexel = Raylib.GetShaderLocation(_bright, "texel");
+        _locBlurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _locIntensity = Raylib.GetShaderLocation(_glow, "intensity");
         _locGlow = Raylib.GetShaderLocation(_glow, "glow");
         Available = Raylib.IsShaderValid(_bright) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_glow);
@@ -53,16 +56,19 @@ internal sealed class Bloom : IDisposable
         Raylib.BeginTextureMode(_small1);
         Raylib.SetShaderValue(_bright, _locThreshold, Threshold, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_bright, _locKnee, Knee, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_bright, _locBrightTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_bright);
         DrawFlipped(_scene.Texture, sw, sh);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
 
-        for (int pass = 0; pass < 2; pass++)
-        {
-            Blur(_small1, _small2, new Vector2(1f / sw, 0));
-            Blur(_small2, _small1, new Vector2(0, 1f / sh));
-        }
+        // Blurred from the quarter size into an eighth: the glow is soft, its last copy the smallest.
+        Raylib.BeginTextureMode(_small2);
+        Raylib.SetShaderValue(_blur, _locBlurTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_blur);
+        DrawFlipped(_small1.Texture, _small2.Texture.Width, _small2.Texture.Height);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
 
         // Back to whatever the host was drawing into.
         if (hostTarget != 0)
@@ -76,20 +82,10 @@ internal sealed class Bloom : IDisposable
         Rlgl.DisableColorBlend();
         Raylib.SetShaderValue(_glow, _locIntensity, intensity, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(_glow);
-        Raylib.SetShaderValueTexture(_glow, _locGlow, _small1.Texture);
+        Raylib.SetShaderValueTexture(_glow, _locGlow, _small2.Texture);
         DrawFlipped(_scene.Texture, w, h);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
-    }
-
-    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 direction)
-    {
-        Raylib.BeginTextureMode(to);
-        Raylib.SetShaderValue(_blur, _locDirection, direction, ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_blur);
-        DrawFlipped(from.Texture, to.Texture.Width, to.Texture.Height);
-        Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
     }
 
     // Render textures are stored upside down: draw them with a negative source height.
@@ -103,7 +99,7 @@ internal sealed class Bloom : IDisposable
         _w = w; _h = h;
         _scene = Raylib.LoadRenderTexture(w, h);
         _small1 = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
-        _small2 = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
+        _small2 = Raylib.LoadRenderTexture(Math.Max(1, w / 8), Math.Max(1, h / 8));
         Raylib.SetTextureFilter(_small1.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(_small2.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
