@@ -37,12 +37,13 @@ internal sealed class DesktopHost : IDisposable
     private StartFailureNotice? _notice;
     private ExitSignals? _signals;
     private readonly SceneTimes _sceneTimes;
+    private readonly HostClock _clock = new();
     private bool _windowOpen;
     private WindowPreferences? _window;
 
     // The per-frame steps as delegates made once, so that a frame of the host allocates nothing.
     private int _width = DefaultWidth, _height = DefaultHeight;
-    private readonly Action _pollInput, _windowFrame, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds;
+    private readonly Action _pollInput, _windowFrame, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds, _prepareWorld;
 
     private DesktopHost(Options options, string dataFolder)
     {
@@ -51,6 +52,7 @@ internal sealed class DesktopHost : IDisposable
         _updateAudio = () => _audio!.Update();
         _drawNotice = () => _notice!.Draw(_width, _height);
         _drawWorld = DrawWorld;
+        _prepareWorld = () => _world?.Prepare();
         _drawUi = () => _ui!.Draw(_width, _height);
         _drawAds = () => _ads!.Draw(_width, _height);
         _options = options;
@@ -60,7 +62,7 @@ internal sealed class DesktopHost : IDisposable
         _sim = new Simulation(new SimulationOptions
         {
             Seed = options.Seed,
-            Clock = new StopwatchClock(),
+            Clock = _clock,
             Log = _log,
             Settings = settings,
         });
@@ -97,7 +99,8 @@ internal sealed class DesktopHost : IDisposable
             UiFont.Prefetch((_options.Window ?? (DefaultWidth, DefaultHeight)).Height);
             // The game's code is compiled in the background while the player is in the menus, so
             // that a path first reached mid-play does not hold a frame up while it compiles.
-            CodeWarmup.Start(typeof(GameManager).Assembly, typeof(DesktopHost).Assembly).ContinueWith(t =>
+            var warmup = CodeWarmup.Start(typeof(GameManager).Assembly, typeof(DesktopHost).Assembly);
+            warmup.ContinueWith(t =>
             {
                 if (t.IsCompletedSuccessfully)
                     _log.Write(LogLevel.Info, $"Code warm-up: {t.Result.Prepared} methods compiled in the background in {t.Result.Took.TotalSeconds:0.00} s.", echo: false);
@@ -116,7 +119,23 @@ internal sealed class DesktopHost : IDisposable
             }
             _audio = new RaylibAudio(_sim);
             _ads = new AdOverlay(_sim);
+            // A scene that has just been built has its static scenery batched before it is shown: in a
+            // scene loaded during play, that frame keeps the loading screen on the window, and the
+            // next one shows the new scene whole, without the batching's wait.
+            _sim.Scenes.Loaded.Subscribe(_ =>
+            {
+                Guard("world renderer", _prepareWorld);
+                if (_sim.Draw is not null) _holdPresent = true;
+            });
             StartContent(screen);
+            // Started straight into play (a level or a free-mode match), nobody spends the usual
+            // seconds in the menus while the game's code compiles: the first frame waits for that
+            // pass, so that it does not compile the level's code itself on the game's thread.
+            if (screen is null && (_options.Level is not null || _options.Free || _options.Autoplay) && _sim.Scenes.ActiveIndex == GameScenes.Game)
+            {
+                warmup.Wait(TimeSpan.FromSeconds(5));
+                _holdPresent = true;
+            }
             _sim.Draw = DrawFrame;
 
             long frames = 0;
@@ -138,8 +157,11 @@ internal sealed class DesktopHost : IDisposable
                 Guard("window", _windowFrame);
                 var frameStart = Stopwatch.GetTimestamp();
                 var wasLoading = _sim.Scenes.IsLoading;
+                _heldFrame = false;
                 _sim.Frame();
                 _sceneTimes.FrameRan(frameStart, wasLoading);
+                // A frame drawn behind the loading screen is not play: the game's clock leaves it out.
+                if (_heldFrame) _clock.LeaveOut(Stopwatch.GetElapsedTime(frameStart).TotalSeconds - 1.0 / 60);
                 PaceForLoading(wasLoading);
                 if (frames > 1) _profile.Frame += Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
                 Guard("audio", _updateAudio);
@@ -293,8 +315,20 @@ internal sealed class DesktopHost : IDisposable
 
     private readonly FrameProfile _profile = new();
 
+    /// <summary>
+    /// The next frame is drawn but not shown: a scene's first frame, which runs its objects' starts
+    /// and has the graphics driver compile what it draws for the first time, stays behind the
+    /// loading screen, and the frame after it shows the scene without those waits.
+    /// </summary>
+    private bool _holdPresent;
+    /// <summary>The frame that just ran was drawn without being shown.</summary>
+    private bool _heldFrame;
+
     private void DrawFrame()
     {
+        var held = _holdPresent;
+        _holdPresent = false;
+        _heldFrame = held;
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
         var t0 = Stopwatch.GetTimestamp();
@@ -315,7 +349,7 @@ internal sealed class DesktopHost : IDisposable
             if (_world is not null) _profile.AddPasses(_world.Passes);
             _profile.AddBytes(b1 - b0, b2 - b1, GC.GetAllocatedBytesForCurrentThread() - b2);
             _profile.AddDraw(t0, t1, t2, Stopwatch.GetTimestamp(), _world?.GatherMs ?? 0);
-            if (_capture.HasPending)
+            if (_capture.HasPending && !held)
             {
                 var ok = _capture.WritePending();
                 if (_ownScreenshotPending)
@@ -328,10 +362,18 @@ internal sealed class DesktopHost : IDisposable
         }
         finally
         {
-            var t3 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            _profile.AddSwap(Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
-            _sceneTimes.FramePresented();
+            if (held)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Gl.Flush();
+            }
+            else
+            {
+                var t3 = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                _profile.AddSwap(Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
+                _sceneTimes.FramePresented();
+            }
         }
     }
 
@@ -352,6 +394,21 @@ internal sealed class DesktopHost : IDisposable
     private readonly ScaledView _scaledView = new();
     /// <summary>Render scales taking turns for measuring (CINDERWING_RENDER_SCALES with --profile), or null.</summary>
     private ScaleTurns? _scaleTurns;
+
+    /// <summary>The real clock, less the frames that prepared a scene behind the loading screen.</summary>
+    private sealed class HostClock : IRealClock
+    {
+        private readonly Stopwatch _sw = Stopwatch.StartNew();
+        private double _left, _last;
+
+        /// <summary>Seconds of play; never goes back.</summary>
+        public double Now => _last = Math.Max(_last, _sw.Elapsed.TotalSeconds - _left);
+
+        public void LeaveOut(double seconds)
+        {
+            if (seconds > 0) _left += seconds;
+        }
+    }
 
     /// <summary>Where the frames' time went (summed over the run, printed as averages with --profile).</summary>
     private sealed class FrameProfile

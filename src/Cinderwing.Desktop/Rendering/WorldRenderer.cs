@@ -100,6 +100,12 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public PassTimes Passes { get; private set; }
 
+    /// <summary>
+    /// Builds what the world's first frame would otherwise build (every static cell of a new
+    /// scene), so that a scene just loaded is shown without that frame's wait.
+    /// </summary>
+    public void Prepare() => TrackStatic();
+
     /// <summary>Draws the world into the current render target of the given size.</summary>
     public void Draw(int width, int height)
     {
