@@ -221,7 +221,7 @@ internal static class RenderBench
         if (oursGlow.Any(v => !double.IsNaN(v)))
         {
             var perRound = oursDrawing.Select((o, i) => o / oursGlow[i]).ToList();
-            Console.WriteLine($"  world renderer with the glow on (as in Rage), drawing: {Figures(oursGlow)}; the glow's own pass {glowPasses.Bloom / glowFrames:0.00} ms a frame");
+            Console.WriteLine($"  world renderer with the glow on (as in Rage), drawing: {Figures(oursGlow)}; the glow's own pass {glowPasses.Bloom / glowFrames:0.00} ms a frame (the wait for the view to be finished included); added over {renderer.GlowTiles.Added} of {renderer.GlowTiles.Of} squares of {Bloom.Tile} pixels in the last frame");
             Console.WriteLine($"    a frame with the glow / one without: {Median(oursDrawing) / Median(oursGlow):0.00}x; by round: median {Median(perRound):0.00}x  [{string.Join(" ", perRound.Select(x => x.ToString("0.00")))}]; " +
                 $"its cost {1000 / Median(oursGlow) - 1000 / Median(oursDrawing):0.00} ms a frame");
         }
@@ -360,6 +360,21 @@ internal static class RenderBench
             Raylib.UnloadImage(image);
         }
         Shot("ours", () => renderer.Draw(w, h));
+        // Ours again straight into the window, as the game draws (a post-effect's copies go to the window then).
+        for (int i = 0; i < 3; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            renderer.Draw(w, h);
+            Rlgl.DrawRenderBatchActive();
+            if (i == 2)
+            {
+                var screen = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(screen, $"{prefix}-ours-window.png");
+                Raylib.UnloadImage(screen);
+            }
+            Raylib.EndDrawing();
+        }
         void Plain(Action d)
         {
             Raylib.ClearBackground(clear);

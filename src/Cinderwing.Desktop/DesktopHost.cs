@@ -364,8 +364,9 @@ internal sealed class DesktopHost : IDisposable
         {
             if (held)
             {
+                // Finished here, behind the loading screen, so that the first frame shown does not wait for it.
                 Rlgl.DrawRenderBatchActive();
-                Gl.Flush();
+                Gl.Finish();
             }
             else
             {

@@ -295,6 +295,24 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// The blurred glow alone, scaled and eased off as in <see cref="GlowFragment"/>, to be added
+    /// over a copy of the scene (additive blending: the sum is capped at white as there).
+    /// </summary>
+    public const string GlowAddFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float intensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 g = texture(texture0, fragTexCoord).rgb * intensity;
+            finalColor = vec4((vec3(1.0) - exp(-g)) * 0.85, 1.0);
+        }
+        """;
+
+    /// <summary>
     /// The scene with the blurred glow, scaled, added onto it in one pass; the glow eases off
     /// towards full strength so that even a large glowing area lifts what is under it moderately
     /// rather than to white. The scene's alpha (the glow mask) is not carried over.

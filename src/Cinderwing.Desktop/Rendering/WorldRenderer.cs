@@ -97,6 +97,9 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>Figures of the last frame, for the render bench and diagnostics.</summary>
     public RenderStats Stats { get; private set; }
+    /// <summary>Squares of the window the glow was added over in the last frame with it on, of all of them.</summary>
+    public (int Added, int Of) GlowTiles => _bloom.Tiles;
+
     /// <summary>CPU time of the last frame's gathering into batches, in milliseconds.</summary>
     public double GatherMs { get; private set; }
 
