@@ -38,6 +38,7 @@ internal sealed class DesktopHost : IDisposable
     private ExitSignals? _signals;
     private readonly SceneTimes _sceneTimes;
     private readonly HostClock _clock = new();
+    private readonly SceneMemory _sceneMemory;
     private bool _windowOpen;
     private WindowPreferences? _window;
 
@@ -45,7 +46,7 @@ internal sealed class DesktopHost : IDisposable
     private int _width = DefaultWidth, _height = DefaultHeight;
     private readonly Action _pollInput, _windowFrame, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds, _prepareWorld;
 
-    private DesktopHost(Options options, string dataFolder)
+    private DesktopHost(Options options, string dataFolder, DataFolderLock folderLock)
     {
         _pollInput = () => _input!.Poll(_width, _height);
         _windowFrame = () => _window?.Frame(_input!.AltEnter);
@@ -56,9 +57,21 @@ internal sealed class DesktopHost : IDisposable
         _drawUi = () => _ui!.Draw(_width, _height);
         _drawAds = () => _ads!.Draw(_width, _height);
         _options = options;
-        _log = new Log(Path.Combine(dataFolder, "cinderwing.log"), toStderr: true);
+        var logPath = Path.Combine(dataFolder, LogFileName);
+        string? noSaving = null;
+        if (folderLock.HeldElsewhere)
+        {
+            // The copy that holds the folder owns its log too: this one says why it does not save,
+            // in one line there, and keeps the rest of its log on stderr.
+            noSaving = DataFolderLock.HeldMessage + ".";
+            Log.AppendLine(logPath, LogLevel.Error, $"{DataFolderLock.HeldMessage} ('{dataFolder}'); a second copy started (process {Environment.ProcessId}) runs without saving.");
+            _log = new Log(null, toStderr: true);
+        }
+        else _log = new Log(logPath, toStderr: true);
         _log.Info($"Cinderwing starting; data folder '{dataFolder}'.");
-        var settings = StoredSettings.Open(dataFolder, _log);
+        if (noSaving is not null) _log.Error($"{DataFolderLock.HeldMessage}: this copy runs without saving.");
+        else if (folderLock.Problem is { } why) _log.Warn($"The data folder could not be locked ({why}).");
+        var settings = StoredSettings.Open(dataFolder, _log, SavedKeys.Rules, noSaving);
         _sim = new Simulation(new SimulationOptions
         {
             Seed = options.Seed,
@@ -68,6 +81,7 @@ internal sealed class DesktopHost : IDisposable
         });
         _capture = new DesktopScreenCapture(_log);
         _sceneTimes = new SceneTimes(_sim, _log);
+        _sceneMemory = new SceneMemory(_sim, _log);
         _sim.Services.Set<ILinkOpener>(new SystemLinkOpener(_log));
         _sim.Services.Set<IScreenCapture>(_capture);
         _sim.Services.Set<IDeviceClock>(new SystemDeviceClock());
@@ -85,9 +99,24 @@ internal sealed class DesktopHost : IDisposable
     public static int Run(Options options, IHostedScreen? screen = null)
     {
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        using var host = new DesktopHost(options, dataFolder);
+        // Held until the host below has closed and made its last save.
+        using var folderLock = DataFolderLock.Take(dataFolder);
+        if (folderLock.HeldElsewhere && options.Frames is not null)
+        {
+            // A timed run (a script, a benchmark) is refused before any window opens: it would measure
+            // or shoot a game that cannot save.
+            Console.Error.WriteLine($"cinderwing: {DataFolderLock.HeldMessage} ('{dataFolder}').");
+            Log.AppendLine(Path.Combine(dataFolder, LogFileName), LogLevel.Error,
+                $"{DataFolderLock.HeldMessage} ('{dataFolder}'); a second copy started with --frames (process {Environment.ProcessId}) was refused.");
+            return FolderInUseExitCode;
+        }
+        using var host = new DesktopHost(options, dataFolder, folderLock);
         return host.RunLoop(screen);
     }
+
+    public const string LogFileName = "cinderwing.log";
+    /// <summary>The exit code of a timed run refused because another copy of the game uses the data folder.</summary>
+    public const int FolderInUseExitCode = 2;
 
     private int RunLoop(IHostedScreen? screen)
     {
@@ -158,7 +187,10 @@ internal sealed class DesktopHost : IDisposable
                 var frameStart = Stopwatch.GetTimestamp();
                 var wasLoading = _sim.Scenes.IsLoading;
                 _heldFrame = false;
+                // Only what is drawn inside a counted frame is taken out of that frame's time.
+                _profile.Counting = frames > 1;
                 _sim.Frame();
+                _profile.Counting = false;
                 _sceneTimes.FrameRan(frameStart, wasLoading);
                 // A frame drawn behind the loading screen is not play: the game's clock leaves it out.
                 if (_heldFrame) _clock.LeaveOut(Stopwatch.GetElapsedTime(frameStart).TotalSeconds - 1.0 / 60);
@@ -372,8 +404,9 @@ internal sealed class DesktopHost : IDisposable
             {
                 var t3 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                _profile.AddSwap(Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
+                _profile.AddSwap(t3);
                 _sceneTimes.FramePresented();
+                _sceneMemory.FramePresented();
             }
         }
     }
@@ -411,12 +444,18 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Where the frames' time went (summed over the run, printed as averages with --profile).</summary>
+    /// <summary>
+    /// Where the frames' time went (summed over the run, printed as averages with --profile). The
+    /// first frame carries shader compilation and the first batch build and is left out, like the
+    /// fps figure leaves it out; a draw outside a counted frame (the extra one for a screenshot) is
+    /// left out too, so that the simulation's share, the frame less its drawing, is never negative.
+    /// </summary>
     private sealed class FrameProfile
     {
         public double Frame, World, Gather, Ui, Ads, Swap;
         public PassTimes Passes;
-        private bool _first = true;
+        /// <summary>Set by the loop while a frame whose time is counted runs.</summary>
+        public bool Counting;
         // The last frame's parts, for the first frame of a scene.
         private double _lastWorld, _lastGather, _lastUi, _lastSwap;
 
@@ -425,8 +464,7 @@ internal sealed class DesktopHost : IDisposable
             _lastWorld = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             _lastGather = gatherMs;
             _lastUi = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-            // The first frame carries shader compilation and the first batch build, like the fps figure leaves it out.
-            if (_first) { _first = false; return; }
+            if (!Counting) return;
             World += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             Gather += gatherMs;
             Ui += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
@@ -437,16 +475,16 @@ internal sealed class DesktopHost : IDisposable
 
         public void AddBytes(long world, long ui, long ads)
         {
-            if (_first) return;
+            if (!Counting) return;
             _worldBytes += world;
             _uiBytes += ui;
             _adsBytes += ads;
         }
 
-        public void AddSwap(double ms)
+        public void AddSwap(long from)
         {
-            _lastSwap = ms;
-            Swap += ms;
+            _lastSwap = Stopwatch.GetElapsedTime(from).TotalMilliseconds;
+            if (Counting) Swap += _lastSwap;
         }
 
         /// <summary>The first frame that showed a scene, part by part: what the player waits for when it opens.</summary>
@@ -460,7 +498,7 @@ internal sealed class DesktopHost : IDisposable
 
         public void AddPasses(PassTimes passes)
         {
-            if (!_first) Passes += passes;
+            if (Counting) Passes += passes;
         }
 
         public void Print(long frames, RenderStats? stats)

@@ -94,7 +94,7 @@ public class LevelControllerTests
     [Fact]
     public void Intro_switches_cameras_bars_and_play_furniture_on_its_timetable()
     {
-        var sim = StartLevel(1);
+        var sim = StartLevel(1, briefing: true);
         Assert.True(Gm.SideLookCam!.Object.ActiveSelf);
         Assert.True(Gm.BlackBars!.ActiveSelf);
         Assert.True(Gm.StartObjjContainer!.ActiveSelf);
@@ -103,13 +103,18 @@ public class LevelControllerTests
         sim.Run(2.05f);
         Assert.False(Gm.SideLookCam.Object.ActiveSelf);
         Assert.True(Gm.BlackBars.ActiveSelf);
+        Assert.True(Gm.StartObjjContainer.ActiveSelf);
 
-        sim.Run(4f);
+        // Level 1's one card came at 1 s and is read for 2.3 s: the cards go, the clock starts.
+        sim.Run(1.3f);
+        Assert.False(Gm.StartObjjContainer.ActiveSelf);
+        Assert.True(Clock._timeStart);
+
+        sim.Run(2.7f);
         Assert.False(Gm.BlackBars.ActiveSelf);
         Assert.True(Gm.AbilityButtons!.ActiveSelf);
         Assert.True(Gm.LevelTasks.ActiveSelf);
         Assert.True(Gm.MiniMap!.ActiveSelf);
-        Assert.True(Gm.StartObjjContainer.ActiveSelf);
 
         sim.Run(10f);
         Assert.False(Gm.StartObjjContainer.ActiveSelf);
@@ -422,7 +427,7 @@ public class LevelControllerTests
     [Fact]
     public void A_level_won_during_the_intro_drops_the_rest_of_the_intro()
     {
-        var sim = StartLevel(1);
+        var sim = StartLevel(1, briefing: true);
         sim.Run(1.5f);
         Assert.True(Gm.StartObjjContainer!.ActiveSelf);
         DebugControls.MeetAll(sim);

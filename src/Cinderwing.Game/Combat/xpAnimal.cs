@@ -47,7 +47,7 @@ public class xpAnimal : Component
         if (Object.Tag == "Enemy")
             GiveBonus();
         else
-            _name = Simulation.Settings.GetString("PlayerName", "You");
+            _name = PlayerNames.Shown(Simulation.Settings, Simulation.Log);
         if (_nameText is not null)
         {
             _nameText.Text = _name ?? "";

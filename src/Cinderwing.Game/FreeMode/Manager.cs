@@ -124,7 +124,7 @@ public partial class Manager : Component
                 xp._damage = Math.Max(xp._damage, BoostedDamage);
             }
             if (PowerupManager._speedBoost) xp._speed = Math.Max(xp._speed, BoostedSpeed);
-            xp._name = Prefs.GetString(SavedKeys.PlayerName, "You");
+            xp._name = PlayerName;
         }
         _playing = true;
         StartRoutine(SpawnCo());
@@ -206,7 +206,18 @@ public partial class Manager : Component
         _YouDiedBox?.SetActive(true);
     }
 
-    /// <summary>The clock ran out and the extra time was refused: the match ends by time.</summary>
+    /// <summary>
+    /// The player's creature leads the table: at the end of the clock it has won the match, and
+    /// extra time is no second chance for it.
+    /// </summary>
+    public bool PlayerLeads()
+    {
+        if (scoreList.Count == 0) return false;
+        CopyPoints();
+        return FindPositions(0) == 0;
+    }
+
+    /// <summary>The clock ran out and the extra time was refused (or the player leads): the match ends by time.</summary>
     public void TimesUp()
     {
         if (_ended || (_gameOverBox is not null && _gameOverBox.ActiveSelf)) return;
@@ -256,8 +267,9 @@ public partial class Manager : Component
         }
         _tutorial?.SetActive(false);
         _GamePlayUI?.SetActive(false);
+        // The final table is the first thing the player sees and stays as long as they like: no
+        // video comes over it (a break comes, if at all, on the way back to the menu).
         _gameOverBox?.SetActive(true);
-        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
         var clock = Clock;
         if (clock is not null) clock._timeStart = false;
         _topScores?.SetActive(false);

@@ -73,7 +73,10 @@ public class LevelObjChecker : Component
         if (clock.Exists())
         {
             clock!._totalTime = LevelTime;
-            clock._timeStart = true;
+            // The level's time shows while the cards are read, before the first tick.
+            clock.UpdateTime();
+            // The clock starts when the targets' cards leave the street (without them, at once).
+            if (ui is null) clock._timeStart = true;
         }
 
         ui?.StartRoutine(ui.ShowObjCo());

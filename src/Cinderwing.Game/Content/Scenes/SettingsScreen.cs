@@ -154,6 +154,7 @@ public sealed class SettingsMenu : Component
     private int _shown = -1;
     private GameAction? _listening;
     private bool _listenArmed;
+    private bool _backAfterRelease;
     private (int, int) _windowShown;
 
     /// <summary>The action waiting for its new key, if any.</summary>
@@ -183,8 +184,19 @@ public sealed class SettingsMenu : Component
         General?.SetActive(!controls);
         Controls?.SetActive(controls);
         if (Title is not null) Title.Text = controls ? "CONTROLS" : "SETTINGS";
-        if (GeneralTab is not null) GeneralTab.Interactable = controls;
-        if (ControlsTab is not null) ControlsTab.Interactable = !controls;
+        // The open page's tab is lit, the other plain; both stay live (neither reads as disabled).
+        MarkTab(GeneralTab, !controls);
+        MarkTab(ControlsTab, controls);
+    }
+
+    /// <summary>The colour of the open page's tab.</summary>
+    public static readonly Rgba OpenTab = UiStyle.Accent;
+
+    private static void MarkTab(Button? tab, bool open)
+    {
+        if (tab is null) return;
+        tab.Interactable = true;
+        if (tab.Object.Get<UiImage>() is { } back) back.Color = open ? OpenTab : UiStyle.Neutral;
     }
 
     public void Step(Setting s, int dir)
@@ -248,6 +260,11 @@ public sealed class SettingsMenu : Component
 
     protected override void OnFrame()
     {
+        if (_backAfterRelease && !Simulation.Input.GetKey(Key.Escape))
+        {
+            _backAfterRelease = false;
+            if (BackButton is not null && _listening is null) BackButton.Hotkey = Key.Escape;
+        }
         if (_listening is { } action)
         {
             // The frame the listening began on carries the press that began it.
@@ -261,6 +278,15 @@ public sealed class SettingsMenu : Component
                     if (!input.GetKeyDown(key)) continue;
                     // Enter presses the focused button (and so cancels or starts listening); it is never bound.
                     if (key == Key.Enter) break;
+                    // Escape cancels the capture and leaves the key as it was (it stays the pause key).
+                    if (key == Key.Escape)
+                    {
+                        StopListening($"{PlayerSettings.ActionName(action)} UNCHANGED");
+                        // The same press must not also reach the back button.
+                        if (BackButton is not null) BackButton.Hotkey = Key.None;
+                        _backAfterRelease = true;
+                        break;
+                    }
                     var refused = Prefs.TryBind(action, key);
                     if (refused.Length == 0) StopListening($"{PlayerSettings.ActionName(action)} IS NOW {Keys.Display(key)}");
                     else if (BindMessage is not null) BindMessage.Text = refused;
