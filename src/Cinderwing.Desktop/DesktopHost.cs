@@ -399,6 +399,9 @@ internal sealed class DesktopHost : IDisposable
                 // Finished here, behind the loading screen, so that the first frame shown does not wait for it.
                 Rlgl.DrawRenderBatchActive();
                 Gl.Finish();
+                // The old scene's memory is given back here too: the renderer has drawn the new one,
+                // and the collection's pause stays behind the loading screen with the rest.
+                _sceneMemory.FramePresented();
             }
             else
             {

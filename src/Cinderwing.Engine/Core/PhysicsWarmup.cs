@@ -19,24 +19,25 @@ public static class PhysicsWarmup
     public static int Run()
     {
         var sim = new Simulation(new SimulationOptions { Seed = 1 });
+        var counters = new List<ContactCounter>();
         using (sim.BeginBuild())
         {
             var root = sim.CreateObject("Physics warm-up");
-            Solid<BoxCollider>(sim, root, new Vector3(0, -0.5f, 0), c => c.Size = new Vector3(40, 1, 40), body: null);
-            Solid<BoxCollider>(sim, root, new Vector3(6, 2, 0), c => c.Size = new Vector3(2, 4, 2), body: null);
-            Solid<SphereCollider>(sim, root, new Vector3(-6, 1, 0), c => c.Radius = 1f, body: null);
-            Solid<CapsuleCollider>(sim, root, new Vector3(0, 1, 6), c => { c.Radius = 0.5f; c.Height = 2f; }, body: null);
+            Solid<BoxCollider>(sim, root, counters, new Vector3(0, -0.5f, 0), c => c.Size = new Vector3(40, 1, 40), body: null);
+            Solid<BoxCollider>(sim, root, counters, new Vector3(6, 2, 0), c => c.Size = new Vector3(2, 4, 2), body: null);
+            Solid<SphereCollider>(sim, root, counters, new Vector3(-6, 1, 0), c => c.Radius = 1f, body: null);
+            Solid<CapsuleCollider>(sim, root, counters, new Vector3(0, 1, 6), c => { c.Radius = 0.5f; c.Height = 2f; }, body: null);
             // A trigger over the middle, as pickups and hit boxes are.
-            var trigger = Solid<BoxCollider>(sim, root, new Vector3(0, 2, 0), c => { c.Size = new Vector3(8, 4, 8); c.IsTrigger = true; }, body: null);
+            Solid<BoxCollider>(sim, root, counters, new Vector3(0, 2, 0), c => { c.Size = new Vector3(8, 4, 8); c.IsTrigger = true; }, body: null);
             float x = -4;
             foreach (var kinematic in new[] { false, true })
             {
-                Solid<BoxCollider>(sim, root, new Vector3(x, 3, 0), c => c.Size = Vector3.One, body: kinematic);
-                Solid<SphereCollider>(sim, root, new Vector3(x + 0.3f, 5, 0.2f), c => c.Radius = 0.5f, body: kinematic);
-                Solid<CapsuleCollider>(sim, root, new Vector3(x - 0.2f, 7, -0.1f), c => { c.Radius = 0.4f; c.Height = 1.6f; c.Direction = Axis.Z; }, body: kinematic);
-                Solid<BoxCollider>(sim, root, new Vector3(x + 5.5f, 6, 0.1f), c => c.Size = new Vector3(1, 0.5f, 1), body: kinematic);
-                Solid<SphereCollider>(sim, root, new Vector3(x - 5.5f, 4, 0), c => c.Radius = 0.4f, body: kinematic);
-                Solid<CapsuleCollider>(sim, root, new Vector3(x, 4, 5.7f), c => c.Radius = 0.3f, body: kinematic);
+                Solid<BoxCollider>(sim, root, counters, new Vector3(x, 3, 0), c => c.Size = Vector3.One, body: kinematic);
+                Solid<SphereCollider>(sim, root, counters, new Vector3(x + 0.3f, 5, 0.2f), c => c.Radius = 0.5f, body: kinematic);
+                Solid<CapsuleCollider>(sim, root, counters, new Vector3(x - 0.2f, 7, -0.1f), c => { c.Radius = 0.4f; c.Height = 1.6f; c.Direction = Axis.Z; }, body: kinematic);
+                Solid<BoxCollider>(sim, root, counters, new Vector3(x + 5.5f, 6, 0.1f), c => c.Size = new Vector3(1, 0.5f, 1), body: kinematic);
+                Solid<SphereCollider>(sim, root, counters, new Vector3(x - 5.5f, 4, 0), c => c.Radius = 0.4f, body: kinematic);
+                Solid<CapsuleCollider>(sim, root, counters, new Vector3(x, 4, 5.7f), c => c.Radius = 0.3f, body: kinematic);
                 x += 8;
             }
         }
@@ -54,12 +55,12 @@ public static class PhysicsWarmup
             sim.Physics.OverlapSphere(new Vector3(0, 1, 0), 3f, found);
         }
         var contacts = 0;
-        foreach (var c in sim.Registry<ContactCounter>()) contacts += ((ContactCounter)c).Seen;
+        foreach (var c in counters) contacts += c.Seen;
         sim.Shutdown();
         return contacts;
     }
 
-    private static SceneObject Solid<T>(Simulation sim, SceneObject root, Vector3 position, Action<T> shape, bool? body) where T : Collider, new()
+    private static SceneObject Solid<T>(Simulation sim, SceneObject root, List<ContactCounter> counters, Vector3 position, Action<T> shape, bool? body) where T : Collider, new()
     {
         var o = sim.CreateObject(body is null ? "static " + typeof(T).Name : (body.Value ? "kinematic " : "dynamic ") + typeof(T).Name, root);
         o.Transform.Position = position;
@@ -71,7 +72,7 @@ public static class PhysicsWarmup
             b.Mass = 2f;
         }
         shape(o.Add<T>());
-        o.Add<ContactCounter>();
+        counters.Add(o.Add<ContactCounter>());
         return o;
     }
 
