@@ -23,7 +23,7 @@ public sealed class BalanceBench : IBench
     public string Description => "the bot on every level over 3 seeds, each creature on levels 5 and 25, 10 free-mode matches, the economy and the wheel (--quick; --jobs N; --hard; --detail)";
 
     private const float Step = 0.02f; // one physics step a frame, the bot's steering unchanged
-    private const int Charges = 10;   // Rage and Beam charges each run starts with
+    private const int Charges = PowerupManager.StartingCharges; // Rage and Beam charges each run starts with: what a new player holds
     private static readonly int[] Seeds = { 1, 2, 3 };
     private static readonly int[] CreatureLevels = { 5, 25 };
     private const int Matches = 10;

@@ -25,4 +25,15 @@ public static class PropStats
     public static readonly Stat Tank = new(50, 0);
     public static readonly Stat House = new(24, 6);
     public static readonly Stat Tower = new(40, 10);
+
+    /// <summary>
+    /// A tank or helicopter on a level whose armour (<see cref="Data.LevelTable.Armour"/>) multiplies
+    /// its hit points. It pays what an unarmoured one pays: the armour makes it slower to bite down,
+    /// not a richer meal, so the growth the levels ask for is not bought with it.
+    /// </summary>
+    public static Stat Armoured(Stat stat, int armour)
+    {
+        var health = stat.Health * Math.Max(1, armour);
+        return new Stat(health, stat.Points - health);
+    }
 }

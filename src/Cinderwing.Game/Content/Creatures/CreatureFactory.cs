@@ -23,10 +23,11 @@ public static class CreatureFactory
     /// </summary>
     public const int Health = 1000;
     /// <summary>
-    /// The blow of the rage run's volume and of the breath's fire: enough to fell a tank or a
-    /// helicopter in two, and a street of cars at once, where a bite takes several.
+    /// The blow of the rage run's volume and of the breath's fire: a street of cars at once, a tank
+    /// or a helicopter in one, and the armoured ones of the later levels in two or three, where a
+    /// bite takes ten or more.
     /// </summary>
-    public const int AbilityDamage = 30;
+    public const int AbilityDamage = 100;
     /// <summary>
     /// How far forward the trigger volume sits. Its front stands about 0.8 units (a grown creature's
     /// about 1.1) ahead of the solid body: touching a wall begins a contact, and a building's

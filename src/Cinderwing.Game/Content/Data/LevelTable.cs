@@ -128,6 +128,21 @@ public static class LevelTable
         new(40,  24,  18,  20,   0,   8,   6,   5,   9,   300f, P("Coins", 5000, true, "coins")),
     };
 
+    /// <summary>
+    /// How many times its usual hit points a tank or helicopter has on each level. Up to level 19
+    /// they are as the props say; from 20 they are armoured more and more, so that bites alone grind
+    /// them down slowly while one or two blows of the rage run or the breath still end one: the
+    /// later levels are won faster with the abilities than without.
+    /// </summary>
+    private static readonly int[] ArmourFrom20 = { 2, 2, 2, 2, 3, 3, 3, 3, 3, 4, 4, 4, 4, 4, 5, 5, 5, 5, 5, 5, 5 };
+
+    /// <summary>The armour of level <paramref name="number"/>'s tanks and helicopters (1 = none).</summary>
+    public static int Armour(int number)
+    {
+        number = Math.Clamp(number, 1, Count);
+        return number < 20 ? 1 : ArmourFrom20[number - 20];
+    }
+
     /// <summary>The row of level <paramref name="number"/> (1 to 40).</summary>
     public static LevelRow Get(int number) => Rows[Math.Clamp(number, 1, Count) - 1];
 }
