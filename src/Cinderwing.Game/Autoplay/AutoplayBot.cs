@@ -373,7 +373,11 @@ public sealed class AutoplayBot : Component
         var beamLeft = prefs.GetInt(SavedKeys.BeamAbility) > 0;
 
         var scale = creature.Transform.LossyScale.X;
-        if (beamLeft && gm.BeamBtn is { CanInteract: true } && abilities is { JumpDestroy: false } && InFire(pos, forward, scale, sweep: true) >= BeamFor)
+        // While armoured things are still wanted, the charges are kept for them: a few charges go
+        // much further against armour than against a street of cars.
+        var keep = ArmourWanted(creature);
+        var inFire = InFire(pos, forward, scale, sweep: true);
+        if (beamLeft && gm.BeamBtn is { CanInteract: true } && abilities is { JumpDestroy: false } && inFire >= (keep ? 2 * BeamFor : BeamFor))
         {
             input.TapKey(BeamKey);
             Beams++;
@@ -384,7 +388,7 @@ public sealed class AutoplayBot : Component
         }
         var ahead = MathF.Abs(SignedAngle(forward, Steer(pos, Flat(Target.Transform.Position)) - pos)) < 20f;
         var atArmour = Armoured(Target, creature) && PathLength(pos) < RageAtArmour * MathF.Max(1f, scale);
-        if (rageLeft && gm.RageBtn is { CanInteract: true } && (PathLength(pos) > RageForDistance || atArmour) && ahead)
+        if (rageLeft && gm.RageBtn is { CanInteract: true } && (keep ? atArmour : PathLength(pos) > RageForDistance || atArmour) && ahead)
         {
             input.TapKey(RageKey);
             RageRuns++;
@@ -411,6 +415,22 @@ public sealed class AutoplayBot : Component
         return hp._currenthealth > ArmouredBites * Math.Max(1, bite);
     }
 
+    /// <summary>Whether an armoured tank or helicopter is among what the level still wants.</summary>
+    private bool ArmourWanted(SceneObject creature)
+    {
+        var any = false;
+        foreach (var tag in _wanted)
+        {
+            if (tag is not ("Tank" or "Helicopter")) continue;
+            Simulation.FindAllWithTag(tag, _scratch);
+            foreach (var o in _scratch)
+                if (Armoured(o, creature)) { any = true; break; }
+            _scratch.Clear();
+            if (any) break;
+        }
+        return any;
+    }
+
     /// <summary>The top of the breath's fire: about the creature's bite.</summary>
     private static float FireTop(SceneObject creature) => BiteTop(creature);
 
@@ -423,7 +443,7 @@ public sealed class AutoplayBot : Component
         foreach (var tag in _wanted)
         {
             // Buildings and boats are bitten down; a tank or helicopter is worth the breath when it is
-            // armoured, and counts then as a street of small things.
+            // armoured, and counts then as two streets of small things.
             if (tag is "Buildings" or "Boat") continue;
             var heavy = tag is "Tank" or "Helicopter";
             Simulation.FindAllWithTag(tag, _scratch);
@@ -436,7 +456,7 @@ public sealed class AutoplayBot : Component
                 if (distance < 2.5f * scale || distance > FireReach * scale) continue;
                 var angle = MathF.Abs(SignedAngle(forward, d));
                 if (!sweep && (Vector3.Dot(d, forward) <= 0f || MathF.Abs(Vector3.Dot(d, right)) > 3f * scale)) continue;
-                count += heavy ? BeamFor : 1;
+                count += heavy ? 2 * BeamFor : 1;
                 if (angle < bestAngle) { bestAngle = angle; nearest = d; }
             }
         }

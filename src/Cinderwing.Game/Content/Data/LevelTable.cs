@@ -105,27 +105,27 @@ public static class LevelTable
         new(17,  10,   5,   8,   4,   2,   0,   0,   3,   190f, null),
         new(18,  12,   6,  11,   5,   2,   0,   0,   3,   190f, null),
         new(19,  11,   6,  10,   5,   2,   1,   0,   3,   200f, null),
-        new(20,   6,   3,   6,   2,   2,   1,   0,   7,   210f, P("BeamAbility", 3, true, "beam")),
-        new(21,   7,  18,   7,   3,   2,   2,   0,   4,   210f, null),
-        new(22,  12,   6,  10,   6,   3,   2,   0,   4,   220f, null),
-        new(23,  15,   7,   0,   7,   4,   3,   1,   4,   220f, null),
+        new(20,   6,   3,   6,   2,   2,   1,   0,   9,   210f, P("BeamAbility", 3, true, "beam")),
+        new(21,   7,  18,   7,   3,   2,   3,   0,   4,   210f, null),
+        new(22,  12,   6,  10,   6,   3,   3,   0,   4,   220f, null),
+        new(23,  15,   7,   0,   7,   4,   4,   1,   4,   220f, null),
         new(24,  13,   7,  11,   0,   3,   3,   2,   5,   230f, null),
-        new(25,  17,   9,   0,   9,   4,   3,   2,   5,   240f, P("Coins", 2500, true, "coins")),
-        new(26,  10,   6,   8,   0,   2,   2,   2,   8,   240f, null),
-        new(27,  20,  11,   0,  11,   5,   4,   3,   5,   250f, null),
-        new(28,  13,  26,  11,   0,   4,   3,   2,   6,   250f, null),
+        new(25,  17,   9,   0,   9,   4,   4,   2,   5,   240f, P("Coins", 2500, true, "coins")),
+        new(26,  10,   6,   8,   0,   2,   3,   2,  10,   240f, null),
+        new(27,  20,  11,   0,  11,   5,   5,   3,   5,   250f, null),
+        new(28,  13,  26,  11,   0,   4,   4,   2,   6,   250f, null),
         new(29,  21,  11,   0,  11,   5,   4,   3,   6,   260f, null),
-        new(30,  19,  11,  15,   0,   6,   3,   3,   6,   260f, P("RageAbility", 5, true, "rage")),
-        new(31,  11,   6,   0,   6,   3,   3,   2,  10,   270f, null),
-        new(32,  21,  11,  15,   0,   5,   5,   4,   7,   270f, null),
+        new(30,  19,  11,  15,   0,   6,   5,   3,   6,   260f, P("RageAbility", 5, true, "rage")),
+        new(31,  11,   6,   0,   6,   3,   3,   2,  11,   270f, null),
+        new(32,  21,  11,  15,   0,   4,   5,   4,   7,   270f, null),
         new(33,  23,  13,   0,  12,   6,   5,   4,   7,   280f, null),
         new(34,  13,  28,  11,   0,   4,   3,   3,   7,   280f, null),
-        new(35,  24,  16,   0,  14,   6,   5,   5,   7,   290f, P("Crystals", 60, true, "crystals")),
-        new(36,  13,   8,  10,   0,   4,   3,   2,  10,   290f, null),
-        new(37,  27,  16,   0,  15,   8,   6,   5,   8,   300f, null),
-        new(38,  26,  15,  21,   0,   7,   6,   6,   8,   300f, null),
-        new(39,  27,  16,   0,  15,   7,   7,   6,   9,   300f, null),
-        new(40,  24,  18,  20,   0,   8,   6,   5,   9,   300f, P("Coins", 5000, true, "coins")),
+        new(35,  24,  16,   0,  14,   5,   5,   5,   7,   290f, P("Crystals", 60, true, "crystals")),
+        new(36,  13,   8,  10,   0,   4,   4,   2,  11,   290f, null),
+        new(37,  27,  16,   0,  15,   6,   5,   5,   8,   300f, null),
+        new(38,  26,  15,  21,   0,   6,   5,   6,   8,   300f, null),
+        new(39,  27,  16,   0,  15,   6,   5,   6,   9,   300f, null),
+        new(40,  24,  18,  20,   0,   6,   5,   5,   9,   300f, P("Coins", 5000, true, "coins")),
     };
 
     /// <summary>
@@ -134,7 +134,7 @@ public static class LevelTable
     /// them down slowly while one or two blows of the rage run or the breath still end one: the
     /// later levels are won faster with the abilities than without.
     /// </summary>
-    private static readonly int[] ArmourFrom20 = { 2, 2, 2, 2, 3, 3, 3, 3, 3, 4, 4, 4, 4, 4, 5, 5, 5, 5, 5, 5, 5 };
+    private static readonly int[] ArmourFrom20 = { 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4 };
 
     /// <summary>The armour of level <paramref name="number"/>'s tanks and helicopters (1 = none).</summary>
     public static int Armour(int number)
