@@ -36,7 +36,7 @@ public class xpAnimal : Component
     public bool IsPlayer;
 
     /// <summary>Experience levels a rival's passive points run ahead of the player's experience level.</summary>
-    public const int RivalEdge = 14;
+    public const int RivalEdge = 28;
 
     // Last values written to the labels, so that a quiet step formats nothing.
     private int _shownPoints = int.MinValue, _shownLevel = int.MinValue, _shownNeeded = int.MinValue;

@@ -115,7 +115,7 @@ public static class LevelTable
         new(27,  20,  11,   0,  11,   5,   5,   3,   5,   250f, null),
         new(28,  13,  26,  11,   0,   4,   4,   2,   6,   250f, null),
         new(29,  21,  11,   0,  11,   5,   4,   3,   6,   260f, null),
-        new(30,  19,  11,  15,   0,   6,   5,   3,   6,   260f, P("RageAbility", 5, true, "rage")),
+        new(30,  19,  11,  15,   0,   6,   6,   3,   6,   260f, P("RageAbility", 5, true, "rage")),
         new(31,  11,   6,   0,   6,   3,   3,   2,  11,   270f, null),
         new(32,  21,  11,  15,   0,   4,   5,   4,   7,   270f, null),
         new(33,  23,  13,   0,  12,   6,   5,   4,   7,   280f, null),
@@ -125,7 +125,7 @@ public static class LevelTable
         new(37,  27,  16,   0,  15,   6,   5,   5,   8,   300f, null),
         new(38,  26,  15,  21,   0,   6,   5,   6,   8,   300f, null),
         new(39,  27,  16,   0,  15,   6,   5,   6,   9,   300f, null),
-        new(40,  24,  18,  20,   0,   6,   5,   5,   9,   300f, P("Coins", 5000, true, "coins")),
+        new(40,  24,  18,  20,   0,   5,   6,   5,   9,   300f, P("Coins", 5000, true, "coins")),
     };
 
     /// <summary>
