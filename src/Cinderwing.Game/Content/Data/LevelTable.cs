@@ -48,7 +48,9 @@ public sealed record LevelRow(
 /// else, the growth levels (15, 20, 26, 31, 36) ask the creature to grow past what their other
 /// targets pay. From 23 on, with all eight kinds in play, each level rests one of the two
 /// cheapest (people on odd levels, bikes on even ones), so no level asks more than the intro
-/// introduces.
+/// introduces. From 20 on the tanks and helicopters are armoured (<see cref="Armour"/>) and the
+/// tanks mostly decide the level: the bot is measured holding the five charges of Rage and Beam a new
+/// player is given, and without them it needs far longer (or loses).
 /// The creatures won by a level are the roster's to say: the level it names pays
 /// that creature's unlock as its prize (the rows leave those prizes empty).
 /// </summary>
