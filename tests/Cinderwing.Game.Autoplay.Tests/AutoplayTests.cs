@@ -46,13 +46,7 @@ public class AutoplayTests : IClassFixture<LevelRuns>
     [Fact]
     public void With_no_charges_the_bot_leaves_the_abilities_alone_and_steps_out_of_a_refill_panel()
     {
-        // A player past the first-run grant who has spent every charge.
-        var sim = WithBot(1, playOn: false, prefs: p =>
-        {
-            p.SetInt(SavedKeys.FirstTimeCheck, 1);
-            p.SetInt(SavedKeys.RageAbility, 0);
-            p.SetInt(SavedKeys.BeamAbility, 0);
-        });
+        var sim = WithBot(1, playOn: false);
         var bot = Bot(sim);
         Assert.True(sim.RunUntil(() => Gm.AbilityButtons!.ActiveInHierarchy && Gm.RunIsLive, 10f));
         sim.Run(3f, FastFrame);

@@ -33,6 +33,8 @@ public class PowerupManager : Component
     public const int DamageBottlePrice = 20;
     /// <summary>Bottles an absent key counts as.</summary>
     public const int DefaultCount = 3;
+    /// <summary>Charges of each ability a new player starts with.</summary>
+    public const int StartingCharges = AbilityCharges.Starting;
 
     /// <summary>Ability packs: crystal price to charges received.</summary>
     public static readonly IReadOnlyDictionary<int, int> AbilityPacks = new Dictionary<int, int> { [300] = 5, [500] = 10, [900] = 20, [1500] = 40 };
