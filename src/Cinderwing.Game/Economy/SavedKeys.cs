@@ -5,7 +5,7 @@ namespace Cinderwing.Game;
 /// Keys are case-sensitive: <see cref="Coins"/> ("Coins", the wallet) and <see cref="coins"/>
 /// ("coins", the pickup balance) are two different values.
 /// </summary>
-public static class SavedKeys
+public static partial class SavedKeys
 {
     public const string ModeToPlay = "ModeToPlay";
     public const string CityMode = "CityMode";

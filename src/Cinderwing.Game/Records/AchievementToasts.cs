@@ -1,0 +1,146 @@
+using System.Numerics;
+using Cinderwing.Engine;
+using Cinderwing.Game.Content.Ui;
+
+namespace Cinderwing.Game;
+
+/// <summary>The achievements earned and not shown yet, kept by the simulation so that one earned as a scene goes is shown in the next.</summary>
+public sealed class AchievementToasts
+{
+    private readonly Queue<Achievement> _waiting = new();
+
+    public static AchievementToasts Of(Simulation sim)
+    {
+        var t = sim.Services.Get<AchievementToasts>();
+        if (t is not null) return t;
+        t = new AchievementToasts();
+        sim.Services.Set(t);
+        return t;
+    }
+
+    public int Waiting => _waiting.Count;
+    public void Enqueue(Achievement a) => _waiting.Enqueue(a);
+    public bool TryTake(out Achievement a) => _waiting.TryDequeue(out a!);
+}
+
+/// <summary>
+/// Shows each achievement as it is earned: a card with its title for a few seconds, one after
+/// another. The card takes the first of its places that is clear of every button shown and of the
+/// level's clock, and moves on if one of them appears under it; it never takes the pointer.
+/// </summary>
+public sealed class AchievementToastView : Component
+{
+    public const float ShowSeconds = 3.5f;
+    public static readonly Vector2 CardSize = new(620, 130);
+
+    public SceneObject? Card;
+    public Label? Title;
+    /// <summary>The places the card may take, in order of preference (top-left corners on the canvas's anchor of the top left).</summary>
+    public Vector2[] Places = Array.Empty<Vector2>();
+
+    public Achievement? Showing { get; private set; }
+    /// <summary>How often a shown card looks again for what it must keep clear of.</summary>
+    public const float RecheckSeconds = 0.2f;
+    private float _left, _recheck;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiBox> _keepClear = new();
+
+    protected override void OnFrame()
+    {
+        if (Card is null) return;
+        var dt = Time.UnscaledDeltaTime;
+        if (Showing is null)
+        {
+            if (!AchievementToasts.Of(Simulation).TryTake(out var next)) return;
+            Showing = next;
+            _left = ShowSeconds;
+            _recheck = 0f;
+            if (Title is not null) Title.Text = next.Title;
+        }
+        _recheck -= dt;
+        if (_recheck <= 0f)
+        {
+            _recheck = RecheckSeconds;
+            PlaceClear();
+        }
+        // The card's time runs only while it is shown: covered everywhere, it waits.
+        if (!Card.ActiveSelf) return;
+        _left -= dt;
+        if (_left <= 0f) Hide();
+    }
+
+    private void Hide()
+    {
+        Showing = null;
+        Card?.SetActive(false);
+    }
+
+    /// <summary>Moves the card to its first clear place; false (and hidden) when none is clear now.</summary>
+    private bool PlaceClear()
+    {
+        var rect = Card!.Get<UiRect>()!;
+        GatherKeepClear();
+        var canvas = Card.GetInParent<Canvas>()!;
+        foreach (var p in Places)
+        {
+            rect.AnchoredPosition = p;
+            canvas.Layout();
+            var box = ScreenBox(rect);
+            var clear = true;
+            foreach (var k in _keepClear) if (k.Overlaps(box)) { clear = false; break; }
+            if (!clear) continue;
+            if (!Card.ActiveSelf) Card.SetActive(true);
+            return true;
+        }
+        Card.SetActive(false);
+        return false;
+    }
+
+    /// <summary>The screen boxes of every button shown and of the clock.</summary>
+    private void GatherKeepClear()
+    {
+        _keepClear.Clear();
+        UiReach.GatherCanvases(Simulation, _canvases, topMostFirst: true);
+        foreach (var c in _canvases)
+        {
+            if (c.Object == Card!.GetInParent<Canvas>()!.Object) continue;
+            c.Layout();
+            foreach (var b in c.Object.GetAllInChildren<Button>())
+                if (b.Object.Get<UiRect>() is { } r) _keepClear.Add(ScreenBox(r));
+        }
+        var clock = GameManager.Instance.Exists() ? GameManager.Instance!.TimeBar : null;
+        if (clock is not null && clock.ActiveInHierarchy && clock.Get<UiRect>() is { } cr) _keepClear.Add(ScreenBox(cr));
+    }
+
+    public static UiBox ScreenBox(UiRect r)
+    {
+        var a = r.CanvasPointAt(Vector2.Zero);
+        var b = r.CanvasPointAt(Vector2.One);
+        if (r.Canvas is { } c) { a = c.CanvasToScreen(a); b = c.CanvasToScreen(b); }
+        return new UiBox(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
+    }
+
+    /// <summary>The toast's own canvas, over the scene's interfaces and under the notices over everything.</summary>
+    public static AchievementToastView Build(Simulation sim)
+    {
+        var o = sim.CreateObject("AchievementToasts");
+        o.Add<Canvas>().SortOrder = 15_000;
+        var rect = o.Add<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Size = Vector2.Zero;
+        var view = o.Add<AchievementToastView>();
+        var topLeft = new Vector2(0, 1);
+        var card = UiKit.Box(o, "Card", topLeft, Vector2.Zero, CardSize, UiStyle.Panel, topLeft);
+        UiKit.Box(card, "Edge", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(12, CardSize.Y), UiStyle.Accent, new Vector2(0, 0.5f));
+        UiKit.Icon(card, "Trophy", UiIcons.Trophy, new Vector2(0, 0.5f), new Vector2(74, 0), 84, UiStyle.Accent);
+        UiKit.Text(card, "Heading", "ACHIEVEMENT", topLeft, new Vector2(140, -12), new Vector2(460, 44), UiStyle.Small, UiStyle.TextSoft, topLeft).Alignment = TextAlign.Left;
+        view.Title = UiKit.Text(card, "Title", "", topLeft, new Vector2(140, -58), new Vector2(460, 60), UiStyle.Body, UiStyle.Accent, topLeft);
+        view.Title.Alignment = TextAlign.Left;
+        view.Card = card.Hidden();
+        // Down the left edge below the top strip, then the middle of the right edge, then the top
+        // strip's middle (the clock and the notices take the top centre).
+        view.Places = new[] { new Vector2(24, -200), new Vector2(24, -360), new Vector2(24, -520), new Vector2(1276, -420), new Vector2(24, -40) };
+        return view;
+    }
+}
