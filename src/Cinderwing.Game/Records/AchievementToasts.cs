@@ -35,8 +35,8 @@ public sealed class AchievementToastView : Component
 
     public SceneObject? Card;
     public Label? Title;
-    /// <summary>The places the card may take, in order of preference (top-left corners on the canvas's anchor of the top left).</summary>
-    public Vector2[] Places = Array.Empty<Vector2>();
+    /// <summary>The places the card may take, in order of preference: an anchor on the window (also the card's pivot) and an offset from it.</summary>
+    public (Vector2 Anchor, Vector2 Offset)[] Places = Array.Empty<(Vector2, Vector2)>();
 
     public Achievement? Showing { get; private set; }
     /// <summary>How often a shown card looks again for what it must keep clear of.</summary>
@@ -81,9 +81,10 @@ public sealed class AchievementToastView : Component
         var rect = Card!.Get<UiRect>()!;
         GatherKeepClear();
         var canvas = Card.GetInParent<Canvas>()!;
-        foreach (var p in Places)
+        foreach (var (anchor, offset) in Places)
         {
-            rect.AnchoredPosition = p;
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = anchor;
+            rect.AnchoredPosition = offset;
             canvas.Layout();
             var box = ScreenBox(rect);
             var clear = true;
@@ -138,9 +139,16 @@ public sealed class AchievementToastView : Component
         view.Title = UiKit.Text(card, "Title", "", topLeft, new Vector2(140, -58), new Vector2(460, 60), UiStyle.Body, UiStyle.Accent, topLeft);
         view.Title.Alignment = TextAlign.Left;
         view.Card = card.Hidden();
-        // Down the left edge below the top strip, then the middle of the right edge, then the top
-        // strip's middle (the clock and the notices take the top centre).
-        view.Places = new[] { new Vector2(24, -200), new Vector2(24, -360), new Vector2(24, -520), new Vector2(1276, -420), new Vector2(24, -40) };
+        // Under the top strip's middle (where the clock and the short notices are), then down the
+        // left edge and the right edge, then the bottom corners above the banner.
+        var top = new Vector2(0.5f, 1f);
+        var left = new Vector2(0f, 0.5f);
+        var right = new Vector2(1f, 0.5f);
+        view.Places = new[]
+        {
+            (top, new Vector2(0, -300)), (left, new Vector2(24, 60)), (right, new Vector2(-24, 60)),
+            (left, new Vector2(24, -120)), (right, new Vector2(-24, -120)), (top, new Vector2(0, -440)),
+        };
         return view;
     }
 }

@@ -35,6 +35,7 @@ public static class GameScene
         BuildSounds(gmObj, gm);
         BuildLightsAndSky(sim, root, gm);
         BuildCameras(sim, root, gm);
+        gm.MainCamera?.Add<FlashGuard>();
         yield return 0.1f;
 
         var city = CityBuilder.Build(sim, root, GameConfig.CitySeed);
