@@ -4,10 +4,14 @@ using Cinderwing.Game.Content.Ui;
 
 namespace Cinderwing.Game;
 
-/// <summary>The achievements earned and not shown yet, kept by the simulation so that one earned as a scene goes is shown in the next.</summary>
+/// <summary>
+/// The achievements earned and not shown yet, kept by the simulation so that one earned as a scene
+/// goes is shown in the next. Each belongs to the store it was earned in: one earned on the
+/// demonstration's scratch copy of the progress is never shown once the player's own is back.
+/// </summary>
 public sealed class AchievementToasts
 {
-    private readonly Queue<Achievement> _waiting = new();
+    private readonly Queue<(Achievement, StoredSettings)> _waiting = new();
 
     public static AchievementToasts Of(Simulation sim)
     {
@@ -19,8 +23,20 @@ public sealed class AchievementToasts
     }
 
     public int Waiting => _waiting.Count;
-    public void Enqueue(Achievement a) => _waiting.Enqueue(a);
-    public bool TryTake(out Achievement a) => _waiting.TryDequeue(out a!);
+    public void Enqueue(Achievement a, StoredSettings earnedIn) => _waiting.Enqueue((a, earnedIn));
+
+    /// <summary>The next achievement earned in <paramref name="current"/>; those of another store are dropped.</summary>
+    public bool TryTake(StoredSettings current, out Achievement a)
+    {
+        while (_waiting.TryDequeue(out var next))
+        {
+            if (next.Item2 != current) continue;
+            a = next.Item1;
+            return true;
+        }
+        a = null!;
+        return false;
+    }
 }
 
 /// <summary>
@@ -51,7 +67,7 @@ public sealed class AchievementToastView : Component
         var dt = Time.UnscaledDeltaTime;
         if (Showing is null)
         {
-            if (!AchievementToasts.Of(Simulation).TryTake(out var next)) return;
+            if (!AchievementToasts.Of(Simulation).TryTake(Simulation.Settings, out var next)) return;
             Showing = next;
             _left = ShowSeconds;
             _recheck = 0f;

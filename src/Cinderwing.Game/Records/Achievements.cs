@@ -100,7 +100,7 @@ public static class Achievements
         foreach (var a in now)
         {
             sim.Log.Info($"AchievementEarned {a.Id}");
-            AchievementToasts.Of(sim).Enqueue(a);
+            AchievementToasts.Of(sim).Enqueue(a, s);
         }
         return now.Count;
     }
