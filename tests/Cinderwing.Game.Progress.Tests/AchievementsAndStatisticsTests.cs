@@ -3,6 +3,7 @@ using Cinderwing.Engine;
 using Cinderwing.Engine.Tests;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Scenes;
+using Cinderwing.Game.Tests.FrontEnd;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
 namespace Cinderwing.Game.Tests.Level;
@@ -52,7 +53,7 @@ public sealed class AchievementsAndStatisticsTests : IDisposable
             foreach (var b in c.Object.GetAllInChildren<Button>())
                 result.Add((b.Object.Name, AchievementToastView.ScreenBox(b.Object.Get<UiRect>()!)));
         }
-        if (Gm.TimeBar is { ActiveInHierarchy: true } clock) result.Add(("TimeBar", AchievementToastView.ScreenBox(clock.Get<UiRect>()!)));
+        if (GameManager.Instance?.TimeBar is { ActiveInHierarchy: true } clock) result.Add(("TimeBar", AchievementToastView.ScreenBox(clock.Get<UiRect>()!)));
         return result;
     }
 
@@ -64,6 +65,22 @@ public sealed class AchievementsAndStatisticsTests : IDisposable
         var clear = KeepClear(sim);
         Assert.NotEmpty(clear);
         Assert.All(clear, k => Assert.False(k.Box.Overlaps(card), $"the toast covers {k.Name}"));
+        Assert.All(view.Card.GetAllInChildren<UiRect>(), r => Assert.False(r.TakesPointer, $"{r.Object.Name} takes the pointer"));
+    }
+
+    [Fact]
+    public void An_achievement_reached_away_from_a_run_is_noticed_on_the_menu()
+    {
+        using var d = MenuDriver.Open(onDisk: true);
+        var sim = d.Sim;
+        sim.Run(1.5f);
+        Assert.Equal(0, sim.Settings.GetInt(SavedKeys.Achieved("Creatures")));
+        for (int i = 0; i < Roster.Count; i++) sim.Settings.SetInt(SavedKeys.Cars(i), 1); // every creature bought
+        sim.Run(AchievementToastView.CheckSeconds + 0.2f);
+        Assert.Equal(1, d.OnDisk().GetInt(SavedKeys.Achieved("Creatures")));
+        var view = sim.FindComponent<AchievementToastView>()!;
+        Assert.Equal("Creatures", view.Showing?.Id);
+        AssertClear(sim, view);
     }
 
     [Fact]

@@ -61,10 +61,20 @@ public sealed class AchievementToastView : Component
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiBox> _keepClear = new();
 
+    /// <summary>How often the stored progress is looked at for achievements earned away from a run (a creature bought in the menu).</summary>
+    public const float CheckSeconds = 1f;
+    private float _untilCheck;
+
     protected override void OnFrame()
     {
         if (Card is null) return;
         var dt = Time.UnscaledDeltaTime;
+        _untilCheck -= dt;
+        if (_untilCheck <= 0f)
+        {
+            _untilCheck = CheckSeconds;
+            Achievements.Check(Simulation);
+        }
         if (Showing is null)
         {
             if (!AchievementToasts.Of(Simulation).TryTake(Simulation.Settings, out var next)) return;
@@ -154,6 +164,8 @@ public sealed class AchievementToastView : Component
         UiKit.Text(card, "Heading", "ACHIEVEMENT", topLeft, new Vector2(140, -12), new Vector2(460, 44), UiStyle.Small, UiStyle.TextSoft, topLeft).Alignment = TextAlign.Left;
         view.Title = UiKit.Text(card, "Title", "", topLeft, new Vector2(140, -58), new Vector2(460, 60), UiStyle.Body, UiStyle.Accent, topLeft);
         view.Title.Alignment = TextAlign.Left;
+        // The card never takes the pointer: a click on it reaches what is under it.
+        foreach (var img in card.GetAllInChildren<UiImage>(includeInactive: true)) img.RaycastTarget = false;
         view.Card = card.Hidden();
         // Under the top strip's middle (where the clock and the short notices are), then down the
         // left edge and the right edge, then the bottom corners above the banner.
