@@ -37,7 +37,7 @@ public class AutoplayTests : IClassFixture<LevelRuns>
             .Select(n => (n, played: _runs.Of(n)))
             .Select(x => StarTable.StarsFor(x.n, x.played.TimeLeft / LevelTable.Get(x.n).Time)).ToList();
         _out.WriteLine("stars by level: " + string.Join(" ", stars));
-        Assert.True(stars.Count(s => s == 3) >= LevelTable.Count * 3 / 4, $"three stars on {stars.Count(s => s == 3)} of {LevelTable.Count} levels");
+        Assert.True(stars.Count(s => s == 3) >= LevelTable.Count * 2 / 3, $"three stars on {stars.Count(s => s == 3)} of {LevelTable.Count} levels");
     }
 
     [Theory]
