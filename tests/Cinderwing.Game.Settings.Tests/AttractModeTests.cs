@@ -31,9 +31,10 @@ public class AttractModeTests
         sim.Run(20f);
         sim.Settings.SetInt(SavedKeys.Coins, coins + 12345);
         Assert.Equal(coins, player.GetInt(SavedKeys.Coins));
-        // So does an achievement; its toast, had it not shown yet, is never shown on the player's menu.
+        // So does an achievement, and the demonstration announces none.
         sim.Settings.SetInt(SavedKeys.Total(Objectives.Of(TargetKind.Cars)), 1000);
         Assert.True(Achievements.Check(sim) >= 2);
+        Assert.Equal(0, AchievementToasts.Of(sim).Waiting);
         Assert.Equal(0, player.GetInt(SavedKeys.Achieved("Cars1000")));
 
         d.Input.TapKey(Key.Space);

@@ -15,6 +15,9 @@ public sealed class Achievement
     /// <summary>The amount reached so far, read from the stored progress.</summary>
     public required Func<StoredSettings, long> Progress { get; init; }
 
+    /// <summary>How an amount of its progress is written ("1,000"; whole minutes for time played).</summary>
+    public Func<long, string> Format { get; init; } = Statistics.Num;
+
     public long ProgressIn(StoredSettings s) => Math.Clamp(Progress(s), 0, Goal);
     public bool IsEarned(StoredSettings s) => s.GetInt(SavedKeys.Achieved(Id), 0) == 1;
 }
@@ -64,7 +67,11 @@ public static class Achievements
         Count("FreeWin", "KING OF THE PLAZA", "FINISH A FREE-MODE MATCH FIRST", SavedKeys.FreeWins, 1),
         Count("Free10", "REGULAR", "PLAY 10 FREE-MODE MATCHES", SavedKeys.FreeMatches, 10),
         new Achievement { Id = "Creatures", Title = "MENAGERIE", Text = "UNLOCK EVERY CREATURE", Goal = Roster.Count, Progress = CreaturesUnlocked },
-        Count("Hour", "WELL TRAVELLED", "PLAY FOR AN HOUR", SavedKeys.TimePlayed, 3600));
+        new Achievement
+        {
+            Id = "Hour", Title = "WELL TRAVELLED", Text = "PLAY FOR 60 MINUTES", Goal = 3600, Progress = s => s.GetInt(SavedKeys.TimePlayed, 0),
+            Format = seconds => Statistics.Num(seconds / 60),
+        });
 
     /// <summary>Creatures of the roster unlocked (the first one always is).</summary>
     public static long CreaturesUnlocked(StoredSettings s)
@@ -97,10 +104,14 @@ public static class Achievements
         }
         if (now is null) return 0;
         s.Flush();
+        // The demonstration's achievements land on its scratch copy of the progress and are not announced.
+        var demo = false;
+        var attract = sim.Registry<AttractMode>();
+        for (int i = 0; i < attract.Count; i++) demo |= ((AttractMode)attract[i]).Playing;
         foreach (var a in now)
         {
             sim.Log.Info($"AchievementEarned {a.Id}");
-            AchievementToasts.Of(sim).Enqueue(a, s);
+            if (!demo) AchievementToasts.Of(sim).Enqueue(a, s);
         }
         return now.Count;
     }

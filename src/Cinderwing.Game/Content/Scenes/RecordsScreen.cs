@@ -166,7 +166,7 @@ public sealed class RecordsMenu : Component
             var earned = a.IsEarned(s);
             var progress = earned ? a.Goal : a.ProgressIn(s);
             if (c.Bar is not null) { c.Bar.FillAmount = a.Goal > 0 ? (float)progress / a.Goal : 1f; c.Bar.Color = earned ? UiStyle.Good : UiStyle.Accent; }
-            if (c.Count is not null) c.Count.Text = earned ? "DONE" : Statistics.Num(progress) + "/" + Statistics.Num(a.Goal);
+            if (c.Count is not null) c.Count.Text = earned ? "DONE" : a.Format(progress) + "/" + a.Format(a.Goal);
             if (c.Trophy is not null) c.Trophy.Color = earned ? WinRecordView.StarLit : WinRecordView.StarDim;
             if (c.Back is not null) c.Back.Color = earned ? EarnedBack : UiStyle.Row;
         }
