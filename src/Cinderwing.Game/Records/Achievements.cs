@@ -104,14 +104,13 @@ public static class Achievements
         }
         if (now is null) return 0;
         s.Flush();
-        // The demonstration's achievements land on its scratch copy of the progress and are not announced.
-        var demo = false;
-        var attract = sim.Registry<AttractMode>();
-        for (int i = 0; i < attract.Count; i++) demo |= ((AttractMode)attract[i]).Playing;
+        // While the bot plays (the menu's demonstration, whose progress is a scratch copy, or
+        // --autoplay) nothing is announced.
+        var bot = sim.Services.Has<AutoplayControls>();
         foreach (var a in now)
         {
             sim.Log.Info($"AchievementEarned {a.Id}");
-            if (!demo) AchievementToasts.Of(sim).Enqueue(a, s);
+            if (!bot) AchievementToasts.Of(sim).Enqueue(a, s);
         }
         return now.Count;
     }
