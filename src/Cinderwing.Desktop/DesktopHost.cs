@@ -44,7 +44,7 @@ internal sealed class DesktopHost : IDisposable
     private int _width = DefaultWidth, _height = DefaultHeight;
     private readonly Action _pollInput, _windowFrame, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds;
 
-    private DesktopHost(Options options, string dataFolder)
+    private DesktopHost(Options options, string dataFolder, DataFolderLock folderLock)
     {
         _pollInput = () => _input!.Poll(_width, _height);
         _windowFrame = () => _window?.Frame(_input!.AltEnter);
@@ -54,9 +54,21 @@ internal sealed class DesktopHost : IDisposable
         _drawUi = () => _ui!.Draw(_width, _height);
         _drawAds = () => _ads!.Draw(_width, _height);
         _options = options;
-        _log = new Log(Path.Combine(dataFolder, "cinderwing.log"), toStderr: true);
+        var logPath = Path.Combine(dataFolder, LogFileName);
+        string? noSaving = null;
+        if (folderLock.HeldElsewhere)
+        {
+            // The copy that holds the folder owns its log too: this one says why it does not save,
+            // in one line there, and keeps the rest of its log on stderr.
+            noSaving = DataFolderLock.HeldMessage + ".";
+            Log.AppendLine(logPath, LogLevel.Error, $"{DataFolderLock.HeldMessage} ('{dataFolder}'); a second copy started (process {Environment.ProcessId}) runs without saving.");
+            _log = new Log(null, toStderr: true);
+        }
+        else _log = new Log(logPath, toStderr: true);
         _log.Info($"Cinderwing starting; data folder '{dataFolder}'.");
-        var settings = StoredSettings.Open(dataFolder, _log);
+        if (noSaving is not null) _log.Error($"{DataFolderLock.HeldMessage}: this copy runs without saving.");
+        else if (folderLock.Problem is { } why) _log.Warn($"The data folder could not be locked ({why}).");
+        var settings = StoredSettings.Open(dataFolder, _log, SavedKeys.Rules, noSaving);
         _sim = new Simulation(new SimulationOptions
         {
             Seed = options.Seed,
@@ -83,9 +95,24 @@ internal sealed class DesktopHost : IDisposable
     public static int Run(Options options, IHostedScreen? screen = null)
     {
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        using var host = new DesktopHost(options, dataFolder);
+        // Held until the host below has closed and made its last save.
+        using var folderLock = DataFolderLock.Take(dataFolder);
+        if (folderLock.HeldElsewhere && options.Frames is not null)
+        {
+            // A timed run (a script, a benchmark) is refused before any window opens: it would measure
+            // or shoot a game that cannot save.
+            Console.Error.WriteLine($"cinderwing: {DataFolderLock.HeldMessage} ('{dataFolder}').");
+            Log.AppendLine(Path.Combine(dataFolder, LogFileName), LogLevel.Error,
+                $"{DataFolderLock.HeldMessage} ('{dataFolder}'); a second copy started with --frames (process {Environment.ProcessId}) was refused.");
+            return FolderInUseExitCode;
+        }
+        using var host = new DesktopHost(options, dataFolder, folderLock);
         return host.RunLoop(screen);
     }
+
+    public const string LogFileName = "cinderwing.log";
+    /// <summary>The exit code of a timed run refused because another copy of the game uses the data folder.</summary>
+    public const int FolderInUseExitCode = 2;
 
     private int RunLoop(IHostedScreen? screen)
     {

@@ -15,6 +15,8 @@ namespace Cinderwing.TestHost;
 /// real time until it is told to stop (a signal) — then it closes as the desktop does.</item>
 /// <item><c>write DIR</c>: saves a growing counter in DIR as fast as it can, printing each value once
 /// it is on disk, until it is killed.</item>
+/// <item>Both take the data folder's lock as the desktop does; a copy that finds it held prints
+/// <c>not saving: REASON</c> first and runs without saving.</item>
 /// <item><c>autoplay</c>: plays each level named on its input (a number a line) with the autoplay bot,
 /// one after another, and prints what each came to as <c>played</c> and one line of JSON (or
 /// <c>broken LEVEL</c> and the error as a JSON string); ends with its input.</item>
@@ -36,10 +38,15 @@ public static class Program
 
     private static int Play(string dir, int level, bool multiply)
     {
-        using var log = new Log(Path.Combine(dir, "cinderwing.log"), toStderr: false);
+        using var folderLock = DataFolderLock.Take(dir);
+        var logPath = Path.Combine(dir, "cinderwing.log");
+        if (folderLock.HeldElsewhere)
+            Log.AppendLine(logPath, LogLevel.Error, $"{DataFolderLock.HeldMessage} ('{dir}'); a second copy started (process {Environment.ProcessId}) runs without saving.");
+        using var log = new Log(folderLock.HeldElsewhere ? null : logPath, toStderr: false);
         log.Info($"Cinderwing starting; data folder '{dir}'.");
         using var signals = ExitSignals.Listen(log);
-        var sim = new Simulation(new SimulationOptions { Seed = 1, Log = log, Settings = StoredSettings.Open(dir, log) });
+        var sim = new Simulation(new SimulationOptions { Seed = 1, Log = log, Settings = OpenStore(dir, folderLock, log) });
+        if (!sim.Settings.CanSave) Console.WriteLine($"not saving: {sim.Settings.SaveProblem}");
         sim.Services.Set(new AdNetwork(new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.1f, VideoLength = 0.5f, Seed = 1 }));
         GameScenes.Register(sim);
         GameScenes.PrepareLevel(sim, level);
@@ -106,7 +113,9 @@ public static class Program
 
     private static int Write(string dir)
     {
-        var settings = StoredSettings.Open(dir, new Log());
+        using var folderLock = DataFolderLock.Take(dir);
+        var settings = OpenStore(dir, folderLock, new Log());
+        if (!settings.CanSave) Console.WriteLine($"not saving: {settings.SaveProblem}");
         var value = settings.GetInt("counter");
         while (true)
         {
@@ -116,4 +125,8 @@ public static class Program
             Console.WriteLine(value.ToString(CultureInfo.InvariantCulture));
         }
     }
+
+    /// <summary>The store as the desktop opens it: with the game's key rules, and read-only while another copy holds the folder.</summary>
+    private static StoredSettings OpenStore(string dir, DataFolderLock folderLock, Log log) =>
+        StoredSettings.Open(dir, log, SavedKeys.Rules, folderLock.HeldElsewhere ? DataFolderLock.HeldMessage + "." : null);
 }
