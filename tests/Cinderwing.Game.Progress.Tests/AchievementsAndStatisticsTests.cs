@@ -131,6 +131,22 @@ public sealed class AchievementsAndStatisticsTests : IDisposable
     }
 
     [Fact]
+    public void An_achievement_of_the_win_is_announced_once_it_is_saved_with_the_win()
+    {
+        var sim = StartOnDisk("");
+        DebugControls.MeetAll(sim);
+        sim.Run(2f); // on the victory lap: earned, not saved yet, so not announced yet
+        Assert.Equal(1, sim.Settings.GetInt(SavedKeys.Achieved("FirstWin")));
+        Assert.Equal(0, OnDisk().GetInt(SavedKeys.Achieved("FirstWin")));
+        Assert.Null(Toasts(sim).Showing);
+        Assert.True(sim.RunUntil(() => Ui.LevelCompletePanel!.ActiveSelf, 15f));
+        Assert.Equal(1, OnDisk().GetInt(SavedKeys.Achieved("FirstWin")));
+        Assert.Equal(3, OnDisk().GetInt(SavedKeys.Stars(1)));
+        Assert.True(sim.RunUntil(() => Toasts(sim).Showing?.Id == "FirstWin", 1f));
+        AssertClear(sim, Toasts(sim));
+    }
+
+    [Fact]
     public void Free_mode_wrecks_count_into_the_totals_but_not_toward_a_level()
     {
         var sim = StartOnDisk("", freeMode: true);

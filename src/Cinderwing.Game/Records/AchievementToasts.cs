@@ -11,7 +11,7 @@ namespace Cinderwing.Game;
 /// </summary>
 public sealed class AchievementToasts
 {
-    private readonly Queue<(Achievement, StoredSettings)> _waiting = new();
+    private readonly List<(Achievement Achievement, StoredSettings Store, int SavesBefore)> _waiting = new();
 
     public static AchievementToasts Of(Simulation sim)
     {
@@ -23,15 +23,23 @@ public sealed class AchievementToasts
     }
 
     public int Waiting => _waiting.Count;
-    public void Enqueue(Achievement a, StoredSettings earnedIn) => _waiting.Enqueue((a, earnedIn));
+    /// <summary>An achievement earned in <paramref name="earnedIn"/> when it had been saved <paramref name="savesBefore"/> times.</summary>
+    public void Enqueue(Achievement a, StoredSettings earnedIn, int savesBefore) => _waiting.Add((a, earnedIn, savesBefore));
 
-    /// <summary>The next achievement earned in <paramref name="current"/>; those of another store are dropped.</summary>
+    /// <summary>
+    /// The first achievement earned in <paramref name="current"/> that is on disk (saved since it
+    /// was earned; at once where the store cannot save, or has told the player it cannot);
+    /// those earned in another store are dropped.
+    /// </summary>
     public bool TryTake(StoredSettings current, out Achievement a)
     {
-        while (_waiting.TryDequeue(out var next))
+        _waiting.RemoveAll(w => w.Store != current);
+        for (int i = 0; i < _waiting.Count; i++)
         {
-            if (next.Item2 != current) continue;
-            a = next.Item1;
+            var w = _waiting[i];
+            if (current.CanSave && current.SaveProblem is null && current.Saves <= w.SavesBefore) continue;
+            _waiting.RemoveAt(i);
+            a = w.Achievement;
             return true;
         }
         a = null!;

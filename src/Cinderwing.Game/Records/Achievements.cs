@@ -90,9 +90,10 @@ public static class Achievements
 
     /// <summary>
     /// Marks every achievement whose goal is reached and that is not yet earned, saves at once when
-    /// any is, and announces each (a toast). Returns how many were earned now.
+    /// any is (unless <paramref name="save"/> is false: the caller's own save follows at once), and
+    /// announces each (a toast, shown once what it announces is on disk). Returns how many were earned now.
     /// </summary>
-    public static int Check(Simulation sim)
+    public static int Check(Simulation sim, bool save = true)
     {
         var s = sim.Settings;
         List<Achievement>? now = null;
@@ -103,14 +104,15 @@ public static class Achievements
             (now ??= new()).Add(a);
         }
         if (now is null) return 0;
-        s.Flush();
+        var savesBefore = s.Saves;
+        if (save) s.Flush();
         // While the bot plays (the menu's demonstration, whose progress is a scratch copy, or
         // --autoplay) nothing is announced.
         var bot = sim.Services.Has<AutoplayControls>();
         foreach (var a in now)
         {
             sim.Log.Info($"AchievementEarned {a.Id}");
-            if (!bot) AchievementToasts.Of(sim).Enqueue(a, s);
+            if (!bot) AchievementToasts.Of(sim).Enqueue(a, s, savesBefore);
         }
         return now.Count;
     }

@@ -6,8 +6,8 @@ namespace Cinderwing.Game;
 /// What a run of the game scene adds to the player's records: the time its clock ran (a won
 /// level's time, the time played and the time with each creature), whether an ability was used,
 /// and at its end the level's stars and best time, the wins and the free-mode results. Everything
-/// is stored with the rest of the progress and saved at once at the end of the run, before its
-/// panels show; play time not yet stored is saved when the scene goes. The wrecks themselves are
+/// is stored with the rest of the progress and saved with what the end of the run pays, before
+/// its panels show; play time not yet stored is saved when the scene goes. The wrecks themselves are
 /// counted by the one tally, <see cref="Objectives.Count"/>.
 /// </summary>
 public sealed class RunTally : Component
@@ -34,8 +34,8 @@ public sealed class RunTally : Component
         if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
         Instance = this;
         _onWin = LevelWon;
-        _onLoss = SavePlayTime;
-        _onLeave = SavePlayTime;
+        _onLoss = () => Note(save: false); // the loss's consolation saves it a few seconds on
+        _onLeave = () => Note(save: true);
         _onAbility = () => AbilityUsed = true;
         GameManager.DoLastRoar.Subscribe(_onWin);
         GameManager.DoLoose.Subscribe(_onLoss);
@@ -74,11 +74,12 @@ public sealed class RunTally : Component
         if (creature >= 0 && creature < Content.Data.Roster.Count) Prefs.AddInt(SavedKeys.PlayedAs(creature), whole);
     }
 
-    private void SavePlayTime()
+    /// <summary>The play time into the totals and any achievement it completes; saved at once when <paramref name="save"/>.</summary>
+    private void Note(bool save)
     {
         StorePlayTime();
-        Achievements.Check(Simulation);
-        Prefs.Flush();
+        Achievements.Check(Simulation, save);
+        if (save) Prefs.Flush();
     }
 
     private void LevelWon()
@@ -92,10 +93,15 @@ public sealed class RunTally : Component
         if (Prefs.GetInt(SavedKeys.CityMode) == 1) Prefs.AddInt(SavedKeys.NightWins, 1);
         if (!AbilityUsed) Prefs.AddInt(SavedKeys.BareWins, 1);
         Simulation.Log.Info($"LevelRecord {level}: {LastWin.Value.Stars} stars in {LevelRecords.TimeText(LastWin.Value.Time)}{(LastWin.Value.NewBest ? ", a new best" : "")}");
-        SavePlayTime();
+        // Saved with everything else the win pays, before the complete panel shows it (or as the
+        // scene goes, if the game ends during the victory lap).
+        Note(save: false);
     }
 
-    /// <summary>A free-mode match has ended in <paramref name="place"/> (counted from 0): its results join the records, saved at once.</summary>
+    /// <summary>
+    /// A free-mode match has ended in <paramref name="place"/> (counted from 0): its results join
+    /// the records, saved by the match's reward that follows at once.
+    /// </summary>
     public static void FreeMatchEnded(Simulation sim, int place)
     {
         var prefs = sim.Settings;
@@ -103,12 +109,8 @@ public sealed class RunTally : Component
         if (place == 0) prefs.AddInt(SavedKeys.FreeWins, 1);
         var best = prefs.GetInt(SavedKeys.BestPlace, 0);
         if (best <= 0 || place + 1 < best) prefs.SetInt(SavedKeys.BestPlace, place + 1);
-        if (Instance.Exists()) Instance!.SavePlayTime();
-        else
-        {
-            Achievements.Check(sim);
-            prefs.Flush();
-        }
+        if (Instance.Exists()) Instance!.Note(save: false);
+        else Achievements.Check(sim, save: false);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Game;
 
@@ -28,4 +29,36 @@ public static partial class SavedKeys
     public const string FreeMatches = "FreeMatches", FreeWins = "FreeWins";
     /// <summary>The best place of a free-mode match, counted from 1 (absent before any match).</summary>
     public const string BestPlace = "BestPlace";
+
+    // Counts that only grow: more is more of the player's progress.
+    [SharedAcrossRuns("a constant table of the game's keys")]
+    private static readonly HashSet<string> RecordCounts = BuildRecordCounts();
+
+    private static HashSet<string> BuildRecordCounts()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal) { TimePlayed, LevelsWon, NightWins, BareWins, FreeMatches, FreeWins };
+        foreach (var o in Objectives.All) if (o.Kind is not null) keys.Add(Total(o));
+        foreach (var a in Achievements.All) keys.Add(Achieved(a.Id));
+        return keys;
+    }
+
+    /// <summary>A key of the player's records.</summary>
+    private static bool IsRecord(string key) =>
+        RecordCounts.Contains(key) || key == BestPlace || Indexed(key, "Stars") || Indexed(key, "BestTime") || Indexed(key, "PlayedAs");
+
+    /// <summary>
+    /// A record whose larger value is more progress. A best time and a best place are not: there
+    /// the smaller value is the better one.
+    /// </summary>
+    private static bool IsRecordProgress(string key) => RecordCounts.Contains(key) || Indexed(key, "Stars") || Indexed(key, "PlayedAs");
+
+    private static (int Min, int Max)? RecordRange(string key)
+    {
+        if (Indexed(key, "Stars")) return (0, StarTable.Max);
+        if (key.StartsWith("Achieved", StringComparison.Ordinal) && RecordCounts.Contains(key)) return (0, 1);
+        if (RecordCounts.Contains(key) || Indexed(key, "PlayedAs")) return (0, int.MaxValue);
+        if (Indexed(key, "BestTime")) return (1, int.MaxValue);
+        if (key == BestPlace) return (1, 100);
+        return null;
+    }
 }
