@@ -109,6 +109,31 @@ public sealed class LevelRecordsTests : IDisposable
         Assert.Equal(stars, StarTable.StarsFor(level, shareLeft));
 
     [Theory]
+    [InlineData("Stars12", true, true, 0, 3)]
+    [InlineData("BestTime12", true, false, 1, int.MaxValue)] // a smaller time is the better one
+    [InlineData("TotalHelis", true, true, 0, int.MaxValue)]
+    [InlineData("AchievedCars1000", true, true, 0, 1)]
+    [InlineData("BestPlace", true, false, 1, 100)]
+    [InlineData("PlayedAs3", true, true, 0, int.MaxValue)]
+    public void The_records_keys_are_known_to_the_store_as_the_progress_they_are(string key, bool known, bool progress, int min, int max)
+    {
+        Assert.Equal(known, SavedKeys.IsKnown(key));
+        Assert.Equal(progress, SavedKeys.IsProgress(key));
+        Assert.Equal((min, max), SavedKeys.RangeOf(key));
+    }
+
+    [Fact]
+    public void A_record_lost_from_a_damaged_file_is_taken_back_from_the_backup()
+    {
+        File.WriteAllText(_dir.File(StoredSettings.BackupFileName), "{\"version\":1,\"ints\":{\"lvlunlock\":3,\"Stars1\":3,\"BestTime1\":2150,\"AchievedFirstWin\":1},\"strings\":{}}");
+        File.WriteAllText(_dir.File(StoredSettings.FileName), "{\"version\":1,\"ints\":{\"lvlunlock\":3},\"strings\":{}}");
+        var s = StoredSettings.Open(_dir.Path, new Log(), SavedKeys.Rules);
+        Assert.Equal(3, LevelRecords.Stars(s, 1));
+        Assert.Equal(21.5f, LevelRecords.BestTime(s, 1));
+        Assert.Equal(1, s.GetInt(SavedKeys.Achieved("FirstWin")));
+    }
+
+    [Theory]
     [InlineData(7, -5)]   // damaged: more stars than there are, a time below zero
     [InlineData(-1, 0)]
     public void A_damaged_record_reads_as_none_and_the_next_win_replaces_it(int storedStars, int storedTime)
