@@ -144,6 +144,20 @@ public sealed class AchievementsAndStatisticsTests : IDisposable
         Assert.Equal(3, OnDisk().GetInt(SavedKeys.Stars(1)));
         Assert.True(sim.RunUntil(() => Toasts(sim).Showing?.Id == "FirstWin", 1f));
         AssertClear(sim, Toasts(sim));
+
+        // The end-of-level video covers it: its time runs once the video is over.
+        var network = sim.Services.Get<AdNetwork>()!;
+        Assert.True(network.IsShowing);
+        Assert.True(sim.RunUntil(() => !network.IsShowing, 10f));
+        sim.Run(AchievementToastView.ShowSeconds - 0.3f);
+        Assert.Equal("FirstWin", Toasts(sim).Showing?.Id);
+        sim.Run(0.6f);
+        // Then the win's other achievements, one after another.
+        Assert.Equal("ThreeStars", Toasts(sim).Showing?.Id);
+        sim.Run(AchievementToastView.ShowSeconds);
+        Assert.Equal("Bare", Toasts(sim).Showing?.Id);
+        sim.Run(AchievementToastView.ShowSeconds);
+        Assert.Null(Toasts(sim).Showing);
     }
 
     [Fact]

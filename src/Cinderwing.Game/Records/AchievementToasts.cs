@@ -97,8 +97,9 @@ public sealed class AchievementToastView : Component
             _recheck = RecheckSeconds;
             PlaceClear();
         }
-        // The card's time runs only while it is shown: covered everywhere, it waits.
+        // The card's time runs only while it is seen: covered everywhere, or under a video, it waits.
         if (!Card.ActiveSelf) return;
+        if (AdsManager.instance?.Network?.IsShowing == true) return;
         _left -= dt;
         if (_left <= 0f) Hide();
     }
