@@ -52,6 +52,8 @@ public sealed class AchievementsAndStatisticsTests : IDisposable
             c.Layout();
             foreach (var b in c.Object.GetAllInChildren<Button>())
                 result.Add((b.Object.Name, AchievementToastView.ScreenBox(b.Object.Get<UiRect>()!)));
+            foreach (var p in c.Object.GetAllInChildren<ToastKeepsClear>())
+                result.Add((p.Object.Parent!.Name, AchievementToastView.ScreenBox(p.Object.Get<UiRect>()!)));
         }
         if (GameManager.Instance?.TimeBar is { ActiveInHierarchy: true } clock) result.Add(("TimeBar", AchievementToastView.ScreenBox(clock.Get<UiRect>()!)));
         return result;
@@ -64,7 +66,7 @@ public sealed class AchievementsAndStatisticsTests : IDisposable
         var card = AchievementToastView.ScreenBox(view.Card.Get<UiRect>()!);
         var clear = KeepClear(sim);
         Assert.NotEmpty(clear);
-        Assert.All(clear, k => Assert.False(k.Box.Overlaps(card), $"the toast covers {k.Name}"));
+        Assert.All(clear, k => Assert.False(k.Box.Overlaps(card), $"the toast at {card} covers {k.Name}"));
         Assert.All(view.Card.GetAllInChildren<UiRect>(), r => Assert.False(r.TakesPointer, $"{r.Object.Name} takes the pointer"));
     }
 

@@ -47,6 +47,9 @@ public sealed class AchievementToasts
     }
 }
 
+/// <summary>Marks a panel that an achievement's toast keeps clear of, as it does of every button and the clock.</summary>
+public sealed class ToastKeepsClear : Component { }
+
 /// <summary>
 /// Shows each achievement as it is earned: a card with its title for a few seconds, one after
 /// another. The card takes the first of its places that is clear of every button shown and of the
@@ -55,7 +58,7 @@ public sealed class AchievementToasts
 public sealed class AchievementToastView : Component
 {
     public const float ShowSeconds = 3.5f;
-    public static readonly Vector2 CardSize = new(620, 130);
+    public static readonly Vector2 CardSize = new(420, 120);
 
     public SceneObject? Card;
     public Label? Title;
@@ -116,6 +119,8 @@ public sealed class AchievementToastView : Component
         var rect = Card!.Get<UiRect>()!;
         GatherKeepClear();
         var canvas = Card.GetInParent<Canvas>()!;
+        // Shown while it is measured: a hidden card is not laid out.
+        if (!Card.ActiveSelf) Card.SetActive(true);
         foreach (var (anchor, offset) in Places)
         {
             rect.AnchorMin = rect.AnchorMax = rect.Pivot = anchor;
@@ -125,7 +130,6 @@ public sealed class AchievementToastView : Component
             var clear = true;
             foreach (var k in _keepClear) if (k.Overlaps(box)) { clear = false; break; }
             if (!clear) continue;
-            if (!Card.ActiveSelf) Card.SetActive(true);
             return true;
         }
         Card.SetActive(false);
@@ -143,6 +147,8 @@ public sealed class AchievementToastView : Component
             c.Layout();
             foreach (var b in c.Object.GetAllInChildren<Button>())
                 if (b.Object.Get<UiRect>() is { } r) _keepClear.Add(ScreenBox(r));
+            foreach (var p in c.Object.GetAllInChildren<ToastKeepsClear>())
+                if (p.Object.Get<UiRect>() is { } r) _keepClear.Add(ScreenBox(r));
         }
         var clock = GameManager.Instance.Exists() ? GameManager.Instance!.TimeBar : null;
         if (clock is not null && clock.ActiveInHierarchy && clock.Get<UiRect>() is { } cr) _keepClear.Add(ScreenBox(cr));
@@ -167,17 +173,18 @@ public sealed class AchievementToastView : Component
         rect.Size = Vector2.Zero;
         var view = o.Add<AchievementToastView>();
         var topLeft = new Vector2(0, 1);
-        var card = UiKit.Box(o, "Card", topLeft, Vector2.Zero, CardSize, UiStyle.Panel, topLeft);
+        // Opaque, so that nothing under it shows through its words.
+        var card = UiKit.Box(o, "Card", topLeft, Vector2.Zero, CardSize, Rgba.FromBytes(18, 20, 34), topLeft);
         UiKit.Box(card, "Edge", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(12, CardSize.Y), UiStyle.Accent, new Vector2(0, 0.5f));
-        UiKit.Icon(card, "Trophy", UiIcons.Trophy, new Vector2(0, 0.5f), new Vector2(74, 0), 84, UiStyle.Accent);
-        UiKit.Text(card, "Heading", "ACHIEVEMENT", topLeft, new Vector2(140, -12), new Vector2(460, 44), UiStyle.Small, UiStyle.TextSoft, topLeft).Alignment = TextAlign.Left;
-        view.Title = UiKit.Text(card, "Title", "", topLeft, new Vector2(140, -58), new Vector2(460, 60), UiStyle.Body, UiStyle.Accent, topLeft);
+        UiKit.Icon(card, "Trophy", UiIcons.Trophy, new Vector2(0, 0.5f), new Vector2(64, 0), 72, UiStyle.Accent);
+        UiKit.Text(card, "Heading", "ACHIEVEMENT", topLeft, new Vector2(112, -12), new Vector2(300, 40), 24, UiStyle.TextSoft, topLeft).Alignment = TextAlign.Left;
+        view.Title = UiKit.Text(card, "Title", "", topLeft, new Vector2(112, -54), new Vector2(300, 52), UiStyle.Small, UiStyle.Accent, topLeft);
         view.Title.Alignment = TextAlign.Left;
         // The card never takes the pointer: a click on it reaches what is under it.
         foreach (var img in card.GetAllInChildren<UiImage>(includeInactive: true)) img.RaycastTarget = false;
         view.Card = card.Hidden();
         // Under the top strip's middle (where the clock and the short notices are), then down the
-        // left edge and the right edge, then the bottom corners above the banner.
+        // left edge and the right edge, beside an end panel, then lower in the middle.
         var top = new Vector2(0.5f, 1f);
         var left = new Vector2(0f, 0.5f);
         var right = new Vector2(1f, 0.5f);

@@ -42,6 +42,8 @@ public sealed class WinRecordView : Component
         var bottom = new Vector2(0.5f, 0f);
         var centre = new Vector2(0.5f, 0.5f);
         var view = box.Add<WinRecordView>();
+        box.Add<ToastKeepsClear>();
+        ui.LevelFailedPanel?.FindChild("Box")?.Add<ToastKeepsClear>();
 
         // The stars sit across the panel's top edge, the middle one raised and larger.
         var stars = UiKit.Box(box, "WinStars", top, new Vector2(0, 30), new Vector2(420, 120), UiStyle.Panel, centre);

@@ -34,6 +34,7 @@ public static class RecordsScreen
 
         var dim = UiKit.Backdrop(root, "Dim", UiStyle.Dim);
         var box = UiKit.Box(dim, "Box", Center, V(0, 40), V(1640, 940), UiStyle.Panel);
+        box.Add<ToastKeepsClear>();
         UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(1640, 10), UiStyle.PanelEdge, TopCenter);
         menu.Title = UiKit.Text(box, "Title", "ACHIEVEMENTS", TopCenter, V(0, -20), V(900, 96), UiStyle.Title, UiStyle.Accent, TopCenter);
         menu.AchievementsTab = UiKit.Button(box, "AchievementsTab", "ACHIEVEMENTS", TopLeft, V(40, -36), V(330, 76), UiStyle.Neutral, () => menu.ShowPage(false), null, UiStyle.Small);
