@@ -37,6 +37,7 @@ internal sealed class DesktopHost : IDisposable
     private StartFailureNotice? _notice;
     private ExitSignals? _signals;
     private readonly SceneTimes _sceneTimes;
+    private readonly SceneMemory _sceneMemory;
     private bool _windowOpen;
     private WindowPreferences? _window;
 
@@ -78,6 +79,7 @@ internal sealed class DesktopHost : IDisposable
         });
         _capture = new DesktopScreenCapture(_log);
         _sceneTimes = new SceneTimes(_sim, _log);
+        _sceneMemory = new SceneMemory(_sim, _log);
         _sim.Services.Set<ILinkOpener>(new SystemLinkOpener(_log));
         _sim.Services.Set<IScreenCapture>(_capture);
         _sim.Services.Set<IDeviceClock>(new SystemDeviceClock());
@@ -163,7 +165,10 @@ internal sealed class DesktopHost : IDisposable
                 Guard("window", _windowFrame);
                 var frameStart = Stopwatch.GetTimestamp();
                 var wasLoading = _sim.Scenes.IsLoading;
+                // Only what is drawn inside a counted frame is taken out of that frame's time.
+                _profile.Counting = frames > 1;
                 _sim.Frame();
+                _profile.Counting = false;
                 _sceneTimes.FrameRan(frameStart, wasLoading);
                 PaceForLoading(wasLoading);
                 if (frames > 1) _profile.Frame += Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
@@ -338,8 +343,9 @@ internal sealed class DesktopHost : IDisposable
         {
             var t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            _profile.Swap += Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
+            _profile.AddSwap(t3);
             _sceneTimes.FramePresented();
+            _sceneMemory.FramePresented();
         }
     }
 
@@ -377,26 +383,36 @@ internal sealed class DesktopHost : IDisposable
     private RenderTexture2D _viewTarget;
     private bool _viewTargetLoaded;
 
-    /// <summary>Where the frames' time went (summed over the run, printed as averages with --profile).</summary>
+    /// <summary>
+    /// Where the frames' time went (summed over the run, printed as averages with --profile). The
+    /// first frame carries shader compilation and the first batch build and is left out, like the
+    /// fps figure leaves it out; a draw outside a counted frame (the extra one for a screenshot) is
+    /// left out too, so that the simulation's share, the frame less its drawing, is never negative.
+    /// </summary>
     private sealed class FrameProfile
     {
         public double Frame, World, Gather, Ui, Ads, Swap;
         public PassTimes Passes;
-        private bool _first = true;
+        /// <summary>Set by the loop while a frame whose time is counted runs.</summary>
+        public bool Counting;
 
         public void AddDraw(long t0, long t1, long t2, long t3, double gatherMs)
         {
-            // The first frame carries shader compilation and the first batch build, like the fps figure leaves it out.
-            if (_first) { _first = false; return; }
+            if (!Counting) return;
             World += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             Gather += gatherMs;
             Ui += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             Ads += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         }
 
+        public void AddSwap(long from)
+        {
+            if (Counting) Swap += Stopwatch.GetElapsedTime(from).TotalMilliseconds;
+        }
+
         public void AddPasses(PassTimes passes)
         {
-            if (!_first) Passes += passes;
+            if (Counting) Passes += passes;
         }
 
         public void Print(long frames, RenderStats? stats)

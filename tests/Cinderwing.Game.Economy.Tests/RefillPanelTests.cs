@@ -123,6 +123,10 @@ public class RefillPanelTests
         ButtonIn(Ui._conformPurchase2, "Yes").Press();
         Assert.True(Ui._purchaseSuccess!.ActiveSelf);
         Assert.Equal(1, Gm.PurchaseSuccess!.PlayCount);
+        // Play goes on at once: the notice stands under the running clock, not over it.
+        sim.Step(Frame);
+        Assert.True(Clock._timeStart);
+        Assert.False(DrawnBox(Ui._purchaseSuccess).Overlaps(DrawnBox(Gm.TimeBar!)), "the notice covers the clock");
         sim.Run(1.9f);
         Assert.True(Ui._purchaseSuccess.ActiveSelf);
         sim.Run(0.2f);

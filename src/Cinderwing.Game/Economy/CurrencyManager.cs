@@ -67,12 +67,18 @@ public class CurrencyManager : Component
 
     private int DefaultFor(string _pref) => string.Equals(_pref, _coinsPref, StringComparison.Ordinal) ? _CoinDefaultValue : _GemsDefaultValue;
 
-    private void AddCurrency(string _pref, int _value)
+    /// <summary>
+    /// Adds to a balance (the coin or the crystal key) without telling its labels yet: a prize
+    /// stored before the animation that reveals it, which then calls <see cref="Announce"/>.
+    /// </summary>
+    public void AddUnannounced(string _pref, int _value) => AddCurrency(_pref, _value, announce: false);
+
+    private void AddCurrency(string _pref, int _value, bool announce = true)
     {
         var balance = Prefs.GetInt(_pref, DefaultFor(_pref));
         // Saturate rather than wrap: a huge reward must never turn a balance negative.
         Prefs.SetInt(_pref, (int)Math.Clamp((long)balance + _value, int.MinValue, int.MaxValue));
-        Announce(_pref);
+        if (announce) Announce(_pref);
     }
 
     private void SubtractCurrency(string _pref, int _value)
@@ -88,7 +94,8 @@ public class CurrencyManager : Component
         Announce(_pref);
     }
 
-    private void Announce(string _pref)
+    /// <summary>Tells the labels that follow the balance under <paramref name="_pref"/> that it changed.</summary>
+    public void Announce(string _pref)
     {
         if (string.Equals(_pref, _coinsPref, StringComparison.Ordinal)) coinsChangedEvent.Invoke(_pref);
         else gemsChangedEvent.Invoke(_pref);

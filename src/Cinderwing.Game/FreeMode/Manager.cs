@@ -51,6 +51,12 @@ public partial class Manager : Component
 
     /// <summary>Play has begun and the match has not ended yet.</summary>
     public bool Playing => _playing && !_ended;
+
+    /// <summary>
+    /// The first <see cref="EnemyController.PlayerGrace"/> seconds of a match: the roaming creatures
+    /// neither hunt nor bite the player's creature yet, so that it has time to grow.
+    /// </summary>
+    public static bool SparesPlayer => Instance is { Playing: true } m && TimeManager.Instance is { } clock && m._time - clock._totalTime < EnemyController.PlayerGrace;
     /// <summary>The match is over: its died or time-up box has come or is on its way.</summary>
     public bool Ended => _ended;
 
@@ -124,7 +130,7 @@ public partial class Manager : Component
                 xp._damage = Math.Max(xp._damage, BoostedDamage);
             }
             if (PowerupManager._speedBoost) xp._speed = Math.Max(xp._speed, BoostedSpeed);
-            xp._name = Prefs.GetString(SavedKeys.PlayerName, "You");
+            xp._name = PlayerName;
         }
         _playing = true;
         StartRoutine(SpawnCo());
@@ -161,11 +167,19 @@ public partial class Manager : Component
             {
                 xp._myColor = colour;
                 xp._name = name;
+                if (Difficulty.IsHard(Simulation)) StartStronger(xp);
             }
             creature.Get<HidePaint>()?.Apply(colour);
             scoreList.Add(new Scores(creature, name, 0));
             yield return Wait.EndOfFrame;
         }
+    }
+
+    /// <summary>HARD: a rival starts stronger, biting harder and walking faster (its passive points run ahead too).</summary>
+    private static void StartStronger(xpAnimal xp)
+    {
+        xp._damage += Difficulty.HardRivalDamage;
+        xp._speed *= Difficulty.HardRivalSpeed;
     }
 
     // ------------------------------------------------------------- kills and the end
@@ -206,7 +220,18 @@ public partial class Manager : Component
         _YouDiedBox?.SetActive(true);
     }
 
-    /// <summary>The clock ran out and the extra time was refused: the match ends by time.</summary>
+    /// <summary>
+    /// The player's creature leads the table: at the end of the clock it has won the match, and
+    /// extra time is no second chance for it.
+    /// </summary>
+    public bool PlayerLeads()
+    {
+        if (scoreList.Count == 0) return false;
+        CopyPoints();
+        return FindPositions(0) == 0;
+    }
+
+    /// <summary>The clock ran out and the extra time was refused (or the player leads): the match ends by time.</summary>
     public void TimesUp()
     {
         if (_ended || (_gameOverBox is not null && _gameOverBox.ActiveSelf)) return;
@@ -256,8 +281,9 @@ public partial class Manager : Component
         }
         _tutorial?.SetActive(false);
         _GamePlayUI?.SetActive(false);
+        // The final table is the first thing the player sees and stays as long as they like: no
+        // video comes over it (a break comes, if at all, on the way back to the menu).
         _gameOverBox?.SetActive(true);
-        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
         var clock = Clock;
         if (clock is not null) clock._timeStart = false;
         _topScores?.SetActive(false);

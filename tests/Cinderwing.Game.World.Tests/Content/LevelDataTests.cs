@@ -86,7 +86,7 @@ public class LevelDataTests
     public void The_intro_shows_a_card_for_every_target_of_the_busiest_level()
     {
         var row = LevelTable.Rows.OrderByDescending(r => r.ObjectiveCount).ThenByDescending(r => r.Number).First();
-        var sim = StartLevel(row.Number);
+        var sim = StartLevel(row.Number, briefing: true);
         var ui = Ui;
         var cards = new (bool asked, SceneObject? card)[]
         {
@@ -100,9 +100,10 @@ public class LevelDataTests
         {
             for (int i = 0; i < cards.Length; i++)
                 if (cards[i].card is { } c && c.ActiveInHierarchy) seen[i] = true;
-            return false;
-        }, 15.9f);
-        Assert.True(cardRow.ActiveSelf, "the card row is still up");
+            return !cardRow.ActiveSelf;
+        }, 30f);
+        Assert.False(cardRow.ActiveSelf, "the card row leaves once read");
+        Assert.True(Clock._timeStart, "the clock runs once the cards are gone");
         for (int i = 0; i < cards.Length; i++)
             Assert.True(seen[i] == cards[i].asked, $"card {cards[i].card?.Name}: asked {cards[i].asked}, shown {seen[i]}");
     }

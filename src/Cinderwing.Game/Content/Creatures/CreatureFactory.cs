@@ -23,6 +23,11 @@ public static class CreatureFactory
     /// </summary>
     public const int Health = 1000;
     /// <summary>
+    /// The blow of the rage run's volume and of the breath's fire: enough to fell a tank or a
+    /// helicopter in two, and a street of cars at once, where a bite takes several.
+    /// </summary>
+    public const int AbilityDamage = 30;
+    /// <summary>
     /// How far forward the trigger volume sits. Its front stands about 0.8 units (a grown creature's
     /// about 1.1) ahead of the solid body: touching a wall begins a contact, and a building's
     /// push-back must carry the volume clear of the wall for the next step in to begin another.
@@ -83,6 +88,7 @@ public static class CreatureFactory
         // Hit boxes: the bite in front of the jaw, the charge around the whole front.
         var bite = HitBoxObject(root, "BiteBox", new Vector3(0, headY * 0.55f + ClawLift / 2f, 2.6f * Size), new Vector3(3.2f * Size, headY * 0.9f + ClawLift, 3.0f * Size), xp, sounds.Crunch);
         var rage = HitBoxObject(root, "RageBox", new Vector3(0, headY * 0.5f, 1.8f * Size), new Vector3(4.5f, headY, 4.0f) * new Vector3(Size, 1, Size), xp, sounds.Crunch);
+        rage.Get<hitBox>()!._fireDamage = AbilityDamage;
 
         // The breath: fire volumes reaching forward from the mouth, shown while the beam burns.
         var fire = new List<SceneObject>();
@@ -91,6 +97,7 @@ public static class CreatureFactory
             var reachZ = (2.5f + i * 3f) * Size;
             var vol = HitBoxObject(root, "FireVolume" + i, new Vector3(0, headY * 0.45f, 1.5f * Size + reachZ), new Vector3(2f + i, 2.5f + i * 0.5f, 3f) * Size, xp, null);
             vol.Get<hitBox>()!.FireSound = false;
+            vol.Get<hitBox>()!._fireDamage = AbilityDamage;
             fire.Add(vol);
         }
         // The flame leaves the mouth (as it stands) and sweeps down and forward over the volumes.

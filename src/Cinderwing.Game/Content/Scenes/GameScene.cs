@@ -94,7 +94,8 @@ public static class GameScene
         var lvl = sim.CreateObject($"Level{row.Number}", parent);
         var c = lvl.Add<LevelObjChecker>();
         foreach (var o in Objectives.All) o.Target(c) = row.TargetFor(o);
-        c.LevelTime = row.Time;
+        // HARD leaves a shorter clock.
+        c.LevelTime = Difficulty.IsHard(sim) ? MathF.Round(row.Time * Difficulty.HardClock) : row.Time;
         c.HasReward = row.HasReward;
         if (row.Prize is { } p)
             c.prize = new RG_Reward { _sp = UiIcons.ByName(p.Picture), value = p.Value, addValue = p.Add, prefsValue = p.Key };

@@ -29,7 +29,7 @@ public static class GameSceneFree
     /// <summary>The roaming creatures' names; each match draws from all of them and uses each once.</summary>
     public static readonly string[] EnemyNames =
     {
-        "Grimscale", "Ashmaw", "Thornback", "Vexwing", "Brimtooth", "Mossjaw",
+        "Grimscale", "Ashmaw", "Spinelash", "Vexwing", "Brimtooth", "Mossjaw",
         "Cragclaw", "Emberhide", "Duskfang", "Rumblegut", "Sootsnout", "Quillrot",
     };
 
@@ -149,6 +149,7 @@ public static class GameSceneFree
     {
         var dim = UiKit.Backdrop(canvas, name, UiStyle.Dim);
         var box = UiKit.Box(dim, "Box", Center, V(0, 0), size, UiStyle.Panel);
+        box.Add<TallGrow>(); // a tall window's wide canvas gives the panel room to grow
         UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(size.X, 10), UiStyle.PanelEdge, TopCenter);
         UiKit.Text(box, "Title", title, TopCenter, V(0, -36), V(size.X - 40, 100), UiStyle.Title, titleColor, TopCenter);
         return box;

@@ -24,7 +24,8 @@ public static class MenuSceneLevels
         Back(s, "LevelBack", menu.LevelselBackButton);
         Heading(s, "CHOOSE A LEVEL");
         Wallet(s);
-        var progress = UiKit.Text(s, "Progress", "", TopCenter, V(0, -146), V(600, 46), UiStyle.Body, UiStyle.TextSoft, TopCenter);
+        var progress = Subtitle(s, "Progress", "", V(0, -146), V(600, 46), UiStyle.Body);
+        UiKit.Text(s, "Difficulty", "", TopCenter, V(420, -146), V(200, 46), UiStyle.Body, UiStyle.Bad, TopCenter).Object.Add<DifficultyBadge>();
 
         var grid = UiKit.Rect(s, "Grid", Center, V(0, 24), V(Columns * Cell.X + (Columns - 1) * Gap, 5 * Cell.Y + 4 * Gap));
         var manager = s.Add<LevelSelManager>();

@@ -74,7 +74,7 @@ public static class MenuSceneProfile
         UiKit.Icon(coins, "CoinIcon", UiIcons.Coins, Left, V(46, 0), 60, Rgba.FromBytes(255, 150, 60));
         UiKit.Text(coins, "Title", "CITY COINS", Left, V(170, 0), V(170, 60), 28, UiStyle.TextSoft);
         skins.T_Coins = UiKit.Text(coins, "SkinCoins", "500", Right, V(-70, 0), V(140, 76), UiStyle.Body);
-        UiKit.Text(s, "SkinsHint", "COLLECT CITY COINS IN PLAY TO BUY SKINS", TopCenter, V(0, -160), V(1000, 50), 30, UiStyle.TextSoft, TopCenter);
+        Subtitle(s, "SkinsHint", "COLLECT CITY COINS IN PLAY TO BUY SKINS", V(0, -160), V(1000, 50), 30);
 
         var prev = Button(s, "SkinPrev", "", Center, V(-620, 60), V(150, 150), UiStyle.Neutral, skins.PreCar, null);
         UiKit.Icon(prev.Object, "Arrow", SpriteLibrary.Get("arrow-left"), Center, V(0, 0), 96);

@@ -19,6 +19,8 @@ public static class UiStyle
     public static readonly Rgba Neutral = Rgba.FromBytes(70, 90, 140);
     public static readonly Rgba BarBack = Rgba.FromBytes(40, 44, 60);
     public static readonly Rgba Coin = Rgba.FromBytes(255, 205, 60);
+    /// <summary>The two paid abilities' own colours, the same on their buttons in play, their refill offers and their shop rows.</summary>
+    public static readonly Rgba Rage = Bad, Beam = Accent;
 
     public const float Title = 96;
     public const float Heading = 64;
