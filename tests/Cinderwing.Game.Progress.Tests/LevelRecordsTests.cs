@@ -42,6 +42,8 @@ public sealed class LevelRecordsTests : IDisposable
         Assert.True(sim.RunUntil(() => Ui.LevelCompletePanel!.ActiveSelf, 15f));
         var atPanel = OnDisk();
         var panel = Ui.LevelCompletePanel!.FindDeep("Box")!.Get<WinRecordView>()!;
+        // The time kept is the time the level's clock ran.
+        Assert.Equal(levelTime - Clock._totalTime, panel.Shown!.Value.Time, 1);
         return (panel.Shown!.Value, panel, atPanel);
     }
 
@@ -56,7 +58,6 @@ public sealed class LevelRecordsTests : IDisposable
         Assert.True(slow.NewBest);
         Assert.Equal(1, disk.GetInt(SavedKeys.Stars(1)));
         Assert.Equal((int)Math.Ceiling(slow.Time * 100), disk.GetInt(SavedKeys.BestTime(1)));
-        Assert.InRange(slow.Time, 0.9f * 40f - 0.5f, 0.9f * 40f + 0.5f);
         Assert.Equal(1, LitStars(panel));
         Assert.True(panel.NewBest!.ActiveSelf);
 
@@ -72,7 +73,7 @@ public sealed class LevelRecordsTests : IDisposable
         Assert.Equal("BEST " + LevelRecords.TimeText(quick.Time), panel2.BestText!.Text);
 
         // In between: two stars earned and shown, but the record keeps its three and its time.
-        var (middle, panel3, disk3) = WinAfter(0.6f);
+        var (middle, panel3, disk3) = WinAfter(0.7f);
         Assert.Equal(2, middle.Stars);
         Assert.False(middle.NewBest);
         Assert.Equal(3, middle.BestStars);
