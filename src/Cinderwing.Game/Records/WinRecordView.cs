@@ -45,9 +45,10 @@ public sealed class WinRecordView : Component
         box.Add<ToastKeepsClear>();
         ui.LevelFailedPanel?.FindChild("Box")?.Add<ToastKeepsClear>();
 
-        // The stars sit across the panel's top edge, the middle one raised and larger.
-        var stars = UiKit.Box(box, "WinStars", top, new Vector2(0, 30), new Vector2(420, 120), UiStyle.Panel, centre);
-        stars.Get<UiImage>()!.CornerRadius = 60;
+        // The stars sit on the panel's top edge, the middle one raised and larger, clear of the
+        // strip under the edge (the difficulty's word) and the title.
+        var stars = UiKit.Box(box, "WinStars", top, new Vector2(0, 4), new Vector2(420, 112), UiStyle.Panel, bottom);
+        stars.Get<UiImage>()!.CornerRadius = 56;
         view.Stars = new UiImage[StarTable.Max];
         for (int i = 0; i < StarTable.Max; i++)
         {
