@@ -44,6 +44,7 @@ public static class Program
 
     private static int Play(string dir, int level, bool multiply)
     {
+        StopSignalsAtDefault();
         using var folderLock = DataFolderLock.Take(dir);
         var logPath = Path.Combine(dir, "cinderwing.log");
         if (folderLock.HeldElsewhere)
@@ -126,6 +127,25 @@ public static class Program
         log.Info("Cinderwing closed.");
         return 0;
     }
+
+    /// <summary>
+    /// A test stands for a player who started the game from a desktop or a terminal, where a stop
+    /// signal ends the game. A test run started in the background of a script, or under nohup, hands
+    /// its processes SIGINT or SIGHUP ignored, and the game rightly keeps an ignored signal ignored:
+    /// the host gives them back their defaults before it starts listening, so that the signal the
+    /// test sends arrives whatever started the run.
+    /// </summary>
+    private static void StopSignalsAtDefault()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        foreach (var signal in new[] { SIGHUP, SIGINT, SIGTERM }) signal_default(signal, IntPtr.Zero);
+    }
+
+    private const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
+
+    // signal(sig, SIG_DFL); SIG_DFL is 0 on every system this runs on.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr signal_default(int signal, IntPtr handler);
 
     private static void RunUntil(Simulation sim, Func<bool> done)
     {
