@@ -20,7 +20,7 @@ public static class RosterData
             Hide = Rgba.FromHex("#5FA8D8"), Belly = Rgba.FromHex("#E4F4FF"), Wing = Rgba.FromHex("#2E5E8C"), Horn = Rgba.FromHex("#DDF3FF"),
             Eye = Rgba.FromHex("#8CF7FF"), Flame = Rgba.FromHex("#9BE8FF"),
             Features = CreatureFeature.ShoulderShards | CreatureFeature.CheekHorns | CreatureFeature.TailBlade,
-            Speed = 11f, Damage = 14, Mass = 2240f, BodyGirth = 2.0f, WingSpan = 5.5f,
+            Speed = 11.5f, Damage = 14, Mass = 2240f, BodyGirth = 2.0f, WingSpan = 5.5f,
             Unlock = CreatureUnlock.Coins, UnlockAmount = 12000,
         },
         new()
