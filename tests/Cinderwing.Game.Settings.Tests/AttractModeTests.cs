@@ -31,6 +31,11 @@ public class AttractModeTests
         sim.Run(20f);
         sim.Settings.SetInt(SavedKeys.Coins, coins + 12345);
         Assert.Equal(coins, player.GetInt(SavedKeys.Coins));
+        // So does an achievement, and the demonstration announces none.
+        sim.Settings.SetInt(SavedKeys.Total(Objectives.Of(TargetKind.Cars)), 1000);
+        Assert.True(Achievements.Check(sim) >= 2);
+        Assert.Equal(0, AchievementToasts.Of(sim).Waiting);
+        Assert.Equal(0, player.GetInt(SavedKeys.Achieved("Cars1000")));
 
         d.Input.TapKey(Key.Space);
         sim.Step(Frame);
@@ -38,6 +43,10 @@ public class AttractModeTests
         Assert.False(Attract(sim).Playing);
         Assert.True(sim.RunUntil(() => MenuManager.Instance.Exists() && !GameManager.Instance.Exists() && sim.Scenes.Current is null, 10f));
         Assert.Same(player, sim.Settings);
+        sim.Run(0.5f);
+        var toasts = sim.FindComponent<AchievementToastView>()!;
+        Assert.Null(toasts.Showing);
+        Assert.Equal(0, AchievementToasts.Of(sim).Waiting);
         Assert.False(sim.FindByName("SaveNotice")!.Get<SaveNotice>()!.Banner!.ActiveSelf);
         Assert.Null(sim.Services.Get<AutoplayControls>());
         Assert.Equal(coins, sim.Settings.GetInt(SavedKeys.Coins));

@@ -108,6 +108,10 @@ public sealed class StoredSettings
     /// <summary>How many times saving stopped working this session; each problem counts once, until a save works again.</summary>
     public int SaveProblemCount { get; private set; }
 
+    /// <summary>How many times the store has been written to its file this session: a change made before a write that followed it is on disk.</summary>
+    public int Saves { get { lock (_gate) return _saves; } }
+    private int _saves;
+
     /// <summary>Test hook: runs after the temporary file is written and synced, before it replaces the old file.</summary>
     internal Action<string>? AfterTempWritten { get; set; }
 
@@ -252,6 +256,7 @@ public sealed class StoredSettings
                 File.Move(temp, FilePath, overwrite: true);
                 _soundBytes = bytes;
                 _dirty = false;
+                _saves++;
                 if (_saveProblem is not null)
                 {
                     _saveProblem = null;

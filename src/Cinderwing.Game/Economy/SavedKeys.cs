@@ -8,7 +8,7 @@ namespace Cinderwing.Game;
 /// Keys are case-sensitive: <see cref="Coins"/> ("Coins", the wallet) and <see cref="coins"/>
 /// ("coins", the city coins that pickups and free mode pay and skins cost) are two different values.
 /// </summary>
-public static class SavedKeys
+public static partial class SavedKeys
 {
     public const string ModeToPlay = "ModeToPlay";
     public const string CityMode = "CityMode";
@@ -77,12 +77,13 @@ public static class SavedKeys
     /// <summary>A key of the game's progress: the fixed keys, a creature's, a skin's or a rank's.</summary>
     public static bool IsKnown(string key) =>
         Fixed.Contains(key) || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u")
-        || Array.IndexOf(ExperienceManager.Ranks, key) >= 0;
+        || Array.IndexOf(ExperienceManager.Ranks, key) >= 0 || IsRecord(key);
 
     /// <summary>A key whose larger value is more progress: balances, unlocks, experience, owned things.</summary>
     public static bool IsProgress(string key) =>
         Amounts.Contains(key) || key is lvlunlock or XpLevel
-        || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u") || Array.IndexOf(ExperienceManager.Ranks, key) >= 0;
+        || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u") || Array.IndexOf(ExperienceManager.Ranks, key) >= 0
+        || IsRecordProgress(key);
 
     /// <summary>The values the game itself stores under a key; null for keys of any value.</summary>
     public static (int Min, int Max)? RangeOf(string key)
@@ -91,7 +92,7 @@ public static class SavedKeys
         // One past the last level: what the 40th win stores.
         if (key == lvlunlock) return (1, LevelTable.Count + 1);
         if (key == XpLevel) return (1, ExperienceManager.MaxLevel);
-        return null;
+        return RecordRange(key);
     }
 
     private static bool Indexed(string key, string prefix)

@@ -85,7 +85,7 @@ public partial class Manager : Component
         CopyPoints();
         var place = FindPositions(1);
         myreward = RewardFor(place);
-        PayReward();
+        PayReward(place);
         PowerupManager.SpendBoosters();
     }
 
@@ -294,7 +294,7 @@ public partial class Manager : Component
         var a = FindPositions(1);
         if (playerPosText is not null) playerPosText.Text = PlaceText(a);
         myreward = RewardFor(a);
-        PayReward();
+        PayReward(a);
         yield return Wait.Seconds(1f);
         for (int i = 0; i < scoreList.Count && i < finalscores.Length; i++)
         {
@@ -315,10 +315,11 @@ public partial class Manager : Component
     /// <summary>What a place (counted from 0) pays in experience and coins.</summary>
     public static int RewardFor(int a) => PlaceRewards[Math.Clamp(a, 0, PlaceRewards.Length - 1)];
 
-    private void PayReward()
+    private void PayReward(int place)
     {
         if (_paid) return;
         _paid = true;
+        RunTally.FreeMatchEnded(Simulation, place);
         Prefs.AddInt(SavedKeys.Xp, myreward, 0);
         Prefs.Flush();
         if (_rewardXpText is not null) _rewardXpText.Text = myreward.ToString(CultureInfo.InvariantCulture);

@@ -31,9 +31,11 @@ public static class GameScene
         gm.OtherGameUrl = GameConfig.OtherGameUrl;
         var clockObj = sim.CreateObject("TimeManager", root);
         var clock = clockObj.Add<TimeManager>();
+        clockObj.Add<RunTally>();
         BuildSounds(gmObj, gm);
         BuildLightsAndSky(sim, root, gm);
         BuildCameras(sim, root, gm);
+        gm.MainCamera?.Add<FlashGuard>();
         yield return 0.1f;
 
         var city = CityBuilder.Build(sim, root, GameConfig.CitySeed);
@@ -73,6 +75,7 @@ public static class GameScene
 
         var ui = GameSceneUi.Build(sim, root, gm, clock);
         GameSceneUi.BuildRewardNotices(ui.Object, panels);
+        WinRecordView.Build(ui);
         AutoplayControls.AddTo(sim, root);
         yield return 0.9f;
     }

@@ -65,6 +65,8 @@ public static partial class MenuSceneMain
         Wallet(s);
         var settings = SettingsScreen.Build(canvas.Simulation, canvas.Parent);
         Button(s, "SettingsButton", "SETTINGS", TopRight, V(-230, -150), V(260, 80), UiStyle.Neutral, settings.Open, null, UiStyle.Small);
+        var records = RecordsScreen.Build(canvas.Simulation, canvas.Parent);
+        Button(s, "RecordsButton", "RECORDS", TopRight, V(-230, -240), V(260, 80), UiStyle.Neutral, records.OpenAchievements, UiIcons.Trophy, UiStyle.Small);
 
         var creature = UiKit.Box(s, "CreatureTag", BottomRight, V(-60, 110), V(600, 150), UiStyle.Row, BottomRight);
         UiKit.Text(creature, "Caption", "YOUR CREATURE", TopCenter, V(0, -12), V(560, 44), UiStyle.Small, UiStyle.TextSoft, TopCenter);

@@ -46,6 +46,8 @@ public static class SettingsScreen
 
         menu.General = UiKit.Fill(box, "General");
         BuildGeneral(menu.General, menu);
+        var access = AccessibilityScreen.Build(sim, root);
+        UiKit.Button(menu.General, "Accessibility", "ACCESSIBILITY", TopCenter, V(400, RowTop - 6 * RowHeight + 33), V(420, 72), UiStyle.Neutral, access.Open, null, UiStyle.Small);
         menu.Controls = UiKit.Fill(box, "Controls");
         BuildControls(menu.Controls, menu);
         menu.Controls.SetActive(false);
