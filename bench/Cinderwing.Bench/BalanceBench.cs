@@ -382,6 +382,8 @@ public sealed class BalanceBench : IBench
         var input = sim.Input.UseScripted();
         sim.Services.Set(new AutoplayControls(input) { PlayOn = playOn });
         GameScenes.Register(sim);
+        // A player past the first run's grant, so that the charges set here are the charges held (none for a bare run).
+        sim.Settings.SetInt(SavedKeys.FirstTimeCheck, 1);
         sim.Settings.SetInt(SavedKeys.RageAbility, Charges);
         sim.Settings.SetInt(SavedKeys.BeamAbility, Charges);
         Difficulty.Set(sim.Settings, hard ? Difficulty.Hard : Difficulty.Normal);

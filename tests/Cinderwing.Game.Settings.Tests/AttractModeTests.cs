@@ -94,4 +94,26 @@ public class AttractModeTests
         d.Sim.Run(AttractMode.IdleSeconds + 5f);
         Assert.False(Attract(d.Sim).Playing);
     }
+
+    [Theory]
+    [InlineData(0, true)]   // the player plays the skinned creature: the demonstration shows it as dressed
+    [InlineData(1, false)]  // another creature: it keeps its own hide
+    public void The_demonstration_plays_the_players_creature_in_the_players_skin(int creature, bool skinned)
+    {
+        var moss = Array.FindIndex(Content.Data.ShopData.Skins, k => k.Name == "MOSS");
+        using var d = MenuDriver.Open(p =>
+        {
+            p.SetInt(SavedKeys.selectedSkin, moss);
+            p.SetInt(SavedKeys.SelectedPlayer, creature);
+            p.SetInt(SavedKeys.Cars(creature), 1);
+        });
+        d.Sim.Run(AttractMode.IdleSeconds + 0.5f);
+        Assert.True(d.Sim.RunUntil(() => GameManager.Instance.Exists() && Gm.RunIsLive, 30f));
+        var shown = Gm.CurrentPlayer!;
+        Assert.Same(Gm._Player[creature], shown);
+        var hide = shown.GetAllInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Material is { } m && m.Name.EndsWith(" hide", StringComparison.Ordinal)).Select(r => r.Material!.Colour).ToList();
+        Assert.NotEmpty(hide);
+        Assert.Equal(skinned, hide.All(c => c == Content.Data.ShopData.Skins[moss].Hide));
+    }
 }

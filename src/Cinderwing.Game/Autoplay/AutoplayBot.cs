@@ -369,8 +369,8 @@ public sealed class AutoplayBot : Component
         var abilities = creature.Get<PlayerAbilities>();
         // The charge labels say what is left; with none the button would only offer the refill panel.
         var prefs = creature.Simulation.Settings;
-        var rageLeft = prefs.GetInt(SavedKeys.RageAbility) > 0;
-        var beamLeft = prefs.GetInt(SavedKeys.BeamAbility) > 0;
+        var rageLeft = AbilityCharges.Get(prefs, SavedKeys.RageAbility) > 0;
+        var beamLeft = AbilityCharges.Get(prefs, SavedKeys.BeamAbility) > 0;
 
         var scale = creature.Transform.LossyScale.X;
         // While armoured things are still wanted, the charges are kept for them: a few charges go

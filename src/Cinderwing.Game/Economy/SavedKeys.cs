@@ -6,7 +6,7 @@ namespace Cinderwing.Game;
 /// <summary>
 /// Every stored-settings key the game uses, in one place so that all readers and writers agree.
 /// Keys are case-sensitive: <see cref="Coins"/> ("Coins", the wallet) and <see cref="coins"/>
-/// ("coins", the pickup balance) are two different values.
+/// ("coins", the city coins that pickups and free mode pay and skins cost) are two different values.
 /// </summary>
 public static partial class SavedKeys
 {

@@ -86,8 +86,7 @@ public partial class Manager : Component
         var place = FindPositions(1);
         myreward = RewardFor(place);
         PayReward(place);
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PowerupManager.SpendBoosters();
     }
 
     private StoredSettings Prefs => Simulation.Settings;
@@ -288,8 +287,7 @@ public partial class Manager : Component
         if (clock is not null) clock._timeStart = false;
         _topScores?.SetActive(false);
         // The boosters were bought for one run, as in a level.
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PowerupManager.SpendBoosters();
 
         // The table ranks the points as they stand at the end, not as of the last refresh a few steps ago.
         CopyPoints();
@@ -326,7 +324,7 @@ public partial class Manager : Component
         Prefs.Flush();
         if (_rewardXpText is not null) _rewardXpText.Text = myreward.ToString(CultureInfo.InvariantCulture);
         if (_rewardCoinsText is not null) _rewardCoinsText.Text = myreward.ToString(CultureInfo.InvariantCulture);
-        Prefs.AddInt(SavedKeys.coins, myreward, SavedKeys.coinsDefault);
+        CityCoins.Add(Prefs, myreward);
         Prefs.Flush();
         var points = PlayerPoints();
         if (Prefs.GetInt(SavedKeys.Best, 0) < points)
@@ -365,7 +363,7 @@ public partial class Manager : Component
     {
         if (_doubled || !_gameOverStarted) return;
         _doubled = true;
-        Prefs.AddInt(SavedKeys.coins, 2 * myreward, SavedKeys.coinsDefault);
+        CityCoins.Add(Prefs, 2 * myreward);
         Prefs.Flush();
         _2xBtn?.SetActive(false);
         if (_rewardCoinsText is not null) _rewardCoinsText.Text = (2 * myreward).ToString(CultureInfo.InvariantCulture);

@@ -425,8 +425,7 @@ public class GameManager : Component
         if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
         AbilityButtons?.SetActive(false);
         LevelTasks?.SetActive(false);
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PowerupManager.SpendBoosters();
         yield return Wait.Seconds(4f);
         if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
         ShowOneRewardOffer();
@@ -453,8 +452,7 @@ public class GameManager : Component
         pauseBtn?.SetActive(false);
         TimeBar?.SetActive(false);
         LevelTasks?.SetActive(false);
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PowerupManager.SpendBoosters();
         MiniMap?.SetActive(false);
         AbilityButtons?.SetActive(false);
         if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
@@ -510,6 +508,8 @@ public class GameManager : Component
     {
         PayWin();
         PayLoss();
+        // However the run is left (pause → MENU, a restart, the window closed), its boosters were spent on it.
+        PowerupManager.SpendBoosters();
     }
 
     private void ShowOneRewardOffer()

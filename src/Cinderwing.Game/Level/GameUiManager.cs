@@ -43,6 +43,8 @@ public class GameUiManager : Component
     public int TotalReward;
     public Label? TotalRewardTxt, LevelFailRewardTxt;
     public Label? PickedBoosterTxt, PickedAbilityTxt;
+    /// <summary>The city coin beside the booster message, shown with a coins pickup's notice only.</summary>
+    public SceneObject? PickedCityCoinIcon;
     public SceneObject? rewardPanel;
     public UiImage? rewardPanelsprite;
 
@@ -243,7 +245,7 @@ public class GameUiManager : Component
     private void WriteCharges(Label? label, string key)
     {
         if (label is null) return;
-        var n = Simulation.Settings.GetInt(key);
+        var n = AbilityCharges.Get(Simulation.Settings, key);
         label.Text = n <= 0 ? " + " : Num(n);
     }
 
@@ -254,9 +256,6 @@ public class GameUiManager : Component
 
     /// <summary>Crystal prices of one charge.</summary>
     public const int RageChargePrice = 60, BeamChargePrice = 50;
-
-    /// <summary>What a first purchase counts from when the charge was never stored.</summary>
-    public const int ChargesBeforeFirstPurchase = 3;
 
     /// <summary>The refill panel is open and holds the run.</summary>
     public bool HoldsRun { get; private set; }
@@ -281,7 +280,6 @@ public class GameUiManager : Component
         _conformPurchase2?.SetActive(false);
         _askForExchange?.SetActive(false);
         BuyAbilityPanel?.SetActive(true);
-        RefreshWallets(BuyAbilityPanel);
         _heldCanMove = gm._canmove;
         _heldFireBeam = PlayerController.FireBeam;
         gm._canmove = false;
@@ -363,7 +361,7 @@ public class GameUiManager : Component
             return;
         }
         var prefs = Simulation.Settings;
-        prefs.SetInt(key, prefs.GetInt(key, ChargesBeforeFirstPurchase) + 1);
+        AbilityCharges.Add(prefs, key, 1);
         // The crystals and the charge reach the disk together, before the panel can be left.
         prefs.Flush();
         if (key == SavedKeys.RageAbility) UpdateRageLimittext(); else UpdateBeamLimittext();
@@ -406,20 +404,6 @@ public class GameUiManager : Component
     {
         Click();
         _exchangeShopPanel?.SetActive(true);
-        RefreshWallets(_exchangeShopPanel);
-    }
-
-    // A wallet display follows the balances only while shown: bring a panel's up to date as it opens.
-    private static void RefreshWallets(SceneObject? panel)
-    {
-        if (panel is null) return;
-        var wallet = CurrencyManager.instance;
-        if (!wallet.Exists()) return;
-        foreach (var d in panel.GetAllInChildren<CurrencyUi>())
-        {
-            d.UpdateCoinsUi(wallet!._coinsPref);
-            d.UpdateGemsUi(wallet._gemsPref);
-        }
     }
 
     public void CloseExchangeShop()

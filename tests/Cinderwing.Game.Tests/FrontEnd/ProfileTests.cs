@@ -89,7 +89,7 @@ public class ProfileTests
         d.Click("SkinsButton");
         for (int i = 0; i < 4; i++) d.Click("SkinNext");
         Assert.Equal(4, d.Menu.Skins!.CarNum);
-        Assert.Equal("$ 150", d.Text("SkinPrice"));
+        Assert.Equal("150", d.Text("SkinPrice"));
         d.Click("SkinBuy");
         Assert.True(Shown(d, "SkinNoCash"));
         Assert.Equal(0, d.OnDisk().GetInt(SavedKeys.u(4)));

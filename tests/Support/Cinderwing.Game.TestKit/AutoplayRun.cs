@@ -45,12 +45,13 @@ public static class AutoplayRun
 
     public static Simulation WithBot(int level, bool playOn, int charges = 0)
     {
-        var sim = NewSimulation();
-        if (charges > 0)
+        // A player past the first run's grant who holds exactly these charges of Rage and of Beam.
+        var sim = NewSimulation(prefs: p =>
         {
-            sim.Settings.SetInt(SavedKeys.RageAbility, charges);
-            sim.Settings.SetInt(SavedKeys.BeamAbility, charges);
-        }
+            p.SetInt(SavedKeys.FirstTimeCheck, 1);
+            p.SetInt(SavedKeys.RageAbility, charges);
+            p.SetInt(SavedKeys.BeamAbility, charges);
+        });
         var input = sim.Input.UseScripted();
         sim.Services.Set(new AutoplayControls(input) { PlayOn = playOn });
         GameScenes.PrepareLevel(sim, level);

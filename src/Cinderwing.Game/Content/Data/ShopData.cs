@@ -79,6 +79,20 @@ public static class ShopData
 
     public static Material SkinMaterial(Skin s) => Material.Solid(s.Hide, "Skin " + s.Name + " hide");
 
+    /// <summary>The creature the skins are made for (its roster index): skin 0 is its own hide.</summary>
+    public const int SkinnedCreature = 0;
+
+    /// <summary>
+    /// Lets <paramref name="figure"/>, a figure of the skinned creature, wear the chosen skin. Each
+    /// figure gets materials of its own, so that one figure's night look never lights another.
+    /// </summary>
+    public static SkinWearer DressForSkins(SceneObject figure)
+    {
+        var w = figure.Get<SkinWearer>() ?? figure.Add<SkinWearer>();
+        w._skins = Skins.Select(SkinMaterial).ToArray();
+        return w;
+    }
+
     /// <summary>The profile pictures: creature heads of different colours and horns.</summary>
     public static readonly Sprite[] Avatars = MakeAvatars();
 

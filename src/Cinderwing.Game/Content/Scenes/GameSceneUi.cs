@@ -233,6 +233,8 @@ public static class GameSceneUi
     {
         // Under the top row of play furniture, between the objective list and the wallet at any width.
         ui.PickedBoosterTxt = UiKit.Text(canvas, "PickedBoosterTxt", "", TopCenter, V(0, -150), V(NoticeWidth, 70), UiStyle.Heading, UiStyle.Accent, TopCenter);
+        // Just before the centred "CITY COINS + 20", the only message it goes with.
+        ui.PickedCityCoinIcon = UiKit.Icon(ui.PickedBoosterTxt.Object, "CityCoinIcon", UiIcons.CityCoins, V(0, 0.5f), V(58, 0), 54).Object.Hidden();
         ui.PickedBoosterTxt.Object.SetActive(false);
         ui.PickedAbilityTxt = UiKit.Text(canvas, "PickedAbilityTxt", "", TopCenter, V(0, -230), V(NoticeWidth, 70), UiStyle.Heading, UiStyle.Good, TopCenter);
         ui.PickedAbilityTxt.Object.SetActive(false);

@@ -27,7 +27,12 @@ public static partial class MenuSceneMain
         pulse.Enabled = false;
         spin.TimeAnimator = pulse;
 
-        Button(s, "SkinsButton", "SKINS", TopRight, V(-40, -644), V(400, 110), UiStyle.Neutral, menu.SkinsButton, SpriteLibrary.Get("star"), UiStyle.Body);
+        // The skins are bought with city coins: their balance rides on the button, beside their silver coin.
+        var skins = Button(s, "SkinsButton", "", TopRight, V(-40, -644), V(400, 110), UiStyle.Neutral, menu.SkinsButton, SpriteLibrary.Get("star"), UiStyle.Body);
+        UiKit.Text(skins.Object, "Caption", "SKINS", Left, V(170, 0), V(160, 90), UiStyle.Body);
+        UiKit.Icon(skins.Object, "CityCoinIcon", UiIcons.CityCoins, Right, V(-122, 0), 50);
+        var cityCoins = UiKit.Text(skins.Object, "CityCoins", "0", Right, V(-55, 0), V(100, 70), UiStyle.Small, UiStyle.CityCoin);
+        skins.Object.Add<CurrencyUi>()._cityCoinsText = cityCoins;
         ArrangeColumns(mainScreen);
     }
 
