@@ -258,4 +258,46 @@ public class ShopTests
         Assert.False(d.Shown(d.Menu.ShopPanel));
         Assert.True(d.Shown(d.Menu.MainMenuPanel));
     }
+
+    /// <summary>The notice is up and no shown button of any screen lies under it.</summary>
+    private static void AssertClearOfButtons(MenuDriver d, string notice)
+    {
+        var o = d.Sim.FindByName(notice);
+        Assert.True(o is { ActiveInHierarchy: true }, notice + " is not shown");
+        var under = new List<UiBox>();
+        Cinderwing.Game.Content.Ui.KeepClear.Gather(d.Sim, new List<Canvas>(), under, o!); // lays every canvas out
+        var box = Cinderwing.Game.Content.Ui.KeepClear.ScreenBox(o!.Get<UiRect>()!);
+        Assert.True(box.Width > 0 && box.Height > 0);
+        Assert.NotEmpty(under);
+        Assert.All(under, b => Assert.False(b.Overlaps(box), $"{notice} at {box} covers a button at {b}"));
+        Assert.All(o.GetAllInChildren<UiRect>(), r => Assert.False(r.TakesPointer, r.Object.Name + " takes the pointer"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    public void The_menus_notices_cover_none_of_their_screens_buttons(int width, int height)
+    {
+        using var d = MenuDriver.Open(p => Wallet(p, 600, 0), width: width, height: height);
+        // A skin dearer than the city coins held: the warning sits where the buy button stays free.
+        d.Click("SkinsButton");
+        while (!d.Shown(d.Sim.FindByName("SkinBuy"))) d.Click("SkinNext");
+        d.Click("SkinBuy");
+        AssertClearOfButtons(d, "SkinNoCash");
+        d.Key(Key.Escape);
+        d.Settle(3f);
+
+        // An exchange, then the exchange page's video: neither notice lies over the video or the tabs.
+        d.Click("ShopButton");
+        d.Click("ExchangeTab");
+        d.Click("Exchange500");
+        d.Click("ExchangeYes");
+        AssertClearOfButtons(d, "PurchaseDone");
+        d.Settle(2.5f);
+        d.Click("FreeCoinsVideo");
+        Assert.True(d.Ads.IsShowing);
+        d.Settle();
+        AssertClearOfButtons(d, "RewardNotice");
+    }
 }

@@ -193,13 +193,23 @@ public static class MenuSceneShop
         n.Hotkey = Key.Escape;
     }
 
-    /// <summary>A notice low on the screen, clear of the tabs and the confirmations' buttons.</summary>
+    /// <summary>The width of a menu notice: docked to the top it leaves the back button and the balance free.</summary>
+    public const float NoticeWidth = 960;
+
+    /// <summary>
+    /// A notice low on the screen, clear of the tabs and the confirmations' buttons; where a button
+    /// of the screen lies under that place (the buy button of the skins, the video of the
+    /// exchange) it shows docked to the top edge over the screen's title instead. It never takes
+    /// the pointer.
+    /// </summary>
     public static SceneObject Notice(SceneObject s, string name, string text, Rgba edge)
     {
-        var box = UiKit.Box(s.Parent!, name, BottomCenter, V(0, 60), V(1100, 120), UiStyle.Panel, BottomCenter);
-        UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(1100, 10), edge, TopCenter);
-        var l = UiKit.Text(box, "Text", text, Center, V(0, -4), V(1060, 96), UiStyle.Body, UiStyle.Text);
+        var box = UiKit.Box(s.Parent!, name, BottomCenter, V(0, 60), V(NoticeWidth, 120), UiStyle.Panel, BottomCenter);
+        UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(NoticeWidth, 10), edge, TopCenter);
+        var l = UiKit.Text(box, "Text", text, Center, V(0, -4), V(NoticeWidth - 40, 96), UiStyle.Body, UiStyle.Text);
         l.WrapText = true;
+        box.Add<NoticeKeepsClear>().Places = new[] { (BottomCenter, V(0, 60)), (TopCenter, V(0, -16)) };
+        foreach (var img in box.GetAllInChildren<UiImage>(includeInactive: true)) img.RaycastTarget = false;
         return box.Hidden();
     }
 
