@@ -91,11 +91,10 @@ internal sealed class AdOverlay : IDisposable
         var card = net.BannerCreative ?? Fallback;
         var textLeft = tag.X + tag.Width + S(12, scale);
         var headSize = S(20, scale);
-        var lineSize = S(15, scale);
         var head = card.Headline;
         var headW = Font.Measure(head, headSize);
         var room = x + w - S(14, scale) - textLeft;
-        var line = Fit(card.Line, lineSize, room - headW - S(14, scale));
+        var (line, lineSize) = BannerLine.Fit(card.Line, S(15, scale), S(12, scale), room - headW - S(14, scale), (t, z) => Font.Measure(t, z));
         var lineW = line.Length > 0 ? Font.Measure(line, lineSize) + S(14, scale) : 0;
         var left = textLeft + Math.Max(0, (room - headW - lineW) / 2f);
         Font.Draw(head, new Vector2(MathF.Round(left), MathF.Round(y + (h - headSize) / 2f)), headSize, Colour(Lifted(card.Accent)));
@@ -111,19 +110,6 @@ internal sealed class AdOverlay : IDisposable
 
     private static RColor Colour(Rgba c, byte alpha = 255) =>
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), alpha);
-
-    /// <summary>The text, cut to whole words so it fits the room (empty when not even one word does).</summary>
-    private string Fit(string text, float size, float room)
-    {
-        if (room <= 0) return "";
-        var t = text;
-        while (t.Length > 0 && Font.Measure(t, size) > room)
-        {
-            var cut = t.LastIndexOf(' ');
-            t = cut > 0 ? t[..cut].TrimEnd(',', '-', ' ') : "";
-        }
-        return t;
-    }
 
     private void DrawVideo(AdNetwork net, int width, int height, float scale)
     {
@@ -167,5 +153,32 @@ internal sealed class AdOverlay : IDisposable
 
         // Progress strip along the bottom edge.
         Raylib.DrawRectangle(0, height - S(8, scale), (int)(width * (1f - left / length)), S(8, scale), Gold);
+    }
+}
+
+/// <summary>
+/// The banner's line, fitted to the room beside the headline: drawn smaller, down to a least
+/// size, before it is cut; a line cut to whole words ends in "..." so that it never reads as a
+/// whole sentence that says something else.
+/// </summary>
+internal static class BannerLine
+{
+    public const string Cut = "...";
+
+    public static (string Text, float Size) Fit(string text, float size, float minSize, float room, Func<string, float, float> measure)
+    {
+        if (room <= 0 || text.Length == 0) return ("", size);
+        var s = size;
+        while (s > minSize && measure(text, s) > room) s -= 1f;
+        s = Math.Max(s, minSize);
+        if (measure(text, s) <= room) return (text, s);
+        var t = text;
+        while (t.Length > 0)
+        {
+            var cut = t.LastIndexOf(' ');
+            t = cut > 0 ? t[..cut].TrimEnd(',', '-', ':', ' ') : "";
+            if (t.Length > 0 && measure(t + Cut, s) <= room) return (t + Cut, s);
+        }
+        return ("", s);
     }
 }
