@@ -194,7 +194,7 @@ public static class MenuSceneShop
     }
 
     /// <summary>The width of a menu notice: docked to the top it leaves the back button and the balance free.</summary>
-    public const float NoticeWidth = 960;
+    public const float NoticeWidth = 900;
 
     /// <summary>
     /// A notice low on the screen, clear of the tabs and the confirmations' buttons; where a button
@@ -204,7 +204,8 @@ public static class MenuSceneShop
     /// </summary>
     public static SceneObject Notice(SceneObject s, string name, string text, Rgba edge)
     {
-        var box = UiKit.Box(s.Parent!, name, BottomCenter, V(0, 60), V(NoticeWidth, 120), UiStyle.Panel, BottomCenter);
+        // Opaque: docked over a screen's title, the title must not show through its words.
+        var box = UiKit.Box(s.Parent!, name, BottomCenter, V(0, 60), V(NoticeWidth, 120), UiStyle.Panel with { A = 1f }, BottomCenter);
         UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(NoticeWidth, 10), edge, TopCenter);
         var l = UiKit.Text(box, "Text", text, Center, V(0, -4), V(NoticeWidth - 40, 96), UiStyle.Body, UiStyle.Text);
         l.WrapText = true;
