@@ -46,8 +46,8 @@ internal sealed class ScaledView : IDisposable
         if (Copy == "now") { last = target; _hasLast = true; }
         else if (_hasLast) Stretch(last, width, height);
 
+        // The world clears the target itself.
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.Black);
         world.Draw(w, h);
         Raylib.EndTextureMode();
         if (Copy == "now") Stretch(target, width, height);
@@ -61,7 +61,7 @@ internal sealed class ScaledView : IDisposable
 
     private void Stretch(RenderTexture2D view, int width, int height)
     {
-        if (Copy != "draw" && Gl.BlitToWindow(view.Id, _w, _h, width, height)) return;
+        if (Copy != "draw" && Gl.Blit(view.Id, 0, _w, _h, width, height, smooth: Copy != "nearest")) return;
         // Render textures are stored upside down; the copy replaces what is there.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();

@@ -124,7 +124,7 @@ internal sealed class WorldRenderer : IDisposable
         var cam = EngineCamera.Main(_sim);
         if (cam is null)
         {
-            Raylib.ClearBackground(sky.Horizon.ToRaylib());
+            Gl.Clear(sky.Horizon.ToRaylib());
             return;
         }
         var aspect = (float)width / height;
@@ -135,7 +135,7 @@ internal sealed class WorldRenderer : IDisposable
         // With the glow on, alpha carries the glow mask: nothing glows until drawn.
         var clear = sky.Fog.ToRaylib();
         if (bloom) clear.A = 0;
-        Raylib.ClearBackground(clear);
+        Gl.Clear(clear);
 
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
