@@ -8,9 +8,10 @@ namespace Cinderwing.Desktop.Rendering;
 /// pixel's light is emitted (fire, glowing parts, lit windows, the sun; see the world shaders),
 /// that emitted light is kept at a quarter of the size, blurred both ways, and added back over
 /// the scene as it is copied out. Plain lit surfaces never glow, however pale or brightly sunlit.
-/// Three passes in all (keep at a quarter of the size, blur into an eighth, add back): on a
-/// software rasteriser each pass has to wait for the one before it to be finished, so the number of
-/// passes weighs more than what each one does.
+/// The glow added over a frame is made from the frame before's scene, at the start of the frame:
+/// on a software rasteriser a pass that reads what another drew waits for it to be finished, and
+/// made from this frame's scene, the glow's passes would hold the drawing thread until the whole
+/// scene was shaded.
 /// </summary>
 internal sealed unsafe class Bloom : IDisposable
 {
@@ -18,10 +19,13 @@ internal sealed unsafe class Bloom : IDisposable
     public const int Tile = 64;
 
     private readonly Shader _glowAdd;
+    private readonly Shader _copy;
     private readonly int _locAddIntensity;
     private bool[] _glowing = Array.Empty<bool>();
     private int _tilesX, _tilesY;
     private bool _haveGlow;
+    /// <summary>A scene drawn at this size, that the next frame's glow is made from; the glow made from one.</summary>
+    private bool _haveScene, _glowMade;
     /// <summary>Squares the glow was added over in the last frame, of all of them (for the render bench).</summary>
     public (int Added, int Of) Tiles { get; private set; }
     /// <summary>For measuring: CINDERWING_GLOW_COPY=pass adds the glow in one full pass, as a textured quad, over every pixel.</summary>
@@ -40,6 +44,7 @@ internal sealed unsafe class Bloom : IDisposable
         _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
         _glow = Raylib.LoadShaderFromMemory(null, Shaders.GlowFragment);
         _glowAdd = Raylib.LoadShaderFromMemory(null, Shaders.GlowAddFragment);
+        _copy = Raylib.LoadShaderFromMemory(null, Shaders.CopyFragment);
         _locAddIntensity = Raylib.GetShaderLocation(_glowAdd, "intensity");
         _locThreshold = Raylib.GetShaderLocation(_bright, "threshold");
         _locKnee = Raylib.GetShaderLocation(_bright, "knee");
@@ -47,7 +52,7 @@ internal sealed unsafe class Bloom : IDisposable
         _locBlurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _locIntensity = Raylib.GetShaderLocation(_glow, "intensity");
         _locGlow = Raylib.GetShaderLocation(_glow, "glow");
-        Available = Raylib.IsShaderValid(_bright) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_glow) && Raylib.IsShaderValid(_glowAdd);
+        Available = Raylib.IsShaderValid(_bright) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_glow) && Raylib.IsShaderValid(_glowAdd) && Raylib.IsShaderValid(_copy);
     }
 
     public bool Available { get; }
@@ -56,19 +61,28 @@ internal sealed unsafe class Bloom : IDisposable
     /// <summary>Width of the soft start of the glow above <see cref="Threshold"/>.</summary>
     public float Knee { get; set; } = 0.35f;
 
+    /// <summary>A frame drawn without the glow: when it is next on, it starts afresh, not from an old scene.</summary>
+    public void Idle() => _haveScene = _glowMade = _haveGlow = false;
+
     public void BeginScene(int w, int h)
     {
         Ensure(w, h);
+        // Where the last frame's glow fell, read before anything of this frame is handed to the
+        // rasteriser: a read-back waits for everything handed over before it to be finished.
+        FindGlowingTiles(w, h);
+        // The glow of the last frame's scene, made now, while the rasteriser has nothing else to
+        // do: made after this frame's scene, each of its passes would have to wait for the whole
+        // scene to be finished first, and the thread that draws with it. The glow is soft and
+        // follows what gives it off a frame later; the scene itself is this frame's.
+        if (_haveScene) MakeGlow(w, h);
         Raylib.BeginTextureMode(_scene);
     }
 
-    public void EndSceneAndComposite(uint hostTarget, int w, int h, float intensity)
+    private void MakeGlow(int w, int h)
     {
-        Raylib.EndTextureMode();
         int sw = _small1.Texture.Width, sh = _small1.Texture.Height;
-        // Where the last frame's glow fell, read before this frame's replaces it (that one is long finished).
-        FindGlowingTiles(w, h);
-
+        // Filtered for the bright pass's taps, unfiltered for the copy of the scene.
+        Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(_small1);
         Raylib.SetShaderValue(_bright, _locThreshold, Threshold, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_bright, _locKnee, Knee, ShaderUniformDataType.Float);
@@ -85,6 +99,13 @@ internal sealed unsafe class Bloom : IDisposable
         DrawFlipped(_small1.Texture, _small2.Texture.Width, _small2.Texture.Height);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
+        _glowMade = true;
+    }
+
+    public void EndSceneAndComposite(uint hostTarget, int w, int h, float intensity)
+    {
+        Raylib.EndTextureMode();
+        _haveScene = true;
 
         // Back to whatever the host was drawing into.
         if (hostTarget != 0)
@@ -92,16 +113,21 @@ internal sealed unsafe class Bloom : IDisposable
             Rlgl.EnableFramebuffer(hostTarget);
             Rlgl.Viewport(0, 0, w, h);
         }
-        // The scene copied by the driver, then the glow added only over the squares where it fell
-        // the frame before (and their neighbours): most of a frame has none, and a pass over
-        // every pixel is what costs a software rasteriser most.
+        // The scene copied pixel for pixel, then the glow added only over the squares where it
+        // fell the frame before (and their neighbours): most of a frame has none, and a shaded
+        // pass over every pixel is what costs a software rasteriser most.
         Rlgl.DrawRenderBatchActive();
-        // Only onto the window: a copy onto another render target came out empty here (llvmpipe),
-        // so a view drawn into a texture (a render scale, a picture) takes the one full pass.
-        if (!OnePass && hostTarget == 0 && Gl.Blit(_scene.Id, 0, w, h, w, h, smooth: false))
+        if (!OnePass)
         {
-            AddGlow(w, h, intensity);
-            _haveGlow = true;
+            Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Point);
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(_copy);
+            DrawFlipped(_scene.Texture, w, h);
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            // No glow yet in the first frame with it on.
+            if (_glowMade) AddGlow(w, h, intensity);
+            _haveGlow = _glowMade;
             return;
         }
         // Scene and glow in one pass that replaces what is there (the scene's alpha is not a
@@ -200,7 +226,7 @@ internal sealed unsafe class Bloom : IDisposable
     {
         if (_targets && w == _w && h == _h) return;
         Release();
-        _haveGlow = false;
+        _haveGlow = _haveScene = _glowMade = false;
         _w = w; _h = h;
         _scene = Raylib.LoadRenderTexture(w, h);
         _small1 = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
@@ -227,5 +253,6 @@ internal sealed unsafe class Bloom : IDisposable
         Raylib.UnloadShader(_blur);
         Raylib.UnloadShader(_glow);
         Raylib.UnloadShader(_glowAdd);
+        Raylib.UnloadShader(_copy);
     }
 }

@@ -131,6 +131,7 @@ internal sealed class WorldRenderer : IDisposable
         var bloom = cam.Bloom && _bloom.Available;
         var hostTarget = Rlgl.GetActiveFramebuffer();
         if (bloom) _bloom.BeginScene(width, height);
+        else _bloom.Idle();
 
         // With the glow on, alpha carries the glow mask: nothing glows until drawn.
         var clear = sky.Fog.ToRaylib();
