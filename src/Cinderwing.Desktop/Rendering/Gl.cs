@@ -61,14 +61,6 @@ internal static partial class Gl
     private static bool _noBlit;
 
     /// <summary>
-    /// Copies a framebuffer's colour onto the window's, stretched with bilinear filtering, in one
-    /// copy the driver does itself (no shader, no blending, no state of raylib's); false when the
-    /// library has no such entry point, and the caller draws the copy itself.
-    /// </summary>
-    public static bool BlitToWindow(uint from, int width, int height, int windowWidth, int windowHeight) =>
-        Blit(from, 0, width, height, windowWidth, windowHeight, smooth: true);
-
-    /// <summary>
     /// Copies a framebuffer's colour onto another's (0: the window's), stretched to the given size,
     /// in one copy the driver makes itself; both are left bound to <paramref name="to"/>. False when
     /// the library has no such entry point.
