@@ -130,7 +130,7 @@ internal sealed class WorldRenderer : IDisposable
         var aspect = (float)width / height;
         var bloom = cam.Bloom && _bloom.Available;
         var hostTarget = Rlgl.GetActiveFramebuffer();
-        if (bloom) _bloom.BeginScene(width, height);
+        if (bloom) _bloom.BeginScene(hostTarget, width, height, cam.BloomIntensity);
         else _bloom.Idle();
 
         // With the glow on, alpha carries the glow mask: nothing glows until drawn.
