@@ -34,8 +34,10 @@ namespace Cinderwing.RenderBench;
 /// <c>--view city</c> (default: the whole city from above) or <c>--view street</c> (a level's view
 /// down a street), <c>--window WxH</c> (default 1920x1080), <c>--frames N</c> a turn, <c>--rounds N</c>,
 /// <c>--bloom</c>, <c>--night</c>, <c>--screenshots PREFIX</c> (one picture of each), <c>--only LIST</c>
-/// (only these turns, by their names in the report: <c>ours</c>, <c>ours-static</c>, <c>merged</c>,
-/// <c>instanced</c>, <c>merged+moving</c>, <c>instanced+moving</c>; to see whether one way of drawing
+/// (only these turns, by their names in the report: <c>ours</c>, <c>ours-static</c>, <c>ours-nosky</c>
+/// (ours without its sky, the same pixels as the plain versions, whose sky is the clear colour),
+/// <c>ours+glow</c>, <c>merged</c>, <c>instanced</c>, <c>chunked</c>, <c>merged+moving</c>,
+/// <c>instanced+moving</c>, <c>chunked+moving</c>; to see whether one way of drawing
 /// changes another's figures). Figures only: nothing passes or fails.
 /// </summary>
 internal static class RenderBench
