@@ -47,7 +47,7 @@ public class xpAnimal : Component
         if (Object.Tag == "Enemy")
             GiveBonus();
         else
-            _name = Simulation.Settings.GetString("PlayerName", "You");
+            _name = Simulation.Settings.GetString(SavedKeys.PlayerName, "You");
         if (_nameText is not null)
         {
             _nameText.Text = _name ?? "";
@@ -175,7 +175,7 @@ public class xpAnimal : Component
 
     private IEnumerator GiveBonusSteps()
     {
-        var x = Simulation.Settings.GetInt("XpLevel", 1);
+        var x = Simulation.Settings.GetInt(SavedKeys.XpLevel, 1);
         while (!TimerRunning()) yield return Wait.Seconds(1f);
         var rng = Simulation.Random;
         while (!_isdead && TimerRunning())

@@ -13,6 +13,8 @@ public sealed class HeliGun : Component
     public const float ShotInterval = 1f;
     public const float PauseTime = 10f;
     public const int LaterBurst = 10;
+    /// <summary>The object tag of this gun's bullets (which a helicopter never crashes into).</summary>
+    public const string BulletTag = "ChooperBullets";
 
     public SceneObject? target;
     public SceneObject? SpawnPoint;
@@ -44,7 +46,7 @@ public sealed class HeliGun : Component
         FiringTime -= 1;
         Hearing.Play(_aSource, Transform.Position);
         var muzzle = SpawnPoint ?? Object;
-        R_ObjectPooler.instance?.SpawnFromPool("ChopperBullets", muzzle.Transform.Position, muzzle.Transform.Rotation);
+        R_ObjectPooler.instance?.SpawnFromPool(PoolTags.ChopperBullets, muzzle.Transform.Position, muzzle.Transform.Rotation);
         Flash?.Play();
         yield return Wait.Seconds(ShotInterval);
         Fire = false;

@@ -42,7 +42,7 @@ public sealed class TankController : Component
         Hearing.Play(_aSource, Transform.Position);
         StartRoutine(Recoil());
         var muzzle = SpawnPoint ?? Object;
-        R_ObjectPooler.instance?.SpawnFromPool("TankRockets", muzzle.Transform.Position, muzzle.Transform.Rotation);
+        R_ObjectPooler.instance?.SpawnFromPool(PoolTags.TankRockets, muzzle.Transform.Position, muzzle.Transform.Rotation);
         Flash?.Play();
         yield return Wait.Seconds(ReloadTime);
         Fire = false;

@@ -47,7 +47,7 @@ public sealed class bullet : Component, IPooledObject
     {
         if (Shooter.Exists() && other.Object.GetInParent<PhysicsBody>() == Shooter) return;
         if (_rb.Exists()) _rb!.Velocity = Vector3.Zero;
-        var fx = R_ObjectPooler.instance?.SpawnFromPool("SmallExplosion", Transform.Position, Quaternion.Identity);
+        var fx = R_ObjectPooler.instance?.SpawnFromPool(PoolTags.SmallExplosion, Transform.Position, Quaternion.Identity);
         fx?.Transform.SetParent(null);
         Object.SetActive(false);
         Transform.Rotation = Quaternion.Identity;

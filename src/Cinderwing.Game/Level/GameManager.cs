@@ -261,7 +261,7 @@ public class GameManager : Component
         var player = CurrentPlayer;
         if (!pool.Exists() || player is null) { IsMeteorFalling = false; yield break; }
         var offset = new Vector3(Simulation.Random.Range(0, 15), 0, Simulation.Random.Range(0, 15));
-        var meteor = pool!.SpawnFromPool("Meteor", player.Transform.Position + offset, Quaternion.Identity);
+        var meteor = pool!.SpawnFromPool(PoolTags.Meteor, player.Transform.Position + offset, Quaternion.Identity);
         if (meteor is null) { IsMeteorFalling = false; yield break; }
         meteor.Transform.SetParent(null);
     }

@@ -49,7 +49,6 @@ public class GameUiManager : Component
     /// <summary>The load this interface started, while it runs.</summary>
     public LoadOperation? CurrentLoad { get; private set; }
 
-    private const int LevelCount = 40;
     private const int MaxWinReward = 10000;
 
     /// <summary>The factor of a multiplier watched but not yet paid (0 when none waits).</summary>
@@ -132,7 +131,7 @@ public class GameUiManager : Component
         Click();
         SceneToLoad = Simulation.Scenes.ActiveIndex;
         Simulation.Log.Info($"Next from scene {SceneToLoad}");
-        if (LevelSelManager.levelNumber < LevelCount) LevelSelManager.levelNumber++;
+        if (LevelSelManager.levelNumber < LevelSelManager.LevelCount) LevelSelManager.levelNumber++;
         else SceneToLoad = 1;
         LoadScene();
     }

@@ -13,7 +13,7 @@ public class DroneGun : Component
 {
     public const float ChargeSeconds = 2f;
     public const float ShotSeconds = 0.1f;
-    public const string BulletPool = "DroneBullets";
+    public const string BulletPool = PoolTags.DroneBullets;
     /// <summary>What the drone picks its targets among.</summary>
     public static readonly string[] TargetTags = { "Cars", "Bikes", "Tank", "Helicopter", "Boat", "Buildings", "SmallObjects" };
 

@@ -105,7 +105,7 @@ public class CityEffectsTests
         using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
         sim.Step(1f / 60);
         var pool = R_ObjectPooler.instance!;
-        foreach (var tag in Pools.StickMen)
+        foreach (var tag in PoolTags.StickMen)
         {
             var walker = pool.SpawnFromPool(tag, new Vector3(5, 0, 5), Quaternion.Identity)!;
             Assert.Equal("Pickups", walker.Tag);

@@ -68,7 +68,7 @@ public class ObjectThrowerTests
         using (rig.Sim.BeginBuild())
         {
             pooler = PoolTestKit.BuildPooler(rig.Sim,
-                new Pool(Pools.ThrownBoulders, EffectTemplates.Boulder(Pools.ThrownBoulders), 9),
+                new Pool(PoolTags.ThrownBoulders, EffectTemplates.Boulder(PoolTags.ThrownBoulders), 9),
                 PoolTestKit.Effects("SmallExplosion"), PoolTestKit.Effects("CarExplosion"), PoolTestKit.Effects("StonesEffect"));
             var ahead = rig.Creature.Transform.Position + rig.Creature.Transform.Forward * 22f;
             car = CityProps.Car(rig.Sim, rig.Sim.CreateObject("Props"), ahead, 0f, 0).Get<health>()!;
@@ -76,7 +76,7 @@ public class ObjectThrowerTests
         rig.Step(2);
         var thrower = rig.Creature.Get<PlayerAbilities>()!._throwItem!;
         Assert.NotNull(thrower.Get<ObjectThrower>());
-        var boulders = pooler.poolDictionary[Pools.ThrownBoulders].ToArray();
+        var boulders = pooler.poolDictionary[PoolTags.ThrownBoulders].ToArray();
 
         rig.Creature.Get<AnimEventController>()!.ThrowTheItem();
         rig.Run(0.45f);
@@ -94,12 +94,12 @@ public class ObjectThrowerTests
     public void Boulders_thrown_side_by_side_fly_through_each_other_and_stop_at_the_ground()
     {
         var sim = PoolTestKit.NewSim();
-        var pooler = PoolTestKit.BuildPooler(sim, new Pool(Pools.ThrownBoulders, EffectTemplates.Boulder(Pools.ThrownBoulders), 2), PoolTestKit.Effects("SmallExplosion"));
+        var pooler = PoolTestKit.BuildPooler(sim, new Pool(PoolTags.ThrownBoulders, EffectTemplates.Boulder(PoolTags.ThrownBoulders), 2), PoolTestKit.Effects("SmallExplosion"));
         using (sim.BeginBuild())
             sim.CreateObject("Ground", new Vector3(0, -0.5f, 0), Quaternion.Identity).Add<BoxCollider>().Size = new Vector3(200, 1, 200);
         sim.Step(1, Dt);
-        var a = pooler.SpawnFromPool(Pools.ThrownBoulders, new Vector3(0, 5, 0), Quaternion.Identity)!;
-        var b = pooler.SpawnFromPool(Pools.ThrownBoulders, new Vector3(1, 5, 0), Quaternion.Identity)!;
+        var a = pooler.SpawnFromPool(PoolTags.ThrownBoulders, new Vector3(0, 5, 0), Quaternion.Identity)!;
+        var b = pooler.SpawnFromPool(PoolTags.ThrownBoulders, new Vector3(1, 5, 0), Quaternion.Identity)!;
         sim.Run(0.3f, Dt);
         Assert.True(a.ActiveSelf && b.ActiveSelf);
         Assert.True(a.Transform.Position.Z > 3f);

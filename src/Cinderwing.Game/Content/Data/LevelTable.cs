@@ -50,7 +50,7 @@ public sealed record LevelRow(
 /// </summary>
 public static class LevelTable
 {
-    public const int Count = 40;
+    public const int Count = LevelSelManager.LevelCount;
 
     /// <summary>
     /// The most targets a level may ask: the intro shows one card every 2.3 s from its first second
@@ -96,32 +96,32 @@ public static class LevelTable
         new(12, 10,   5, 10,  4,   1,   0,   0,   0,  160f, null),
         new(13, 11,   6, 11,  5,   1,   0,   0,   0,  160f, null),
         new(14, 12,   6, 12,  5,   2,   0,   0,   0,  170f, null),
-        new(15, 12,   6, 12,  5,   2,   0,   0,   2,  180f, P("Crystals", 20, true, "crystals")),
+        new(15, 12,   6, 12,  5,   2,   0,   0,   2,  180f, P(SavedKeys.Crystals, 20, true, "crystals")),
         new(16, 13,   7, 13,  6,   2,   0,   0,   2,  180f, null),
         new(17, 14,   7, 14,  6,   2,   0,   0,   3,  190f, null),
         new(18, 14,   8, 15,  6,   3,   0,   0,   3,  190f, null),
         new(19, 15,   8, 15,  7,   3,   1,   0,   3,  200f, null),
-        new(20, 16,   8, 16,  7,   3,   2,   0,   4,  210f, P("BeamAbility", 3, true, "beam")),
+        new(20, 16,   8, 16,  7,   3,   2,   0,   4,  210f, P(SavedKeys.BeamAbility, 3, true, "beam")),
         new(21, 16,   9, 17,  7,   3,   2,   0,   4,  210f, null),
         new(22, 17,   9, 18,  8,   4,   2,   0,   4,  220f, null),
         new(23, 18,   9,  0,  8,   4,   3,   1,   4,  220f, null),
         new(24, 18,  10, 19,  0,   4,   3,   2,   5,  230f, null),
-        new(25, 19,  10,  0,  9,   4,   3,   2,   5,  240f, P("Coins", 2500, true, "coins")),
+        new(25, 19,  10,  0,  9,   4,   3,   2,   5,  240f, P(SavedKeys.Coins, 2500, true, "coins")),
         new(26, 20,  11, 21,  0,   5,   3,   2,   5,  240f, null),
         new(27, 20,  11,  0,  9,   5,   4,   3,   5,  250f, null),
         new(28, 21,  12, 22,  0,   5,   4,   3,   6,  250f, null),
         new(29, 22,  12,  0, 10,   5,   4,   3,   6,  260f, null),
-        new(30, 22,  12, 24,  0,   6,   4,   3,   6,  260f, P("RageAbility", 5, true, "rage")),
+        new(30, 22,  12, 24,  0,   6,   4,   3,   6,  260f, P(SavedKeys.RageAbility, 5, true, "rage")),
         new(31, 23,  13,  0, 11,   6,   5,   4,   6,  270f, null),
         new(32, 24,  13, 26,  0,   6,   5,   4,   7,  270f, null),
         new(33, 24,  14,  0, 11,   6,   5,   4,   7,  280f, null),
         new(34, 25,  14, 28,  0,   7,   5,   4,   7,  280f, null),
-        new(35, 26,  15,  0, 12,   7,   6,   5,   7,  290f, P("Crystals", 60, true, "crystals")),
+        new(35, 26,  15,  0, 12,   7,   6,   5,   7,  290f, P(SavedKeys.Crystals, 60, true, "crystals")),
         new(36, 26,  15, 29,  0,   7,   6,   5,   8,  290f, null),
         new(37, 27,  16,  0, 13,   8,   6,   5,   8,  300f, null),
         new(38, 28,  16, 31,  0,   8,   6,   6,   8,  300f, null),
         new(39, 29,  17,  0, 14,   8,   7,   6,   9,  300f, null),
-        new(40, 30,  18, 34,  0,   9,   7,   6,   9,  300f, P("Coins", 5000, true, "coins")),
+        new(40, 30,  18, 34,  0,   9,   7,   6,   9,  300f, P(SavedKeys.Coins, 5000, true, "coins")),
     };
 
     /// <summary>The row of level <paramref name="number"/> (1 to 40).</summary>
