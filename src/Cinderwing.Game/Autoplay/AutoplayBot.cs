@@ -10,7 +10,7 @@ namespace Cinderwing.Game;
 /// checker), taps the Rage and Beam keys when they help, and clicks through the end-of-level
 /// panels. It never calls the game or sets its fields: everything goes through
 /// <see cref="Controls"/>, the input source the engine samples each frame. It is the workload of
-/// the benches and soak tests and will be the menu's attract mode.
+/// the benches and soak tests, and the player in the menu's attract mode (<see cref="AttractMode"/>).
 /// </summary>
 public sealed class AutoplayBot : Component
 {
