@@ -12,21 +12,27 @@ public class OneHomeTests
 {
     private static readonly OneHome Game = OneHome.OfTheGame();
 
-    private static readonly string[] PoolHomes = { "Cinderwing.Game/Pool/PoolTags.cs" };
-    private static readonly string[] SettingsHomes = { "Cinderwing.Game/Economy/SavedKeys.cs", "Cinderwing.Game/Settings/PlayerSettings.cs" };
+    // A table's home is every file that declares its class (a partial one may be spread over several).
+    private static readonly string[] PoolTables = { nameof(PoolTags) };
+    private static readonly string[] SettingsTables = { nameof(SavedKeys), nameof(PlayerSettings) };
+
+    private static bool Declares(IReadOnlyList<Token> t, IEnumerable<string> classes) =>
+        Enumerable.Range(0, Math.Max(0, t.Count - 1)).Any(i => t[i].Is("class") && t[i + 1].Kind == TokenKind.Identifier && classes.Contains(t[i + 1].Text));
 
     private static List<Spelling> FindAll(OneHome rules, IReadOnlyList<(string File, List<Token> Tokens)> files)
     {
         var keyParameters = OneHome.KeyParameters(files.Select(f => f.Tokens));
-        return files.SelectMany(f => rules.Find(f.File, f.Tokens, keyParameters, PoolHomes.Contains(f.File), SettingsHomes.Contains(f.File))).ToList();
+        return files.SelectMany(f => rules.Find(f.File, f.Tokens, keyParameters, Declares(f.Tokens, PoolTables), Declares(f.Tokens, SettingsTables))).ToList();
     }
 
     [Fact]
     public void No_pool_tag_or_settings_key_is_spelled_outside_its_table()
     {
         var files = SourceTree.Read(SourceTree.Src());
-        Assert.Contains(files, f => f.File == PoolHomes[0]);
-        Assert.All(SettingsHomes, h => Assert.Contains(files, f => f.File == h));
+        // The homes are found, or every file would be taken for one.
+        Assert.Contains(files, f => f.File == "Cinderwing.Game/Pool/PoolTags.cs" && Declares(f.Tokens, PoolTables));
+        Assert.Contains(files, f => f.File == "Cinderwing.Game/Economy/SavedKeys.cs" && Declares(f.Tokens, SettingsTables));
+        Assert.DoesNotContain(files, f => f.File == "Cinderwing.Game/Level/GameManager.cs" && (Declares(f.Tokens, PoolTables) || Declares(f.Tokens, SettingsTables)));
         var found = FindAll(Game, files);
         Assert.True(found.Count == 0, "spelled out of their table:\n" + string.Join("\n", found));
     }
