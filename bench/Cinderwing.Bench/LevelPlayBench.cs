@@ -33,7 +33,9 @@ public sealed class LevelPlayBench : IBench
 
         // Warm-up long enough for the runtime to finish its optimised recompiles (tiered compilation
         // promotes hot code only after it has run a while), so that the figures are steady play.
-        Play(level, creature, IntArg(args, "--warmup", 20), quiet: true);
+        // --warmup 0 plays the level from its first frame as a player meets it, scene build included.
+        var warmup = IntArg(args, "--warmup", 20);
+        if (warmup > 0) Play(level, creature, warmup, quiet: true);
         using var jit = args.Contains("--jit") ? new JitLog() : null;
         if (jit is not null) jit.Listening = true;
         Play(level, creature, seconds, quiet: false);
@@ -76,9 +78,14 @@ public sealed class LevelPlayBench : IBench
         // Charges to spend, so that the rage runs and beams are part of the play measured.
         sim.Settings.SetInt(SavedKeys.RageAbility, 99);
         sim.Settings.SetInt(SavedKeys.BeamAbility, 99);
+        var loadStart = Stopwatch.GetTimestamp();
         GameScenes.PrepareLevel(sim, level);
         sim.Scenes.LoadNow(GameScenes.Game);
+        var built = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
+        var firstStart = Stopwatch.GetTimestamp();
+        // The level's first frame starts its objects; it is reported apart from play.
         sim.Step(Dt);
+        var first = Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds;
         var bot = sim.FindByName("Autoplay")!.Get<AutoplayBot>()!;
         var gm = GameManager.Instance!;
         var objects = sim.Objects.Count;
@@ -133,6 +140,7 @@ public sealed class LevelPlayBench : IBench
 
         var gcLine = $"gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}";
         Console.WriteLine($"level {level} ({objects} objects in the scene), the autoplay bot playing creature {creature} for {seconds} s at 60 frames a second:");
+        Console.WriteLine($"  the scene built in {built:0.0} ms; its first frame (every object's start) {first:0.00} ms");
         Console.WriteLine($"  {total / frames:0.000} ms per frame on average, worst {worst[0].Ms:0.00} ms; {over4} frames over 4 ms, {over2} over 2 ms; " +
                           $"the most processor time this thread spent on one frame {worstCpu:0.00} ms");
         Console.WriteLine($"  allocated {allocated / (double)frames:0} bytes per frame; collections during play: {gcLine}");

@@ -77,9 +77,11 @@ internal static class RenderBench
         BuildScene(sim, view, bloom, night);
         var renderer = new WorldRenderer(sim);
         var passes = new PassTimes();
+        var glowPasses = new PassTimes();
         double swap = 0, drawing = 0;
         var measuring = false;
         var full = true; // ours draws everything (not just the static scene)
+        var glowTurn = false; // ours draws with the glow on, as during Rage
         sim.Draw = () =>
         {
             var t0 = Stopwatch.GetTimestamp();
@@ -91,6 +93,7 @@ internal static class RenderBench
             if (!measuring) return;
             drawing += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (!full) return;
+            if (glowTurn) { glowPasses += renderer.Passes; return; }
             swap += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             passes += renderer.Passes;
         };
@@ -106,10 +109,19 @@ internal static class RenderBench
         using var instanced = new InstancedScene(statics, light);
         using var movingParts = new InstancedScene(moving, light, live: true);
         using var naive = new NaiveScene(statics);
+        using var chunked = new ChunkedScene(statics, light, RenderSettings.Of(sim), camera.Position);
+        var aspect = (float)width / height;
+        void Chunked(bool withMoving)
+        {
+            chunked.Draw(camera, aspect);
+            if (withMoving) movingParts.Draw();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         var quiet = Environment.GetEnvironmentVariable("CINDERWING_RENDER_SKIP") ?? "";
         var sky = RenderSettings.Of(sim).Sky.Horizon.ToRaylib();
 
-        if (shots is not null) Screenshots(shots, renderer, camera, sky, merged, instanced, movingParts);
+        if (shots is not null) Screenshots(shots, renderer, camera, sky, merged, instanced, movingParts, () => Chunked(withMoving: true));
         var ours = new List<double>();
         // The plain versions only draw; ours' frames also step the simulation (physics, scripts,
         // the helicopters' flight). The time from the start of drawing to the end of the swap is
@@ -117,14 +129,18 @@ internal static class RenderBench
         // drawing runs on after it.
         var oursDrawing = new List<double>();
         var oursStatic = new List<double>();
-        var bare = new Dictionary<string, List<double>> { ["merged"] = new(), ["instanced"] = new(), ["naive"] = new(), ["merged+moving"] = new(), ["instanced+moving"] = new() };
+        var oursGlow = new List<double>();
+        double glowFrames = 0;
+        var bare = new Dictionary<string, List<double>> { ["merged"] = new(), ["instanced"] = new(), ["naive"] = new(), ["merged+moving"] = new(), ["instanced+moving"] = new(), ["chunked"] = new(), ["chunked+moving"] = new() };
         double oursFrames = 0;
         // One turn of ours, drawing everything or only what the plain static versions draw (no sky,
         // no moving parts; its fog stays on): the frame rates of its drawing and of whole frames.
-        (double drawingFps, double frameFps) Ours(bool everything)
+        (double drawingFps, double frameFps) Ours(bool everything, bool glow = false)
         {
             if (!everything) renderer.LeaveOut(quiet + ",sky,moving");
             full = everything;
+            glowTurn = glow;
+            cam.Bloom = bloom || glow;
             // A few frames unmeasured: the first one after a pause catches up the clock.
             for (int i = 0; i < 3; i++) sim.Frame();
             var drawn = drawing;
@@ -132,9 +148,12 @@ internal static class RenderBench
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) sim.Frame();
             measuring = false;
-            if (everything) oursFrames += frames;
+            if (glow) glowFrames += frames;
+            else if (everything) oursFrames += frames;
             renderer.LeaveOut(quiet);
             full = true;
+            glowTurn = false;
+            cam.Bloom = bloom;
             return (frames / ((drawing - drawn) / 1000.0), frames / sw.Elapsed.TotalSeconds);
         }
         var plain = new Dictionary<string, (Action draw, int frames)>
@@ -144,6 +163,8 @@ internal static class RenderBench
             ["merged+moving"] = (() => { merged.Draw(); movingParts.Draw(); }, frames),
             ["instanced+moving"] = (() => { instanced.Draw(); movingParts.Draw(); }, frames),
             ["naive"] = (naive.Draw, Math.Max(20, frames / 4)),
+            ["chunked"] = (() => Chunked(withMoving: false), frames),
+            ["chunked+moving"] = (() => Chunked(withMoving: true), frames),
         };
         if (serve) return Serve(plain, camera, sky);
         // The plain versions are measured in a helper process of their own (unless --together):
@@ -156,11 +177,12 @@ internal static class RenderBench
             : name => Measured(() => Loop(camera, sky, plain[name].frames, plain[name].draw), plain[name].frames);
         // Each round takes every turn once, starting one further along each time, so that no way
         // of drawing always follows the same one.
-        var turns = new[] { "ours", "ours-static", "merged", "instanced", "merged+moving", "instanced+moving" };
+        var turns = new[] { "ours", "ours-static", "merged", "instanced", "chunked", "merged+moving", "instanced+moving", "chunked+moving", "ours+glow" };
         (double fps, double main, double all) Run(string name) => name switch
         {
             "ours" => Measured(() => { var (d, f) = Ours(everything: true); oursDrawing.Add(d); return f; }, frames),
             "ours-static" => Measured(() => { var (d, _) = Ours(everything: false); oursStatic.Add(d); return d; }, frames),
+            "ours+glow" => Measured(() => { var (d, _) = Ours(everything: true, glow: true); oursGlow.Add(d); return d; }, frames),
             _ => runPlain(name),
         };
         var cpu = new Dictionary<string, (List<double> main, List<double> all)>();
@@ -172,7 +194,7 @@ internal static class RenderBench
                 if (only is not null && !only.Contains(name))
                 {
                     // Left out of this run: a stand-in figure keeps the rounds' lists in step.
-                    (name == "ours" ? ours : name.StartsWith("ours", StringComparison.Ordinal) ? oursStatic : bare[name]).Add(double.NaN);
+                    (name == "ours" ? ours : name == "ours+glow" ? oursGlow : name.StartsWith("ours", StringComparison.Ordinal) ? oursStatic : bare[name]).Add(double.NaN);
                     if (name == "ours") oursDrawing.Add(double.NaN);
                     continue;
                 }
@@ -196,28 +218,46 @@ internal static class RenderBench
         Console.WriteLine($"    whole frames, the simulation's step included: {Figures(ours)}");
         Console.WriteLine($"    last frame: static cells drawn {stats.StaticCellsDrawn}/{stats.StaticCells} ({stats.StaticVertices} vertices), moving vertices {stats.DynamicVertices}");
         Console.WriteLine($"    ms a frame: {passes.Over((int)oursFrames)}; swap (waits for the rasteriser) {swap / oursFrames:0.00}");
+        if (oursGlow.Any(v => !double.IsNaN(v)))
+        {
+            var perRound = oursDrawing.Select((o, i) => o / oursGlow[i]).ToList();
+            Console.WriteLine($"  world renderer with the glow on (as in Rage), drawing: {Figures(oursGlow)}; the glow's own pass {glowPasses.Bloom / glowFrames:0.00} ms a frame (the wait for the view to be finished included); added over {renderer.GlowTiles.Added} of {renderer.GlowTiles.Of} squares of {Bloom.Tile} pixels in the last frame");
+            Console.WriteLine($"    a frame with the glow / one without: {Median(oursDrawing) / Median(oursGlow):0.00}x; by round: median {Median(perRound):0.00}x  [{string.Join(" ", perRound.Select(x => x.ToString("0.00")))}]; " +
+                $"its cost {1000 / Median(oursGlow) - 1000 / Median(oursDrawing):0.00} ms a frame");
+        }
         Console.WriteLine($"  world renderer, the static scene only (no sky, no moving parts), drawing: {Figures(oursStatic)}");
         Console.WriteLine($"  plain raylib, one merged mesh, lighting baked, default shader: {Figures(bare["merged"])}");
         Console.WriteLine($"    and the moving parts, instanced: {Figures(bare["merged+moving"])}");
         Console.WriteLine($"  plain raylib, instanced per shape and material, lit per vertex: {Figures(bare["instanced"])}");
         Console.WriteLine($"    and the moving parts, instanced: {Figures(bare["instanced+moving"])}");
+        Console.WriteLine($"  plain raylib, {chunked.Chunks} chunks of {ChunkedScene.ChunkSize:0} m merged ({chunked.Vertices} vertices), culled to the view and the fog, nearest first, lit and fogged per vertex, blending off: {Figures(bare["chunked"])}");
+        Console.WriteLine($"    and the moving parts, instanced: {Figures(bare["chunked+moving"])}");
         Console.WriteLine($"  plain raylib, naive DrawModelEx per part: {Median(bare["naive"]):0.0} fps");
         Console.WriteLine($"  empty frames (clear and swap only, the floor of this machine now): {empty:0.0} fps");
         Console.WriteLine("  processor time a frame, ms (this thread / the whole process, the rasteriser's threads included):");
         foreach (var (name, (main, all)) in cpu) Console.WriteLine($"    {name,-24} {Median(main),6:0.00} / {Median(all),6:0.00}");
         // Within a round the turns follow each other closely, so a round's own ratio shrugs off
         // the machine's load changing between rounds better than the ratio of the medians.
-        void Compare(string what, List<double> ourFps, string a, string b)
+        void Compare(string what, List<double> ourFps, params string[] names)
         {
-            var best = Median(bare[a]) >= Median(bare[b]) ? a : b;
-            var perRound = ourFps.Select((o, i) => o / Math.Max(bare[a][i], bare[b][i])).ToList();
+            var best = names.OrderByDescending(n => Median(bare[n])).First();
+            var perRound = ourFps.Select((o, i) => o / names.Select(n => bare[n][i]).Where(v => !double.IsNaN(v)).DefaultIfEmpty(double.NaN).Max()).ToList();
             Console.WriteLine($"  {what}: ours / best plain raylib ({best}) {Median(ourFps) / Median(bare[best]):0.00}x; "
-                + $"ours / the faster plain one of each round: median {Median(perRound):0.00}x, lowest {perRound.Where(x => !double.IsNaN(x)).DefaultIfEmpty(double.NaN).Min():0.00}x  [{string.Join(" ", perRound.Select(x => x.ToString("0.00")))}]");
+                + $"ours / the faster plain one of each round: median {Median(perRound):0.00}x, lowest {perRound.Where(x => !double.IsNaN(x) && x > 0).DefaultIfEmpty(double.NaN).Min():0.00}x  [{string.Join(" ", perRound.Select(x => x.ToString("0.00")))}]");
         }
-        Compare("whole scene, drawing", oursDrawing, "merged+moving", "instanced+moving");
-        Compare("whole scene, whole frames", ours, "merged+moving", "instanced+moving");
-        Compare("static scene only, drawing", oursStatic, "merged", "instanced");
-        Compare("ours drawing everything against the plain static scene", oursDrawing, "merged", "instanced");
+        // Processor time a frame, every thread of the process counted: what each way of drawing costs the machine.
+        void CompareCpu(string ourTurn, string plainTurn)
+        {
+            if (!cpu.TryGetValue(ourTurn, out var o) || !cpu.TryGetValue(plainTurn, out var p)) return;
+            Console.WriteLine($"  processor time a frame, the whole process: {plainTurn} / {ourTurn} {Median(p.all) / Median(o.all):0.00}x (above 1: ours costs the machine less)");
+        }
+        Compare("whole scene, drawing", oursDrawing, "merged+moving", "instanced+moving", "chunked+moving");
+        Compare("whole scene, whole frames", ours, "merged+moving", "instanced+moving", "chunked+moving");
+        Compare("static scene only, drawing", oursStatic, "merged", "instanced", "chunked");
+        Compare("ours drawing everything against the plain static scene", oursDrawing, "merged", "instanced", "chunked");
+        Compare("whole scene against the chunked plain version, drawing", oursDrawing, "chunked+moving");
+        CompareCpu("ours", "chunked+moving");
+        CompareCpu("ours-static", "chunked");
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
@@ -304,7 +344,7 @@ internal static class RenderBench
     }
 
     /// <summary>One picture of each way of drawing, to see that they draw the same scene: PREFIX-ours.png and so on.</summary>
-    private static void Screenshots(string prefix, WorldRenderer renderer, Camera3D camera, Color clear, MergedScene merged, InstancedScene instanced, InstancedScene moving)
+    private static void Screenshots(string prefix, WorldRenderer renderer, Camera3D camera, Color clear, MergedScene merged, InstancedScene instanced, InstancedScene moving, Action chunkedWithMoving)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
@@ -320,6 +360,21 @@ internal static class RenderBench
             Raylib.UnloadImage(image);
         }
         Shot("ours", () => renderer.Draw(w, h));
+        // Ours again straight into the window, as the game draws (a post-effect's copies go to the window then).
+        for (int i = 0; i < 3; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            renderer.Draw(w, h);
+            Rlgl.DrawRenderBatchActive();
+            if (i == 2)
+            {
+                var screen = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(screen, $"{prefix}-ours-window.png");
+                Raylib.UnloadImage(screen);
+            }
+            Raylib.EndDrawing();
+        }
         void Plain(Action d)
         {
             Raylib.ClearBackground(clear);
@@ -330,6 +385,7 @@ internal static class RenderBench
         Shot("merged", () => Plain(merged.Draw));
         Shot("instanced", () => Plain(instanced.Draw));
         Shot("instanced-moving", () => Plain(() => { instanced.Draw(); moving.Draw(); }));
+        Shot("chunked-moving", () => Plain(chunkedWithMoving));
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
@@ -590,6 +646,153 @@ internal static class RenderBench
         public void Dispose()
         {
             foreach (var m in _meshes) Raylib.UnloadMesh(m);
+            Raylib.UnloadShader(_shader);
+        }
+    }
+
+    /// <summary>
+    /// What a competent raylib user writes for a city: the static parts merged into chunks of
+    /// the ground (one mesh each, the part's colour and glow in its vertices), each chunk culled
+    /// against the view and past the end of the fog and drawn nearest first with a minimal shader
+    /// lit and fogged per vertex, solid surfaces with blending off and back faces culled (raylib's
+    /// default). The moving parts come from an <see cref="InstancedScene"/>.
+    /// </summary>
+    private sealed unsafe class ChunkedScene : IDisposable
+    {
+        public const float ChunkSize = 64f;
+
+        private const string Vertex = """
+            #version 330
+            in vec3 vertexPosition;
+            in vec3 vertexNormal;
+            in vec4 vertexColor;
+            in vec4 vertexTangent;
+            uniform mat4 mvp;
+            uniform vec3 lightDir;
+            uniform vec3 lightColor;
+            uniform vec3 ambient;
+            uniform vec3 camPos;
+            uniform vec3 fogColor;
+            uniform vec2 fogRange;
+            out vec3 fragColor;
+            void main()
+            {
+                float d = max(dot(vertexNormal, -lightDir), 0.0);
+                vec3 lit = vertexTangent.w > 0.5 ? vertexColor.rgb : vertexColor.rgb * (ambient * (0.8 + 0.2 * vertexNormal.y) + lightColor * d);
+                lit += vertexTangent.rgb;
+                float f = clamp((distance(vertexPosition, camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                fragColor = mix(lit, fogColor, f);
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
+        private const string Fragment = """
+            #version 330
+            in vec3 fragColor;
+            out vec4 finalColor;
+            void main() { finalColor = vec4(fragColor, 1.0); }
+            """;
+
+        private readonly Shader _shader;
+        private readonly Raylib_cs.Material _material;
+        private readonly List<(Mesh mesh, Vector3 min, Vector3 max)> _chunks = new();
+        private readonly List<(float distance, int chunk)> _order = new();
+        private readonly float _fogEnd;
+        public int Vertices { get; }
+        public int Chunks => _chunks.Count;
+        public int Drawn { get; private set; }
+
+        public ChunkedScene(List<MeshRenderer> parts, SceneLight light, RenderSettings look, Vector3 eye)
+        {
+            _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+            _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
+            void Set(string name, Vector3 v) => Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec3);
+            Set("lightDir", light.Direction);
+            Set("lightColor", light.Colour);
+            Set("ambient", light.Ambient);
+            Set("camPos", eye);
+            Set("fogColor", look.Sky.Fog.Rgb);
+            var range = look.FogEnabled ? new Vector2(look.FogStart, look.FogEnd) : new Vector2(1e6f, 1e6f + 1);
+            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogRange"), range, ShaderUniformDataType.Vec2);
+            _fogEnd = look.FogEnabled ? look.FogEnd : float.PositiveInfinity;
+            _material = Raylib.LoadMaterialDefault();
+            _material.Shader = _shader;
+
+            var batch = new VertexBatch();
+            foreach (var chunk in parts.GroupBy(p => ((int)MathF.Floor(p.Transform.Position.X / ChunkSize), (int)MathF.Floor(p.Transform.Position.Z / ChunkSize))))
+            {
+                batch.Clear();
+                foreach (var r in chunk) batch.Append(r.Mesh!, r.Transform.WorldMatrix, r.Material!);
+                if (batch.Count == 0) continue;
+                var mesh = new Mesh(batch.Count, batch.Count / 3);
+                mesh.AllocVertices();
+                mesh.AllocNormals();
+                mesh.AllocColors();
+                mesh.AllocTangents();
+                new ReadOnlySpan<float>(batch.Positions, 0, batch.Count * 3).CopyTo(mesh.VerticesAs<float>());
+                new ReadOnlySpan<float>(batch.Normals, 0, batch.Count * 3).CopyTo(mesh.NormalsAs<float>());
+                new ReadOnlySpan<byte>(batch.Colours, 0, batch.Count * 4).CopyTo(mesh.ColorsAs<byte>());
+                new ReadOnlySpan<float>(batch.Tangents, 0, batch.Count * 4).CopyTo(mesh.TangentsAs<float>());
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (int v = 0; v < batch.Count; v++)
+                {
+                    var p = new Vector3(batch.Positions[v * 3], batch.Positions[v * 3 + 1], batch.Positions[v * 3 + 2]);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+                Raylib.UploadMesh(ref mesh, false);
+                _chunks.Add((mesh, min, max));
+                Vertices += batch.Count;
+            }
+        }
+
+        /// <summary>Draws the chunks in view, nearest first, with blending off.</summary>
+        public void Draw(Camera3D camera, float aspect)
+        {
+            var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
+            var far = MathF.Min(1000f, _fogEnd + 20f);
+            var proj = Matrix4x4.CreatePerspectiveFieldOfView(camera.FovY * MathF.PI / 180f, aspect, 0.01f, far);
+            var planes = Planes(view * proj);
+            _order.Clear();
+            for (int i = 0; i < _chunks.Count; i++)
+            {
+                var (_, min, max) = _chunks[i];
+                if (!Visible(planes, min, max)) continue;
+                var nearest = Vector3.Clamp(camera.Position, min, max);
+                _order.Add((Vector3.DistanceSquared(nearest, camera.Position), i));
+            }
+            _order.Sort((a, b) => a.distance.CompareTo(b.distance));
+            Drawn = _order.Count;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            foreach (var (_, i) in _order) Raylib.DrawMesh(_chunks[i].mesh, _material, Matrix4x4.Identity);
+        }
+
+        /// <summary>The six planes of a view-projection (row vectors, as System.Numerics has them), pointing inwards.</summary>
+        private static Vector4[] Planes(Matrix4x4 m) =>
+        [
+            new(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41),
+            new(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41),
+            new(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42),
+            new(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42),
+            new(m.M13, m.M23, m.M33, m.M43),
+            new(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43),
+        ];
+
+        private static bool Visible(Vector4[] planes, Vector3 min, Vector3 max)
+        {
+            foreach (var p in planes)
+            {
+                // The box's corner furthest along the plane's normal.
+                var c = new Vector3(p.X >= 0 ? max.X : min.X, p.Y >= 0 ? max.Y : min.Y, p.Z >= 0 ? max.Z : min.Z);
+                if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < 0) return false;
+            }
+            return true;
+        }
+
+        public void Dispose()
+        {
+            foreach (var (mesh, _, _) in _chunks) Raylib.UnloadMesh(mesh);
             Raylib.UnloadShader(_shader);
         }
     }

@@ -37,35 +37,51 @@ internal sealed class DesktopHost : IDisposable
     private StartFailureNotice? _notice;
     private ExitSignals? _signals;
     private readonly SceneTimes _sceneTimes;
+    private readonly HostClock _clock = new();
+    private readonly SceneMemory _sceneMemory;
     private bool _windowOpen;
     private WindowPreferences? _window;
 
     // The per-frame steps as delegates made once, so that a frame of the host allocates nothing.
     private int _width = DefaultWidth, _height = DefaultHeight;
-    private readonly Action _pollInput, _windowFrame, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds;
+    private readonly Action _pollInput, _windowFrame, _updateAudio, _drawNotice, _drawWorld, _drawUi, _drawAds, _prepareWorld;
 
-    private DesktopHost(Options options, string dataFolder)
+    private DesktopHost(Options options, string dataFolder, DataFolderLock folderLock)
     {
         _pollInput = () => _input!.Poll(_width, _height);
         _windowFrame = () => _window?.Frame(_input!.AltEnter);
         _updateAudio = () => _audio!.Update();
         _drawNotice = () => _notice!.Draw(_width, _height);
         _drawWorld = DrawWorld;
+        _prepareWorld = () => _world?.Prepare();
         _drawUi = () => _ui!.Draw(_width, _height);
         _drawAds = () => _ads!.Draw(_width, _height);
         _options = options;
-        _log = new Log(Path.Combine(dataFolder, "cinderwing.log"), toStderr: true);
+        var logPath = Path.Combine(dataFolder, LogFileName);
+        string? noSaving = null;
+        if (folderLock.HeldElsewhere)
+        {
+            // The copy that holds the folder owns its log too: this one says why it does not save,
+            // in one line there, and keeps the rest of its log on stderr.
+            noSaving = DataFolderLock.HeldMessage + ".";
+            Log.AppendLine(logPath, LogLevel.Error, $"{DataFolderLock.HeldMessage} ('{dataFolder}'); a second copy started (process {Environment.ProcessId}) runs without saving.");
+            _log = new Log(null, toStderr: true);
+        }
+        else _log = new Log(logPath, toStderr: true);
         _log.Info($"Cinderwing starting; data folder '{dataFolder}'.");
-        var settings = StoredSettings.Open(dataFolder, _log);
+        if (noSaving is not null) _log.Error($"{DataFolderLock.HeldMessage}: this copy runs without saving.");
+        else if (folderLock.Problem is { } why) _log.Warn($"The data folder could not be locked ({why}).");
+        var settings = StoredSettings.Open(dataFolder, _log, SavedKeys.Rules, noSaving);
         _sim = new Simulation(new SimulationOptions
         {
             Seed = options.Seed,
-            Clock = new StopwatchClock(),
+            Clock = _clock,
             Log = _log,
             Settings = settings,
         });
         _capture = new DesktopScreenCapture(_log);
         _sceneTimes = new SceneTimes(_sim, _log);
+        _sceneMemory = new SceneMemory(_sim, _log);
         _sim.Services.Set<ILinkOpener>(new SystemLinkOpener(_log));
         _sim.Services.Set<IScreenCapture>(_capture);
         _sim.Services.Set<IDeviceClock>(new SystemDeviceClock());
@@ -83,9 +99,24 @@ internal sealed class DesktopHost : IDisposable
     public static int Run(Options options, IHostedScreen? screen = null)
     {
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        using var host = new DesktopHost(options, dataFolder);
+        // Held until the host below has closed and made its last save.
+        using var folderLock = DataFolderLock.Take(dataFolder);
+        if (folderLock.HeldElsewhere && options.Frames is not null)
+        {
+            // A timed run (a script, a benchmark) is refused before any window opens: it would measure
+            // or shoot a game that cannot save.
+            Console.Error.WriteLine($"cinderwing: {DataFolderLock.HeldMessage} ('{dataFolder}').");
+            Log.AppendLine(Path.Combine(dataFolder, LogFileName), LogLevel.Error,
+                $"{DataFolderLock.HeldMessage} ('{dataFolder}'); a second copy started with --frames (process {Environment.ProcessId}) was refused.");
+            return FolderInUseExitCode;
+        }
+        using var host = new DesktopHost(options, dataFolder, folderLock);
         return host.RunLoop(screen);
     }
+
+    public const string LogFileName = "cinderwing.log";
+    /// <summary>The exit code of a timed run refused because another copy of the game uses the data folder.</summary>
+    public const int FolderInUseExitCode = 2;
 
     private int RunLoop(IHostedScreen? screen)
     {
@@ -97,7 +128,8 @@ internal sealed class DesktopHost : IDisposable
             UiFont.Prefetch((_options.Window ?? (DefaultWidth, DefaultHeight)).Height);
             // The game's code is compiled in the background while the player is in the menus, so
             // that a path first reached mid-play does not hold a frame up while it compiles.
-            CodeWarmup.Start(typeof(GameManager).Assembly, typeof(DesktopHost).Assembly).ContinueWith(t =>
+            var warmup = CodeWarmup.Start(typeof(GameManager).Assembly, typeof(DesktopHost).Assembly);
+            warmup.ContinueWith(t =>
             {
                 if (t.IsCompletedSuccessfully)
                     _log.Write(LogLevel.Info, $"Code warm-up: {t.Result.Prepared} methods compiled in the background in {t.Result.Took.TotalSeconds:0.00} s.", echo: false);
@@ -116,7 +148,23 @@ internal sealed class DesktopHost : IDisposable
             }
             _audio = new RaylibAudio(_sim);
             _ads = new AdOverlay(_sim);
+            // A scene that has just been built has its static scenery batched before it is shown: in a
+            // scene loaded during play, that frame keeps the loading screen on the window, and the
+            // next one shows the new scene whole, without the batching's wait.
+            _sim.Scenes.Loaded.Subscribe(_ =>
+            {
+                Guard("world renderer", _prepareWorld);
+                if (_sim.Draw is not null) _holdPresent = true;
+            });
             StartContent(screen);
+            // Started straight into play (a level or a free-mode match), nobody spends the usual
+            // seconds in the menus while the game's code compiles: the first frame waits for that
+            // pass, so that it does not compile the level's code itself on the game's thread.
+            if (screen is null && (_options.Level is not null || _options.Free || _options.Autoplay) && _sim.Scenes.ActiveIndex == GameScenes.Game)
+            {
+                warmup.Wait(TimeSpan.FromSeconds(5));
+                _holdPresent = true;
+            }
             _sim.Draw = DrawFrame;
 
             long frames = 0;
@@ -125,6 +173,8 @@ internal sealed class DesktopHost : IDisposable
             double firstFrameEnd = 0;
             long allocatedAfterFirst = 0;
             var exitCode = 0;
+            var times = _options.Profile ? new FrameTimes(limit) : null;
+            if (_options.Profile) _scaleTurns = ScaleTurns.FromEnvironment();
             while (!_signals.Requested && !_sim.QuitRequested && !Raylib.WindowShouldClose())
             {
                 frames++;
@@ -136,16 +186,30 @@ internal sealed class DesktopHost : IDisposable
                 Guard("window", _windowFrame);
                 var frameStart = Stopwatch.GetTimestamp();
                 var wasLoading = _sim.Scenes.IsLoading;
+                _heldFrame = false;
+                // Only what is drawn inside a counted frame is taken out of that frame's time.
+                _profile.Counting = frames > 1;
                 _sim.Frame();
+                _profile.Counting = false;
                 _sceneTimes.FrameRan(frameStart, wasLoading);
+                // A frame drawn behind the loading screen is not play: the game's clock leaves it out.
+                if (_heldFrame) _clock.LeaveOut(Stopwatch.GetElapsedTime(frameStart).TotalSeconds - 1.0 / 60);
                 PaceForLoading(wasLoading);
                 if (frames > 1) _profile.Frame += Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
                 Guard("audio", _updateAudio);
+                var frameEnd = Stopwatch.GetTimestamp();
                 if (frames == 1)
                 {
                     firstFrameEnd = sw.Elapsed.TotalSeconds;
                     allocatedAfterFirst = GC.GetAllocatedBytesForCurrentThread();
+                    times?.Start(frameEnd);
                 }
+                else
+                {
+                    times?.Frame(frameEnd);
+                    _scaleTurns?.Frame(frameEnd);
+                }
+                if (_sceneTimes.TakeShown() is { } shown && _options.Profile) _profile.PrintFirstFrame(shown, frameStart, frameEnd, _world?.Stats);
                 if (last) break;
             }
             var elapsed = sw.Elapsed.TotalSeconds;
@@ -164,7 +228,12 @@ internal sealed class DesktopHost : IDisposable
                 var fps = frames > 1 && elapsed > firstFrameEnd ? (frames - 1) / (elapsed - firstFrameEnd) : 0;
                 var perFrame = frames > 1 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAfterFirst) / (double)(frames - 1) : 0;
                 Console.Error.WriteLine($"frames: {frames}, average fps: {fps:0.0}, allocated per frame: {perFrame:0} bytes");
-                if (_options.Profile && frames > 1) _profile.Print(frames - 1, _world?.Stats);
+                if (_options.Profile && frames > 1)
+                {
+                    _profile.Print(frames - 1, _world?.Stats);
+                    times!.Print(Console.Error);
+                    _scaleTurns?.Print(Console.Error);
+                }
             }
             return exitCode;
         }
@@ -278,11 +347,24 @@ internal sealed class DesktopHost : IDisposable
 
     private readonly FrameProfile _profile = new();
 
+    /// <summary>
+    /// The next frame is drawn but not shown: a scene's first frame, which runs its objects' starts
+    /// and has the graphics driver compile what it draws for the first time, stays behind the
+    /// loading screen, and the frame after it shows the scene without those waits.
+    /// </summary>
+    private bool _holdPresent;
+    /// <summary>The frame that just ran was drawn without being shown.</summary>
+    private bool _heldFrame;
+
     private void DrawFrame()
     {
+        var held = _holdPresent;
+        _holdPresent = false;
+        _heldFrame = held;
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
         var t0 = Stopwatch.GetTimestamp();
+        var b0 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         try
         {
@@ -291,12 +373,15 @@ internal sealed class DesktopHost : IDisposable
             else
                 GuardDraw("world renderer", _drawWorld);
             var t1 = Stopwatch.GetTimestamp();
+            var b1 = GC.GetAllocatedBytesForCurrentThread();
             GuardDraw("interface renderer", _drawUi);
             var t2 = Stopwatch.GetTimestamp();
+            var b2 = GC.GetAllocatedBytesForCurrentThread();
             GuardDraw("advertising overlay", _drawAds);
             if (_world is not null) _profile.AddPasses(_world.Passes);
+            _profile.AddBytes(b1 - b0, b2 - b1, GC.GetAllocatedBytesForCurrentThread() - b2);
             _profile.AddDraw(t0, t1, t2, Stopwatch.GetTimestamp(), _world?.GatherMs ?? 0);
-            if (_capture.HasPending)
+            if (_capture.HasPending && !held)
             {
                 var ok = _capture.WritePending();
                 if (_ownScreenshotPending)
@@ -309,10 +394,23 @@ internal sealed class DesktopHost : IDisposable
         }
         finally
         {
-            var t3 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            _profile.Swap += Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
-            _sceneTimes.FramePresented();
+            if (held)
+            {
+                // Finished here, behind the loading screen, so that the first frame shown does not wait for it.
+                Rlgl.DrawRenderBatchActive();
+                Gl.Finish();
+                // The old scene's memory is given back here too: the renderer has drawn the new one,
+                // and the collection's pause stays behind the loading screen with the rest.
+                _sceneMemory.FramePresented();
+            }
+            else
+            {
+                var t3 = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                _profile.AddSwap(t3);
+                _sceneTimes.FramePresented();
+                _sceneMemory.FramePresented();
+            }
         }
     }
 
@@ -320,56 +418,90 @@ internal sealed class DesktopHost : IDisposable
     {
         // A hosted screen may draw the view itself (the demonstrations' raw raylib test scene does).
         if (_screen is not null && _screen.DrawView(_width, _height)) return;
-        Raylib.ClearBackground(Color.Black);
-        if (_options.RenderScale >= 1f)
+        var scale = _scaleTurns?.Scale ?? _options.RenderScale;
+        if (scale >= 1f)
         {
+            Raylib.ClearBackground(Color.Black);
             _world!.Draw(_width, _height);
             return;
         }
-        // Fewer pixels to shade for a slow machine: the view at a share of the window's size,
-        // stretched over the window; the interface is drawn over it at the window's own size.
-        int w = Math.Max(1, (int)MathF.Round(_width * _options.RenderScale)), h = Math.Max(1, (int)MathF.Round(_height * _options.RenderScale));
-        if (!_viewTargetLoaded || _viewTarget.Texture.Width != w || _viewTarget.Texture.Height != h)
-        {
-            if (_viewTargetLoaded) Raylib.UnloadRenderTexture(_viewTarget);
-            _viewTarget = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_viewTarget.Texture, TextureFilter.Bilinear);
-            _viewTargetLoaded = true;
-        }
-        Raylib.BeginTextureMode(_viewTarget);
-        _world!.Draw(w, h);
-        Raylib.EndTextureMode();
-        // Render textures are stored upside down; the copy replaces what is there.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_viewTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, _width, _height), System.Numerics.Vector2.Zero, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        _scaledView.Draw(_world!, _width, _height, scale);
     }
 
-    private RenderTexture2D _viewTarget;
-    private bool _viewTargetLoaded;
+    private readonly ScaledView _scaledView = new();
+    /// <summary>Render scales taking turns for measuring (CINDERWING_RENDER_SCALES with --profile), or null.</summary>
+    private ScaleTurns? _scaleTurns;
 
-    /// <summary>Where the frames' time went (summed over the run, printed as averages with --profile).</summary>
+    /// <summary>The real clock, less the frames that prepared a scene behind the loading screen.</summary>
+    private sealed class HostClock : IRealClock
+    {
+        private readonly Stopwatch _sw = Stopwatch.StartNew();
+        private double _left, _last;
+
+        /// <summary>Seconds of play; never goes back.</summary>
+        public double Now => _last = Math.Max(_last, _sw.Elapsed.TotalSeconds - _left);
+
+        public void LeaveOut(double seconds)
+        {
+            if (seconds > 0) _left += seconds;
+        }
+    }
+
+    /// <summary>
+    /// Where the frames' time went (summed over the run, printed as averages with --profile). The
+    /// first frame carries shader compilation and the first batch build and is left out, like the
+    /// fps figure leaves it out; a draw outside a counted frame (the extra one for a screenshot) is
+    /// left out too, so that the simulation's share, the frame less its drawing, is never negative.
+    /// </summary>
     private sealed class FrameProfile
     {
         public double Frame, World, Gather, Ui, Ads, Swap;
         public PassTimes Passes;
-        private bool _first = true;
+        /// <summary>Set by the loop while a frame whose time is counted runs.</summary>
+        public bool Counting;
+        // The last frame's parts, for the first frame of a scene.
+        private double _lastWorld, _lastGather, _lastUi, _lastSwap;
 
         public void AddDraw(long t0, long t1, long t2, long t3, double gatherMs)
         {
-            // The first frame carries shader compilation and the first batch build, like the fps figure leaves it out.
-            if (_first) { _first = false; return; }
+            _lastWorld = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            _lastGather = gatherMs;
+            _lastUi = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            if (!Counting) return;
             World += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             Gather += gatherMs;
             Ui += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             Ads += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         }
 
+        private long _worldBytes, _uiBytes, _adsBytes;
+
+        public void AddBytes(long world, long ui, long ads)
+        {
+            if (!Counting) return;
+            _worldBytes += world;
+            _uiBytes += ui;
+            _adsBytes += ads;
+        }
+
+        public void AddSwap(long from)
+        {
+            _lastSwap = Stopwatch.GetElapsedTime(from).TotalMilliseconds;
+            if (Counting) Swap += _lastSwap;
+        }
+
+        /// <summary>The first frame that showed a scene, part by part: what the player waits for when it opens.</summary>
+        public void PrintFirstFrame(int scene, long frameStart, long frameEnd, RenderStats? stats)
+        {
+            var total = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds;
+            Console.Error.WriteLine(
+                $"first frame of scene {scene}: {total:0.0} ms (simulation {total - _lastWorld - _lastUi - _lastSwap:0.0}, world draw {_lastWorld:0.0} " +
+                $"(of which gathering {_lastGather:0.0}, {stats?.StaticCellsRebuilt ?? 0} static cells built), interface {_lastUi:0.0}, swap and finish {_lastSwap:0.0})");
+        }
+
         public void AddPasses(PassTimes passes)
         {
-            if (!_first) Passes += passes;
+            if (Counting) Passes += passes;
         }
 
         public void Print(long frames, RenderStats? stats)
@@ -380,6 +512,7 @@ internal sealed class DesktopHost : IDisposable
                 $"(of which gathering {Gather / frames:0.00}), interface {Ui / frames:0.00}, overlay {Ads / frames:0.00}, " +
                 $"swap and finish {Swap / frames:0.00}");
             Console.Error.WriteLine($"world draw calls by pass (ms a frame): {Passes.Over((int)frames)}");
+            Console.Error.WriteLine($"allocated a frame while drawing (bytes): world {_worldBytes / (double)frames:0}, interface {_uiBytes / (double)frames:0}, overlay {_adsBytes / (double)frames:0}");
             if (stats is { } s)
                 Console.Error.WriteLine($"last frame: static cells drawn {s.StaticCellsDrawn}/{s.StaticCells} ({s.StaticVertices} vertices), " +
                     $"moving vertices {s.DynamicVertices}, see-through vertices {s.SeeThroughVertices}, particles {s.Particles}, bloom {(s.Bloom ? "on" : "off")}");
@@ -425,7 +558,7 @@ internal sealed class DesktopHost : IDisposable
             Guard("window", () => _window?.Closing());
             Guard("hosted screen", () => _screen?.Release());
             Guard("world renderer", () => _world?.Dispose());
-            if (_viewTargetLoaded) Guard("view target", () => Raylib.UnloadRenderTexture(_viewTarget));
+            Guard("view target", _scaledView.Dispose);
             Guard("interface renderer", () => _ui?.Dispose());
             Guard("ad overlay", () => _ads?.Dispose());
             Guard("audio", () => _audio?.Dispose());

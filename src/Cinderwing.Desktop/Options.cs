@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cinderwing.Game.Content.Data;
+using Cinderwing.Game.Content.Scenes;
 
 namespace Cinderwing.Desktop;
 
@@ -125,7 +126,7 @@ public sealed class Options
                     break;
                 case "--seed": o.Seed = Number("a whole number", int.MinValue); break;
                 case "--data-dir": o.DataDir = Value("a folder"); break;
-                case "--scene": o.Scene = Number("a scene number (0 splash, 1 menu, 2 game)", 0); break;
+                case "--scene": o.Scene = Number("a scene number (0 splash, 1 menu, 2 game)", GameScenes.Splash, GameScenes.Game); break;
                 case "--level": o.Level = Number("a level number", 1, LevelTable.Count); break;
                 case "--profile": o.Profile = true; break;
                 case "--verbose": o.Verbose = true; break;

@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ForgivingWriter.Install();
         var options = Options.Parse(args);
         if (options.Error is not null)
         {

@@ -35,11 +35,23 @@ internal sealed class SceneTimes
         if (!wasLoading && _sim.Scenes.IsLoading) _askedAt = frameStart;
     }
 
+    private int? _shownThisFrame;
+
+    /// <summary>The scene that the last presented frame showed for the first time, or null; asked once.</summary>
+    public int? TakeShown()
+    {
+        var shown = _shownThisFrame;
+        _shownThisFrame = null;
+        return shown;
+    }
+
     /// <summary>Call once a frame has been presented.</summary>
     public void FramePresented()
     {
+        _shownThisFrame = null;
         if (_shown < 0) return;
         var index = _shown;
+        _shownThisFrame = index;
         _shown = -1;
         if (_first || _askedAt == 0)
             _log.Info($"Scene {index} on screen {SinceStart:0.000} s after the process started.");

@@ -16,6 +16,7 @@ public static class GameStatics
     {
         // Level play
         GameManager.Instance = null;
+        RunTally.Instance = null;
         Objectives.ResetCounters();
         GameManager.DoLastRoar.Clear();
         GameManager.DoLoose.Clear();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Cinderwing.Game.Content.Data;
@@ -77,10 +78,10 @@ public sealed class LevelRuns : IDisposable
 
     private static LevelPlayed Await(HostProcess host, int level)
     {
-        var until = DateTime.UtcNow + PerLevel;
-        while (DateTime.UtcNow < until)
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < PerLevel)
         {
-            var line = host.NextLine(until - DateTime.UtcNow);
+            var line = host.NextLine(PerLevel - waited.Elapsed);
             if (line is null) break;
             if (line.StartsWith("played ", StringComparison.Ordinal))
             {

@@ -20,13 +20,13 @@ public class KilledWriterTests
         for (int kill = 0; kill < 15; kill++)
         {
             using var writer = HostProcess.Start("write", dir.Path);
-            var first = writer.NextLine(TimeSpan.FromSeconds(30));
+            var first = writer.NextLine(HostProcess.StartUp);
             Assert.NotNull(first);
             // A random moment in the next few dozen saves: mid-write, mid-rename or between them.
             Thread.Sleep(random.Next(0, 25));
             var seen = int.Parse(first!);
             writer.Signal(HostProcess.SIGKILL);
-            Assert.Equal(128 + HostProcess.SIGKILL, writer.WaitForExit(TimeSpan.FromSeconds(10)));
+            Assert.Equal(128 + HostProcess.SIGKILL, writer.WaitForExit(HostProcess.Exit));
             for (var line = writer.NextLine(TimeSpan.Zero); line is not null; line = writer.NextLine(TimeSpan.Zero))
                 seen = int.Parse(line);
 

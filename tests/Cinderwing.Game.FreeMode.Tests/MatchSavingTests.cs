@@ -54,8 +54,12 @@ public sealed class MatchSavingTests : IDisposable
             Clock._totalTime = 0.5f;
             sim.Run(1.7f);
         }
-        Assert.True(Ui.ExtraLifePanel!.ActiveSelf);
-        Gm.NoThanksReviveBtn();
+        if (end == End.Died)
+        {
+            Assert.True(Ui.ExtraLifePanel!.ActiveSelf);
+            Gm.NoThanksReviveBtn();
+        }
+        else Assert.False(Ui.ExtraLifePanel!.ActiveSelf); // the leader's match ends with the clock: no extra time
         Assert.True(m.Ended);
         sim.Run(3.05f);
         Assert.True((end == End.Died ? m._YouDiedBox : m._timeUpBox)!.ActiveSelf);

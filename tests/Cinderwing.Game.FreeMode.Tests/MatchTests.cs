@@ -9,13 +9,13 @@ namespace Cinderwing.Game.Tests.FreeMode;
 /// <summary>The free-mode match through the real game scene, headless, at fixed frames.</summary>
 public class MatchTests
 {
-    private static Simulation StartMatch(int seed = 1, Action<StoredSettings>? prefs = null)
+    private static Simulation StartMatch(int seed = 1, Action<StoredSettings>? prefs = null, AdNetworkOptions? ads = null)
     {
         var sim = NewSimulation(seed, p =>
         {
             p.SetInt(SavedKeys.ModeToPlay, SavedKeys.FreeMode);
             prefs?.Invoke(p);
-        });
+        }, ads);
         return StartGameScene(sim);
     }
 
@@ -33,6 +33,40 @@ public class MatchTests
         var all = new List<SceneObject>();
         sim.FindAllWithTag("Enemy", all);
         return all.Count;
+    }
+
+    [Fact]
+    public void Rivals_spare_the_players_creature_in_a_matchs_first_seconds_and_then_eat_it()
+    {
+        var sim = StartMatch();
+        IntoPlay(sim);
+        var player = Gm.CurrentPlayer!;
+        Gm._canmove = false; // the player's creature stands still
+        var rival = M.scoreList.Skip(1).Select(s => s._animal).First(a => a.Exists())!;
+        rival.Get<xpAnimal>()!.level = PlayerXp.level + 3;
+        // Sends the rival walking into the player's creature from 8 m off.
+        void WalkIn()
+        {
+            var at = player.Transform.Position + player.Transform.Forward * 8f;
+            rival.Transform.Position = at;
+            rival.Transform.LookAt(new Vector3(player.Transform.Position.X, at.Y, player.Transform.Position.Z));
+        }
+        Assert.True(Manager.SparesPlayer);
+        for (int i = 0; i < 4; i++)
+        {
+            WalkIn();
+            sim.Run(1f);
+        }
+        Assert.True(Manager.SparesPlayer);
+        Assert.True(Gm.GameStart, "spared in the first seconds");
+
+        Assert.True(sim.RunUntil(() => !Manager.SparesPlayer, EnemyController.PlayerGrace + 1f));
+        for (int i = 0; i < 5 && Gm.GameStart; i++)
+        {
+            WalkIn();
+            sim.RunUntil(() => !Gm.GameStart, 1f);
+        }
+        Assert.False(Gm.GameStart, "eaten once the grace is over");
     }
 
     private static xpAnimal Xp(Scores s) => s._animal!.Get<xpAnimal>()!;
@@ -167,6 +201,35 @@ public class MatchTests
         Assert.True(M._timeUpBox!.ActiveSelf);
         Assert.False(Gm.GameStart);
         M.PlayerKilledContinue();
+    }
+
+    public static TheoryData<string, string, string> DamagedNames() => new()
+    {
+        { "control characters and a new line", "Ri\u0007k\na\t", "Rika" },
+        { "direction marks", "\u202ERi\u200Fka\u202C", "Rika" },
+        { "nothing that can be shown", "\u0001\u200E\r\n\u2028", "You" },
+        { "ten million characters", "Rika" + new string('z', 10_000_000), "Rika" + new string('z', PlayerNames.MaxLength - 4) },
+        { "ten million control characters", "Rika" + new string('\u0002', 10_000_000), "Rika" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedNames))]
+    public void A_damaged_stored_name_is_shown_cleaned_over_the_creature_and_in_both_tables_and_stored_cut(string what, string stored, string shown)
+    {
+        var sim = StartMatch(prefs: p => p.SetString(SavedKeys.PlayerName, stored));
+        FinishAt(sim, 1);
+        Assert.Equal(shown, PlayerXp._name);
+        Assert.Equal(shown, PlayerXp._nameText!.Text);
+        Assert.Equal(shown, M._finalNamesText[1].Text);
+        Assert.Contains(M._namesText, l => l.Text == shown);
+        foreach (var label in M._namesText.Concat(M._finalNamesText).Append(PlayerXp._nameText))
+        {
+            Assert.True(label.Text.Length <= PlayerNames.MaxLength, what);
+            Assert.All(label.Text, c => Assert.False(char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format, what));
+        }
+        // The stored name is cut to what is shown, so no later read or save carries the damage.
+        Assert.True(sim.Settings.GetString(SavedKeys.PlayerName).Length <= PlayerNames.MaxLength, what);
+        Assert.True(sim.Log.Contains("shown cleaned"), what);
     }
 
     [Theory]
@@ -345,10 +408,11 @@ public class MatchTests
     }
 
     [Fact]
-    public void Running_out_of_time_and_refusing_more_ends_the_match_by_time()
+    public void Running_out_of_time_behind_a_creature_and_refusing_more_ends_the_match_by_time()
     {
         var sim = StartMatch();
         IntoPlay(sim);
+        Xp(M.scoreList[1]).points = PlayerXp.points + 50;
         Clock._totalTime = 0.5f;
         sim.Run(1.7f);
         Assert.True(Ui.ExtraLifePanel!.ActiveSelf);
@@ -359,6 +423,62 @@ public class MatchTests
         Assert.False(Gm.AbilityButtons!.ActiveSelf);
         Assert.False(Gm.TimeBar!.ActiveSelf); // the end boxes lie under the level interface: its clock and pause go
         Assert.False(Gm.pauseBtn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_leader_at_the_end_of_the_clock_gets_no_extra_time_and_the_final_table_stays_clear_of_videos_and_the_reward()
+    {
+        var sim = StartMatch(ads: new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.1f, VideoLength = 3f, Seed = 1 });
+        var input = sim.Input.UseScripted();
+        input.SetScreenSize(1280, 720);
+        IntoPlay(sim);
+        Freeze(sim);
+        Gm.GameStart = true;
+        PlayerXp.points = 90;
+        foreach (var s in M.scoreList.Skip(1)) Xp(s).points = 10;
+        Clock._timeStart = true;
+        Clock._totalTime = 0.3f;
+        sim.Run(1.5f);
+
+        // First place when the clock runs out: the match is won, no second chance is offered.
+        Assert.False(Ui.ExtraLifePanel!.ActiveSelf);
+        Assert.False(Ui.ExtraTimeBtn!.ActiveSelf);
+        Assert.True(M._timeUpBox!.ActiveSelf);
+        Assert.False(Gm.GameStart);
+
+        FrontEnd.MenuDriver.Click(sim, input, "Continue");
+        Assert.True(M._gameOverBox!.ActiveSelf);
+        var ads = sim.Services.Get<AdNetwork>()!;
+        for (var t = 0f; t < 20f; t += 0.25f)
+        {
+            sim.Run(0.25f);
+            // Read as long as the player likes: no video over it and no reward panel until asked for.
+            Assert.False(ads.IsShowing, $"a video over the final table at {t:0.00} s");
+            Assert.False(M._rewardsPanel!.ActiveSelf, $"the reward panel over the final table at {t:0.00} s");
+            Assert.True(M._gameOverBox.ActiveSelf);
+        }
+        Assert.Equal("1st", M.playerPosText!.Text);
+        Assert.All(M.finalscores.Take(M.scoreList.Count), r => Assert.True(r!.ActiveSelf));
+        Assert.True(M.Btn1!.ActiveSelf);
+        FrontEnd.MenuDriver.Click(sim, input, "Btn1");
+        Assert.True(M._rewardsPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_match_starts_with_every_animation_event_of_every_creature_bound()
+    {
+        var sim = StartMatch();
+        IntoPlay(sim);
+        Assert.True(CreaturesIn(sim) >= 5);
+        Assert.False(sim.Log.Contains("has no receiver"), string.Join(" | ", sim.Log.Recent.Where(l => l.Contains("has no receiver")).Take(3)));
+    }
+
+    [Fact]
+    public void No_rival_shares_a_name_with_a_playable_creature()
+    {
+        var playable = RosterData.All.Select(c => c.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        Assert.Empty(GameSceneFree.EnemyNames.Where(playable.Contains));
+        Assert.Equal(GameSceneFree.EnemyNames.Length, GameSceneFree.EnemyNames.Distinct(StringComparer.OrdinalIgnoreCase).Count());
     }
 
     [Fact]
@@ -406,5 +526,46 @@ public class MatchTests
         for (int i = 0; i < GameSceneFree.SpawnPoints.Length; i++)
         for (int j = i + 1; j < GameSceneFree.SpawnPoints.Length; j++)
             Assert.True(Vector3.Distance(GameSceneFree.SpawnPoints[i], GameSceneFree.SpawnPoints[j]) > 8f);
+    }
+
+    [Fact]
+    public void The_reward_shows_the_city_coin_lands_in_the_city_coins_and_the_menu_then_shows_it_there_and_not_in_the_wallet()
+    {
+        var sim = StartMatch(prefs: p =>
+        {
+            p.SetInt(SavedKeys.Coins, 700);
+            p.SetInt(SavedKeys.Crystals, 20);
+            p.SetInt(SavedKeys.firstTimeUpdate, 1);
+            p.SetInt(SavedKeys.coins, 40);
+        });
+        var input = sim.Input.UseScripted();
+        FinishAt(sim, 0);
+        Assert.True(sim.RunUntil(() => M.Btn1!.ActiveInHierarchy, 15f));
+        Tests.FrontEnd.MenuDriver.Click(sim, input, "Btn1");
+        var panel = M._rewardsPanel!;
+        Assert.True(panel.ActiveInHierarchy);
+
+        // The panel names and pictures the balance the prize goes to ...
+        Assert.Same(Content.Ui.UiIcons.CityCoins, panel.FindDeep("CoinIcon")!.Get<UiImage>()!.Sprite);
+        Assert.Equal(CityCoins.Name, panel.FindDeep("CoinsLabel")!.Get<Label>()!.Text);
+        Assert.Equal("1000", M._rewardCoinsText!.Text);
+        // ... and that balance is the one it went to.
+        Assert.Equal(40 + 1000, sim.Settings.GetInt(SavedKeys.coins));
+        Assert.Equal(700, sim.Settings.GetInt(SavedKeys.Coins));
+
+        // Back to the menu with the panel's own button: the city coins are shown where they are spent.
+        Assert.True(sim.RunUntil(() => M.Btn2!.ActiveInHierarchy, 5f));
+        Tests.FrontEnd.MenuDriver.Click(sim, input, "Btn2");
+        Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Menu && MenuManager.Instance.Exists() && !GameManager.Instance.Exists(), 10f));
+        sim.Step(Frame);
+        Tests.FrontEnd.MenuDriver.Settle(sim);
+        var wallet = MenuManager.Instance!.MainMenuPanel!.GetAllInChildren<CurrencyUi>(includeInactive: true).Single(c => c._coinsText is not null);
+        Assert.Equal("700", wallet._coinsText!.Text);
+        Assert.Equal("1040", sim.FindByName("SkinsButton")!.FindDeep("CityCoins")!.Get<Label>()!.Text);
+        // The match's experience brought a new rank, which the menu announces first.
+        if (sim.FindByName("RankOk") is not null) Tests.FrontEnd.MenuDriver.Click(sim, input, "RankOk");
+        Tests.FrontEnd.MenuDriver.Click(sim, input, "SkinsButton");
+        Assert.Equal("1040", sim.FindByName("SkinCoins")!.Get<Label>()!.Text);
+        Assert.Same(Content.Ui.UiIcons.CityCoins, sim.FindByName("PickupCoins")!.FindDeep("CoinIcon")!.Get<UiImage>()!.Sprite);
     }
 }

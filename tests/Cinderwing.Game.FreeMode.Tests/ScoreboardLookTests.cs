@@ -91,4 +91,36 @@ public class ScoreboardLookTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void Arrows_keep_clear_of_the_players_name_card_and_health_bar(int w, int h)
+    {
+        var sim = IntoPlay(w, h);
+        var player = Gm.CurrentPlayer!;
+        foreach (var s in M.scoreList.Skip(2)) s._animal!.Transform.Position = player.Transform.Position + new Vector3(1, 0, 1);
+        var c = M.scoreList[1]._animal!;
+        var arrow = M._arrows[0]!;
+        var card = player.Get<xpAnimal>()!._canvas!.FindChild("Card")!;
+        sim.Run(0.2f);
+        Assert.True(card.ActiveInHierarchy, "the name card shows in play");
+        var hud = arrow.Get<UiRect>()!.Canvas!;
+        var own = card.Get<UiRect>()!.Canvas!;
+        var k = own.Scaling.Scale / hud.Scaling.Scale;
+        var seen = 0;
+        for (var dx = -12f; dx <= 12f; dx += 1.5f)
+            foreach (var dz in new[] { -25f, 25f })
+            {
+                c.Transform.Position = player.Transform.Position + new Vector3(dx, 0, dz);
+                M.ShowArrows();
+                sim.Step(Frame);
+                if (!arrow.ActiveSelf || !card.ActiveInHierarchy) continue;
+                seen++;
+                var cb = DrawnBox(card);
+                var cardBox = new UiBox(cb.X * k, cb.Y * k, cb.Width * k, cb.Height * k);
+                Assert.False(DrawnBox(arrow).Overlaps(cardBox), $"the arrow toward ({dx}, {dz}) at {DrawnBox(arrow)} covers the name card {cardBox} at {w} x {h}");
+            }
+        Assert.True(seen > 10);
+    }
 }

@@ -183,7 +183,7 @@ public class HudLayoutTests
     [InlineData(7, 2560, 600)]
     public void The_intro_cards_fit_keep_clear_of_the_furniture_and_the_creature_and_never_move(int count, int w, int h)
     {
-        var sim = StartLevelWith(c => { for (int i = 0; i < count; i++) Targets[i](c); });
+        var sim = StartLevelWith(c => { for (int i = 0; i < count; i++) Targets[i](c); }, briefing: true);
         Window(sim, w, h);
         var row = Gm.StartObjjContainer!.Get<CardRowLayout>()!;
         var canvas = Hud(sim);
@@ -192,7 +192,8 @@ public class HudLayoutTests
         // Every card at the moment it first shows, and again when the last has come.
         var firstSeen = new Dictionary<SceneObject, UiBox>();
         var cards = Gm.StartObjjContainer.Transform.Children.Select(c => c.Object).Where(o => o.Name.EndsWith("Card")).ToList();
-        for (var t = 0f; t < 15.5f; t += 0.1f)
+        var lastCardAt = 1f + GameUiManager.IntroCardInterval * (count - 1);
+        for (var t = 0f; t < lastCardAt + 0.2f; t += 0.1f)
         {
             sim.Run(0.1f, 0.05f);
             foreach (var card in cards.Where(c => c.ActiveSelf && !firstSeen.ContainsKey(c)))
@@ -202,6 +203,8 @@ public class HudLayoutTests
         Assert.Equal(count, firstSeen.Count);
         Assert.Equal(count, row.SlotCount);
 
+        // The play furniture as it stands from the bars' end on, which a long briefing outlasts.
+        foreach (var o in new[] { Gm.AbilityButtons, Gm.LevelTasks, Gm.MiniMap }) o!.SetActive(true);
         var furniture = Furniture(sim);
         var shown = firstSeen.Keys.ToList();
         var boxes = shown.Select(Box).ToList();
@@ -221,7 +224,7 @@ public class HudLayoutTests
 
         // The row is as large as the room allows, never larger than designed, and centred on its slots.
         Assert.InRange(row.RowScale, 0.3f, 1f);
-        sim.Run(1f);
+        sim.Run(GameUiManager.BriefingHold + GameUiManager.BriefingHoldPerCard * count + 0.2f, 0.05f);
         Assert.False(Gm.StartObjjContainer.ActiveSelf);
     }
 

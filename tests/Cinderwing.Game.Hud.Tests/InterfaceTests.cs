@@ -92,13 +92,19 @@ public class InterfaceTests
     }
 
     [Theory]
-    [InlineData(-1, " + ")]
+    [InlineData(-1, "5")] // a new player's first start: the starting charges
     [InlineData(0, " + ")]
     [InlineData(-3, " + ")]
     [InlineData(4, "4")]
     public void Charge_labels_show_the_count_or_a_plus_when_empty(int stored, string text)
     {
-        var sim = StartLevel(1, prefs: p => { if (stored != -1) { p.SetInt(SavedKeys.RageAbility, stored); p.SetInt(SavedKeys.BeamAbility, stored); } });
+        var sim = StartLevel(1, prefs: p =>
+        {
+            if (stored == -1) return;
+            p.SetInt(SavedKeys.FirstTimeCheck, 1);
+            p.SetInt(SavedKeys.RageAbility, stored);
+            p.SetInt(SavedKeys.BeamAbility, stored);
+        });
         Ui.UpdateRageLimittext();
         Ui.UpdateBeamLimittext();
         Assert.Equal(text, Ui.RageLimitText!.Text);
@@ -145,7 +151,7 @@ public class InterfaceTests
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_multiplier_hides_the_offers_and_after_two_seconds_pays_the_extra_without_taking_anything_first(int factor)
+    public void A_multiplier_hides_the_offers_pays_the_extra_at_once_and_the_labels_count_up_to_it(int factor)
     {
         var sim = StartLevel(1);
         DebugControls.KillPlayer();
@@ -158,15 +164,24 @@ public class InterfaceTests
 
         if (factor == 2) Ui.Reward2x(); else Ui.Reward3x();
         Assert.All(Gm.RewardXBtns, b => Assert.False(b!.ActiveSelf));
-        Assert.Equal(coins, CurrencyManager.instance.GetCoins());
-        sim.Run(1.9f);
-        Assert.Equal(coins, CurrencyManager.instance.GetCoins());
-        Assert.Equal("50", Ui.LevelFailRewardTxt!.Text);
-        sim.Run(0.2f);
+        // Paid in one step, nothing taken back first; the labels then count what is already paid.
         Assert.Equal(50 * factor, Ui.TotalReward);
         Assert.Equal(coins + 50 * (factor - 1), CurrencyManager.instance.GetCoins());
+        sim.Step(Frame);
+        var seen = new List<int> { int.Parse(Ui.LevelFailRewardTxt!.Text) };
+        for (var t = 0f; t < 1.9f; t += Frame)
+        {
+            sim.Step(Frame);
+            seen.Add(int.Parse(Ui.LevelFailRewardTxt!.Text));
+            Assert.Equal(Ui.LevelFailRewardTxt.Text, Ui.TotalRewardTxt!.Text);
+        }
+        Assert.InRange(seen[0], 50, 60);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.First <= p.Second), "the count only goes up");
+        Assert.True(seen[^1] < 50 * factor, "it is still counting after 1.9 s");
+        sim.Run(0.2f);
         Assert.Equal((50 * factor).ToString(), Ui.TotalRewardTxt!.Text);
         Assert.Equal((50 * factor).ToString(), Ui.LevelFailRewardTxt!.Text);
+        Assert.Equal(coins + 50 * (factor - 1), CurrencyManager.instance.GetCoins());
         Assert.Equal(xp, sim.Settings.GetInt(SavedKeys.Xp)); // experience is not multiplied
     }
 

@@ -94,7 +94,7 @@ public class LevelControllerTests
     [Fact]
     public void Intro_switches_cameras_bars_and_play_furniture_on_its_timetable()
     {
-        var sim = StartLevel(1);
+        var sim = StartLevel(1, briefing: true);
         Assert.True(Gm.SideLookCam!.Object.ActiveSelf);
         Assert.True(Gm.BlackBars!.ActiveSelf);
         Assert.True(Gm.StartObjjContainer!.ActiveSelf);
@@ -103,13 +103,18 @@ public class LevelControllerTests
         sim.Run(2.05f);
         Assert.False(Gm.SideLookCam.Object.ActiveSelf);
         Assert.True(Gm.BlackBars.ActiveSelf);
+        Assert.True(Gm.StartObjjContainer.ActiveSelf);
 
-        sim.Run(4f);
+        // Level 1's one card came at 1 s and is read for 2.3 s: the cards go, the clock starts.
+        sim.Run(1.3f);
+        Assert.False(Gm.StartObjjContainer.ActiveSelf);
+        Assert.True(Clock._timeStart);
+
+        sim.Run(2.7f);
         Assert.False(Gm.BlackBars.ActiveSelf);
         Assert.True(Gm.AbilityButtons!.ActiveSelf);
         Assert.True(Gm.LevelTasks.ActiveSelf);
         Assert.True(Gm.MiniMap!.ActiveSelf);
-        Assert.True(Gm.StartObjjContainer.ActiveSelf);
 
         sim.Run(10f);
         Assert.False(Gm.StartObjjContainer.ActiveSelf);
@@ -383,6 +388,37 @@ public class LevelControllerTests
         Assert.Same(Checker.prize!._sp, Ui.rewardPanelsprite!.Sprite);
     }
 
+    [Theory]
+    [InlineData(25, 25, true)]   // the furthest level open: its first win pays the prize
+    [InlineData(25, 30, false)]  // a level won before: replaying it pays the win reward, not the prize again
+    [InlineData(40, 40, true)]
+    [InlineData(40, 41, false)]  // the last level, won once already
+    public void A_prize_level_pays_its_prize_on_its_first_win_only(int level, int unlocked, bool paid)
+    {
+        var row = LevelTable.Get(level);
+        Assert.Equal(SavedKeys.Coins, row.Prize!.Key);
+        var sim = StartLevel(level, prefs: p =>
+        {
+            p.SetInt(SavedKeys.lvlunlock, unlocked);
+            p.SetInt(SavedKeys.firstTimeUpdate, 1);
+            p.SetInt(SavedKeys.Coins, 0);
+        });
+        DebugControls.MeetAll(sim);
+        sim.Run(9.3f);
+        Assert.True(Ui.LevelCompletePanel!.ActiveSelf);
+        Assert.Equal(paid, Ui.rewardPanel!.ActiveSelf); // no prize panel for a prize not paid
+        var coins = sim.Settings.GetInt(SavedKeys.Coins);
+        Assert.Equal(Ui.TotalReward + (paid ? row.Prize.Value : 0), coins);
+
+        // Played again on the same progress, a first win's prize is not paid a second time.
+        if (!paid) return;
+        var again = StartLevel(level, prefs: p => { foreach (var k in new[] { SavedKeys.lvlunlock, SavedKeys.firstTimeUpdate, SavedKeys.Coins }) p.SetInt(k, sim.Settings.GetInt(k)); });
+        DebugControls.MeetAll(again);
+        again.Run(9.3f);
+        Assert.False(Ui.rewardPanel!.ActiveSelf);
+        Assert.Equal(coins + Ui.TotalReward, again.Settings.GetInt(SavedKeys.Coins));
+    }
+
     [Fact]
     public void Ability_lock_switches_rage_beam_and_jump_together()
     {
@@ -422,7 +458,7 @@ public class LevelControllerTests
     [Fact]
     public void A_level_won_during_the_intro_drops_the_rest_of_the_intro()
     {
-        var sim = StartLevel(1);
+        var sim = StartLevel(1, briefing: true);
         sim.Run(1.5f);
         Assert.True(Gm.StartObjjContainer!.ActiveSelf);
         DebugControls.MeetAll(sim);

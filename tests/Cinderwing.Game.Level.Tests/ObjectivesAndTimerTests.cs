@@ -108,10 +108,10 @@ public class ObjectivesTests
         {
             c._carsToDestroy = 1;
             c.HasReward = true;
-            c.prize = new RG_Reward { value = value, addValue = add, prefsValue = "RageAbility", _sp = UiIcons.Rage };
-        }, prefs: p => { if (stored >= 0) p.SetInt("RageAbility", stored); });
+            c.prize = new RG_Reward { value = value, addValue = add, prefsValue = SavedKeys.Xp, _sp = UiIcons.Star };
+        }, prefs: p => { if (stored >= 0) p.SetInt(SavedKeys.Xp, stored); });
         Checker.GiveLevelReward();
-        Assert.Equal(expected, sim.Settings.GetInt("RageAbility"));
+        Assert.Equal(expected, sim.Settings.GetInt(SavedKeys.Xp));
         Assert.True(Ui.rewardPanel!.ActiveSelf);
     }
 
@@ -126,23 +126,41 @@ public class ObjectivesTests
     }
 
     [Fact]
-    public void Intro_cards_of_three_objectives_appear_at_one_three_point_three_and_five_point_six_seconds()
+    public void Intro_cards_of_three_objectives_come_at_one_one_point_eight_and_two_point_six_seconds_and_hold_the_clock_till_they_go()
     {
-        var sim = StartLevelWith(c => { c._carsToDestroy = 3; c._buildingsToDestroy = 1; c._boatsToDestroy = 1; });
+        var sim = StartLevelWith(c => { c._carsToDestroy = 3; c._buildingsToDestroy = 1; c._boatsToDestroy = 1; }, briefing: true);
         var shownAt = new Dictionary<string, float>();
         var cards = new[] { Ui.CarStartObj!, Ui.BuilStartObj!, Ui.BoatStartObj! };
+        var start = Clock._totalTime;
+        // The level's whole time shows while the cards are read.
+        var whole = (int)start;
+        Assert.Equal((whole / 60).ToString("00"), Clock.mmText!.Text);
+        Assert.Equal((whole % 60).ToString("00"), Clock.ssText!.Text);
         var t = 0f;
+        float? goneAt = null;
         for (int i = 0; i < 8 * 60; i++)
         {
             sim.Step(Frame);
             t += Frame;
             foreach (var c in cards)
                 if (c.ActiveSelf && !shownAt.ContainsKey(c.Name)) shownAt[c.Name] = t;
+            if (Gm.StartObjjContainer!.ActiveSelf)
+            {
+                // While the cards stand over the street the clock and the creature wait.
+                Assert.Equal(start, Clock._totalTime);
+                Assert.False(Clock._timeStart, $"clock running under the cards at {t:0.00} s");
+            }
+            else goneAt ??= t;
         }
         Assert.InRange(shownAt[Ui.CarStartObj!.Name], 0.95f, 1.05f);
-        Assert.InRange(shownAt[Ui.BuilStartObj!.Name], 3.25f, 3.35f);
-        Assert.InRange(shownAt[Ui.BoatStartObj!.Name], 5.55f, 5.65f);
+        Assert.InRange(shownAt[Ui.BuilStartObj!.Name], 1.75f, 1.85f);
+        Assert.InRange(shownAt[Ui.BoatStartObj!.Name], 2.55f, 2.65f);
         Assert.False(Ui.BikeStrtObj!.ActiveSelf);
+        // The last card is read for 2 s and 0.3 s a card, then the cards go and the clock runs.
+        Assert.NotNull(goneAt);
+        Assert.InRange(goneAt!.Value, 5.45f, 5.6f);
+        Assert.True(Clock._timeStart);
+        Assert.InRange(start - Clock._totalTime, 8f - 5.6f, 8f - 5.4f);
     }
 
     [Fact]

@@ -47,10 +47,10 @@ public class CreatureInLevelTests
     [Fact]
     public void The_name_card_waits_until_the_intro_heading_and_cards_are_gone()
     {
-        var sim = GameTestFixture.StartLevel(1);
+        var sim = GameTestFixture.StartLevel(1, briefing: true);
         var intro = GameTestFixture.Gm.StartObjjContainer!;
         var card = GameTestFixture.Gm.CurrentPlayer!.FindDeep("Card")!;
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < 3; i++)
         {
             sim.Run(1f);
             Assert.True(intro.ActiveSelf);

@@ -41,9 +41,9 @@ public class PlayThroughTests
         Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game && GameManager.Instance.Exists(), 5f));
         var gm = Gm;
         var ui = Ui;
-        Assert.True(sim.RunUntil(() => gm._canmove && Clock._timeStart, 5f));
+        Assert.True(sim.RunUntil(() => gm._canmove && Clock._timeStart, 10f)); // the clock starts when the targets' cards have been read
         var creature = gm.CurrentPlayer!;
-        var clockAtStart = Clock.RemainingTime;
+        var clockAtStart = Clock._totalTime;
 
         var won = sim.RunUntil(() =>
         {

@@ -52,8 +52,9 @@ public sealed class SavedProgressTests : IDisposable
         Assert.True(offer.Get<Button>()!.Press());
         Assert.True(sim.RunUntil(() => !network.IsShowing, 5f)); // the multiplier's video, watched to the end
         Assert.All(Gm.RewardXBtns, b => Assert.False(b!.ActiveSelf));
-        // While the multiplier counts its two seconds nothing has been taken back.
-        Assert.Equal(7777 + reward, CurrencyManager.instance!.GetCoins());
+        // Paid in the same save as the video's end, while the labels still count up to it.
+        Assert.Equal(7777 + reward * factor, OnDisk().GetInt(SavedKeys.Coins));
+        Assert.NotEqual((reward * factor).ToString(System.Globalization.CultureInfo.InvariantCulture), ui.TotalRewardTxt!.Text);
         var pressedAt = sim.Time.GameTime;
 
         switch (how)
@@ -66,7 +67,7 @@ public sealed class SavedProgressTests : IDisposable
         if (how != Leave.Quit)
         {
             Assert.True(sim.RunUntil(() => !ui.Exists(), 5f), "the level is left");
-            Assert.True(sim.Time.GameTime - pressedAt < 2f, "the level was left while the multiplier was still waiting");
+            Assert.True(sim.Time.GameTime - pressedAt < 2f, "the level was left while the multiplier was still counting");
         }
         Assert.Equal(7777 + reward * factor, OnDisk().GetInt(SavedKeys.Coins));
         Assert.Equal(7777 + reward * factor, CurrencyManager.instance!.GetCoins());
@@ -123,7 +124,7 @@ public sealed class SavedProgressTests : IDisposable
     [InlineData(10, SavedKeys.hasFreeSpin, 1)]
     public void A_video_reward_is_saved_as_it_is_paid(int reward, string key, int expected)
     {
-        var sim = StartLevelOnDisk(1, "\"Coins\":1000,\"Crystals\":5,\"firstTimeUpdate\":1,\"RageAbility\":2,\"BeamAbility\":2");
+        var sim = StartLevelOnDisk(1, "\"Coins\":1000,\"Crystals\":5,\"firstTimeUpdate\":1,\"FirstTimeCheck\":1,\"RageAbility\":2,\"BeamAbility\":2");
         sim.Run(0.5f); // a video has loaded
         RewardedAdManager.instance!.ShowRewardedAd(reward);
         Assert.True(sim.RunUntil(() => !sim.Services.Get<AdNetwork>()!.IsShowing, 5f));

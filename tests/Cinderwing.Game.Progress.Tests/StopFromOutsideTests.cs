@@ -22,12 +22,12 @@ public class StopFromOutsideTests
             "{\"version\":1,\"ints\":{\"Coins\":7777,\"Crystals\":5,\"firstTimeUpdate\":1,\"lvlunlock\":1},\"strings\":{}}");
 
         using var host = HostProcess.Start("play", dir.Path, "1", "multiply");
-        var factor = int.Parse(host.WaitFor("factor ", TimeSpan.FromSeconds(60))["factor ".Length..]);
-        var reward = int.Parse(host.WaitFor("reward ", TimeSpan.FromSeconds(5))["reward ".Length..]);
-        host.WaitFor("ready", TimeSpan.FromSeconds(5));
+        var factor = int.Parse(host.WaitFor("factor ", HostProcess.StartUp)["factor ".Length..]);
+        var reward = int.Parse(host.WaitFor("reward ", HostProcess.StartUp)["reward ".Length..]);
+        host.WaitFor("ready", HostProcess.StartUp);
         host.Signal(signal); // the multiplier is still counting its two seconds
 
-        Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, host.WaitForExit(HostProcess.Exit));
         var disk = StoredSettings.Open(dir.Path, new Log());
         Assert.Equal("file", disk.LoadedFrom);
         Assert.Equal(7777 + reward * factor, disk.GetInt("Coins"));

@@ -75,6 +75,36 @@ public class LevelControlsTests
     }
 
     [Fact]
+    public void Escape_cancels_a_key_capture_without_closing_the_screen_and_the_open_tab_stays_live()
+    {
+        using var d = MenuDriver.Open();
+        d.Click("SettingsButton");
+        var screen = d.Sim.FindComponent<SettingsMenu>()!;
+        Assert.True(screen.IsOpen);
+        d.Click("ControlsTab");
+        Assert.True(screen.ControlsShown);
+        // The open page's tab is lit, not greyed as if it could not be used.
+        Assert.True(screen.ControlsTab!.Interactable);
+        Assert.Equal(SettingsMenu.OpenTab, screen.ControlsTab.Object.Get<UiImage>()!.Color);
+        Assert.NotEqual(SettingsMenu.OpenTab, screen.GeneralTab!.Object.Get<UiImage>()!.Color);
+
+        var before = PlayerSettings.Of(d.Sim).KeyFor(GameAction.Ability1);
+        d.Click("Bindability1");
+        Assert.Equal(GameAction.Ability1, screen.Listening);
+        d.Key(Key.Escape);
+        Assert.Null(screen.Listening);
+        Assert.Contains("UNCHANGED", screen.BindMessage!.Text);
+        Assert.Equal(before, PlayerSettings.Of(d.Sim).KeyFor(GameAction.Ability1));
+        d.Sim.Run(0.3f);
+        Assert.True(screen.IsOpen, "the press that cancelled also closed the screen");
+
+        // Once the key is up, Escape is the way back again.
+        d.Key(Key.Escape);
+        d.Sim.Run(0.3f);
+        Assert.False(screen.IsOpen);
+    }
+
+    [Fact]
     public void Reset_keys_puts_every_binding_back()
     {
         using var d = MenuDriver.Open();

@@ -94,6 +94,40 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_difficulty_row_switches_normal_and_hard_stores_it_at_once_and_hard_shows_on_the_level_grid_and_end_panels()
+    {
+        var (sim, input) = Start();
+        Click(sim, input, "SettingsButton");
+        var caption = sim.FindByName("DifficultyToggle")!.FindChild("Caption")!.Get<Label>()!;
+        Assert.Equal("NORMAL", caption.Text);
+        Click(sim, input, "DifficultyToggle");
+        Assert.Equal("HARD", caption.Text);
+        // On disk the moment it changes, beside the player's other settings.
+        Assert.Contains("\"" + Difficulty.Key + "\"", File.ReadAllText(Path.Combine(_folder, StoredSettings.FileName)));
+        Click(sim, input, "SettingsBack");
+        foreach (var b in new[] { "PlayButton", "SelectButton", "DayButton", "LevelsButton" }) Click(sim, input, b);
+        MenuDriver.Settle(sim);
+        var grid = sim.FindByName("LevelSelectionPanel")!.GetAllInChildren<Label>().Single(l => l.Object.Name == "Difficulty");
+        Assert.Equal("HARD", grid.Text);
+        sim.Shutdown();
+
+        // Read back after a restart, and shown on the end panel of a level won.
+        (sim, input) = Start(GameScenes.Game, 2);
+        Assert.True(Difficulty.IsHard(sim));
+        DebugControls.MeetAll(sim);
+        sim.Run(9.3f);
+        Assert.True(Ui.LevelCompletePanel!.ActiveSelf);
+        var badge = Ui.LevelCompletePanel.GetAllInChildren<Label>().Single(l => l.Object.Name == "Difficulty");
+        Assert.Equal("HARD", badge.Text);
+        Assert.Single(Ui.LevelFailedPanel!.GetAllInChildren<DifficultyBadge>(includeInactive: true));
+
+        // Switched back: NORMAL shows nothing there.
+        Difficulty.Set(sim.Settings, Difficulty.Normal);
+        sim.Step(Frame);
+        Assert.Equal("", badge.Text);
+    }
+
+    [Fact]
     public void Volume_changes_reach_sounds_already_playing_at_once()
     {
         var (sim, input) = Start();

@@ -87,14 +87,49 @@ internal sealed class AdOverlay : IDisposable
         Raylib.DrawRectangleRounded(tag, 0.5f, 8, Gold);
         Centred("AD", new Vector2(tag.X + tag.Width / 2f, tag.Y + tag.Height / 2f), tagSize, TagText);
 
-        var label = net.TestMode ? "Test banner" : "Sponsored";
-        var textLeft = tag.X + tag.Width;
-        Centred(label, new Vector2((textLeft + x + w - S(10, scale)) / 2f, y + h / 2f), S(20, scale), Soft);
+        // The game's own card: its headline in the card's colour and its line beside it.
+        var card = net.BannerCreative ?? Fallback;
+        var textLeft = tag.X + tag.Width + S(12, scale);
+        var headSize = S(20, scale);
+        var lineSize = S(15, scale);
+        var head = card.Headline;
+        var headW = Font.Measure(head, headSize);
+        var room = x + w - S(14, scale) - textLeft;
+        var line = Fit(card.Line, lineSize, room - headW - S(14, scale));
+        var lineW = line.Length > 0 ? Font.Measure(line, lineSize) + S(14, scale) : 0;
+        var left = textLeft + Math.Max(0, (room - headW - lineW) / 2f);
+        Font.Draw(head, new Vector2(MathF.Round(left), MathF.Round(y + (h - headSize) / 2f)), headSize, Colour(Lifted(card.Accent)));
+        if (line.Length > 0)
+            Font.Draw(line, new Vector2(MathF.Round(left + headW + S(14, scale)), MathF.Round(y + (h - lineSize) / 2f)), lineSize, Soft);
+    }
+
+    private static readonly AdCreative Fallback = new("CINDERWING", "WRECK THE CITY", new Rgba(1f, 0.73f, 0.19f));
+
+    /// <summary>A card's colour lifted toward white, so that a dark creature's name reads on the dark strip.</summary>
+    private static Rgba Lifted(Rgba c, float share = 0.45f) =>
+        new(c.R + (1f - c.R) * share, c.G + (1f - c.G) * share, c.B + (1f - c.B) * share, c.A);
+
+    private static RColor Colour(Rgba c, byte alpha = 255) =>
+        new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), alpha);
+
+    /// <summary>The text, cut to whole words so it fits the room (empty when not even one word does).</summary>
+    private string Fit(string text, float size, float room)
+    {
+        if (room <= 0) return "";
+        var t = text;
+        while (t.Length > 0 && Font.Measure(t, size) > room)
+        {
+            var cut = t.LastIndexOf(' ');
+            t = cut > 0 ? t[..cut].TrimEnd(',', '-', ' ') : "";
+        }
+        return t;
     }
 
     private void DrawVideo(AdNetwork net, int width, int height, float scale)
     {
         Raylib.DrawRectangle(0, 0, width, height, Backdrop);
+        var card = net.VideoCreative ?? Fallback;
+        var accent = card.Accent;
 
         // A moving picture so that the "video" reads as one: drifting rings of colour.
         var t = net.ShowElapsed;
@@ -103,14 +138,20 @@ internal sealed class AdOverlay : IDisposable
         {
             var phase = t * (0.6f + i * 0.15f) + i;
             var r = S(60 + 38 * i, scale) + MathF.Sin(phase) * S(12, scale);
-            var c = new RColor((byte)(120 + 20 * i), (byte)(60 + 25 * i), (byte)(200 - 20 * i), (byte)90);
+            var k = 0.55f + 0.09f * i;
+            var c = Colour(new Rgba(accent.R * k, accent.G * k, accent.B * k), 90);
             Raylib.DrawRing(centre, r - S(10, scale), r, phase * 40f, phase * 40f + 270f, 48, c);
         }
 
-        var title = net.Showing == "rewardedVideo" ? "REWARDED VIDEO" : "VIDEO AD";
-        Centred(title, centre, S(52, scale), Gold);
-        if (net.TestMode)
-            Centred("Test mode: simulated, nothing is downloaded", new Vector2(width / 2f, centre.Y + S(52, scale)), S(20, scale), Soft);
+        // The game's own card in the middle; what kind of video it is, small, above it.
+        var kind = net.Showing == "rewardedVideo" ? "REWARDED VIDEO" : "AD BREAK";
+        Centred(kind, new Vector2(width / 2f, S(60, scale)), S(24, scale), Soft);
+        var headSize = S(58, scale);
+        while (headSize > 12 && Font.Measure(card.Headline, headSize) > width * 0.9f) headSize -= 2;
+        Centred(card.Headline, centre, headSize, Colour(Lifted(accent)));
+        var lineSize = S(26, scale);
+        while (lineSize > 10 && Font.Measure(card.Line, lineSize) > width * 0.9f) lineSize -= 1;
+        Centred(card.Line, new Vector2(width / 2f, centre.Y + S(64, scale)), lineSize, RColor.White);
 
         // Countdown: a ring that empties and the whole seconds left.
         var length = Math.Max(0.001f, net.ShowElapsed + net.ShowRemaining);

@@ -35,6 +35,26 @@ internal sealed unsafe class RaylibAudio : IDisposable
             _ready = false;
         }
         if (!_ready) _sim.Log.Info("No sound device found; the game runs silently.");
+        // Each scene makes its own clips: the last scene's sounds go when the next is on screen.
+        else _sim.Scenes.Loaded.Subscribe(_ => UnloadIdle());
+    }
+
+    /// <summary>Unloads every loaded clip that no voice plays now; one played again is loaded again.</summary>
+    private void UnloadIdle()
+    {
+        List<AudioClip>? idle = null;
+        foreach (var clip in _sounds.Keys)
+        {
+            var playing = false;
+            foreach (var p in _playing.Values) if (p.voice.Clip == clip) { playing = true; break; }
+            if (!playing) (idle ??= new()).Add(clip);
+        }
+        if (idle is null) return;
+        foreach (var clip in idle)
+        {
+            Raylib.UnloadSound(_sounds[clip]);
+            _sounds.Remove(clip);
+        }
     }
 
     public bool DeviceReady => _ready;

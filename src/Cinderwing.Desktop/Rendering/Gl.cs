@@ -10,6 +10,58 @@ internal static partial class Gl
 
     private static bool _broken;
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void FinishNative();
+
+    /// <summary>Waits until everything drawn so far is finished (for a frame drawn behind the loading screen, so that the next one does not wait for it).</summary>
+    public static void Finish()
+    {
+        if (_broken) return;
+        try { FinishNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _broken = true; }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static partial void BlitFramebufferNative(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, int filter);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    private static partial void BindFramebufferNative(int target, uint framebuffer);
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Linear = 0x2601, Nearest = 0x2600;
+    private const uint ColourBufferBit = 0x4000;
+    private static bool _noBlit;
+
+    /// <summary>
+    /// Copies a framebuffer's colour onto the window's, stretched with bilinear filtering, in one
+    /// copy the driver does itself (no shader, no blending, no state of raylib's); false when the
+    /// library has no such entry point, and the caller draws the copy itself.
+    /// </summary>
+    public static bool BlitToWindow(uint from, int width, int height, int windowWidth, int windowHeight) =>
+        Blit(from, 0, width, height, windowWidth, windowHeight, smooth: true);
+
+    /// <summary>
+    /// Copies a framebuffer's colour onto another's (0: the window's), stretched to the given size,
+    /// in one copy the driver makes itself; both are left bound to <paramref name="to"/>. False when
+    /// the library has no such entry point.
+    /// </summary>
+    public static bool Blit(uint from, uint to, int width, int height, int toWidth, int toHeight, bool smooth)
+    {
+        if (_noBlit) return false;
+        try
+        {
+            BindFramebufferNative(ReadFramebuffer, from);
+            BindFramebufferNative(DrawFramebuffer, to);
+            BlitFramebufferNative(0, 0, width, height, 0, 0, toWidth, toHeight, ColourBufferBit, smooth ? Linear : Nearest);
+            BindFramebufferNative(ReadFramebuffer, to);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noBlit = true;
+            return false;
+        }
+    }
+
     /// <summary>
     /// Hands what has been drawn so far to the rasteriser without waiting for it. A software
     /// rasteriser then shades those pixels on its worker threads while this thread goes on.

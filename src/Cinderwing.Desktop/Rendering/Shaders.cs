@@ -235,7 +235,9 @@ internal static class Shaders
 
     /// <summary>
     /// Keeps the light that things give off themselves (the scene's alpha says how much of each
-    /// pixel's light that is), over a soft knee, for the glow. Lit surfaces, however pale and
+    /// pixel's light that is), over a soft knee, for the glow. Drawn at a quarter of the scene's
+    /// size, each pixel averages the 4 × 4 scene pixels it covers (four filtered taps), so that a
+    /// thin glowing line is kept whatever pixel it falls on. Lit surfaces, however pale and
     /// sunlit, carry no emission and add nothing.
     /// </summary>
     public const string BrightFragment = $$"""
@@ -245,37 +247,68 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform float threshold;
         uniform float knee;
+        uniform vec2 texel;
         out vec4 finalColor;
         {{Luma}}
+        vec3 emitted(vec2 at) { vec4 s = texture(texture0, at); return s.rgb * s.a; }
         void main()
         {
-            vec4 s = texture(texture0, fragTexCoord);
-            vec3 e = s.rgb * s.a;
+            vec3 e = 0.25 * (emitted(fragTexCoord + vec2(-texel.x, -texel.y)) + emitted(fragTexCoord + vec2(texel.x, -texel.y))
+                           + emitted(fragTexCoord + vec2(-texel.x, texel.y)) + emitted(fragTexCoord + vec2(texel.x, texel.y)));
             float l = dot(e, luma);
             float k = smoothstep(threshold, threshold + knee, l);
             finalColor = vec4(e * k, 1.0);
         }
         """;
 
-    /// <summary>Nine-tap Gaussian along one direction.</summary>
+    /// <summary>
+    /// A soft blur both ways in one pass: the centre and three rings of eight filtered taps (25
+    /// taps, about as wide as a Gaussian of 3.5 pixels). One pass instead of one a direction: a
+    /// software rasteriser has to finish every pass before the next can read it, and each such
+    /// wait costs more than the taps.
+    /// </summary>
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec2 direction;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const float radius[3] = float[](1.5, 3.5, 6.0);
+        const float weight[3] = float[](0.9, 0.75, 0.35);
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float total = 1.0;
+            for (int ring = 0; ring < 3; ring++)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    // Each ring turned by a third of a step against the last, so the taps do not line up.
+                    float a = (float(k) + float(ring) / 3.0) * 0.78539816;
+                    c += texture(texture0, fragTexCoord + vec2(cos(a), sin(a)) * radius[ring] * texel).rgb * weight[ring];
+                }
+                total += 8.0 * weight[ring];
+            }
+            finalColor = vec4(c / total, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The blurred glow alone, scaled and eased off as in <see cref="GlowFragment"/>, to be added
+    /// over a copy of the scene (additive blending: the sum is capped at white as there).
+    /// </summary>
+    public const string GlowAddFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float intensity;
         out vec4 finalColor;
         void main()
         {
-            float w[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
-            vec3 c = texture(texture0, fragTexCoord).rgb * w[0];
-            for (int i = 1; i < 5; i++)
-            {
-                vec2 o = direction * float(i) * 1.5;
-                c += texture(texture0, fragTexCoord + o).rgb * w[i];
-                c += texture(texture0, fragTexCoord - o).rgb * w[i];
-            }
-            finalColor = vec4(c, 1.0);
+            vec3 g = texture(texture0, fragTexCoord).rgb * intensity;
+            finalColor = vec4((vec3(1.0) - exp(-g)) * 0.85, 1.0);
         }
         """;
 

@@ -42,10 +42,16 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// Static vertices sent in one piece before it is handed to the rasteriser (see the static
-    /// pass); <c>CINDERWING_STATIC_PIECE</c> sets it for measuring, 0 sends everything at once.
+    /// pass); <c>CINDERWING_STATIC_PIECE</c> sets it for measuring, 0 (the default) sends
+    /// everything at once. Each piece is a pass of its own for a software rasteriser, which loads and
+    /// stores every tile of the window again: pieces of 12,000 vertices let its threads start
+    /// sooner but cost the machine about a quarter more processor time a frame (the render bench,
+    /// whole process), which a machine whose cores are busy pays in frames.
     /// </summary>
     private static readonly int PieceVertices =
-        int.TryParse(Environment.GetEnvironmentVariable("CINDERWING_STATIC_PIECE"), out var n) && n >= 0 ? (n == 0 ? int.MaxValue : n) : 12000;
+        int.TryParse(Environment.GetEnvironmentVariable("CINDERWING_STATIC_PIECE"), out var n) && n > 0 ? n : int.MaxValue;
+    /// <summary>Whether drawn work is handed to the rasteriser mid-frame (<c>CINDERWING_FLUSH=0</c> leaves it to the frame's end, for measuring).</summary>
+    private static readonly bool HandOver = Environment.GetEnvironmentVariable("CINDERWING_FLUSH") != "0";
     private readonly int _locMvp;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange, _locGlowMask;
 
@@ -91,6 +97,9 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>Figures of the last frame, for the render bench and diagnostics.</summary>
     public RenderStats Stats { get; private set; }
+    /// <summary>Squares of the window the glow was added over in the last frame with it on, of all of them.</summary>
+    public (int Added, int Of) GlowTiles => _bloom.Tiles;
+
     /// <summary>CPU time of the last frame's gathering into batches, in milliseconds.</summary>
     public double GatherMs { get; private set; }
 
@@ -99,6 +108,12 @@ internal sealed class WorldRenderer : IDisposable
     /// rasteriser shades vertices and sorts triangles into tiles there, inside the draw calls).
     /// </summary>
     public PassTimes Passes { get; private set; }
+
+    /// <summary>
+    /// Builds what the world's first frame would otherwise build (every static cell of a new
+    /// scene), so that a scene just loaded is shown without that frame's wait.
+    /// </summary>
+    public void Prepare() => TrackStatic();
 
     /// <summary>Draws the world into the current render target of the given size.</summary>
     public void Draw(int width, int height)
@@ -182,7 +197,7 @@ internal sealed class WorldRenderer : IDisposable
             if (inPiece < PieceVertices && i < _drawList.Length - 1) continue;
             _static.Arena.Draw(_litMaterial, _locMvp, _drawList.First.AsSpan(from, i + 1 - from), _drawList.Count.AsSpan(from, i + 1 - from));
             // Hand the piece over now (the last one while this thread gathers the moving parts).
-            Gl.Flush();
+            if (HandOver) Gl.Flush();
             from = i + 1;
             inPiece = 0;
         }
@@ -192,7 +207,7 @@ internal sealed class WorldRenderer : IDisposable
         GatherMs = gatherStatic + Ms(tStatic, tGathered);
         _dynamicGpu.Upload(_dynamicBatch);
         if (!_skipMoving) _dynamicGpu.Draw(_litMaterial);
-        Gl.Flush();
+        if (HandOver) Gl.Flush();
         var tMoving = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // The sky last among solids: only the pixels nothing covers are shaded.

@@ -14,7 +14,7 @@ public static class CodeWarmup
 {
     /// <summary>
     /// Starts compiling every method of the engine, its physics library and the given assemblies
-    /// in the background; the returned task ends when all are done.
+    /// in the background, then runs <see cref="PhysicsWarmup"/>; the returned task ends when all are done.
     /// </summary>
     public static Task<WarmupResult> Start(params Assembly[] assemblies)
     {
@@ -23,7 +23,14 @@ public static class CodeWarmup
         var done = new TaskCompletionSource<WarmupResult>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
-            try { done.SetResult(Run(list)); }
+            try
+            {
+                var compiled = Run(list);
+                // Then the physics library's generic collision paths, which only their use compiles.
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
+                PhysicsWarmup.Run();
+                done.SetResult(compiled with { Took = compiled.Took + System.Diagnostics.Stopwatch.GetElapsedTime(started) });
+            }
             catch (Exception e) { done.SetException(e); }
         })
         {

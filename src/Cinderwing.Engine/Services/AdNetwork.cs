@@ -19,7 +19,19 @@ public sealed class AdNetworkOptions
     public float SkippableAfter { get; set; } = 2f;
     /// <summary>Seed of the fill draws; null picks one from the clock.</summary>
     public int? Seed { get; set; }
+    /// <summary>
+    /// Placements the network caps (its interstitials): none plays within <see cref="CapSeconds"/>
+    /// of the session's start or of the end of the last video of any placement.
+    /// </summary>
+    public IReadOnlyCollection<string> CappedPlacements { get; set; } = Array.Empty<string>();
+    /// <summary>Real seconds of the frequency cap.</summary>
+    public float CapSeconds { get; set; } = 180f;
+    /// <summary>Real seconds a banner shows one creative before the next.</summary>
+    public float BannerRefresh { get; set; } = 30f;
 }
+
+/// <summary>What an ad shows: a headline, a line under it and the colour it is drawn in.</summary>
+public sealed record AdCreative(string Headline, string Line, Rgba Accent);
 
 /// <summary>
 /// A stand-in for an outside video-ad service with the same surface: initialise with an account
@@ -111,6 +123,25 @@ public sealed class AdNetwork
 
     public bool IsReady(string placement) => _ready.Contains(placement);
 
+    /// <summary>Gives the creative of each show and banner (placement asked for); without one the overlay shows a plain card.</summary>
+    public Func<string, AdCreative?>? CreativeSource { get; set; }
+    /// <summary>What the playing video shows.</summary>
+    public AdCreative? VideoCreative { get; private set; }
+    /// <summary>What the banner shows now; it changes every <see cref="AdNetworkOptions.BannerRefresh"/> seconds.</summary>
+    public AdCreative? BannerCreative { get; private set; }
+    private double _bannerNextAt;
+
+    /// <summary>When the last video of any placement ended (0, the session's start, before the first).</summary>
+    public double LastVideoEndedAt { get; private set; }
+
+    /// <summary>Real seconds before a capped placement may play again (0 when it may now).</summary>
+    public double CapRemaining(string placement)
+    {
+        if (!Options.CappedPlacements.Contains(placement)) return 0;
+        var since = IsShowing ? 0 : Now - LastVideoEndedAt;
+        return Math.Max(0, Options.CapSeconds - since);
+    }
+
     /// <summary>Asks for an ad for a placement; reports <see cref="Loaded"/> or <see cref="LoadFailed"/> after the load delay.</summary>
     public void Load(string placement)
     {
@@ -123,7 +154,9 @@ public sealed class AdNetwork
     {
         if (!IsInitialized) { ShowFailed?.Invoke(placement, "not initialised"); return; }
         if (IsShowing) { ShowFailed?.Invoke(placement, "another video is playing"); return; }
+        if (CapRemaining(placement) > 1e-9) { ShowFailed?.Invoke(placement, "frequency capped"); return; }
         if (!_ready.Remove(placement)) { ShowFailed?.Invoke(placement, "no ad loaded"); return; }
+        VideoCreative = CreativeSource?.Invoke(placement);
         Showing = placement;
         _showStartedAt = Now;
         _showEndsAt = Now + Math.Max(0, Options.VideoLength);
@@ -142,7 +175,14 @@ public sealed class AdNetwork
     {
         BannerPlacement = placement ?? "";
         BannerPosition = position;
+        if (!BannerVisible) NextBannerCreative();
         BannerVisible = true;
+    }
+
+    private void NextBannerCreative()
+    {
+        BannerCreative = CreativeSource?.Invoke(BannerPlacement);
+        _bannerNextAt = Now + Math.Max(1, Options.BannerRefresh);
     }
 
     public void HideBanner() => BannerVisible = false;
@@ -172,12 +212,14 @@ public sealed class AdNetwork
             }
         }
         if (IsShowing && Now + 1e-9 >= _showEndsAt) Finish(AdShowResult.Completed);
+        if (BannerVisible && Now >= _bannerNextAt) NextBannerCreative();
     }
 
     private void Finish(AdShowResult result)
     {
         var placement = Showing!;
         Showing = null;
+        LastVideoEndedAt = Now;
         ShowFinished?.Invoke(placement, result);
     }
 }

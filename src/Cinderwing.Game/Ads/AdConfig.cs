@@ -1,3 +1,5 @@
+using Cinderwing.Engine;
+
 namespace Cinderwing.Game;
 
 /// <summary>
@@ -17,6 +19,26 @@ public sealed class AdConfig
     /// <summary>Real seconds before a video can be closed early.</summary>
     public float SkippableAfter { get; set; } = 3f;
     public bool ShowBannerAtStart { get; set; }
+    /// <summary>
+    /// Real seconds in which no interstitial plays after the session's start or after the end of
+    /// any video: a break in play is not interrupted more often than this.
+    /// </summary>
+    public float InterstitialCapSeconds { get; set; } = 180f;
+    /// <summary>Real seconds the banner shows one of the game's cards before the next.</summary>
+    public float BannerRefresh { get; set; } = 30f;
+
+    /// <summary>The network these settings describe; the interstitial placement is the capped one.</summary>
+    public AdNetworkOptions NetworkOptions(int seed) => new()
+    {
+        FillRate = FillRate,
+        LoadDelay = LoadDelay,
+        VideoLength = VideoLength,
+        SkippableAfter = SkippableAfter,
+        Seed = seed,
+        CappedPlacements = new[] { AdsManager.VIDEO_PLACEMENT },
+        CapSeconds = InterstitialCapSeconds,
+        BannerRefresh = BannerRefresh,
+    };
 
     public static AdConfig Default => new();
 }

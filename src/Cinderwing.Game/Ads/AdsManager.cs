@@ -28,6 +28,7 @@ public class AdsManager : Component
     private AdNetwork? _network;
     private bool _listening;
     private SceneObject? _videoBlocker;
+    private AdCreatives? _creatives;
 
     /// <summary>The ad network in use (the host's, or a private one when the host supplies none).</summary>
     public AdNetwork? Network => _network;
@@ -78,16 +79,12 @@ public class AdsManager : Component
         _network = Simulation.Services.Get<AdNetwork>();
         if (_network is null)
         {
-            _network = new AdNetwork(new AdNetworkOptions
-            {
-                FillRate = config.FillRate,
-                LoadDelay = config.LoadDelay,
-                VideoLength = config.VideoLength,
-                SkippableAfter = config.SkippableAfter,
-                Seed = Simulation.Random.Range(0, int.MaxValue),
-            });
+            _network = new AdNetwork(config.NetworkOptions(Simulation.Random.Range(0, int.MaxValue)));
             Simulation.Services.Set(_network);
         }
+        // The game's own cards fill the banner and the videos.
+        _creatives = new AdCreatives(Simulation.Settings);
+        _network.CreativeSource ??= _creatives.Next;
         Listen();
     }
 
@@ -157,9 +154,25 @@ public class AdsManager : Component
         _network.Show(REWARDED_VIDEO_PLACEMENT);
     }
 
+    /// <summary>
+    /// Asks for an interstitial at a break in play. The network's frequency cap decides whether one
+    /// plays; the game's demonstration never shows one, since no player is there to see it.
+    /// </summary>
     public void ShowNonRewardedAd()
     {
         if (_network is null) { Simulation.Log.Info("Ads: no network, video not shown."); return; }
+        if (InDemonstration())
+        {
+            Simulation.Log.Info("Ads: no video during the demonstration.");
+            return;
+        }
+        var wait = _network.CapRemaining(VIDEO_PLACEMENT);
+        if (wait > 0)
+        {
+            Simulation.Log.Info($"Ads: video capped for {wait:0} s more.");
+            if (!_network.IsReady(VIDEO_PLACEMENT)) _network.Load(VIDEO_PLACEMENT);
+            return;
+        }
         if (!_network.IsReady(VIDEO_PLACEMENT))
         {
             Simulation.Log.Info("Ads: no video loaded yet; asking for one.");
@@ -168,6 +181,8 @@ public class AdsManager : Component
         }
         _network.Show(VIDEO_PLACEMENT);
     }
+
+    private bool InDemonstration() => Simulation.FindComponent<AttractMode>() is { Playing: true };
 
     private void OnLoaded(string placement)
     {

@@ -6,8 +6,12 @@ namespace Cinderwing.Game;
 
 /// <summary>
 /// A roaming computer-controlled creature: it walks straight ahead, faster at each growth level,
-/// takes a new random heading every 1.5 to 5 s, and snaps at what it runs into (weaker creatures,
-/// people, buildings, vehicles, street furniture). Buildings and tanks also throw it back.
+/// and snaps at what it runs into (weaker creatures, people, buildings, vehicles, street
+/// furniture). Buildings and tanks also throw it back. It hunts: a weaker creature near it (the
+/// player's, after the first <see cref="PlayerGrace"/> seconds, or another roaming one) is chased,
+/// turning after it every <see cref="ChaseWait"/>;
+/// else it heads for the nearest thing worth points in sight, and only with nothing in sight does
+/// it take a random heading, every 1.5 to 5 s.
 /// </summary>
 public sealed class EnemyController : Component
 {
@@ -17,6 +21,12 @@ public sealed class EnemyController : Component
     public const float BiteTime = 0.2f;
     public const float PushTime = 0.1f;
     public const float HeadingWaitMin = 1.5f, HeadingWaitMax = 5f;
+    /// <summary>How near a weaker creature must be to be chased, and how often the chase turns after it.</summary>
+    public const float ChaseRadius = 50f, ChaseWait = 0.75f;
+    /// <summary>Seconds of a match before a roaming creature hunts or snaps at the player's creature: time to grow first.</summary>
+    public const float PlayerGrace = 20f;
+    /// <summary>How near a thing worth points must be for the creature to head for it.</summary>
+    public const float SeekRadius = 60f;
 
     public PhysicsBody? _rb;
     public AnimationController? _anim;
@@ -26,6 +36,9 @@ public sealed class EnemyController : Component
     public bool pushing;
 
     private static readonly string[] SnapTags = { "Cars", "Bikes", "SmallObjects", "Helicopter" };
+    private static readonly string[] Creatures = { "Enemy", "Player" };
+    private static readonly string[] Food = { "Buildings", "Cars", "Bikes", "Pickups" };
+    private readonly List<SceneObject> _scratch = new();
 
     protected override void OnStart()
     {
@@ -60,20 +73,67 @@ public sealed class EnemyController : Component
         var first = true;
         var wasRunning = false;
         var rng = Simulation.Random;
+        var last = Transform.Position;
         while (true)
         {
+            var chasing = false;
             if (!first && wasRunning)
             {
-                var a = rng.Range(-1.01f, 1.01f);
-                var b = rng.Range(-1.01f, 1.01f);
-                // Both draws at zero would ask to face its own position: keep the heading instead.
-                if (a != 0f || b != 0f) Transform.LookAt(Transform.Position + new Vector3(a * 10f, 0f, b * 10f));
+                // Held up against a wall since the last turn: a random heading gets it free.
+                var moved = Transform.Position - last;
+                var stuck = moved.X * moved.X + moved.Z * moved.Z < 1f;
+                var prey = stuck ? null : Nearest(Creatures, ChaseRadius, weakerOnly: true);
+                chasing = prey is not null;
+                var goal = prey ?? (stuck ? null : Nearest(Food, SeekRadius, weakerOnly: false));
+                if (goal is not null)
+                {
+                    var at = goal.Transform.Position;
+                    Transform.LookAt(new Vector3(at.X, Transform.Position.Y, at.Z));
+                }
+                else
+                {
+                    var a = rng.Range(-1.01f, 1.01f);
+                    var b = rng.Range(-1.01f, 1.01f);
+                    // Both draws at zero would ask to face its own position: keep the heading instead.
+                    if (a != 0f || b != 0f) Transform.LookAt(Transform.Position + new Vector3(a * 10f, 0f, b * 10f));
+                }
             }
             first = false;
+            last = Transform.Position;
             if (_xpAnimal is { _isdead: true }) yield break;
             wasRunning = GameManager.Instance is { GameStart: true };
-            yield return Wait.Seconds(rng.Range(HeadingWaitMin, HeadingWaitMax));
+            yield return Wait.Seconds(chasing ? ChaseWait : rng.Range(HeadingWaitMin, HeadingWaitMax));
         }
+    }
+
+    /// <summary>
+    /// The nearest standing thing of the given tags within <paramref name="radius"/> (flat distance);
+    /// a creature only when it is weaker than this one.
+    /// </summary>
+    private SceneObject? Nearest(string[] tags, float radius, bool weakerOnly)
+    {
+        var me = Transform.Position;
+        SceneObject? best = null;
+        var bestSq = radius * radius;
+        foreach (var tag in tags)
+        {
+            Simulation.FindAllWithTag(tag, _scratch);
+            foreach (var o in _scratch)
+            {
+                if (o == Object || !o.ActiveInHierarchy) continue;
+                if (weakerOnly)
+                {
+                    if (o.Tag == "Player" && Manager.SparesPlayer) continue;
+                    if (o.Get<xpAnimal>() is not { _isdead: false } other || _xpAnimal is null || other.level >= _xpAnimal.level) continue;
+                }
+                else if (o.Get<health>() is not { TakesBlows: true }) continue;
+                var d = o.Transform.Position - me;
+                var sq = d.X * d.X + d.Z * d.Z;
+                if (sq < bestSq) { bestSq = sq; best = o; }
+            }
+        }
+        _scratch.Clear();
+        return best;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -82,7 +142,8 @@ public sealed class EnemyController : Component
         var target = other.Object;
         var tag = target.Tag;
 
-        if (tag is "Enemy" or "Player" && target.Get<xpAnimal>() is { } victim && victim != _xpAnimal && victim.level < _xpAnimal!.level)
+        if (tag is "Enemy" or "Player" && target.Get<xpAnimal>() is { } victim && victim != _xpAnimal && victim.level < _xpAnimal!.level
+            && !(tag == "Player" && Manager.SparesPlayer))
             Snap();
         if ((tag == "Pickups" || tag == "Buildings") && !eating)
         {

@@ -45,7 +45,9 @@ public sealed class hitBox : Component
         if ((target.Tag == "Enemy" || (target.Tag == "Player" && Object.Tag == "Player")) && owner is not null)
         {
             var victim = target.Get<xpAnimal>();
-            if (victim is not null && victim != owner && victim.level < owner.level) victim.TakeDamage(owner);
+            // A roaming creature spares the player's creature in a match's first seconds.
+            var spared = victim is { IsPlayer: true } && !owner.IsPlayer && Manager.SparesPlayer;
+            if (victim is not null && victim != owner && victim.level < owner.level && !spared) victim.TakeDamage(owner);
         }
 
         if (_ad is not null && FireSound && target.Tag == "Pickups")

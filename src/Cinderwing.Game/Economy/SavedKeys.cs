@@ -1,11 +1,13 @@
+using Cinderwing.Engine;
+
 namespace Cinderwing.Game;
 
 /// <summary>
 /// Every stored-settings key the game uses, in one place so that all readers and writers agree.
 /// Keys are case-sensitive: <see cref="Coins"/> ("Coins", the wallet) and <see cref="coins"/>
-/// ("coins", the pickup balance) are two different values.
+/// ("coins", the city coins that pickups and free mode pay and skins cost) are two different values.
 /// </summary>
-public static class SavedKeys
+public static partial class SavedKeys
 {
     public const string ModeToPlay = "ModeToPlay";
     public const string CityMode = "CityMode";
@@ -48,4 +50,54 @@ public static class SavedKeys
     /// <summary>Game modes stored under <see cref="ModeToPlay"/>.</summary>
     public const int LevelMode = 0;
     public const int FreeMode = 1;
+
+    /// <summary>What the store is told of these keys when it opens the player's file.</summary>
+    public static readonly StoredKeyRules Rules = new()
+    {
+        IsKnown = IsKnown, IsProgress = IsProgress, RangeOf = RangeOf,
+        CountsWithin = static k => k == Xp ? XpLevel : null,
+    };
+
+    [SharedAcrossRuns("a constant table of the game's keys")]
+    private static readonly HashSet<string> Fixed = new(StringComparer.Ordinal)
+    {
+        ModeToPlay, CityMode, lvlunlock, PlayerName, Best, SelectedPlayer, FirstTime, Coins, Crystals, firstTimeUpdate,
+        coins, Xp, XpLevel, RageAbility, BeamAbility, FirstTimeCheck, dmgbottles, speedbottles, Hint, hasFreeSpin,
+        lastFreeSpinUsed, SelectedAvatar, firstTime, selectedSkin,
+    };
+
+    // Balances and counts: more is more of the player's progress, and none is ever below 0.
+    [SharedAcrossRuns("a constant table of the game's keys")]
+    private static readonly HashSet<string> Amounts = new(StringComparer.Ordinal)
+    {
+        Coins, Crystals, coins, RageAbility, BeamAbility, dmgbottles, speedbottles, Xp, Best,
+    };
+
+    /// <summary>A key of the game's progress: the fixed keys, a creature's, a skin's or a rank's.</summary>
+    public static bool IsKnown(string key) =>
+        Fixed.Contains(key) || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u")
+        || Array.IndexOf(ExperienceManager.Ranks, key) >= 0 || IsRecord(key);
+
+    /// <summary>A key whose larger value is more progress: balances, unlocks, experience, owned things.</summary>
+    public static bool IsProgress(string key) =>
+        Amounts.Contains(key) || key is lvlunlock or XpLevel
+        || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u") || Array.IndexOf(ExperienceManager.Ranks, key) >= 0
+        || IsRecordProgress(key);
+
+    /// <summary>The values the game itself stores under a key; null for keys of any value.</summary>
+    public static (int Min, int Max)? RangeOf(string key)
+    {
+        if (Amounts.Contains(key) || Indexed(key, "AdsToWatch")) return (0, int.MaxValue);
+        // One past the last level: what the 40th win stores.
+        if (key == lvlunlock) return (1, LevelSelManager.LevelCount + 1);
+        if (key == XpLevel) return (1, ExperienceManager.MaxLevel);
+        return RecordRange(key);
+    }
+
+    private static bool Indexed(string key, string prefix)
+    {
+        if (key.Length <= prefix.Length || key.Length > prefix.Length + 9 || !key.StartsWith(prefix, StringComparison.Ordinal)) return false;
+        for (int i = prefix.Length; i < key.Length; i++) if (key[i] is < '0' or > '9') return false;
+        return true;
+    }
 }

@@ -64,6 +64,11 @@ public partial class Manager
 
     protected override void OnFrame() => ShowArrows();
 
+    private string? _playerName;
+
+    /// <summary>The player's name in the tables and over the creature: the stored one cleaned, read once a match.</summary>
+    private string PlayerName => _playerName ??= PlayerNames.Shown(Prefs, Simulation.Log);
+
     /// <summary>The order of two entries: higher points first.</summary>
     public int SortByPoints(Scores p2, Scores p1) => p1.points.CompareTo(p2.points);
 
@@ -97,7 +102,7 @@ public partial class Manager
             if (i < n) WriteNumber(_rankText[i], "", i + 1);
             else if (_rankText[i].Text.Length > 0) { _rankText[i].Text = ""; _shownNumber.Remove(_rankText[i]); }
         }
-        var playerName = Prefs.GetString(SavedKeys.PlayerName, "You");
+        var playerName = PlayerName;
         for (int i = 0; i < n && i < _namesText.Length && i < _scoresText.Length; i++)
         {
             var e = _ranked[i];
@@ -247,6 +252,8 @@ public partial class Manager
         AddObstacle(gm.pauseBtn, size, centre);
         AddObstacle(gm.MiniMap, size, centre);
         AddObstacle(gm.AbilityButtons, size, centre);
+        // The player's own name card and health bar, wherever the creature stands on screen.
+        AddNameCard(gm.CurrentPlayer, canvas, centre);
         // The advertising banner is drawn over everything, at the bottom (or top) in the middle.
         var ads = Simulation.Services.Get<AdNetwork>();
         var k = canvas.Scaling.Scale;
@@ -255,6 +262,17 @@ public partial class Manager
             var (bx, by, bw, bh) = ads.BannerBox(size.X * k, size.Y * k);
             AddObstacle(new UiBox(bx / k, by / k, bw / k, bh / k), centre);
         }
+    }
+
+    /// <summary>A creature's name card, drawn on a canvas of its own: its box brought into the arrows' canvas through the screen.</summary>
+    private void AddNameCard(SceneObject? creature, Canvas arrows, Vector2 centre)
+    {
+        var card = creature?.Get<xpAnimal>()?._canvas?.FindChild("Card");
+        if (!card.Exists() || !card!.ActiveInHierarchy || card.Get<UiRect>() is not { Canvas: { } own } r) return;
+        var k = own.Scaling.Scale / Math.Max(1e-6f, arrows.Scaling.Scale);
+        var a = r.CanvasPointAt(Vector2.Zero) * k;
+        var b = r.CanvasPointAt(Vector2.One) * k;
+        AddObstacle(new UiBox(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y)), centre);
     }
 
     private void AddObstacle(UiBox b, Vector2 centre) =>

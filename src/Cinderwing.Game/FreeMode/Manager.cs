@@ -51,6 +51,12 @@ public partial class Manager : Component
 
     /// <summary>Play has begun and the match has not ended yet.</summary>
     public bool Playing => _playing && !_ended;
+
+    /// <summary>
+    /// The first <see cref="EnemyController.PlayerGrace"/> seconds of a match: the roaming creatures
+    /// neither hunt nor bite the player's creature yet, so that it has time to grow.
+    /// </summary>
+    public static bool SparesPlayer => Instance is { Playing: true } m && TimeManager.Instance is { } clock && m._time - clock._totalTime < EnemyController.PlayerGrace;
     /// <summary>The match is over: its died or time-up box has come or is on its way.</summary>
     public bool Ended => _ended;
 
@@ -79,9 +85,8 @@ public partial class Manager : Component
         CopyPoints();
         var place = FindPositions(1);
         myreward = RewardFor(place);
-        PayReward();
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PayReward(place);
+        PowerupManager.SpendBoosters();
     }
 
     private StoredSettings Prefs => Simulation.Settings;
@@ -124,7 +129,7 @@ public partial class Manager : Component
                 xp._damage = Math.Max(xp._damage, BoostedDamage);
             }
             if (PowerupManager._speedBoost) xp._speed = Math.Max(xp._speed, BoostedSpeed);
-            xp._name = Prefs.GetString(SavedKeys.PlayerName, "You");
+            xp._name = PlayerName;
         }
         _playing = true;
         StartRoutine(SpawnCo());
@@ -161,11 +166,19 @@ public partial class Manager : Component
             {
                 xp._myColor = colour;
                 xp._name = name;
+                if (Difficulty.IsHard(Simulation)) StartStronger(xp);
             }
             creature.Get<HidePaint>()?.Apply(colour);
             scoreList.Add(new Scores(creature, name, 0));
             yield return Wait.EndOfFrame;
         }
+    }
+
+    /// <summary>HARD: a rival starts stronger, biting harder and walking faster (its passive points run ahead too).</summary>
+    private static void StartStronger(xpAnimal xp)
+    {
+        xp._damage += Difficulty.HardRivalDamage;
+        xp._speed *= Difficulty.HardRivalSpeed;
     }
 
     // ------------------------------------------------------------- kills and the end
@@ -206,7 +219,18 @@ public partial class Manager : Component
         _YouDiedBox?.SetActive(true);
     }
 
-    /// <summary>The clock ran out and the extra time was refused: the match ends by time.</summary>
+    /// <summary>
+    /// The player's creature leads the table: at the end of the clock it has won the match, and
+    /// extra time is no second chance for it.
+    /// </summary>
+    public bool PlayerLeads()
+    {
+        if (scoreList.Count == 0) return false;
+        CopyPoints();
+        return FindPositions(0) == 0;
+    }
+
+    /// <summary>The clock ran out and the extra time was refused (or the player leads): the match ends by time.</summary>
     public void TimesUp()
     {
         if (_ended || (_gameOverBox is not null && _gameOverBox.ActiveSelf)) return;
@@ -256,21 +280,21 @@ public partial class Manager : Component
         }
         _tutorial?.SetActive(false);
         _GamePlayUI?.SetActive(false);
+        // The final table is the first thing the player sees and stays as long as they like: no
+        // video comes over it (a break comes, if at all, on the way back to the menu).
         _gameOverBox?.SetActive(true);
-        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
         var clock = Clock;
         if (clock is not null) clock._timeStart = false;
         _topScores?.SetActive(false);
         // The boosters were bought for one run, as in a level.
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PowerupManager.SpendBoosters();
 
         // The table ranks the points as they stand at the end, not as of the last refresh a few steps ago.
         CopyPoints();
         var a = FindPositions(1);
         if (playerPosText is not null) playerPosText.Text = PlaceText(a);
         myreward = RewardFor(a);
-        PayReward();
+        PayReward(a);
         yield return Wait.Seconds(1f);
         for (int i = 0; i < scoreList.Count && i < finalscores.Length; i++)
         {
@@ -291,15 +315,16 @@ public partial class Manager : Component
     /// <summary>What a place (counted from 0) pays in experience and coins.</summary>
     public static int RewardFor(int a) => PlaceRewards[Math.Clamp(a, 0, PlaceRewards.Length - 1)];
 
-    private void PayReward()
+    private void PayReward(int place)
     {
         if (_paid) return;
         _paid = true;
+        RunTally.FreeMatchEnded(Simulation, place);
         Prefs.AddInt(SavedKeys.Xp, myreward, 0);
         Prefs.Flush();
         if (_rewardXpText is not null) _rewardXpText.Text = myreward.ToString(CultureInfo.InvariantCulture);
         if (_rewardCoinsText is not null) _rewardCoinsText.Text = myreward.ToString(CultureInfo.InvariantCulture);
-        Prefs.AddInt(SavedKeys.coins, myreward, SavedKeys.coinsDefault);
+        CityCoins.Add(Prefs, myreward);
         Prefs.Flush();
         var points = PlayerPoints();
         if (Prefs.GetInt(SavedKeys.Best, 0) < points)
@@ -338,7 +363,7 @@ public partial class Manager : Component
     {
         if (_doubled || !_gameOverStarted) return;
         _doubled = true;
-        Prefs.AddInt(SavedKeys.coins, 2 * myreward, SavedKeys.coinsDefault);
+        CityCoins.Add(Prefs, 2 * myreward);
         Prefs.Flush();
         _2xBtn?.SetActive(false);
         if (_rewardCoinsText is not null) _rewardCoinsText.Text = (2 * myreward).ToString(CultureInfo.InvariantCulture);

@@ -80,10 +80,7 @@ public partial class MenuManager : Component
     public void LoadName()
     {
         if (_nameField is null) return;
-        var stored = Prefs.GetString(SavedKeys.PlayerName, "You");
-        var name = PlayerNames.Clean(stored);
-        if (name != stored) Simulation.Log.Warn($"Stored name of {stored.Length} characters shown cleaned.");
-        _nameField.Text = name;
+        _nameField.Text = PlayerNames.Read(Prefs, Simulation.Log);
     }
 
     // ------------------------------------------------------------- screen flow

@@ -9,7 +9,8 @@ namespace Cinderwing.Game;
 
 /// <summary>
 /// A pooled projectile: pushed along its facing when handed out, gone after 4 s or on its first
-/// contact, where it leaves a small explosion. It deals no damage itself.
+/// contact, where it leaves a small explosion. On NORMAL it deals no damage itself; on HARD a shot
+/// with <see cref="HardDamage"/> takes that much from the player's creature when it strikes it.
 /// </summary>
 public sealed class bullet : Component, IPooledObject
 {
@@ -19,6 +20,8 @@ public sealed class bullet : Component, IPooledObject
     public PhysicsBody? _rb;
     /// <summary>The body of whoever fired it, if they asked: the shot passes through its own shooter.</summary>
     public PhysicsBody? Shooter;
+    /// <summary>What this shot takes from the player's creature on HARD (a tank's rocket, a helicopter's bullet); 0 for none.</summary>
+    public int HardDamage;
 
     protected override void OnCreated()
     {
@@ -46,6 +49,8 @@ public sealed class bullet : Component, IPooledObject
     protected override void OnTriggerEnter(Collider other)
     {
         if (Shooter.Exists() && other.Object.GetInParent<PhysicsBody>() == Shooter) return;
+        if (HardDamage > 0 && Difficulty.IsHard(Simulation) && other.Object.GetInParent<xpAnimal>() is { IsPlayer: true } creature)
+            creature.Get<health>()?.TakeDamageWithMeteor(HardDamage);
         if (_rb.Exists()) _rb!.Velocity = Vector3.Zero;
         var fx = R_ObjectPooler.instance?.SpawnFromPool(PoolTags.SmallExplosion, Transform.Position, Quaternion.Identity);
         fx?.Transform.SetParent(null);

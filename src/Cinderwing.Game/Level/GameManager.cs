@@ -176,8 +176,8 @@ public class GameManager : Component
         vcam.Follow = player.Transform;
     }
 
-    /// <summary>Intro times from its start: the side view ends, the letterbox gives way to play, the cards go.</summary>
-    public const float IntroSideViewEnds = 2f, IntroBarsEnd = 6f, IntroCardsEnd = 16f;
+    /// <summary>Intro times from its start: the side view ends, the letterbox gives way to play (the cards go when read, see <see cref="GameUiManager.ShowObjCo"/>).</summary>
+    public const float IntroSideViewEnds = 2f, IntroBarsEnd = 6f;
 
     /// <summary>Free mode hands the creature to the player this long after the start.</summary>
     public const float FreeModeStartDelay = 1f;
@@ -204,8 +204,6 @@ public class GameManager : Component
         AbilityButtons?.SetActive(true);
         LevelTasks?.SetActive(true);
         MiniMap?.SetActive(true);
-        yield return Wait.Seconds(IntroCardsEnd - IntroBarsEnd);
-        StartObjjContainer?.SetActive(false);
     }
 
     private IEnumerator FreeModeStartCo()
@@ -255,6 +253,8 @@ public class GameManager : Component
         var delay = MeteorSpawnTime - xpAnimal.CurrentLevel;
         if (delay > 0f) yield return Wait.Seconds(delay);
         else yield return null;
+        // While the targets' cards are up the creature stands still under them: the strike waits for play.
+        while (GameStart && GameUiManager.Instance is { BriefingUp: true }) yield return null;
         // Held or over when the wait ended: no strike now, and the next one is scheduled once play runs again.
         if (!GameStart) { IsMeteorFalling = false; yield break; }
         var pool = R_ObjectPooler.instance;
@@ -302,6 +302,17 @@ public class GameManager : Component
 
     public void ShowExtraLifePanel(int Panelno)
     {
+        // A free-mode match whose clock runs out with the player in first place is won: it ends
+        // by time at once, with no offer of extra time.
+        if (Panelno != 0 && Prefs.GetInt(SavedKeys.ModeToPlay) == SavedKeys.FreeMode && Manager.Instance is { } match
+            && match.Exists() && match.PlayerLeads())
+        {
+            if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
+            _canmove = false;
+            PlayerAnim?.SetBool("Walking", false);
+            match.TimesUp();
+            return;
+        }
         var ui = GameUiManager.Instance.Exists() ? GameUiManager.Instance : null;
         ui?.ExtraLifeBtn?.SetActive(false);
         ui?.ExtraTimeBtn?.SetActive(false);
@@ -414,8 +425,7 @@ public class GameManager : Component
         if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
         AbilityButtons?.SetActive(false);
         LevelTasks?.SetActive(false);
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PowerupManager.SpendBoosters();
         yield return Wait.Seconds(4f);
         if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
         ShowOneRewardOffer();
@@ -442,8 +452,7 @@ public class GameManager : Component
         pauseBtn?.SetActive(false);
         TimeBar?.SetActive(false);
         LevelTasks?.SetActive(false);
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PowerupManager.SpendBoosters();
         MiniMap?.SetActive(false);
         AbilityButtons?.SetActive(false);
         if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
@@ -460,7 +469,7 @@ public class GameManager : Component
         SetBloom(false);
         yield return Wait.Seconds(1f);
         var checker = LevelObjChecker.Instance;
-        if (checker.Exists() && checker!.HasReward) checker.ShowLevelPrize();
+        if (checker.Exists() && checker!.PaysPrize) checker.ShowLevelPrize();
     }
 
     /// <summary>
@@ -478,7 +487,7 @@ public class GameManager : Component
             Simulation.Log.Info("LevelIncreased");
         }
         var checker = LevelObjChecker.Instance;
-        if (checker.Exists() && checker!.HasReward) checker.StoreLevelPrize();
+        if (checker.Exists() && checker!.PaysPrize) checker.StoreLevelPrize();
         var ui = GameUiManager.Instance;
         if (ui.Exists()) ui!.LevelCompReward();
         Prefs.Flush();
@@ -499,6 +508,8 @@ public class GameManager : Component
     {
         PayWin();
         PayLoss();
+        // However the run is left (pause → MENU, a restart, the window closed), its boosters were spent on it.
+        PowerupManager.SpendBoosters();
     }
 
     private void ShowOneRewardOffer()

@@ -43,6 +43,8 @@ public class GameUiManager : Component
     public int TotalReward;
     public Label? TotalRewardTxt, LevelFailRewardTxt;
     public Label? PickedBoosterTxt, PickedAbilityTxt;
+    /// <summary>The city coin beside the booster message, shown with a coins pickup's notice only.</summary>
+    public SceneObject? PickedCityCoinIcon;
     public SceneObject? rewardPanel;
     public UiImage? rewardPanelsprite;
 
@@ -51,23 +53,20 @@ public class GameUiManager : Component
 
     private const int MaxWinReward = 10000;
 
-    /// <summary>The factor of a multiplier watched but not yet paid (0 when none waits).</summary>
-    private int _pendingFactor;
-    private Action? _payBeforeLeaving;
+    /// <summary>Seconds the reward label takes to count up to a multiplied reward.</summary>
+    public const float MultiplierCountSeconds = 2f;
+
+    private Routine? _countRoutine;
 
     protected override void OnCreated()
     {
         if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
         Instance = this;
-        _payBeforeLeaving ??= PayPendingMultiplier;
-        Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
     }
 
     protected override void OnRemoved()
     {
         if (Instance == this) Instance = null;
-        if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
-        PayPendingMultiplier();
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -96,19 +95,55 @@ public class GameUiManager : Component
 
     /// <summary>The intro cards come one after another: the first after this delay, then one every <see cref="IntroCardInterval"/>.</summary>
     public const float IntroCardsDelay = 1f;
-    public const float IntroCardInterval = 2.3f;
+    public const float IntroCardInterval = 0.8f;
+    /// <summary>How long the last card stays before the cards leave: a base and a little more for each card to read.</summary>
+    public const float BriefingHold = 2f, BriefingHoldPerCard = 0.3f;
 
+    /// <summary>
+    /// The targets' cards are up over the street. The level's clock (and with it the creature)
+    /// waits for them to leave, so that the player never loses time to a view they cannot see.
+    /// </summary>
+    public bool BriefingUp { get; private set; }
+
+    /// <summary>The intro cards, then the start of the clock when they leave.</summary>
     public IEnumerator ShowObjCo()
     {
+        BriefingUp = true;
         yield return Wait.Seconds(IntroCardsDelay);
         var c = LevelObjChecker.Instance;
-        if (!c.Exists()) yield break;
+        if (!c.Exists()) { EndBriefing(); yield break; }
+        var shown = 0;
         foreach (var o in Objectives.IntroCards)
         {
+            if (!BriefingUp) yield break;
             if (o.Met(c!)) continue;
+            if (shown > 0) yield return Wait.Seconds(IntroCardInterval);
+            if (!BriefingUp) yield break;
             o.Card(this)?.SetActive(true);
-            yield return Wait.Seconds(IntroCardInterval);
+            shown++;
         }
+        var hold = BriefingHold + BriefingHoldPerCard * shown;
+        for (var t = 0f; t < hold && BriefingUp; t += Time.DeltaTime) yield return null;
+        EndBriefing();
+    }
+
+    /// <summary>The cards leave and the clock starts; Enter or a click brings this on early.</summary>
+    public void EndBriefing()
+    {
+        if (!BriefingUp) return;
+        BriefingUp = false;
+        var gm = GameManager.Instance;
+        gm?.StartObjjContainer?.SetActive(false);
+        if (gm.Exists() && gm!.RunEnded) return;
+        var paused = PausePanel is { ActiveSelf: true };
+        if (!paused && TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!BriefingUp || Simulation.Time.TimeScale <= 0f || PausePanel is { ActiveSelf: true }) return;
+        var input = Simulation.Input;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetMouseButtonDown(0)) EndBriefing();
     }
 
     // ------------------------------------------------------------- leaving the level
@@ -175,10 +210,10 @@ public class GameUiManager : Component
 
     // ------------------------------------------------------------- pause
 
+    /// <summary>The pause panel opens at once: no video stands between the player and it.</summary>
     public void PauseButton()
     {
         Simulation.Time.TimeScale = 0f;
-        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
         Click();
         PausePanel?.SetActive(true);
         if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = false;
@@ -196,7 +231,8 @@ public class GameUiManager : Component
     {
         Click();
         PausePanel?.SetActive(false);
-        if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = true;
+        // A pause taken while the targets are still up hands back the briefing, not a running clock.
+        if (TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = !BriefingUp;
         Simulation.Time.TimeScale = 1f;
     }
 
@@ -208,7 +244,7 @@ public class GameUiManager : Component
     private void WriteCharges(Label? label, string key)
     {
         if (label is null) return;
-        var n = Simulation.Settings.GetInt(key);
+        var n = AbilityCharges.Get(Simulation.Settings, key);
         label.Text = n <= 0 ? " + " : Num(n);
     }
 
@@ -219,9 +255,6 @@ public class GameUiManager : Component
 
     /// <summary>Crystal prices of one charge.</summary>
     public const int RageChargePrice = 60, BeamChargePrice = 50;
-
-    /// <summary>What a first purchase counts from when the charge was never stored.</summary>
-    public const int ChargesBeforeFirstPurchase = 3;
 
     /// <summary>The refill panel is open and holds the run.</summary>
     public bool HoldsRun { get; private set; }
@@ -246,7 +279,6 @@ public class GameUiManager : Component
         _conformPurchase2?.SetActive(false);
         _askForExchange?.SetActive(false);
         BuyAbilityPanel?.SetActive(true);
-        RefreshWallets(BuyAbilityPanel);
         _heldCanMove = gm._canmove;
         _heldFireBeam = PlayerController.FireBeam;
         gm._canmove = false;
@@ -328,7 +360,7 @@ public class GameUiManager : Component
             return;
         }
         var prefs = Simulation.Settings;
-        prefs.SetInt(key, prefs.GetInt(key, ChargesBeforeFirstPurchase) + 1);
+        AbilityCharges.Add(prefs, key, 1);
         // The crystals and the charge reach the disk together, before the panel can be left.
         prefs.Flush();
         if (key == SavedKeys.RageAbility) UpdateRageLimittext(); else UpdateBeamLimittext();
@@ -371,20 +403,6 @@ public class GameUiManager : Component
     {
         Click();
         _exchangeShopPanel?.SetActive(true);
-        RefreshWallets(_exchangeShopPanel);
-    }
-
-    // A wallet display follows the balances only while shown: bring a panel's up to date as it opens.
-    private static void RefreshWallets(SceneObject? panel)
-    {
-        if (panel is null) return;
-        var wallet = CurrencyManager.instance;
-        if (!wallet.Exists()) return;
-        foreach (var d in panel.GetAllInChildren<CurrencyUi>())
-        {
-            d.UpdateCoinsUi(wallet!._coinsPref);
-            d.UpdateGemsUi(wallet._gemsPref);
-        }
     }
 
     public void CloseExchangeShop()
@@ -478,36 +496,40 @@ public class GameUiManager : Component
         prefs.Flush();
     }
 
-    public void Reward2x() => StartRoutine(MultiplyRewardCo(2));
-    public void Reward3x() => StartRoutine(MultiplyRewardCo(3));
+    public void Reward2x() => MultiplyReward(2);
+    public void Reward3x() => MultiplyReward(3);
 
-    private IEnumerator MultiplyRewardCo(int factor)
+    /// <summary>
+    /// Pays a multiplier of the reward at once: the extra amount in one step (the reward already
+    /// paid is never taken back first), saved at once, so that it is on disk with the video that
+    /// earned it. Then both reward labels count up to it: the animation shows what is stored.
+    /// </summary>
+    private void MultiplyReward(int factor)
     {
         var gm = GameManager.Instance;
         if (gm.Exists())
             foreach (var b in gm!.RewardXBtns) b?.SetActive(false);
-        PayPendingMultiplier(); // a second multiplier works on what the first one paid
-        _pendingFactor = factor;
-        yield return Wait.Seconds(2f);
-        PayPendingMultiplier();
-    }
-
-    /// <summary>
-    /// Pays a multiplier that is waiting: the extra amount in one step (the reward already paid is
-    /// never taken back first), saved at once. Runs when its wait ends, or earlier when the level is
-    /// left or the game ends, so that leaving never loses it.
-    /// </summary>
-    private void PayPendingMultiplier()
-    {
-        if (_pendingFactor == 0) return;
-        var factor = _pendingFactor;
-        _pendingFactor = 0;
         var paid = TotalReward;
         TotalReward = (int)Math.Clamp((long)paid * factor, int.MinValue, int.MaxValue);
-        Write(TotalRewardTxt, TotalReward);
-        Write(LevelFailRewardTxt, TotalReward);
         var wallet = CurrencyManager.instance;
         if (wallet.Exists()) wallet!.AddCoins((int)Math.Clamp((long)TotalReward - paid, 0, int.MaxValue));
         Simulation.Settings.Flush();
+        // A second multiplier counts on from the first one's total.
+        StopRoutine(_countRoutine);
+        _countRoutine = StartRoutine(CountUp(paid, TotalReward));
+    }
+
+    private IEnumerator CountUp(int from, int to)
+    {
+        // Real seconds: the count goes on whatever the game's speed.
+        for (float t = 0; t < MultiplierCountSeconds; t += Simulation.Time.UnscaledDeltaTime)
+        {
+            var shown = (int)(from + (long)(to - from) * (t / MultiplierCountSeconds));
+            Write(TotalRewardTxt, shown);
+            Write(LevelFailRewardTxt, shown);
+            yield return null;
+        }
+        Write(TotalRewardTxt, to);
+        Write(LevelFailRewardTxt, to);
     }
 }

@@ -33,8 +33,6 @@ public class LevelObjChecker : Component
     public bool HasReward;
     public RG_Reward? prize;
 
-    private static readonly Rgba MetGreen = new(0f, 1f, 0f, 1f);
-
     public bool AllMet
     {
         get
@@ -58,6 +56,7 @@ public class LevelObjChecker : Component
 
     protected override void OnStart()
     {
+        WonBefore = Simulation.Settings.GetInt(SavedKeys.lvlunlock, 1) > LevelSelManager.levelNumber;
         var ui = GameUiManager.Instance.Exists() ? GameUiManager.Instance : null;
 
         foreach (var o in Objectives.All)
@@ -73,7 +72,10 @@ public class LevelObjChecker : Component
         if (clock.Exists())
         {
             clock!._totalTime = LevelTime;
-            clock._timeStart = true;
+            // The level's time shows while the cards are read, before the first tick.
+            clock.UpdateTime();
+            // The clock starts when the targets' cards leave the street (without them, at once).
+            if (ui is null) clock._timeStart = true;
         }
 
         ui?.StartRoutine(ui.ShowObjCo());
@@ -98,9 +100,21 @@ public class LevelObjChecker : Component
             if (target <= 0 || o.Counter() < target) continue;
             o.Met(this) = true;
             var countLabel = ui is null ? null : o.CountLabel(ui);
-            if (countLabel is not null) countLabel.Color = MetGreen;
+            if (countLabel is not null) countLabel.Color = MapPalette.Met(MapPalette.Safe(Simulation));
         }
     }
+
+    /// <summary>
+    /// Whether a level's prize is paid on every win. It is not: a prize is paid on the level's first
+    /// win only, so that replaying a prize level never pays better than playing on.
+    /// </summary>
+    public const bool PrizeOnEveryWin = false;
+
+    /// <summary>The level had been won before this run started (the level after it was open).</summary>
+    public bool WonBefore { get; private set; }
+
+    /// <summary>Whether a win of this run pays the level's prize: it has one, and this is its first win.</summary>
+    public bool PaysPrize => HasReward && (PrizeOnEveryWin || !WonBefore);
 
     public void GiveLevelReward()
     {

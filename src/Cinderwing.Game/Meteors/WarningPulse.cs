@@ -3,7 +3,10 @@ using Cinderwing.Engine;
 
 namespace Cinderwing.Game;
 
-/// <summary>Breathes its object's size in and out (the meteor's warning marker), faster as the strike nears.</summary>
+/// <summary>
+/// Breathes its object's size in and out (the meteor's warning marker), faster as the strike
+/// nears; with the player's reduced-flashes setting it holds still at its full size.
+/// </summary>
 public sealed class WarningPulse : Component
 {
     public float MinScale = 0.55f;
@@ -25,6 +28,11 @@ public sealed class WarningPulse : Component
 
     protected override void OnFrame()
     {
+        if (PlayerSettings.Of(Simulation).ReducedFlashes)
+        {
+            Transform.LocalScale = new Vector3(_base.X * MaxScale, _base.Y, _base.Z * MaxScale);
+            return;
+        }
         _age += Time.DeltaTime;
         _phase += Time.DeltaTime * (StartRate + RatePerSecond * _age) * MathF.Tau;
         var t = 0.5f - 0.5f * MathF.Cos(_phase);

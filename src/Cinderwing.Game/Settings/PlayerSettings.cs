@@ -29,6 +29,9 @@ public sealed class PlayerSettings
     public const string InterfaceScaleKey = Prefix + "interface.scale";
     public const string HintsShownKey = Prefix + "hints.shown";
     public const string BindingKeyPrefix = Prefix + "keys.";
+    public const string ColourBlindKey = Prefix + "access.colourblind";
+    public const string ReducedFlashesKey = Prefix + "access.reducedflashes";
+    public const string TapToTurnKey = Prefix + "access.taptoturn";
 
     public const int DefaultMasterVolume = 100, DefaultMusicVolume = 60, DefaultEffectsVolume = 100;
     public const int DefaultWindowWidth = 1280, DefaultWindowHeight = 720;
@@ -91,6 +94,12 @@ public sealed class PlayerSettings
     public bool Vsync { get => Flag(VsyncKey, true); set => SetInt(VsyncKey, value ? 1 : 0); }
     public bool InvertMouse { get => Flag(InvertKey, false); set => SetInt(InvertKey, value ? 1 : 0); }
     public bool HintsShown { get => Flag(HintsShownKey, false); set => SetInt(HintsShownKey, value ? 1 : 0); }
+    /// <summary>The minimap and the objectives in colours told apart with any colour vision, the map's marks in shapes too.</summary>
+    public bool ColourBlindPalette { get => Flag(ColourBlindKey, false); set => SetInt(ColourBlindKey, value ? 1 : 0); }
+    /// <summary>No glow over the picture and a steady meteor warning instead of a flashing one.</summary>
+    public bool ReducedFlashes { get => Flag(ReducedFlashesKey, false); set => SetInt(ReducedFlashesKey, value ? 1 : 0); }
+    /// <summary>A tap of a turning key turns the creature a quarter turn, instead of turning while it is held.</summary>
+    public bool TapToTurn { get => Flag(TapToTurnKey, false); set => SetInt(TapToTurnKey, value ? 1 : 0); }
 
     /// <summary>The windowed size to open with (the last one the player left the window at).</summary>
     public (int Width, int Height) WindowSize

@@ -141,17 +141,22 @@ public class SpinManager : Component
         // A press while the wheel turns does nothing: the free spin is kept for later.
         if (_spinWheel is null || !_spinWheel.CanSpin) return;
         if (!HasFreeSpin()) return;
-        lastFreeSpinUsed = Now;
-        Prefs.SetString(SavedKeys.lastFreeSpinUsed, lastFreeSpinUsed.ToString(CultureInfo.InvariantCulture));
+        // The clock restarts in the same save as the prize the spin pays.
+        if (!_spinWheel.Spin(0, TakeFreeSpin)) return;
         FreeSpinBtn?.SetActive(false);
         SpinBtn?.SetActive(true);
         AdSpinBtn?.SetActive(true);
         if (MainTimeTxt is not null) MainTimeTxt.Color = Waiting;
         SetAnimator(false);
-        Prefs.SetInt(SavedKeys.hasFreeSpin, 0);
-        Prefs.Flush();
         UpdateText();
-        _spinWheel.Spin(0);
+    }
+
+    /// <summary>What a free spin costs: the free spin owed, and the clock started again from now.</summary>
+    private void TakeFreeSpin()
+    {
+        lastFreeSpinUsed = Now;
+        Prefs.SetString(SavedKeys.lastFreeSpinUsed, lastFreeSpinUsed.ToString(CultureInfo.InvariantCulture));
+        Prefs.SetInt(SavedKeys.hasFreeSpin, 0);
     }
 
     public void UsePaidSpin()

@@ -4,8 +4,10 @@ using Cinderwing.Engine;
 namespace Cinderwing.Game;
 
 /// <summary>
-/// The prize wheel: draws a prize by weight, turns to it along an easing curve with a few extra
-/// full turns, then shows the prize panel and pays the prize into the wallet or its stored key.
+/// The prize wheel: draws a prize by weight when the spin starts and saves the stake and the prize
+/// together, then turns to it along an easing curve with a few extra full turns and shows the
+/// prize panel. The turn only shows what is already on disk: a game closed or killed while the
+/// wheel turns has lost nothing and been paid nothing twice.
 /// The wheel turns counter-clockwise under a pointer at the top; prize i sits under the pointer
 /// when the wheel is turned by i × <see cref="anglePerItem"/> degrees.
 /// </summary>
@@ -31,7 +33,7 @@ public class SpinWheel : Component
     public Label? rewardPaneltext;
     public List<int> _probabilityList = new();
 
-    /// <summary>The prize paid by the last finished spin (-1 before any).</summary>
+    /// <summary>The prize paid by the last spin, from the moment it started (-1 before any).</summary>
     public int LastPaid { get; private set; } = -1;
 
     private StoredSettings Prefs => Simulation.Settings;
@@ -39,29 +41,10 @@ public class SpinWheel : Component
     /// <summary>Where prize <paramref name="i"/> of <paramref name="count"/> is centred on the unturned wheel, in degrees counter-clockwise from +x.</summary>
     public static float CentreAngleOf(int i, int count) => 90f - i * (360f / count);
 
-    private Action? _payBeforeLeaving;
-    private bool _owed;
+    /// <summary>The wallet key whose labels still show the balance from before the prize (null when none waits).</summary>
+    private string? _unannounced;
 
-    protected override void OnCreated()
-    {
-        InitializeWheel();
-        // A game closed while the wheel turns still pays the prize it was turning to.
-        _payBeforeLeaving ??= PayIfOwed;
-        Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
-    }
-
-    protected override void OnRemoved()
-    {
-        if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
-    }
-
-    private void PayIfOwed()
-    {
-        if (!_owed) return;
-        Simulation.Log.Info("The wheel was still turning as the game closed: its prize is paid now.");
-        spinning = false;
-        GiveReward();
-    }
+    protected override void OnCreated() => InitializeWheel();
 
     /// <summary>Puts each prize's picture and caption on the wheel and builds the weighted draw list.</summary>
     public void InitializeWheel()
@@ -94,11 +77,18 @@ public class SpinWheel : Component
     public bool CanSpin => !spinning && _probabilityList.Count > 0;
 
     /// <summary>
-    /// Starts a spin: 1 for a paid spin (its coins are taken first), 0 for a free one. Refused, and
+    /// Starts a spin: 1 for a paid spin (its coins are taken), 0 for a free one. Refused, and
     /// false, while the wheel turns, when there is nothing to draw, or when a paid spin finds fewer
     /// coins than it costs.
     /// </summary>
-    public bool Spin(int paid)
+    public bool Spin(int paid) => Spin(paid, null);
+
+    /// <summary>
+    /// Starts a spin as <see cref="Spin(int)"/> does; <paramref name="stake"/> records in the
+    /// settings what a free spin costs (its clock), once the spin is sure to go ahead. The stake
+    /// and the prize reach the disk in one save, before the wheel starts to turn.
+    /// </summary>
+    public bool Spin(int paid, Action? stake)
     {
         if (spinning) return false;
         if (_probabilityList.Count == 0)
@@ -106,24 +96,44 @@ public class SpinWheel : Component
             Simulation.Log.Warn("The wheel has no prize that can come up; the spin is refused.");
             return false;
         }
+        var wallet = CurrencyManager.instance.Exists() ? CurrencyManager.instance : null;
         if (paid == 1)
         {
-            var wallet = CurrencyManager.instance;
-            if (!wallet.Exists() || wallet!.GetCoins() < PaidSpinPrice)
+            if (wallet is null || wallet.GetCoins() < PaidSpinPrice)
             {
                 Simulation.Log.Info("A paid spin needs 100 coins; refused.");
                 return false;
             }
             wallet.SubtractCoins(PaidSpinPrice);
-            Prefs.Flush();
         }
+        stake?.Invoke();
         randomTime = Simulation.Random.Range(MinTurns, MaxTurns + 1);
         itemNumber = GetRewardNumber();
+        Pay(wallet);
+        Prefs.Flush();
         // Marked at once, so that a second press in the same frame is refused too.
         spinning = true;
-        _owed = true;
         StartRoutine(SpinTheWheel(randomTime * SecondsPerTurn, anglePerItem * itemNumber + randomTime * 360f));
         return true;
+    }
+
+    /// <summary>Stores the drawn prize; a wallet balance's labels are told only when the wheel stops on it.</summary>
+    private void Pay(CurrencyManager? wallet)
+    {
+        _unannounced = null;
+        if (itemNumber < 0 || itemNumber >= prize.Count || prize[itemNumber] is not { } p) return;
+        if (wallet is not null && (p.prefsValue == wallet._coinsPref || p.prefsValue == wallet._gemsPref))
+        {
+            wallet.AddUnannounced(p.prefsValue, p.value);
+            _unannounced = p.prefsValue;
+        }
+        else
+        {
+            var v = p.addValue ? (long)Prefs.GetInt(p.prefsValue, 0) + p.value : p.value;
+            Prefs.SetInt(p.prefsValue, (int)Math.Clamp(v, int.MinValue, int.MaxValue));
+        }
+        LastPaid = itemNumber;
+        Simulation.Log.Info($"Wheel prize drawn and paid before the turn: {p.Caption.Trim()} into '{p.prefsValue}'.");
     }
 
     private IEnumerator SpinTheWheel(float time, float maxAngle)
@@ -144,30 +154,19 @@ public class SpinWheel : Component
         }
         if (rect is not null) rect.Rotation = maxAngle;
         spinning = false;
-        if (_owed) GiveReward();
+        GiveReward();
     }
 
+    /// <summary>The wheel has stopped: the prize panel shows what the spin paid when it started.</summary>
     private void GiveReward()
     {
-        _owed = false;
         if (itemNumber < 0 || itemNumber >= prize.Count || prize[itemNumber] is not { } p) return;
         if (rewardPanelsprite is not null) rewardPanelsprite.Sprite = p._sp;
         if (rewardPaneltext is not null) rewardPaneltext.Text = p.addValue ? p.Caption : p._name;
         rewardPanel?.SetActive(true);
         MenuManager.Instance?.SpinRewardSound();
-
-        var wallet = CurrencyManager.instance.Exists() ? CurrencyManager.instance : null;
-        if (wallet is not null && p.prefsValue == wallet._coinsPref) wallet.AddCoins(p.value);
-        else if (wallet is not null && p.prefsValue == wallet._gemsPref) wallet.AddGems(p.value);
-        else
-        {
-            var v = p.addValue ? (long)Prefs.GetInt(p.prefsValue, 0) + p.value : p.value;
-            Prefs.SetInt(p.prefsValue, (int)Math.Clamp(v, int.MinValue, int.MaxValue));
-        }
-        // The prize is on disk before the player can close the panel that shows it.
-        Prefs.Flush();
-        LastPaid = itemNumber;
-        Simulation.Log.Info($"Wheel prize paid: {p.Caption.Trim()} into '{p.prefsValue}'.");
+        if (_unannounced is { } key && CurrencyManager.instance.Exists()) CurrencyManager.instance!.Announce(key);
+        _unannounced = null;
     }
 
     /// <summary>Closes the prize panel.</summary>

@@ -36,4 +36,14 @@ public class CodeWarmupTests
         Assert.Equal(21, sum);
         Assert.Equal(before, after);
     }
+
+    [Fact]
+    public void The_physics_warm_up_scene_really_collides_so_that_the_contact_paths_are_met()
+    {
+        // Every body of the scene lands on the ground or on another; the triggers see them come in.
+        var contacts = PhysicsWarmup.Run();
+        Assert.True(contacts >= 12, $"only {contacts} contacts");
+        // It leaves nothing behind: a second pass meets the same paths and makes the same contacts.
+        Assert.Equal(contacts, PhysicsWarmup.Run());
+    }
 }

@@ -106,7 +106,7 @@ public class SettingsFileSystemTests
         }
         finally { File.SetUnixFileMode(backup, Normal); }
         Assert.Equal(backupBytes, File.ReadAllBytes(backup));
-        Assert.False(File.Exists(dir.File(StoredSettings.DamagedBackupFileName)));
+        Assert.Empty(StoredSettings.DamagedCopies(dir.Path));
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public class SettingsFileSystemTests
         var s = StoredSettings.Open(dir.Path, log);
         Assert.Equal("file", s.LoadedFrom);
         Assert.True(log.Contains("is damaged"));
-        Assert.Equal("{ damaged", File.ReadAllText(dir.File(StoredSettings.DamagedBackupFileName)));
+        Assert.Equal("{ damaged", File.ReadAllText(StoredSettingsTests.DamagedCopy(dir, StoredSettings.DamagedBackupPrefix)));
         s.SetInt("Coins", 9002);
         s.Flush();
         File.Delete(dir.File(StoredSettings.FileName));
@@ -200,15 +200,17 @@ public class SettingsFileSystemTests
         Assert.Null(s.SaveProblem);
         Assert.Equal(1, StoredSettings.Open(dir.Path, new Log()).GetInt("a"));
 
-        Directory.CreateDirectory(dir.File(StoredSettings.TempFileName));
+        File.Delete(dir.File(StoredSettings.FileName));
+        Directory.CreateDirectory(dir.File(StoredSettings.FileName));
         s.SetInt("a", 2);
         s.Flush();
         Assert.Equal(2, s.SaveProblemCount); // a new problem after saves worked again is told again
     }
 
     [Theory]
-    [InlineData(StoredSettings.TempFileName)]
-    [InlineData(StoredSettings.BackupFileName + ".tmp")]
+    [InlineData("settings.json.tmp")] // the temporary names older versions used
+    [InlineData("settings.backup.json.tmp")]
+    [InlineData("settings.json.4242.0123456789abcdef0123456789abcdef.tmp")] // one a crashed save left
     public void A_link_planted_at_a_temporary_name_is_not_followed(string name)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -216,13 +218,14 @@ public class SettingsFileSystemTests
         using var elsewhere = new TempFolder();
         var victim = elsewhere.File("precious.txt");
         File.WriteAllText(victim, "do not touch");
-        var s = StoredSettings.Open(dir.Path, new Log());
         File.CreateSymbolicLink(dir.File(name), victim);
+        var s = StoredSettings.Open(dir.Path, new Log());
         s.SetInt("Coins", 9500);
         s.Flush();
         Assert.Equal("do not touch", File.ReadAllText(victim));
         Assert.Equal(9500, StoredSettings.Open(dir.Path, new Log()).GetInt("Coins"));
         Assert.False(File.Exists(dir.File(name)));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
     [Fact]

@@ -7,6 +7,10 @@ public class StoredSettingsTests
 {
     private static StoredSettings Open(TempFolder dir, Log? log = null) => StoredSettings.Open(dir.Path, log ?? new Log());
 
+    /// <summary>The one damaged copy kept under <paramref name="prefix"/>.</summary>
+    internal static string DamagedCopy(TempFolder dir, string prefix) =>
+        Assert.Single(StoredSettings.DamagedCopies(dir.Path), p => Path.GetFileName(p).StartsWith(prefix, StringComparison.Ordinal));
+
     [Fact]
     public void Values_survive_a_flush_and_reopen_by_case_sensitive_key()
     {
@@ -86,7 +90,7 @@ public class StoredSettingsTests
         var after = Open(dir);
         Assert.Equal("file", after.LoadedFrom);
         Assert.Equal(100, after.GetInt("Coins"));
-        Assert.False(File.Exists(dir.File(StoredSettings.TempFileName))); // the stale temporary file is cleared
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp")); // no temporary file is left behind
 
         // The store did not forget the change: the next flush writes it.
         s.AfterTempWritten = null;
@@ -153,7 +157,7 @@ public class StoredSettingsTests
         Assert.Equal("backup", restored.LoadedFrom);
         Assert.Equal(10, restored.GetInt("Coins"));
         Assert.True(log.Contains("is damaged"), kind);
-        Assert.True(File.Exists(dir.File(StoredSettings.DamagedFileName))); // kept for a look, not deleted
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(StoredSettings.DamagedCopies(dir.Path)))); // kept for a look, not deleted
 
         // The next flushes write a sound file again and never put the damage (or defaults) in the backup.
         restored.Flush();
@@ -177,14 +181,14 @@ public class StoredSettingsTests
         Assert.Equal(0, s.Count);
         Assert.True(log.Contains("damaged too"));
         // Both damaged files are set aside for a look, neither is overwritten.
-        Assert.Equal("{ not json", File.ReadAllText(dir.File(StoredSettings.DamagedFileName)));
-        Assert.Equal("{\"ints\": {\"a\": ", File.ReadAllText(dir.File(StoredSettings.DamagedBackupFileName)));
+        Assert.Equal("{ not json", File.ReadAllText(DamagedCopy(dir, StoredSettings.DamagedPrefix)));
+        Assert.Equal("{\"ints\": {\"a\": ", File.ReadAllText(DamagedCopy(dir, StoredSettings.DamagedBackupPrefix)));
         s.SetInt("fresh", 1);
         s.Flush();
         s.SetInt("fresh", 2);
         s.Flush();
         Assert.Equal(2, Open(dir).GetInt("fresh"));
-        Assert.Equal("{\"ints\": {\"a\": ", File.ReadAllText(dir.File(StoredSettings.DamagedBackupFileName)));
+        Assert.Equal("{\"ints\": {\"a\": ", File.ReadAllText(DamagedCopy(dir, StoredSettings.DamagedBackupPrefix)));
     }
 
     [Fact]
@@ -281,10 +285,10 @@ public class StoredSettingsTests
         var log = new Log();
         var s = Open(dir, log);
         s.SetInt("a", 1);
-        Directory.CreateDirectory(dir.File(StoredSettings.TempFileName)); // the temporary name is taken by a folder
+        Directory.CreateDirectory(dir.File(StoredSettings.FileName)); // the file's name is taken by a folder
         s.Flush();
         Assert.True(log.Contains("could not be saved"));
-        Directory.Delete(dir.File(StoredSettings.TempFileName));
+        Directory.Delete(dir.File(StoredSettings.FileName));
         s.Flush();
         Assert.Equal(1, Open(dir).GetInt("a"));
     }

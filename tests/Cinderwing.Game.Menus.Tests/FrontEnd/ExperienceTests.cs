@@ -47,6 +47,26 @@ public class ExperienceTests
         Assert.False(disk.HasKey("Bronze 1"));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    public void The_new_rank_notice_centres_its_button_under_the_name_with_nothing_overlapping(int w, int h)
+    {
+        using var d = MenuDriver.Open(p => p.SetInt(SavedKeys.Xp, 120), width: w, height: h);
+        var notice = Xp(d).RankAchieved!;
+        Assert.True(d.Shown(notice));
+        var box = notice.FindChild("Box")!;
+        var parts = new[] { "Title", "Emblem", "RankName", "RankOk" }.Select(n => (n, b: GameTestFixture.DrawnBox(box.FindChild(n)!))).ToList();
+        var panel = GameTestFixture.DrawnBox(box);
+        var button = parts[3].b;
+        Assert.InRange(button.Center.X - panel.Center.X, -1f, 1f);
+        foreach (var (n, b) in parts) Assert.True(b.IsInside(panel), $"{n} {b} leaves the panel {panel}");
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].b.Overlaps(parts[j].b), $"{parts[i].n} {parts[i].b} overlaps {parts[j].n} {parts[j].b}");
+    }
+
     [Fact]
     public void The_new_rank_notice_shows_once_per_install()
     {

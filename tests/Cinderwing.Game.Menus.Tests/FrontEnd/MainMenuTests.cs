@@ -1,4 +1,5 @@
 using Cinderwing.Engine;
+using Cinderwing.Game.Content.Ui;
 
 namespace Cinderwing.Game.Tests.FrontEnd;
 
@@ -150,13 +151,99 @@ public class MainMenuTests
         var nav = d.Sim.FindComponent<Cinderwing.Game.Content.Ui.KeyboardNavigation>()!;
         d.Key(Key.Tab);
         var seen = new List<string>();
-        for (int i = 0; i < 13; i++) { seen.Add(nav.Focused!.Name); d.Key(Key.Tab); }
+        for (int i = 0; i < 14; i++) { seen.Add(nav.Focused!.Name); d.Key(Key.Tab); }
         // From the starting button down the page, then round to the settings button at the top,
-        // the name field and the right-hand column beside it.
+        // the records button under it, the name field and the right-hand column beside it.
         Assert.Equal(new[] { "PlayButton", "SkinsButton", "RateUs", "MoreGames", "Quillmare", "Drovesk", "VelmoraAd",
-            "SettingsButton", "AvatarButton", "NameField", "ShopButton", "SpinButton", "PlayButton" }, seen);
+            "SettingsButton", "AvatarButton", "RecordsButton", "NameField", "ShopButton", "SpinButton", "PlayButton" }, seen);
         while (nav.Focused!.Name != "NameField") d.Key(Key.Tab);
         d.Key(Key.Enter);
         Assert.True(d.Menu._nameField!.IsFocused);
+    }
+    [Theory]
+    [InlineData(720, 1280, true)]
+    [InlineData(1080, 1920, true)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    public void A_tall_window_stacks_the_menus_columns_large_and_apart_with_the_creature_between(int w, int h, bool tall)
+    {
+        using var d = MenuDriver.Open(width: w, height: h);
+        var layout = d.Sim.FindComponent<TallColumns>()!;
+        Assert.Equal(tall, layout.Stacked);
+        var canvas = d.Sim.FindByName("MenuUi")!.Get<Canvas>()!;
+        canvas.Layout();
+        var screen = new UiBox(0, 0, canvas.Scaling.Size.X, canvas.Scaling.Size.Y);
+        var upper = GameTestFixture.DrawnBox(layout.Upper!.Object);
+        var lower = GameTestFixture.DrawnBox(layout.Lower!.Object);
+        var play = GameTestFixture.DrawnBox(d.Sim.FindByName("PlayButton")!);
+        var px = canvas.Scaling.Scale;
+        if (tall)
+        {
+            // One over the other, each inside the window, the middle left to the creature.
+            Assert.True(upper.IsInside(screen, 1f) && lower.IsInside(screen, 1f), $"{upper} / {lower} off {screen}");
+            Assert.True(lower.Max.Y < upper.Y, "the columns overlap");
+            Assert.True(upper.Y - lower.Max.Y >= screen.Height * 0.15f, "no room left for the creature");
+            // PLAY spans half the window's width, not a third of a squeezed band.
+            Assert.True(play.Width * px >= w * 0.5f, $"PLAY is {play.Width * px:0} px wide in a {w} px window");
+        }
+        else
+        {
+            Assert.True(upper.Max.X < lower.X, "the columns stand side by side");
+            Assert.Equal(1f, layout.StackScale);
+        }
+        foreach (var name in new[] { "PlayButton", "ShopButton", "SpinButton", "SkinsButton", "Wallet", "CreatureTag", "RateUs" })
+            Assert.True(GameTestFixture.DrawnBox(d.Sim.FindByName(name)!).IsInside(screen, 1f), $"{name} leaves the window");
+        // Clicks land where the parts are drawn.
+        d.Click("ShopButton");
+        Assert.True(d.Shown(d.Menu.ShopPanel));
+    }
+
+    [Fact]
+    public void The_first_frame_of_the_menu_shows_the_stored_name_and_balances()
+    {
+        GameTestFixture.ResetStatics();
+        var sim = new Simulation(new SimulationOptions { Seed = 1 });
+        sim.Services.Set(new AdNetwork(new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.1f, Seed = 1 }));
+        sim.Settings.SetString(SavedKeys.PlayerName, "Rook");
+        sim.Settings.SetInt(SavedKeys.Coins, 1679);
+        sim.Settings.SetInt(SavedKeys.Crystals, 20);
+        sim.Settings.SetInt(SavedKeys.firstTimeUpdate, 1);
+        Cinderwing.Game.Content.Scenes.GameScenes.Register(sim);
+        // Built, not yet started: what the first frame draws.
+        sim.Scenes.LoadNow(Cinderwing.Game.Content.Scenes.GameScenes.Menu);
+        var wallet = sim.FindByName("MainMenuPanel")!.FindDeep("Wallet")!;
+        Assert.Equal("Rook", MenuManager.Instance!._nameField!.Text);
+        Assert.Equal("1679", wallet.FindChild("Coins")!.Get<Label>()!.Text);
+        Assert.Equal("20", wallet.FindChild("Crystals")!.Get<Label>()!.Text);
+        sim.Step(GameTestFixture.Frame);
+        Assert.Equal("Rook", MenuManager.Instance!._nameField!.Text);
+        Assert.Equal("1679", wallet.FindChild("Coins")!.Get<Label>()!.Text);
+    }
+
+    [Fact]
+    public void In_a_tall_window_each_screen_uses_the_whole_height_and_its_centred_cards_grow()
+    {
+        using var d = MenuDriver.Open(width: 720, height: 1280);
+        var canvas = d.Sim.FindByName("MenuUi")!.Get<Canvas>()!;
+        var size = canvas.Scaling.Size;
+        var screen = new UiBox(0, 0, size.X, size.Y);
+        d.Click("PlayButton");
+        canvas.Layout();
+        var back = GameTestFixture.DrawnBox(d.Sim.FindByName("CreatureBack")!);
+        var select = GameTestFixture.DrawnBox(d.Sim.FindByName("SelectButton")!);
+        // The top row at the window's top, the bottom row at its bottom: not a band across the middle.
+        Assert.True(back.Max.Y > size.Y * 0.93f, $"BACK {back} is not at the top of {size}");
+        Assert.True(select.Y < size.Y * 0.1f, $"SELECT {select} is not at the bottom of {size}");
+        Assert.True(select.IsInside(screen, 1f) && back.IsInside(screen, 1f));
+
+        d.Click("SelectButton");
+        canvas.Layout();
+        var day = GameTestFixture.DrawnBox(d.Sim.FindByName("DayButton")!);
+        var night = GameTestFixture.DrawnBox(d.Sim.FindByName("NightButton")!);
+        Assert.True(day.IsInside(screen, 1f) && night.IsInside(screen, 1f), $"{day} / {night} off {screen}");
+        Assert.False(day.Overlaps(night));
+        Assert.True(day.Width + night.Width > size.X * 0.6f, $"the cards {day.Width} + {night.Width} stay small in {size.X}");
+        d.Click("DayButton");
+        Assert.True(d.Shown(d.Menu.ModeSelectionPanel));
     }
 }

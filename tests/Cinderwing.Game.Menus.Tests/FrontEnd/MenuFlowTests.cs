@@ -15,7 +15,7 @@ public class MenuFlowTests
         using var d = MenuDriver.Open(p =>
         {
             p.SetInt(SavedKeys.firstTimeUpdate, 1);
-            p.SetInt(SavedKeys.Coins, 10_000);
+            p.SetInt(SavedKeys.Coins, Roster.Entries[coin].UnlockAmount + 500);
             p.SetInt(SavedKeys.lvlunlock, 4);
         }, onDisk: true);
         d.Click("PlayButton");

@@ -99,11 +99,12 @@ public class SpinScreenTests
         Assert.Equal("24h 00m 00s", d.Text("SpinTime"));
 
         // While it turns: a free spin granted meanwhile is kept, a paid one takes nothing, back is refused.
+        var coins = d.Sim.Settings.GetInt(SavedKeys.Coins);
         d.Sim.Settings.SetInt(SavedKeys.hasFreeSpin, 1);
         d.Menu.Spin!.UseFreeSpin();
         d.Menu.Spin.UsePaidSpin();
         Assert.Equal(1, d.Sim.Settings.GetInt(SavedKeys.hasFreeSpin));
-        Assert.Equal(500, d.Sim.Settings.GetInt(SavedKeys.Coins));
+        Assert.Equal(coins, d.Sim.Settings.GetInt(SavedKeys.Coins));
         Assert.False(d.Button("SpinBack").Interactable);
         d.Menu.Spin.CloseSpinPanel();
         Assert.True(Shown(d, "SpinPanel"));
@@ -130,7 +131,8 @@ public class SpinScreenTests
         d.Click("SpinButton");
         d.Click("PaidSpinButton");
         Assert.Equal(spins, Wheel(d).spinning);
-        Assert.Equal(spins ? 0 : coins, d.OnDisk().GetInt(SavedKeys.Coins, -1));
+        var won = spins && Wheel(d).prize[Wheel(d).itemNumber] is { prefsValue: SavedKeys.Coins } p ? p.value : 0;
+        Assert.Equal(spins ? won : coins, d.OnDisk().GetInt(SavedKeys.Coins, -1));
         Assert.Equal(!spins, Shown(d, "SpinNotEnoughCoins"));
     }
 
@@ -146,6 +148,46 @@ public class SpinScreenTests
         Assert.Equal(1, d.OnDisk().GetInt(SavedKeys.hasFreeSpin));
         Assert.True(Shown(d, "FreeSpinButton"));
         Assert.Equal(SpinManager.SpinNowText, d.Menu.Spin!.MainTimeTxt!.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_spin_has_its_stake_and_prize_on_disk_before_it_turns_and_the_balance_shows_the_prize_when_it_stops(bool paid)
+    {
+        var prizes = ShopData.WheelPrizes();
+        for (int target = 0; target < prizes.Count; target += 2)
+        {
+            using var d = Open(p => { if (paid) UsedAt(p, TicksOf(Now), 500); else { p.SetInt(SavedKeys.Coins, 500); p.SetInt(SavedKeys.firstTimeUpdate, 1); } });
+            var wheel = Wheel(d);
+            for (int i = 0; i < wheel.prize.Count; i++) wheel.prize[i].priority = i == target ? 1 : 0;
+            wheel.InitializeWheel();
+            d.Click("SpinButton");
+            d.Click(paid ? "PaidSpinButton" : "FreeSpinButton");
+            Assert.True(wheel.spinning);
+            var prize = wheel.prize[target];
+            var coins = 500 - (paid ? 100 : 0);
+            var disk = d.OnDisk();
+            Assert.Equal(coins + (prize.prefsValue == SavedKeys.Coins ? prize.value : 0), disk.GetInt(SavedKeys.Coins));
+            Assert.Equal(20 + (prize.prefsValue == SavedKeys.Crystals ? prize.value : 0), disk.GetInt(SavedKeys.Crystals, 20));
+            if (!paid)
+            {
+                Assert.Equal(0, disk.GetInt(SavedKeys.hasFreeSpin, -1));
+                Assert.Equal(TicksOf(Now), disk.GetString(SavedKeys.lastFreeSpinUsed));
+            }
+            // The turn keeps the prize a surprise: the balance shows the stake taken, the prize only at the stop.
+            var label = d.Sim.FindByName("SpinPanel")!.FindDeep("Wallet")!.FindChild("Coins")!.Get<Label>()!;
+            d.Sim.Run(1f);
+            Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), label.Text);
+            Assert.False(Shown(d, "PrizePanel"));
+            Assert.True(d.Sim.RunUntil(() => !wheel.spinning, 20f));
+            d.Sim.Step(GameTestFixture.Frame);
+            Assert.True(Shown(d, "PrizePanel"));
+            Assert.Equal(d.Sim.Settings.GetInt(SavedKeys.Coins).ToString(CultureInfo.InvariantCulture), label.Text);
+            // The stop pays nothing more.
+            Assert.Equal(disk.GetInt(SavedKeys.Coins), d.OnDisk().GetInt(SavedKeys.Coins));
+            Assert.Equal(disk.GetInt(prize.prefsValue, 0), d.OnDisk().GetInt(prize.prefsValue, 0));
+        }
     }
 
     [Fact]

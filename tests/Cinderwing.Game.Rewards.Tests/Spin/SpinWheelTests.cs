@@ -108,6 +108,23 @@ public class SpinWheelTests
     }
 
     [Fact]
+    public void The_wheels_table_returns_less_than_a_paid_spin_costs()
+    {
+        // Crystals at the exchange's dearest rate and charges at the shop's dearest pack: what the
+        // next one bought costs a player in coins.
+        Assert.Equal(500 / 50.0, ShopData.CoinsPerCrystal);
+        Assert.Equal(300 / 5.0 * ShopData.CoinsPerCrystal, ShopData.CoinsPerCharge);
+        var table = ShopData.WheelPrizes();
+        Assert.All(table, p => Assert.True(ShopData.CoinValue(p) > 0, $"{p.value} {p._name} pays into {p.prefsValue}, which has a price"));
+        double weights = table.Sum(p => p.priority);
+        var expected = table.Sum(p => p.priority * ShopData.CoinValue(p)) / weights;
+        Assert.Equal(expected, ShopData.PaidSpinExpectedReturn(), 9);
+        Assert.True(expected < SpinWheel.PaidSpinPrice, $"a paid spin of {SpinWheel.PaidSpinPrice} coins returns {expected:0.0} on average");
+        // Not a wheel of nothing either: the coin prizes alone return a good part of the price.
+        Assert.True(table.Where(p => p.prefsValue == SavedKeys.Coins).Sum(p => p.priority * p.value) / weights > SpinWheel.PaidSpinPrice / 3.0);
+    }
+
+    [Fact]
     public void The_pointer_ticks_on_every_peg_that_passes_it()
     {
         var f = Build(Keyed(8));

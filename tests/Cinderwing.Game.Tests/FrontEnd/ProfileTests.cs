@@ -89,7 +89,7 @@ public class ProfileTests
         d.Click("SkinsButton");
         for (int i = 0; i < 4; i++) d.Click("SkinNext");
         Assert.Equal(4, d.Menu.Skins!.CarNum);
-        Assert.Equal("$ 150", d.Text("SkinPrice"));
+        Assert.Equal("150", d.Text("SkinPrice"));
         d.Click("SkinBuy");
         Assert.True(Shown(d, "SkinNoCash"));
         Assert.Equal(0, d.OnDisk().GetInt(SavedKeys.u(4)));
@@ -141,11 +141,70 @@ public class ProfileTests
         }, onDisk: true);
         var capture = (RecordingScreenCapture)d.Sim.Services.Get<IScreenCapture>()!;
         d.Key(Key.C);
+        d.Sim.Run(1.05f);
         d.Key(Key.C);
         Assert.Equal(new[] { Path.Combine(folder!, "screenshot_5.png"), Path.Combine(folder!, "screenshot_6.png") }, capture.Requests);
 
+        d.Sim.Run(1.05f);
         d.Click("NameField");
         d.Key(Key.C);
         Assert.Equal(2, capture.Requests.Count);
+    }
+
+    /// <summary>Writes each picture asked for as a small file, as the window does.</summary>
+    private sealed class WritingCapture : IScreenCapture
+    {
+        public readonly List<string> Written = new();
+        public void RequestCapture(string path)
+        {
+            File.WriteAllBytes(path, new byte[] { 1 });
+            Written.Add(path);
+        }
+    }
+
+    [Fact]
+    public void The_screenshot_key_takes_at_most_one_picture_a_second_however_fast_it_is_pressed()
+    {
+        var capture = new WritingCapture();
+        using var d = MenuDriver.Open(onDisk: true, services: sim => sim.Services.Set<IScreenCapture>(capture));
+        // Pressed as fast as the frames allow, 300 times.
+        var from = d.Sim.Time.RealTime;
+        for (int i = 0; i < 300; i++) d.Key(Key.C);
+        var seconds = d.Sim.Time.RealTime - from;
+        Assert.True(seconds > 5, $"{seconds:0.0} s of presses");
+        Assert.InRange(capture.Written.Count, (int)seconds, (int)seconds + 1);
+        Assert.Equal(capture.Written.Count, capture.Written.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(150, 50)]
+    [InlineData(199, 1)]
+    [InlineData(200, 0)]
+    [InlineData(450, 0)]
+    public void The_screenshot_key_stops_once_the_folder_holds_200_pictures_and_says_so(int already, int more)
+    {
+        var capture = new WritingCapture();
+        using var d = MenuDriver.Open(p =>
+        {
+            var folder = Path.GetDirectoryName(p.FilePath)!;
+            for (int i = 0; i < already; i++) File.WriteAllBytes(Path.Combine(folder, $"screenshot_{i}.png"), new byte[] { 1 });
+        }, onDisk: true, services: sim => sim.Services.Set<IScreenCapture>(capture));
+        var notice = d.Sim.FindComponent<SaveScreenshot>()!.LimitNotice!;
+        for (int i = 0; i < more; i++)
+        {
+            d.Key(Key.C);
+            d.Sim.Run(1.05f);
+        }
+        Assert.Equal(more, capture.Written.Count);
+        Assert.False(notice.ActiveSelf);
+        Assert.False(d.Sim.Log.Contains("none taken"));
+
+        d.Key(Key.C);
+        Assert.Equal(more, capture.Written.Count);
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.True(d.Sim.Log.Contains($"holds {Math.Max(already, SaveScreenshot.MaxInFolder)} screenshots already (at most {SaveScreenshot.MaxInFolder})"));
+        d.Sim.Run(SaveScreenshot.NoticeSeconds + 0.1f);
+        Assert.False(notice.ActiveSelf);
+        Assert.Equal(Math.Max(already, SaveScreenshot.MaxInFolder), Directory.GetFiles(Path.GetDirectoryName(d.Sim.Settings.FilePath)!, "screenshot_*.png").Length);
     }
 }

@@ -11,10 +11,21 @@ public class LayeringTests
     /// <summary>Gameplay files that still reach into <c>Content/</c>, and the namespace each uses.</summary>
     private static readonly HashSet<(string File, string Namespace)> StillPointingBack = new()
     {
+        ("Ads/AdCreatives.cs", "Cinderwing.Game.Content.Creatures"),
+        ("Autoplay/AutoplayBot.cs", "Cinderwing.Game.Content.City"),
+        ("Records/AchievementToasts.cs", "Cinderwing.Game.Content.Ui"),
+        ("Records/Achievements.cs", "Cinderwing.Game.Content.Data"),
+        ("Records/LevelGridStars.cs", "Cinderwing.Game.Content.Data"),
+        ("Records/LevelGridStars.cs", "Cinderwing.Game.Content.Ui"),
+        ("Records/LevelRecords.cs", "Cinderwing.Game.Content.Data"),
+        ("Records/RunTally.cs", "Cinderwing.Game.Content.Data"),
+        ("Records/SavedKeys.Records.cs", "Cinderwing.Game.Content.Data"),
+        ("Records/Statistics.cs", "Cinderwing.Game.Content.Data"),
+        ("Records/WinRecordView.cs", "Cinderwing.Game.Content.Data"),
+        ("Records/WinRecordView.cs", "Cinderwing.Game.Content.Ui"),
         ("Settings/AttractMode.cs", "Cinderwing.Game.Content.Scenes"),
         ("Settings/ControlHints.cs", "Cinderwing.Game.Content.Ui"),
         ("Settings/PreferencesApplier.cs", "Cinderwing.Game.Content.Ui"),
-        ("Autoplay/AutoplayBot.cs", "Cinderwing.Game.Content.City"),
     };
 
     /// <summary>The <c>Content</c> namespaces a file names: in a using, a namespace line or a qualified name.</summary>

@@ -76,6 +76,31 @@ public class RoamingCreatureTests
     }
 
     [Theory]
+    [InlineData(3, 1, true)]   // a weaker creature 30 m off is hunted down
+    [InlineData(3, 3, false)]  // an equal one is left to chance
+    public void It_hunts_a_weaker_creature_near_it(int own, int other, bool hunts)
+    {
+        var (sim, _, _) = Open();
+        var hunter = Roamer(sim, Vector3.Zero, own, speed: 2f);
+        var prey = Roamer(sim, new Vector3(30, 0, 0), other, speed: 0.01f, name: "Prey");
+        prey.Get<EnemyController>()!.Enabled = false; // stands where it is
+        float Apart()
+        {
+            var d = prey.Transform.Position - hunter.Transform.Position;
+            return new Vector2(d.X, d.Z).Length();
+        }
+        var closest = Apart();
+        for (int i = 0; i < 60 * 25; i++)
+        {
+            sim.Step(Frame);
+            closest = MathF.Min(closest, Apart());
+        }
+        // Hunted down: caught and bitten (its bite reaches about 7 m from its middle).
+        Assert.True(hunts == prey._isdead, $"closest {closest:0.0} m; the prey {(prey._isdead ? "was" : "was not")} bitten");
+        if (!hunts) Assert.True(closest > 10f, $"came within {closest:0.0} m");
+    }
+
+    [Theory]
     [InlineData(2, 1, true)]
     [InlineData(2, 2, false)]
     [InlineData(2, 3, false)]

@@ -182,8 +182,9 @@ public class XpAnimalTests
     }
 
     [Theory]
-    [InlineData(1, 30f, 6, 13)]   // far, player as strong: the big trickle, x = 1
-    [InlineData(10, 30f, 15, 49)]  // x = 10
+    // far, player as strong: the big trickle, x = the experience level plus the rivals' edge
+    [InlineData(1, 30f, 1 + xpAnimal.RivalEdge + 5, 4 * (1 + xpAnimal.RivalEdge) + 9)]
+    [InlineData(10, 30f, 10 + xpAnimal.RivalEdge + 5, 4 * (10 + xpAnimal.RivalEdge) + 9)]
     [InlineData(1, 10f, 0, 1)]    // near the player: 0 to 1 a draw
     public void Bonus_points_by_distance_and_experience(int xpLevel, float distance, int min, int max)
     {

@@ -22,6 +22,7 @@ public class HostileCityTests
         sim.Scenes.LoadNow(GameScenes.Game);
         sim.FindComponent<GameManager>()!.UseMeteor = false; // nothing but the guns fires at the creature
         sim.Step(Frame);
+        GameTestFixture.EndBriefing();
         var gm = GameTestFixture.Gm;
         var creature = gm.CurrentPlayer!;
         var pool = R_ObjectPooler.instance!;

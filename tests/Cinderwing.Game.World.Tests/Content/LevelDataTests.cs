@@ -77,6 +77,38 @@ public class LevelDataTests
     }
 
     [Fact]
+    public void From_level_twenty_armoured_tanks_and_helicopters_outlast_bites_yet_fall_to_a_few_ability_blows_and_pay_as_before()
+    {
+        var sim = StartLevel(1);
+        // The hardest bite any creature of the roster has at the growth the level asks (or its first).
+        var strongest = RosterData.All.Max(d => d.Damage);
+        var failures = new List<string>();
+        var armourBefore = 1;
+        foreach (var row in LevelTable.Rows.Where(r => r.Tanks > 0 || r.Helis > 0))
+        {
+            var armour = LevelTable.Armour(row.Number);
+            if (armour < armourBefore) failures.Add($"level {row.Number}: armour {armour} after {armourBefore}");
+            armourBefore = armour;
+            var holder = sim.CreateObject($"Check{row.Number}");
+            CityBuilder.BuildLevelProps(sim, holder, row.Number, row);
+            var bite = strongest + Math.Max(1, row.GrowthLevel) - 1;
+            foreach (var (tag, stat) in new[] { ("Tank", PropStats.Tank), ("Helicopter", PropStats.Helicopter) })
+                foreach (var hp in holder.GetAllInChildren<health>(includeInactive: true).Where(h => h.Object.Tag == tag))
+                {
+                    var bites = (hp._totalhealth + bite - 1) / bite;
+                    var blows = (hp._totalhealth + CreatureFactory.AbilityDamage - 1) / CreatureFactory.AbilityDamage;
+                    if (hp._totalhealth + hp.bonusXP != stat.Points) failures.Add($"level {row.Number}: a {tag} pays {hp._totalhealth + hp.bonusXP}, not {stat.Points}");
+                    if (row.Number < 20 && hp._totalhealth != stat.Health) failures.Add($"level {row.Number}: a {tag} is armoured ({hp._totalhealth} hit points)");
+                    if (row.Number >= 20 && bites <= 3) failures.Add($"level {row.Number}: a {tag} falls to {bites} bites");
+                    if (blows > 2) failures.Add($"level {row.Number}: a {tag} takes {blows} ability blows");
+                }
+            sim.Remove(holder);
+            sim.Step(Frame);
+        }
+        Assert.Empty(failures);
+    }
+
+    [Fact]
     public void No_level_asks_more_targets_than_the_intro_shows()
     {
         Assert.All(LevelTable.Rows, r => Assert.True(r.ObjectiveCount <= LevelTable.MaxTargets, $"level {r.Number} asks {r.ObjectiveCount} targets"));
@@ -86,7 +118,7 @@ public class LevelDataTests
     public void The_intro_shows_a_card_for_every_target_of_the_busiest_level()
     {
         var row = LevelTable.Rows.OrderByDescending(r => r.ObjectiveCount).ThenByDescending(r => r.Number).First();
-        var sim = StartLevel(row.Number);
+        var sim = StartLevel(row.Number, briefing: true);
         var ui = Ui;
         var cards = new (bool asked, SceneObject? card)[]
         {
@@ -100,9 +132,10 @@ public class LevelDataTests
         {
             for (int i = 0; i < cards.Length; i++)
                 if (cards[i].card is { } c && c.ActiveInHierarchy) seen[i] = true;
-            return false;
-        }, 15.9f);
-        Assert.True(cardRow.ActiveSelf, "the card row is still up");
+            return !cardRow.ActiveSelf;
+        }, 30f);
+        Assert.False(cardRow.ActiveSelf, "the card row leaves once read");
+        Assert.True(Clock._timeStart, "the clock runs once the cards are gone");
         for (int i = 0; i < cards.Length; i++)
             Assert.True(seen[i] == cards[i].asked, $"card {cards[i].card?.Name}: asked {cards[i].asked}, shown {seen[i]}");
     }

@@ -115,7 +115,7 @@ public class PickupDropTests
     [InlineData("DamageBooster", "PickedBoosterTxt", "POWER UP !")]
     [InlineData("RageAbility", "PickedAbilityTxt", "RAGE + 1 ")]
     [InlineData("BeamAbility", "PickedAbilityTxt", "LAZER + 1 ")]
-    [InlineData("Coins", "PickedBoosterTxt", "Coins + 20")]
+    [InlineData("Coins", "PickedBoosterTxt", "CITY COINS + 20")]
     public void In_the_game_a_wrecked_building_drops_a_pickup_that_settles_on_the_street_and_the_creature_collects(string tag, string labelName, string notice)
     {
         var sim = StartLevel(1);

@@ -37,21 +37,29 @@ public static class GameTestFixture
         return sim;
     }
 
-    /// <summary>Builds the game scene at <paramref name="level"/> in level mode and runs its first frame.</summary>
-    public static Simulation StartLevel(int level, int seed = 1, Action<StoredSettings>? prefs = null, AdNetworkOptions? ads = null)
+    /// <summary>
+    /// Builds the game scene at <paramref name="level"/> in level mode and runs its first frame. The
+    /// targets' cards are dismissed at once (as with Enter) so that the clock runs, unless
+    /// <paramref name="briefing"/> asks to watch them.
+    /// </summary>
+    public static Simulation StartLevel(int level, int seed = 1, Action<StoredSettings>? prefs = null, AdNetworkOptions? ads = null, bool briefing = false)
     {
         var sim = NewSimulation(seed, prefs, ads);
         GameScenes.PrepareLevel(sim, level);
-        return StartGameScene(sim);
+        return StartGameScene(sim, briefing);
     }
 
-    /// <summary>Builds the game scene with whatever mode is stored and runs its first frame.</summary>
-    public static Simulation StartGameScene(Simulation sim)
+    /// <summary>Builds the game scene with whatever mode is stored and runs its first frame (the targets' cards dismissed unless <paramref name="briefing"/>).</summary>
+    public static Simulation StartGameScene(Simulation sim, bool briefing = false)
     {
         sim.Scenes.LoadNow(GameScenes.Game);
         sim.Step(Frame);
+        if (!briefing) EndBriefing();
         return sim;
     }
+
+    /// <summary>The targets' cards leave and the level's clock starts, as Enter does.</summary>
+    public static void EndBriefing() => GameUiManager.Instance?.EndBriefing();
 
     public static GameManager Gm => GameManager.Instance!;
     public static GameUiManager Ui => GameUiManager.Instance!;
@@ -59,7 +67,7 @@ public static class GameTestFixture
     public static LevelObjChecker Checker => LevelObjChecker.Instance!;
 
     /// <summary>Replaces the running level's targets (before its checker starts) with the given ones.</summary>
-    public static Simulation StartLevelWith(Action<LevelObjChecker> setTargets, int level = 1, int seed = 1, Action<StoredSettings>? prefs = null)
+    public static Simulation StartLevelWith(Action<LevelObjChecker> setTargets, int level = 1, int seed = 1, Action<StoredSettings>? prefs = null, bool briefing = false)
     {
         var sim = NewSimulation(seed, prefs);
         GameScenes.PrepareLevel(sim, level);
@@ -70,6 +78,7 @@ public static class GameTestFixture
         foreach (var o in Objectives.All) o.Target(checker) = 0;
         setTargets(checker);
         sim.Step(Frame);
+        if (!briefing) EndBriefing();
         return sim;
     }
 

@@ -13,6 +13,16 @@ public sealed class HostProcess : IDisposable
 
     public const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
 
+    /// <summary>
+    /// How long a test waits for the host to start and say what it was asked for. A fresh process
+    /// compiles the game as it starts and builds a level: about a second on a quiet machine, ten
+    /// times that and more when every core is busy. The bound only turns a hung host into a failure.
+    /// </summary>
+    public static readonly TimeSpan StartUp = TimeSpan.FromMinutes(2);
+
+    /// <summary>How long a test waits for a host it stopped to end (it saves and closes first).</summary>
+    public static readonly TimeSpan Exit = TimeSpan.FromMinutes(1);
+
     private HostProcess(Process process)
     {
         _process = process;
@@ -84,10 +94,10 @@ public sealed class HostProcess : IDisposable
     /// <summary>Reads lines until one starts with <paramref name="prefix"/>; returns it.</summary>
     public string WaitFor(string prefix, TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until)
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < timeout)
         {
-            var line = NextLine(until - DateTime.UtcNow);
+            var line = NextLine(timeout - waited.Elapsed);
             if (line is null) break;
             if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
         }

@@ -163,7 +163,7 @@ public static class CityBuilder
         for (int i = 0; i < PropsFor(row.Tanks); i++)
         {
             var s = layout.Crossings[(i + levelNumber) % layout.Crossings.Count];
-            CityProps.Tank(sim, props, s.Position, s.Yaw);
+            CityProps.Tank(sim, props, s.Position, s.Yaw, LevelTable.Armour(levelNumber));
         }
 
         for (int i = 0; i < PropsFor(row.Helis); i++)
@@ -175,7 +175,7 @@ public static class CityBuilder
             // streets. Layered in height when spots repeat.
             var lift = (i / sky.Count) * 3f;
             var start = s.Position + new Vector3(HeliStartOffset, lift, 0);
-            CityProps.Helicopter(sim, props, start, 0f);
+            CityProps.Helicopter(sim, props, start, 0f, LevelTable.Armour(levelNumber));
         }
     }
 

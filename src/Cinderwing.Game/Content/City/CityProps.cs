@@ -96,7 +96,7 @@ public static class CityProps
         return o;
     }
 
-    public static SceneObject Tank(Simulation sim, SceneObject parent, Vector3 position, float yaw)
+    public static SceneObject Tank(Simulation sim, SceneObject parent, Vector3 position, float yaw, int armour = 1)
     {
         var o = Root(sim, parent, "Tank", "Tank", position, yaw);
         CityLook.Part(o, "TrackL", CityLook.Cube, CityLook.Tyre, new Vector3(-1.35f, 0.5f, 0), new Vector3(0.8f, 1f, 5f), false);
@@ -115,11 +115,11 @@ public static class CityProps
         gun.Flash = EffectTemplates.MuzzleFlash(muzzle, 1f);
         ParkedBody(o, 3000f);
         Box(o, new Vector3(3.6f, 2.4f, 5.2f), new Vector3(0, 1.2f, 0));
-        Health(o, PropStats.Tank);
+        Health(o, PropStats.Armoured(PropStats.Tank, armour));
         return o;
     }
 
-    public static SceneObject Helicopter(Simulation sim, SceneObject parent, Vector3 position, float yaw)
+    public static SceneObject Helicopter(Simulation sim, SceneObject parent, Vector3 position, float yaw, int armour = 1)
     {
         var o = Root(sim, parent, "Helicopter", "Helicopter", position, yaw);
         CityLook.Part(o, "Cabin", CityLook.Ball, CityLook.HeliBody, new Vector3(0, 0, 0.3f), new Vector3(2.4f, 2.2f, 3.6f), false);
@@ -151,7 +151,7 @@ public static class CityProps
         heliGun._aSource = gunObj.Add<AudioSource>();
         heliGun._aSource.Clip = GunSounds.Gun;
         heliGun.Flash = EffectTemplates.MuzzleFlash(heliMuzzle, 0.5f);
-        Health(o, PropStats.Helicopter);
+        Health(o, PropStats.Armoured(PropStats.Helicopter, armour));
         return o;
     }
 

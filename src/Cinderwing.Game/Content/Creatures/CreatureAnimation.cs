@@ -48,7 +48,9 @@ public static class CreatureAnimation
     private static readonly Vector3 DownWing = new(0, -5, -12), DownTip = new(0, 0, -14);
 
     /// <summary>The controller's definition for one creature (its hip height and abilities shape some clips).</summary>
-    public static AnimatorGraph BuildGraph(CreatureDef d)
+    /// <param name="abilityEvents">The leap clips call the player's abilities (the lift, the landing and
+    /// the slam's effects); a creature without those abilities (a roaming one) plays them without.</param>
+    public static AnimatorGraph BuildGraph(CreatureDef d, bool abilityEvents = true)
     {
         var hip = HipHeight(d);
         var g = new AnimatorGraph()
@@ -62,10 +64,10 @@ public static class CreatureAnimation
         var claw = g.AddState(Claw, ClawClip(hip));
         var stomp = g.AddState(Stomp, StompClip(hip));
         var bite = g.AddState(Bite, BiteClip(hip));
-        var breath = g.AddState(Breath, BreathClip(hip, d)).Hook(new StateBehavior { State = BreathHook });
+        var breath = g.AddState(Breath, BreathClip(hip, d, abilityEvents)).Hook(new StateBehavior { State = BreathHook });
         var charge = g.AddState(Charge, ChargeClip(hip));
-        var leap = g.AddState(Leap, LeapClip(hip));
-        var leapAttack = g.AddState(LeapAttack, LeapAttackClip(hip, d));
+        var leap = g.AddState(Leap, LeapClip(hip, abilityEvents));
+        var leapAttack = g.AddState(LeapAttack, LeapAttackClip(hip, d, abilityEvents));
         var roar = g.AddState(Roar, RoarClip(hip));
         var defeat = g.AddState(Defeat, DefeatClip(hip));
         var dead = g.AddState(Dead, DeathClip(hip));
@@ -164,7 +166,7 @@ public static class CreatureAnimation
         .Folded(0.55f, lift: 6f);
 
     /// <summary>Fire breath (or the throw): the head thrusts forward, the jaw gapes and the wings half open.</summary>
-    private static AnimationClip BreathClip(float hip, CreatureDef d)
+    private static AnimationClip BreathClip(float hip, CreatureDef d, bool abilityEvents)
     {
         var c = new AnimationClip("FireBreath", 1.2f, loop: true)
             .Move(Hips, (0, new(0, hip - 0.1f, 0)), (0.6f, new(0, hip - 0.16f, 0.05f)), (1.2f, new(0, hip - 0.1f, 0)))
@@ -176,7 +178,7 @@ public static class CreatureAnimation
             .Rotate(ShinL, (0, R(ShinL, 20)), (1.2f, R(ShinL, 20))).Rotate(ShinR, (0, R(ShinR, 10)), (1.2f, R(ShinR, 10)))
             .Rotate(Tail, (0, R(Tail, -6, -10)), (0.6f, R(Tail, -6, 10)), (1.2f, R(Tail, -6, -10)))
             .Wings((0, new(0, 25, 20), new(0, 40, 0)), (0.6f, new(0, 20, 26), new(0, 35, 4)), (1.2f, new(0, 25, 20), new(0, 40, 0)));
-        if (d.ThrowAbility) c.Event(0.35f, "ThrowTheItem");
+        if (d.ThrowAbility && abilityEvents) c.Event(0.35f, "ThrowTheItem");
         return c;
     }
 
@@ -196,7 +198,13 @@ public static class CreatureAnimation
         .Wings((0, new(0, 45, 40), new(0, 60, 0)), (0.25f, new(0, 45, 30), new(0, 60, -6)), (0.5f, new(0, 45, 40), new(0, 60, 0)));
 
     /// <summary>The jump: a crouch while the button's delay runs, a beat of the wings up, and the landing.</summary>
-    private static AnimationClip LeapClip(float hip) => new AnimationClip("Leap", 2.2f)
+    private static AnimationClip LeapClip(float hip, bool abilityEvents)
+    {
+        var c = LeapMotion(hip);
+        return abilityEvents ? c.Event(2.0f, "LandEffect") : c;
+    }
+
+    private static AnimationClip LeapMotion(float hip) => new AnimationClip("Leap", 2.2f)
         .Move(Hips, (0, new(0, hip, 0)), (0.7f, new(0, hip - 0.45f, -0.1f)), (0.85f, new(0, hip + 0.1f, 0)), (1.9f, new(0, hip, 0)), (2.0f, new(0, hip - 0.3f, 0)), (2.2f, new(0, hip, 0)))
         .Rotate(LegL, (0, R(LegL)), (0.7f, R(LegL, -35)), (0.9f, R(LegL, 30)), (1.7f, R(LegL, -10)), (2.0f, R(LegL, -25)), (2.2f, R(LegL)))
         .Rotate(LegR, (0, R(LegR)), (0.7f, R(LegR, -35)), (0.9f, R(LegR, 30)), (1.7f, R(LegR, -10)), (2.0f, R(LegR, -25)), (2.2f, R(LegR)))
@@ -206,11 +214,10 @@ public static class CreatureAnimation
         .Rotate(Tail, (0, R(Tail)), (0.7f, R(Tail, -10)), (0.9f, R(Tail, 15)), (2.2f, R(Tail)))
         .Rotate(Jaw, (0, R(Jaw)), (0.9f, R(Jaw, 25)), (1.3f, R(Jaw)), (2.2f, R(Jaw)))
         .Wings((0, R(WingR), R(WingTipR)), (0.6f, R(WingR), R(WingTipR)), (0.8f, SpreadWing, SpreadTip), (1.0f, DownWing, DownTip),
-               (1.25f, SpreadWing, SpreadTip), (1.5f, DownWing, DownTip), (1.75f, SpreadWing, SpreadTip), (2.2f, R(WingR), R(WingTipR)))
-        .Event(2.0f, "LandEffect");
+               (1.25f, SpreadWing, SpreadTip), (1.5f, DownWing, DownTip), (1.75f, SpreadWing, SpreadTip), (2.2f, R(WingR), R(WingTipR)));
 
     /// <summary>The jump attack: crouch, lift (the ability's lift force), a dive and a slam.</summary>
-    private static AnimationClip LeapAttackClip(float hip, CreatureDef d)
+    private static AnimationClip LeapAttackClip(float hip, CreatureDef d, bool abilityEvents)
     {
         var lift = d.JumpDestroy ? 0.5f : 0.5f;
         var c = new AnimationClip("LeapAttack", 2.0f)
@@ -226,8 +233,9 @@ public static class CreatureAnimation
             .Rotate(Jaw, (0, R(Jaw)), (1.2f, R(Jaw, 40)), (1.45f, R(Jaw, 10)), (2.0f, R(Jaw)))
             .Rotate(Tail, (0, R(Tail)), (1.2f, R(Tail, 20)), (1.45f, R(Tail, -20)), (2.0f, R(Tail)))
             .Wings((0, R(WingR), R(WingTipR)), (lift, R(WingR), R(WingTipR)), (lift + 0.2f, SpreadWing, SpreadTip), (0.95f, DownWing, DownTip),
-                   (1.2f, new(0, -10, 45), SpreadTip), (1.45f, DownWing, DownTip), (2.0f, R(WingR), R(WingTipR)))
-            .Event(1.45f, "GroundImpact");
+                   (1.2f, new(0, -10, 45), SpreadTip), (1.45f, DownWing, DownTip), (2.0f, R(WingR), R(WingTipR)));
+        if (!abilityEvents) return c;
+        c.Event(1.45f, "GroundImpact");
         if (d.JumpDestroy) c.Event(lift, "JumpForceAdd");
         return c;
     }

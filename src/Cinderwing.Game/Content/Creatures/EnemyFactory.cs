@@ -69,7 +69,12 @@ public static class EnemyFactory
         reach.Center = new Vector3(0, headY * 0.5f + 0.2f, 0.9f * size);
 
         var sounds = CreatureSounds.For(rosterEntry);
-        root.Add<AudioSource>();
+        var audio = root.Add<AudioSource>();
+        // Its idle breath and its roar, as the player's creature has them.
+        var cues = root.Add<AnimEvent>();
+        cues._as = audio;
+        cues.RoarSound = sounds.Roar;
+        cues.BreatheSound = sounds.Breathe;
         var xp = root.Add<xpAnimal>();
         xp._speed = d.Speed;
         xp._damage = d.Damage;
@@ -99,7 +104,7 @@ public static class EnemyFactory
     /// <summary>The roster's controller with the roaming creature's one attack, "Attack", played as the bite.</summary>
     private static AnimatorGraph Graph(CreatureDef d)
     {
-        var g = CreatureAnimation.BuildGraph(d);
+        var g = CreatureAnimation.BuildGraph(d, abilityEvents: false);
         g.AddTrigger("Attack");
         g.FromAnyState(g.FindState(CreatureAnimation.Bite)!, 0.08f).If("Attack");
         return g;

@@ -41,10 +41,16 @@ public sealed record LevelRow(
 /// <summary>
 /// The 40 levels. Each new kind of target arrives on its own level (cars from 1, buildings from
 /// 3, people from 6, bikes from 9, helicopters from 12, growth from 15, tanks from 19, boats from
-/// 23); targets rise as the levels go on, times run from 90 to 300 seconds, and every fifth level
-/// pays a prize. From 23 on, with all eight kinds in play, each level rests one of the two
+/// 23); times run from 90 to 300 seconds, and every fifth level pays a prize on its first win.
+/// The targets are set so that the challenge rises evenly: the autoplay bot needs about 35 % of
+/// the clock on level 1 and about 65 % on level 40 (a player needs more). Some levels are decided
+/// by one target: the demolition levels (4, 8, 13, 21, 28, 34) ask for many buildings and little
+/// else, the growth levels (15, 20, 26, 31, 36) ask the creature to grow past what their other
+/// targets pay. From 23 on, with all eight kinds in play, each level rests one of the two
 /// cheapest (people on odd levels, bikes on even ones), so no level asks more than the intro
-/// introduces.
+/// introduces. From 20 on the tanks and helicopters are armoured (<see cref="Armour"/>) and the
+/// tanks mostly decide the level: the bot is measured holding the five charges of Rage and Beam a new
+/// player is given, and without them it needs far longer (or loses).
 /// The creatures won by a level are the roster's to say: the level it names pays
 /// that creature's unlock as its prize (the rows leave those prizes empty).
 /// </summary>
@@ -82,47 +88,62 @@ public static class LevelTable
     //   lvl cars bld ppl bike heli tank boat grow  time   prize
     private static LevelRow[] Table() => new LevelRow[]
     {
-        new(1,   3,   0,  0,  0,   0,   0,   0,   0,   90f, null),
-        new(2,   5,   0,  0,  0,   0,   0,   0,   0,   90f, null),
-        new(3,   5,   1,  0,  0,   0,   0,   0,   0,  100f, null),
-        new(4,   6,   2,  0,  0,   0,   0,   0,   0,  100f, null),
-        new(5,   7,   3,  0,  0,   0,   0,   0,   0,  110f, null), // a creature (the roster's)
-        new(6,   6,   3,  5,  0,   0,   0,   0,   0,  120f, null),
-        new(7,   8,   3,  6,  0,   0,   0,   0,   0,  120f, null),
-        new(8,   8,   4,  8,  0,   0,   0,   0,   0,  130f, null),
-        new(9,   8,   4,  8,  3,   0,   0,   0,   0,  140f, null),
-        new(10,  9,   5,  9,  4,   0,   0,   0,   0,  150f, null), // a creature (the roster's)
-        new(11, 10,   5, 10,  4,   0,   0,   0,   0,  150f, null),
-        new(12, 10,   5, 10,  4,   1,   0,   0,   0,  160f, null),
-        new(13, 11,   6, 11,  5,   1,   0,   0,   0,  160f, null),
-        new(14, 12,   6, 12,  5,   2,   0,   0,   0,  170f, null),
-        new(15, 12,   6, 12,  5,   2,   0,   0,   2,  180f, P(SavedKeys.Crystals, 20, true, "crystals")),
-        new(16, 13,   7, 13,  6,   2,   0,   0,   2,  180f, null),
-        new(17, 14,   7, 14,  6,   2,   0,   0,   3,  190f, null),
-        new(18, 14,   8, 15,  6,   3,   0,   0,   3,  190f, null),
-        new(19, 15,   8, 15,  7,   3,   1,   0,   3,  200f, null),
-        new(20, 16,   8, 16,  7,   3,   2,   0,   4,  210f, P(SavedKeys.BeamAbility, 3, true, "beam")),
-        new(21, 16,   9, 17,  7,   3,   2,   0,   4,  210f, null),
-        new(22, 17,   9, 18,  8,   4,   2,   0,   4,  220f, null),
-        new(23, 18,   9,  0,  8,   4,   3,   1,   4,  220f, null),
-        new(24, 18,  10, 19,  0,   4,   3,   2,   5,  230f, null),
-        new(25, 19,  10,  0,  9,   4,   3,   2,   5,  240f, P(SavedKeys.Coins, 2500, true, "coins")),
-        new(26, 20,  11, 21,  0,   5,   3,   2,   5,  240f, null),
-        new(27, 20,  11,  0,  9,   5,   4,   3,   5,  250f, null),
-        new(28, 21,  12, 22,  0,   5,   4,   3,   6,  250f, null),
-        new(29, 22,  12,  0, 10,   5,   4,   3,   6,  260f, null),
-        new(30, 22,  12, 24,  0,   6,   4,   3,   6,  260f, P(SavedKeys.RageAbility, 5, true, "rage")),
-        new(31, 23,  13,  0, 11,   6,   5,   4,   6,  270f, null),
-        new(32, 24,  13, 26,  0,   6,   5,   4,   7,  270f, null),
-        new(33, 24,  14,  0, 11,   6,   5,   4,   7,  280f, null),
-        new(34, 25,  14, 28,  0,   7,   5,   4,   7,  280f, null),
-        new(35, 26,  15,  0, 12,   7,   6,   5,   7,  290f, P(SavedKeys.Crystals, 60, true, "crystals")),
-        new(36, 26,  15, 29,  0,   7,   6,   5,   8,  290f, null),
-        new(37, 27,  16,  0, 13,   8,   6,   5,   8,  300f, null),
-        new(38, 28,  16, 31,  0,   8,   6,   6,   8,  300f, null),
-        new(39, 29,  17,  0, 14,   8,   7,   6,   9,  300f, null),
-        new(40, 30,  18, 34,  0,   9,   7,   6,   9,  300f, P(SavedKeys.Coins, 5000, true, "coins")),
+        new(1,   5,   0,   0,   0,   0,   0,   0,   0,    90f, null),
+        new(2,   7,   0,   0,   0,   0,   0,   0,   0,    90f, null),
+        new(3,   7,   2,   0,   0,   0,   0,   0,   0,   100f, null),
+        new(4,   2,  10,   0,   0,   0,   0,   0,   0,   100f, null),
+        new(5,   8,   4,   0,   0,   0,   0,   0,   0,   110f, null), // a creature (the roster's)
+        new(6,   6,   3,   5,   0,   0,   0,   0,   0,   120f, null),
+        new(7,   7,   2,   4,   0,   0,   0,   0,   0,   120f, null),
+        new(8,   2,  15,   2,   0,   0,   0,   0,   0,   130f, null),
+        new(9,   7,   4,   7,   3,   0,   0,   0,   0,   140f, null),
+        new(10,   7,   4,   6,   3,   0,   0,   0,   0,   150f, null), // a creature (the roster's)
+        new(11,   8,   4,   7,   3,   0,   0,   0,   0,   150f, null),
+        new(12,   7,   4,   7,   3,   1,   0,   0,   0,   160f, null),
+        new(13,   3,  18,   3,   2,   1,   0,   0,   0,   160f, null),
+        new(14,   7,  11,   7,   3,   1,   0,   0,   0,   170f, null),
+        new(15,   4,   2,   4,   2,   2,   0,   0,   6,   180f, P(SavedKeys.Crystals, 20, true, "crystals")),
+        new(16,   9,   5,   8,   5,   2,   0,   0,   2,   180f, null),
+        new(17,  10,   5,   8,   4,   2,   0,   0,   3,   190f, null),
+        new(18,  12,   6,  11,   5,   2,   0,   0,   3,   190f, null),
+        new(19,  11,   6,  10,   5,   2,   1,   0,   3,   200f, null),
+        new(20,   6,   3,   6,   2,   2,   1,   0,   9,   210f, P(SavedKeys.BeamAbility, 3, true, "beam")),
+        new(21,   7,  18,   7,   3,   2,   3,   0,   4,   210f, null),
+        new(22,  12,   6,  10,   6,   3,   3,   0,   4,   220f, null),
+        new(23,  15,   7,   0,   7,   4,   4,   1,   4,   220f, null),
+        new(24,  13,   7,  11,   0,   3,   3,   2,   5,   230f, null),
+        new(25,  17,   9,   0,   9,   4,   4,   2,   5,   240f, P(SavedKeys.Coins, 2500, true, "coins")),
+        new(26,  10,   6,   8,   0,   2,   3,   2,  10,   240f, null),
+        new(27,  20,  11,   0,  11,   5,   5,   3,   5,   250f, null),
+        new(28,  13,  26,  11,   0,   4,   4,   2,   6,   250f, null),
+        new(29,  21,  11,   0,  11,   5,   4,   3,   6,   260f, null),
+        new(30,  19,  11,  15,   0,   6,   6,   3,   6,   260f, P(SavedKeys.RageAbility, 5, true, "rage")),
+        new(31,  11,   6,   0,   6,   3,   3,   2,  11,   270f, null),
+        new(32,  21,  11,  15,   0,   4,   5,   4,   7,   270f, null),
+        new(33,  23,  13,   0,  12,   6,   5,   4,   7,   280f, null),
+        new(34,  13,  28,  11,   0,   4,   3,   3,   7,   280f, null),
+        new(35,  24,  16,   0,  14,   5,   5,   5,   7,   290f, P(SavedKeys.Crystals, 60, true, "crystals")),
+        new(36,  13,   8,  10,   0,   4,   4,   2,  11,   290f, null),
+        new(37,  27,  16,   0,  15,   6,   5,   5,   8,   300f, null),
+        new(38,  26,  15,  21,   0,   6,   5,   6,   8,   300f, null),
+        new(39,  27,  16,   0,  15,   6,   5,   6,   9,   300f, null),
+        new(40,  24,  18,  20,   0,   5,   6,   5,   9,   300f, P(SavedKeys.Coins, 5000, true, "coins")),
     };
+
+    /// <summary>
+    /// How many times its usual hit points a tank or helicopter has on each level. Up to level 19
+    /// they are as the props say; from 20 they are armoured more and more, so that bites alone grind
+    /// them down slowly while one or two blows of the rage run or the breath still end one: the
+    /// later levels are won faster with the abilities than without.
+    /// </summary>
+    private static readonly int[] ArmourFrom20 = { 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4 };
+
+    /// <summary>The armour of level <paramref name="number"/>'s tanks and helicopters (1 = none).</summary>
+    public static int Armour(int number)
+    {
+        number = Math.Clamp(number, 1, Count);
+        return number < 20 ? 1 : ArmourFrom20[number - 20];
+    }
 
     /// <summary>The row of level <paramref name="number"/> (1 to 40).</summary>
     public static LevelRow Get(int number) => Rows[Math.Clamp(number, 1, Count) - 1];

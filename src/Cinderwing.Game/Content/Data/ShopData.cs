@@ -10,17 +10,49 @@ public static class ShopData
     public static readonly TimeSpan FreeSpinInterval = TimeSpan.FromHours(24);
 
     /// <summary>The wheel's prizes in wheel order (clockwise from the top), with their weights.</summary>
+    /// <summary>
+    /// The wheel's prizes in wheel order (clockwise from the top), with their weights. Small coin
+    /// prizes come up most; a charge and the 500 coins are rare. A spin returns less than the paid
+    /// spin's price on average (about 86 coins, crystals and charges at the shop's prices), so that
+    /// the paid spin is a gamble, not a way to make coins.
+    /// </summary>
     public static List<RG_Reward> WheelPrizes() => new()
     {
-        new() { _name = "COINS", value = 100, _sp = UiIcons.Coins, prefsValue = SavedKeys.Coins, priority = 300 },
-        new() { _name = "CRYSTALS", value = 50, _sp = UiIcons.Crystals, prefsValue = SavedKeys.Crystals, priority = 150 },
-        new() { _name = "COINS", value = 250, _sp = UiIcons.Coins, prefsValue = SavedKeys.Coins, priority = 200 },
-        new() { _name = "RAGE", value = 3, _sp = UiIcons.Rage, prefsValue = SavedKeys.RageAbility, priority = 150 },
-        new() { _name = "COINS", value = 500, _sp = UiIcons.Coins, prefsValue = SavedKeys.Coins, priority = 100 },
-        new() { _name = "BEAM", value = 3, _sp = UiIcons.Beam, prefsValue = SavedKeys.BeamAbility, priority = 150 },
-        new() { _name = "CRYSTALS", value = 150, _sp = UiIcons.Crystals, prefsValue = SavedKeys.Crystals, priority = 60 },
-        new() { _name = "COINS", value = 1000, _sp = UiIcons.Coins, prefsValue = SavedKeys.Coins, priority = 30 },
+        new() { _name = "COINS", value = 30, _sp = UiIcons.Coins, prefsValue = SavedKeys.Coins, priority = 320 },
+        new() { _name = "CRYSTALS", value = 5, _sp = UiIcons.Crystals, prefsValue = SavedKeys.Crystals, priority = 150 },
+        new() { _name = "COINS", value = 60, _sp = UiIcons.Coins, prefsValue = SavedKeys.Coins, priority = 220 },
+        new() { _name = "RAGE", value = 1, _sp = UiIcons.Rage, prefsValue = SavedKeys.RageAbility, priority = 15 },
+        new() { _name = "COINS", value = 120, _sp = UiIcons.Coins, prefsValue = SavedKeys.Coins, priority = 100 },
+        new() { _name = "BEAM", value = 1, _sp = UiIcons.Beam, prefsValue = SavedKeys.BeamAbility, priority = 15 },
+        new() { _name = "CRYSTALS", value = 15, _sp = UiIcons.Crystals, prefsValue = SavedKeys.Crystals, priority = 60 },
+        new() { _name = "COINS", value = 500, _sp = UiIcons.Coins, prefsValue = SavedKeys.Coins, priority = 15 },
     };
+
+    /// <summary>
+    /// What a crystal is worth in coins: the exchange's dearest rate (its smallest lot), the price of
+    /// the next crystal a player buys.
+    /// </summary>
+    public static double CoinsPerCrystal => PowerupManager.Exchanges.Max(e => e.Key / (double)e.Value);
+
+    /// <summary>What a Rage or Beam charge is worth in coins: the shop's smallest pack, paid in crystals at <see cref="CoinsPerCrystal"/>.</summary>
+    public static double CoinsPerCharge => PowerupManager.AbilityPacks.Max(p => p.Key / (double)p.Value) * CoinsPerCrystal;
+
+    /// <summary>A prize's worth in coins: coins as they are, crystals and charges at the shop's prices.</summary>
+    public static double CoinValue(RG_Reward prize) => prize.prefsValue switch
+    {
+        SavedKeys.Coins => prize.value,
+        SavedKeys.Crystals => prize.value * CoinsPerCrystal,
+        SavedKeys.RageAbility or SavedKeys.BeamAbility => prize.value * CoinsPerCharge,
+        _ => 0,
+    };
+
+    /// <summary>What a spin of the wheel returns on average, in coins (<see cref="CoinValue"/>), by the prizes' weights.</summary>
+    public static double PaidSpinExpectedReturn()
+    {
+        var prizes = WheelPrizes();
+        double weights = prizes.Sum(p => p.priority);
+        return weights <= 0 ? 0 : prizes.Sum(p => p.priority * CoinValue(p)) / weights;
+    }
 
     /// <summary>The wheel's segment colours, one per prize in turn.</summary>
     public static readonly Rgba[] WheelColours =
@@ -46,6 +78,20 @@ public static class ShopData
     };
 
     public static Material SkinMaterial(Skin s) => Material.Solid(s.Hide, "Skin " + s.Name + " hide");
+
+    /// <summary>The creature the skins are made for (its roster index): skin 0 is its own hide.</summary>
+    public const int SkinnedCreature = 0;
+
+    /// <summary>
+    /// Lets <paramref name="figure"/>, a figure of the skinned creature, wear the chosen skin. Each
+    /// figure gets materials of its own, so that one figure's night look never lights another.
+    /// </summary>
+    public static SkinWearer DressForSkins(SceneObject figure)
+    {
+        var w = figure.Get<SkinWearer>() ?? figure.Add<SkinWearer>();
+        w._skins = Skins.Select(SkinMaterial).ToArray();
+        return w;
+    }
 
     /// <summary>The profile pictures: creature heads of different colours and horns.</summary>
     public static readonly Sprite[] Avatars = MakeAvatars();

@@ -112,7 +112,7 @@ public static class EffectTemplates
     /// </summary>
     public static Template Rocket(string name) => new(name, root =>
     {
-        Shot(root, "Untagged", 0.3f);
+        Shot(root, "Untagged", 0.3f).HardDamage = Difficulty.RocketDamage;
         CityLook.Part(root, "Shell", CityLook.Cylinder, Material.Solid(new Rgba(0.3f, 0.32f, 0.3f), name + " shell"), Vector3.Zero,
             new Vector3(0.55f, 1.5f, 0.55f), false, MathUtil.FromEulerDegrees(90, 0, 0));
         CityLook.Part(root, "Nose", CityLook.Cone, Material.Glowing(new Rgba(1f, 0.5f, 0.15f), 0.8f, name + " nose"), new Vector3(0, 0, 0.95f),
@@ -129,7 +129,7 @@ public static class EffectTemplates
     /// <summary>A helicopter's bullet: a long bright tracer with a short glowing tail.</summary>
     public static Template Tracer(string name, string objectTag) => new(name, root =>
     {
-        Shot(root, objectTag, 0.18f);
+        Shot(root, objectTag, 0.18f).HardDamage = Difficulty.BulletDamage;
         CityLook.Part(root, "Tracer", CityLook.Cube, Material.Glowing(new Rgba(1f, 0.9f, 0.45f), 2.5f, name + " tracer"), Vector3.Zero,
             new Vector3(0.16f, 0.16f, 1.6f), false);
         Trail(root, "Tail", new Spray(40, Life: (0.1f, 0.2f), Speed: (0f, 0.3f), Size: (0.25f, 0.4f),
@@ -137,7 +137,7 @@ public static class EffectTemplates
     });
 
     // A pooled shot's body: light, without gravity, a trigger sphere and the projectile behaviour.
-    private static void Shot(SceneObject root, string objectTag, float radius)
+    private static bullet Shot(SceneObject root, string objectTag, float radius)
     {
         root.Tag = objectTag;
         var body = root.Add<PhysicsBody>();
@@ -146,7 +146,7 @@ public static class EffectTemplates
         var trigger = root.Add<SphereCollider>();
         trigger.Radius = radius;
         trigger.IsTrigger = true;
-        root.Add<bullet>();
+        return root.Add<bullet>();
     }
 
     // A steady stream behind a shot, no burst: it starts on the frames after the pool placed it.

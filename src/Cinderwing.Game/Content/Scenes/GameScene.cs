@@ -31,9 +31,11 @@ public static class GameScene
         gm.OtherGameUrl = GameConfig.OtherGameUrl;
         var clockObj = sim.CreateObject("TimeManager", root);
         var clock = clockObj.Add<TimeManager>();
+        clockObj.Add<RunTally>();
         BuildSounds(gmObj, gm);
         BuildLightsAndSky(sim, root, gm);
         BuildCameras(sim, root, gm);
+        gm.MainCamera?.Add<FlashGuard>();
         yield return 0.1f;
 
         var city = CityBuilder.Build(sim, root, GameConfig.CitySeed);
@@ -73,6 +75,7 @@ public static class GameScene
 
         var ui = GameSceneUi.Build(sim, root, gm, clock);
         GameSceneUi.BuildRewardNotices(ui.Object, panels);
+        WinRecordView.Build(ui);
         AutoplayControls.AddTo(sim, root);
         yield return 0.9f;
     }
@@ -91,7 +94,8 @@ public static class GameScene
         var lvl = sim.CreateObject($"Level{row.Number}", parent);
         var c = lvl.Add<LevelObjChecker>();
         foreach (var o in Objectives.All) o.Target(c) = row.TargetFor(o);
-        c.LevelTime = row.Time;
+        // HARD leaves a shorter clock.
+        c.LevelTime = Difficulty.IsHard(sim) ? MathF.Round(row.Time * Difficulty.HardClock) : row.Time;
         c.HasReward = row.HasReward;
         if (row.Prize is { } p)
             c.prize = new RG_Reward { _sp = UiIcons.ByName(p.Picture), value = p.Value, addValue = p.Add, prefsValue = p.Key };

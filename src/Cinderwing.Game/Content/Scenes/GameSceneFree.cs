@@ -29,7 +29,7 @@ public static class GameSceneFree
     /// <summary>The roaming creatures' names; each match draws from all of them and uses each once.</summary>
     public static readonly string[] EnemyNames =
     {
-        "Grimscale", "Ashmaw", "Thornback", "Vexwing", "Brimtooth", "Mossjaw",
+        "Grimscale", "Ashmaw", "Spinelash", "Vexwing", "Brimtooth", "Mossjaw",
         "Cragclaw", "Emberhide", "Duskfang", "Rumblegut", "Sootsnout", "Quillrot",
     };
 
@@ -149,6 +149,7 @@ public static class GameSceneFree
     {
         var dim = UiKit.Backdrop(canvas, name, UiStyle.Dim);
         var box = UiKit.Box(dim, "Box", Center, V(0, 0), size, UiStyle.Panel);
+        box.Add<TallGrow>(); // a tall window's wide canvas gives the panel room to grow
         UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(size.X, 10), UiStyle.PanelEdge, TopCenter);
         UiKit.Text(box, "Title", title, TopCenter, V(0, -36), V(size.X - 40, 100), UiStyle.Title, titleColor, TopCenter);
         return box;
@@ -205,11 +206,13 @@ public static class GameSceneFree
     private static void BuildRewards(SceneObject canvas, Manager m)
     {
         var box = Panel(canvas, "RewardsPanel", "REWARD", UiStyle.Accent, V(1000, 640));
-        UiKit.Icon(box, "XpIcon", UiIcons.Star, Center, V(-250, 120), 80, UiStyle.Accent);
-        UiKit.Text(box, "XpLabel", "XP", Center, V(-150, 120), V(120, 70), UiStyle.Heading, UiStyle.Accent);
-        UiKit.Icon(box, "CoinIcon", UiIcons.Coins, Center, V(-250, 20), 80);
-        m._rewardCoinsText = UiKit.Text(box, "Coins", "0", Center, V(80, 20), V(420, 100), UiStyle.Title, UiStyle.Coin);
-        m._rewardXpText = UiKit.Text(box, "XpAmount", "0", Center, V(80, 120), V(420, 80), UiStyle.Heading, UiStyle.Accent);
+        UiKit.Icon(box, "XpIcon", UiIcons.Star, Center, V(-330, 120), 80, UiStyle.Accent);
+        UiKit.Text(box, "XpLabel", "XP", Center, V(-150, 120), V(260, 70), UiStyle.Heading, UiStyle.Accent);
+        // The place pays city coins, not the wallet's coins: their own silver coin and name say so.
+        UiKit.Icon(box, "CoinIcon", UiIcons.CityCoins, Center, V(-330, 20), 80);
+        UiKit.Text(box, "CoinsLabel", CityCoins.Name, Center, V(-150, 20), V(260, 70), UiStyle.Body, UiStyle.CityCoin);
+        m._rewardCoinsText = UiKit.Text(box, "Coins", "0", Center, V(200, 20), V(360, 100), UiStyle.Title, UiStyle.CityCoin);
+        m._rewardXpText = UiKit.Text(box, "XpAmount", "0", Center, V(200, 120), V(360, 80), UiStyle.Heading, UiStyle.Accent);
         m._2xBtn = UiKit.Button(box, "Reward2x", "2x REWARD", Center, V(0, -100), V(520, 110), UiStyle.Video, () =>
         {
             var d = RewardedAdManager.instance;

@@ -129,8 +129,8 @@ public static class GameSceneUi
         // Sits above the bottom strip, where the banner shows: Rage, Beam and Jump in the bottom
         // row, the transformation and the drone above the Beam and Jump buttons. Keys 1 to 5 press them.
         var block = UiKit.Rect(canvas, "AbilityButtons", BottomRight, V(-40, 110), V(560, 350), BottomRight);
-        var rage = AbilityButton<AbilityButton>(block, "RageBtn", "RAGE", UiIcons.Rage, V(-400, 0), 180, UiStyle.Bad, Key.Num1, out ui.RageLimitText);
-        var beam = AbilityButton<FireBtn>(block, "BeamBtn", "BEAM", UiIcons.Beam, V(-200, 0), 180, UiStyle.Accent, Key.Num2, out ui.BeamLimitText);
+        var rage = AbilityButton<AbilityButton>(block, "RageBtn", "RAGE", UiIcons.Rage, V(-400, 0), 180, UiStyle.Rage, Key.Num1, out ui.RageLimitText);
+        var beam = AbilityButton<FireBtn>(block, "BeamBtn", "BEAM", UiIcons.Beam, V(-200, 0), 180, UiStyle.Beam, Key.Num2, out ui.BeamLimitText);
         var jump = AbilityButton<JumpBtn>(block, "JumpBtn", "JUMP", UiIcons.Jump, V(0, 0), 180, UiStyle.Neutral, Key.Num3, out _);
         AbilityButton<TransformAbility>(block, "TransformBtn", "FORM", UiIcons.Creature, V(-215, 200), 150, UiStyle.Good, Key.Num4, out _);
         AbilityButton<DroneAbility>(block, "DroneBtn", "DRONE", UiIcons.Drone, V(-15, 200), 150, UiStyle.Video, Key.Num5, out _);
@@ -191,7 +191,18 @@ public static class GameSceneUi
         // seven-row objective list in the smallest window.
         var map = UiKit.Box(canvas, "MiniMap", BottomLeft, V(30, 30), V(260, 260), UiStyle.Row, BottomLeft);
         map.Add<MiniMapView>();
+        MiniMapLegend(map);
         gm.MiniMap = map.Hidden();
+    }
+
+    /// <summary>What the map's dots are: a strip along its top, each kind's icon in its dot's colour.</summary>
+    private static void MiniMapLegend(SceneObject map)
+    {
+        var kinds = Objectives.All.Where(o => o.Tag is { } tag && Objectives.WithTag(tag) == o).ToList();
+        var strip = UiKit.Box(map, "Legend", TopCenter, V(0, 0), V(260, 38), UiStyle.Dim, TopCenter);
+        var step = 252f / Math.Max(1, kinds.Count);
+        for (int i = 0; i < kinds.Count; i++)
+            UiKit.Icon(strip, kinds[i].Name + "Key", UiIcons.ByName(kinds[i].Icon), V(0, 0.5f), V(4 + step * (i + 0.5f), 0), 28, kinds[i].MapColour);
     }
 
     private static void BuildIntroCards(SceneObject canvas, GameManager gm, GameUiManager ui)
@@ -222,6 +233,8 @@ public static class GameSceneUi
     {
         // Under the top row of play furniture, between the objective list and the wallet at any width.
         ui.PickedBoosterTxt = UiKit.Text(canvas, "PickedBoosterTxt", "", TopCenter, V(0, -150), V(NoticeWidth, 70), UiStyle.Heading, UiStyle.Accent, TopCenter);
+        // Just before the centred "CITY COINS + 20", the only message it goes with.
+        ui.PickedCityCoinIcon = UiKit.Icon(ui.PickedBoosterTxt.Object, "CityCoinIcon", UiIcons.CityCoins, V(0, 0.5f), V(58, 0), 54).Object.Hidden();
         ui.PickedBoosterTxt.Object.SetActive(false);
         ui.PickedAbilityTxt = UiKit.Text(canvas, "PickedAbilityTxt", "", TopCenter, V(0, -230), V(NoticeWidth, 70), UiStyle.Heading, UiStyle.Good, TopCenter);
         ui.PickedAbilityTxt.Object.SetActive(false);
@@ -264,6 +277,7 @@ public static class GameSceneUi
     {
         var dim = UiKit.Backdrop(canvas, name, UiStyle.Dim);
         var box = UiKit.Box(dim, "Box", Center, V(0, 0), size, UiStyle.Panel);
+        box.Add<TallGrow>(); // a tall window's wide canvas gives the panel room to grow
         UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(size.X, 10), UiStyle.PanelEdge, TopCenter);
         UiKit.Text(box, "Title", title, TopCenter, V(0, -36), V(size.X - 40, 100), UiStyle.Title, titleColor, TopCenter);
         return box;
@@ -288,6 +302,7 @@ public static class GameSceneUi
     {
         var win = Panel(canvas, "LevelCompletePanel", "LEVEL COMPLETE", UiStyle.Accent, V(1000, MaxPanelHeight));
         win.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} COMPLETE";
+        DifficultyBadge(win);
         var line = win.Add<RewardLineLayout>();
         foreach (var item in RewardLine(win, out ui.TotalRewardTxt)) line.Items.Add((item, item.AnchoredPosition));
         UiKit.Button(win, "Home", "MENU", BottomCenter, V(-320, 60), V(280, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu), null, UiStyle.Body);
@@ -297,6 +312,7 @@ public static class GameSceneUi
 
         var lose = Panel(canvas, "LevelFailedPanel", "LEVEL FAILED", UiStyle.Bad, V(1000, MaxPanelHeight));
         lose.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} FAILED";
+        DifficultyBadge(lose);
         RewardLine(lose, out ui.LevelFailRewardTxt);
         UiKit.Button(lose, "Home", "MENU", BottomCenter, V(-170, 60), V(300, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
         UiKit.Button(lose, "Restart", "TRY AGAIN", BottomCenter, V(170, 60), V(300, 110), UiStyle.Good, ui.RestartButton);
@@ -304,6 +320,10 @@ public static class GameSceneUi
     }
 
     /// <summary>The reward heading, coin and amount between the title and the video offer; returns their rects.</summary>
+    // "HARD" in the strip between the panel's top edge and its title, clear of the reward line, the prize and the offers.
+    private static void DifficultyBadge(SceneObject box) =>
+        UiKit.Text(box, "Difficulty", "", TopCenter, V(0, -10), V(300, 30), 28, UiStyle.Bad, TopCenter).Object.Add<Cinderwing.Game.DifficultyBadge>();
+
     private static UiRect[] RewardLine(SceneObject box, out Label? amount)
     {
         var heading = UiKit.Text(box, "RewardHeading", "REWARD", Center, V(0, 150), V(400, 60), UiStyle.Body, UiStyle.TextSoft);
@@ -366,8 +386,8 @@ public static class GameSceneUi
     {
         var box = Panel(canvas, "BuyAbilityPanel", "OUT OF CHARGES", UiStyle.Accent, V(1100, 760));
         WalletRow(box, TopCenter, V(0, -160));
-        ui.RageAbilityButtons = RefillOffer(box, "RageAbilityButtons", "+1 RAGE", UiIcons.Rage, UiStyle.Bad, GameUiManager.RageOffer, GameUiManager.RageChargePrice, ui);
-        ui.BeamAbilityButtons = RefillOffer(box, "BeamAbilityButtons", "+1 BEAM", UiIcons.Beam, UiStyle.Accent, GameUiManager.BeamOffer, GameUiManager.BeamChargePrice, ui).Hidden();
+        ui.RageAbilityButtons = RefillOffer(box, "RageAbilityButtons", "+1 RAGE", UiIcons.Rage, UiStyle.Rage, GameUiManager.RageOffer, GameUiManager.RageChargePrice, ui);
+        ui.BeamAbilityButtons = RefillOffer(box, "BeamAbilityButtons", "+1 BEAM", UiIcons.Beam, UiStyle.Beam, GameUiManager.BeamOffer, GameUiManager.BeamChargePrice, ui).Hidden();
         UiKit.Button(box, "Back", "BACK", BottomCenter, V(0, 50), V(360, 100), UiStyle.Neutral, ui.WatchAdPanelBackButton, UiIcons.Back).Hotkey = Key.Escape;
         var panel = box.Parent!;
 
@@ -395,7 +415,7 @@ public static class GameSceneUi
     private static SceneObject RefillOffer(SceneObject box, string name, string title, Sprite icon, Rgba color, int offer, int price, GameUiManager ui)
     {
         var group = UiKit.Fill(box, name);
-        UiKit.Icon(group, "Icon", icon, Center, V(0, 70), 120, color);
+        UiKit.Icon(group, "Icon", icon, Center, V(0, 70), 120);
         UiKit.Text(group, "Title", title, Center, V(0, -25), V(600, 80), UiStyle.Heading, color);
         UiKit.Button(group, "Video", "WATCH VIDEO", Center, V(-250, -150), V(440, 120), UiStyle.Video, () => RequestVideo(offer), UiIcons.Video, 40);
         UiKit.Text(group, "Or", "OR", Center, V(0, -150), V(60, 60), UiStyle.Small, UiStyle.TextSoft);
@@ -455,9 +475,12 @@ public static class GameSceneUi
     {
         SceneObject Notice(string name, string text, Rgba color)
         {
-            // A solid strip at the top edge, clear of the panels' titles; it covers the clock only for its few seconds.
-            var box = UiKit.Box(canvas, name, TopCenter, V(0, -30), V(820, 100), color, TopCenter);
-            UiKit.Text(box, "Text", text, Center, V(0, 0), V(780, 84), UiStyle.Body, UiStyle.Text);
+            // A solid strip: over an open panel at the top edge, clear of the panel's title (the clock
+            // stands still then); in play under the top row, so that the running clock stays in view.
+            var box = UiKit.Box(canvas, name, TopCenter, V(0, -30), V(NoticeWidth, 100), color, TopCenter);
+            UiKit.Text(box, "Text", text, Center, V(0, 0), V(NoticeWidth - 40, 84), UiStyle.Body, UiStyle.Text);
+            var place = box.Add<NoticePlacement>();
+            place.OverPanels = -30;
             return box.Hidden();
         }
         ui._purchaseSuccess = Notice("PurchaseSuccess", "PURCHASE SUCCESSFUL!", UiStyle.Good);

@@ -42,7 +42,7 @@ public static class MenuScene
         var shop = menuObj.Add<PowerupManager>();
         var spin = menuObj.Add<SpinManager>();
         var avatars = menuObj.Add<AvatarsSel>();
-        menuObj.Add<SaveScreenshot>();
+        var screenshots = menuObj.Add<SaveScreenshot>();
         menu.Spin = spin;
         menu.AvatarChooser = avatars;
 
@@ -75,12 +75,16 @@ public static class MenuScene
         MenuSceneProfile.BuildAvatars(canvasObj, avatars);
         var (skinModel, skinsCam) = MenuSceneProfile.BuildSkinModel(sim, root, stage);
         menu.Skins = MenuSceneProfile.BuildSkins(canvasObj, menu, skinModel, skinsCam, sim.FindByName("MenuCam")?.Get<VirtualCamera>());
+        // The creature on the stage (the main menu, the creature selection) wears the chosen skin.
+        menu.Skins.Wearers = new[] { ShopData.DressForSkins(stage.Roster[ShopData.SkinnedCreature]) };
         MenuSceneMain.BuildShopColumn(menu.MainMenuPanel, menu, avatars, spin);
 
         var notices = MenuSceneKit.Frame(canvasObj, "Notices");
         menu.ComingSoonNotice = MenuSceneKit.Toast(notices, "ComingSoonNotice", "FREE MODE IS COMING SOON", UiStyle.Accent);
         menu.LoadFailedNotice = MenuSceneKit.Toast(notices, "LoadFailedNotice", "THE GAME COULD NOT BE LOADED. PLEASE TRY AGAIN.", UiStyle.Bad);
         menu.LinkFailedNotice = MenuSceneKit.Toast(notices, "LinkFailedNotice", "THE STORE PAGE COULD NOT BE OPENED", UiStyle.Bad);
+        screenshots.LimitNotice = MenuSceneKit.Toast(notices, "ScreenshotLimitNotice",
+            $"{SaveScreenshot.MaxInFolder} SCREENSHOTS ARE IN THE DATA FOLDER: NO MORE ARE SAVED", UiStyle.Bad);
         GameSceneUi.BuildRewardNotices(notices, panels);
         MenuSceneMain.BuildRankNotice(canvasObj, xp);
 

@@ -23,7 +23,7 @@ public static class MenuSceneCreatures
         var s = Screen(canvas, "PlayerSelectionPanel");
         Back(s, "CreatureBack", menu.BackButton);
         Heading(s, "CHOOSE YOUR CREATURE");
-        sel.RosterPositionTxt = UiKit.Text(s, "RosterPosition", "1 / 7", TopCenter, V(0, -150), V(300, 50), UiStyle.Body, UiStyle.TextSoft, TopCenter);
+        sel.RosterPositionTxt = Subtitle(s, "RosterPosition", "1 / 7", V(0, -150), V(300, 50), UiStyle.Body);
         Wallet(s);
         var hint = UiKit.Box(s, "Hint", TopCenter, V(0, -204), V(760, 48), UiStyle.Row, TopCenter);
         UiKit.Text(hint, "Text", "DRAG TO TURN  -  WHEEL OR ARROWS TO BROWSE", Center, V(0, 0), V(740, 40), 28, UiStyle.TextSoft);
@@ -70,8 +70,10 @@ public static class MenuSceneCreatures
 
         var levelMsg = Card(s, "UnlockWithLevelMsg", BottomRight, V(-40, 100), V(620, 190), UiStyle.Accent, BottomRight);
         UiKit.Icon(levelMsg, "Lock", SpriteLibrary.Get("lock"), Left, V(80, -6), 100, UiStyle.TextSoft);
-        TextLeft(levelMsg, "Win", "WIN LEVEL", TopLeft, V(160, -34), V(300, 60), UiStyle.Heading);
-        sel.UnlockLevelNumTxt = UiKit.Text(levelMsg, "Level", "5", Right, V(-100, 20), V(160, 110), 110, Gold);
+        TextLeft(levelMsg, "Win", "WIN LEVEL", TopLeft, V(160, -34), V(270, 60), 52);
+        // The number stands at the card's right edge, a clear gap after "WIN LEVEL" even with two digits.
+        sel.UnlockLevelNumTxt = UiKit.Text(levelMsg, "Level", "5", Right, V(-30, 14), V(140, 110), 110, Gold, Right);
+        sel.UnlockLevelNumTxt.Alignment = TextAlign.Right;
         TextLeft(levelMsg, "ToUnlock", "TO UNLOCK IT", TopLeft, V(160, -104), V(300, 50), UiStyle.Small, UiStyle.TextSoft);
         sel.UnlockWithLevelMsg = levelMsg.Hidden();
 

@@ -46,7 +46,20 @@ public static class MenuSceneKit
         r.AnchorMax = V(1, 0.5f);
         r.Pivot = Center;
         r.Size = V(0, 1080);
+        f.Add<TallFrame>();
         return f;
+    }
+
+    /// <summary>
+    /// A line under a screen's heading, on a dark plate of its own: the sky and the city behind
+    /// the menus are bright, and soft text straight over them is hard to read.
+    /// </summary>
+    public static Label Subtitle(SceneObject screen, string name, string text, Vector2 offset, Vector2 size, float fontSize)
+    {
+        var plate = UiKit.Box(screen, name + "Plate", TopCenter, offset + V(0, 6), size + V(40, 12), UiStyle.Row, TopCenter);
+        var l = UiKit.Text(plate, name, text, Center, V(0, 0), size, fontSize, UiStyle.Text);
+        l.WithOutline(3f);
+        return l;
     }
 
     /// <summary>A screen's heading at the top centre.</summary>
@@ -107,6 +120,10 @@ public static class MenuSceneKit
         var display = wallet.Add<CurrencyUi>();
         display._coinsText = coins;
         display._gemsText = gems;
+        // The stored balances from the first frame on (the display follows them once it starts).
+        display.UpdateCoinsUi(SavedKeys.Coins);
+        display.UpdateGemsUi(SavedKeys.Crystals);
+        display._updatedOnce = false;
     }
 
     /// <summary>A short notice at the top centre, hidden until flashed.</summary>

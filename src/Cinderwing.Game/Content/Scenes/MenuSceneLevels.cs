@@ -24,10 +24,13 @@ public static class MenuSceneLevels
         Back(s, "LevelBack", menu.LevelselBackButton);
         Heading(s, "CHOOSE A LEVEL");
         Wallet(s);
-        var progress = UiKit.Text(s, "Progress", "", TopCenter, V(0, -146), V(600, 46), UiStyle.Body, UiStyle.TextSoft, TopCenter);
+        var progress = Subtitle(s, "Progress", "", V(0, -146), V(600, 46), UiStyle.Body);
+        UiKit.Text(s, "Difficulty", "", TopCenter, V(420, -146), V(200, 46), UiStyle.Body, UiStyle.Bad, TopCenter).Object.Add<DifficultyBadge>();
 
         var grid = UiKit.Rect(s, "Grid", Center, V(0, 24), V(Columns * Cell.X + (Columns - 1) * Gap, 5 * Cell.Y + 4 * Gap));
         var manager = s.Add<LevelSelManager>();
+        var stars = s.Add<LevelGridStars>();
+        stars.AddTotal(s);
         var count = LevelSelManager.LevelCount;
         manager.levelButtons = new Button[count];
         manager.LockedImg = new SceneObject[count];
@@ -42,7 +45,7 @@ public static class MenuSceneLevels
             var b = Button(grid, "Level" + n.ToString(CultureInfo.InvariantCulture), "", TopLeft, pos, Cell, UiStyle.Neutral, () => manager.Select(n), null);
             b.DisabledTint = new Rgba(0.8f, 0.8f, 0.85f, 1f);
             var o = b.Object;
-            var won = UiKit.Icon(o, "Won", UiIcons.Star, TopRight, V(-22, -22), 36, Gold).Object;
+            var won = stars.AddLevel(o, n);
             var next = UiKit.Box(o, "Next", BottomCenter, V(0, -8), V(120, 34), UiStyle.Accent, BottomCenter);
             UiKit.Text(next, "Text", "NEXT", Center, V(0, 0), V(110, 30), 24, UiStyle.Text);
             next.Add<Pulse>().Amount = 0.08f;

@@ -65,6 +65,8 @@ public static partial class MenuSceneMain
         Wallet(s);
         var settings = SettingsScreen.Build(canvas.Simulation, canvas.Parent);
         Button(s, "SettingsButton", "SETTINGS", TopRight, V(-230, -150), V(260, 80), UiStyle.Neutral, settings.Open, null, UiStyle.Small);
+        var records = RecordsScreen.Build(canvas.Simulation, canvas.Parent);
+        Button(s, "RecordsButton", "RECORDS", TopRight, V(-230, -240), V(260, 80), UiStyle.Neutral, records.OpenAchievements, UiIcons.Trophy, UiStyle.Small);
 
         var creature = UiKit.Box(s, "CreatureTag", BottomRight, V(-60, 110), V(600, 150), UiStyle.Row, BottomRight);
         UiKit.Text(creature, "Caption", "YOUR CREATURE", TopCenter, V(0, -12), V(560, 44), UiStyle.Small, UiStyle.TextSoft, TopCenter);
@@ -86,6 +88,8 @@ public static partial class MenuSceneMain
         field.CharacterLimit = PlayerNames.MaxLength;
         field.FontSize = 48;
         field.Placeholder = "TYPE YOUR NAME";
+        // The stored name from the first frame on, not the placeholder until the menu starts.
+        field.Text = PlayerNames.Clean(card.Simulation.Settings.GetString(SavedKeys.PlayerName, "You"));
         field.EndEdit.Subscribe(_ => menu.SaveName());
         menu._nameField = field;
         var count = card.Add<NameLengthCounter>();
@@ -119,12 +123,15 @@ public static partial class MenuSceneMain
     public static void BuildRankNotice(SceneObject canvas, ExperienceManager xp)
     {
         var dim = UiKit.Backdrop(canvas, "RankAchieved", UiStyle.Dim);
-        var box = Card(dim, "Box", Center, V(0, 0), V(820, 560), Gold);
-        UiKit.Text(box, "Title", "NEW RANK!", TopCenter, V(0, -40), V(760, 120), UiStyle.Title, Gold, TopCenter).WithShadow(V(0, -6));
-        var emblem = UiKit.Icon(box, "Emblem", SpriteLibrary.Get("shield"), Center, V(0, 30), 170, TierColours[1]);
+        // Top to bottom with a clear gap between each: title, emblem, the rank's name, the button
+        // (its offset is its centre's: the kit's button pivots on its middle).
+        var box = Card(dim, "Box", Center, V(0, 0), V(820, 640), Gold);
+        box.Add<TallGrow>();
+        UiKit.Text(box, "Title", "NEW RANK!", TopCenter, V(0, -30), V(760, 110), UiStyle.Title, Gold, TopCenter).WithShadow(V(0, -6));
+        var emblem = UiKit.Icon(box, "Emblem", SpriteLibrary.Get("shield"), Center, V(0, 80), 150, TierColours[1]);
         emblem.Object.Add<Pulse>().Amount = 0.05f;
-        var name = UiKit.Text(box, "RankName", "", Center, V(0, -100), V(760, 100), 80, UiStyle.Text);
-        var ok = Button(box, "RankOk", "GREAT!", BottomCenter, V(-170, 40), V(340, 110), UiStyle.Good, () => dim.SetActive(false), null, UiStyle.Body);
+        var name = UiKit.Text(box, "RankName", "", Center, V(0, -60), V(760, 90), 72, UiStyle.Text);
+        var ok = Button(box, "RankOk", "GREAT!", BottomCenter, V(0, 40), V(340, 110), UiStyle.Good, () => dim.SetActive(false), null, UiStyle.Body);
         ok.Object.Add<KeyboardDefault>();
         ok.Hotkey = Key.Escape;
         dim.SetActive(false);

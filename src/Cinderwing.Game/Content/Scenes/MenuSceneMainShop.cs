@@ -27,6 +27,40 @@ public static partial class MenuSceneMain
         pulse.Enabled = false;
         spin.TimeAnimator = pulse;
 
-        Button(s, "SkinsButton", "SKINS", TopRight, V(-40, -644), V(400, 110), UiStyle.Neutral, menu.SkinsButton, SpriteLibrary.Get("star"), UiStyle.Body);
+        // The skins are bought with city coins: their balance rides on the button, beside their silver coin.
+        var skins = Button(s, "SkinsButton", "", TopRight, V(-40, -644), V(400, 110), UiStyle.Neutral, menu.SkinsButton, SpriteLibrary.Get("star"), UiStyle.Body);
+        UiKit.Text(skins.Object, "Caption", "SKINS", Left, V(170, 0), V(160, 90), UiStyle.Body);
+        UiKit.Icon(skins.Object, "CityCoinIcon", UiIcons.CityCoins, Right, V(-122, 0), 50);
+        var cityCoins = UiKit.Text(skins.Object, "CityCoins", "0", Right, V(-55, 0), V(100, 70), UiStyle.Small, UiStyle.CityCoin);
+        skins.Object.Add<CurrencyUi>()._cityCoinsText = cityCoins;
+        ArrangeColumns(mainScreen);
+    }
+
+    /// <summary>The main menu's left column (title, card, PLAY, best, links) and the right one (wallet, settings, shop column, creature's name).</summary>
+    private static readonly string[] LeftColumnParts = { "Title", "Tagline", "ProfileCard", "PlayButton", "BestRow", "RateUs", "MoreGames", "Quillmare", "Drovesk", "VelmoraAd" };
+    private static readonly string[] RightColumnParts = { "Wallet", "SettingsButton", "AvatarButton", "ShopButton", "SpinButton", "SkinsButton", "CreatureTag" };
+
+    /// <summary>
+    /// Gathers the main menu's two columns into containers that stand exactly where the parts were
+    /// laid out, so that a tall window can stack them (see <see cref="TallColumns"/>).
+    /// </summary>
+    private static void ArrangeColumns(SceneObject mainScreen)
+    {
+        var band = mainScreen.FindChild("Frame");
+        if (band is null) return;
+        var left = UiKit.Rect(band, "LeftColumn", V(0, 0.5f), V(0, 0), V(900, 1080), V(0, 0.5f));
+        var right = UiKit.Rect(band, "RightColumn", V(1, 0.5f), V(0, 0), V(900, 1080), V(1, 0.5f));
+        foreach (var (names, column) in new[] { (LeftColumnParts, left), (RightColumnParts, right) })
+            foreach (var n in names)
+                band.FindChild(n)?.Transform.SetParent(column.Transform, keepWorldPose: false);
+        // The columns do the tall window's layout here, not the band's own spreading.
+        if (band.Get<TallFrame>() is { } spread) spread.Enabled = false;
+        var layout = mainScreen.Add<TallColumns>();
+        layout.Band = band.Get<UiRect>();
+        layout.Upper = left.Get<UiRect>();
+        layout.Lower = right.Get<UiRect>();
+        layout.Shade = mainScreen.FindChild("Shade")?.Get<UiRect>();
+        layout.ShadeFades = mainScreen.Transform.Children.Select(c => c.Object).Where(o => o.Name.StartsWith("ShadeFade", StringComparison.Ordinal))
+            .Select(o => o.Get<UiRect>()!).ToArray();
     }
 }

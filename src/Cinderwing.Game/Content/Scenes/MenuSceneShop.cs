@@ -117,15 +117,16 @@ public static class MenuSceneShop
     private static SceneObject Abilities(SceneObject s, PowerupManager shop)
     {
         var page = Page(s, "AbilitiesPage");
-        shop._rageAttackText = PackRow(page, "Rage", "RAGE", UiIcons.Rage, UiStyle.Bad, 190, shop.BuyRageAbilityWithPrice);
-        shop._atomicBeamText = PackRow(page, "Beam", "BEAM", UiIcons.Beam, Rgba.FromBytes(90, 170, 255), -190, shop.BuyBeamAbilityWithPrice);
+        shop._rageAttackText = PackRow(page, "Rage", "RAGE", UiIcons.Rage, UiStyle.Rage, 190, shop.BuyRageAbilityWithPrice);
+        shop._atomicBeamText = PackRow(page, "Beam", "BEAM", UiIcons.Beam, UiStyle.Beam, -190, shop.BuyBeamAbilityWithPrice);
         return page;
     }
 
     private static Label PackRow(SceneObject page, string name, string title, Sprite icon, Rgba colour, float y, Action<int> buy)
     {
         var row = Card(page, name + "Row", Center, V(0, y), V(1760, 340), colour);
-        UiKit.Icon(row, "Icon", icon, Left, V(110, 10), 140, colour);
+        // The ability's icon in its own colours, as on its button in play (a tint would change them).
+        UiKit.Icon(row, "Icon", icon, Left, V(110, 10), 140);
         TextLeft(row, "Title", title, TopLeft, V(200, -50), V(300, 80), UiStyle.Heading);
         TextLeft(row, "OwnedTitle", "CHARGES", TopLeft, V(200, -140), V(300, 50), UiStyle.Small, UiStyle.TextSoft);
         var owned = TextLeft(row, name + "Charges", "5", TopLeft, V(200, -190), V(240, 90), 80, UiStyle.Text);
@@ -133,7 +134,7 @@ public static class MenuSceneShop
         foreach (var (price, charges) in PowerupManager.AbilityPacks.OrderBy(p => p.Key))
         {
             var b = Button(row, name + Num(price), "", Left, V(x, -10), V(280, 260), UiStyle.Neutral, () => buy(price), null, UiStyle.Body, Left);
-            UiKit.Icon(b.Object, "Icon", icon, TopCenter, V(-56, -60), 64, colour);
+            UiKit.Icon(b.Object, "Icon", icon, TopCenter, V(-56, -60), 64);
             UiKit.Text(b.Object, "Charges", "+" + Num(charges), TopCenter, V(40, -24), V(160, 80), UiStyle.Heading, UiStyle.Text, TopCenter);
             var price0 = UiKit.Box(b.Object, "Price", BottomCenter, V(0, 18), V(240, 80), UiStyle.Video, BottomCenter);
             UiKit.Icon(price0, "Gem", UiIcons.Crystals, Left, V(40, 0), 52);

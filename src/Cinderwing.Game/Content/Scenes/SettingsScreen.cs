@@ -46,6 +46,8 @@ public static class SettingsScreen
 
         menu.General = UiKit.Fill(box, "General");
         BuildGeneral(menu.General, menu);
+        var access = AccessibilityScreen.Build(sim, root);
+        UiKit.Button(menu.General, "Accessibility", "ACCESSIBILITY", TopCenter, V(400, RowTop - 6 * RowHeight + 33), V(420, 72), UiStyle.Neutral, access.Open, null, UiStyle.Small);
         menu.Controls = UiKit.Fill(box, "Controls");
         BuildControls(menu.Controls, menu);
         menu.Controls.SetActive(false);
@@ -72,6 +74,7 @@ public static class SettingsScreen
         m.SensitivityValue = Stepper(page, "Sensitivity", "MOUSE STEERING", left, row++, d => m.Step(SettingsMenu.Setting.Sensitivity, d));
         m.InvertValue = Toggle(page, "InvertMouse", "INVERT MOUSE", left, row++, () => m.Toggle(SettingsMenu.Setting.Invert));
         m.ScaleValue = Stepper(page, "InterfaceScale", "INTERFACE SIZE", left, row++, d => m.Step(SettingsMenu.Setting.Scale, d));
+        DifficultyRow(page, left, row++);
 
         row = 0;
         m.FullscreenValue = Toggle(page, "Fullscreen", "DISPLAY", right, row++, () => m.Toggle(SettingsMenu.Setting.Fullscreen));
@@ -131,6 +134,15 @@ public static class SettingsScreen
         return value;
     }
 
+    // NORMAL or HARD, stored at once; the level grid and the end panels show HARD.
+    private static void DifficultyRow(SceneObject page, float x, int row)
+    {
+        DifficultyToggle? toggle = null;
+        var value = Toggle(page, "Difficulty", "DIFFICULTY", x, row, () => toggle?.Flip());
+        toggle = value.Object.Add<DifficultyToggle>();
+        toggle.Value = value;
+    }
+
     private static Label Toggle(SceneObject page, string name, string title, float x, int row, Action toggle)
     {
         Label(page, name + "Title", title, x, row, UiStyle.TextSoft);
@@ -154,6 +166,7 @@ public sealed class SettingsMenu : Component
     private int _shown = -1;
     private GameAction? _listening;
     private bool _listenArmed;
+    private bool _backAfterRelease;
     private (int, int) _windowShown;
 
     /// <summary>The action waiting for its new key, if any.</summary>
@@ -183,8 +196,19 @@ public sealed class SettingsMenu : Component
         General?.SetActive(!controls);
         Controls?.SetActive(controls);
         if (Title is not null) Title.Text = controls ? "CONTROLS" : "SETTINGS";
-        if (GeneralTab is not null) GeneralTab.Interactable = controls;
-        if (ControlsTab is not null) ControlsTab.Interactable = !controls;
+        // The open page's tab is lit, the other plain; both stay live (neither reads as disabled).
+        MarkTab(GeneralTab, !controls);
+        MarkTab(ControlsTab, controls);
+    }
+
+    /// <summary>The colour of the open page's tab.</summary>
+    public static readonly Rgba OpenTab = UiStyle.Accent;
+
+    private static void MarkTab(Button? tab, bool open)
+    {
+        if (tab is null) return;
+        tab.Interactable = true;
+        if (tab.Object.Get<UiImage>() is { } back) back.Color = open ? OpenTab : UiStyle.Neutral;
     }
 
     public void Step(Setting s, int dir)
@@ -248,6 +272,11 @@ public sealed class SettingsMenu : Component
 
     protected override void OnFrame()
     {
+        if (_backAfterRelease && !Simulation.Input.GetKey(Key.Escape))
+        {
+            _backAfterRelease = false;
+            if (BackButton is not null && _listening is null) BackButton.Hotkey = Key.Escape;
+        }
         if (_listening is { } action)
         {
             // The frame the listening began on carries the press that began it.
@@ -261,6 +290,15 @@ public sealed class SettingsMenu : Component
                     if (!input.GetKeyDown(key)) continue;
                     // Enter presses the focused button (and so cancels or starts listening); it is never bound.
                     if (key == Key.Enter) break;
+                    // Escape cancels the capture and leaves the key as it was (it stays the pause key).
+                    if (key == Key.Escape)
+                    {
+                        StopListening($"{PlayerSettings.ActionName(action)} UNCHANGED");
+                        // The same press must not also reach the back button.
+                        if (BackButton is not null) BackButton.Hotkey = Key.None;
+                        _backAfterRelease = true;
+                        break;
+                    }
                     var refused = Prefs.TryBind(action, key);
                     if (refused.Length == 0) StopListening($"{PlayerSettings.ActionName(action)} IS NOW {Keys.Display(key)}");
                     else if (BindMessage is not null) BindMessage.Text = refused;

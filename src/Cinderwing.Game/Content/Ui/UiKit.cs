@@ -19,6 +19,10 @@ public static class UiStyle
     public static readonly Rgba Neutral = Rgba.FromBytes(70, 90, 140);
     public static readonly Rgba BarBack = Rgba.FromBytes(40, 44, 60);
     public static readonly Rgba Coin = Rgba.FromBytes(255, 205, 60);
+    /// <summary>The city coins' silver: their amounts, icon and pickups, never the wallet's gold.</summary>
+    public static readonly Rgba CityCoin = Rgba.FromBytes(205, 216, 232);
+    /// <summary>The two paid abilities' own colours, the same on their buttons in play, their refill offers and their shop rows.</summary>
+    public static readonly Rgba Rage = Bad, Beam = Accent;
 
     public const float Title = 96;
     public const float Heading = 64;
@@ -38,6 +42,18 @@ public static class UiIcons
     public static readonly Sprite Pause = SpriteLibrary.Get("pause");
     public static readonly Sprite Coins = SpriteLibrary.Get("coin");
     public static readonly Sprite Crystals = SpriteLibrary.Get("gem");
+
+    /// <summary>
+    /// The city coins (the skins' balance, paid by pickups and free mode): a silver coin with a
+    /// skyline on its face, so that it reads apart from the wallet's gold coin in shape as well as colour.
+    /// </summary>
+    public static readonly Sprite CityCoins = new("city-coin",
+        SpriteShape.Circle(V(0.5f, 0.5f), 0.5f, Rgba.FromBytes(112, 122, 140)),
+        SpriteShape.Circle(V(0.5f, 0.5f), 0.42f, Rgba.FromBytes(214, 222, 236)),
+        SpriteShape.Ring(V(0.5f, 0.5f), 0.36f, 0.31f, Rgba.FromBytes(150, 160, 178)),
+        SpriteShape.RoundedBox(0.27f, 0.3f, 0.12f, 0.26f, 0.02f, Rgba.FromBytes(96, 106, 126)),
+        SpriteShape.RoundedBox(0.42f, 0.3f, 0.15f, 0.42f, 0.02f, Rgba.FromBytes(96, 106, 126)),
+        SpriteShape.RoundedBox(0.6f, 0.3f, 0.13f, 0.32f, 0.02f, Rgba.FromBytes(96, 106, 126)));
     public static readonly Sprite Rage = SpriteLibrary.Get("flame");
     public static readonly Sprite Beam = SpriteLibrary.Get("beam");
     public static readonly Sprite Jump = SpriteLibrary.Get("arrow-up");
@@ -112,6 +128,7 @@ public static class UiIcons
         "boat" => Boat,
         "coins" => Coins,
         "crystals" => Crystals,
+        "city-coins" => CityCoins,
         "rage" => Rage,
         "beam" => Beam,
         "creature" => Creature,

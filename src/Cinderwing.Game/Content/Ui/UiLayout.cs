@@ -293,7 +293,7 @@ public sealed class RewardLineLayout : Component
     protected override void OnLateFrame()
     {
         var checker = LevelObjChecker.Instance;
-        var dx = checker.Exists() && checker!.HasReward ? Shift : 0f;
+        var dx = checker.Exists() && checker!.PaysPrize ? Shift : 0f;
         for (int i = 0; i < Items.Count; i++)
         {
             var (r, at) = Items[i];
