@@ -62,15 +62,14 @@ public partial class Manager : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance!);
-        Instance = this;
+        NewestInstance.Claim(ref Instance, this);
         _payBeforeLeaving ??= PayBeforeLeaving;
         Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        NewestInstance.Release(ref Instance, this);
         if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
     }
 
