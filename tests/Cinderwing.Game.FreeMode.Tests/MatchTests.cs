@@ -546,7 +546,7 @@ public class MatchTests
         Assert.True(panel.ActiveInHierarchy);
 
         // The panel names and pictures the balance the prize goes to ...
-        Assert.Same(Content.Ui.UiIcons.CityCoins, panel.FindDeep("CoinIcon")!.Get<UiImage>()!.Sprite);
+        Assert.Same(UiIcons.CityCoins, panel.FindDeep("CoinIcon")!.Get<UiImage>()!.Sprite);
         Assert.Equal(CityCoins.Name, panel.FindDeep("CoinsLabel")!.Get<Label>()!.Text);
         Assert.Equal("1000", M._rewardCoinsText!.Text);
         // ... and that balance is the one it went to.
@@ -566,6 +566,6 @@ public class MatchTests
         if (sim.FindByName("RankOk") is not null) Tests.FrontEnd.MenuDriver.Click(sim, input, "RankOk");
         Tests.FrontEnd.MenuDriver.Click(sim, input, "SkinsButton");
         Assert.Equal("1040", sim.FindByName("SkinCoins")!.Get<Label>()!.Text);
-        Assert.Same(Content.Ui.UiIcons.CityCoins, sim.FindByName("PickupCoins")!.FindDeep("CoinIcon")!.Get<UiImage>()!.Sprite);
+        Assert.Same(UiIcons.CityCoins, sim.FindByName("PickupCoins")!.FindDeep("CoinIcon")!.Get<UiImage>()!.Sprite);
     }
 }

@@ -45,7 +45,7 @@ public class AccessibilityTests
             Assert.True(dots.Select(d => d.Sprite).Distinct().Count() > 1, "the safe marks differ in shape");
             Assert.DoesNotContain(dots, d => Objectives.All.Any(o => o.MapColour == d.Color && o.Name != "People"));
         }
-        else Assert.All(dots, d => Assert.Equal(SpriteLibrary.Get("circle"), d.Sprite));
+        else Assert.All(dots, d => Assert.Equal(UiIcons.Circle, d.Sprite));
 
         // Switched during play (from the pause panel's settings), the map follows at its next refresh.
         PlayerSettings.Of(sim).ColourBlindPalette = !safe;

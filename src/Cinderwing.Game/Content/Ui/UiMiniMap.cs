@@ -28,7 +28,7 @@ public sealed class MiniMapView : Component
 
     protected override void OnCreated()
     {
-        var dot = SpriteLibrary.Get("circle");
+        var dot = UiIcons.Circle;
         for (int i = 0; i < MaxDots; i++)
         {
             var o = UiKit.Rect(Object, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12), new Vector2(0.5f, 0.5f));
@@ -36,7 +36,7 @@ public sealed class MiniMapView : Component
             o.SetActive(false);
             _dots.Add(img);
         }
-        UiKit.Icon(Object, "Player", SpriteLibrary.Get("arrow-up"), new Vector2(0.5f, 0.5f), Vector2.Zero, 34, UiStyle.Good);
+        UiKit.Icon(Object, "Player", UiIcons.ArrowUp, new Vector2(0.5f, 0.5f), Vector2.Zero, 34, UiStyle.Good);
     }
 
     protected override void OnFrame()
