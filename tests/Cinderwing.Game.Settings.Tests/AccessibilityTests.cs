@@ -1,7 +1,6 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Scenes;
 using Cinderwing.Game.Content.Ui;
-using Cinderwing.Game.Tests.Player;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
 namespace Cinderwing.Game.Tests.Settings;

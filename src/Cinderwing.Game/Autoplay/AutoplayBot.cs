@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.City;
@@ -59,8 +60,8 @@ public sealed class AutoplayBot : Component
     private const float RageAtArmour = 45f;
 
     // What pays well enough to grow on.
-    private static readonly string[] Rich = { "Buildings", "Tank", "Boat", "Cars", "Helicopter", "Bikes" };
-    private static readonly string[] Obstacles = { "Buildings", "Tank" };
+    private static readonly ImmutableArray<string> Rich = ["Buildings", "Tank", "Boat", "Cars", "Helicopter", "Bikes"];
+    private static readonly ImmutableArray<string> Obstacles = ["Buildings", "Tank"];
 
     private readonly List<string> _wanted = new();
     private readonly List<SceneObject> _scratch = new();

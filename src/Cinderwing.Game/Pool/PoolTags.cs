@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Cinderwing.Game;
 
 /// <summary>
@@ -20,5 +22,5 @@ public static class PoolTags
     public const string ThrownBoulders = "ThrownBoulders";
 
     /// <summary>The pedestrians' pools, one per shirt colour, in the order a group asks for them.</summary>
-    public static readonly string[] StickMen = { "stickManOrange", "stickManYellow", "stickManRed", "stickManGreen", "stickManBlue" };
+    public static readonly ImmutableArray<string> StickMen = ["stickManOrange", "stickManYellow", "stickManRed", "stickManGreen", "stickManBlue"];
 }

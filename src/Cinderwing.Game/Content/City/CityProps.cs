@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Effects;
@@ -291,13 +292,13 @@ public static class CityProps
         return o;
     }
 
-    private static readonly Material[] BillboardFaces =
-    {
+    private static readonly ImmutableArray<Material> BillboardFaces =
+    [
         Material.Glowing(new Rgba(0.95f, 0.3f, 0.55f), 0.5f, "BillboardPink"),
         Material.Glowing(new Rgba(0.2f, 0.75f, 0.95f), 0.5f, "BillboardCyan"),
         Material.Glowing(new Rgba(1f, 0.75f, 0.15f), 0.5f, "BillboardGold"),
         Material.Glowing(new Rgba(0.45f, 0.9f, 0.35f), 0.5f, "BillboardLime"),
-    };
+    ];
 
     public static SceneObject FireHydrant(Simulation sim, SceneObject parent, Vector3 position)
     {

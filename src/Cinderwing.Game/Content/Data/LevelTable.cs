@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Cinderwing.Game.Content.Data;
 
 /// <summary>What a level's prize pays: an amount into a stored key, added or set.</summary>
@@ -70,7 +72,7 @@ public static class LevelTable
     public static LevelPrize CreaturePrize(int n) => new(SavedKeys.Cars(n), 1, false, "creature");
 
     /// <summary>The rows with the roster's creature prizes on the levels that win them.</summary>
-    public static readonly LevelRow[] Rows = WithCreaturePrizes(Table());
+    public static readonly ImmutableArray<LevelRow> Rows = [.. WithCreaturePrizes(Table())];
 
     private static LevelRow[] WithCreaturePrizes(LevelRow[] rows)
     {
@@ -136,7 +138,7 @@ public static class LevelTable
     /// them down slowly while one or two blows of the rage run or the breath still end one: the
     /// later levels are won faster with the abilities than without.
     /// </summary>
-    private static readonly int[] ArmourFrom20 = { 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4 };
+    private static readonly ImmutableArray<int> ArmourFrom20 = [3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4];
 
     /// <summary>The armour of level <paramref name="number"/>'s tanks and helicopters (1 = none).</summary>
     public static int Armour(int number)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.City;
@@ -19,20 +20,20 @@ public static class GameSceneFree
     /// Where the roaming creatures come in: around the plaza, clear of its boards and of the
     /// player's start, and out on the four avenues that frame it.
     /// </summary>
-    public static readonly Vector3[] SpawnPoints =
-    {
+    public static readonly ImmutableArray<Vector3> SpawnPoints =
+    [
         new(22f, 0f, 22f), new(-22f, 0f, 22f), new(22f, 0f, -22f), new(-22f, 0f, -22f),
         new(30f, 0f, 0f), new(-30f, 0f, 0f), new(0f, 0f, 32f), new(0f, 0f, -30f),
         new(CityLayout.Pitch, 0f, -20f), new(-CityLayout.Pitch, 0f, 20f),
         new(20f, 0f, CityLayout.Pitch), new(-20f, 0f, -CityLayout.Pitch),
-    };
+    ];
 
     /// <summary>The roaming creatures' names; each match draws from all of them and uses each once.</summary>
-    public static readonly string[] EnemyNames =
-    {
+    public static readonly ImmutableArray<string> EnemyNames =
+    [
         "Grimscale", "Ashmaw", "Spinelash", "Vexwing", "Brimtooth", "Mossjaw",
         "Cragclaw", "Emberhide", "Duskfang", "Rumblegut", "Sootsnout", "Quillrot",
-    };
+    ];
 
     /// <summary>Rows of the live and the final table: one for the player and each creature a match can bring.</summary>
     public const int TableRows = Manager.MostCreaturesBound;

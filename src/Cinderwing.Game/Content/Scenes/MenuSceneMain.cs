@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Data;
@@ -15,11 +16,11 @@ namespace Cinderwing.Game.Content.Scenes;
 public static partial class MenuSceneMain
 {
     /// <summary>Rank badge colours by tier: unranked, bronze, silver, gold, diamond, master, challenger.</summary>
-    public static readonly Rgba[] TierColours =
-    {
+    public static readonly ImmutableArray<Rgba> TierColours =
+    [
         Rgba.FromBytes(150, 156, 176), Rgba.FromBytes(205, 127, 62), Rgba.FromBytes(200, 212, 228), Rgba.FromBytes(255, 200, 50),
         Rgba.FromBytes(110, 220, 255), Rgba.FromBytes(190, 110, 255), Rgba.FromBytes(255, 90, 70),
-    };
+    ];
 
     public static SceneObject Build(SceneObject canvas, MenuManager menu, out ExperienceManager xp)
     {
@@ -115,7 +116,7 @@ public static partial class MenuSceneMain
         xp.xpLevelText = rank;
         xp.xpLevelNumberText = level;
         xp.xpFillBar = bar;
-        xp.TierColours = TierColours;
+        xp.TierColours = TierColours.ToArray();
         xp.RankEmblems = new UiImage?[] { emblem };
         return xp;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
@@ -38,8 +39,8 @@ public static partial class MenuSceneMain
     }
 
     /// <summary>The main menu's left column (title, card, PLAY, best, links) and the right one (wallet, settings, shop column, creature's name).</summary>
-    private static readonly string[] LeftColumnParts = { "Title", "Tagline", "ProfileCard", "PlayButton", "BestRow", "RateUs", "MoreGames", "Quillmare", "Drovesk", "VelmoraAd" };
-    private static readonly string[] RightColumnParts = { "Wallet", "SettingsButton", "AvatarButton", "ShopButton", "SpinButton", "SkinsButton", "CreatureTag" };
+    private static readonly ImmutableArray<string> LeftColumnParts = ["Title", "Tagline", "ProfileCard", "PlayButton", "BestRow", "RateUs", "MoreGames", "Quillmare", "Drovesk", "VelmoraAd"];
+    private static readonly ImmutableArray<string> RightColumnParts = ["Wallet", "SettingsButton", "AvatarButton", "ShopButton", "SpinButton", "SkinsButton", "CreatureTag"];
 
     /// <summary>
     /// Gathers the main menu's two columns into containers that stand exactly where the parts were

@@ -18,7 +18,7 @@ public static class MenuSceneProfile
     {
         var s = Screen(canvas, "AvatarPanel");
         avatars.ChooserPanel = s.Parent!;
-        avatars.Avatars = ShopData.Avatars;
+        avatars.Avatars = ShopData.Avatars.ToArray();
         avatars.SelectedColour = Gold;
         avatars.UnselectedColour = Rgba.FromBytes(60, 66, 90);
         Back(s, "AvatarBack", avatars.CloseChooser);

@@ -72,7 +72,7 @@ public static class MenuSceneSpin
     /// (prize i centred at <see cref="SpinWheel.CentreAngleOf"/>), each prize's picture and caption,
     /// a peg on each boundary, and the ticking pointer at the top.
     /// </summary>
-    public static SpinWheel BuildWheel(SceneObject parent, Vector2 anchor, Vector2 offset, float radius, List<RG_Reward> prizes, Rgba[] colours)
+    public static SpinWheel BuildWheel(SceneObject parent, Vector2 anchor, Vector2 offset, float radius, List<RG_Reward> prizes, IReadOnlyList<Rgba> colours)
     {
         var n = prizes.Count;
         var step = n == 0 ? 360f : 360f / n;
@@ -86,7 +86,7 @@ public static class MenuSceneSpin
         for (int i = 0; i < n; i++)
         {
             var c = SpinWheel.CentreAngleOf(i, n);
-            shapes.Add(SpriteShape.Arc(V(0.5f, 0.5f), 0.5f, 0.08f, c - step / 2f, c + step / 2f, colours.Length == 0 ? Rgba.White : colours[i % colours.Length]));
+            shapes.Add(SpriteShape.Arc(V(0.5f, 0.5f), 0.5f, 0.08f, c - step / 2f, c + step / 2f, colours.Count == 0 ? Rgba.White : colours[i % colours.Count]));
         }
         shapes.Add(SpriteShape.Ring(V(0.5f, 0.5f), 0.5f, 0.47f, Rgba.FromBytes(255, 240, 200)));
         shapes.Add(SpriteShape.Circle(V(0.5f, 0.5f), 0.12f, Rgba.FromBytes(30, 26, 50)));

@@ -223,7 +223,7 @@ public sealed class SettingsMenu : Component
             case Setting.Scale: p.InterfaceScale += dir * PlayerSettings.InterfaceScaleStep; break;
             case Setting.FrameCap:
                 var caps = PlayerSettings.FrameCaps;
-                var i = Math.Clamp(Array.IndexOf(caps, p.FrameCap) + dir, 0, caps.Length - 1);
+                var i = Math.Clamp(caps.IndexOf(p.FrameCap) + dir, 0, caps.Length - 1);
                 p.FrameCap = caps[i];
                 break;
         }
