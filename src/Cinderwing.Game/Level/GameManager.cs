@@ -7,7 +7,9 @@ namespace Cinderwing.Game;
 /// <summary>
 /// The controller of one run of the game scene: picks the creature, applies day or night, resets
 /// the run's counters and starts a level or a free-mode match; owns the run gates, the meteor
-/// schedule, the second-chance panel and the level-complete and game-over sequences.
+/// schedule, the second-chance panel and the level-complete and game-over sequences. This file
+/// holds the run's state and its setting up; the sections are its partial files
+/// (<c>GameManager.Start</c>, <c>.Meteors</c>, <c>.SecondChance</c>, <c>.End</c>).
 /// </summary>
 public partial class GameManager : Component
 {

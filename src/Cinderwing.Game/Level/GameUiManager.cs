@@ -7,7 +7,9 @@ namespace Cinderwing.Game;
 /// <summary>
 /// The in-level interface: the objective list and intro cards, the charge counters, pause, the
 /// end-of-level panels with their rewards and video multipliers, the ability-refill panel with
-/// its coin-to-crystal exchange, and the loading screen.
+/// its coin-to-crystal exchange, and the loading screen. This file holds the objectives, pause
+/// and the charge counters; the other sections are its partial files (<c>GameUiManager.Leaving</c>,
+/// <c>.Refill</c>, <c>.Exchange</c>, <c>.Rewards</c>).
 /// </summary>
 public partial class GameUiManager : Component
 {
