@@ -1,7 +1,7 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
 
-namespace Cinderwing.Game.Tests.FrontEnd;
+namespace Cinderwing.Game.Tests.Menus;
 
 public class MainMenuTests
 {
