@@ -20,10 +20,10 @@ namespace Cinderwing.Bench;
 public sealed class BalanceBench : IBench
 {
     public string Name => "balance";
-    public string Description => "the bot on every level over 3 seeds, each creature on levels 5 and 25, 10 free-mode matches, the economy and the wheel (--quick; --jobs N; --hard; --detail)";
+    public string Description => "the bot on every level over 3 seeds, each creature on levels 5 and 25, 10 free-mode matches, the economy and the wheel (--quick; --jobs N; --hard; --detail; --matches N; --free-only)";
 
     private const float Step = 0.02f; // one physics step a frame, the bot's steering unchanged
-    private const int Charges = 10;   // Rage and Beam charges each run starts with
+    private const int Charges = PowerupManager.StartingCharges; // Rage and Beam charges each run starts with: what a new player holds
     private static readonly int[] Seeds = { 1, 2, 3 };
     private static readonly int[] CreatureLevels = { 5, 25 };
     private const int Matches = 10;
@@ -46,21 +46,24 @@ public sealed class BalanceBench : IBench
         var quick = args.Contains("--quick");
         var jobs = IntArg(args, "--jobs", Math.Clamp(Environment.ProcessorCount / 2, 1, 6));
 
-        var levels = quick ? new[] { 1, 10, 20, 30, 40 } : Enumerable.Range(1, LevelTable.Count).ToArray();
+        // More matches than the usual ten, and only matches, to tune the rivals on more than ten seeds.
+        var matches = IntArg(args, "--matches", quick ? 3 : Matches);
+        var freeOnly = args.Contains("--free-only");
+        var levels = freeOnly ? Array.Empty<int>() : quick ? new[] { 1, 10, 20, 30, 40 } : Enumerable.Range(1, LevelTable.Count).ToArray();
         var seeds = quick ? new[] { 1 } : Seeds;
         var work = new List<Job>();
         foreach (var l in levels)
             foreach (var s in seeds)
                 work.Add(new Job("level", l, s, 0));
-        foreach (var l in CreatureLevels)
+        foreach (var l in freeOnly ? Array.Empty<int>() : CreatureLevels)
             for (int c = 1; c < RosterData.All.Length; c++)
                 foreach (var s in seeds)
                     work.Add(new Job("level", l, s, c));
         // The later levels again without a charge of Rage or Beam: what the abilities are worth there.
-        foreach (var l in quick ? new[] { 40 } : BareLevels)
+        foreach (var l in freeOnly ? Array.Empty<int>() : quick ? new[] { 40 } : BareLevels)
             foreach (var s in seeds)
                 work.Add(new Job("bare", l, s, 0));
-        for (int m = 1; m <= (quick ? 3 : Matches); m++) work.Add(new Job("free", 0, m, 0));
+        for (int m = 1; m <= matches; m++) work.Add(new Job("free", 0, m, 0));
         // The longest first, so that no process is left with a long level at the end.
         work = work.OrderByDescending(j => j.Kind == "free" ? 125f : LevelTable.Get(j.Level).Time).ToList();
 
@@ -227,7 +230,7 @@ public sealed class BalanceBench : IBench
                 {
                     if (prize.Key.StartsWith("cars", StringComparison.OrdinalIgnoreCase) || prize.Picture == "creature")
                     {
-                        var n = Array.FindIndex(LevelTable.Rows, r => r == row);
+                        var n = Array.FindIndex(LevelTable.Rows.ToArray(), r => r == row);
                         creatures.Add($"{CreatureWon(prize)} won on level {level}");
                     }
                     else
@@ -379,6 +382,8 @@ public sealed class BalanceBench : IBench
         var input = sim.Input.UseScripted();
         sim.Services.Set(new AutoplayControls(input) { PlayOn = playOn });
         GameScenes.Register(sim);
+        // A player past the first run's grant, so that the charges set here are the charges held (none for a bare run).
+        sim.Settings.SetInt(SavedKeys.FirstTimeCheck, 1);
         sim.Settings.SetInt(SavedKeys.RageAbility, Charges);
         sim.Settings.SetInt(SavedKeys.BeamAbility, Charges);
         Difficulty.Set(sim.Settings, hard ? Difficulty.Hard : Difficulty.Normal);

@@ -16,6 +16,7 @@ public static class GameStatics
     {
         // Level play
         GameManager.Instance = null;
+        RunTally.Instance = null;
         Objectives.ResetCounters();
         GameManager.DoLastRoar.Clear();
         GameManager.DoLoose.Clear();
@@ -40,7 +41,7 @@ public static class GameStatics
         DroneAbility.StopDrone.Clear();
         DroneAbility._firing = false;
 
-        // Hazards and free mode
+        // The pool and free mode
         R_ObjectPooler.instance = null;
         Manager.Instance = null;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Data;
 using Xunit.Abstractions;
-using static Cinderwing.Game.Tests.Autoplay.AutoplayRun;
+using static Cinderwing.Game.Tests.AutoplayRun;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
 namespace Cinderwing.Game.Tests.Autoplay;
@@ -26,6 +26,20 @@ public class AutoplayTests : IClassFixture<LevelRuns>
 
     public static IEnumerable<object[]> AllLevels() => LevelTable.Rows.Select(r => new object[] { r.Number });
 
+    /// <summary>
+    /// The stars' thresholds are set against the bot: it earns three on most levels (a first-time
+    /// player, slower than the bot, one or two).
+    /// </summary>
+    [Fact]
+    public void The_bot_earns_three_stars_on_most_levels()
+    {
+        var stars = Enumerable.Range(1, LevelTable.Count)
+            .Select(n => (n, played: _runs.Of(n)))
+            .Select(x => StarTable.StarsFor(x.n, x.played.TimeLeft / LevelTable.Get(x.n).Time)).ToList();
+        _out.WriteLine("stars by level: " + string.Join(" ", stars));
+        Assert.True(stars.Count(s => s == 3) >= LevelTable.Count * 2 / 3, $"three stars on {stars.Count(s => s == 3)} of {LevelTable.Count} levels");
+    }
+
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void The_bot_wins_the_level_in_its_time(int level)
@@ -34,7 +48,8 @@ public class AutoplayTests : IClassFixture<LevelRuns>
         var row = LevelTable.Get(level);
         Assert.Equal(level, played.Level);
         Assert.False(played.DeveloperKeys); // no developer keys: every count comes from a wrecked object
-        _out.WriteLine($"level {level}: {(played.AllMet ? "won" : "not won")} with {played.TimeLeft:0.0} s of {row.Time:0} left; {played.Tally}; " +
+        _out.WriteLine($"level {level}: {(played.AllMet ? "won" : "not won")} with {played.TimeLeft:0.0} s of {row.Time:0} left " +
+                       $"({StarTable.StarsFor(level, played.TimeLeft / row.Time)} stars); {played.Tally}; " +
                        $"rage runs {played.RageRuns}, beams {played.Beams}, targets given up {played.GaveUp}");
         Assert.True(played.AllMet && !played.RunLive, $"level {level} not won in {row.Time} s: {played.Tally}");
         Assert.True(played.TimeLeft > 0f, "won before the clock ran out");

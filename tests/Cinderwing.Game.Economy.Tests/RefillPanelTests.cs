@@ -1,9 +1,9 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Scenes;
 using static Cinderwing.Game.Tests.GameTestFixture;
-using static Cinderwing.Game.Tests.Player.AbilityButtonsKit;
+using static Cinderwing.Game.Tests.AbilityButtonsKit;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Economy;
 
 /// <summary>The refill panel and the exchange of the game scene, used as a player uses them.</summary>
 public class RefillPanelTests
@@ -32,7 +32,7 @@ public class RefillPanelTests
     [Fact]
     public void The_open_panel_holds_the_run_and_back_gives_it_back_with_the_charges_untouched()
     {
-        var sim = Opened(charges: null);
+        var sim = Opened(charges: 0);
         var creature = Gm.CurrentPlayer!;
         Assert.False(Gm.GameStart || Gm._canmove || Clock._timeStart);
         Assert.True(Ui.HoldsRun);
@@ -50,7 +50,7 @@ public class RefillPanelTests
         Assert.False(Ui.BuyAbilityPanel!.ActiveSelf);
         Assert.True(Gm.GameStart && Gm._canmove && Clock._timeStart);
         Assert.False(PlayerController.FireBeam);
-        Assert.False(sim.Settings.HasKey(SavedKeys.RageAbility));
+        Assert.Equal(0, Stored(sim, SavedKeys.RageAbility));
         sim.Run(1f);
         Assert.InRange(Clock._totalTime, left - 1.05f, left - 0.95f);
         Assert.True((creature.Transform.Position - at).Length() > 1f, "the creature walks on");
@@ -79,11 +79,11 @@ public class RefillPanelTests
 
     [Theory]
     [InlineData(59, false, 59, 0)]
-    [InlineData(60, true, 0, 4)]
-    [InlineData(75, true, 15, 4)]
+    [InlineData(60, true, 0, 1)]
+    [InlineData(75, true, 15, 1)]
     public void The_rage_offer_asks_for_an_exchange_when_crystals_are_short_and_otherwise_buys_one_charge(int crystals, bool confirms, int crystalsAfter, int charges)
     {
-        var sim = Opened(crystals: crystals, charges: null);
+        var sim = Opened(crystals: crystals, charges: 0);
         ButtonIn(Ui.RageAbilityButtons, "Buy").Press();
         Assert.Equal("60  CRYSTALS", Ui.CrystalsToSpendTxt!.Text);
         Assert.Equal(confirms, Shown(Ui._conformPurchase2));
@@ -91,11 +91,11 @@ public class RefillPanelTests
         if (confirms) ButtonIn(Ui._conformPurchase2, "Yes").Press();
 
         Assert.Equal(crystalsAfter, sim.Settings.GetInt(SavedKeys.Crystals));
-        Assert.Equal(confirms ? charges : null, Stored(sim, SavedKeys.RageAbility));
+        Assert.Equal(charges, Stored(sim, SavedKeys.RageAbility));
         Assert.Equal(confirms, !Ui.BuyAbilityPanel!.ActiveSelf);
         Assert.Equal(confirms, Gm.RunIsLive);
         Assert.Equal(confirms, Ui._purchaseSuccess!.ActiveSelf);
-        Assert.Equal(confirms ? "4" : " + ", Ui.RageLimitText!.Text);
+        Assert.Equal(confirms ? "1" : " + ", Ui.RageLimitText!.Text);
     }
 
     [Fact]
@@ -167,6 +167,8 @@ public class RefillPanelTests
             var settings = StoredSettings.Open(dir, new Log());
             settings.SetInt(SavedKeys.firstTimeUpdate, 1);
             settings.SetInt(SavedKeys.Crystals, 60);
+            settings.SetInt(SavedKeys.FirstTimeCheck, 1);
+            settings.SetInt(SavedKeys.RageAbility, 0);
             settings.Flush();
             var sim = new Simulation(new SimulationOptions { Seed = 1, Settings = settings });
             sim.Services.Set(new AdNetwork(new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.1f, Seed = 1 }));
@@ -181,7 +183,7 @@ public class RefillPanelTests
             ButtonIn(Ui._conformPurchase2, "Yes").Press();
 
             var disk = StoredSettings.Open(dir, new Log());
-            Assert.Equal(4, disk.GetInt(SavedKeys.RageAbility));
+            Assert.Equal(1, disk.GetInt(SavedKeys.RageAbility));
             Assert.Equal(0, disk.GetInt(SavedKeys.Crystals, -1));
         }
         finally
@@ -286,7 +288,7 @@ public class RefillPanelTests
     [InlineData(true)]
     public void The_video_offer_closes_the_panel_and_pays_one_charge(bool beam)
     {
-        var sim = Opened(beam: beam, ads: Net(), charges: null);
+        var sim = Opened(beam: beam, ads: Net(), charges: 0);
         var offers = beam ? Ui.BeamAbilityButtons : Ui.RageAbilityButtons;
         ButtonIn(offers, "Video").Press();
         Assert.True(sim.Services.Get<AdNetwork>()!.IsShowing);
@@ -295,8 +297,8 @@ public class RefillPanelTests
         sim.Run(0.7f);
         Assert.False(Ui.BuyAbilityPanel.ActiveSelf);
         Assert.True(Gm.RunIsLive && Gm._canmove);
-        Assert.Equal(beam ? null : 1, Stored(sim, SavedKeys.RageAbility));
-        Assert.Equal(beam ? 1 : null, Stored(sim, SavedKeys.BeamAbility));
+        Assert.Equal(beam ? 0 : 1, Stored(sim, SavedKeys.RageAbility));
+        Assert.Equal(beam ? 1 : 0, Stored(sim, SavedKeys.BeamAbility));
         Assert.Equal("1", (beam ? Ui.BeamLimitText : Ui.RageLimitText)!.Text);
     }
 

@@ -1,5 +1,4 @@
 using Cinderwing.Engine;
-using Cinderwing.Game.Tests.FrontEnd;
 
 namespace Cinderwing.Game.Tests.Economy;
 
@@ -41,14 +40,18 @@ public class ShopTests
         Assert.Equal(1, disk.GetInt(SavedKeys.FirstTimeCheck));
     }
 
-    [Fact]
-    public void Charges_won_before_the_shop_first_ran_are_kept_by_the_first_run_grant()
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(2, 5)]
+    [InlineData(7, 7)] // never takes any away
+    public void The_first_run_grant_gives_at_least_five_of_each_and_keeps_charges_won_before_it(int held, int after)
     {
-        using var d = OpenShop(p => p.SetInt(SavedKeys.RageAbility, 2));
+        using var d = OpenShop(p => p.SetInt(SavedKeys.RageAbility, held));
         d.Click("AbilitiesTab");
-        Assert.Equal("2", d.Text("RageCharges"));
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), d.Text("RageCharges"));
         Assert.Equal("5", d.Text("BeamCharges"));
-        Assert.Equal(2, d.OnDisk().GetInt(SavedKeys.RageAbility));
+        Assert.Equal(after, d.OnDisk().GetInt(SavedKeys.RageAbility));
+        Assert.Equal(1, d.OnDisk().GetInt(SavedKeys.FirstTimeCheck));
     }
 
     [Fact]

@@ -163,4 +163,30 @@ public class WalletTests
         Assert.Equal(GameConfig.StartingCoins.ToString(), display._coinsText!.Text);
         Assert.Equal(GameConfig.StartingCrystals.ToString(), display._gemsText!.Text);
     }
+
+    [Fact]
+    public void A_prize_not_yet_announced_is_held_back_from_the_labels_until_announced_or_until_its_scene_goes()
+    {
+        var (sim, w) = NewWallet(100, 10, p => p.DeleteAll());
+        var label = sim.CreateObject("Label").Add<Label>();
+        var display = sim.CreateObject("Display").Add<CurrencyUi>();
+        display._coinsText = label;
+        sim.Step(Frame);
+        Assert.Equal("100", label.Text);
+
+        w.AddUnannounced(SavedKeys.Coins, 250);
+        sim.Step(Frame);
+        Assert.Equal(350, sim.Settings.GetInt(SavedKeys.Coins));
+        Assert.Equal("100", label.Text);
+        w.Announce(SavedKeys.Coins);
+        sim.Step(Frame);
+        Assert.Equal("350", label.Text);
+
+        // Never announced (its screen went first): the next scene shows it all the same.
+        w.AddUnannounced(SavedKeys.Coins, 50);
+        sim.Scenes.LoadNow(GameScenes.Splash);
+        sim.Step(Frame);
+        Assert.Equal(400, w.Shown(SavedKeys.Coins));
+        Assert.Equal(400, sim.Settings.GetInt(SavedKeys.Coins));
+    }
 }

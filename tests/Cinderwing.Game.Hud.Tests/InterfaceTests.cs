@@ -3,7 +3,7 @@ using Cinderwing.Game.Content;
 using static Cinderwing.Game.Tests.GameTestFixture;
 using Cinderwing.Game.Content.Scenes;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Hud;
 
 public class InterfaceTests
 {
@@ -92,13 +92,19 @@ public class InterfaceTests
     }
 
     [Theory]
-    [InlineData(-1, " + ")]
+    [InlineData(-1, "5")] // a new player's first start: the starting charges
     [InlineData(0, " + ")]
     [InlineData(-3, " + ")]
     [InlineData(4, "4")]
     public void Charge_labels_show_the_count_or_a_plus_when_empty(int stored, string text)
     {
-        var sim = StartLevel(1, prefs: p => { if (stored != -1) { p.SetInt(SavedKeys.RageAbility, stored); p.SetInt(SavedKeys.BeamAbility, stored); } });
+        var sim = StartLevel(1, prefs: p =>
+        {
+            if (stored == -1) return;
+            p.SetInt(SavedKeys.FirstTimeCheck, 1);
+            p.SetInt(SavedKeys.RageAbility, stored);
+            p.SetInt(SavedKeys.BeamAbility, stored);
+        });
         Ui.UpdateRageLimittext();
         Ui.UpdateBeamLimittext();
         Assert.Equal(text, Ui.RageLimitText!.Text);

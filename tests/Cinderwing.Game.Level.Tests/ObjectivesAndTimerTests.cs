@@ -108,10 +108,10 @@ public class ObjectivesTests
         {
             c._carsToDestroy = 1;
             c.HasReward = true;
-            c.prize = new RG_Reward { value = value, addValue = add, prefsValue = "RageAbility", _sp = UiIcons.Rage };
-        }, prefs: p => { if (stored >= 0) p.SetInt("RageAbility", stored); });
+            c.prize = new RG_Reward { value = value, addValue = add, prefsValue = SavedKeys.Xp, _sp = UiIcons.Star };
+        }, prefs: p => { if (stored >= 0) p.SetInt(SavedKeys.Xp, stored); });
         Checker.GiveLevelReward();
-        Assert.Equal(expected, sim.Settings.GetInt("RageAbility"));
+        Assert.Equal(expected, sim.Settings.GetInt(SavedKeys.Xp));
         Assert.True(Ui.rewardPanel!.ActiveSelf);
     }
 

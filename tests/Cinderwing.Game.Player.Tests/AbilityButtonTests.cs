@@ -1,6 +1,6 @@
 using Cinderwing.Engine;
 using static Cinderwing.Game.Tests.GameTestFixture;
-using static Cinderwing.Game.Tests.Player.AbilityButtonsKit;
+using static Cinderwing.Game.Tests.AbilityButtonsKit;
 
 namespace Cinderwing.Game.Tests.Player;
 
@@ -115,20 +115,23 @@ public class AbilityButtonTests
     [InlineData("BeamBtn", false)]
     [InlineData("TransformBtn", true)]
     [InlineData("DroneBtn", true)]
-    public void With_the_charge_never_stored_a_tap_opens_the_refill_panel_and_the_key_stays_absent(string name, bool rageOffer)
+    public void A_new_player_who_opens_a_level_first_holds_the_starting_charges_and_a_tap_spends_one(string name, bool rage)
     {
+        // Nothing stored: the level is the first thing this player opens (the desktop's --level).
         var sim = ButtonsUp(rage: null, beam: null);
+        Assert.Equal(AbilityCharges.Starting, Stored(sim, SavedKeys.RageAbility));
+        Assert.Equal(AbilityCharges.Starting, Stored(sim, SavedKeys.BeamAbility));
+        Assert.Equal("5", Ui.RageLimitText!.Text);
+        Assert.Equal("5", Ui.BeamLimitText!.Text);
         var (start, _) = EventsOf(name);
         var started = new Counter(start);
         Assert.True(Btn(name)._Btn!.Press());
-        Assert.True(Ui.BuyAbilityPanel!.ActiveSelf);
-        Assert.Equal(rageOffer, Ui.RageAbilityButtons!.ActiveSelf);
-        Assert.Equal(!rageOffer, Ui.BeamAbilityButtons!.ActiveSelf);
-        Assert.False(sim.Settings.HasKey(SavedKeys.RageAbility));
-        Assert.False(sim.Settings.HasKey(SavedKeys.BeamAbility));
-        Assert.Equal(0, started.N);
-        Assert.False(Btn(name).IsFiring);
-        Assert.Equal(1f, Btn(name).FillAmount);
+        sim.Step(Frame);
+        Assert.False(Ui.BuyAbilityPanel!.ActiveSelf);
+        Assert.Equal(1, started.N);
+        Assert.True(Btn(name).IsFiring);
+        Assert.Equal(rage ? 4 : 5, Stored(sim, SavedKeys.RageAbility));
+        Assert.Equal(rage ? 5 : 4, Stored(sim, SavedKeys.BeamAbility));
     }
 
     // ------------------------------------------------------------- the lock
@@ -258,6 +261,7 @@ public class AbilityButtonTests
         var sim = NewSimulation(prefs: p =>
         {
             p.SetInt(SavedKeys.ModeToPlay, SavedKeys.FreeMode);
+            p.SetInt(SavedKeys.FirstTimeCheck, 1);
             p.SetInt(SavedKeys.RageAbility, 2);
         });
         StartGameScene(sim);

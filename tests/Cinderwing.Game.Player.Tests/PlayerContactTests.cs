@@ -2,7 +2,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content.Creatures;
 
-namespace Cinderwing.Game.Tests;
+namespace Cinderwing.Game.Tests.Player;
 
 public class PlayerContactTests
 {
@@ -123,17 +123,20 @@ public class PlayerContactTests
     }
 
     [Theory]
-    [InlineData("RageAbility", "RAGE + 1 ")]
-    [InlineData("BeamAbility", "LAZER + 1 ")]
-    public void Charge_pickup_stores_one_more_and_shows_it(string tag, string text)
+    [InlineData("RageAbility", "RAGE + 1 ", 0, 1)]
+    [InlineData("BeamAbility", "LAZER + 1 ", 0, 1)]
+    // Never stored, the charges count as the starting five, as everywhere else.
+    [InlineData("RageAbility", "RAGE + 1 ", null, AbilityCharges.Starting + 1)]
+    public void Charge_pickup_stores_one_more_and_shows_it(string tag, string text, int? held, int stored)
     {
         var rig = Ready();
+        if (held is { } h) rig.Sim.Settings.SetInt(tag, h);
         var ui = rig.Sim.CreateObject("Ui").Add<GameUiManager>();
         var label = rig.Sim.CreateObject("Picked").Add<Label>();
         label.Object.SetActive(false);
         ui.PickedAbilityTxt = label;
         Touch.Thing(rig, tag);
-        Assert.Equal(1, rig.Sim.Settings.GetInt(tag));
+        Assert.Equal(stored, rig.Sim.Settings.GetInt(tag));
         Assert.Equal(text, label.Text);
         Assert.True(label.Object.ActiveSelf);
         rig.Run(1.55f);
@@ -147,14 +150,19 @@ public class PlayerContactTests
         var ui = rig.Sim.CreateObject("Ui").Add<GameUiManager>();
         var label = rig.Sim.CreateObject("Booster").Add<Label>();
         ui.PickedBoosterTxt = label;
+        ui.PickedCityCoinIcon = label.Object.CreateChild("CityCoinIcon");
+        ui.PickedCityCoinIcon.SetActive(false);
         Touch.Thing(rig, "SpeedBooster");
+        Assert.False(ui.PickedCityCoinIcon.ActiveSelf);
         Assert.Equal("SPEED UP !", label.Text);
         rig.Run(1f);
         Touch.Thing(rig, "Coins");
         // Read from the one default every reader of "coins" shares; the wallet's "Coins" is another value.
         Assert.Equal(SavedKeys.coinsDefault + 20, rig.Sim.Settings.GetInt("coins"));
         Assert.False(rig.Sim.Settings.HasKey("Coins"));
-        Assert.Equal("Coins + 20", label.Text);
+        // Named, and pictured, as the city coins they are.
+        Assert.Equal("CITY COINS + 20", label.Text);
+        Assert.True(ui.PickedCityCoinIcon.ActiveSelf);
         Assert.Equal(new Rgba(0, 1, 0, 1), label.Color);
         rig.Run(0.55f);
         Assert.True(label.Object.ActiveSelf, "the speed booster's end must not hide the coins notice");

@@ -3,7 +3,7 @@ using Cinderwing.Engine.Tests;
 using Cinderwing.Game.Content.Scenes;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>
 /// The game started on a data folder whose main file was damaged in a way that still reads as
@@ -97,7 +97,8 @@ public sealed class DamagedFileStartTests : IDisposable
     [InlineData(SavedKeys.coins, -1, 0)]
     public void A_value_the_game_never_writes_is_read_within_its_range_with_a_log_line(string key, int stored, int read)
     {
-        var ints = new Dictionary<string, int> { [SavedKeys.Coins] = 500, [SavedKeys.Crystals] = 5, [SavedKeys.firstTimeUpdate] = 1 };
+        // A player past the first run: the starting grant does not lift the charges read here.
+        var ints = new Dictionary<string, int> { [SavedKeys.Coins] = 500, [SavedKeys.Crystals] = 5, [SavedKeys.firstTimeUpdate] = 1, [SavedKeys.FirstTimeCheck] = 1 };
         ints[key] = stored;
         File.WriteAllText(MainPath, "{\"version\":1,\"ints\":{" + string.Join(",", ints.Select(kv => $"\"{kv.Key}\":{kv.Value}")) + "},\"strings\":{}}");
         var (sim, log) = StartMenu();

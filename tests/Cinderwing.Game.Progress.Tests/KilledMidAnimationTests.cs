@@ -2,7 +2,7 @@ using System.Globalization;
 using Cinderwing.Engine;
 using Cinderwing.Engine.Tests;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>
 /// The game killed outright (SIGKILL: no handler runs, nothing is paid on the way out) while an
@@ -32,9 +32,9 @@ public class KilledMidAnimationTests
         using var host = HostProcess.Start("spin", dir.Path, paid ? "paid" : "free");
         var turning = host.WaitFor("turning ", Start).Split(' ');
         var (key, value, add) = (turning[2], int.Parse(turning[3], CultureInfo.InvariantCulture), turning[4] == "1");
-        host.WaitFor("ready", TimeSpan.FromSeconds(5));
+        host.WaitFor("ready", HostProcess.StartUp);
         host.Signal(HostProcess.SIGKILL); // the turn lasts 4.5 s at the least
-        host.WaitForExit(TimeSpan.FromSeconds(20));
+        host.WaitForExit(HostProcess.Exit);
         while (host.NextLine(TimeSpan.Zero) is { } line) Assert.NotEqual("stopped", line); // killed during the turn
 
         var disk = StoredSettings.Open(dir.Path, new Log());
@@ -61,11 +61,11 @@ public class KilledMidAnimationTests
 
         using var host = HostProcess.Start("play", dir.Path, "1", "multiply");
         var factor = int.Parse(host.WaitFor("factor ", Start)["factor ".Length..], CultureInfo.InvariantCulture);
-        var reward = int.Parse(host.WaitFor("reward ", TimeSpan.FromSeconds(5))["reward ".Length..], CultureInfo.InvariantCulture);
-        host.WaitFor("ready", TimeSpan.FromSeconds(5));
+        var reward = int.Parse(host.WaitFor("reward ", HostProcess.StartUp)["reward ".Length..], CultureInfo.InvariantCulture);
+        host.WaitFor("ready", HostProcess.StartUp);
         host.Signal(HostProcess.SIGKILL); // the counter is still counting up
 
-        host.WaitForExit(TimeSpan.FromSeconds(20));
+        host.WaitForExit(HostProcess.Exit);
         var disk = StoredSettings.Open(dir.Path, new Log());
         Assert.Equal("file", disk.LoadedFrom);
         Assert.Equal(7777 + reward * factor, disk.GetInt("Coins"));

@@ -5,7 +5,7 @@ using static Cinderwing.Game.Tests.GameTestFixture;
 using Cinderwing.Game.Content.Scenes;
 using Cinderwing.Game.Content.Data;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>
 /// What a won or lost level pays is on disk before the player can leave the screen that paid it:
@@ -124,7 +124,7 @@ public sealed class SavedProgressTests : IDisposable
     [InlineData(10, SavedKeys.hasFreeSpin, 1)]
     public void A_video_reward_is_saved_as_it_is_paid(int reward, string key, int expected)
     {
-        var sim = StartLevelOnDisk(1, "\"Coins\":1000,\"Crystals\":5,\"firstTimeUpdate\":1,\"RageAbility\":2,\"BeamAbility\":2");
+        var sim = StartLevelOnDisk(1, "\"Coins\":1000,\"Crystals\":5,\"firstTimeUpdate\":1,\"FirstTimeCheck\":1,\"RageAbility\":2,\"BeamAbility\":2");
         sim.Run(0.5f); // a video has loaded
         RewardedAdManager.instance!.ShowRewardedAd(reward);
         Assert.True(sim.RunUntil(() => !sim.Services.Get<AdNetwork>()!.IsShowing, 5f));

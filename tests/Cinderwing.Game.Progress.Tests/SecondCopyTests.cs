@@ -1,7 +1,7 @@
 using Cinderwing.Engine;
 using Cinderwing.Engine.Tests;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>
 /// Two copies of the game on one data folder, each a process of its own (Cinderwing.TestHost): the
@@ -19,18 +19,18 @@ public class SecondCopyTests
 
         // Both win level 1 from 942 coins; only the first one holds the folder.
         using var first = HostProcess.Start("play", dir.Path, "1");
-        var reward = int.Parse(first.WaitFor("reward ", TimeSpan.FromSeconds(60))["reward ".Length..]);
-        first.WaitFor("ready", TimeSpan.FromSeconds(10));
+        var reward = int.Parse(first.WaitFor("reward ", HostProcess.StartUp)["reward ".Length..]);
+        first.WaitFor("ready", HostProcess.StartUp);
 
         using var second = HostProcess.Start("play", dir.Path, "1");
-        Assert.Equal("not saving: Cinderwing is already running with this data folder.", second.WaitFor("not saving: ", TimeSpan.FromSeconds(60)));
-        Assert.True(int.Parse(second.WaitFor("reward ", TimeSpan.FromSeconds(60))["reward ".Length..]) > 0);
-        second.WaitFor("ready", TimeSpan.FromSeconds(10));
+        Assert.Equal("not saving: Cinderwing is already running with this data folder.", second.WaitFor("not saving: ", HostProcess.StartUp));
+        Assert.True(int.Parse(second.WaitFor("reward ", HostProcess.StartUp)["reward ".Length..]) > 0);
+        second.WaitFor("ready", HostProcess.StartUp);
         second.Signal(HostProcess.SIGTERM); // it closes as the desktop does: its last save is refused too
-        Assert.Equal(0, second.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, second.WaitForExit(HostProcess.Exit));
         Assert.False(first.HasExited);
         first.Signal(HostProcess.SIGTERM); // and the first one logs its own closing after the second's line
-        Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, first.WaitForExit(HostProcess.Exit));
 
         // The first copy's win is on disk once; the second one's win, unlock and log are not.
         var disk = StoredSettings.Open(dir.Path, new Log());
@@ -55,16 +55,16 @@ public class SecondCopyTests
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
         using var first = HostProcess.Start("write", dir.Path);
-        Assert.NotNull(first.NextLine(TimeSpan.FromSeconds(60)));
+        Assert.NotNull(first.NextLine(HostProcess.StartUp));
         using var second = HostProcess.Start("write", dir.Path);
-        Assert.Equal("not saving: Cinderwing is already running with this data folder.", second.NextLine(TimeSpan.FromSeconds(60)));
-        Assert.NotNull(second.NextLine(TimeSpan.FromSeconds(30))); // it counts on, in memory
+        Assert.Equal("not saving: Cinderwing is already running with this data folder.", second.NextLine(HostProcess.StartUp));
+        Assert.NotNull(second.NextLine(HostProcess.StartUp)); // it counts on, in memory
         second.Signal(HostProcess.SIGKILL);
-        second.WaitForExit(TimeSpan.FromSeconds(10));
+        second.WaitForExit(HostProcess.Exit);
         var seen = 0;
         for (var line = first.NextLine(TimeSpan.Zero); line is not null; line = first.NextLine(TimeSpan.Zero)) seen = int.Parse(line);
         first.Signal(HostProcess.SIGKILL);
-        first.WaitForExit(TimeSpan.FromSeconds(10));
+        first.WaitForExit(HostProcess.Exit);
         for (var line = first.NextLine(TimeSpan.Zero); line is not null; line = first.NextLine(TimeSpan.Zero)) seen = int.Parse(line);
 
         // Every save on disk is the first copy's: whole, and at least its last reported value.

@@ -1,5 +1,4 @@
 using Cinderwing.Engine;
-using Cinderwing.Game.Tests.FrontEnd;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
 namespace Cinderwing.Game.Tests.Settings;
@@ -31,6 +30,11 @@ public class AttractModeTests
         sim.Run(20f);
         sim.Settings.SetInt(SavedKeys.Coins, coins + 12345);
         Assert.Equal(coins, player.GetInt(SavedKeys.Coins));
+        // So does an achievement, and the demonstration announces none.
+        sim.Settings.SetInt(SavedKeys.Total(Objectives.Of(TargetKind.Cars)), 1000);
+        Assert.True(Achievements.Check(sim) >= 2);
+        Assert.Equal(0, AchievementToasts.Of(sim).Waiting);
+        Assert.Equal(0, player.GetInt(SavedKeys.Achieved("Cars1000")));
 
         d.Input.TapKey(Key.Space);
         sim.Step(Frame);
@@ -38,6 +42,10 @@ public class AttractModeTests
         Assert.False(Attract(sim).Playing);
         Assert.True(sim.RunUntil(() => MenuManager.Instance.Exists() && !GameManager.Instance.Exists() && sim.Scenes.Current is null, 10f));
         Assert.Same(player, sim.Settings);
+        sim.Run(0.5f);
+        var toasts = sim.FindComponent<AchievementToastView>()!;
+        Assert.Null(toasts.Showing);
+        Assert.Equal(0, AchievementToasts.Of(sim).Waiting);
         Assert.False(sim.FindByName("SaveNotice")!.Get<SaveNotice>()!.Banner!.ActiveSelf);
         Assert.Null(sim.Services.Get<AutoplayControls>());
         Assert.Equal(coins, sim.Settings.GetInt(SavedKeys.Coins));
@@ -84,5 +92,27 @@ public class AttractModeTests
         d.Click("PlayButton");
         d.Sim.Run(AttractMode.IdleSeconds + 5f);
         Assert.False(Attract(d.Sim).Playing);
+    }
+
+    [Theory]
+    [InlineData(0, true)]   // the player plays the skinned creature: the demonstration shows it as dressed
+    [InlineData(1, false)]  // another creature: it keeps its own hide
+    public void The_demonstration_plays_the_players_creature_in_the_players_skin(int creature, bool skinned)
+    {
+        var moss = Array.FindIndex(Content.Data.ShopData.Skins.ToArray(), k => k.Name == "MOSS");
+        using var d = MenuDriver.Open(p =>
+        {
+            p.SetInt(SavedKeys.selectedSkin, moss);
+            p.SetInt(SavedKeys.SelectedPlayer, creature);
+            p.SetInt(SavedKeys.Cars(creature), 1);
+        });
+        d.Sim.Run(AttractMode.IdleSeconds + 0.5f);
+        Assert.True(d.Sim.RunUntil(() => GameManager.Instance.Exists() && Gm.RunIsLive, 30f));
+        var shown = Gm.CurrentPlayer!;
+        Assert.Same(Gm._Player[creature], shown);
+        var hide = shown.GetAllInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Material is { } m && m.Name.EndsWith(" hide", StringComparison.Ordinal)).Select(r => r.Material!.Colour).ToList();
+        Assert.NotEmpty(hide);
+        Assert.Equal(skinned, hide.All(c => c == Content.Data.ShopData.Skins[moss].Hide));
     }
 }

@@ -147,6 +147,16 @@ public sealed class InputState
     /// <summary>A drag to the right steers left (and back).</summary>
     public bool InvertPointer { get; set; }
 
+    /// <summary>
+    /// The turning keys, shoulders, d-pad and stick turn in steps, each press one step, which the
+    /// game takes from <see cref="TurnStep"/>; they then add nothing to "Mouse X" (a drag still does).
+    /// </summary>
+    public bool StepTurning { get; set; }
+
+    /// <summary>With <see cref="StepTurning"/>: -1 on the frame a left turn is pressed, 1 for right, else 0.</summary>
+    public int TurnStep { get; private set; }
+    private float _lastKeyTurn;
+
     /// <summary>The keys that turn besides the arrows (the player may bind others).</summary>
     public Key TurnLeftKey { get; set; } = Key.A;
     public Key TurnRightKey { get; set; } = Key.D;
@@ -292,6 +302,11 @@ public sealed class InputState
         Ui.Process(this);
 
         var drag = DragsView ? PointerDelta.X * _sensitivity * (InvertPointer ? -1f : 1f) : 0f;
-        MouseX = drag + KeyTurn * KeyTurnAxis;
+        var keyTurn = KeyTurn;
+        // A step on the frame the turn is pressed (the stick's half-way counts as a press).
+        var pressed = MathF.Abs(keyTurn) >= 0.5f ? MathF.Sign(keyTurn) : 0;
+        TurnStep = StepTurning && pressed != 0 && MathF.Sign(_lastKeyTurn) != pressed ? pressed : 0;
+        _lastKeyTurn = pressed;
+        MouseX = drag + (StepTurning ? 0f : keyTurn * KeyTurnAxis);
     }
 }

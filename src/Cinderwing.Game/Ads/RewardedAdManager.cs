@@ -84,7 +84,7 @@ public class RewardAdPanels : Component
 
     public void RageAbilityAdd()
     {
-        Prefs.AddInt(SavedKeys.RageAbility, 1);
+        AbilityCharges.Add(Prefs, SavedKeys.RageAbility, 1);
         StartRoutine(AddRageCo());
     }
 
@@ -102,7 +102,7 @@ public class RewardAdPanels : Component
 
     public void BeamAbilityAdd()
     {
-        Prefs.AddInt(SavedKeys.BeamAbility, 1);
+        AbilityCharges.Add(Prefs, SavedKeys.BeamAbility, 1);
         var ui = GameUiManager.Instance;
         if (!ui.Exists()) return;
         ui!.WatchAdPanelBackButton();

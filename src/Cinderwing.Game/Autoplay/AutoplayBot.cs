@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.City;
@@ -10,7 +11,7 @@ namespace Cinderwing.Game;
 /// checker), taps the Rage and Beam keys when they help, and clicks through the end-of-level
 /// panels. It never calls the game or sets its fields: everything goes through
 /// <see cref="Controls"/>, the input source the engine samples each frame. It is the workload of
-/// the benches and soak tests and will be the menu's attract mode.
+/// the benches and soak tests, and the player in the menu's attract mode (<see cref="AttractMode"/>).
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -53,10 +54,14 @@ public sealed class AutoplayBot : Component
     private const int BeamFor = 3;
     /// <summary>How far the breath's fire reaches from the creature's middle (at growth scale 1).</summary>
     private const float FireReach = 13f;
+    /// <summary>An armoured thing takes more than this many bites: a rage run or a breath ends it far sooner.</summary>
+    private const int ArmouredBites = 3;
+    /// <summary>A rage run at an armoured thing is worth it from this close (at growth scale 1): it runs into it before the run ends.</summary>
+    private const float RageAtArmour = 45f;
 
     // What pays well enough to grow on.
-    private static readonly string[] Rich = { "Buildings", "Tank", "Boat", "Cars", "Helicopter", "Bikes" };
-    private static readonly string[] Obstacles = { "Buildings", "Tank" };
+    private static readonly ImmutableArray<string> Rich = ["Buildings", "Tank", "Boat", "Cars", "Helicopter", "Bikes"];
+    private static readonly ImmutableArray<string> Obstacles = ["Buildings", "Tank"];
 
     private readonly List<string> _wanted = new();
     private readonly List<SceneObject> _scratch = new();
@@ -75,6 +80,8 @@ public sealed class AutoplayBot : Component
     private float _sinceAbility = 99f;
     private bool _growing;
     private float _breathing;
+    /// <summary>The creature played this frame (what the breath's reckoning weighs armour against).</summary>
+    private SceneObject? _creature;
 
     protected override void OnStart()
     {
@@ -102,6 +109,7 @@ public sealed class AutoplayBot : Component
         var live = gm.Exists() && gm!.GameStart && clock.Exists() && clock!._timeStart
                    && (checker.Exists() || match is not null) && creature.Exists() && creature!.ActiveInHierarchy;
         var xp = live ? creature!.Get<xpAnimal>() : null;
+        _creature = live ? creature : null;
         // The refill panel holds the run: step back out of it, as a player who does not buy would.
         if (GameUiManager.Instance is { HoldsRun: true })
         {
@@ -362,11 +370,15 @@ public sealed class AutoplayBot : Component
         var abilities = creature.Get<PlayerAbilities>();
         // The charge labels say what is left; with none the button would only offer the refill panel.
         var prefs = creature.Simulation.Settings;
-        var rageLeft = prefs.GetInt(SavedKeys.RageAbility) > 0;
-        var beamLeft = prefs.GetInt(SavedKeys.BeamAbility) > 0;
+        var rageLeft = AbilityCharges.Get(prefs, SavedKeys.RageAbility) > 0;
+        var beamLeft = AbilityCharges.Get(prefs, SavedKeys.BeamAbility) > 0;
 
         var scale = creature.Transform.LossyScale.X;
-        if (beamLeft && gm.BeamBtn is { CanInteract: true } && abilities is { JumpDestroy: false } && InFire(pos, forward, scale, sweep: true) >= BeamFor)
+        // While armoured things are still wanted, the charges are kept for them: a few charges go
+        // much further against armour than against a street of cars.
+        var keep = ArmourWanted(creature);
+        var inFire = InFire(pos, forward, scale, sweep: true);
+        if (beamLeft && gm.BeamBtn is { CanInteract: true } && abilities is { JumpDestroy: false } && inFire >= (keep ? 2 * BeamFor : BeamFor))
         {
             input.TapKey(BeamKey);
             Beams++;
@@ -375,8 +387,9 @@ public sealed class AutoplayBot : Component
             Hold(input, 0);
             return;
         }
-        if (rageLeft && gm.RageBtn is { CanInteract: true } && PathLength(pos) > RageForDistance
-            && MathF.Abs(SignedAngle(forward, Steer(pos, Flat(Target.Transform.Position)) - pos)) < 20f)
+        var ahead = MathF.Abs(SignedAngle(forward, Steer(pos, Flat(Target.Transform.Position)) - pos)) < 20f;
+        var atArmour = Armoured(Target, creature) && PathLength(pos) < RageAtArmour * MathF.Max(1f, scale);
+        if (rageLeft && gm.RageBtn is { CanInteract: true } && (keep ? atArmour : PathLength(pos) > RageForDistance || atArmour) && ahead)
         {
             input.TapKey(RageKey);
             RageRuns++;
@@ -391,6 +404,37 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private int InFire(Vector3 pos, Vector3 forward, float scale, bool sweep) => InFire(pos, forward, scale, sweep, out _);
 
+    /// <summary>
+    /// A tank or helicopter with more hit points left than <see cref="ArmouredBites"/> of the
+    /// creature's bites: the later levels' armoured ones.
+    /// </summary>
+    private static bool Armoured(SceneObject? o, SceneObject creature)
+    {
+        if (o is null || o.Tag is not ("Tank" or "Helicopter") || o.Get<health>() is not { IsGone: false } hp) return false;
+        var xp = creature.Get<xpAnimal>();
+        var bite = xp is null ? 10 : xp._damage + xp.level - 1;
+        return hp._currenthealth > ArmouredBites * Math.Max(1, bite);
+    }
+
+    /// <summary>Whether an armoured tank or helicopter is among what the level still wants.</summary>
+    private bool ArmourWanted(SceneObject creature)
+    {
+        var any = false;
+        foreach (var tag in _wanted)
+        {
+            if (tag is not ("Tank" or "Helicopter")) continue;
+            Simulation.FindAllWithTag(tag, _scratch);
+            foreach (var o in _scratch)
+                if (Armoured(o, creature)) { any = true; break; }
+            _scratch.Clear();
+            if (any) break;
+        }
+        return any;
+    }
+
+    /// <summary>The top of the breath's fire: about the creature's bite.</summary>
+    private static float FireTop(SceneObject creature) => BiteTop(creature);
+
     private int InFire(Vector3 pos, Vector3 forward, float scale, bool sweep, out Vector3 nearest)
     {
         var right = new Vector3(forward.Z, 0f, -forward.X);
@@ -399,18 +443,21 @@ public sealed class AutoplayBot : Component
         var bestAngle = float.MaxValue;
         foreach (var tag in _wanted)
         {
-            // One breath blow of fire ends only small things; buildings, tanks and boats are bitten down.
-            if (tag is "Buildings" or "Tank" or "Boat" or "Helicopter") continue;
+            // Buildings and boats are bitten down; a tank or helicopter is worth the breath when it is
+            // armoured, and counts then as two streets of small things.
+            if (tag is "Buildings" or "Boat") continue;
+            var heavy = tag is "Tank" or "Helicopter";
             Simulation.FindAllWithTag(tag, _scratch);
             foreach (var o in _scratch)
             {
                 if (o.Get<health>() is not { IsGone: false }) continue;
+                if (heavy && (_creature is null || !Armoured(o, _creature) || (tag == "Helicopter" && HeliBottom(o) > FireTop(_creature)))) continue;
                 var d = Flat(o.Transform.Position) - pos;
                 var distance = d.Length();
                 if (distance < 2.5f * scale || distance > FireReach * scale) continue;
                 var angle = MathF.Abs(SignedAngle(forward, d));
                 if (!sweep && (Vector3.Dot(d, forward) <= 0f || MathF.Abs(Vector3.Dot(d, right)) > 3f * scale)) continue;
-                count++;
+                count += heavy ? 2 * BeamFor : 1;
                 if (angle < bestAngle) { bestAngle = angle; nearest = d; }
             }
         }

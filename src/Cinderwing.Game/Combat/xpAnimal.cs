@@ -35,8 +35,12 @@ public class xpAnimal : Component
     public float _speed = 3f;
     public bool IsPlayer;
 
-    /// <summary>Experience levels a rival's passive points run ahead of the player's experience level.</summary>
-    public const int RivalEdge = 14;
+    /// <summary>
+    /// Experience levels a rival's passive points run ahead of the player's experience level: enough
+    /// that a new player's starter, rage and breath in hand, wins about half its matches and the best
+    /// rival takes the rest.
+    /// </summary>
+    public const int RivalEdge = 28;
 
     // Last values written to the labels, so that a quiet step formats nothing.
     private int _shownPoints = int.MinValue, _shownLevel = int.MinValue, _shownNeeded = int.MinValue;
@@ -179,7 +183,7 @@ public class xpAnimal : Component
     private IEnumerator GiveBonusSteps()
     {
         // The rivals' strength follows the player's experience, a few levels ahead of it (more on HARD).
-        var x = Simulation.Settings.GetInt("XpLevel", 1) + RivalEdge + (Difficulty.IsHard(Simulation) ? Difficulty.HardRivalLevels : 0);
+        var x = Simulation.Settings.GetInt(SavedKeys.XpLevel, 1) + RivalEdge + (Difficulty.IsHard(Simulation) ? Difficulty.HardRivalLevels : 0);
         while (!TimerRunning()) yield return Wait.Seconds(1f);
         var rng = Simulation.Random;
         while (!_isdead && TimerRunning())

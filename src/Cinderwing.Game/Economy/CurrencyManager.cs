@@ -41,10 +41,19 @@ public class CurrencyManager : Component
 
     private StoredSettings Prefs => Simulation.Settings;
 
+    // Amounts stored but not announced yet (a prize whose animation is still revealing it): the
+    // labels hold them back until it is announced, or until the screen that holds them goes.
+    private readonly Dictionary<string, int> _held = new(StringComparer.Ordinal);
+    private Action? _releaseHeld;
+
     protected override void OnCreated()
     {
         // A later copy goes, but the stored balances are still seen to.
-        PersistentInstance.Claim(ref instance, this);
+        if (PersistentInstance.Claim(ref instance, this))
+        {
+            _releaseHeld ??= _held.Clear;
+            Simulation.Scenes.Unloading.Subscribe(_releaseHeld);
+        }
 
         if (!Prefs.HasKey(SavedKeys.firstTimeUpdate))
         {
@@ -54,6 +63,8 @@ public class CurrencyManager : Component
             if (!Prefs.HasKey(_gemsPref)) Prefs.SetInt(_gemsPref, _GemsDefaultValue);
             Prefs.SetInt(SavedKeys.firstTimeUpdate, 1);
         }
+        // The starting charges too are given by whichever scene comes first, the menu or a level.
+        AbilityCharges.GrantFirstRun(Prefs);
     }
 
 
@@ -71,7 +82,14 @@ public class CurrencyManager : Component
     /// Adds to a balance (the coin or the crystal key) without telling its labels yet: a prize
     /// stored before the animation that reveals it, which then calls <see cref="Announce"/>.
     /// </summary>
-    public void AddUnannounced(string _pref, int _value) => AddCurrency(_pref, _value, announce: false);
+    public void AddUnannounced(string _pref, int _value)
+    {
+        AddCurrency(_pref, _value, announce: false);
+        _held[_pref] = (_held.TryGetValue(_pref, out var h) ? h : 0) + _value;
+    }
+
+    /// <summary>What a label shows for the balance under <paramref name="_pref"/>: the stored value, less what is not announced yet.</summary>
+    public int Shown(string _pref) => Prefs.GetInt(_pref, 0) - (_held.TryGetValue(_pref, out var h) ? h : 0);
 
     private void AddCurrency(string _pref, int _value, bool announce = true)
     {
@@ -97,12 +115,14 @@ public class CurrencyManager : Component
     /// <summary>Tells the labels that follow the balance under <paramref name="_pref"/> that it changed.</summary>
     public void Announce(string _pref)
     {
+        _held.Remove(_pref);
         if (string.Equals(_pref, _coinsPref, StringComparison.Ordinal)) coinsChangedEvent.Invoke(_pref);
         else gemsChangedEvent.Invoke(_pref);
     }
 
     protected override void OnRemoved()
     {
+        if (_releaseHeld is not null) Simulation.Scenes.Unloading.Unsubscribe(_releaseHeld);
         if (instance == this) instance = null;
     }
 }

@@ -13,17 +13,28 @@ public class PowerupManager : Component
 {
     /// <summary>The live shop (the newest one wins).</summary>
     public static PowerupManager? Instance;
-    /// <summary>Boosters switched on in the shop for the next run; cleared when a level ends.</summary>
+    /// <summary>
+    /// Boosters switched on in the shop for the next run (their bottle is taken when they are
+    /// switched on). The run they boost reads them as it starts and spends them, however it ends:
+    /// won, lost, or left through the pause panel.
+    /// </summary>
     public static bool _dmgBoost;
     public static bool _speedBoost;
+
+    /// <summary>The boosters were for one run, and it has been played: the next run goes without.</summary>
+    public static void SpendBoosters()
+    {
+        _dmgBoost = false;
+        _speedBoost = false;
+    }
 
     /// <summary>Price in coins of one bottle: the price alone says which bottle is meant.</summary>
     public const int SpeedBottlePrice = 10;
     public const int DamageBottlePrice = 20;
-    /// <summary>Bottles and charges an absent key counts as.</summary>
+    /// <summary>Bottles an absent key counts as.</summary>
     public const int DefaultCount = 3;
     /// <summary>Charges of each ability a new player starts with.</summary>
-    public const int StartingCharges = 5;
+    public const int StartingCharges = AbilityCharges.Starting;
 
     /// <summary>Ability packs: crystal price to charges received.</summary>
     public static readonly IReadOnlyDictionary<int, int> AbilityPacks = new Dictionary<int, int> { [300] = 5, [500] = 10, [900] = 20, [1500] = 40 };
@@ -70,28 +81,24 @@ public class PowerupManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
-        Instance = this;
+        NewestInstance.Claim(ref Instance, this);
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        NewestInstance.Release(ref Instance, this);
     }
 
     protected override void OnStart()
     {
         if (_boostersShopBtn is not null) _boostersShopBtn.Interactable = false;
         // A booster switched on and not yet played keeps its bottle and stays on: it was paid for.
-        if (Prefs.GetInt(SavedKeys.FirstTimeCheck) == 0)
-        {
-            if (Prefs.GetInt(SavedKeys.Hint, 0) <= 0) _Hint?.SetActive(true);
-            // Only absent keys get the starting charges: charges won before the shop first ran stay.
-            if (!Prefs.HasKey(SavedKeys.BeamAbility)) Prefs.SetInt(SavedKeys.BeamAbility, StartingCharges);
-            if (!Prefs.HasKey(SavedKeys.RageAbility)) Prefs.SetInt(SavedKeys.RageAbility, StartingCharges);
-            Prefs.SetInt(SavedKeys.FirstTimeCheck, 1);
-            Prefs.Flush();
-        }
+        // The starting charges are normally granted already (the wallet of whichever scene opened
+        // first did it); a shop of its own still sees to them.
+        AbilityCharges.GrantFirstRun(Prefs);
+        // The pointer to the booster switches stays until one has been used: the first run may
+        // have been a level opened directly, so the shop's own first start is no guide.
+        if (Prefs.GetInt(SavedKeys.Hint, 0) <= 0) _Hint?.SetActive(true);
         UpdateUI();
     }
 
@@ -99,8 +106,8 @@ public class PowerupManager : Component
 
     public void UpdateUI()
     {
-        var beam = Prefs.GetInt(SavedKeys.BeamAbility, DefaultCount);
-        var rage = Prefs.GetInt(SavedKeys.RageAbility, DefaultCount);
+        var beam = AbilityCharges.Get(Prefs, SavedKeys.BeamAbility);
+        var rage = AbilityCharges.Get(Prefs, SavedKeys.RageAbility);
         var speed = Prefs.GetInt(SavedKeys.speedbottles, DefaultCount);
         var dmg = Prefs.GetInt(SavedKeys.dmgbottles, DefaultCount);
         if (_atomicBeamText is not null) _atomicBeamText.Text = Num(beam);
@@ -200,7 +207,7 @@ public class PowerupManager : Component
             _askForExchange?.SetActive(true);
             return;
         }
-        Prefs.SetInt(key, Prefs.GetInt(key, DefaultCount) + charges);
+        AbilityCharges.Add(Prefs, key, charges);
         w.SubtractGems(price);
         Prefs.Flush();
         UpdateUI();

@@ -1,14 +1,13 @@
 using Cinderwing.Engine;
-using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Game;
 
 /// <summary>
 /// Every stored-settings key the game uses, in one place so that all readers and writers agree.
 /// Keys are case-sensitive: <see cref="Coins"/> ("Coins", the wallet) and <see cref="coins"/>
-/// ("coins", the pickup balance) are two different values.
+/// ("coins", the city coins that pickups and free mode pay and skins cost) are two different values.
 /// </summary>
-public static class SavedKeys
+public static partial class SavedKeys
 {
     public const string ModeToPlay = "ModeToPlay";
     public const string CityMode = "CityMode";
@@ -77,21 +76,22 @@ public static class SavedKeys
     /// <summary>A key of the game's progress: the fixed keys, a creature's, a skin's or a rank's.</summary>
     public static bool IsKnown(string key) =>
         Fixed.Contains(key) || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u")
-        || Array.IndexOf(ExperienceManager.Ranks, key) >= 0;
+        || ExperienceManager.Ranks.IndexOf(key) >= 0 || IsRecord(key);
 
     /// <summary>A key whose larger value is more progress: balances, unlocks, experience, owned things.</summary>
     public static bool IsProgress(string key) =>
         Amounts.Contains(key) || key is lvlunlock or XpLevel
-        || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u") || Array.IndexOf(ExperienceManager.Ranks, key) >= 0;
+        || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u") || ExperienceManager.Ranks.IndexOf(key) >= 0
+        || IsRecordProgress(key);
 
     /// <summary>The values the game itself stores under a key; null for keys of any value.</summary>
     public static (int Min, int Max)? RangeOf(string key)
     {
         if (Amounts.Contains(key) || Indexed(key, "AdsToWatch")) return (0, int.MaxValue);
         // One past the last level: what the 40th win stores.
-        if (key == lvlunlock) return (1, LevelTable.Count + 1);
+        if (key == lvlunlock) return (1, LevelSelManager.LevelCount + 1);
         if (key == XpLevel) return (1, ExperienceManager.MaxLevel);
-        return null;
+        return RecordRange(key);
     }
 
     private static bool Indexed(string key, string prefix)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Globalization;
 using Cinderwing.Engine;
@@ -15,7 +16,7 @@ public partial class Manager : Component
     public static Manager? Instance;
 
     /// <summary>The reward for first, second, third and any later place.</summary>
-    public static readonly int[] PlaceRewards = { 1000, 500, 300, 100 };
+    public static readonly ImmutableArray<int> PlaceRewards = [1000, 500, 300, 100];
 
     /// <summary>The fewest and the most roaming creatures a match brings (the most is excluded from the draw).</summary>
     public const int FewestCreatures = 5, MostCreaturesBound = 10;
@@ -62,15 +63,14 @@ public partial class Manager : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance!);
-        Instance = this;
+        NewestInstance.Claim(ref Instance, this);
         _payBeforeLeaving ??= PayBeforeLeaving;
         Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        NewestInstance.Release(ref Instance, this);
         if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
     }
 
@@ -85,9 +85,8 @@ public partial class Manager : Component
         CopyPoints();
         var place = FindPositions(1);
         myreward = RewardFor(place);
-        PayReward();
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PayReward(place);
+        PowerupManager.SpendBoosters();
     }
 
     private StoredSettings Prefs => Simulation.Settings;
@@ -288,15 +287,14 @@ public partial class Manager : Component
         if (clock is not null) clock._timeStart = false;
         _topScores?.SetActive(false);
         // The boosters were bought for one run, as in a level.
-        PowerupManager._dmgBoost = false;
-        PowerupManager._speedBoost = false;
+        PowerupManager.SpendBoosters();
 
         // The table ranks the points as they stand at the end, not as of the last refresh a few steps ago.
         CopyPoints();
         var a = FindPositions(1);
         if (playerPosText is not null) playerPosText.Text = PlaceText(a);
         myreward = RewardFor(a);
-        PayReward();
+        PayReward(a);
         yield return Wait.Seconds(1f);
         for (int i = 0; i < scoreList.Count && i < finalscores.Length; i++)
         {
@@ -317,15 +315,16 @@ public partial class Manager : Component
     /// <summary>What a place (counted from 0) pays in experience and coins.</summary>
     public static int RewardFor(int a) => PlaceRewards[Math.Clamp(a, 0, PlaceRewards.Length - 1)];
 
-    private void PayReward()
+    private void PayReward(int place)
     {
         if (_paid) return;
         _paid = true;
+        RunTally.FreeMatchEnded(Simulation, place);
         Prefs.AddInt(SavedKeys.Xp, myreward, 0);
         Prefs.Flush();
         if (_rewardXpText is not null) _rewardXpText.Text = myreward.ToString(CultureInfo.InvariantCulture);
         if (_rewardCoinsText is not null) _rewardCoinsText.Text = myreward.ToString(CultureInfo.InvariantCulture);
-        Prefs.AddInt(SavedKeys.coins, myreward, SavedKeys.coinsDefault);
+        CityCoins.Add(Prefs, myreward);
         Prefs.Flush();
         var points = PlayerPoints();
         if (Prefs.GetInt(SavedKeys.Best, 0) < points)
@@ -364,7 +363,7 @@ public partial class Manager : Component
     {
         if (_doubled || !_gameOverStarted) return;
         _doubled = true;
-        Prefs.AddInt(SavedKeys.coins, 2 * myreward, SavedKeys.coinsDefault);
+        CityCoins.Add(Prefs, 2 * myreward);
         Prefs.Flush();
         _2xBtn?.SetActive(false);
         if (_rewardCoinsText is not null) _rewardCoinsText.Text = (2 * myreward).ToString(CultureInfo.InvariantCulture);

@@ -11,8 +11,6 @@ namespace Cinderwing.Game;
 public class SelectionManager : Component
 {
     public const int FreeSkins = 4;
-    /// <summary>The "coins" balance shown, and checked against, when nothing is stored yet: the one default every reader of "coins" shares, so the balance shown is the balance a purchase is checked against.</summary>
-    public const int ShownCoinsDefault = SavedKeys.coinsDefault, BuyCoinsDefault = SavedKeys.coinsDefault;
 
     public int CarNum;
     public Material[] _character = Array.Empty<Material>();
@@ -20,6 +18,8 @@ public class SelectionManager : Component
     /// <summary>The model; its renderers whose material's name ends with <see cref="SkinnedPart"/> wear the skin.</summary>
     public SceneObject? _skin;
     public string SkinnedPart = " hide";
+    /// <summary>The other figures of the same creature (the menu's stage): they put on a skin as soon as it is chosen.</summary>
+    public SkinWearer[] Wearers = Array.Empty<SkinWearer>();
     public VirtualCamera? SelectionCam, MenuCam;
     public Label? _PriceText;
     public SceneObject? selectbtn, BuyBtn, _selected;
@@ -30,7 +30,7 @@ public class SelectionManager : Component
     public Label? SkinNumberTxt;
     public float NoticeSeconds = 2f;
 
-    private readonly List<MeshRenderer> _worn = new();
+    private SkinWearer? _model;
     private Routine? _noCash, _unlocked;
     private StoredSettings Prefs => Simulation.Settings;
     private int Count => _character.Length;
@@ -40,7 +40,6 @@ public class SelectionManager : Component
         menuPanel?.SetActive(false);
         for (int i = 0; i < FreeSkins; i++) Prefs.SetInt(SavedKeys.u(i), 1);
         Prefs.Flush();
-        FindWornParts();
         CarNum = StoredSkin();
         Wear(CarNum);
         if (SelectionCam is not null) SelectionCam.Priority = 12;
@@ -49,31 +48,34 @@ public class SelectionManager : Component
     }
 
     /// <summary>The stored choice, clamped to the skins there are (a damaged file must still show one).</summary>
-    public int StoredSkin()
-    {
-        var stored = Prefs.GetInt(SavedKeys.selectedSkin, 0);
-        if (Count == 0) return 0;
-        if (stored >= 0 && stored < Count) return stored;
-        var shown = Math.Clamp(stored, 0, Count - 1);
-        Simulation.Log.Warn($"Stored skin {stored} is not one of the {Count} skins; showing skin {shown}.");
-        return shown;
-    }
+    public int StoredSkin() => SkinWearer.Chosen(Prefs, Count, Simulation.Log);
 
-    private void FindWornParts()
+    // The model wears the skin on show through a wearer of its own, on the view's own materials.
+    private SkinWearer? Model
     {
-        _worn.Clear();
-        if (_skin is null) return;
-        foreach (var r in _skin.GetAllInChildren<MeshRenderer>(includeInactive: true))
-            if (r.Material is { } m && m.Name.EndsWith(SkinnedPart, StringComparison.Ordinal)) _worn.Add(r);
+        get
+        {
+            if (_model is not null || _skin is null) return _model;
+            _model = _skin.Get<SkinWearer>() ?? _skin.Add<SkinWearer>();
+            _model._skins = _character;
+            _model.SkinnedPart = SkinnedPart;
+            return _model;
+        }
     }
 
     private void Wear(int n)
     {
         if (n < 0 || n >= Count) return;
-        foreach (var r in _worn) r.Material = _character[n];
+        Model?.Wear(n);
     }
 
-    public Material? Worn => _worn.Count > 0 ? _worn[0].Material : null;
+    /// <summary>The material the model wears now.</summary>
+    public Material? Worn => Model?.WornMaterial;
+
+    private void DressTheOthers()
+    {
+        foreach (var w in Wearers) if (w.Exists()) w.WearChosen();
+    }
 
     public void OpenSkinsPanel()
     {
@@ -82,7 +84,9 @@ public class SelectionManager : Component
         _skin?.SetActive(true);
         if (MenuCam is not null) MenuCam.Priority = 8;
         if (SelectionCam is not null) SelectionCam.Priority = 12;
-        if (Object.ActiveInHierarchy && _worn.Count > 0) updateStats();
+        // Shown again, the model puts on the chosen skin; it shows the one being browsed.
+        Wear(CarNum);
+        if (Object.ActiveInHierarchy) updateStats();
     }
 
     public void BackBtn(int z)
@@ -97,6 +101,7 @@ public class SelectionManager : Component
         if (MenuCam is not null) MenuCam.Priority = 12;
         _skin?.SetActive(false);
         SelectionPanel?.SetActive(false);
+        DressTheOthers();
         MenuManager.Instance?.PlayerManager?.TurnOnSelectedPlyer();
     }
 
@@ -140,8 +145,9 @@ public class SelectionManager : Component
             _selected?.SetActive(false);
             BuyBtn?.SetActive(false);
         }
-        if (_PriceText is not null) _PriceText.Text = "$ " + PriceOf(CarNum).ToString(CultureInfo.InvariantCulture);
-        if (T_Coins is not null) T_Coins.Text = Prefs.GetInt(SavedKeys.coins, ShownCoinsDefault).ToString(CultureInfo.InvariantCulture);
+        // The price is in city coins, shown beside their silver coin (not a "$", which reads as the wallet's money).
+        if (_PriceText is not null) _PriceText.Text = PriceOf(CarNum).ToString(CultureInfo.InvariantCulture);
+        if (T_Coins is not null) T_Coins.Text = CityCoins.Get(Prefs).ToString(CultureInfo.InvariantCulture);
         if (SkinNumberTxt is not null)
             SkinNumberTxt.Text = $"{(CarNum + 1).ToString(CultureInfo.InvariantCulture)} / {Count.ToString(CultureInfo.InvariantCulture)}";
     }
@@ -149,7 +155,7 @@ public class SelectionManager : Component
     public void Buy()
     {
         if (Count == 0) return;
-        var c = Prefs.GetInt(SavedKeys.coins, BuyCoinsDefault);
+        var c = CityCoins.Get(Prefs);
         var price = PriceOf(CarNum);
         if (c < price)
         {
@@ -173,6 +179,7 @@ public class SelectionManager : Component
         MenuManager.Instance?.ButtonClickSound();
         Prefs.SetInt(SavedKeys.selectedSkin, CarNum);
         Prefs.Flush();
+        DressTheOthers();
         updateStats();
     }
 

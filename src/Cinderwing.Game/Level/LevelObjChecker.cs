@@ -33,8 +33,6 @@ public class LevelObjChecker : Component
     public bool HasReward;
     public RG_Reward? prize;
 
-    private static readonly Rgba MetGreen = new(0f, 1f, 0f, 1f);
-
     public bool AllMet
     {
         get
@@ -47,13 +45,12 @@ public class LevelObjChecker : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
-        Instance = this;
+        NewestInstance.Claim(ref Instance, this);
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        NewestInstance.Release(ref Instance, this);
     }
 
     protected override void OnStart()
@@ -102,7 +99,7 @@ public class LevelObjChecker : Component
             if (target <= 0 || o.Counter() < target) continue;
             o.Met(this) = true;
             var countLabel = ui is null ? null : o.CountLabel(ui);
-            if (countLabel is not null) countLabel.Color = MetGreen;
+            if (countLabel is not null) countLabel.Color = MapPalette.Met(MapPalette.Safe(Simulation));
         }
     }
 

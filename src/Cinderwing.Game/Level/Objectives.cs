@@ -88,7 +88,7 @@ public static class Objectives
     /// <summary>The objectives in the order the intro shows their cards.</summary>
     public static readonly ImmutableArray<Objective> IntroCards = All.Sort((a, b) => a.CardOrder.CompareTo(b.CardOrder));
 
-    private static readonly Objective[] ByKind = BuildByKind();
+    private static readonly ImmutableArray<Objective> ByKind = [.. BuildByKind()];
 
     private static Objective[] BuildByKind()
     {
@@ -114,12 +114,13 @@ public static class Objectives
     }
 
     /// <summary>
-    /// Counts one wreck of <paramref name="kind"/> toward the level (level mode only): raises its
-    /// counter, pops its label when the level asks for that kind, and re-evaluates the objectives
-    /// (also when the level does not ask for it). In free mode nothing is counted.
+    /// Counts one wreck of <paramref name="kind"/>: into the player's lifetime total in either mode,
+    /// and toward the level (level mode only): raises its counter, pops its label when the level
+    /// asks for that kind, and re-evaluates the objectives (also when the level does not ask for it).
     /// </summary>
     public static void Count(Simulation sim, TargetKind kind)
     {
+        RunTally.CountWreck(sim, kind);
         if (sim.Settings.GetInt(SavedKeys.ModeToPlay) != SavedKeys.LevelMode) return;
         var o = Of(kind);
         o.Counter()++;

@@ -77,7 +77,7 @@ public abstract class AbilityButtonBase : Component
         var gm = GameManager.Instance;
         if (!gm.Exists() || !gm!.RunIsLive) return;
         if (Firing || refilling) return;
-        if (ChargeKey is { } key && Simulation.Settings.GetInt(key) <= 0)
+        if (ChargeKey is { } key && AbilityCharges.Get(Simulation.Settings, key) <= 0)
         {
             var ui = GameUiManager.Instance;
             if (ui.Exists()) ui!.WatchVedioPanel(RefillOffer);
@@ -92,7 +92,7 @@ public abstract class AbilityButtonBase : Component
         if (ChargeKey is { } key)
         {
             var prefs = Simulation.Settings;
-            prefs.SetInt(key, prefs.GetInt(key) - 1);
+            prefs.SetInt(key, AbilityCharges.Get(prefs, key) - 1);
             var ui = GameUiManager.Instance;
             if (ui.Exists()) RefreshLabel(ui!);
         }

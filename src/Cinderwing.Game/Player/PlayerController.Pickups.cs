@@ -10,8 +10,10 @@ public partial class PlayerController
     private static readonly Rgba Cyan = new(0f, 1f, 1f, 1f);
     private static readonly Rgba Green = new(0f, 1f, 0f, 1f);
 
-    /// <summary>What one coins pickup adds to the stored "coins".</summary>
+    /// <summary>What one coins pickup adds to the stored "coins" (the city coins).</summary>
     public const int CoinsPickupValue = 20;
+    /// <summary>The notice of a coins pickup.</summary>
+    public const string CoinsPickupMessage = CityCoins.Name + " + 20";
 
     private void pickingUpSpeedBooster() => StartRoutine(speedBoostCo());
     private void pickingUpDamageBooster() => StartRoutine(dmgBoostCo());
@@ -24,13 +26,15 @@ public partial class PlayerController
     // never cuts short the notice of a later one.
     private int _boosterShown, _abilityShown;
 
-    private int ShowBoosterMessage(string text, Rgba colour)
+    private int ShowBoosterMessage(string text, Rgba colour, bool cityCoin = false)
     {
-        var label = GameUiManager.Instance?.PickedBoosterTxt;
+        var ui = GameUiManager.Instance;
+        var label = ui?.PickedBoosterTxt;
         if (label is null) return 0;
         label.Object.SetActive(false);
         label.Text = text;
         label.Color = colour;
+        ui!.PickedCityCoinIcon?.SetActive(cityCoin);
         label.Object.SetActive(true);
         return ++_boosterShown;
     }
@@ -65,9 +69,9 @@ public partial class PlayerController
         DmgBoostFx?.SetActive(false);
     }
 
-    private IEnumerator PickedRageCo() => PickedChargeCo("RAGE + 1 ", "RageAbility", rage: true);
+    private IEnumerator PickedRageCo() => PickedChargeCo("RAGE + 1 ", SavedKeys.RageAbility, rage: true);
 
-    private IEnumerator PickedBeamCo() => PickedChargeCo("LAZER + 1 ", "BeamAbility", rage: false);
+    private IEnumerator PickedBeamCo() => PickedChargeCo("LAZER + 1 ", SavedKeys.BeamAbility, rage: false);
 
     private IEnumerator PickedChargeCo(string text, string key, bool rage)
     {
@@ -81,7 +85,7 @@ public partial class PlayerController
             label.Object.SetActive(true);
         }
         var settings = Simulation.Settings;
-        settings.AddInt(key, 1);
+        AbilityCharges.Add(settings, key, 1);
         settings.Flush();
         if (rage) ui?.UpdateRageLimittext(); else ui?.UpdateBeamLimittext();
         yield return Wait.Seconds(1.5f);
@@ -90,10 +94,10 @@ public partial class PlayerController
 
     private IEnumerator CoinsPickCo()
     {
-        var settings = Simulation.Settings;
-        settings.AddInt(SavedKeys.coins, CoinsPickupValue, SavedKeys.coinsDefault);
+        CityCoins.Add(Simulation.Settings, CoinsPickupValue);
         GameManager.Instance?.PowerUse?.Play();
-        var shown = ShowBoosterMessage("Coins + 20", Green);
+        // Named and pictured as the city coins they are, so that nobody looks for them in the wallet.
+        var shown = ShowBoosterMessage(CoinsPickupMessage, Green, cityCoin: true);
         yield return Wait.Seconds(3f);
         HideBoosterMessage(shown);
     }

@@ -9,7 +9,7 @@ namespace Cinderwing.Game;
 /// played by the autoplay bot, and any input from the player (a key, a click, the pointer or the
 /// wheel moving, the gamepad) brings the menu back. The demonstration plays on a scratch copy of
 /// the stored settings, so nothing it wins, spends or unlocks is the player's, and the level the
-/// player had chosen is restored with the menu.
+/// player had chosen and the boosters switched on for the next run are restored with the menu.
 /// </summary>
 public sealed class AttractMode : Component
 {
@@ -23,6 +23,7 @@ public sealed class AttractMode : Component
     private InputWatch? _watch;
     private int _chosenLevel;
     private int _demos;
+    private bool _dmgBoost, _speedBoost;
 
     /// <summary>A demonstration is playing (until the player is back).</summary>
     public bool Playing => _watch is not null;
@@ -73,6 +74,10 @@ public sealed class AttractMode : Component
         sim.Input.Source = new LayeredInput(_watch, bot);
         sim.Services.Set(new AutoplayControls(bot));
         _chosenLevel = LevelSelManager.levelNumber;
+        // A booster the player switched on is for the player's own next run: the demonstration
+        // neither plays with it nor spends it.
+        (_dmgBoost, _speedBoost) = (PowerupManager._dmgBoost, PowerupManager._speedBoost);
+        PowerupManager.SpendBoosters();
         var level = 1 + (_demos++ % DemoLevels);
         sim.Log.Info($"The menu was left alone: the bot shows level {level} until the player returns.");
         GameScenes.PrepareLevel(sim, level);
@@ -108,6 +113,7 @@ public sealed class AttractMode : Component
         Simulation.SwapSettings(_playerSettings);
         _playerSettings = null;
         LevelSelManager.levelNumber = _chosenLevel;
+        (PowerupManager._dmgBoost, PowerupManager._speedBoost) = (_dmgBoost, _speedBoost);
     }
 
     protected override void OnRemoved()

@@ -58,7 +58,9 @@ public sealed class ControlHints : Component
     {
         string K(GameAction a) => Keys.Display(p.KeyFor(a));
         if (SteerLine is not null)
-            SteerLine.Text = $"STEER: DRAG SIDEWAYS, {K(GameAction.TurnLeft)} / {K(GameAction.TurnRight)} OR THE ARROWS  (PAD: LEFT STICK)";
+            SteerLine.Text = p.TapToTurn
+                ? $"STEER: DRAG SIDEWAYS, OR TAP {K(GameAction.TurnLeft)} / {K(GameAction.TurnRight)} OR AN ARROW FOR A QUARTER TURN  (PAD: LEFT STICK)"
+                : $"STEER: DRAG SIDEWAYS, {K(GameAction.TurnLeft)} / {K(GameAction.TurnRight)} OR THE ARROWS  (PAD: LEFT STICK)";
         if (AbilityLine is not null)
             AbilityLine.Text = $"RAGE {K(GameAction.Ability1)}   BEAM {K(GameAction.Ability2)}   JUMP {K(GameAction.Ability3)}\nFORM {K(GameAction.Ability4)}   DRONE {K(GameAction.Ability5)}\n(PAD: A B X Y RT)";
         if (PauseLine is not null) PauseLine.Text = $"PAUSE: {K(GameAction.Pause)}  (PAD: START)";
@@ -101,7 +103,7 @@ public sealed class ControlHints : Component
             var rows = 0;
             foreach (var row in list.Transform.Children)
                 if (row.Object.ActiveSelf && row.Object.Get<UiRect>() is not null) rows++;
-            var step = list.Get<ObjectiveListLayout>()?.RowStep ?? 78f;
+            var step = list.Get<ObjectiveListLayout>()?.RowStep ?? ObjectiveListLayout.DefaultRowStep;
             below = -list.AnchoredPosition.Y + rows * step;
         }
         // The creature takes the middle fifth of the width (more of it in a tall window).

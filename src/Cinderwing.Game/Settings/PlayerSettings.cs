@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Cinderwing.Engine;
 
@@ -29,12 +30,15 @@ public sealed class PlayerSettings
     public const string InterfaceScaleKey = Prefix + "interface.scale";
     public const string HintsShownKey = Prefix + "hints.shown";
     public const string BindingKeyPrefix = Prefix + "keys.";
+    public const string ColourBlindKey = Prefix + "access.colourblind";
+    public const string ReducedFlashesKey = Prefix + "access.reducedflashes";
+    public const string TapToTurnKey = Prefix + "access.taptoturn";
 
     public const int DefaultMasterVolume = 100, DefaultMusicVolume = 60, DefaultEffectsVolume = 100;
     public const int DefaultWindowWidth = 1280, DefaultWindowHeight = 720;
     public const int MinWindowWidth = 640, MinWindowHeight = 360, MaxWindowSide = 16384;
     /// <summary>The frame-rate caps offered; 0 is none (the display's own rate paces the game).</summary>
-    public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
+    public static readonly ImmutableArray<int> FrameCaps = [0, 30, 60, 120, 144, 240];
     public const int DefaultSensitivity = 100, MinSensitivity = 25, MaxSensitivity = 300, SensitivityStep = 25;
     public const int DefaultInterfaceScale = 100, MinInterfaceScale = 80, MaxInterfaceScale = 120, InterfaceScaleStep = 5;
     public const int VolumeStep = 10;
@@ -55,7 +59,7 @@ public sealed class PlayerSettings
     public static bool IsReserved(Key key) => key == SaveScreenshot.CaptureKey || key is Key.None or Key.Up or Key.Down or Key.Left or Key.Right
         or Key.Enter or Key.Tab or Key.Backspace or Key.Delete or (>= Key.F1 and <= Key.F12) or Key.LeftAlt or Key.RightAlt;
 
-    public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
+    public static readonly ImmutableArray<GameAction> Actions = [.. Enum.GetValues<GameAction>()];
 
     private readonly StoredSettings _store;
     private readonly Log _log;
@@ -91,6 +95,12 @@ public sealed class PlayerSettings
     public bool Vsync { get => Flag(VsyncKey, true); set => SetInt(VsyncKey, value ? 1 : 0); }
     public bool InvertMouse { get => Flag(InvertKey, false); set => SetInt(InvertKey, value ? 1 : 0); }
     public bool HintsShown { get => Flag(HintsShownKey, false); set => SetInt(HintsShownKey, value ? 1 : 0); }
+    /// <summary>The minimap and the objectives in colours told apart with any colour vision, the map's marks in shapes too.</summary>
+    public bool ColourBlindPalette { get => Flag(ColourBlindKey, false); set => SetInt(ColourBlindKey, value ? 1 : 0); }
+    /// <summary>No glow over the picture and a steady meteor warning instead of a flashing one.</summary>
+    public bool ReducedFlashes { get => Flag(ReducedFlashesKey, false); set => SetInt(ReducedFlashesKey, value ? 1 : 0); }
+    /// <summary>A tap of a turning key turns the creature a quarter turn, instead of turning while it is held.</summary>
+    public bool TapToTurn { get => Flag(TapToTurnKey, false); set => SetInt(TapToTurnKey, value ? 1 : 0); }
 
     /// <summary>The windowed size to open with (the last one the player left the window at).</summary>
     public (int Width, int Height) WindowSize
@@ -114,8 +124,8 @@ public sealed class PlayerSettings
     /// <summary>Frames a second at most; 0 for no cap. Only the offered caps are kept.</summary>
     public int FrameCap
     {
-        get { var v = _store.GetInt(FrameCapKey, 0); return Array.IndexOf(FrameCaps, v) >= 0 ? v : 0; }
-        set { if (Array.IndexOf(FrameCaps, value) >= 0) SetInt(FrameCapKey, value); }
+        get { var v = _store.GetInt(FrameCapKey, 0); return FrameCaps.IndexOf(v) >= 0 ? v : 0; }
+        set { if (FrameCaps.IndexOf(value) >= 0) SetInt(FrameCapKey, value); }
     }
 
     /// <summary>Mouse steering in percent of the pointer's movement.</summary>

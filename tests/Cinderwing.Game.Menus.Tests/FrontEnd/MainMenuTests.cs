@@ -1,7 +1,7 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
 
-namespace Cinderwing.Game.Tests.FrontEnd;
+namespace Cinderwing.Game.Tests.Menus;
 
 public class MainMenuTests
 {
@@ -151,11 +151,11 @@ public class MainMenuTests
         var nav = d.Sim.FindComponent<Cinderwing.Game.Content.Ui.KeyboardNavigation>()!;
         d.Key(Key.Tab);
         var seen = new List<string>();
-        for (int i = 0; i < 13; i++) { seen.Add(nav.Focused!.Name); d.Key(Key.Tab); }
+        for (int i = 0; i < 14; i++) { seen.Add(nav.Focused!.Name); d.Key(Key.Tab); }
         // From the starting button down the page, then round to the settings button at the top,
-        // the name field and the right-hand column beside it.
+        // the records button under it, the name field and the right-hand column beside it.
         Assert.Equal(new[] { "PlayButton", "SkinsButton", "RateUs", "MoreGames", "Quillmare", "Drovesk", "VelmoraAd",
-            "SettingsButton", "AvatarButton", "NameField", "ShopButton", "SpinButton", "PlayButton" }, seen);
+            "SettingsButton", "AvatarButton", "RecordsButton", "NameField", "ShopButton", "SpinButton", "PlayButton" }, seen);
         while (nav.Focused!.Name != "NameField") d.Key(Key.Tab);
         d.Key(Key.Enter);
         Assert.True(d.Menu._nameField!.IsFocused);

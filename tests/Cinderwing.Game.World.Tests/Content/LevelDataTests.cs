@@ -6,7 +6,7 @@ using Cinderwing.Game.Content.Creatures;
 using Cinderwing.Game.Content.Data;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Content;
+namespace Cinderwing.Game.Tests.World;
 
 /// <summary>The level table and the start points against the city the game scene builds.</summary>
 public class LevelDataTests
@@ -74,6 +74,38 @@ public class LevelDataTests
             Assert.True(biteTop > bottom + 0.3f && reachTop > bottom + 0.3f,
                 $"creature {i}: bite up to {biteTop:0.00}, reach up to {reachTop:0.00}, a helicopter's underside at {bottom:0.00}");
         }
+    }
+
+    [Fact]
+    public void From_level_twenty_armoured_tanks_and_helicopters_outlast_bites_yet_fall_to_a_few_ability_blows_and_pay_as_before()
+    {
+        var sim = StartLevel(1);
+        // The hardest bite any creature of the roster has at the growth the level asks (or its first).
+        var strongest = RosterData.All.Max(d => d.Damage);
+        var failures = new List<string>();
+        var armourBefore = 1;
+        foreach (var row in LevelTable.Rows.Where(r => r.Tanks > 0 || r.Helis > 0))
+        {
+            var armour = LevelTable.Armour(row.Number);
+            if (armour < armourBefore) failures.Add($"level {row.Number}: armour {armour} after {armourBefore}");
+            armourBefore = armour;
+            var holder = sim.CreateObject($"Check{row.Number}");
+            CityBuilder.BuildLevelProps(sim, holder, row.Number, row);
+            var bite = strongest + Math.Max(1, row.GrowthLevel) - 1;
+            foreach (var (tag, stat) in new[] { ("Tank", PropStats.Tank), ("Helicopter", PropStats.Helicopter) })
+                foreach (var hp in holder.GetAllInChildren<health>(includeInactive: true).Where(h => h.Object.Tag == tag))
+                {
+                    var bites = (hp._totalhealth + bite - 1) / bite;
+                    var blows = (hp._totalhealth + CreatureFactory.AbilityDamage - 1) / CreatureFactory.AbilityDamage;
+                    if (hp._totalhealth + hp.bonusXP != stat.Points) failures.Add($"level {row.Number}: a {tag} pays {hp._totalhealth + hp.bonusXP}, not {stat.Points}");
+                    if (row.Number < 20 && hp._totalhealth != stat.Health) failures.Add($"level {row.Number}: a {tag} is armoured ({hp._totalhealth} hit points)");
+                    if (row.Number >= 20 && bites <= 3) failures.Add($"level {row.Number}: a {tag} falls to {bites} bites");
+                    if (blows > 2) failures.Add($"level {row.Number}: a {tag} takes {blows} ability blows");
+                }
+            sim.Remove(holder);
+            sim.Step(Frame);
+        }
+        Assert.Empty(failures);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Scenes;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Autoplay;
+namespace Cinderwing.Game.Tests;
 
 /// <summary>What a level played by the bot came to: the figures the level table's test checks.</summary>
 public sealed record LevelPlayed(
@@ -43,9 +43,15 @@ public static class AutoplayRun
     /// </summary>
     public const float FastFrame = 0.02f;
 
-    public static Simulation WithBot(int level, bool playOn)
+    public static Simulation WithBot(int level, bool playOn, int charges = 0)
     {
-        var sim = NewSimulation();
+        // A player past the first run's grant who holds exactly these charges of Rage and of Beam.
+        var sim = NewSimulation(prefs: p =>
+        {
+            p.SetInt(SavedKeys.FirstTimeCheck, 1);
+            p.SetInt(SavedKeys.RageAbility, charges);
+            p.SetInt(SavedKeys.BeamAbility, charges);
+        });
         var input = sim.Input.UseScripted();
         sim.Services.Set(new AutoplayControls(input) { PlayOn = playOn });
         GameScenes.PrepareLevel(sim, level);
@@ -54,10 +60,13 @@ public static class AutoplayRun
 
     public static AutoplayBot Bot(Simulation sim) => sim.FindByName("Autoplay")!.Get<AutoplayBot>()!;
 
-    /// <summary>Plays <paramref name="level"/> with the bot until the run ends or its time and two seconds have passed.</summary>
+    /// <summary>
+    /// Plays <paramref name="level"/> with the bot until the run ends or its time and two seconds have
+    /// passed, holding the Rage and Beam charges a new player is given: the later levels want them.
+    /// </summary>
     public static LevelPlayed Play(int level)
     {
-        var sim = WithBot(level, playOn: false);
+        var sim = WithBot(level, playOn: false, charges: PowerupManager.StartingCharges);
         var developerKeys = DeveloperMode.IsOn(sim);
         var gm = Gm;
         var clock = Clock;

@@ -23,10 +23,17 @@ public static class CreatureFactory
     /// </summary>
     public const int Health = 1000;
     /// <summary>
-    /// The blow of the rage run's volume and of the breath's fire: enough to fell a tank or a
-    /// helicopter in two, and a street of cars at once, where a bite takes several.
+    /// The blow of the rage run's volume and of the breath's fire for a creature of the starter's
+    /// damage: a street of cars at once, a tank or a helicopter in one, and the armoured ones of the
+    /// later levels in two, where a bite takes ten or more. A harder-biting creature's blow is harder
+    /// in proportion (<see cref="AbilityBlow"/>): the later levels, won with the abilities, show it.
     /// </summary>
-    public const int AbilityDamage = 30;
+    public const int AbilityDamage = 100;
+    /// <summary>The damage of a bite the <see cref="AbilityDamage"/> blow belongs to: the starter's, the roster's least.</summary>
+    public const int AbilityDamageFor = 10;
+
+    /// <summary>The rage run's and the breath's blow of creature <paramref name="d"/>.</summary>
+    public static int AbilityBlow(CreatureDef d) => AbilityDamage * Math.Max(AbilityDamageFor, d.Damage) / AbilityDamageFor;
     /// <summary>
     /// How far forward the trigger volume sits. Its front stands about 0.8 units (a grown creature's
     /// about 1.1) ahead of the solid body: touching a wall begins a contact, and a building's
@@ -88,7 +95,7 @@ public static class CreatureFactory
         // Hit boxes: the bite in front of the jaw, the charge around the whole front.
         var bite = HitBoxObject(root, "BiteBox", new Vector3(0, headY * 0.55f + ClawLift / 2f, 2.6f * Size), new Vector3(3.2f * Size, headY * 0.9f + ClawLift, 3.0f * Size), xp, sounds.Crunch);
         var rage = HitBoxObject(root, "RageBox", new Vector3(0, headY * 0.5f, 1.8f * Size), new Vector3(4.5f, headY, 4.0f) * new Vector3(Size, 1, Size), xp, sounds.Crunch);
-        rage.Get<hitBox>()!._fireDamage = AbilityDamage;
+        rage.Get<hitBox>()!._fireDamage = AbilityBlow(d);
 
         // The breath: fire volumes reaching forward from the mouth, shown while the beam burns.
         var fire = new List<SceneObject>();
@@ -97,7 +104,7 @@ public static class CreatureFactory
             var reachZ = (2.5f + i * 3f) * Size;
             var vol = HitBoxObject(root, "FireVolume" + i, new Vector3(0, headY * 0.45f, 1.5f * Size + reachZ), new Vector3(2f + i, 2.5f + i * 0.5f, 3f) * Size, xp, null);
             vol.Get<hitBox>()!.FireSound = false;
-            vol.Get<hitBox>()!._fireDamage = AbilityDamage;
+            vol.Get<hitBox>()!._fireDamage = AbilityBlow(d);
             fire.Add(vol);
         }
         // The flame leaves the mouth (as it stands) and sweeps down and forward over the volumes.
@@ -176,7 +183,7 @@ public static class CreatureFactory
     {
         var o = root.CreateChild("ObjectThrower");
         var thrower = o.Add<ObjectThrower>();
-        thrower.ObjectToThrowName = Data.Pools.ThrownBoulders;
+        thrower.ObjectToThrowName = PoolTags.ThrownBoulders;
         thrower._thrower = xp;
         var points = new List<SceneObject?>();
         for (int i = -1; i <= 1; i++)

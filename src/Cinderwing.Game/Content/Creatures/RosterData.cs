@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cinderwing.Engine;
 
 namespace Cinderwing.Game.Content.Creatures;
@@ -5,8 +6,8 @@ namespace Cinderwing.Game.Content.Creatures;
 /// <summary>The playable creatures, in the order of the selection screen.</summary>
 public static class RosterData
 {
-    public static readonly CreatureDef[] All =
-    {
+    public static readonly ImmutableArray<CreatureDef> All =
+    [
         new()
         {
             Name = "Emberclaw",
@@ -20,7 +21,7 @@ public static class RosterData
             Hide = Rgba.FromHex("#5FA8D8"), Belly = Rgba.FromHex("#E4F4FF"), Wing = Rgba.FromHex("#2E5E8C"), Horn = Rgba.FromHex("#DDF3FF"),
             Eye = Rgba.FromHex("#8CF7FF"), Flame = Rgba.FromHex("#9BE8FF"),
             Features = CreatureFeature.ShoulderShards | CreatureFeature.CheekHorns | CreatureFeature.TailBlade,
-            Speed = 11f, Damage = 14, Mass = 2240f, BodyGirth = 2.0f, WingSpan = 5.5f,
+            Speed = 11.5f, Damage = 14, Mass = 2240f, BodyGirth = 2.0f, WingSpan = 5.5f,
             Unlock = CreatureUnlock.Coins, UnlockAmount = 12000,
         },
         new()
@@ -70,5 +71,5 @@ public static class RosterData
             Speed = 11.5f, Damage = 13, Mass = 1920f, BodyGirth = 1.6f, NeckLength = 1.9f, WingSpan = 7.0f,
             Unlock = CreatureUnlock.Level, UnlockAmount = 10,
         },
-    };
+    ];
 }

@@ -5,7 +5,7 @@ namespace Cinderwing.Game.Content.Effects;
 
 /// <summary>
 /// The pickups wrecked buildings drop and the shared list they are drawn from: a magenta speed
-/// bottle, a cyan power bottle, a red Rage charge, a golden beam charge and a stack of coins. Each
+/// bottle, a cyan power bottle, a red Rage charge, a golden beam charge and a stack of silver city coins. Each
 /// glows, spins and sparkles so that it reads from the follow camera high behind the creature, and
 /// carries the tag through which the creature's contacts recognise it.
 /// </summary>
@@ -80,12 +80,12 @@ public static class PickupTemplates
         }
     });
 
-    /// <summary>Three gold coins standing on edge.</summary>
+    /// <summary>Three silver coins standing on edge: city coins, the skins' balance, silver wherever they are shown.</summary>
     public static Template Coins(string name, string tag) => new(name, root =>
     {
-        var gold = new Rgba(1f, 0.82f, 0.2f);
-        Root(root, tag, gold, out var look);
-        var mat = Material.Glowing(gold, 0.9f, name + " gold");
+        var silver = new Rgba(0.8f, 0.85f, 0.92f);
+        Root(root, tag, silver, out var look);
+        var mat = Material.Glowing(silver, 0.9f, name + " silver");
         var upright = MathUtil.FromEulerDegrees(90, 0, 0);
         for (int i = 0; i < 3; i++)
             MeshRenderer.Part(look, "Coin" + i, Coin, mat, new Vector3((i - 1) * 0.55f, 0.2f + (i == 1 ? 0.5f : 0f), (i - 1) * -0.2f), Vector3.One, upright);

@@ -62,6 +62,7 @@ public static class GameScenes
         a.showbanneratstart = config.ShowBannerAtStart;
 
         BuildSaveNotice(sim);
+        AchievementToastView.Build(sim);
         var prefs = sim.CreateObject("Preferences");
         prefs.Add<PreferencesApplier>();
         prefs.Add<AttractMode>();

@@ -75,6 +75,8 @@ public static class MenuScene
         MenuSceneProfile.BuildAvatars(canvasObj, avatars);
         var (skinModel, skinsCam) = MenuSceneProfile.BuildSkinModel(sim, root, stage);
         menu.Skins = MenuSceneProfile.BuildSkins(canvasObj, menu, skinModel, skinsCam, sim.FindByName("MenuCam")?.Get<VirtualCamera>());
+        // The creature on the stage (the main menu, the creature selection) wears the chosen skin.
+        menu.Skins.Wearers = new[] { ShopData.DressForSkins(stage.Roster[ShopData.SkinnedCreature]) };
         MenuSceneMain.BuildShopColumn(menu.MainMenuPanel, menu, avatars, spin);
 
         var notices = MenuSceneKit.Frame(canvasObj, "Notices");

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 
@@ -18,14 +19,17 @@ public sealed class MiniMapView : Component
     private readonly List<UiImage> _dots = new();
     private float _untilRefresh;
     // The tags the map shows, each with its colour, and a cursor into each tag's objects.
-    private static readonly (string Tag, Rgba Colour)[] Kinds = BuildKinds();
-    private readonly (string Tag, Rgba Colour)[] _kinds = Kinds;
+    private static readonly ImmutableArray<(string Tag, Objective Row)> Kinds = [.. BuildKinds()];
+    private readonly (string Tag, Objective Row)[] _kinds = Kinds.ToArray();
+    // Each kind's mark in the look the player chose (the standard one or the colour-blind-safe one).
+    private readonly MapPalette.Look[] _looks = new MapPalette.Look[Kinds.Length];
+    private bool? _safe;
     private readonly IReadOnlyList<SceneObject>[] _lists = new IReadOnlyList<SceneObject>[Kinds.Length];
     private readonly int[] _at = new int[Kinds.Length];
 
     protected override void OnCreated()
     {
-        var dot = SpriteLibrary.Get("circle");
+        var dot = UiIcons.Circle;
         for (int i = 0; i < MaxDots; i++)
         {
             var o = UiKit.Rect(Object, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12), new Vector2(0.5f, 0.5f));
@@ -33,7 +37,7 @@ public sealed class MiniMapView : Component
             o.SetActive(false);
             _dots.Add(img);
         }
-        UiKit.Icon(Object, "Player", SpriteLibrary.Get("arrow-up"), new Vector2(0.5f, 0.5f), Vector2.Zero, 34, UiStyle.Good);
+        UiKit.Icon(Object, "Player", UiIcons.ArrowUp, new Vector2(0.5f, 0.5f), Vector2.Zero, 34, UiStyle.Good);
     }
 
     protected override void OnFrame()
@@ -49,6 +53,12 @@ public sealed class MiniMapView : Component
         var gm = GameManager.Instance;
         var player = gm.Exists() ? gm!.CurrentPlayer : null;
         int used = 0;
+        var safe = MapPalette.Safe(Simulation);
+        if (_safe != safe)
+        {
+            _safe = safe;
+            for (int j = 0; j < _kinds.Length; j++) _looks[j] = MapPalette.For(_kinds[j].Row, safe);
+        }
         if (player.Exists() && player!.ActiveInHierarchy)
         {
             var centre = player.Transform.Position;
@@ -73,7 +83,7 @@ public sealed class MiniMapView : Component
                 if (next < 0) break;
                 var o = lists[next][_at[next]++];
                 if (!o.ActiveInHierarchy) continue;
-                Rgba? colour = _kinds[next].Colour;
+                var look = _looks[next];
                 var d = o.Transform.Position - centre;
                 if (d.X * d.X + d.Z * d.Z > range2 * 2f) continue;
                 // Into the creature's frame: its forward is up on the map, its right is right.
@@ -83,8 +93,10 @@ public sealed class MiniMapView : Component
                 // Only what falls inside the square map.
                 if (MathF.Abs(right * scale) > MapRadius || MathF.Abs(ahead * scale) > MapRadius) continue;
                 var dot = _dots[used++];
-                dot.Color = colour.Value;
+                dot.Color = look.Colour;
+                if (dot.Sprite != look.Shape) dot.Sprite = look.Shape;
                 var rect = dot.Object.Get<UiRect>()!;
+                if (rect.Size.X != look.Size) rect.Size = new Vector2(look.Size, look.Size);
                 var p = new Vector2(right * scale, ahead * scale);
                 if (rect.AnchoredPosition != p) rect.AnchoredPosition = p;
                 if (!dot.Object.ActiveSelf) dot.Object.SetActive(true);
@@ -94,12 +106,12 @@ public sealed class MiniMapView : Component
             if (_dots[i].Object.ActiveSelf) _dots[i].Object.SetActive(false);
     }
 
-    // A dot for whatever a level can ask for; the colours are the objective table's.
-    private static (string, Rgba)[] BuildKinds()
+    // A dot for whatever a level can ask for; the standard colours are the objective table's.
+    private static (string, Objective)[] BuildKinds()
     {
-        var kinds = new List<(string, Rgba)>();
+        var kinds = new List<(string, Objective)>();
         foreach (var o in Objectives.All)
-            if (o.Tag is { } tag && Objectives.WithTag(tag) == o) kinds.Add((tag, o.MapColour));
+            if (o.Tag is { } tag && Objectives.WithTag(tag) == o) kinds.Add((tag, o));
         return kinds.ToArray();
     }
 }
