@@ -239,7 +239,7 @@ internal static class RenderBench
         if (oursGlow.Any(v => !double.IsNaN(v)))
         {
             var perRound = oursDrawing.Select((o, i) => o / oursGlow[i]).ToList();
-            Console.WriteLine($"  world renderer with the glow on (as in Rage), drawing: {Figures(oursGlow)}; the glow's own pass {glowPasses.Bloom / glowFrames:0.00} ms a frame (the wait for the view to be finished included); added over {renderer.GlowTiles.Added} of {renderer.GlowTiles.Of} squares of {Bloom.Tile} pixels in the last frame");
+            Console.WriteLine($"  world renderer with the glow on (as in Rage), drawing: {Figures(oursGlow)}; the glow's own passes {glowPasses.Bloom / glowFrames:0.00} ms a frame on the drawing thread; added over {renderer.GlowTiles.Added} of {renderer.GlowTiles.Of} squares of {Bloom.Tile} pixels in the last frame");
             Console.WriteLine($"    a frame with the glow / one without: {Median(oursDrawing) / Median(oursGlow):0.00}x; by round: median {Median(perRound):0.00}x  [{string.Join(" ", perRound.Select(x => x.ToString("0.00")))}]; " +
                 $"its cost {1000 / Median(oursGlow) - 1000 / Median(oursDrawing):0.00} ms a frame");
         }

@@ -130,8 +130,11 @@ internal sealed class WorldRenderer : IDisposable
         var aspect = (float)width / height;
         var bloom = cam.Bloom && _bloom.Available;
         var hostTarget = Rlgl.GetActiveFramebuffer();
+        var tGlow = System.Diagnostics.Stopwatch.GetTimestamp();
         if (bloom) _bloom.BeginScene(hostTarget, width, height, cam.BloomIntensity);
         else _bloom.Idle();
+        // The glow's work at the start of the frame (the frame before's scene shown with its glow).
+        var glowStart = Ms(tGlow, System.Diagnostics.Stopwatch.GetTimestamp());
 
         // With the glow on, alpha carries the glow mask: nothing glows until drawn.
         var clear = sky.Fog.ToRaylib();
@@ -255,7 +258,7 @@ internal sealed class WorldRenderer : IDisposable
         if (bloom) _bloom.EndSceneAndComposite(hostTarget, width, height, cam.BloomIntensity);
         Passes = new PassTimes(
             Static: Ms(tPass, tStatic), Moving: Ms(tGathered, tMoving), Sky: Ms(tMoving, tSky),
-            SeeThroughAndParticles: Ms(tSky, tParticles), Bloom: Ms(tParticles, System.Diagnostics.Stopwatch.GetTimestamp()));
+            SeeThroughAndParticles: Ms(tSky, tParticles), Bloom: glowStart + Ms(tParticles, System.Diagnostics.Stopwatch.GetTimestamp()));
 
         Stats = new RenderStats(
             StaticCells: _static.Cells.Count, StaticCellsDrawn: drawn, StaticCellsRebuilt: _static.RebuiltThisFrame, StaticVertices: staticVertices,
