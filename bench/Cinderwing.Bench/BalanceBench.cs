@@ -230,7 +230,7 @@ public sealed class BalanceBench : IBench
                 {
                     if (prize.Key.StartsWith("cars", StringComparison.OrdinalIgnoreCase) || prize.Picture == "creature")
                     {
-                        var n = Array.FindIndex(LevelTable.Rows, r => r == row);
+                        var n = Array.FindIndex(LevelTable.Rows.ToArray(), r => r == row);
                         creatures.Add($"{CreatureWon(prize)} won on level {level}");
                     }
                     else

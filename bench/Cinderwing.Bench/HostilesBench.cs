@@ -150,7 +150,7 @@ public sealed class HostilesBench : IBench
         for (int i = 0; i < all.Count; i++)
         {
             var o = all[i];
-            if (!o.ActiveInHierarchy || Array.IndexOf(Kinds, o.Tag) < 0) continue;
+            if (!o.ActiveInHierarchy || Kinds.IndexOf(o.Tag) < 0) continue;
             var d = Vector3.DistanceSquared(o.Transform.Position, p);
             if (d < bestD) { bestD = d; best = o.Transform; }
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game;
 
 namespace Cinderwing.Bench;
 
@@ -55,7 +56,7 @@ public sealed class InterfaceBench : IBench
             b.Add<Button>().Click.Subscribe(() => clicks++);
             var icon = b.CreateChild("Icon");
             icon.Add<UiRect>().Anchor(UiRect.Anchors.Left, new Vector2(8, 0), new Vector2(50, 50));
-            icon.Add<UiImage>().Sprite = SpriteLibrary.Get(i % 2 == 0 ? "coin" : "flame");
+            icon.Add<UiImage>().Sprite = (i % 2 == 0 ? UiIcons.Coins : UiIcons.Rage);
             var label = b.CreateChild("Text");
             label.Add<UiRect>().Stretch(6);
             label.Add<Label>().Text = "BUY " + i;
@@ -65,7 +66,7 @@ public sealed class InterfaceBench : IBench
         }
         var wheel = canvas.Object.CreateChild("Wheel");
         var wheelRect = wheel.Add<UiRect>().Anchor(UiRect.Anchors.Right, new Vector2(-300, 0), new Vector2(500, 500));
-        wheel.Add<UiImage>().Sprite = SpriteLibrary.Get("disc");
+        wheel.Add<UiImage>().Sprite = UiIcons.Disc;
         wheel.Add<Turner>().Rect = wheelRect;
         for (int i = 0; i < 12; i++)
         {

@@ -34,8 +34,10 @@ namespace Cinderwing.RenderBench;
 /// <c>--view city</c> (default: the whole city from above) or <c>--view street</c> (a level's view
 /// down a street), <c>--window WxH</c> (default 1920x1080), <c>--frames N</c> a turn, <c>--rounds N</c>,
 /// <c>--bloom</c>, <c>--night</c>, <c>--screenshots PREFIX</c> (one picture of each), <c>--only LIST</c>
-/// (only these turns, by their names in the report: <c>ours</c>, <c>ours-static</c>, <c>merged</c>,
-/// <c>instanced</c>, <c>merged+moving</c>, <c>instanced+moving</c>; to see whether one way of drawing
+/// (only these turns, by their names in the report: <c>ours</c>, <c>ours-static</c>, <c>ours-nosky</c>
+/// (ours without its sky, the same pixels as the plain versions, whose sky is the clear colour),
+/// <c>ours+glow</c>, <c>merged</c>, <c>instanced</c>, <c>chunked</c>, <c>merged+moving</c>,
+/// <c>instanced+moving</c>, <c>chunked+moving</c>; to see whether one way of drawing
 /// changes another's figures). Figures only: nothing passes or fails.
 /// </summary>
 internal static class RenderBench
@@ -79,19 +81,25 @@ internal static class RenderBench
         var passes = new PassTimes();
         var glowPasses = new PassTimes();
         double swap = 0, drawing = 0;
+        // Processor time while ours draws (start of drawing to the end of the swap), this thread's
+        // and the whole process's: the simulation's step, which the plain versions do not have, left out.
+        double drawThreadCpu = 0, drawProcessCpu = 0;
         var measuring = false;
         var full = true; // ours draws everything (not just the static scene)
         var glowTurn = false; // ours draws with the glow on, as during Rage
         sim.Draw = () =>
         {
             var t0 = Stopwatch.GetTimestamp();
+            double thread0 = measuring ? ThreadCpuMs() : 0, process0 = measuring ? FrameTimes.ProcessCpuMs() : 0;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
+            // The renderer clears the window itself.
             renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var t = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (!measuring) return;
             drawing += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            drawThreadCpu += ThreadCpuMs() - thread0;
+            drawProcessCpu += FrameTimes.ProcessCpuMs() - process0;
             if (!full) return;
             if (glowTurn) { glowPasses += renderer.Passes; return; }
             swap += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -130,14 +138,16 @@ internal static class RenderBench
         var oursDrawing = new List<double>();
         var oursStatic = new List<double>();
         var oursGlow = new List<double>();
+        var oursNoSky = new List<double>();
         double glowFrames = 0;
         var bare = new Dictionary<string, List<double>> { ["merged"] = new(), ["instanced"] = new(), ["naive"] = new(), ["merged+moving"] = new(), ["instanced+moving"] = new(), ["chunked"] = new(), ["chunked+moving"] = new() };
         double oursFrames = 0;
         // One turn of ours, drawing everything or only what the plain static versions draw (no sky,
         // no moving parts; its fog stays on): the frame rates of its drawing and of whole frames.
-        (double drawingFps, double frameFps) Ours(bool everything, bool glow = false)
+        (double drawingFps, double frameFps) Ours(bool everything, bool glow = false, bool withSky = true)
         {
             if (!everything) renderer.LeaveOut(quiet + ",sky,moving");
+            else if (!withSky) renderer.LeaveOut(quiet + ",sky");
             full = everything;
             glowTurn = glow;
             cam.Bloom = bloom || glow;
@@ -177,12 +187,20 @@ internal static class RenderBench
             : name => Measured(() => Loop(camera, sky, plain[name].frames, plain[name].draw), plain[name].frames);
         // Each round takes every turn once, starting one further along each time, so that no way
         // of drawing always follows the same one.
-        var turns = new[] { "ours", "ours-static", "merged", "instanced", "chunked", "merged+moving", "instanced+moving", "chunked+moving", "ours+glow" };
+        var turns = new[] { "ours", "ours-static", "merged", "instanced", "chunked", "merged+moving", "instanced+moving", "chunked+moving", "ours+glow", "ours-nosky" };
+        // Ours' processor time a frame is that of its drawing only (see drawThreadCpu).
+        (double fps, double main, double all) OursMeasured(Func<double> run)
+        {
+            double thread0 = drawThreadCpu, process0 = drawProcessCpu;
+            var fps = run();
+            return (fps, (drawThreadCpu - thread0) / frames, (drawProcessCpu - process0) / frames);
+        }
         (double fps, double main, double all) Run(string name) => name switch
         {
-            "ours" => Measured(() => { var (d, f) = Ours(everything: true); oursDrawing.Add(d); return f; }, frames),
-            "ours-static" => Measured(() => { var (d, _) = Ours(everything: false); oursStatic.Add(d); return d; }, frames),
-            "ours+glow" => Measured(() => { var (d, _) = Ours(everything: true, glow: true); oursGlow.Add(d); return d; }, frames),
+            "ours" => OursMeasured(() => { var (d, f) = Ours(everything: true); oursDrawing.Add(d); return f; }),
+            "ours-static" => OursMeasured(() => { var (d, _) = Ours(everything: false); oursStatic.Add(d); return d; }),
+            "ours+glow" => OursMeasured(() => { var (d, _) = Ours(everything: true, glow: true); oursGlow.Add(d); return d; }),
+            "ours-nosky" => OursMeasured(() => { var (d, _) = Ours(everything: true, withSky: false); oursNoSky.Add(d); return d; }),
             _ => runPlain(name),
         };
         var cpu = new Dictionary<string, (List<double> main, List<double> all)>();
@@ -194,7 +212,7 @@ internal static class RenderBench
                 if (only is not null && !only.Contains(name))
                 {
                     // Left out of this run: a stand-in figure keeps the rounds' lists in step.
-                    (name == "ours" ? ours : name == "ours+glow" ? oursGlow : name.StartsWith("ours", StringComparison.Ordinal) ? oursStatic : bare[name]).Add(double.NaN);
+                    (name == "ours" ? ours : name == "ours+glow" ? oursGlow : name == "ours-nosky" ? oursNoSky : name.StartsWith("ours", StringComparison.Ordinal) ? oursStatic : bare[name]).Add(double.NaN);
                     if (name == "ours") oursDrawing.Add(double.NaN);
                     continue;
                 }
@@ -221,10 +239,11 @@ internal static class RenderBench
         if (oursGlow.Any(v => !double.IsNaN(v)))
         {
             var perRound = oursDrawing.Select((o, i) => o / oursGlow[i]).ToList();
-            Console.WriteLine($"  world renderer with the glow on (as in Rage), drawing: {Figures(oursGlow)}; the glow's own pass {glowPasses.Bloom / glowFrames:0.00} ms a frame (the wait for the view to be finished included); added over {renderer.GlowTiles.Added} of {renderer.GlowTiles.Of} squares of {Bloom.Tile} pixels in the last frame");
+            Console.WriteLine($"  world renderer with the glow on (as in Rage), drawing: {Figures(oursGlow)}; the glow's own passes {glowPasses.Bloom / glowFrames:0.00} ms a frame on the drawing thread; added over {renderer.GlowTiles.Added} of {renderer.GlowTiles.Of} squares of {Bloom.Tile} pixels in the last frame");
             Console.WriteLine($"    a frame with the glow / one without: {Median(oursDrawing) / Median(oursGlow):0.00}x; by round: median {Median(perRound):0.00}x  [{string.Join(" ", perRound.Select(x => x.ToString("0.00")))}]; " +
                 $"its cost {1000 / Median(oursGlow) - 1000 / Median(oursDrawing):0.00} ms a frame");
         }
+        Console.WriteLine($"  world renderer without its sky (what the plain versions leave to the clear colour), drawing: {Figures(oursNoSky)}");
         Console.WriteLine($"  world renderer, the static scene only (no sky, no moving parts), drawing: {Figures(oursStatic)}");
         Console.WriteLine($"  plain raylib, one merged mesh, lighting baked, default shader: {Figures(bare["merged"])}");
         Console.WriteLine($"    and the moving parts, instanced: {Figures(bare["merged+moving"])}");
@@ -234,7 +253,7 @@ internal static class RenderBench
         Console.WriteLine($"    and the moving parts, instanced: {Figures(bare["chunked+moving"])}");
         Console.WriteLine($"  plain raylib, naive DrawModelEx per part: {Median(bare["naive"]):0.0} fps");
         Console.WriteLine($"  empty frames (clear and swap only, the floor of this machine now): {empty:0.0} fps");
-        Console.WriteLine("  processor time a frame, ms (this thread / the whole process, the rasteriser's threads included):");
+        Console.WriteLine("  processor time a frame, ms (this thread / the whole process, the rasteriser's threads included; ours' while it draws, the simulation's step left out):");
         foreach (var (name, (main, all)) in cpu) Console.WriteLine($"    {name,-24} {Median(main),6:0.00} / {Median(all),6:0.00}");
         // Within a round the turns follow each other closely, so a round's own ratio shrugs off
         // the machine's load changing between rounds better than the ratio of the medians.
@@ -256,7 +275,9 @@ internal static class RenderBench
         Compare("static scene only, drawing", oursStatic, "merged", "instanced", "chunked");
         Compare("ours drawing everything against the plain static scene", oursDrawing, "merged", "instanced", "chunked");
         Compare("whole scene against the chunked plain version, drawing", oursDrawing, "chunked+moving");
+        Compare("the same pixels: whole scene, ours without its sky against the plain ones (their sky the clear colour), drawing", oursNoSky, "merged+moving", "instanced+moving", "chunked+moving");
         CompareCpu("ours", "chunked+moving");
+        CompareCpu("ours-nosky", "chunked+moving");
         CompareCpu("ours-static", "chunked");
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -364,7 +385,6 @@ internal static class RenderBench
         for (int i = 0; i < 3; i++)
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
             renderer.Draw(w, h);
             Rlgl.DrawRenderBatchActive();
             if (i == 2)
@@ -377,7 +397,7 @@ internal static class RenderBench
         }
         void Plain(Action d)
         {
-            Raylib.ClearBackground(clear);
+            Gl.Clear(clear);
             Raylib.BeginMode3D(camera);
             d();
             Raylib.EndMode3D();
@@ -421,7 +441,10 @@ internal static class RenderBench
     private static void Frame(Camera3D camera, Color clear, Action draw)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(clear);
+        // Cleared as ours clears (colour, depth and stencil in one): raylib's own clear leaves the
+        // stencil, which costs a software rasteriser a read and write of every depth pixel, and
+        // the comparison is of the drawing, not of the clear.
+        Gl.Clear(clear);
         Raylib.BeginMode3D(camera);
         draw();
         Raylib.EndMode3D();

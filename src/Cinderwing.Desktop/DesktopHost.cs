@@ -381,6 +381,7 @@ internal sealed class DesktopHost : IDisposable
             if (_world is not null) _profile.AddPasses(_world.Passes);
             _profile.AddBytes(b1 - b0, b2 - b1, GC.GetAllocatedBytesForCurrentThread() - b2);
             _profile.AddDraw(t0, t1, t2, Stopwatch.GetTimestamp(), _world?.GatherMs ?? 0);
+            _scaleTurns?.Parts(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
             if (_capture.HasPending && !held)
             {
                 var ok = _capture.WritePending();
@@ -408,6 +409,7 @@ internal sealed class DesktopHost : IDisposable
                 var t3 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 _profile.AddSwap(t3);
+                _scaleTurns?.Swap(Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
                 _sceneTimes.FramePresented();
                 _sceneMemory.FramePresented();
             }
@@ -421,7 +423,7 @@ internal sealed class DesktopHost : IDisposable
         var scale = _scaleTurns?.Scale ?? _options.RenderScale;
         if (scale >= 1f)
         {
-            Raylib.ClearBackground(Color.Black);
+            // The world clears the window itself.
             _world!.Draw(_width, _height);
             return;
         }

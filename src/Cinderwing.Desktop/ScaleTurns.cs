@@ -17,6 +17,9 @@ internal sealed class ScaleTurns
     private readonly float[] _scales;
     private readonly double[] _ms;
     private readonly int[] _frames;
+    /// <summary>Each scale's summed parts of its counted frames: world draw, interface, swap (game thread, ms), whole-process processor time (ms).</summary>
+    private readonly double[] _world, _ui, _swap, _cpu;
+    private double _partWorld, _partUi, _partSwap, _lastCpu;
     private int _frame;
     private long _last;
 
@@ -25,6 +28,10 @@ internal sealed class ScaleTurns
         _scales = scales;
         _ms = new double[scales.Length];
         _frames = new int[scales.Length];
+        _world = new double[scales.Length];
+        _ui = new double[scales.Length];
+        _swap = new double[scales.Length];
+        _cpu = new double[scales.Length];
     }
 
     public static ScaleTurns? FromEnvironment()
@@ -42,13 +49,30 @@ internal sealed class ScaleTurns
     /// <summary>The scale of the frame being drawn.</summary>
     public float Scale => _scales[Turn];
 
+    /// <summary>The drawn frame's parts on the game's thread, in milliseconds.</summary>
+    public void Parts(double world, double ui)
+    {
+        _partWorld = world;
+        _partUi = ui;
+    }
+
+    /// <summary>The drawn frame's swap, in milliseconds (it waits for the rasteriser to finish the frame).</summary>
+    public void Swap(double ms) => _partSwap = ms;
+
     public void Frame(long end)
     {
+        var cpu = FrameTimes.ProcessCpuMs();
         if (_last != 0 && _frame % TurnFrames >= Settle)
         {
             _ms[Turn] += Stopwatch.GetElapsedTime(_last, end).TotalMilliseconds;
             _frames[Turn]++;
+            _world[Turn] += _partWorld;
+            _ui[Turn] += _partUi;
+            _swap[Turn] += _partSwap;
+            _cpu[Turn] += cpu - _lastCpu;
         }
+        _partWorld = _partUi = _partSwap = 0;
+        _lastCpu = cpu;
         _last = end;
         _frame++;
     }
@@ -62,6 +86,9 @@ internal sealed class ScaleTurns
             var fps = _frames[i] / (_ms[i] / 1000.0);
             var ratio = full >= 0 && _frames[full] > 0 ? $", {fps / (_frames[full] / (_ms[full] / 1000.0)):0.00}x full scale" : "";
             to.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render scale {_scales[i]:0.##}: {fps:0.0} fps over {_frames[i]} frames in turns{ratio}"));
+            int n = _frames[i];
+            to.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  ms a frame: world draw {_world[i] / n:0.00}, interface {_ui[i] / n:0.00}, swap and finish {_swap[i] / n:0.00}, whole process's processor time {_cpu[i] / n:0.00}"));
         }
     }
 }

@@ -41,7 +41,7 @@ public static class GameStatics
         DroneAbility.StopDrone.Clear();
         DroneAbility._firing = false;
 
-        // Hazards and free mode
+        // The pool and free mode
         R_ObjectPooler.instance = null;
         Manager.Instance = null;
 

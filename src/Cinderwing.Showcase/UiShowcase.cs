@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Cinderwing.Engine;
+using Cinderwing.Game;
 
 namespace Cinderwing.Showcase;
 
@@ -116,7 +117,7 @@ public sealed class UiShowcase : IShowcase
         xp.Color = Purple; xp.CornerRadius = 8; xp.FillMethod = FillMethod.Vertical;
         driver.Xp = xp;
         var lvl = Rect(panel, "Level", UiRect.Anchors.Bottom, new Vector2(-60, 40), new Vector2(130, 130));
-        var star = lvl.Object.Add<UiImage>(); star.Sprite = SpriteLibrary.Get("star"); star.Color = Yellow;
+        var star = lvl.Object.Add<UiImage>(); star.Sprite = UiIcons.Star; star.Color = Yellow;
         driver.LevelLabel = Text(lvl.Object, "LevelText", UiRect.Anchors.Center, new Vector2(0, -4), new Vector2(60, 40), "3", 36, Ink);
         _ = sim;
     }
@@ -125,16 +126,16 @@ public sealed class UiShowcase : IShowcase
     {
         var r = Rect(parent, name + "Button", UiRect.Anchors.Top, at, new Vector2(120, 120));
         var disc = r.Object.Add<UiImage>();
-        disc.Sprite = SpriteLibrary.Get("circle"); disc.Color = color;
+        disc.Sprite = UiIcons.Circle; disc.Color = color;
         r.Object.Add<Button>();
         var pic = Rect(r.Object, name + "Icon", UiRect.Anchors.Center, Vector2.Zero, new Vector2(70, 70)).Object.Add<UiImage>();
-        pic.Sprite = SpriteLibrary.Get(icon);
+        pic.Sprite = UiIcons.Named(icon);
         // The cooldown: a dark pie over the button that shrinks as the ability recharges.
         var cover = Rect(r.Object, name + "Cooldown", UiRect.Anchors.Center, Vector2.Zero, new Vector2(120, 120)).Object.Add<UiImage>();
-        cover.Sprite = SpriteLibrary.Get("circle"); cover.Color = new Rgba(0, 0, 0, 0.6f);
+        cover.Sprite = UiIcons.Circle; cover.Color = new Rgba(0, 0, 0, 0.6f);
         cover.FillMethod = FillMethod.Radial; cover.FillOrigin = UiImage.Origin.RadialTop;
         var ring = Rect(r.Object, name + "Ring", UiRect.Anchors.Center, Vector2.Zero, new Vector2(126, 126)).Object.Add<UiImage>();
-        ring.Sprite = SpriteLibrary.Get("ring"); ring.Color = new Rgba(0.05f, 0.05f, 0.08f, 1); ring.PreserveAspect = true;
+        ring.Sprite = UiIcons.Ring; ring.Color = new Rgba(0.05f, 0.05f, 0.08f, 1); ring.PreserveAspect = true;
         if (count.Length > 0)
             Text(r.Object, name + "Count", UiRect.Anchors.BottomRight, new Vector2(14, -10), new Vector2(64, 40), count, 32, Rgba.White, outline: 3);
         return cover;
@@ -195,7 +196,7 @@ public sealed class UiShowcase : IShowcase
             var row = i / 9;
             var cell = Rect(panel, "Icon_" + names[i], UiRect.Anchors.TopLeft, new Vector2(30 + col * 115, -18 - row * 110), new Vector2(100, 100));
             var img = Rect(cell.Object, "Pic", UiRect.Anchors.Top, new Vector2(0, -4), new Vector2(64, 64)).Object.Add<UiImage>();
-            img.Sprite = SpriteLibrary.Get(names[i]);
+            img.Sprite = UiIcons.Named(names[i]);
             img.Color = tints[i];
             Text(cell.Object, "Name", UiRect.Anchors.Bottom, new Vector2(0, 4), new Vector2(100, 28), names[i], 22, new Rgba(1, 1, 1, 0.85f), outline: 2);
         }
@@ -223,7 +224,7 @@ public sealed class UiShowcase : IShowcase
             var seg = Rect(wheelRect.Object, "Segment" + i, UiRect.Anchors.Center, Vector2.Zero, new Vector2(radius * 2 - 36, radius * 2 - 36));
             seg.Rotation = -i * step;
             var img = seg.Object.Add<UiImage>();
-            img.Sprite = SpriteLibrary.Get("circle"); img.Color = colours[i];
+            img.Sprite = UiIcons.Circle; img.Color = colours[i];
             img.FillMethod = FillMethod.Radial; img.FillOrigin = UiImage.Origin.RadialTop; img.FillAmount = 1f / count;
 
             var mid = (90 - (i + 0.5f) * step) * MathUtil.Deg2Rad;
@@ -235,17 +236,17 @@ public sealed class UiShowcase : IShowcase
             var edge = (90 - i * step) * MathUtil.Deg2Rad;
             var peg = Rect(wheelRect.Object, "Peg" + i, UiRect.Anchors.Center, new Vector2(MathF.Cos(edge), MathF.Sin(edge)) * (radius - 10), new Vector2(30, 30));
             peg.Object.Tag = "SpinSound";
-            var pi = peg.Object.Add<UiImage>(); pi.Sprite = SpriteLibrary.Get("peg"); pi.Color = Rgba.FromBytes(255, 235, 180);
+            var pi = peg.Object.Add<UiImage>(); pi.Sprite = UiIcons.Peg; pi.Color = Rgba.FromBytes(255, 235, 180);
             var area = peg.Object.Add<Trigger2D>();
             area.IsTrigger = false;
         }
         var hub = Rect(wheelRect.Object, "Hub", UiRect.Anchors.Center, Vector2.Zero, new Vector2(120, 120)).Object.Add<UiImage>();
-        hub.Sprite = SpriteLibrary.Get("coin");
+        hub.Sprite = UiIcons.Coins;
 
         var arrowRect = Rect(root, "Arrow", UiRect.Anchors.BottomLeft, centre + new Vector2(0, radius + 20), new Vector2(70, 96));
         arrowRect.Pivot = new Vector2(0.5f, 0.5f);
         var arrowImg = arrowRect.Object.Add<UiImage>();
-        arrowImg.Sprite = SpriteLibrary.Get("pointer"); arrowImg.Color = Rgba.White; arrowImg.PreserveAspect = false;
+        arrowImg.Sprite = UiIcons.Pointer; arrowImg.Color = Rgba.White; arrowImg.PreserveAspect = false;
         var arrowArea = arrowRect.Object.Add<Trigger2D>();
         arrowArea.Shape = Trigger2DShape.Box; arrowArea.BoxSize = new Vector2(24, 56); arrowArea.Offset = new Vector2(0, -20);
         arrowRect.Object.Add<AudioSource>();
@@ -412,7 +413,7 @@ public sealed class UiShowcase : IShowcase
         {
             var side = size.Y * 0.62f;
             var pic = Rect(r.Object, "Icon", UiRect.Anchors.Left, new Vector2(14, 0), new Vector2(side, side)).Object.Add<UiImage>();
-            pic.Sprite = SpriteLibrary.Get(icon);
+            pic.Sprite = UiIcons.Named(icon);
             textLeft = side + 10;
         }
         var label = Rect(r.Object, "Text", UiRect.Anchors.Center, new Vector2(textLeft * 0.5f, 0), new Vector2(size.X - textLeft - 20, size.Y - 16)).Object.Add<Label>();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Data;
 using Xunit.Abstractions;
-using static Cinderwing.Game.Tests.Autoplay.AutoplayRun;
+using static Cinderwing.Game.Tests.AutoplayRun;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
 namespace Cinderwing.Game.Tests.Autoplay;

@@ -1,9 +1,9 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Scenes;
 using static Cinderwing.Game.Tests.GameTestFixture;
-using static Cinderwing.Game.Tests.Player.AbilityButtonsKit;
+using static Cinderwing.Game.Tests.AbilityButtonsKit;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Economy;
 
 /// <summary>The refill panel and the exchange of the game scene, used as a player uses them.</summary>
 public class RefillPanelTests

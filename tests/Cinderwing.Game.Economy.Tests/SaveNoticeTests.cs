@@ -35,7 +35,7 @@ public class SaveNoticeTests
 
                 sim.Run(SaveNotice.ShowSeconds + 0.1f);
                 Assert.False(Banner.ActiveSelf);
-                FrontEnd.MenuDriver.PlayLevel(sim, sim.Input.UseScripted(), 1);
+                MenuDriver.PlayLevel(sim, sim.Input.UseScripted(), 1);
                 Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game, 5f));
                 sim.Step(Frame);
                 // Still not saving: the level, too, says so, over its own panels, for as long again.

@@ -1,5 +1,4 @@
 using Cinderwing.Engine;
-using Cinderwing.Game.Tests.FrontEnd;
 
 namespace Cinderwing.Game.Tests.Economy;
 

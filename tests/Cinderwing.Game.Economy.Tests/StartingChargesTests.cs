@@ -1,7 +1,6 @@
 using System.Globalization;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Scenes;
-using Cinderwing.Game.Tests.FrontEnd;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
 namespace Cinderwing.Game.Tests.Economy;

@@ -446,7 +446,7 @@ public class MatchTests
         Assert.True(M._timeUpBox!.ActiveSelf);
         Assert.False(Gm.GameStart);
 
-        FrontEnd.MenuDriver.Click(sim, input, "Continue");
+        MenuDriver.Click(sim, input, "Continue");
         Assert.True(M._gameOverBox!.ActiveSelf);
         var ads = sim.Services.Get<AdNetwork>()!;
         for (var t = 0f; t < 20f; t += 0.25f)
@@ -460,7 +460,7 @@ public class MatchTests
         Assert.Equal("1st", M.playerPosText!.Text);
         Assert.All(M.finalscores.Take(M.scoreList.Count), r => Assert.True(r!.ActiveSelf));
         Assert.True(M.Btn1!.ActiveSelf);
-        FrontEnd.MenuDriver.Click(sim, input, "Btn1");
+        MenuDriver.Click(sim, input, "Btn1");
         Assert.True(M._rewardsPanel!.ActiveSelf);
     }
 
@@ -541,12 +541,12 @@ public class MatchTests
         var input = sim.Input.UseScripted();
         FinishAt(sim, 0);
         Assert.True(sim.RunUntil(() => M.Btn1!.ActiveInHierarchy, 15f));
-        Tests.FrontEnd.MenuDriver.Click(sim, input, "Btn1");
+        MenuDriver.Click(sim, input, "Btn1");
         var panel = M._rewardsPanel!;
         Assert.True(panel.ActiveInHierarchy);
 
         // The panel names and pictures the balance the prize goes to ...
-        Assert.Same(Content.Ui.UiIcons.CityCoins, panel.FindDeep("CoinIcon")!.Get<UiImage>()!.Sprite);
+        Assert.Same(UiIcons.CityCoins, panel.FindDeep("CoinIcon")!.Get<UiImage>()!.Sprite);
         Assert.Equal(CityCoins.Name, panel.FindDeep("CoinsLabel")!.Get<Label>()!.Text);
         Assert.Equal("1000", M._rewardCoinsText!.Text);
         // ... and that balance is the one it went to.
@@ -555,17 +555,17 @@ public class MatchTests
 
         // Back to the menu with the panel's own button: the city coins are shown where they are spent.
         Assert.True(sim.RunUntil(() => M.Btn2!.ActiveInHierarchy, 5f));
-        Tests.FrontEnd.MenuDriver.Click(sim, input, "Btn2");
+        MenuDriver.Click(sim, input, "Btn2");
         Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Menu && MenuManager.Instance.Exists() && !GameManager.Instance.Exists(), 10f));
         sim.Step(Frame);
-        Tests.FrontEnd.MenuDriver.Settle(sim);
+        MenuDriver.Settle(sim);
         var wallet = MenuManager.Instance!.MainMenuPanel!.GetAllInChildren<CurrencyUi>(includeInactive: true).Single(c => c._coinsText is not null);
         Assert.Equal("700", wallet._coinsText!.Text);
         Assert.Equal("1040", sim.FindByName("SkinsButton")!.FindDeep("CityCoins")!.Get<Label>()!.Text);
         // The match's experience brought a new rank, which the menu announces first.
-        if (sim.FindByName("RankOk") is not null) Tests.FrontEnd.MenuDriver.Click(sim, input, "RankOk");
-        Tests.FrontEnd.MenuDriver.Click(sim, input, "SkinsButton");
+        if (sim.FindByName("RankOk") is not null) MenuDriver.Click(sim, input, "RankOk");
+        MenuDriver.Click(sim, input, "SkinsButton");
         Assert.Equal("1040", sim.FindByName("SkinCoins")!.Get<Label>()!.Text);
-        Assert.Same(Content.Ui.UiIcons.CityCoins, sim.FindByName("PickupCoins")!.FindDeep("CoinIcon")!.Get<UiImage>()!.Sprite);
+        Assert.Same(UiIcons.CityCoins, sim.FindByName("PickupCoins")!.FindDeep("CoinIcon")!.Get<UiImage>()!.Sprite);
     }
 }

@@ -4,7 +4,7 @@ using Cinderwing.Game.Content.Scenes;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Hud;
 
 /// <summary>
 /// The level interface at the window shapes a player can give it: what sits where on screen after

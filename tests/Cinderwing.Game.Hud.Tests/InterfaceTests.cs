@@ -3,7 +3,7 @@ using Cinderwing.Game.Content;
 using static Cinderwing.Game.Tests.GameTestFixture;
 using Cinderwing.Game.Content.Scenes;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Hud;
 
 public class InterfaceTests
 {

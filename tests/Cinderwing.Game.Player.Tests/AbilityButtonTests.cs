@@ -1,6 +1,6 @@
 using Cinderwing.Engine;
 using static Cinderwing.Game.Tests.GameTestFixture;
-using static Cinderwing.Game.Tests.Player.AbilityButtonsKit;
+using static Cinderwing.Game.Tests.AbilityButtonsKit;
 
 namespace Cinderwing.Game.Tests.Player;
 

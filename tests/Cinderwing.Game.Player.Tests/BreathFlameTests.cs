@@ -3,7 +3,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content;
 
-namespace Cinderwing.Game.Tests;
+namespace Cinderwing.Game.Tests.Player;
 
 public class BreathFlameTests
 {

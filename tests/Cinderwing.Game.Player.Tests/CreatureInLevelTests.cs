@@ -2,7 +2,7 @@ using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 
-namespace Cinderwing.Game.Tests;
+namespace Cinderwing.Game.Tests.Player;
 
 public class CreatureInLevelTests
 {

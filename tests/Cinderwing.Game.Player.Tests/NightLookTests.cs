@@ -1,7 +1,7 @@
 using Cinderwing.Engine;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests;
+namespace Cinderwing.Game.Tests.Player;
 
 public class NightLookTests
 {

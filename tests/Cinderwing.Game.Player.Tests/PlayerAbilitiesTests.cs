@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
-using Cinderwing.Game.Tests.Hazards;
 
 namespace Cinderwing.Game.Tests.Player;
 

@@ -2,7 +2,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content.Creatures;
 
-namespace Cinderwing.Game.Tests;
+namespace Cinderwing.Game.Tests.Player;
 
 public class PlayerContactTests
 {

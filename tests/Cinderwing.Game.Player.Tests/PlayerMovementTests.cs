@@ -5,7 +5,7 @@ using Cinderwing.Game.Content;
 using Cinderwing.Game.Content.Creatures;
 using Cinderwing.Game.Content.Data;
 
-namespace Cinderwing.Game.Tests;
+namespace Cinderwing.Game.Tests.Player;
 
 public class PlayerMovementTests
 {

@@ -3,10 +3,9 @@ using Cinderwing.Engine;
 using Cinderwing.Engine.Tests;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Scenes;
-using Cinderwing.Game.Tests.FrontEnd;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>
 /// Achievements and the statistics through the real scenes: a wreck counts into the lifetime

@@ -3,7 +3,7 @@ using Cinderwing.Engine.Tests;
 using Cinderwing.Game.Content.Scenes;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>
 /// The game started on a data folder whose main file was damaged in a way that still reads as

@@ -2,7 +2,7 @@ using System.Globalization;
 using Cinderwing.Engine;
 using Cinderwing.Engine.Tests;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>
 /// The game killed outright (SIGKILL: no handler runs, nothing is paid on the way out) while an

@@ -4,7 +4,7 @@ using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Scenes;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>
 /// A won level's stars and best time: stored at the win, on disk before the complete panel shows,

@@ -5,7 +5,7 @@ using static Cinderwing.Game.Tests.GameTestFixture;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Scenes;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>A fresh install played as a player would: splash, menu, level 1 steered with the turning keys, and on.</summary>
 public class PlayThroughTests
@@ -37,7 +37,7 @@ public class PlayThroughTests
         var startCoins = sim.Settings.GetInt(SavedKeys.Coins);
         Assert.True(startCoins > 0, "first-run coins are written");
 
-        FrontEnd.MenuDriver.PlayLevel(sim, keys, 1);
+        MenuDriver.PlayLevel(sim, keys, 1);
         Assert.True(sim.RunUntil(() => sim.Scenes.ActiveIndex == GameScenes.Game && GameManager.Instance.Exists(), 5f));
         var gm = Gm;
         var ui = Ui;

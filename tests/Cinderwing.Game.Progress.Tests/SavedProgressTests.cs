@@ -5,7 +5,7 @@ using static Cinderwing.Game.Tests.GameTestFixture;
 using Cinderwing.Game.Content.Scenes;
 using Cinderwing.Game.Content.Data;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>
 /// What a won or lost level pays is on disk before the player can leave the screen that paid it:

@@ -1,10 +1,9 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content;
-using Cinderwing.Game.Tests.FrontEnd;
 using static Cinderwing.Game.Tests.GameTestFixture;
 using Cinderwing.Game.Content.Scenes;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 public class SceneFlowTests
 {

@@ -1,7 +1,7 @@
 using Cinderwing.Engine;
 using Cinderwing.Engine.Tests;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>
 /// Two copies of the game on one data folder, each a process of its own (Cinderwing.TestHost): the

@@ -1,7 +1,7 @@
 using Cinderwing.Engine;
 using Cinderwing.Engine.Tests;
 
-namespace Cinderwing.Game.Tests.Level;
+namespace Cinderwing.Game.Tests.Progress;
 
 /// <summary>
 /// The game stopped from outside (a shutdown's SIGTERM, a closed terminal's SIGHUP, Ctrl+C) closes

@@ -1,7 +1,6 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Scenes;
 using Cinderwing.Game.Content.Ui;
-using Cinderwing.Game.Tests.Player;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
 namespace Cinderwing.Game.Tests.Settings;
@@ -45,7 +44,7 @@ public class AccessibilityTests
             Assert.True(dots.Select(d => d.Sprite).Distinct().Count() > 1, "the safe marks differ in shape");
             Assert.DoesNotContain(dots, d => Objectives.All.Any(o => o.MapColour == d.Color && o.Name != "People"));
         }
-        else Assert.All(dots, d => Assert.Equal(SpriteLibrary.Get("circle"), d.Sprite));
+        else Assert.All(dots, d => Assert.Equal(UiIcons.Circle, d.Sprite));
 
         // Switched during play (from the pause panel's settings), the map follows at its next refresh.
         PlayerSettings.Of(sim).ColourBlindPalette = !safe;

@@ -1,5 +1,4 @@
 using Cinderwing.Engine;
-using Cinderwing.Game.Tests.FrontEnd;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
 namespace Cinderwing.Game.Tests.Settings;
@@ -100,7 +99,7 @@ public class AttractModeTests
     [InlineData(1, false)]  // another creature: it keeps its own hide
     public void The_demonstration_plays_the_players_creature_in_the_players_skin(int creature, bool skinned)
     {
-        var moss = Array.FindIndex(Content.Data.ShopData.Skins, k => k.Name == "MOSS");
+        var moss = Array.FindIndex(Content.Data.ShopData.Skins.ToArray(), k => k.Name == "MOSS");
         using var d = MenuDriver.Open(p =>
         {
             p.SetInt(SavedKeys.selectedSkin, moss);

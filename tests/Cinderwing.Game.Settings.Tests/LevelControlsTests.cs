@@ -1,8 +1,6 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Scenes;
-using Cinderwing.Game.Tests.FrontEnd;
-using Cinderwing.Game.Tests.Player;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
 namespace Cinderwing.Game.Tests.Settings;

@@ -8,9 +8,18 @@ namespace Cinderwing.Desktop.Rendering;
 /// pixel's light is emitted (fire, glowing parts, lit windows, the sun; see the world shaders),
 /// that emitted light is kept at a quarter of the size, blurred both ways, and added back over
 /// the scene as it is copied out. Plain lit surfaces never glow, however pale or brightly sunlit.
-/// Three passes in all (keep at a quarter of the size, blur into an eighth, add back): on a
-/// software rasteriser each pass has to wait for the one before it to be finished, so the number of
-/// passes weighs more than what each one does.
+/// <para>
+/// On a software rasteriser a pass that reads what another drew, or draws into what another
+/// reads, holds the drawing thread until that other is finished; made in one frame, the glow's
+/// passes held it until the whole scene was shaded, where without the glow it goes on to the
+/// interface meanwhile. So every pass reads only what an earlier frame drew: the scene is drawn
+/// into one of two targets by turns, and the frame shows the other, the frame before's (as a
+/// view drawn at a render scale is shown), at its start; each frame then keeps that scene's bright
+/// light at a quarter of the size and blurs the bright light kept the frame before, into targets
+/// of their own by turns. While the glow is on, the view is a frame behind the interface and the
+/// glow a frame or two behind the view: it is soft, and at these frame rates that is a few
+/// milliseconds.
+/// </para>
 /// </summary>
 internal sealed unsafe class Bloom : IDisposable
 {
@@ -18,10 +27,18 @@ internal sealed unsafe class Bloom : IDisposable
     public const int Tile = 64;
 
     private readonly Shader _glowAdd;
+    private readonly Shader _copy;
     private readonly int _locAddIntensity;
     private bool[] _glowing = Array.Empty<bool>();
     private int _tilesX, _tilesY;
     private bool _haveGlow;
+    /// <summary>A scene drawn at this size the frame before, shown in this one; shown already in this frame.</summary>
+    private bool _haveScene, _shown;
+    /// <summary>The bright light of a scene kept at a quarter of the size; the glow blurred from one.</summary>
+    private bool _brightKept, _glowMade;
+    /// <summary>The two scene targets, drawn into by turns: this frame's, and the frame before's.</summary>
+    private readonly RenderTexture2D[] _scenes = new RenderTexture2D[2];
+    private int _current;
     /// <summary>Squares the glow was added over in the last frame, of all of them (for the render bench).</summary>
     public (int Added, int Of) Tiles { get; private set; }
     /// <summary>For measuring: CINDERWING_GLOW_COPY=pass adds the glow in one full pass, as a textured quad, over every pixel.</summary>
@@ -30,7 +47,18 @@ internal sealed unsafe class Bloom : IDisposable
     private readonly Shader _blur;
     private readonly Shader _glow;
     private readonly int _locThreshold, _locKnee, _locBrightTexel, _locBlurTexel, _locIntensity, _locGlow;
-    private RenderTexture2D _scene, _small1, _small2;
+    private readonly RenderTexture2D[] _brights = new RenderTexture2D[2], _glows = new RenderTexture2D[2];
+    /// <summary>
+    /// Which of the two bright and two glow targets this frame draws into; it reads the others,
+    /// drawn the frame before and finished. A target is never drawn into while a pass handed over
+    /// before still reads it: a software rasteriser would hold the drawing thread until that was done.
+    /// </summary>
+    private int _stage;
+    private RenderTexture2D BrightOut => _brights[_stage];
+    private RenderTexture2D BrightIn => _brights[1 - _stage];
+    private RenderTexture2D GlowOut => _glows[_stage];
+    /// <summary>The glow added in this frame (made the frame before).</summary>
+    private RenderTexture2D GlowIn => _glows[1 - _stage];
     private int _w, _h;
     private bool _targets;
 
@@ -40,6 +68,7 @@ internal sealed unsafe class Bloom : IDisposable
         _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
         _glow = Raylib.LoadShaderFromMemory(null, Shaders.GlowFragment);
         _glowAdd = Raylib.LoadShaderFromMemory(null, Shaders.GlowAddFragment);
+        _copy = Raylib.LoadShaderFromMemory(null, Shaders.CopyFragment);
         _locAddIntensity = Raylib.GetShaderLocation(_glowAdd, "intensity");
         _locThreshold = Raylib.GetShaderLocation(_bright, "threshold");
         _locKnee = Raylib.GetShaderLocation(_bright, "knee");
@@ -47,7 +76,7 @@ internal sealed unsafe class Bloom : IDisposable
         _locBlurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _locIntensity = Raylib.GetShaderLocation(_glow, "intensity");
         _locGlow = Raylib.GetShaderLocation(_glow, "glow");
-        Available = Raylib.IsShaderValid(_bright) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_glow) && Raylib.IsShaderValid(_glowAdd);
+        Available = Raylib.IsShaderValid(_bright) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_glow) && Raylib.IsShaderValid(_glowAdd) && Raylib.IsShaderValid(_copy);
     }
 
     public bool Available { get; }
@@ -56,61 +85,116 @@ internal sealed unsafe class Bloom : IDisposable
     /// <summary>Width of the soft start of the glow above <see cref="Threshold"/>.</summary>
     public float Knee { get; set; } = 0.35f;
 
-    public void BeginScene(int w, int h)
+    /// <summary>A frame drawn without the glow: when it is next on, it starts afresh, not from an old scene.</summary>
+    public void Idle() => _haveScene = _haveGlow = _brightKept = _glowMade = false;
+
+    public void BeginScene(uint hostTarget, int w, int h, float intensity)
     {
         Ensure(w, h);
-        Raylib.BeginTextureMode(_scene);
+        // Where the last frame's glow fell, read before anything of this frame is handed to the
+        // rasteriser: a read-back waits for everything handed over before it to be finished.
+        FindGlowingTiles(w, h);
+        _shown = false;
+        if (_haveScene && !OnePass)
+        {
+            // The frame before's scene, long finished, with its glow: shown now, before this
+            // frame's scene is handed over, nothing of it waits for the rasteriser to shade that.
+            BindHost(hostTarget, w, h);
+            Show(Last, hostTarget, w, h);
+            if (_glowMade) AddGlow(w, h, intensity);
+            // The next frame's glow, from the scene just shown.
+            MakeGlow(Last, w, h);
+            _haveGlow = _glowMade;
+            _shown = true;
+        }
+        Raylib.BeginTextureMode(Current);
+    }
+
+    private RenderTexture2D Current => _scenes[_current];
+    private RenderTexture2D Last => _scenes[1 - _current];
+
+    /// <summary>Back to what the host draws into (the window or its own render target), with a view of its pixels.</summary>
+    private static void BindHost(uint hostTarget, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (hostTarget != 0) Rlgl.EnableFramebuffer(hostTarget);
+        else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>A scene copied pixel for pixel over what the host draws into, opaque.</summary>
+    private void Show(RenderTexture2D scene, uint hostTarget, int w, int h)
+    {
+        // Onto the window the driver copies it itself (a copy onto another render target came out empty here, llvmpipe).
+        if (hostTarget == 0 && Gl.Blit(scene.Id, 0, w, h, w, h, smooth: false)) return;
+        Raylib.SetTextureFilter(scene.Texture, TextureFilter.Point);
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_copy);
+        DrawFlipped(scene.Texture, w, h);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void MakeGlow(RenderTexture2D scene, int w, int h)
+    {
+        int sw = BrightOut.Texture.Width, sh = BrightOut.Texture.Height;
+        // Blurred from the quarter size into an eighth (the glow is soft, its last copy the
+        // smallest): the bright light kept the frame before, so that the blur reads only what is
+        // finished and nothing waits for the rasteriser.
+        if (_brightKept)
+        {
+            Raylib.BeginTextureMode(GlowOut);
+            Raylib.SetShaderValue(_blur, _locBlurTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(_blur);
+            DrawFlipped(BrightIn.Texture, GlowOut.Texture.Width, GlowOut.Texture.Height);
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+            _glowMade = true;
+        }
+
+        // Filtered for the bright pass's taps (and unfiltered again for a drawn copy).
+        Raylib.SetTextureFilter(scene.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(BrightOut);
+        Raylib.SetShaderValue(_bright, _locThreshold, Threshold, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_bright, _locKnee, Knee, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_bright, _locBrightTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_bright);
+        DrawFlipped(scene.Texture, sw, sh);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        _brightKept = true;
+        _stage = 1 - _stage;
     }
 
     public void EndSceneAndComposite(uint hostTarget, int w, int h, float intensity)
     {
         Raylib.EndTextureMode();
-        int sw = _small1.Texture.Width, sh = _small1.Texture.Height;
-        // Where the last frame's glow fell, read before this frame's replaces it (that one is long finished).
-        FindGlowingTiles(w, h);
-
-        Raylib.BeginTextureMode(_small1);
-        Raylib.SetShaderValue(_bright, _locThreshold, Threshold, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_bright, _locKnee, Knee, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_bright, _locBrightTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_bright);
-        DrawFlipped(_scene.Texture, sw, sh);
-        Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
-
-        // Blurred from the quarter size into an eighth: the glow is soft, its last copy the smallest.
-        Raylib.BeginTextureMode(_small2);
-        Raylib.SetShaderValue(_blur, _locBlurTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_blur);
-        DrawFlipped(_small1.Texture, _small2.Texture.Width, _small2.Texture.Height);
-        Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
-
-        // Back to whatever the host was drawing into.
-        if (hostTarget != 0)
+        BindHost(hostTarget, w, h);
+        var drawn = Current;
+        _current = 1 - _current;
+        _haveScene = true;
+        if (_shown) return;
+        if (!OnePass)
         {
-            Rlgl.EnableFramebuffer(hostTarget);
-            Rlgl.Viewport(0, 0, w, h);
-        }
-        // The scene copied by the driver, then the glow added only over the squares where it fell
-        // the frame before (and their neighbours): most of a frame has none, and a pass over
-        // every pixel is what costs a software rasteriser most.
-        Rlgl.DrawRenderBatchActive();
-        // Only onto the window: a copy onto another render target came out empty here (llvmpipe),
-        // so a view drawn into a texture (a render scale, a picture) takes the one full pass.
-        if (!OnePass && hostTarget == 0 && Gl.Blit(_scene.Id, 0, w, h, w, h, smooth: false))
-        {
-            AddGlow(w, h, intensity);
-            _haveGlow = true;
+            // The first frame with the glow on: this frame's scene, and no glow yet.
+            Show(drawn, hostTarget, w, h);
             return;
         }
+        MakeGlow(drawn, w, h);
+        BindHost(hostTarget, w, h);
         // Scene and glow in one pass that replaces what is there (the scene's alpha is not a
         // coverage to blend by).
         Rlgl.DisableColorBlend();
         Raylib.SetShaderValue(_glow, _locIntensity, intensity, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(_glow);
-        Raylib.SetShaderValueTexture(_glow, _locGlow, _small2.Texture);
-        DrawFlipped(_scene.Texture, w, h);
+        Raylib.SetShaderValueTexture(_glow, _locGlow, GlowIn.Texture);
+        DrawFlipped(drawn.Texture, w, h);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
@@ -130,7 +214,7 @@ internal sealed unsafe class Bloom : IDisposable
             return;
         }
         Array.Clear(_glowing);
-        var image = Raylib.LoadImageFromTexture(_small2.Texture);
+        var image = Raylib.LoadImageFromTexture(GlowIn.Texture);
         try
         {
             var px = (byte*)image.Data;
@@ -170,7 +254,7 @@ internal sealed unsafe class Bloom : IDisposable
         // Added as it is: one times the glow plus one times what is there.
         Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Rlgl.SetTexture(_small2.Texture.Id);
+        Rlgl.SetTexture(GlowIn.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         for (int ty = 0; ty < _tilesY; ty++)
@@ -200,23 +284,25 @@ internal sealed unsafe class Bloom : IDisposable
     {
         if (_targets && w == _w && h == _h) return;
         Release();
-        _haveGlow = false;
+        _haveGlow = _haveScene = _brightKept = _glowMade = false;
         _w = w; _h = h;
-        _scene = Raylib.LoadRenderTexture(w, h);
-        _small1 = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
-        _small2 = Raylib.LoadRenderTexture(Math.Max(1, w / 8), Math.Max(1, h / 8));
-        Raylib.SetTextureFilter(_small1.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(_small2.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        for (int i = 0; i < 2; i++) _scenes[i] = Raylib.LoadRenderTexture(w, h);
+        for (int i = 0; i < 2; i++)
+        {
+            _brights[i] = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
+            _glows[i] = Raylib.LoadRenderTexture(Math.Max(1, w / 8), Math.Max(1, h / 8));
+            Raylib.SetTextureFilter(_brights[i].Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(_glows[i].Texture, TextureFilter.Bilinear);
+        }
         _targets = true;
     }
 
     private void Release()
     {
         if (!_targets) return;
-        Raylib.UnloadRenderTexture(_scene);
-        Raylib.UnloadRenderTexture(_small1);
-        Raylib.UnloadRenderTexture(_small2);
+        foreach (var scene in _scenes) Raylib.UnloadRenderTexture(scene);
+        foreach (var t in _brights) Raylib.UnloadRenderTexture(t);
+        foreach (var t in _glows) Raylib.UnloadRenderTexture(t);
         _targets = false;
     }
 
@@ -227,5 +313,6 @@ internal sealed unsafe class Bloom : IDisposable
         Raylib.UnloadShader(_blur);
         Raylib.UnloadShader(_glow);
         Raylib.UnloadShader(_glowAdd);
+        Raylib.UnloadShader(_copy);
     }
 }

@@ -21,6 +21,35 @@ internal static partial class Gl
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _broken = true; }
     }
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void ClearNative(uint mask);
+
+    private const uint DepthBufferBit = 0x100, StencilBufferBit = 0x400;
+    private static bool _noClear;
+
+    /// <summary>
+    /// Clears the bound target's colour to <paramref name="colour"/> and its depth and stencil
+    /// together. raylib clears colour and depth only, and a software rasteriser then has to keep
+    /// every pixel's stencil bits, reading and rewriting the whole depth buffer where a clear of
+    /// both is a plain fill (about a quarter of its threads' time in a frame with little drawn).
+    /// </summary>
+    public static void Clear(Raylib_cs.Color colour)
+    {
+        if (_noClear)
+        {
+            Raylib_cs.Raylib.ClearBackground(colour);
+            return;
+        }
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        try { ClearNative(ColourBufferBit | DepthBufferBit | StencilBufferBit); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noClear = true;
+            Raylib_cs.Raylib.ClearBackground(colour);
+        }
+    }
+
     [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
     private static partial void BlitFramebufferNative(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, int filter);
 
@@ -30,14 +59,6 @@ internal static partial class Gl
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Linear = 0x2601, Nearest = 0x2600;
     private const uint ColourBufferBit = 0x4000;
     private static bool _noBlit;
-
-    /// <summary>
-    /// Copies a framebuffer's colour onto the window's, stretched with bilinear filtering, in one
-    /// copy the driver does itself (no shader, no blending, no state of raylib's); false when the
-    /// library has no such entry point, and the caller draws the copy itself.
-    /// </summary>
-    public static bool BlitToWindow(uint from, int width, int height, int windowWidth, int windowHeight) =>
-        Blit(from, 0, width, height, windowWidth, windowHeight, smooth: true);
 
     /// <summary>
     /// Copies a framebuffer's colour onto another's (0: the window's), stretched to the given size,

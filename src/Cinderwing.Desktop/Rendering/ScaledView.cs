@@ -23,7 +23,7 @@ internal sealed class ScaledView : IDisposable
     private int _next;
     private int _w, _h;
 
-    /// <summary>How the view reaches the window, for measuring: "blit" (default), "draw" (a textured quad), "now" (the same frame's view).</summary>
+    /// <summary>How the view reaches the window, for measuring: "blit" (default), "nearest" (a blit never filtered), "draw" (a textured quad), "now" (the same frame's view).</summary>
     private static readonly string Copy = Environment.GetEnvironmentVariable("CINDERWING_SCALE_COPY") ?? "blit";
 
     public void Draw(WorldRenderer world, int width, int height, float scale)
@@ -46,8 +46,8 @@ internal sealed class ScaledView : IDisposable
         if (Copy == "now") { last = target; _hasLast = true; }
         else if (_hasLast) Stretch(last, width, height);
 
+        // The world clears the target itself.
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.Black);
         world.Draw(w, h);
         Raylib.EndTextureMode();
         if (Copy == "now") Stretch(target, width, height);
@@ -61,7 +61,11 @@ internal sealed class ScaledView : IDisposable
 
     private void Stretch(RenderTexture2D view, int width, int height)
     {
-        if (Copy != "draw" && Gl.BlitToWindow(view.Id, _w, _h, width, height)) return;
+        // A whole number of window pixels to a view pixel (a scale of 0.5) is stretched unfiltered:
+        // as sharp, and cheaper for a software rasteriser; any other scale filtered, so that the
+        // view's pixels do not come out one and two window pixels wide by turns.
+        var whole = width % _w == 0 && height % _h == 0 && width / _w == height / _h;
+        if (Copy != "draw" && Gl.Blit(view.Id, 0, _w, _h, width, height, smooth: !whole && Copy != "nearest")) return;
         // Render textures are stored upside down; the copy replaces what is there.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();

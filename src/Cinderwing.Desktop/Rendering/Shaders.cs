@@ -332,4 +332,21 @@ internal static class Shaders
             finalColor = vec4(min(scene + (vec3(1.0) - exp(-g)) * 0.85, vec3(1.0)), 1.0);
         }
         """;
+
+    /// <summary>
+    /// The scene as it stands, pixel for pixel (sampled without filtering), opaque (its alpha, the
+    /// glow mask, is not carried over): drawn, the copy is shaded on a software rasteriser's own
+    /// threads, where the driver's own copy is made on the calling thread.
+    /// </summary>
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
 }

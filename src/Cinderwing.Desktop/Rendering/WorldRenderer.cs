@@ -124,18 +124,22 @@ internal sealed class WorldRenderer : IDisposable
         var cam = EngineCamera.Main(_sim);
         if (cam is null)
         {
-            Raylib.ClearBackground(sky.Horizon.ToRaylib());
+            Gl.Clear(sky.Horizon.ToRaylib());
             return;
         }
         var aspect = (float)width / height;
         var bloom = cam.Bloom && _bloom.Available;
         var hostTarget = Rlgl.GetActiveFramebuffer();
-        if (bloom) _bloom.BeginScene(width, height);
+        var tGlow = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (bloom) _bloom.BeginScene(hostTarget, width, height, cam.BloomIntensity);
+        else _bloom.Idle();
+        // The glow's work at the start of the frame (the frame before's scene shown with its glow).
+        var glowStart = Ms(tGlow, System.Diagnostics.Stopwatch.GetTimestamp());
 
         // With the glow on, alpha carries the glow mask: nothing glows until drawn.
         var clear = sky.Fog.ToRaylib();
         if (bloom) clear.A = 0;
-        Raylib.ClearBackground(clear);
+        Gl.Clear(clear);
 
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
@@ -254,7 +258,7 @@ internal sealed class WorldRenderer : IDisposable
         if (bloom) _bloom.EndSceneAndComposite(hostTarget, width, height, cam.BloomIntensity);
         Passes = new PassTimes(
             Static: Ms(tPass, tStatic), Moving: Ms(tGathered, tMoving), Sky: Ms(tMoving, tSky),
-            SeeThroughAndParticles: Ms(tSky, tParticles), Bloom: Ms(tParticles, System.Diagnostics.Stopwatch.GetTimestamp()));
+            SeeThroughAndParticles: Ms(tSky, tParticles), Bloom: glowStart + Ms(tParticles, System.Diagnostics.Stopwatch.GetTimestamp()));
 
         Stats = new RenderStats(
             StaticCells: _static.Cells.Count, StaticCellsDrawn: drawn, StaticCellsRebuilt: _static.RebuiltThisFrame, StaticVertices: staticVertices,

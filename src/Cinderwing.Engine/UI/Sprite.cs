@@ -58,16 +58,9 @@ public sealed class SpriteShape
     }
 }
 
-/// <summary>A picture drawn in code: a list of shapes in a unit square.</summary>
+/// <summary>A picture drawn in code: a list of shapes in a unit square, and the name it goes by.</summary>
 public sealed class Sprite
 {
-    /// <summary>The library picture of that name, or a plain rounded square when the name is unknown.</summary>
-    public Sprite(string name)
-    {
-        Name = name;
-        Shapes = SpriteLibrary.TryGet(name, out var s) ? s.Shapes : SpriteLibrary.Get("rounded").Shapes;
-    }
-
     public Sprite(string name, params SpriteShape[] shapes)
     {
         Name = name;

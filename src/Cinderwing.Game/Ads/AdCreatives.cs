@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Creatures;
@@ -23,15 +24,15 @@ public sealed class AdCreatives
     private static readonly Rgba Gold = Rgba.FromHex("#FFBA30");
     private static readonly Rgba Sky = Rgba.FromHex("#7FD0FF");
 
-    public static readonly string[] Tips =
-    {
+    public static readonly ImmutableArray<string> Tips =
+    [
         "TIP: EVERY SECOND LEFT AT A WIN PAYS 2 COINS",
         "TIP: A FREE SPIN OF THE WHEEL COMES BACK EVERY DAY",
         "TIP: IN FREE MODE THE CROWN SITS ON THE LEADER",
         "TIP: OUT OF RAGE? THE SHOP SELLS MORE CHARGES",
         "TIP: A SHOP BOOSTER LASTS YOUR NEXT RUN",
         "TIP: FINISH FIRST IN FREE MODE FOR THE TOP PRIZE",
-    };
+    ];
 
     /// <summary>Every card the game has now, in the order they come.</summary>
     public IReadOnlyList<AdCreative> All()

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.City;
@@ -10,7 +11,7 @@ namespace Cinderwing.Game;
 /// checker), taps the Rage and Beam keys when they help, and clicks through the end-of-level
 /// panels. It never calls the game or sets its fields: everything goes through
 /// <see cref="Controls"/>, the input source the engine samples each frame. It is the workload of
-/// the benches and soak tests and will be the menu's attract mode.
+/// the benches and soak tests, and the player in the menu's attract mode (<see cref="AttractMode"/>).
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -59,8 +60,8 @@ public sealed class AutoplayBot : Component
     private const float RageAtArmour = 45f;
 
     // What pays well enough to grow on.
-    private static readonly string[] Rich = { "Buildings", "Tank", "Boat", "Cars", "Helicopter", "Bikes" };
-    private static readonly string[] Obstacles = { "Buildings", "Tank" };
+    private static readonly ImmutableArray<string> Rich = ["Buildings", "Tank", "Boat", "Cars", "Helicopter", "Bikes"];
+    private static readonly ImmutableArray<string> Obstacles = ["Buildings", "Tank"];
 
     private readonly List<string> _wanted = new();
     private readonly List<SceneObject> _scratch = new();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 
@@ -24,11 +25,11 @@ public sealed class StreetPlanner
     private readonly PriorityQueue<int, float> _open = new();
     private readonly List<int> _cells = new();
 
-    private static readonly (int dx, int dz, float cost)[] Steps =
-    {
+    private static readonly ImmutableArray<(int dx, int dz, float cost)> Steps =
+    [
         (1, 0, 1f), (-1, 0, 1f), (0, 1, 1f), (0, -1, 1f),
         (1, 1, 1.4142f), (1, -1, 1.4142f), (-1, 1, 1.4142f), (-1, -1, 1.4142f),
-    };
+    ];
 
     /// <param name="halfExtent">The ground is walkable from -halfExtent to +halfExtent on both axes.</param>
     public StreetPlanner(float halfExtent)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Cinderwing.Engine;
@@ -35,9 +36,9 @@ public sealed class EnemyController : Component
     public bool eating;
     public bool pushing;
 
-    private static readonly string[] SnapTags = { "Cars", "Bikes", "SmallObjects", "Helicopter" };
-    private static readonly string[] Creatures = { "Enemy", "Player" };
-    private static readonly string[] Food = { "Buildings", "Cars", "Bikes", "Pickups" };
+    private static readonly ImmutableArray<string> SnapTags = ["Cars", "Bikes", "SmallObjects", "Helicopter"];
+    private static readonly ImmutableArray<string> Creatures = ["Enemy", "Player"];
+    private static readonly ImmutableArray<string> Food = ["Buildings", "Cars", "Bikes", "Pickups"];
     private readonly List<SceneObject> _scratch = new();
 
     protected override void OnStart()
@@ -110,7 +111,7 @@ public sealed class EnemyController : Component
     /// The nearest standing thing of the given tags within <paramref name="radius"/> (flat distance);
     /// a creature only when it is weaker than this one.
     /// </summary>
-    private SceneObject? Nearest(string[] tags, float radius, bool weakerOnly)
+    private SceneObject? Nearest(ImmutableArray<string> tags, float radius, bool weakerOnly)
     {
         var me = Transform.Position;
         SceneObject? best = null;

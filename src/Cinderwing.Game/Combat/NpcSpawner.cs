@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using Cinderwing.Engine;
 
@@ -11,7 +12,7 @@ namespace Cinderwing.Game;
 public sealed class NpcSpawner : Component
 {
     /// <summary>The pedestrians' pools, one per shirt colour, in the order a group asks for them.</summary>
-    public static readonly string[] GroupPools = { "stickManOrange", "stickManYellow", "stickManRed", "stickManGreen", "stickManBlue" };
+    public static readonly ImmutableArray<string> GroupPools = [.. PoolTags.StickMen];
 
     public const float FirstWait = 5f;
     public const float BurstInterval = 1f;

@@ -53,24 +53,24 @@ public sealed class health : Component
             if (tag == "Buildings") CollapseBuilding();
             if (tag == "Cars")
             {
-                Explode("CarExplosion");
+                Explode(PoolTags.CarExplosion);
                 Tally(TargetKind.Cars);
                 RemoveAtEndOfFrame();
             }
             if (tag == "Boat")
             {
-                Explode("CarExplosion");
+                Explode(PoolTags.CarExplosion);
                 Tally(TargetKind.Boats);
                 RemoveAtEndOfFrame();
             }
             if (tag == "SmallObjects")
             {
-                Explode("SmallExplosion");
+                Explode(PoolTags.SmallExplosion);
                 RemoveAtEndOfFrame();
             }
             if (tag == "Bikes")
             {
-                Explode("CarExplosion");
+                Explode(PoolTags.CarExplosion);
                 Tally(TargetKind.Bikes);
                 RemoveAtEndOfFrame();
             }
@@ -83,7 +83,7 @@ public sealed class health : Component
             if (tag == "Helicopter") ShootDown();
             if (tag == "Tank")
             {
-                Explode("CarExplosion");
+                Explode(PoolTags.CarExplosion);
                 Tally(TargetKind.Tanks);
                 RemoveAtEndOfFrame();
             }
@@ -101,18 +101,18 @@ public sealed class health : Component
         switch (Object.Tag)
         {
             case "Buildings":
-                Explode("BuildingExplosion");
+                Explode(PoolTags.BuildingExplosion);
                 RemoveAtEndOfFrame();
                 break;
             case "Cars":
             case "Boat":
             case "Bikes":
             case "Tank":
-                Explode("CarExplosion");
+                Explode(PoolTags.CarExplosion);
                 RemoveAtEndOfFrame();
                 break;
             case "SmallObjects":
-                Explode("SmallExplosion");
+                Explode(PoolTags.SmallExplosion);
                 RemoveAtEndOfFrame();
                 break;
             case "Pickups":
@@ -150,7 +150,7 @@ public sealed class health : Component
     /// <summary>Ends a helicopter: explosion, removal, then the level-mode tally.</summary>
     public void HeliDeathCo()
     {
-        Explode("CarExplosion");
+        Explode(PoolTags.CarExplosion);
         RemoveAtEndOfFrame();
         Tally(TargetKind.Helis);
     }
@@ -159,7 +159,7 @@ public sealed class health : Component
     {
         if (Object.Tag != "Helicopter") return;
         // The helicopters' own bullets never bring one down, whether the tag sits on the shape or its body.
-        if (collision.Object.Tag == "ChooperBullets" || collision.Body?.Object.Tag == "ChooperBullets") return;
+        if (collision.Object.Tag == HeliGun.BulletTag || collision.Body?.Object.Tag == HeliGun.BulletTag) return;
         // A wreck touching two things in one step ends (and is counted) once.
         if (_wrecked) return;
         _wrecked = true;
@@ -169,7 +169,7 @@ public sealed class health : Component
 
     private void CollapseBuilding()
     {
-        var fx = R_ObjectPooler.instance?.SpawnFromPool("BuildingExplosion", Transform.Position, Quaternion.Identity);
+        var fx = R_ObjectPooler.instance?.SpawnFromPool(PoolTags.BuildingExplosion, Transform.Position, Quaternion.Identity);
         Get<SpawnPickUps>()?.SpawnPickableItem();
         fx?.Transform.SetParent(null);
         Tally(TargetKind.Buildings);

@@ -38,7 +38,7 @@ public sealed class hitBox : Component
 
         if (FireSound && target.Tag == "Buildings")
         {
-            var stones = R_ObjectPooler.instance?.SpawnFromPool("StonesEffect", Transform.Position, Quaternion.Identity);
+            var stones = R_ObjectPooler.instance?.SpawnFromPool(PoolTags.StonesEffect, Transform.Position, Quaternion.Identity);
             stones?.Transform.SetParent(null);
         }
 
@@ -52,7 +52,7 @@ public sealed class hitBox : Component
 
         if (_ad is not null && FireSound && target.Tag == "Pickups")
         {
-            var splash = R_ObjectPooler.instance?.SpawnFromPool("ColorSplash", Transform.Position, Quaternion.Identity);
+            var splash = R_ObjectPooler.instance?.SpawnFromPool(PoolTags.ColorSplash, Transform.Position, Quaternion.Identity);
             splash?.Transform.SetParent(null);
             if (_crunch is not null) _ad.PlayOneShot(_crunch);
         }

@@ -183,7 +183,7 @@ public class xpAnimal : Component
     private IEnumerator GiveBonusSteps()
     {
         // The rivals' strength follows the player's experience, a few levels ahead of it (more on HARD).
-        var x = Simulation.Settings.GetInt("XpLevel", 1) + RivalEdge + (Difficulty.IsHard(Simulation) ? Difficulty.HardRivalLevels : 0);
+        var x = Simulation.Settings.GetInt(SavedKeys.XpLevel, 1) + RivalEdge + (Difficulty.IsHard(Simulation) ? Difficulty.HardRivalLevels : 0);
         while (!TimerRunning()) yield return Wait.Seconds(1f);
         var rng = Simulation.Random;
         while (!_isdead && TimerRunning())

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cinderwing.Engine;
 
 namespace Cinderwing.Game;
@@ -13,7 +14,7 @@ public static class AbilityCharges
     /// <summary>Charges of each ability a new player starts with, and what an absent key counts as.</summary>
     public const int Starting = 5;
 
-    private static readonly string[] Keys = { SavedKeys.RageAbility, SavedKeys.BeamAbility };
+    private static readonly ImmutableArray<string> Keys = [SavedKeys.RageAbility, SavedKeys.BeamAbility];
 
     /// <summary>The charges held under <paramref name="key"/>.</summary>
     public static int Get(StoredSettings prefs, string key) => prefs.GetInt(key, Starting);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Globalization;
 using Cinderwing.Engine;
@@ -12,8 +13,8 @@ namespace Cinderwing.Game;
 public class ExperienceManager : Component
 {
     /// <summary>Rank names by level: level L (from 1) is <c>Ranks[L - 1]</c>; levels past the table have no name.</summary>
-    public static readonly string[] Ranks =
-    {
+    public static readonly ImmutableArray<string> Ranks =
+    [
         "Unranked",
         "Bronze 1", "Bronze 2", "Bronze 3", "Bronze 4",
         "Silver 1", "Silver 2", "Silver 3", "Silver 4",
@@ -21,7 +22,7 @@ public class ExperienceManager : Component
         "Diamond 1", "Diamond 2", "Diamond 3", "Diamond 4",
         "Master 1", "Master 2", "Master 3", "Master 4",
         "Challenger 1",
-    };
+    ];
 
     /// <summary>
     /// The highest level kept: its need (50 × L + 50) still fits a 32-bit integer. A damaged store

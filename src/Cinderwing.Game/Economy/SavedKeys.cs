@@ -1,5 +1,4 @@
 using Cinderwing.Engine;
-using Cinderwing.Game.Content.Data;
 
 namespace Cinderwing.Game;
 
@@ -77,12 +76,12 @@ public static partial class SavedKeys
     /// <summary>A key of the game's progress: the fixed keys, a creature's, a skin's or a rank's.</summary>
     public static bool IsKnown(string key) =>
         Fixed.Contains(key) || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u")
-        || Array.IndexOf(ExperienceManager.Ranks, key) >= 0 || IsRecord(key);
+        || ExperienceManager.Ranks.IndexOf(key) >= 0 || IsRecord(key);
 
     /// <summary>A key whose larger value is more progress: balances, unlocks, experience, owned things.</summary>
     public static bool IsProgress(string key) =>
         Amounts.Contains(key) || key is lvlunlock or XpLevel
-        || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u") || Array.IndexOf(ExperienceManager.Ranks, key) >= 0
+        || Indexed(key, "Cars") || Indexed(key, "AdsToWatch") || Indexed(key, "u") || ExperienceManager.Ranks.IndexOf(key) >= 0
         || IsRecordProgress(key);
 
     /// <summary>The values the game itself stores under a key; null for keys of any value.</summary>
@@ -90,7 +89,7 @@ public static partial class SavedKeys
     {
         if (Amounts.Contains(key) || Indexed(key, "AdsToWatch")) return (0, int.MaxValue);
         // One past the last level: what the 40th win stores.
-        if (key == lvlunlock) return (1, LevelTable.Count + 1);
+        if (key == lvlunlock) return (1, LevelSelManager.LevelCount + 1);
         if (key == XpLevel) return (1, ExperienceManager.MaxLevel);
         return RecordRange(key);
     }

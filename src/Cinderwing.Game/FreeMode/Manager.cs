@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Globalization;
 using Cinderwing.Engine;
@@ -15,7 +16,7 @@ public partial class Manager : Component
     public static Manager? Instance;
 
     /// <summary>The reward for first, second, third and any later place.</summary>
-    public static readonly int[] PlaceRewards = { 1000, 500, 300, 100 };
+    public static readonly ImmutableArray<int> PlaceRewards = [1000, 500, 300, 100];
 
     /// <summary>The fewest and the most roaming creatures a match brings (the most is excluded from the draw).</summary>
     public const int FewestCreatures = 5, MostCreaturesBound = 10;
@@ -62,15 +63,14 @@ public partial class Manager : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance!);
-        Instance = this;
+        NewestInstance.Claim(ref Instance, this);
         _payBeforeLeaving ??= PayBeforeLeaving;
         Simulation.Scenes.Unloading.Subscribe(_payBeforeLeaving);
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        NewestInstance.Release(ref Instance, this);
         if (_payBeforeLeaving is not null) Simulation.Scenes.Unloading.Unsubscribe(_payBeforeLeaving);
     }
 

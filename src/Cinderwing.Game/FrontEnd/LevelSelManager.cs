@@ -13,7 +13,7 @@ public class LevelSelManager : Component
     /// <summary>The selected level, counted from 1; kept across scene loads (0 before any choice).</summary>
     public static int levelNumber;
 
-    /// <summary>The number of levels.</summary>
+    /// <summary>The number of levels: the grid's buttons, the rows of the level table, the last level the next-level button reaches.</summary>
     public const int LevelCount = 40;
 
     /// <summary>One button per level, in level order: element k is level k + 1.</summary>

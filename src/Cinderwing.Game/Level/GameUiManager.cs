@@ -7,9 +7,11 @@ namespace Cinderwing.Game;
 /// <summary>
 /// The in-level interface: the objective list and intro cards, the charge counters, pause, the
 /// end-of-level panels with their rewards and video multipliers, the ability-refill panel with
-/// its coin-to-crystal exchange, and the loading screen.
+/// its coin-to-crystal exchange, and the loading screen. This file holds the objectives, pause
+/// and the charge counters; the other sections are its partial files (<c>GameUiManager.Leaving</c>,
+/// <c>.Refill</c>, <c>.Exchange</c>, <c>.Rewards</c>).
 /// </summary>
-public class GameUiManager : Component
+public partial class GameUiManager : Component
 {
     public static GameUiManager? Instance;
 
@@ -51,7 +53,6 @@ public class GameUiManager : Component
     /// <summary>The load this interface started, while it runs.</summary>
     public LoadOperation? CurrentLoad { get; private set; }
 
-    private const int LevelCount = 40;
     private const int MaxWinReward = 10000;
 
     /// <summary>Seconds the reward label takes to count up to a multiplied reward.</summary>
@@ -61,13 +62,12 @@ public class GameUiManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
-        Instance = this;
+        NewestInstance.Claim(ref Instance, this);
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        NewestInstance.Release(ref Instance, this);
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -147,68 +147,6 @@ public class GameUiManager : Component
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetMouseButtonDown(0)) EndBriefing();
     }
 
-    // ------------------------------------------------------------- leaving the level
-
-    private void Click()
-    {
-        var gm = GameManager.Instance;
-        if (gm.Exists()) gm!.ButtonClickSound();
-    }
-
-    public void RestartButton()
-    {
-        Click();
-        SceneToLoad = Simulation.Scenes.ActiveIndex;
-        LoadScene();
-    }
-
-    public void NextButton()
-    {
-        Click();
-        SceneToLoad = Simulation.Scenes.ActiveIndex;
-        Simulation.Log.Info($"Next from scene {SceneToLoad}");
-        if (LevelSelManager.levelNumber < LevelCount) LevelSelManager.levelNumber++;
-        else SceneToLoad = 1;
-        LoadScene();
-    }
-
-    public void HomeButton(int SceneNum)
-    {
-        if (AdsManager.instance.Exists()) AdsManager.instance!.ShowNonRewardedAd();
-        Click();
-        SceneToLoad = SceneNum;
-        LoadScene();
-    }
-
-    public void LoadScene() => StartRoutine(LoadSceneCo());
-
-    private IEnumerator LoadSceneCo()
-    {
-        var op = Simulation.Scenes.LoadAsync(SceneToLoad);
-        CurrentLoad = op;
-        Simulation.Time.TimeScale = 1f;
-        LoadingScreen?.SetActive(true);
-        while (true)
-        {
-            ShowLoadProgress(op.Progress);
-            if (op.IsDone) break;
-            yield return null;
-        }
-        if (op.Failed) LoadingScreen?.SetActive(false);
-        CurrentLoad = null;
-    }
-
-    /// <summary>Writes a load's progress (0 to 0.9 while building) to the bar and the percentage.</summary>
-    public void ShowLoadProgress(float progress)
-    {
-        var p = Math.Clamp(progress / 0.9, 0.0, 1.0);
-        if (double.IsNaN(p)) p = 0;
-        if (LoadingBarFillingImage is not null) LoadingBarFillingImage.FillAmount = (float)p;
-        // The small epsilon keeps 0.45 / 0.9 from showing 49 through float rounding.
-        var percent = (int)Math.Min(100, Math.Floor(p * 100 + 1e-4));
-        if (LoadingScreenPercentText is not null) LoadingScreenPercentText.Text = Num(percent) + "%";
-    }
-
     // ------------------------------------------------------------- pause
 
     /// <summary>The pause panel opens at once: no video stands between the player and it.</summary>
@@ -247,290 +185,5 @@ public class GameUiManager : Component
         if (label is null) return;
         var n = AbilityCharges.Get(Simulation.Settings, key);
         label.Text = n <= 0 ? " + " : Num(n);
-    }
-
-    // ------------------------------------------------------------- refill panel
-
-    /// <summary>The refill panel's offers (and the rewarded videos that pay them).</summary>
-    public const int RageOffer = 0, BeamOffer = 1;
-
-    /// <summary>Crystal prices of one charge.</summary>
-    public const int RageChargePrice = 60, BeamChargePrice = 50;
-
-    /// <summary>The refill panel is open and holds the run.</summary>
-    public bool HoldsRun { get; private set; }
-
-    // The run as the panel found it, given back when it closes.
-    private bool _heldCanMove, _heldFireBeam;
-
-    /// <summary>Opens the refill panel with the Rage (0) or Beam (1) offer and holds the run.</summary>
-    public void WatchVedioPanel(int num)
-    {
-        ShowOffer(num);
-        if (HoldsRun) return;
-        var gm = GameManager.Instance;
-        var clock = TimeManager.Instance;
-        // Only a live run is held: a panel opened over a death, a second chance or a count-in would
-        // hand back a run that was never there.
-        if (!gm.Exists() || !gm!.RunIsLive || !clock.Exists())
-        {
-            Simulation.Log.Info("Refill panel not opened: the run is not live.");
-            return;
-        }
-        _conformPurchase2?.SetActive(false);
-        _askForExchange?.SetActive(false);
-        BuyAbilityPanel?.SetActive(true);
-        _heldCanMove = gm._canmove;
-        _heldFireBeam = PlayerController.FireBeam;
-        gm._canmove = false;
-        clock!._timeStart = false;
-        gm.GameStart = false;
-        // The creature takes no bites and no push-back while it waits.
-        PlayerController.FireBeam = true;
-        HoldsRun = true;
-    }
-
-    private void ShowOffer(int num)
-    {
-        if (num == BeamOffer)
-        {
-            RageAbilityButtons?.SetActive(false);
-            BeamAbilityButtons?.SetActive(true);
-        }
-        else if (num == RageOffer)
-        {
-            BeamAbilityButtons?.SetActive(false);
-            RageAbilityButtons?.SetActive(true);
-        }
-    }
-
-    /// <summary>Closes the refill panel and gives the run back as the panel found it.</summary>
-    public void WatchAdPanelBackButton()
-    {
-        Click();
-        BuyAbilityPanel?.SetActive(false);
-        _conformPurchase2?.SetActive(false);
-        _askForExchange?.SetActive(false);
-        if (!HoldsRun) return;
-        HoldsRun = false;
-        // The panel's own hold on the creature goes; an ability that was running keeps its flag
-        // (its own end clears it, also if that came while the panel was open).
-        if (!_heldFireBeam) PlayerController.FireBeam = false;
-        var gm = GameManager.Instance;
-        var clock = TimeManager.Instance;
-        if (!gm.Exists() || gm!.RunEnded) return;
-        gm.GameStart = true;
-        // An ability step that freed the creature while the panel was open (the end of a stand
-        // delay) counts too, or the creature would be left standing.
-        gm._canmove = _heldCanMove || gm._canmove;
-        if (clock.Exists()) clock!._timeStart = true;
-    }
-
-    /// <summary>Crystal price of the offer shown; the price also tells which charge it buys.</summary>
-    public void BuyAbilityWithPrice(int AbilityAmount)
-    {
-        Click();
-        _currentabilityAmount = AbilityAmount;
-        if (CrystalsToSpendTxt is not null) CrystalsToSpendTxt.Text = Num(AbilityAmount) + " " + " CRYSTALS";
-        if (Crystals() < AbilityAmount) _askForExchange?.SetActive(true);
-        else _conformPurchase2?.SetActive(true);
-    }
-
-    public void ConformAbilityPurchase()
-    {
-        var price = _currentabilityAmount;
-        string? key = price == RageChargePrice ? SavedKeys.RageAbility : price == BeamChargePrice ? SavedKeys.BeamAbility : null;
-        _conformPurchase2?.SetActive(false);
-        if (key is null)
-        {
-            Simulation.Log.Warn($"No charge costs {Num(price)} crystals; nothing bought.");
-            return;
-        }
-        var wallet = CurrencyManager.instance;
-        if (!wallet.Exists() || wallet!.GetGems() < price)
-        {
-            _askForExchange?.SetActive(true);
-            return;
-        }
-        var before = wallet.GetGems();
-        wallet.SubtractGems(price);
-        if (wallet.GetGems() != before - price)
-        {
-            Simulation.Log.Warn("The crystals for a charge could not be taken; nothing bought.");
-            _askForExchange?.SetActive(true);
-            return;
-        }
-        var prefs = Simulation.Settings;
-        AbilityCharges.Add(prefs, key, 1);
-        // The crystals and the charge reach the disk together, before the panel can be left.
-        prefs.Flush();
-        if (key == SavedKeys.RageAbility) UpdateRageLimittext(); else UpdateBeamLimittext();
-        Notice(ref _successRoutine, purchaseSuccesfull());
-        WatchAdPanelBackButton();
-    }
-
-    private Routine? _successRoutine, _coinsWarningRoutine;
-
-    // A notice asked for again while it shows starts its time afresh.
-    private void Notice(ref Routine? running, IEnumerator routine)
-    {
-        StopRoutine(running);
-        running = StartRoutine(routine);
-    }
-
-    private IEnumerator purchaseSuccesfull()
-    {
-        GameManager.Instance?.PurchaseSuccess?.Play();
-        _purchaseSuccess?.SetActive(true);
-        yield return Wait.Seconds(2f);
-        _purchaseSuccess?.SetActive(false);
-    }
-
-    // ------------------------------------------------------------- exchange
-
-    /// <summary>The exchange offers, coins paid and crystals got (the same rates as the menu shop's).</summary>
-    public static readonly IReadOnlyList<(int Coins, int Crystals)> ExchangeOffers = new (int, int)[] { (500, 50), (1000, 150), (2500, 400), (5000, 900) };
-
-    private static int CrystalsFor(int coins)
-    {
-        foreach (var (c, g) in ExchangeOffers) if (c == coins) return g;
-        return -1;
-    }
-
-    private int Crystals() => CurrencyManager.instance.Exists() ? CurrencyManager.instance!.GetGems() : 0;
-    private int Coins() => CurrencyManager.instance.Exists() ? CurrencyManager.instance!.GetCoins() : 0;
-
-    public void OpenExchangeShop()
-    {
-        Click();
-        _exchangeShopPanel?.SetActive(true);
-    }
-
-    public void CloseExchangeShop()
-    {
-        Click();
-        _exchangeShopPanel?.SetActive(false);
-        _conformPanel?.SetActive(false);
-    }
-
-    public void ExchageCurrency(int CoinsToExchange)
-    {
-        _currentExchangeable = CoinsToExchange;
-        if (CoinsToExchangeTxt is not null) CoinsToExchangeTxt.Text = Num(CoinsToExchange) + " " + "COINS";
-        var crystals = CrystalsFor(CoinsToExchange);
-        if (crystals >= 0 && CrystalsToGetTxt is not null) CrystalsToGetTxt.Text = Num(crystals) + " " + "CRYSTALS";
-        if (Coins() < CoinsToExchange)
-        {
-            Notice(ref _coinsWarningRoutine, CoinsWarning());
-            return;
-        }
-        _conformPanel?.SetActive(true);
-        GameManager.Instance?.NextPlayer?.Play();
-    }
-
-    public void ConformCurrencyExchange()
-    {
-        Click();
-        var coins = _currentExchangeable;
-        var crystals = CrystalsFor(coins);
-        _conformPanel?.SetActive(false);
-        if (crystals < 0)
-        {
-            Simulation.Log.Warn($"No exchange takes {Num(coins)} coins; nothing exchanged.");
-            return;
-        }
-        var wallet = CurrencyManager.instance;
-        if (!wallet.Exists() || wallet!.GetCoins() < coins)
-        {
-            Notice(ref _coinsWarningRoutine, CoinsWarning());
-            return;
-        }
-        var before = wallet.GetCoins();
-        wallet.SubtractCoins(coins);
-        if (wallet.GetCoins() != before - coins)
-        {
-            Simulation.Log.Warn("The coins for an exchange could not be taken; nothing exchanged.");
-            Notice(ref _coinsWarningRoutine, CoinsWarning());
-            return;
-        }
-        wallet.AddGems(crystals);
-        Simulation.Settings.Flush();
-        CloseExchangeShop();
-        Notice(ref _successRoutine, purchaseSuccesfull());
-    }
-
-    private IEnumerator CoinsWarning()
-    {
-        GameManager.Instance?.BuyWarning?.Play();
-        _notEnoughCoins?.SetActive(true);
-        yield return Wait.Seconds(3f);
-        _notEnoughCoins?.SetActive(false);
-    }
-
-    // ------------------------------------------------------------- rewards
-
-    public void LevelCompReward()
-    {
-        var clock = TimeManager.Instance;
-        var remaining = clock.Exists() ? clock!.RemainingTime : 0f;
-        RemainingTimeReward = (int)Math.Clamp(Math.Truncate((double)remaining) * 2, int.MinValue, int.MaxValue);
-        var r = Simulation.Random.Range(90, 110);
-        FixedReward = (int)Math.Clamp(FixedReward + (long)LevelSelManager.levelNumber * r, int.MinValue, int.MaxValue);
-        TotalReward = (int)Math.Clamp((long)FixedReward + RemainingTimeReward, 0, MaxWinReward);
-        Write(TotalRewardTxt, TotalReward);
-        if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(TotalReward);
-        AddXp(Simulation.Random.Range(50, 200));
-    }
-
-    public void LvlFailReward()
-    {
-        TotalReward = 50;
-        if (CurrencyManager.instance.Exists()) CurrencyManager.instance!.AddCoins(50);
-        Write(LevelFailRewardTxt, 50);
-        AddXp(50);
-    }
-
-    private void AddXp(int amount)
-    {
-        var prefs = Simulation.Settings;
-        prefs.AddInt(SavedKeys.Xp, amount, 0);
-        prefs.Flush();
-    }
-
-    public void Reward2x() => MultiplyReward(2);
-    public void Reward3x() => MultiplyReward(3);
-
-    /// <summary>
-    /// Pays a multiplier of the reward at once: the extra amount in one step (the reward already
-    /// paid is never taken back first), saved at once, so that it is on disk with the video that
-    /// earned it. Then both reward labels count up to it: the animation shows what is stored.
-    /// </summary>
-    private void MultiplyReward(int factor)
-    {
-        var gm = GameManager.Instance;
-        if (gm.Exists())
-            foreach (var b in gm!.RewardXBtns) b?.SetActive(false);
-        var paid = TotalReward;
-        TotalReward = (int)Math.Clamp((long)paid * factor, int.MinValue, int.MaxValue);
-        var wallet = CurrencyManager.instance;
-        if (wallet.Exists()) wallet!.AddCoins((int)Math.Clamp((long)TotalReward - paid, 0, int.MaxValue));
-        Simulation.Settings.Flush();
-        // A second multiplier counts on from the first one's total.
-        StopRoutine(_countRoutine);
-        _countRoutine = StartRoutine(CountUp(paid, TotalReward));
-    }
-
-    private IEnumerator CountUp(int from, int to)
-    {
-        // Real seconds: the count goes on whatever the game's speed.
-        for (float t = 0; t < MultiplierCountSeconds; t += Simulation.Time.UnscaledDeltaTime)
-        {
-            var shown = (int)(from + (long)(to - from) * (t / MultiplierCountSeconds));
-            Write(TotalRewardTxt, shown);
-            Write(LevelFailRewardTxt, shown);
-            yield return null;
-        }
-        Write(TotalRewardTxt, to);
-        Write(LevelFailRewardTxt, to);
     }
 }

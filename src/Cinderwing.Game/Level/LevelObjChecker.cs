@@ -45,13 +45,12 @@ public class LevelObjChecker : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
-        Instance = this;
+        NewestInstance.Claim(ref Instance, this);
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        NewestInstance.Release(ref Instance, this);
     }
 
     protected override void OnStart()

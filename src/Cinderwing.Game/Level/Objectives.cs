@@ -88,7 +88,7 @@ public static class Objectives
     /// <summary>The objectives in the order the intro shows their cards.</summary>
     public static readonly ImmutableArray<Objective> IntroCards = All.Sort((a, b) => a.CardOrder.CompareTo(b.CardOrder));
 
-    private static readonly Objective[] ByKind = BuildByKind();
+    private static readonly ImmutableArray<Objective> ByKind = [.. BuildByKind()];
 
     private static Objective[] BuildByKind()
     {

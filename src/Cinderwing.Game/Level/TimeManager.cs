@@ -22,13 +22,12 @@ public class TimeManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
-        Instance = this;
+        NewestInstance.Claim(ref Instance, this);
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        NewestInstance.Release(ref Instance, this);
     }
 
     protected override void OnFrame()

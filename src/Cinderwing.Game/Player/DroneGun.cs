@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Cinderwing.Engine;
@@ -13,9 +14,9 @@ public class DroneGun : Component
 {
     public const float ChargeSeconds = 2f;
     public const float ShotSeconds = 0.1f;
-    public const string BulletPool = "DroneBullets";
+    public const string BulletPool = PoolTags.DroneBullets;
     /// <summary>What the drone picks its targets among.</summary>
-    public static readonly string[] TargetTags = { "Cars", "Bikes", "Tank", "Helicopter", "Boat", "Buildings", "SmallObjects" };
+    public static readonly ImmutableArray<string> TargetTags = ["Cars", "Bikes", "Tank", "Helicopter", "Boat", "Buildings", "SmallObjects"];
 
     public SceneObject? SpawnPoint;
     public SceneObject? InnerDrone;

@@ -69,9 +69,9 @@ public partial class PlayerController
         DmgBoostFx?.SetActive(false);
     }
 
-    private IEnumerator PickedRageCo() => PickedChargeCo("RAGE + 1 ", "RageAbility", rage: true);
+    private IEnumerator PickedRageCo() => PickedChargeCo("RAGE + 1 ", SavedKeys.RageAbility, rage: true);
 
-    private IEnumerator PickedBeamCo() => PickedChargeCo("LAZER + 1 ", "BeamAbility", rage: false);
+    private IEnumerator PickedBeamCo() => PickedChargeCo("LAZER + 1 ", SavedKeys.BeamAbility, rage: false);
 
     private IEnumerator PickedChargeCo(string text, string key, bool rage)
     {

@@ -41,7 +41,7 @@ public sealed class ThrownRock : Component, IPooledObject
         if (Thrower.Exists() && other.Object.GetInParent<PhysicsBody>() is { } body && body == Thrower!.Get<PhysicsBody>()) return;
         // Boulders of one throw leave side by side; they do not knock each other out of the air.
         if (other.Object.GetInParent<ThrownRock>() is not null) return;
-        var fx = R_ObjectPooler.instance?.SpawnFromPool("SmallExplosion", Transform.Position, Quaternion.Identity);
+        var fx = R_ObjectPooler.instance?.SpawnFromPool(PoolTags.SmallExplosion, Transform.Position, Quaternion.Identity);
         fx?.Transform.SetParent(null);
         Stop();
     }

@@ -31,8 +31,7 @@ public sealed class RunTally : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Exists() && Instance != this) Simulation.Remove(Instance);
-        Instance = this;
+        NewestInstance.Claim(ref Instance, this);
         _onWin = LevelWon;
         _onLoss = () => Note(save: false); // the loss's consolation saves it a few seconds on
         _onLeave = () => Note(save: true);
@@ -45,7 +44,7 @@ public sealed class RunTally : Component
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        NewestInstance.Release(ref Instance, this);
         if (_onWin is not null) GameManager.DoLastRoar.Unsubscribe(_onWin);
         if (_onLoss is not null) GameManager.DoLoose.Unsubscribe(_onLoss);
         if (_onLeave is not null) Simulation.Scenes.Unloading.Unsubscribe(_onLeave);

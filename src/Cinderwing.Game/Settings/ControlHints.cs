@@ -103,7 +103,7 @@ public sealed class ControlHints : Component
             var rows = 0;
             foreach (var row in list.Transform.Children)
                 if (row.Object.ActiveSelf && row.Object.Get<UiRect>() is not null) rows++;
-            var step = list.Get<ObjectiveListLayout>()?.RowStep ?? 78f;
+            var step = list.Get<ObjectiveListLayout>()?.RowStep ?? ObjectiveListLayout.DefaultRowStep;
             below = -list.AnchoredPosition.Y + rows * step;
         }
         // The creature takes the middle fifth of the width (more of it in a tall window).

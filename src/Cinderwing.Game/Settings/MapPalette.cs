@@ -19,7 +19,7 @@ public static class MapPalette
     /// <summary>The look of a kind's mark (by its objective's name).</summary>
     public static Look For(Objective o, bool safe)
     {
-        if (!safe) return new Look(o.MapColour, SpriteLibrary.Get("circle"), StandardSize);
+        if (!safe) return new Look(o.MapColour, UiIcons.Circle, StandardSize);
         var (colour, shape) = o.Name switch
         {
             "Cars" => (Rgba.FromBytes(230, 159, 0), "square"),
@@ -31,7 +31,7 @@ public static class MapPalette
             "Boats" => (Rgba.FromBytes(204, 121, 167), "arrow-down"),
             _ => (o.MapColour, "circle"),
         };
-        return new Look(colour, SpriteLibrary.Get(shape), SafeSize);
+        return new Look(colour, UiIcons.Named(shape), SafeSize);
     }
 
     /// <summary>The colour a met objective's count turns.</summary>

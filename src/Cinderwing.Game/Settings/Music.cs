@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cinderwing.Engine;
 
 namespace Cinderwing.Game;
@@ -17,9 +18,9 @@ public static class Music
     public static AudioClip Play(AudioSystem audio) => audio.Clip(PlayClipName, MakePlay);
 
     // Chords as semitones from A2 (110 Hz): Am, F, C, G.
-    private static readonly int[][] MenuChords = { new[] { 0, 3, 7 }, new[] { -4, 0, 3 }, new[] { 3, 7, 10 }, new[] { -2, 2, 5 } };
+    private static readonly ImmutableArray<ImmutableArray<int>> MenuChords = [[0, 3, 7], [-4, 0, 3], [3, 7, 10], [-2, 2, 5]];
     // Am, Am, F, G for play; a riff on the root.
-    private static readonly int[][] PlayChords = { new[] { 0, 3, 7 }, new[] { 0, 3, 7 }, new[] { -4, 0, 3 }, new[] { -2, 2, 5 } };
+    private static readonly ImmutableArray<ImmutableArray<int>> PlayChords = [[0, 3, 7], [0, 3, 7], [-4, 0, 3], [-2, 2, 5]];
 
     private static float Hz(int semitones) => 110f * MathF.Pow(2f, semitones / 12f);
 

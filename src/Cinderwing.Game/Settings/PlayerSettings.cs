@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Cinderwing.Engine;
 
@@ -37,7 +38,7 @@ public sealed class PlayerSettings
     public const int DefaultWindowWidth = 1280, DefaultWindowHeight = 720;
     public const int MinWindowWidth = 640, MinWindowHeight = 360, MaxWindowSide = 16384;
     /// <summary>The frame-rate caps offered; 0 is none (the display's own rate paces the game).</summary>
-    public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
+    public static readonly ImmutableArray<int> FrameCaps = [0, 30, 60, 120, 144, 240];
     public const int DefaultSensitivity = 100, MinSensitivity = 25, MaxSensitivity = 300, SensitivityStep = 25;
     public const int DefaultInterfaceScale = 100, MinInterfaceScale = 80, MaxInterfaceScale = 120, InterfaceScaleStep = 5;
     public const int VolumeStep = 10;
@@ -58,7 +59,7 @@ public sealed class PlayerSettings
     public static bool IsReserved(Key key) => key == SaveScreenshot.CaptureKey || key is Key.None or Key.Up or Key.Down or Key.Left or Key.Right
         or Key.Enter or Key.Tab or Key.Backspace or Key.Delete or (>= Key.F1 and <= Key.F12) or Key.LeftAlt or Key.RightAlt;
 
-    public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
+    public static readonly ImmutableArray<GameAction> Actions = [.. Enum.GetValues<GameAction>()];
 
     private readonly StoredSettings _store;
     private readonly Log _log;
@@ -123,8 +124,8 @@ public sealed class PlayerSettings
     /// <summary>Frames a second at most; 0 for no cap. Only the offered caps are kept.</summary>
     public int FrameCap
     {
-        get { var v = _store.GetInt(FrameCapKey, 0); return Array.IndexOf(FrameCaps, v) >= 0 ? v : 0; }
-        set { if (Array.IndexOf(FrameCaps, value) >= 0) SetInt(FrameCapKey, value); }
+        get { var v = _store.GetInt(FrameCapKey, 0); return FrameCaps.IndexOf(v) >= 0 ? v : 0; }
+        set { if (FrameCaps.IndexOf(value) >= 0) SetInt(FrameCapKey, value); }
     }
 
     /// <summary>Mouse steering in percent of the pointer's movement.</summary>

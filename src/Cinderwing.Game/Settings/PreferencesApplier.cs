@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 
@@ -13,10 +14,10 @@ namespace Cinderwing.Game;
 public sealed class PreferencesApplier : Component
 {
     /// <summary>The ability buttons by their object names, in the order of the five ability bindings.</summary>
-    public static readonly string[] AbilityButtonNames = { "RageBtn", "BeamBtn", "JumpBtn", "TransformBtn", "DroneBtn" };
+    public static readonly ImmutableArray<string> AbilityButtonNames = ["RageBtn", "BeamBtn", "JumpBtn", "TransformBtn", "DroneBtn"];
 
     /// <summary>The pad buttons that press the five abilities in play.</summary>
-    public static readonly PadButton[] AbilityPadButtons = { PadButton.A, PadButton.B, PadButton.X, PadButton.Y, PadButton.RightTrigger };
+    public static readonly ImmutableArray<PadButton> AbilityPadButtons = [PadButton.A, PadButton.B, PadButton.X, PadButton.Y, PadButton.RightTrigger];
 
     private PlayerSettings? _prefs;
     private int _applied = -1;

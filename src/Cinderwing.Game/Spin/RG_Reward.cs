@@ -14,7 +14,7 @@ public class RG_Reward
     public int value;
     /// <summary>True: the value is added to the key and shown as a number; false: the key is set to it.</summary>
     public bool addValue = true;
-    public string prefsValue = "Coins";
+    public string prefsValue = SavedKeys.Coins;
     /// <summary>Weight in the wheel's draw; 0 never comes up.</summary>
     public int priority = 100;
 

@@ -35,7 +35,7 @@ public class MeshTests
         if (method == FillMethod.Radial)
         {
             // Measured on a circle, where the share of the angle is the share of the area.
-            img.Sprite = SpriteLibrary.Get("circle");
+            img.Sprite = TestPictures.Circle;
             img.FillAmount = 1;
             var disc = Area(img, r);
             img.FillAmount = amount;
@@ -81,27 +81,6 @@ public class MeshTests
         Assert.Equal(0f, img.FillAmount);
     }
 
-    [Fact]
-    public void Every_library_picture_draws_inside_its_box()
-    {
-        var f = new UiFixture();
-        var r = f.Rect("icon", UiRect.Anchors.BottomLeft, Vector2.Zero, new Vector2(100, 100));
-        r.Pivot = Vector2.Zero;
-        var img = r.Object.Add<UiImage>();
-        f.Step();
-        foreach (var name in SpriteLibrary.Names)
-        {
-            img.Sprite = SpriteLibrary.Get(name);
-            var b = new UiMeshBuilder();
-            b.AddImage(img, r);
-            Assert.True(b.CoveredArea() > 100, name);
-            foreach (var t in b.Triangles)
-                foreach (var p in new[] { t.A, t.B, t.C })
-                    Assert.True(p.X >= -1 && p.X <= 101 && p.Y >= -1 && p.Y <= 101, $"{name} {p}");
-        }
-        Assert.Same(SpriteLibrary.Get("rounded").Shapes, new Sprite("no-such-icon").Shapes); // unknown names still draw
-    }
-
     private static Vector2 Centroid(UiTriangle t) => (t.A + t.B + t.C) / 3;
 }
 
@@ -144,7 +123,7 @@ public class MeshCacheTests
         var f = new UiFixture();
         var r = f.Rect("charge", UiRect.Anchors.Center, Vector2.Zero, new Vector2(120, 120));
         var img = r.Object.Add<UiImage>();
-        img.Sprite = SpriteLibrary.Get("flame");
+        img.Sprite = TestPictures.Flame;
         img.FillMethod = FillMethod.Radial;
         img.FillAmount = 0.6f;
         var button = r.Object.Add<Button>();
@@ -161,7 +140,7 @@ public class MeshCacheTests
         Assert.Equal(Build(fresh, img, r), Build(cached, img, r));
         r.Rotation = 30; f.Step();                               // it turns
         Assert.Equal(Build(fresh, img, r), Build(cached, img, r));
-        img.Sprite = SpriteLibrary.Get("bolt");                  // a new picture
+        img.Sprite = TestPictures.Bolt;             // a new picture
         Assert.Equal(Build(fresh, img, r), Build(cached, img, r));
     }
 

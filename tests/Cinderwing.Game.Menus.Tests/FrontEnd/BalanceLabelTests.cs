@@ -2,7 +2,7 @@ using System.Globalization;
 using Cinderwing.Engine;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.FrontEnd;
+namespace Cinderwing.Game.Tests.Menus;
 
 /// <summary>
 /// The main menu's balances are the stored ones whenever they are on screen: after a change made

@@ -1,6 +1,6 @@
 using Cinderwing.Engine;
 
-namespace Cinderwing.Game.Tests.FrontEnd;
+namespace Cinderwing.Game.Tests.Menus;
 
 /// <summary>The experience level and rank on the main menu's player card.</summary>
 public class ExperienceTests

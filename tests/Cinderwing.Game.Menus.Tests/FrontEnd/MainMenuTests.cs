@@ -2,7 +2,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
 using Cinderwing.Game.Content.Scenes;
 
-namespace Cinderwing.Game.Tests.FrontEnd;
+namespace Cinderwing.Game.Tests.Menus;
 
 public class MainMenuTests
 {

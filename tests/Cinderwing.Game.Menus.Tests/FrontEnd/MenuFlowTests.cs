@@ -4,7 +4,7 @@ using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Scenes;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.FrontEnd;
+namespace Cinderwing.Game.Tests.Menus;
 
 public class MenuFlowTests
 {

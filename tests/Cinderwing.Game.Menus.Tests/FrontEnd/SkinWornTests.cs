@@ -3,12 +3,12 @@ using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Scenes;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.FrontEnd;
+namespace Cinderwing.Game.Tests.Menus;
 
 /// <summary>The skin chosen in the skins view is worn by its creature wherever that creature is shown.</summary>
 public class SkinWornTests
 {
-    private static readonly int Moss = Array.FindIndex(ShopData.Skins, s => s.Name == "MOSS");
+    private static readonly int Moss = Array.FindIndex(ShopData.Skins.ToArray(), s => s.Name == "MOSS");
 
     /// <summary>The colours of the hide the figure wears now, one per hide part.</summary>
     private static Rgba[] Hide(SceneObject figure) => figure.GetAllInChildren<MeshRenderer>(includeInactive: true)

@@ -1,8 +1,7 @@
 using Cinderwing.Engine;
-using Cinderwing.Game.Tests.FrontEnd;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Ads;
+namespace Cinderwing.Game.Tests.Rewards;
 
 /// <summary>
 /// When the simulated network lets an interstitial play (its frequency cap, on its own clock), and

@@ -3,7 +3,7 @@ using Cinderwing.Game.Content;
 using static Cinderwing.Game.Tests.GameTestFixture;
 using Cinderwing.Game.Content.Scenes;
 
-namespace Cinderwing.Game.Tests.Ads;
+namespace Cinderwing.Game.Tests.Rewards;
 
 public class AdsManagerTests
 {

@@ -1,7 +1,7 @@
 using Cinderwing.Engine;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Ads;
+namespace Cinderwing.Game.Tests.Rewards;
 
 /// <summary>The video offers of the real game scene, pressed as a player would, paying what they promise.</summary>
 public class RewardedVideoTests

@@ -1,9 +1,8 @@
 using System.Globalization;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Data;
-using Cinderwing.Game.Tests.FrontEnd;
 
-namespace Cinderwing.Game.Tests.Spin;
+namespace Cinderwing.Game.Tests.Rewards;
 
 /// <summary>The wheel's screen in the real menu: its free-spin clock, its buttons and its payment.</summary>
 public class SpinScreenTests

@@ -5,7 +5,7 @@ using Cinderwing.Game.Content.Scenes;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Spin;
+namespace Cinderwing.Game.Tests.Rewards;
 
 /// <summary>The wheel on its own: a canvas with the menu's wheel built on it, turned frame by frame.</summary>
 public class SpinWheelTests

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
-using Cinderwing.Game.Tests.Hazards;
 
-namespace Cinderwing.Game.Tests.Combat;
+namespace Cinderwing.Game.Tests.World;
 
 public class HealthTests
 {

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
-using Cinderwing.Game.Tests.Hazards;
 
-namespace Cinderwing.Game.Tests.Combat;
+namespace Cinderwing.Game.Tests.World;
 
 /// <summary>Hit boxes struck through real trigger contacts: the box is shown over a target and the next physics step delivers the enter.</summary>
 public class HitBoxTests

@@ -2,10 +2,9 @@ using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content.Data;
-using Cinderwing.Game.Tests.Hazards;
-using static Cinderwing.Game.Tests.Hazards.HostileKit;
+using static Cinderwing.Game.Tests.HostileKit;
 
-namespace Cinderwing.Game.Tests.Combat;
+namespace Cinderwing.Game.Tests.World;
 
 /// <summary>The walking people and their spawner.</summary>
 public class PedestrianTests

@@ -4,10 +4,9 @@ using Cinderwing.Game;
 using Cinderwing.Game.Content.City;
 using Cinderwing.Game.Content.Creatures;
 using Cinderwing.Game.Content.Data;
-using Cinderwing.Game.Tests.Hazards;
-using static Cinderwing.Game.Tests.Hazards.HostileKit;
+using static Cinderwing.Game.Tests.HostileKit;
 
-namespace Cinderwing.Game.Tests.Combat;
+namespace Cinderwing.Game.Tests.World;
 
 /// <summary>The roaming computer-controlled creature as the factory builds it, in a running level.</summary>
 public class RoamingCreatureTests

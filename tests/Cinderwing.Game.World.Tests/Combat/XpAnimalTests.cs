@@ -3,7 +3,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content.Creatures;
 
-namespace Cinderwing.Game.Tests;
+namespace Cinderwing.Game.Tests.World;
 
 public class XpAnimalTests
 {

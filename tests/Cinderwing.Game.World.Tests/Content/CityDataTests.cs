@@ -7,7 +7,7 @@ using Cinderwing.Game.Content.City;
 using Cinderwing.Game.Content.Scenes;
 using Cinderwing.Game.Content.Data;
 
-namespace Cinderwing.Game.Tests.Content;
+namespace Cinderwing.Game.Tests.World;
 
 /// <summary>Checks of the city and pool data as the game scene builds them.</summary>
 public class CityDataTests

@@ -4,7 +4,7 @@ using Cinderwing.Game;
 using Cinderwing.Game.Content;
 using Cinderwing.Game.Content.Data;
 
-namespace Cinderwing.Game.Tests.Content;
+namespace Cinderwing.Game.Tests.World;
 
 /// <summary>The game's pooled effects, as the pool hands them out.</summary>
 public class CityEffectsTests
@@ -17,7 +17,7 @@ public class CityEffectsTests
     [InlineData("ColorSplash")]
     public void An_effect_bursts_where_it_is_placed_and_hides_itself(string tag)
     {
-        var sim = Hazards.PoolTestKit.NewSim();
+        var sim = PoolTestKit.NewSim();
         using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
         sim.Step(1f / 60);
         var at = new Vector3(120, 0, -80);
@@ -38,7 +38,7 @@ public class CityEffectsTests
     [InlineData("SmallExplosion")]
     public void A_blast_shows_bright_fire_in_front_of_its_smoke(string tag)
     {
-        var sim = Hazards.PoolTestKit.NewSim();
+        var sim = PoolTestKit.NewSim();
         using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
         sim.Step(1f / 60);
         var fx = R_ObjectPooler.instance!.SpawnFromPool(tag, new Vector3(5, 0, 5), Quaternion.Identity)!;
@@ -57,7 +57,7 @@ public class CityEffectsTests
     [Fact]
     public void A_second_hand_out_bursts_again_at_the_new_place()
     {
-        var sim = Hazards.PoolTestKit.NewSim();
+        var sim = PoolTestKit.NewSim();
         using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
         sim.Step(1f / 60);
         var pool = R_ObjectPooler.instance!;
@@ -80,7 +80,7 @@ public class CityEffectsTests
     [Fact]
     public void A_launched_rocket_flies_along_its_muzzle_and_trails_fire_and_smoke()
     {
-        var sim = Hazards.PoolTestKit.NewSim();
+        var sim = PoolTestKit.NewSim();
         using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
         sim.Step(1f / 60);
         var aim = MathUtil.LookRotation(new Vector3(1, 0, 0));
@@ -100,12 +100,12 @@ public class CityEffectsTests
     [Fact]
     public void A_pooled_walker_eaten_and_handed_out_again_comes_back_with_its_spent_count()
     {
-        var sim = Hazards.PoolTestKit.NewSim();
+        var sim = PoolTestKit.NewSim();
         sim.Settings.SetInt("ModeToPlay", 1); // nothing to count here
         using (sim.BeginBuild()) Pools.Build(sim, sim.CreateObject("Scene"));
         sim.Step(1f / 60);
         var pool = R_ObjectPooler.instance!;
-        foreach (var tag in Pools.StickMen)
+        foreach (var tag in PoolTags.StickMen)
         {
             var walker = pool.SpawnFromPool(tag, new Vector3(5, 0, 5), Quaternion.Identity)!;
             Assert.Equal("Pickups", walker.Tag);

@@ -4,7 +4,7 @@ using Cinderwing.Game;
 using Cinderwing.Game.Content;
 using Cinderwing.Game.Content.Data;
 
-namespace Cinderwing.Game.Tests.Content;
+namespace Cinderwing.Game.Tests.World;
 
 /// <summary>Level 1 played headless in the real game scene: the creature is steered at the parked cars.</summary>
 public class CityPlaythroughTests

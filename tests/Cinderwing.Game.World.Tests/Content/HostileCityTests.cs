@@ -7,7 +7,7 @@ using Cinderwing.Game.Content.Creatures;
 using Cinderwing.Game.Content.Scenes;
 using Cinderwing.Game.Content.Data;
 
-namespace Cinderwing.Game.Tests.Content;
+namespace Cinderwing.Game.Tests.World;
 
 /// <summary>The real game scene with its tanks, helicopters and walkers: the city fights back and lives.</summary>
 public class HostileCityTests
@@ -55,8 +55,8 @@ public class HostileCityTests
         // The aim point rides on the creature's chest; every gun faces it.
         Assert.Equal(creature.Transform.Position + new Vector3(0, GameSceneLife.AimHeight, 0), aim.Transform.Position);
         Assert.All(tanks, t => Assert.Same(aim, t.target));
-        Assert.All(tanks.Where(t => t.Object.Exists()), t => Assert.True(Cinderwing.Game.Tests.Hazards.HostileKit.AimError(t.Transform, aim.Transform.Position) < 1f));
-        Assert.All(guns.Where(g => g.Object.Exists()), g => Assert.True(Cinderwing.Game.Tests.Hazards.HostileKit.AimError(g.Transform, aim.Transform.Position) < 1f));
+        Assert.All(tanks.Where(t => t.Object.Exists()), t => Assert.True(Cinderwing.Game.Tests.HostileKit.AimError(t.Transform, aim.Transform.Position) < 1f));
+        Assert.All(guns.Where(g => g.Object.Exists()), g => Assert.True(Cinderwing.Game.Tests.HostileKit.AimError(g.Transform, aim.Transform.Position) < 1f));
         Assert.True(near >= 5, $"{near} shots went off by the creature");
         Assert.True(flashes > 0);
         Assert.Contains(sim.Audio.History.Skip(sounds), s => s.ClipName is "TankCannon" or "HeliGun");

@@ -6,7 +6,7 @@ using Cinderwing.Game.Content.Creatures;
 using Cinderwing.Game.Content.Data;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Content;
+namespace Cinderwing.Game.Tests.World;
 
 /// <summary>The level table and the start points against the city the game scene builds.</summary>
 public class LevelDataTests

@@ -1,7 +1,7 @@
 using Cinderwing.Engine;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Player;
+namespace Cinderwing.Game.Tests;
 
 /// <summary>The game scene with its ability buttons up, for the tests of the buttons and of the refill panel they open.</summary>
 internal static class AbilityButtonsKit

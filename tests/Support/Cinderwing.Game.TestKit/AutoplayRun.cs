@@ -4,7 +4,7 @@ using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Scenes;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.Autoplay;
+namespace Cinderwing.Game.Tests;
 
 /// <summary>What a level played by the bot came to: the figures the level table's test checks.</summary>
 public sealed record LevelPlayed(

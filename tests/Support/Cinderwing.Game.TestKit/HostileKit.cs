@@ -2,7 +2,7 @@ using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 
-namespace Cinderwing.Game.Tests.Hazards;
+namespace Cinderwing.Game.Tests;
 
 /// <summary>Small fixtures for the hostiles: a running level's gates, pools that note every hand-out, an aim point.</summary>
 internal static class HostileKit

@@ -2,7 +2,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game.Content.Scenes;
 using static Cinderwing.Game.Tests.GameTestFixture;
 
-namespace Cinderwing.Game.Tests.FrontEnd;
+namespace Cinderwing.Game.Tests;
 
 /// <summary>
 /// The menu scene built headless and played as a player would: clicks land where the button

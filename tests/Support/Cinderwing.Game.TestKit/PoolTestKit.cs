@@ -2,7 +2,7 @@ using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 
-namespace Cinderwing.Game.Tests.Hazards;
+namespace Cinderwing.Game.Tests;
 
 /// <summary>Small real fixtures for the pool, damage and ability tests.</summary>
 internal static class PoolTestKit

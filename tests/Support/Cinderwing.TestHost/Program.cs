@@ -3,8 +3,7 @@ using System.Text.Json;
 using Cinderwing.Engine;
 using Cinderwing.Game;
 using Cinderwing.Game.Content.Scenes;
-using Cinderwing.Game.Tests.Autoplay;
-using Cinderwing.Game.Tests.FrontEnd;
+using Cinderwing.Game.Tests;
 
 namespace Cinderwing.TestHost;
 

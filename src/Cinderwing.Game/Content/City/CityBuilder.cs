@@ -217,19 +217,19 @@ public static class CityBuilder
         // grass round the city, street strips between the blocks, one plate per block.
         var margin = 200f;
         var half = size / 2f + CityLayout.StreetWidth / 2f;
-        CityLook.Part(ground, "OutskirtsN", CityLook.Cube, CityLook.Grass, new Vector3(0, -0.05f, half + margin / 2), new Vector3(2 * (half + margin), 0.1f, margin), true);
-        CityLook.Part(ground, "OutskirtsS", CityLook.Cube, CityLook.Grass, new Vector3(0, -0.05f, -half - margin / 2), new Vector3(2 * (half + margin), 0.1f, margin), true);
-        CityLook.Part(ground, "OutskirtsE", CityLook.Cube, CityLook.Grass, new Vector3(half + margin / 2, -0.05f, 0), new Vector3(margin, 0.1f, 2 * half), true);
-        CityLook.Part(ground, "OutskirtsW", CityLook.Cube, CityLook.Grass, new Vector3(-half - margin / 2, -0.05f, 0), new Vector3(margin, 0.1f, 2 * half), true);
+        CityLook.Part(ground, "OutskirtsN", CityLook.Cube, CityLook.Grass, new Vector3(0, -0.05f, half + margin / 2), new Vector3(2 * (half + margin), 0.1f, margin), isStatic: true);
+        CityLook.Part(ground, "OutskirtsS", CityLook.Cube, CityLook.Grass, new Vector3(0, -0.05f, -half - margin / 2), new Vector3(2 * (half + margin), 0.1f, margin), isStatic: true);
+        CityLook.Part(ground, "OutskirtsE", CityLook.Cube, CityLook.Grass, new Vector3(half + margin / 2, -0.05f, 0), new Vector3(margin, 0.1f, 2 * half), isStatic: true);
+        CityLook.Part(ground, "OutskirtsW", CityLook.Cube, CityLook.Grass, new Vector3(-half - margin / 2, -0.05f, 0), new Vector3(margin, 0.1f, 2 * half), isStatic: true);
         for (int k = 0; k <= CityLayout.BlocksPerSide; k++)
         {
             var line = CityLayout.StreetLine(k);
             // Streets along Z run the full length; those along X fill only the gaps between them.
-            CityLook.Part(ground, "StreetZ", CityLook.Cube, CityLook.Asphalt, new Vector3(line, -0.05f, 0), new Vector3(CityLayout.StreetWidth, 0.1f, 2 * half), true);
+            CityLook.Part(ground, "StreetZ", CityLook.Cube, CityLook.Asphalt, new Vector3(line, -0.05f, 0), new Vector3(CityLayout.StreetWidth, 0.1f, 2 * half), isStatic: true);
             for (int seg = 0; seg < CityLayout.BlocksPerSide; seg++)
             {
                 var mid = CityLayout.StreetLine(seg) + CityLayout.Pitch / 2f;
-                CityLook.Part(ground, "StreetX", CityLook.Cube, CityLook.Asphalt, new Vector3(mid, -0.05f, line), new Vector3(CityLayout.BlockSize, 0.1f, CityLayout.StreetWidth), true);
+                CityLook.Part(ground, "StreetX", CityLook.Cube, CityLook.Asphalt, new Vector3(mid, -0.05f, line), new Vector3(CityLayout.BlockSize, 0.1f, CityLayout.StreetWidth), isStatic: true);
             }
         }
 
@@ -245,15 +245,15 @@ public static class CityBuilder
             wc.Size = alongX ? new Vector3(2 * edge + 2f, 12f, 2f) : new Vector3(2f, 12f, 2 * edge + 2f);
             wc.Center = new Vector3(0, 6f, 0);
             CityLook.Part(wall, "Hedge", CityLook.Cube, CityLook.Leaves, new Vector3(0, 1.2f, 0),
-                alongX ? new Vector3(2 * edge + 2f, 2.4f, 2f) : new Vector3(2f, 2.4f, 2 * edge + 2f), true);
+                alongX ? new Vector3(2 * edge + 2f, 2.4f, 2f) : new Vector3(2f, 2.4f, 2 * edge + 2f), isStatic: true);
         }
 
         // Lane markings down the middle of the inner streets.
         for (int k = 1; k < CityLayout.BlocksPerSide; k++)
         {
             var line = CityLayout.StreetLine(k);
-            CityLook.Part(ground, "LaneZ", CityLook.Cube, CityLook.Lane, new Vector3(line, 0.01f, 0), new Vector3(0.3f, 0.02f, size), true);
-            CityLook.Part(ground, "LaneX", CityLook.Cube, CityLook.Lane, new Vector3(0, 0.01f, line), new Vector3(size, 0.02f, 0.3f), true);
+            CityLook.Part(ground, "LaneZ", CityLook.Cube, CityLook.Lane, new Vector3(line, 0.01f, 0), new Vector3(0.3f, 0.02f, size), isStatic: true);
+            CityLook.Part(ground, "LaneX", CityLook.Cube, CityLook.Lane, new Vector3(0, 0.01f, line), new Vector3(size, 0.02f, 0.3f), isStatic: true);
         }
 
         var plazaDone = false;
@@ -266,24 +266,24 @@ public static class CityBuilder
                     plazaDone = true;
                     // One paved square over the four middle blocks and the streets between them.
                     CityLook.Part(ground, "Plaza", CityLook.Cube, CityLook.Plaza, new Vector3(0, 0.06f, 0),
-                        new Vector3(CityLayout.Pitch * 2 - CityLayout.StreetWidth, 0.12f, CityLayout.Pitch * 2 - CityLayout.StreetWidth), true);
+                        new Vector3(CityLayout.Pitch * 2 - CityLayout.StreetWidth, 0.12f, CityLayout.Pitch * 2 - CityLayout.StreetWidth), isStatic: true);
                     break;
                 case BlockKind.River:
                     // Quays along both banks, the water between them.
                     CityLook.Part(ground, "QuayN", CityLook.Cube, CityLook.Quay, b.Centre + new Vector3(0, 0.05f, (CityLayout.BlockSize - 3f) / 2),
-                        new Vector3(CityLayout.BlockSize, 0.1f, 3f), true);
+                        new Vector3(CityLayout.BlockSize, 0.1f, 3f), isStatic: true);
                     CityLook.Part(ground, "QuayS", CityLook.Cube, CityLook.Quay, b.Centre + new Vector3(0, 0.05f, -(CityLayout.BlockSize - 3f) / 2),
-                        new Vector3(CityLayout.BlockSize, 0.1f, 3f), true);
+                        new Vector3(CityLayout.BlockSize, 0.1f, 3f), isStatic: true);
                     CityLook.Part(ground, "Water", CityLook.Cube, CityLook.Water, b.Centre + new Vector3(0, 0.02f, 0),
-                        new Vector3(CityLayout.BlockSize, 0.06f, CityLayout.BlockSize - 6f), true);
+                        new Vector3(CityLayout.BlockSize, 0.06f, CityLayout.BlockSize - 6f), isStatic: true);
                     break;
                 case BlockKind.Park:
                     CityLook.Part(ground, "Lawn", CityLook.Cube, CityLook.Grass, b.Centre + new Vector3(0, 0.08f, 0),
-                        new Vector3(CityLayout.BlockSize, 0.16f, CityLayout.BlockSize), true);
+                        new Vector3(CityLayout.BlockSize, 0.16f, CityLayout.BlockSize), isStatic: true);
                     break;
                 default:
                     CityLook.Part(ground, "Pavement", CityLook.Cube, CityLook.Pavement, b.Centre + new Vector3(0, 0.08f, 0),
-                        new Vector3(CityLayout.BlockSize, 0.16f, CityLayout.BlockSize), true);
+                        new Vector3(CityLayout.BlockSize, 0.16f, CityLayout.BlockSize), isStatic: true);
                     break;
             }
         }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 
@@ -34,13 +35,13 @@ public sealed class CityLayout
     /// Where the player's creature may start a level: in the open plaza, facing out along one of
     /// the four avenues that leave it, so the street ahead is open and the city in view.
     /// </summary>
-    public static readonly Spot[] PlayerSpawns =
-    {
+    public static readonly ImmutableArray<Spot> PlayerSpawns =
+    [
         new(new Vector3(0f, 0f, 12f), 0f),
         new(new Vector3(12f, 0f, 0f), 90f),
         new(new Vector3(0f, 0f, -12f), 180f),
         new(new Vector3(-12f, 0f, 0f), 270f),
-    };
+    ];
 
     public int Seed { get; }
     public IReadOnlyList<Block> Blocks => _blocks;

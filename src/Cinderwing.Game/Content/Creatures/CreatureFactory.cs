@@ -183,7 +183,7 @@ public static class CreatureFactory
     {
         var o = root.CreateChild("ObjectThrower");
         var thrower = o.Add<ObjectThrower>();
-        thrower.ObjectToThrowName = Data.Pools.ThrownBoulders;
+        thrower.ObjectToThrowName = PoolTags.ThrownBoulders;
         thrower._thrower = xp;
         var points = new List<SceneObject?>();
         for (int i = -1; i <= 1; i++)

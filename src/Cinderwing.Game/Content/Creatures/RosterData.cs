@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cinderwing.Engine;
 
 namespace Cinderwing.Game.Content.Creatures;
@@ -5,8 +6,8 @@ namespace Cinderwing.Game.Content.Creatures;
 /// <summary>The playable creatures, in the order of the selection screen.</summary>
 public static class RosterData
 {
-    public static readonly CreatureDef[] All =
-    {
+    public static readonly ImmutableArray<CreatureDef> All =
+    [
         new()
         {
             Name = "Emberclaw",
@@ -70,5 +71,5 @@ public static class RosterData
             Speed = 11.5f, Damage = 13, Mass = 1920f, BodyGirth = 1.6f, NeckLength = 1.9f, WingSpan = 7.0f,
             Unlock = CreatureUnlock.Level, UnlockAmount = 10,
         },
-    };
+    ];
 }

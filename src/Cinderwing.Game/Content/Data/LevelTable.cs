@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Cinderwing.Game.Content.Data;
 
 /// <summary>What a level's prize pays: an amount into a stored key, added or set.</summary>
@@ -56,7 +58,7 @@ public sealed record LevelRow(
 /// </summary>
 public static class LevelTable
 {
-    public const int Count = 40;
+    public const int Count = LevelSelManager.LevelCount;
 
     /// <summary>
     /// The most targets a level may ask: the intro shows one card every 2.3 s from its first second
@@ -70,7 +72,7 @@ public static class LevelTable
     public static LevelPrize CreaturePrize(int n) => new(SavedKeys.Cars(n), 1, false, "creature");
 
     /// <summary>The rows with the roster's creature prizes on the levels that win them.</summary>
-    public static readonly LevelRow[] Rows = WithCreaturePrizes(Table());
+    public static readonly ImmutableArray<LevelRow> Rows = [.. WithCreaturePrizes(Table())];
 
     private static LevelRow[] WithCreaturePrizes(LevelRow[] rows)
     {
@@ -102,32 +104,32 @@ public static class LevelTable
         new(12,   7,   4,   7,   3,   1,   0,   0,   0,   160f, null),
         new(13,   3,  18,   3,   2,   1,   0,   0,   0,   160f, null),
         new(14,   7,  11,   7,   3,   1,   0,   0,   0,   170f, null),
-        new(15,   4,   2,   4,   2,   2,   0,   0,   6,   180f, P("Crystals", 20, true, "crystals")),
+        new(15,   4,   2,   4,   2,   2,   0,   0,   6,   180f, P(SavedKeys.Crystals, 20, true, "crystals")),
         new(16,   9,   5,   8,   5,   2,   0,   0,   2,   180f, null),
         new(17,  10,   5,   8,   4,   2,   0,   0,   3,   190f, null),
         new(18,  12,   6,  11,   5,   2,   0,   0,   3,   190f, null),
         new(19,  11,   6,  10,   5,   2,   1,   0,   3,   200f, null),
-        new(20,   6,   3,   6,   2,   2,   1,   0,   9,   210f, P("BeamAbility", 3, true, "beam")),
+        new(20,   6,   3,   6,   2,   2,   1,   0,   9,   210f, P(SavedKeys.BeamAbility, 3, true, "beam")),
         new(21,   7,  18,   7,   3,   2,   3,   0,   4,   210f, null),
         new(22,  12,   6,  10,   6,   3,   3,   0,   4,   220f, null),
         new(23,  15,   7,   0,   7,   4,   4,   1,   4,   220f, null),
         new(24,  13,   7,  11,   0,   3,   3,   2,   5,   230f, null),
-        new(25,  17,   9,   0,   9,   4,   4,   2,   5,   240f, P("Coins", 2500, true, "coins")),
+        new(25,  17,   9,   0,   9,   4,   4,   2,   5,   240f, P(SavedKeys.Coins, 2500, true, "coins")),
         new(26,  10,   6,   8,   0,   2,   3,   2,  10,   240f, null),
         new(27,  20,  11,   0,  11,   5,   5,   3,   5,   250f, null),
         new(28,  13,  26,  11,   0,   4,   4,   2,   6,   250f, null),
         new(29,  21,  11,   0,  11,   5,   4,   3,   6,   260f, null),
-        new(30,  19,  11,  15,   0,   6,   6,   3,   6,   260f, P("RageAbility", 5, true, "rage")),
+        new(30,  19,  11,  15,   0,   6,   6,   3,   6,   260f, P(SavedKeys.RageAbility, 5, true, "rage")),
         new(31,  11,   6,   0,   6,   3,   3,   2,  11,   270f, null),
         new(32,  21,  11,  15,   0,   4,   5,   4,   7,   270f, null),
         new(33,  23,  13,   0,  12,   6,   5,   4,   7,   280f, null),
         new(34,  13,  28,  11,   0,   4,   3,   3,   7,   280f, null),
-        new(35,  24,  16,   0,  14,   5,   5,   5,   7,   290f, P("Crystals", 60, true, "crystals")),
+        new(35,  24,  16,   0,  14,   5,   5,   5,   7,   290f, P(SavedKeys.Crystals, 60, true, "crystals")),
         new(36,  13,   8,  10,   0,   4,   4,   2,  11,   290f, null),
         new(37,  27,  16,   0,  15,   6,   5,   5,   8,   300f, null),
         new(38,  26,  15,  21,   0,   6,   5,   6,   8,   300f, null),
         new(39,  27,  16,   0,  15,   6,   5,   6,   9,   300f, null),
-        new(40,  24,  18,  20,   0,   5,   6,   5,   9,   300f, P("Coins", 5000, true, "coins")),
+        new(40,  24,  18,  20,   0,   5,   6,   5,   9,   300f, P(SavedKeys.Coins, 5000, true, "coins")),
     };
 
     /// <summary>
@@ -136,7 +138,7 @@ public static class LevelTable
     /// them down slowly while one or two blows of the rage run or the breath still end one: the
     /// later levels are won faster with the abilities than without.
     /// </summary>
-    private static readonly int[] ArmourFrom20 = { 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4 };
+    private static readonly ImmutableArray<int> ArmourFrom20 = [3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4];
 
     /// <summary>The armour of level <paramref name="number"/>'s tanks and helicopters (1 = none).</summary>
     public static int Armour(int number)

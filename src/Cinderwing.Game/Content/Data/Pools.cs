@@ -1,32 +1,15 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.City;
 using Cinderwing.Game.Content.Effects;
+using static Cinderwing.Game.PoolTags;
 
 namespace Cinderwing.Game.Content.Data;
 
-/// <summary>The game scene's object pool with every pool the game's callers ask for.</summary>
+/// <summary>The game scene's object pool: one pool under each of the <see cref="PoolTags"/> the game's callers ask for.</summary>
 public static class Pools
 {
-    public const string BuildingExplosion = "BuildingExplosion";
-    public const string CarExplosion = "CarExplosion";
-    public const string SmallExplosion = "SmallExplosion";
-    public const string StonesEffect = "StonesEffect";
-    public const string ColorSplash = "ColorSplash";
-    public const string TankRockets = "TankRockets";
-    public const string ChopperBullets = "ChopperBullets";
-    public const string DroneBullets = "DroneBullets";
-    public const string Meteor = "Meteor";
-    /// <summary>What the throwing creatures hurl (the thrower's configured pool name).</summary>
-    public const string ThrownBoulders = "ThrownBoulders";
-
-    /// <summary>The pedestrians' pools, in the order the spawner asks for them.</summary>
-    public static readonly string[] StickMen = NpcSpawner.GroupPools;
-
     /// <summary>Walkers of each shirt colour: the spawner hands them out in turn, the oldest first.</summary>
     public const int WalkersPerColour = 8;
-
-    /// <summary>The object tag of the helicopters' bullets (which a helicopter never crashes into).</summary>
-    public const string HeliBulletTag = "ChooperBullets";
 
     /// <summary>The pool definitions, in order: tag, template and size.</summary>
     public static List<Pool> Definitions()
@@ -40,7 +23,7 @@ public static class Pools
             new(ColorSplash, EffectTemplates.ColourSplash(ColorSplash), 8),
             // A rocket or bullet lives at most 4 s: enough copies that the ring does not take one still in flight.
             new(TankRockets, EffectTemplates.Rocket(TankRockets), 16),
-            new(ChopperBullets, EffectTemplates.Tracer(ChopperBullets, HeliBulletTag), 48),
+            new(ChopperBullets, EffectTemplates.Tracer(ChopperBullets, HeliGun.BulletTag), 48),
             new(DroneBullets, EffectTemplates.Projectile(DroneBullets, "Untagged", new Rgba(0.4f, 0.9f, 1f), 0.8f, 0.18f, 1f, strikes: true), 24),
             new(Meteor, EffectTemplates.Meteor(Meteor), 3),
             new(ThrownBoulders, EffectTemplates.Boulder(ThrownBoulders), 9),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Creatures;
 
@@ -8,7 +9,7 @@ public static class Roster
 {
     public static IReadOnlyList<CreatureDef> Entries => RosterData.All;
 
-    private static readonly Template[] Templates = RosterData.All.Select(CreatureFactory.TemplateFor).ToArray();
+    private static readonly ImmutableArray<Template> Templates = [.. RosterData.All.Select(CreatureFactory.TemplateFor).ToArray()];
 
     public static int Count => Templates.Length;
 

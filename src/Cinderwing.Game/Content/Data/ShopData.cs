@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
 
@@ -55,18 +56,18 @@ public static class ShopData
     }
 
     /// <summary>The wheel's segment colours, one per prize in turn.</summary>
-    public static readonly Rgba[] WheelColours =
-    {
+    public static readonly ImmutableArray<Rgba> WheelColours =
+    [
         Rgba.FromBytes(255, 140, 40), Rgba.FromBytes(150, 80, 230), Rgba.FromBytes(40, 190, 180), Rgba.FromBytes(225, 60, 60),
         Rgba.FromBytes(255, 200, 50), Rgba.FromBytes(60, 130, 240), Rgba.FromBytes(70, 200, 90), Rgba.FromBytes(240, 90, 170),
-    };
+    ];
 
     /// <summary>A skin: its name, the colour of the creature's hide and its price in pickup coins.</summary>
     public sealed record Skin(string Name, Rgba Hide, int Price);
 
     /// <summary>The skins; the first four are free.</summary>
-    public static readonly Skin[] Skins =
-    {
+    public static readonly ImmutableArray<Skin> Skins =
+    [
         new("EMBER", Rgba.FromBytes(196, 58, 36), 0),
         new("MOSS", Rgba.FromBytes(72, 132, 60), 0),
         new("ASH", Rgba.FromBytes(96, 96, 104), 0),
@@ -75,7 +76,7 @@ public static class ShopData
         new("VIOLET", Rgba.FromBytes(130, 70, 190), 250),
         new("GOLD", Rgba.FromBytes(240, 190, 40), 400),
         new("NIGHT", Rgba.FromBytes(30, 30, 44), 600),
-    };
+    ];
 
     public static Material SkinMaterial(Skin s) => Material.Solid(s.Hide, "Skin " + s.Name + " hide");
 
@@ -94,7 +95,7 @@ public static class ShopData
     }
 
     /// <summary>The profile pictures: creature heads of different colours and horns.</summary>
-    public static readonly Sprite[] Avatars = MakeAvatars();
+    public static readonly ImmutableArray<Sprite> Avatars = [.. MakeAvatars()];
 
     private static Sprite[] MakeAvatars()
     {

@@ -101,7 +101,7 @@ public static class EffectTemplates
         if (strikes) root.Add<hitBox>().FireSound = false;
         root.Add<bullet>();
         CityLook.Part(root, "Shell", CityLook.Cylinder, Material.Glowing(colour, 1.2f, name), Vector3.Zero,
-            new Vector3(radius * 2f, length, radius * 2f), false, MathUtil.FromEulerDegrees(90, 0, 0));
+            new Vector3(radius * 2f, length, radius * 2f), isStatic: false, MathUtil.FromEulerDegrees(90, 0, 0));
         Trail(root, "Trail", new Spray(40, Life: (0.2f, 0.4f), Speed: (0f, 0.5f), Size: (radius * 1.5f, radius * 2.5f),
             EndSize: 0.2f, Gravity: 0f, Start: colour, End: colour.WithAlpha(0f), Rate: 40f, Additive: true));
     });
@@ -114,11 +114,11 @@ public static class EffectTemplates
     {
         Shot(root, "Untagged", 0.3f).HardDamage = Difficulty.RocketDamage;
         CityLook.Part(root, "Shell", CityLook.Cylinder, Material.Solid(new Rgba(0.3f, 0.32f, 0.3f), name + " shell"), Vector3.Zero,
-            new Vector3(0.55f, 1.5f, 0.55f), false, MathUtil.FromEulerDegrees(90, 0, 0));
+            new Vector3(0.55f, 1.5f, 0.55f), isStatic: false, MathUtil.FromEulerDegrees(90, 0, 0));
         CityLook.Part(root, "Nose", CityLook.Cone, Material.Glowing(new Rgba(1f, 0.5f, 0.15f), 0.8f, name + " nose"), new Vector3(0, 0, 0.95f),
-            new Vector3(0.55f, 0.5f, 0.55f), false, MathUtil.FromEulerDegrees(90, 0, 0));
+            new Vector3(0.55f, 0.5f, 0.55f), isStatic: false, MathUtil.FromEulerDegrees(90, 0, 0));
         CityLook.Part(root, "Exhaust", CityLook.Ball, Material.Glowing(new Rgba(1f, 0.8f, 0.35f), 2.5f, name + " exhaust"), new Vector3(0, 0, -0.85f),
-            new Vector3(0.6f, 0.6f, 0.9f), false);
+            new Vector3(0.6f, 0.6f, 0.9f), isStatic: false);
         // Smoke first, so the flame is drawn in front of it.
         Trail(root, "Smoke", new Spray(120, Life: (1.2f, 2f), Speed: (0f, 0.6f), Size: (0.6f, 1f),
             EndSize: 3f, Gravity: -0.05f, Start: new(0.75f, 0.72f, 0.68f, 0.75f), End: new(0.6f, 0.6f, 0.6f, 0f), Rate: 45f, Drag: 1.5f));
@@ -131,7 +131,7 @@ public static class EffectTemplates
     {
         Shot(root, objectTag, 0.18f).HardDamage = Difficulty.BulletDamage;
         CityLook.Part(root, "Tracer", CityLook.Cube, Material.Glowing(new Rgba(1f, 0.9f, 0.45f), 2.5f, name + " tracer"), Vector3.Zero,
-            new Vector3(0.16f, 0.16f, 1.6f), false);
+            new Vector3(0.16f, 0.16f, 1.6f), isStatic: false);
         Trail(root, "Tail", new Spray(40, Life: (0.1f, 0.2f), Speed: (0f, 0.3f), Size: (0.25f, 0.4f),
             EndSize: 0.2f, Gravity: 0f, Start: new(1f, 0.8f, 0.35f), End: new(1f, 0.4f, 0.1f, 0f), Rate: 50f, Additive: true));
     });
@@ -164,10 +164,10 @@ public static class EffectTemplates
         var shape = muzzle.CreateChild("FlashShape");
         var hot = Material.Glowing(new Rgba(1f, 0.85f, 0.45f), 3f, "MuzzleFlash");
         hot.Unlit = true;
-        CityLook.Part(shape, "Core", CityLook.Ball, hot, new Vector3(0, 0, 0.3f * scale), new Vector3(1.1f, 1.1f, 1.6f) * scale, false);
-        CityLook.Part(shape, "PetalA", CityLook.Cube, hot, new Vector3(0, 0, 0.6f * scale), new Vector3(0.25f, 1.9f, 0.5f) * scale, false, MathUtil.FromEulerDegrees(0, 0, 45));
-        CityLook.Part(shape, "PetalB", CityLook.Cube, hot, new Vector3(0, 0, 0.6f * scale), new Vector3(0.25f, 1.9f, 0.5f) * scale, false, MathUtil.FromEulerDegrees(0, 0, -45));
-        CityLook.Part(shape, "Spike", CityLook.Cone, hot, new Vector3(0, 0, 1.3f * scale), new Vector3(0.6f, 1.6f, 0.6f) * scale, false, MathUtil.FromEulerDegrees(90, 0, 0));
+        CityLook.Part(shape, "Core", CityLook.Ball, hot, new Vector3(0, 0, 0.3f * scale), new Vector3(1.1f, 1.1f, 1.6f) * scale, isStatic: false);
+        CityLook.Part(shape, "PetalA", CityLook.Cube, hot, new Vector3(0, 0, 0.6f * scale), new Vector3(0.25f, 1.9f, 0.5f) * scale, isStatic: false, MathUtil.FromEulerDegrees(0, 0, 45));
+        CityLook.Part(shape, "PetalB", CityLook.Cube, hot, new Vector3(0, 0, 0.6f * scale), new Vector3(0.25f, 1.9f, 0.5f) * scale, isStatic: false, MathUtil.FromEulerDegrees(0, 0, -45));
+        CityLook.Part(shape, "Spike", CityLook.Cone, hot, new Vector3(0, 0, 1.3f * scale), new Vector3(0.6f, 1.6f, 0.6f) * scale, isStatic: false, MathUtil.FromEulerDegrees(90, 0, 0));
         flash.FlashShape = shape;
         flash.FlashTime = 0.07f + 0.03f * scale;
         // Cones spray along their object's up axis: turned to the line of fire.
@@ -196,9 +196,9 @@ public static class EffectTemplates
 
         var warning = root.CreateChild("WarningArea");
         // A glowing red ring round a darker disc, and a hot core that pulses faster as the rock nears.
-        CityLook.Part(warning, "Ring", Disc, Material.Glowing(new Rgba(1f, 0.15f, 0.1f), 0.9f, "MeteorWarning"), new Vector3(0, 0.12f, 0), new Vector3(9f, 0.05f, 9f), false);
-        CityLook.Part(warning, "Inside", Disc, Material.Glowing(new Rgba(0.45f, 0.05f, 0.03f), 0.4f, "MeteorWarningInside"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.05f, 8f), false);
-        CityLook.Part(warning, "Core", Disc, Material.Glowing(new Rgba(1f, 0.75f, 0.2f), 1f, "MeteorWarningCore"), new Vector3(0, 0.15f, 0), new Vector3(5f, 0.05f, 5f), false)
+        CityLook.Part(warning, "Ring", Disc, Material.Glowing(new Rgba(1f, 0.15f, 0.1f), 0.9f, "MeteorWarning"), new Vector3(0, 0.12f, 0), new Vector3(9f, 0.05f, 9f), isStatic: false);
+        CityLook.Part(warning, "Inside", Disc, Material.Glowing(new Rgba(0.45f, 0.05f, 0.03f), 0.4f, "MeteorWarningInside"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.05f, 8f), isStatic: false);
+        CityLook.Part(warning, "Core", Disc, Material.Glowing(new Rgba(1f, 0.75f, 0.2f), 1f, "MeteorWarningCore"), new Vector3(0, 0.15f, 0), new Vector3(5f, 0.05f, 5f), isStatic: false)
             .Object.Add<WarningPulse>();
         strike.WarningArea = warning;
 
@@ -215,7 +215,7 @@ public static class EffectTemplates
         dmg.MController = strike;
         dmg.sphereRadius = 5f;
         dmg.maxDistance = 3f;
-        CityLook.Part(rock, "Rock", CityLook.Rock, Material.Glowing(new Rgba(0.55f, 0.25f, 0.12f), 0.6f, "MeteorRock"), Vector3.Zero, new Vector3(3f, 2.6f, 3f), false);
+        CityLook.Part(rock, "Rock", CityLook.Rock, Material.Glowing(new Rgba(0.55f, 0.25f, 0.12f), 0.6f, "MeteorRock"), Vector3.Zero, new Vector3(3f, 2.6f, 3f), isStatic: false);
         Emitter(rock, "Flames", new Spray(80, Life: (0.3f, 0.7f), Speed: (1f, 3f), Size: (1f, 2f),
             EndSize: 0.3f, Gravity: -0.5f, Start: new(1f, 0.7f, 0.2f), End: new(0.8f, 0.15f, 0.05f, 0f), Rate: 60f, Additive: true),
             playOnEnable: true, loop: true);
@@ -231,14 +231,14 @@ public static class EffectTemplates
         strike.ExplosionPartical = blast;
 
         var ground = root.CreateChild("GroundDmgEffect");
-        CityLook.Part(ground, "Scorch", Disc, Material.Solid(new Rgba(0.12f, 0.1f, 0.09f), "Scorch"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.04f, 8f), false);
+        CityLook.Part(ground, "Scorch", Disc, Material.Solid(new Rgba(0.12f, 0.1f, 0.09f), "Scorch"), new Vector3(0, 0.13f, 0), new Vector3(8f, 0.04f, 8f), isStatic: false);
         Emitter(ground, "Dust", new Spray(80, Life: (1.2f, 2.4f), Speed: (4f, 9f), Size: (1.5f, 3f),
             EndSize: 2.2f, Gravity: -0.05f, Start: new(0.7f, 0.64f, 0.55f, 0.8f), End: new(0.75f, 0.7f, 0.62f, 0f),
             Burst: 60, Duration: 0.3f, Drag: 2f, Shape: EmitterShape.Cone, Cone: 80f), playOnEnable: true);
         // The crater the rock leaves: for as long as the strike shows, a creature that runs into it is hurt.
         var hole = ground.CreateChild("Hole");
-        CityLook.Part(hole, "Crater", Disc, Material.Solid(new Rgba(0.07f, 0.06f, 0.05f), "Crater"), new Vector3(0, 0.14f, 0), new Vector3(5.5f, 0.05f, 5.5f), false);
-        CityLook.Part(hole, "Embers", Disc, Material.Glowing(new Rgba(0.9f, 0.3f, 0.05f), 1.2f, "CraterEmbers"), new Vector3(0, 0.15f, 0), new Vector3(2.6f, 0.05f, 2.6f), false);
+        CityLook.Part(hole, "Crater", Disc, Material.Solid(new Rgba(0.07f, 0.06f, 0.05f), "Crater"), new Vector3(0, 0.14f, 0), new Vector3(5.5f, 0.05f, 5.5f), isStatic: false);
+        CityLook.Part(hole, "Embers", Disc, Material.Glowing(new Rgba(0.9f, 0.3f, 0.05f), 1.2f, "CraterEmbers"), new Vector3(0, 0.15f, 0), new Vector3(2.6f, 0.05f, 2.6f), isStatic: false);
         var holeBox = hole.Add<BoxCollider>();
         holeBox.Size = new Vector3(5.5f, 0.3f, 5.5f);
         holeBox.Center = new Vector3(0, -0.15f, 0); // flush with the street: walking in is no step up
@@ -260,7 +260,7 @@ public static class EffectTemplates
         trigger.IsTrigger = true;
         root.Add<hitBox>();
         root.Add<ThrownRock>();
-        CityLook.Part(root, "Rock", CityLook.Rock, Material.Glowing(new Rgba(0.62f, 0.5f, 0.4f), 0.35f, name + " rock"), Vector3.Zero, new Vector3(2.2f, 2f, 2.2f), false);
+        CityLook.Part(root, "Rock", CityLook.Rock, Material.Glowing(new Rgba(0.62f, 0.5f, 0.4f), 0.35f, name + " rock"), Vector3.Zero, new Vector3(2.2f, 2f, 2.2f), isStatic: false);
         Emitter(root, "Trail", new Spray(40, Life: (0.3f, 0.6f), Speed: (0f, 0.6f), Size: (0.6f, 1.1f),
             EndSize: 2f, Gravity: 0f, Start: new(0.75f, 0.68f, 0.58f, 0.7f), End: new(0.8f, 0.75f, 0.68f, 0f),
             Rate: 30f, Duration: ThrownRock.LifeTime), playOnEnable: true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -14,7 +15,6 @@ public static class AccessibilityScreen
     public const int SortOrder = SettingsScreen.SortOrder + 1;
 
     private static Vector2 V(float x, float y) => new(x, y);
-    private static readonly Vector2 Center = V(0.5f, 0.5f), TopCenter = V(0.5f, 1f), BottomCenter = V(0.5f, 0);
 
     public static AccessibilityMenu Build(Simulation sim, SceneObject? parent = null)
     {
@@ -30,14 +30,14 @@ public static class AccessibilityScreen
 
         var dim = UiKit.Backdrop(root, "Dim", UiStyle.Dim);
         var box = UiKit.Box(dim, "Box", Center, V(0, 40), V(1240, 820), UiStyle.Panel);
-        UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(1240, 10), UiStyle.PanelEdge, TopCenter);
-        UiKit.Text(box, "Title", "ACCESSIBILITY", TopCenter, V(0, -24), V(900, 100), UiStyle.Title, UiStyle.Accent, TopCenter);
+        UiKit.Box(box, "Edge", Top, V(0, 0), V(1240, 10), UiStyle.PanelEdge, Top);
+        UiKit.Text(box, "Title", "ACCESSIBILITY", Top, V(0, -24), V(900, 100), UiStyle.Title, UiStyle.Accent, Top);
         menu.PaletteValue = Row(box, "Palette", "COLOUR-BLIND PALETTE", "MINIMAP MARKS IN SAFE COLOURS AND SHAPES; MET TARGETS IN BLUE", 0, menu.TogglePalette);
         menu.FlashesValue = Row(box, "Flashes", "REDUCED FLASHES", "NO GLOW ON ABILITIES AND WINS; A STEADY METEOR WARNING", 1, menu.ToggleFlashes);
         menu.SteeringValue = Row(box, "Steering", "STEERING KEYS", "HOLD TO TURN, OR TAP FOR A QUARTER TURN (THE MOUSE STILL DRAGS)", 2, menu.ToggleSteering);
-        UiKit.Text(box, "Note", "THE INTERFACE SIZE ON THE SETTINGS PAGE ENLARGES ALL TEXT.", TopCenter, V(0, -600), V(1100, 50), 26, UiStyle.TextSoft, TopCenter);
+        UiKit.Text(box, "Note", "THE INTERFACE SIZE ON THE SETTINGS PAGE ENLARGES ALL TEXT.", Top, V(0, -600), V(1100, 50), 26, UiStyle.TextSoft, Top);
 
-        var back = UiKit.Button(box, "AccessibilityBack", "BACK", BottomCenter, V(0, 30), V(360, 96), UiStyle.Good, menu.Close);
+        var back = UiKit.Button(box, "AccessibilityBack", "BACK", Bottom, V(0, 30), V(360, 96), UiStyle.Good, menu.Close);
         back.Hotkey = Key.Escape;
         back.Object.Add<KeyboardDefault>();
         menu.Screen = root;
@@ -48,11 +48,11 @@ public static class AccessibilityScreen
     private static Label Row(SceneObject box, string name, string title, string hint, int row, Action toggle)
     {
         var y = -170 - row * 150;
-        var t = UiKit.Text(box, name + "Title", title, TopCenter, V(-240, y), V(640, 60), UiStyle.Small, UiStyle.Text, TopCenter);
+        var t = UiKit.Text(box, name + "Title", title, Top, V(-240, y), V(640, 60), UiStyle.Small, UiStyle.Text, Top);
         t.Alignment = TextAlign.Left;
-        var h = UiKit.Text(box, name + "Hint", hint, TopCenter, V(-160, y - 56), V(800, 44), 22, UiStyle.TextSoft, TopCenter);
+        var h = UiKit.Text(box, name + "Hint", hint, Top, V(-160, y - 56), V(800, 44), 22, UiStyle.TextSoft, Top);
         h.Alignment = TextAlign.Left;
-        var b = UiKit.Button(box, name + "Toggle", "-", TopCenter, V(380, y + 6), V(380, 72), UiStyle.Neutral, toggle, null, UiStyle.Small);
+        var b = UiKit.Button(box, name + "Toggle", "-", Top, V(380, y + 6), V(380, 72), UiStyle.Neutral, toggle, null, UiStyle.Small);
         return b.Object.FindChild("Caption")!.Get<Label>()!;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.City;
@@ -18,7 +19,7 @@ public static class GameScene
     /// a building 15 to 30, a tank 25, so each level's own targets carry the creature to about the
     /// growth level that level asks for.
     /// </summary>
-    public static readonly int[] GrowthThresholds = { 60, 150, 270, 420, 600, 810, 1050, 1320, 1620, 1950, 2300 };
+    public static readonly ImmutableArray<int> GrowthThresholds = [60, 150, 270, 420, 600, 810, 1050, 1320, 1620, 1950, 2300];
 
     public static IEnumerable<float> Build(Simulation sim)
     {
@@ -27,7 +28,7 @@ public static class GameScene
 
         var gmObj = sim.CreateObject("GameManager", root);
         var gm = gmObj.Add<GameManager>();
-        gm.pointslevel = (int[])GrowthThresholds.Clone();
+        gm.pointslevel = GrowthThresholds.ToArray();
         gm.OtherGameUrl = GameConfig.OtherGameUrl;
         var clockObj = sim.CreateObject("TimeManager", root);
         var clock = clockObj.Add<TimeManager>();

@@ -1,8 +1,10 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.City;
 using Cinderwing.Game.Content.Creatures;
 using Cinderwing.Game.Content.Ui;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -18,20 +20,20 @@ public static class GameSceneFree
     /// Where the roaming creatures come in: around the plaza, clear of its boards and of the
     /// player's start, and out on the four avenues that frame it.
     /// </summary>
-    public static readonly Vector3[] SpawnPoints =
-    {
+    public static readonly ImmutableArray<Vector3> SpawnPoints =
+    [
         new(22f, 0f, 22f), new(-22f, 0f, 22f), new(22f, 0f, -22f), new(-22f, 0f, -22f),
         new(30f, 0f, 0f), new(-30f, 0f, 0f), new(0f, 0f, 32f), new(0f, 0f, -30f),
         new(CityLayout.Pitch, 0f, -20f), new(-CityLayout.Pitch, 0f, 20f),
         new(20f, 0f, CityLayout.Pitch), new(-20f, 0f, -CityLayout.Pitch),
-    };
+    ];
 
     /// <summary>The roaming creatures' names; each match draws from all of them and uses each once.</summary>
-    public static readonly string[] EnemyNames =
-    {
+    public static readonly ImmutableArray<string> EnemyNames =
+    [
         "Grimscale", "Ashmaw", "Spinelash", "Vexwing", "Brimtooth", "Mossjaw",
         "Cragclaw", "Emberhide", "Duskfang", "Rumblegut", "Sootsnout", "Quillrot",
-    };
+    ];
 
     /// <summary>Rows of the live and the final table: one for the player and each creature a match can bring.</summary>
     public const int TableRows = Manager.MostCreaturesBound;
@@ -40,7 +42,6 @@ public static class GameSceneFree
     public static readonly Vector3 PlayerStart = new(0f, 0f, 10f);
 
     private static Vector2 V(float x, float y) => new(x, y);
-    private static readonly Vector2 TopLeft = V(0, 1), TopCenter = V(0.5f, 1), Center = V(0.5f, 0.5f), BottomCenter = V(0.5f, 0), Left = V(0, 0.5f), Right = V(1, 0.5f);
 
     public static Manager Build(Simulation sim, SceneObject match, GameManager gm)
     {
@@ -84,7 +85,7 @@ public static class GameSceneFree
     private static void BuildLiveTable(SceneObject canvas, Manager m)
     {
         var table = UiKit.Box(canvas, "TopScores", TopLeft, V(30, -30), V(400, 70 + TableRows * RowHeight), UiStyle.Row, TopLeft);
-        UiKit.Text(table, "Heading", "SCORES", TopCenter, V(0, -8), V(380, 50), UiStyle.Small, UiStyle.Accent, TopCenter);
+        UiKit.Text(table, "Heading", "SCORES", Top, V(0, -8), V(380, 50), UiStyle.Small, UiStyle.Accent, Top);
         var names = new Label[TableRows];
         var scores = new Label[TableRows];
         var ranks = new Label[TableRows];
@@ -116,7 +117,7 @@ public static class GameSceneFree
             var a = UiKit.Box(box, $"Arrow{i}", Center, V(0, 0), V(76, 76), Rgba.White);
             a.Get<UiImage>()!.CornerRadius = 38;
             var tip = UiKit.Rect(a, "Tip", Center, V(0, 0), V(0, 0), Center);
-            UiKit.Icon(tip, "Point", UiIcons.Jump, Center, V(0, 58), 52, Rgba.White);
+            UiKit.Icon(tip, "Point", UiIcons.ArrowUp, Center, V(0, 58), 52, Rgba.White);
             levels[i] = UiKit.Text(a, "Level", "1", Center, V(0, 0), V(76, 76), UiStyle.Small, Rgba.FromBytes(20, 20, 30));
             arrows[i] = a.Hidden();
         }
@@ -127,16 +128,16 @@ public static class GameSceneFree
 
     private static void BuildHint(SceneObject canvas, Manager m)
     {
-        var hint = UiKit.Box(canvas, "Tutorial", BottomCenter, V(0, 150), V(1100, 150), UiStyle.Panel, BottomCenter);
-        UiKit.Text(hint, "Line1", "WRECK THE CITY TO GROW", TopCenter, V(0, -14), V(1060, 64), UiStyle.Body, UiStyle.Accent, TopCenter);
-        UiKit.Text(hint, "Line2", "BITE SMALLER CREATURES - BIGGER ONES BITE YOU", BottomCenter, V(0, 16), V(1060, 56), UiStyle.Small, UiStyle.Text, BottomCenter);
+        var hint = UiKit.Box(canvas, "Tutorial", Bottom, V(0, 150), V(1100, 150), UiStyle.Panel, Bottom);
+        UiKit.Text(hint, "Line1", "WRECK THE CITY TO GROW", Top, V(0, -14), V(1060, 64), UiStyle.Body, UiStyle.Accent, Top);
+        UiKit.Text(hint, "Line2", "BITE SMALLER CREATURES - BIGGER ONES BITE YOU", Bottom, V(0, 16), V(1060, 56), UiStyle.Small, UiStyle.Text, Bottom);
         m._tutorial = hint.Hidden();
     }
 
     private static void BuildKillBox(SceneObject canvas, Manager m)
     {
-        var box = UiKit.Box(canvas, "KilledBox", TopCenter, V(0, -140), V(760, 84), UiStyle.Panel, TopCenter);
-        UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(760, 8), UiStyle.Bad, TopCenter);
+        var box = UiKit.Box(canvas, "KilledBox", Top, V(0, -140), V(760, 84), UiStyle.Panel, Top);
+        UiKit.Box(box, "Edge", Top, V(0, 0), V(760, 8), UiStyle.Bad, Top);
         m._killP1 = UiKit.Text(box, "Killer", "", Left, V(20, -4), V(300, 70), UiStyle.Small, UiStyle.Accent, Left);
         m._killP1.Alignment = TextAlign.Right;
         UiKit.Icon(box, "Skull", UiIcons.Skull, Center, V(0, -4), 56, UiStyle.Bad);
@@ -145,26 +146,16 @@ public static class GameSceneFree
         m._killedbox = box.Hidden();
     }
 
-    private static SceneObject Panel(SceneObject canvas, string name, string title, Rgba titleColor, Vector2 size)
-    {
-        var dim = UiKit.Backdrop(canvas, name, UiStyle.Dim);
-        var box = UiKit.Box(dim, "Box", Center, V(0, 0), size, UiStyle.Panel);
-        box.Add<TallGrow>(); // a tall window's wide canvas gives the panel room to grow
-        UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(size.X, 10), UiStyle.PanelEdge, TopCenter);
-        UiKit.Text(box, "Title", title, TopCenter, V(0, -36), V(size.X - 40, 100), UiStyle.Title, titleColor, TopCenter);
-        return box;
-    }
-
     private static void BuildEndBoxes(SceneObject canvas, Manager m)
     {
-        var died = Panel(canvas, "YouDiedBox", "YOU DIED", UiStyle.Bad, V(900, 420));
+        var died = UiKit.Panel(canvas, "YouDiedBox", "YOU DIED", UiStyle.Bad, V(900, 420));
         UiKit.Text(died, "Line", "A BIGGER CREATURE GOT YOU", Center, V(0, 10), V(860, 60), UiStyle.Body, UiStyle.TextSoft);
-        UiKit.Button(died, "Continue", "CONTINUE", BottomCenter, V(0, 40), V(400, 100), UiStyle.Good, m.PlayerKilledContinue).Hotkey = Key.Enter;
+        UiKit.Button(died, "Continue", "CONTINUE", Bottom, V(0, 40), V(400, 100), UiStyle.Good, m.PlayerKilledContinue).Hotkey = Key.Enter;
         m._YouDiedBox = died.Parent!.Hidden();
 
-        var up = Panel(canvas, "TimeUpBox", "TIME UP!", UiStyle.Accent, V(900, 420));
+        var up = UiKit.Panel(canvas, "TimeUpBox", "TIME UP!", UiStyle.Accent, V(900, 420));
         UiKit.Text(up, "Line", "THE MATCH IS OVER", Center, V(0, 10), V(860, 60), UiStyle.Body, UiStyle.TextSoft);
-        UiKit.Button(up, "Continue", "CONTINUE", BottomCenter, V(0, 40), V(400, 100), UiStyle.Good, m.PlayerKilledContinue).Hotkey = Key.Enter;
+        UiKit.Button(up, "Continue", "CONTINUE", Bottom, V(0, 40), V(400, 100), UiStyle.Good, m.PlayerKilledContinue).Hotkey = Key.Enter;
         m._timeUpBox = up.Parent!.Hidden();
     }
 
@@ -172,12 +163,12 @@ public static class GameSceneFree
 
     private static void BuildGameOver(SceneObject canvas, Manager m)
     {
-        var box = Panel(canvas, "GameOverBox", "MATCH OVER", UiStyle.Accent, V(1100, 880));
+        var box = UiKit.Panel(canvas, "GameOverBox", "MATCH OVER", UiStyle.Accent, V(1100, 880));
         UiKit.Text(box, "PlaceHeading", "YOUR PLACE", TopLeft, V(60, -140), V(300, 50), UiStyle.Small, UiStyle.TextSoft, TopLeft);
         m.playerPosText = UiKit.Text(box, "Place", "", TopLeft, V(60, -180), V(300, 100), UiStyle.Title, UiStyle.Coin, TopLeft);
         var best = UiKit.Box(box, "NewHighScore", TopRight(), V(-50, -140), V(420, 130), UiStyle.Good, TopRight());
-        UiKit.Text(best, "Caption", "NEW BEST!", TopCenter, V(0, -8), V(400, 56), UiStyle.Small, UiStyle.Text, TopCenter);
-        m._newHighscoreText = UiKit.Text(best, "Points", "", BottomCenter, V(0, 8), V(400, 70), UiStyle.Heading, UiStyle.Text, BottomCenter);
+        UiKit.Text(best, "Caption", "NEW BEST!", Top, V(0, -8), V(400, 56), UiStyle.Small, UiStyle.Text, Top);
+        m._newHighscoreText = UiKit.Text(best, "Points", "", Bottom, V(0, 8), V(400, 70), UiStyle.Heading, UiStyle.Text, Bottom);
         m._newHighScore = best.Hidden();
 
         var rows = new SceneObject?[TableRows];
@@ -185,7 +176,7 @@ public static class GameSceneFree
         var points = new Label[TableRows];
         for (int i = 0; i < TableRows; i++)
         {
-            var row = UiKit.Box(box, $"FinalRow{i}", TopCenter, V(0, -290 - i * (FinalRow + 4)), V(900, FinalRow), i % 2 == 0 ? UiStyle.Row : UiStyle.BarBack, TopCenter);
+            var row = UiKit.Box(box, $"FinalRow{i}", Top, V(0, -290 - i * (FinalRow + 4)), V(900, FinalRow), i % 2 == 0 ? UiStyle.Row : UiStyle.BarBack, Top);
             UiKit.Text(row, "Rank", Manager.PlaceText(i), Left, V(20, 0), V(100, FinalRow), 30, UiStyle.TextSoft, Left).Alignment = TextAlign.Left;
             names[i] = UiKit.Text(row, "Name", "", Left, V(140, 0), V(500, FinalRow), 32, UiStyle.Text, Left);
             names[i].Alignment = TextAlign.Left;
@@ -196,7 +187,7 @@ public static class GameSceneFree
         m.finalscores = rows;
         m._finalNamesText = names;
         m._finalPointsText = points;
-        m.Btn1 = UiKit.Button(box, "Btn1", "CONTINUE", BottomCenter, V(0, 30), V(400, 90), UiStyle.Good, m.ContinueBtn1).Object.Hidden();
+        m.Btn1 = UiKit.Button(box, "Btn1", "CONTINUE", Bottom, V(0, 30), V(400, 90), UiStyle.Good, m.ContinueBtn1).Object.Hidden();
         m.Btn1.Get<Button>()!.Hotkey = Key.Enter;
         m._gameOverBox = box.Parent!.Hidden();
     }
@@ -205,7 +196,7 @@ public static class GameSceneFree
 
     private static void BuildRewards(SceneObject canvas, Manager m)
     {
-        var box = Panel(canvas, "RewardsPanel", "REWARD", UiStyle.Accent, V(1000, 640));
+        var box = UiKit.Panel(canvas, "RewardsPanel", "REWARD", UiStyle.Accent, V(1000, 640));
         UiKit.Icon(box, "XpIcon", UiIcons.Star, Center, V(-330, 120), 80, UiStyle.Accent);
         UiKit.Text(box, "XpLabel", "XP", Center, V(-150, 120), V(260, 70), UiStyle.Heading, UiStyle.Accent);
         // The place pays city coins, not the wallet's coins: their own silver coin and name say so.
@@ -218,7 +209,7 @@ public static class GameSceneFree
             var d = RewardedAdManager.instance;
             if (d.Exists()) d!.ShowRewardedAd(RewardAdPanels.FreeModeDoubleReward);
         }, UiIcons.Video).Object;
-        m.Btn2 = UiKit.Button(box, "Btn2", "MENU", BottomCenter, V(0, 40), V(360, 100), UiStyle.Neutral, m.RestartGame).Object.Hidden();
+        m.Btn2 = UiKit.Button(box, "Btn2", "MENU", Bottom, V(0, 40), V(360, 100), UiStyle.Neutral, m.RestartGame).Object.Hidden();
         m._rewardsPanel = box.Parent!.Hidden();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -19,9 +20,6 @@ public static class GameSceneUi
     public static readonly Vector2 SmallestCanvas = new(640 / MinScale, 360 / MinScale);
 
     private static Vector2 V(float x, float y) => new(x, y);
-
-    private static readonly Vector2 TopLeft = V(0, 1), TopCenter = V(0.5f, 1), TopRight = V(1, 1);
-    private static readonly Vector2 Center = V(0.5f, 0.5f), BottomLeft = V(0, 0), BottomRight = V(1, 0), BottomCenter = V(0.5f, 0);
 
     public static GameUiManager Build(Simulation sim, SceneObject root, GameManager gm, TimeManager clock)
     {
@@ -66,10 +64,10 @@ public static class GameSceneUi
     {
         var bars = UiKit.Fill(canvas, "BlackBars");
         // Across the whole width, however wide the window.
-        var top = UiKit.Box(bars, "Top", TopCenter, V(0, 0), V(0, BarHeight), Rgba.Black, V(0.5f, 1)).Get<UiRect>()!;
+        var top = UiKit.Box(bars, "Top", Top, V(0, 0), V(0, BarHeight), Rgba.Black, V(0.5f, 1)).Get<UiRect>()!;
         top.AnchorMin = V(0, 1);
         top.AnchorMax = V(1, 1);
-        var bottom = UiKit.Box(bars, "Bottom", BottomCenter, V(0, 0), V(0, BarHeight), Rgba.Black, V(0.5f, 0)).Get<UiRect>()!;
+        var bottom = UiKit.Box(bars, "Bottom", Bottom, V(0, 0), V(0, BarHeight), Rgba.Black, V(0.5f, 0)).Get<UiRect>()!;
         bottom.AnchorMin = V(0, 0);
         bottom.AnchorMax = V(1, 0);
         gm.BlackBars = bars.Hidden();
@@ -78,12 +76,12 @@ public static class GameSceneUi
     private static void BuildObjectiveList(SceneObject canvas, GameManager gm, GameUiManager ui)
     {
         var objectives = Objectives.All;
-        var list = UiKit.Rect(canvas, "LevelTasks", TopLeft, V(30, -30), V(420, objectives.Length * 78), TopLeft);
-        list.Add<ObjectiveListLayout>().RowStep = 78;
+        var list = UiKit.Rect(canvas, "LevelTasks", TopLeft, V(30, -30), V(420, objectives.Length * ObjectiveListLayout.DefaultRowStep), TopLeft);
+        list.Add<ObjectiveListLayout>();
         for (int i = 0; i < objectives.Length; i++)
         {
             var o = objectives[i];
-            var row = UiKit.Box(list, o.Name + "Task", TopLeft, V(0, -i * 78), V(400, 68), UiStyle.Row, TopLeft);
+            var row = UiKit.Box(list, o.Name + "Task", TopLeft, V(0, -i * ObjectiveListLayout.DefaultRowStep), V(400, 68), UiStyle.Row, TopLeft);
             UiKit.Icon(row, "Icon", UiIcons.ByName(o.Icon), V(0, 0.5f), V(44, 0), 56, UiStyle.Accent);
             var count = UiKit.Text(row, "Count", "0", V(0, 0.5f), V(170, 0), V(110, 60), UiStyle.Body);
             o.CountLabel(ui) = count;
@@ -98,7 +96,7 @@ public static class GameSceneUi
 
     private static void BuildTimeBar(SceneObject canvas, GameManager gm, TimeManager clock)
     {
-        var bar = UiKit.Box(canvas, "TimeBar", TopCenter, V(0, -24), V(330, 96), UiStyle.Panel, TopCenter);
+        var bar = UiKit.Box(canvas, "TimeBar", Top, V(0, -24), V(330, 96), UiStyle.Panel, Top);
         UiKit.Icon(bar, "Clock", UiIcons.Clock, V(0, 0.5f), V(56, 0), 64, UiStyle.Accent);
         clock.mmText = UiKit.Text(bar, "Minutes", "00", V(0.5f, 0.5f), V(-10, 0), V(100, 90), UiStyle.Heading);
         UiKit.Text(bar, "Colon", ":", V(0.5f, 0.5f), V(48, 4), V(30, 90), UiStyle.Heading);
@@ -131,7 +129,7 @@ public static class GameSceneUi
         var block = UiKit.Rect(canvas, "AbilityButtons", BottomRight, V(-40, 110), V(560, 350), BottomRight);
         var rage = AbilityButton<AbilityButton>(block, "RageBtn", "RAGE", UiIcons.Rage, V(-400, 0), 180, UiStyle.Rage, Key.Num1, out ui.RageLimitText);
         var beam = AbilityButton<FireBtn>(block, "BeamBtn", "BEAM", UiIcons.Beam, V(-200, 0), 180, UiStyle.Beam, Key.Num2, out ui.BeamLimitText);
-        var jump = AbilityButton<JumpBtn>(block, "JumpBtn", "JUMP", UiIcons.Jump, V(0, 0), 180, UiStyle.Neutral, Key.Num3, out _);
+        var jump = AbilityButton<JumpBtn>(block, "JumpBtn", "JUMP", UiIcons.ArrowUp, V(0, 0), 180, UiStyle.Neutral, Key.Num3, out _);
         AbilityButton<TransformAbility>(block, "TransformBtn", "FORM", UiIcons.Creature, V(-215, 200), 150, UiStyle.Good, Key.Num4, out _);
         AbilityButton<DroneAbility>(block, "DroneBtn", "DRONE", UiIcons.Drone, V(-15, 200), 150, UiStyle.Video, Key.Num5, out _);
         gm.RageBtn = rage._Btn;
@@ -157,7 +155,7 @@ public static class GameSceneUi
         charge.FillOrigin = UiImage.Origin.Bottom;
         var k = size / 180f;
         UiKit.Icon(o, "Icon", icon, Center, V(0, 18 * k), 96 * k);
-        UiKit.Text(o, "Caption", caption, BottomCenter, V(0, 22 * k), V(size, 40 * k), UiStyle.Small * k, null, BottomCenter);
+        UiKit.Text(o, "Caption", caption, Bottom, V(0, 22 * k), V(size, 40 * k), UiStyle.Small * k, null, Bottom);
         UiKit.Text(o, "Key", KeyName(key), TopLeft, V(12, -10), V(40, 40), 26, UiStyle.TextSoft, TopLeft);
         charges = null;
         if (typeof(T) == typeof(AbilityButton) || typeof(T) == typeof(FireBtn))
@@ -199,7 +197,7 @@ public static class GameSceneUi
     private static void MiniMapLegend(SceneObject map)
     {
         var kinds = Objectives.All.Where(o => o.Tag is { } tag && Objectives.WithTag(tag) == o).ToList();
-        var strip = UiKit.Box(map, "Legend", TopCenter, V(0, 0), V(260, 38), UiStyle.Dim, TopCenter);
+        var strip = UiKit.Box(map, "Legend", Top, V(0, 0), V(260, 38), UiStyle.Dim, Top);
         var step = 252f / Math.Max(1, kinds.Count);
         for (int i = 0; i < kinds.Count; i++)
             UiKit.Icon(strip, kinds[i].Name + "Key", UiIcons.ByName(kinds[i].Icon), V(0, 0.5f), V(4 + step * (i + 0.5f), 0), 28, kinds[i].MapColour);
@@ -209,7 +207,7 @@ public static class GameSceneUi
     {
         // The row's layout places it (and its slots) once the canvas and the level's objectives are known.
         var holder = UiKit.Rect(canvas, "StartObjjContainer", BottomLeft, V(960, 640), V(1800, 410), Center);
-        var heading = UiKit.Text(holder, "Heading", "YOUR TARGETS", TopCenter, V(0, 0), V(1100, 90), UiStyle.Heading, UiStyle.Accent, TopCenter);
+        var heading = UiKit.Text(holder, "Heading", "YOUR TARGETS", Top, V(0, 0), V(1100, 90), UiStyle.Heading, UiStyle.Accent, Top);
         heading.Object.Add<LevelNumberText>().Pattern = "LEVEL {0}  -  YOUR TARGETS";
         var row = holder.Add<CardRowLayout>();
         row.Heading = heading.Object.Get<UiRect>();
@@ -220,10 +218,10 @@ public static class GameSceneUi
         foreach (var o in Objectives.All)
         {
             var card = UiKit.Box(holder, o.Name + "Card", BottomLeft, V(120, 155), V(240, 310), UiStyle.Panel, Center);
-            UiKit.Box(card, "Edge", TopCenter, V(0, 0), V(240, 10), UiStyle.PanelEdge, TopCenter);
-            UiKit.Icon(card, "Icon", UiIcons.ByName(o.Icon), TopCenter, V(0, -82), 110, UiStyle.Accent);
-            UiKit.Text(card, "Title", o.Title, TopCenter, V(0, -175), V(228, 50), 30, UiStyle.TextSoft);
-            o.CardTargetLabel(ui) = UiKit.Text(card, "Target", "0", BottomCenter, V(0, 56), V(220, 84), UiStyle.Title);
+            UiKit.Box(card, "Edge", Top, V(0, 0), V(240, 10), UiStyle.PanelEdge, Top);
+            UiKit.Icon(card, "Icon", UiIcons.ByName(o.Icon), Top, V(0, -82), 110, UiStyle.Accent);
+            UiKit.Text(card, "Title", o.Title, Top, V(0, -175), V(228, 50), 30, UiStyle.TextSoft);
+            o.CardTargetLabel(ui) = UiKit.Text(card, "Target", "0", Bottom, V(0, 56), V(220, 84), UiStyle.Title);
             o.Card(ui) = card.Hidden();
         }
         gm.StartObjjContainer = holder.Hidden();
@@ -232,11 +230,11 @@ public static class GameSceneUi
     private static void BuildPickupNotices(SceneObject canvas, GameUiManager ui)
     {
         // Under the top row of play furniture, between the objective list and the wallet at any width.
-        ui.PickedBoosterTxt = UiKit.Text(canvas, "PickedBoosterTxt", "", TopCenter, V(0, -150), V(NoticeWidth, 70), UiStyle.Heading, UiStyle.Accent, TopCenter);
+        ui.PickedBoosterTxt = UiKit.Text(canvas, "PickedBoosterTxt", "", Top, V(0, -150), V(NoticeWidth, 70), UiStyle.Heading, UiStyle.Accent, Top);
         // Just before the centred "CITY COINS + 20", the only message it goes with.
         ui.PickedCityCoinIcon = UiKit.Icon(ui.PickedBoosterTxt.Object, "CityCoinIcon", UiIcons.CityCoins, V(0, 0.5f), V(58, 0), 54).Object.Hidden();
         ui.PickedBoosterTxt.Object.SetActive(false);
-        ui.PickedAbilityTxt = UiKit.Text(canvas, "PickedAbilityTxt", "", TopCenter, V(0, -230), V(NoticeWidth, 70), UiStyle.Heading, UiStyle.Good, TopCenter);
+        ui.PickedAbilityTxt = UiKit.Text(canvas, "PickedAbilityTxt", "", Top, V(0, -230), V(NoticeWidth, 70), UiStyle.Heading, UiStyle.Good, Top);
         ui.PickedAbilityTxt.Object.SetActive(false);
     }
 
@@ -248,8 +246,8 @@ public static class GameSceneUi
     {
         SceneObject Notice(string name, string text, Rgba edge)
         {
-            var box = UiKit.Box(canvas, name, TopCenter, V(0, -150), V(NoticeWidth, 84), UiStyle.Panel, TopCenter);
-            UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(NoticeWidth, 8), edge, TopCenter);
+            var box = UiKit.Box(canvas, name, Top, V(0, -150), V(NoticeWidth, 84), UiStyle.Panel, Top);
+            UiKit.Box(box, "Edge", Top, V(0, 0), V(NoticeWidth, 8), edge, Top);
             UiKit.Text(box, "Text", text, Center, V(0, -4), V(NoticeWidth - 40, 70), UiStyle.Body, UiStyle.Text);
             box.Add<NoticePlacement>();
             return box.Hidden();
@@ -273,23 +271,13 @@ public static class GameSceneUi
     /// </summary>
     public const float MaxPanelHeight = 660;
 
-    private static SceneObject Panel(SceneObject canvas, string name, string title, Rgba titleColor, Vector2 size)
-    {
-        var dim = UiKit.Backdrop(canvas, name, UiStyle.Dim);
-        var box = UiKit.Box(dim, "Box", Center, V(0, 0), size, UiStyle.Panel);
-        box.Add<TallGrow>(); // a tall window's wide canvas gives the panel room to grow
-        UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(size.X, 10), UiStyle.PanelEdge, TopCenter);
-        UiKit.Text(box, "Title", title, TopCenter, V(0, -36), V(size.X - 40, 100), UiStyle.Title, titleColor, TopCenter);
-        return box;
-    }
-
     private static void BuildPausePanel(SceneObject canvas, GameUiManager ui)
     {
-        var box = Panel(canvas, "PausePanel", "PAUSED", UiStyle.Text, V(760, MaxPanelHeight));
+        var box = UiKit.Panel(canvas, "PausePanel", "PAUSED", UiStyle.Text, V(760, MaxPanelHeight));
         UiKit.Button(box, "Resume", "RESUME", Center, V(0, 100), V(480, 110), UiStyle.Good, ui.ResumeButton).Hotkey = Key.Escape;
         UiKit.Button(box, "Restart", "RESTART", Center, V(0, -20), V(480, 110), UiStyle.Neutral, ui.RestartButton);
         UiKit.Button(box, "Home", "MENU", Center, V(0, -140), V(480, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
-        UiKit.Button(box, "MoreGames", "MORE GAMES", BottomCenter, V(0, 36), V(320, 70), UiStyle.Video, () =>
+        UiKit.Button(box, "MoreGames", "MORE GAMES", Bottom, V(0, 36), V(320, 70), UiStyle.Video, () =>
         {
             if (GameManager.Instance.Exists()) GameManager.Instance!.Quillmare();
         }, UiIcons.Star, UiStyle.Small);
@@ -300,29 +288,29 @@ public static class GameSceneUi
 
     private static void BuildEndPanels(SceneObject canvas, GameUiManager ui)
     {
-        var win = Panel(canvas, "LevelCompletePanel", "LEVEL COMPLETE", UiStyle.Accent, V(1000, MaxPanelHeight));
+        var win = UiKit.Panel(canvas, "LevelCompletePanel", "LEVEL COMPLETE", UiStyle.Accent, V(1000, MaxPanelHeight));
         win.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} COMPLETE";
         DifficultyBadge(win);
         var line = win.Add<RewardLineLayout>();
         foreach (var item in RewardLine(win, out ui.TotalRewardTxt)) line.Items.Add((item, item.AnchoredPosition));
-        UiKit.Button(win, "Home", "MENU", BottomCenter, V(-320, 60), V(280, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu), null, UiStyle.Body);
-        UiKit.Button(win, "Restart", "REPLAY", BottomCenter, V(0, 60), V(280, 110), UiStyle.Neutral, ui.RestartButton);
-        UiKit.Button(win, "Next", "NEXT", BottomCenter, V(320, 60), V(280, 110), UiStyle.Good, ui.NextButton);
+        UiKit.Button(win, "Home", "MENU", Bottom, V(-320, 60), V(280, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu), null, UiStyle.Body);
+        UiKit.Button(win, "Restart", "REPLAY", Bottom, V(0, 60), V(280, 110), UiStyle.Neutral, ui.RestartButton);
+        UiKit.Button(win, "Next", "NEXT", Bottom, V(320, 60), V(280, 110), UiStyle.Good, ui.NextButton);
         ui.LevelCompletePanel = win.Parent!.Hidden();
 
-        var lose = Panel(canvas, "LevelFailedPanel", "LEVEL FAILED", UiStyle.Bad, V(1000, MaxPanelHeight));
+        var lose = UiKit.Panel(canvas, "LevelFailedPanel", "LEVEL FAILED", UiStyle.Bad, V(1000, MaxPanelHeight));
         lose.FindChild("Title")!.Add<LevelNumberText>().Pattern = "LEVEL {0} FAILED";
         DifficultyBadge(lose);
         RewardLine(lose, out ui.LevelFailRewardTxt);
-        UiKit.Button(lose, "Home", "MENU", BottomCenter, V(-170, 60), V(300, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
-        UiKit.Button(lose, "Restart", "TRY AGAIN", BottomCenter, V(170, 60), V(300, 110), UiStyle.Good, ui.RestartButton);
+        UiKit.Button(lose, "Home", "MENU", Bottom, V(-170, 60), V(300, 110), UiStyle.Neutral, () => ui.HomeButton(GameScenes.Menu));
+        UiKit.Button(lose, "Restart", "TRY AGAIN", Bottom, V(170, 60), V(300, 110), UiStyle.Good, ui.RestartButton);
         ui.LevelFailedPanel = lose.Parent!.Hidden();
     }
 
     /// <summary>The reward heading, coin and amount between the title and the video offer; returns their rects.</summary>
     // "HARD" in the strip between the panel's top edge and its title, clear of the reward line, the prize and the offers.
     private static void DifficultyBadge(SceneObject box) =>
-        UiKit.Text(box, "Difficulty", "", TopCenter, V(0, -10), V(300, 30), 28, UiStyle.Bad, TopCenter).Object.Add<Cinderwing.Game.DifficultyBadge>();
+        UiKit.Text(box, "Difficulty", "", Top, V(0, -10), V(300, 30), 28, UiStyle.Bad, Top).Object.Add<Cinderwing.Game.DifficultyBadge>();
 
     private static UiRect[] RewardLine(SceneObject box, out Label? amount)
     {
@@ -358,18 +346,18 @@ public static class GameSceneUi
     {
         // Beside the reward line of the level-complete panel, which moves aside for it, below the title.
         var panel = UiKit.Box(canvas, "LevelPrize", Center, V(300, 75), V(300, 210), UiStyle.Panel);
-        UiKit.Box(panel, "Edge", TopCenter, V(0, 0), V(300, 8), UiStyle.Good, TopCenter);
-        UiKit.Text(panel, "Title", "PRIZE!", TopCenter, V(0, -14), V(280, 56), UiStyle.Body, UiStyle.Good, TopCenter);
+        UiKit.Box(panel, "Edge", Top, V(0, 0), V(300, 8), UiStyle.Good, Top);
+        UiKit.Text(panel, "Title", "PRIZE!", Top, V(0, -14), V(280, 56), UiStyle.Body, UiStyle.Good, Top);
         ui.rewardPanelsprite = UiKit.Icon(panel, "Picture", UiIcons.Star, Center, V(0, -28), 110);
         ui.rewardPanel = panel.Hidden();
     }
 
     private static void BuildSecondChance(SceneObject canvas, GameUiManager ui)
     {
-        var box = Panel(canvas, "ExtraLifePanel", "SECOND CHANCE?", UiStyle.Accent, V(1000, 640));
+        var box = UiKit.Panel(canvas, "ExtraLifePanel", "SECOND CHANCE?", UiStyle.Accent, V(1000, 640));
         ui.ExtraLifeBtn = UiKit.Button(box, "ExtraLifeBtn", "WATCH: EXTRA LIFE", Center, V(0, 30), V(640, 130), UiStyle.Video, () => RequestVideo(7), UiIcons.Heart).Object.Hidden();
         ui.ExtraTimeBtn = UiKit.Button(box, "ExtraTimeBtn", $"WATCH: +{ClockText(GameManager.ExtraTimeSeconds)} TIME", Center, V(0, 30), V(640, 130), UiStyle.Video, () => RequestVideo(8), UiIcons.Clock).Object.Hidden();
-        UiKit.Button(box, "NoThanks", "NO THANKS", BottomCenter, V(0, 60), V(360, 100), UiStyle.Neutral, () =>
+        UiKit.Button(box, "NoThanks", "NO THANKS", Bottom, V(0, 60), V(360, 100), UiStyle.Neutral, () =>
         {
             if (GameManager.Instance.Exists()) GameManager.Instance!.NoThanksReviveBtn();
         }, null, UiStyle.Small);
@@ -384,28 +372,28 @@ public static class GameSceneUi
     /// </summary>
     private static void BuildRefillPanel(SceneObject canvas, GameUiManager ui)
     {
-        var box = Panel(canvas, "BuyAbilityPanel", "OUT OF CHARGES", UiStyle.Accent, V(1100, 760));
-        WalletRow(box, TopCenter, V(0, -160));
+        var box = UiKit.Panel(canvas, "BuyAbilityPanel", "OUT OF CHARGES", UiStyle.Accent, V(1100, 760));
+        WalletRow(box, Top, V(0, -160));
         ui.RageAbilityButtons = RefillOffer(box, "RageAbilityButtons", "+1 RAGE", UiIcons.Rage, UiStyle.Rage, GameUiManager.RageOffer, GameUiManager.RageChargePrice, ui);
         ui.BeamAbilityButtons = RefillOffer(box, "BeamAbilityButtons", "+1 BEAM", UiIcons.Beam, UiStyle.Beam, GameUiManager.BeamOffer, GameUiManager.BeamChargePrice, ui).Hidden();
-        UiKit.Button(box, "Back", "BACK", BottomCenter, V(0, 50), V(360, 100), UiStyle.Neutral, ui.WatchAdPanelBackButton, UiIcons.Back).Hotkey = Key.Escape;
+        UiKit.Button(box, "Back", "BACK", Bottom, V(0, 50), V(360, 100), UiStyle.Neutral, ui.WatchAdPanelBackButton, UiIcons.ArrowLeft).Hotkey = Key.Escape;
         var panel = box.Parent!;
 
-        var confirm = Panel(panel, "ConformPurchase", "BUY ONE CHARGE?", UiStyle.Accent, V(860, 500));
+        var confirm = UiKit.Panel(panel, "ConformPurchase", "BUY ONE CHARGE?", UiStyle.Accent, V(860, 500));
         UiKit.Icon(confirm, "Crystal", UiIcons.Crystals, Center, V(-250, 30), 90);
         ui.CrystalsToSpendTxt = UiKit.Text(confirm, "Price", "60  CRYSTALS", Center, V(50, 30), V(520, 100), UiStyle.Heading, UiStyle.Text);
-        UiKit.Button(confirm, "Yes", "BUY", BottomCenter, V(-170, 50), V(300, 100), UiStyle.Good, ui.ConformAbilityPurchase).Hotkey = Key.Enter;
-        UiKit.Button(confirm, "No", "NO", BottomCenter, V(170, 50), V(300, 100), UiStyle.Neutral, () => ui._conformPurchase2?.SetActive(false)).Hotkey = Key.Escape;
+        UiKit.Button(confirm, "Yes", "BUY", Bottom, V(-170, 50), V(300, 100), UiStyle.Good, ui.ConformAbilityPurchase).Hotkey = Key.Enter;
+        UiKit.Button(confirm, "No", "NO", Bottom, V(170, 50), V(300, 100), UiStyle.Neutral, () => ui._conformPurchase2?.SetActive(false)).Hotkey = Key.Escape;
         ui._conformPurchase2 = confirm.Parent!.Hidden();
 
-        var ask = Panel(panel, "AskForExchange", "NOT ENOUGH CRYSTALS", UiStyle.Bad, V(960, 500));
+        var ask = UiKit.Panel(panel, "AskForExchange", "NOT ENOUGH CRYSTALS", UiStyle.Bad, V(960, 500));
         UiKit.Text(ask, "Text", "TRADE COINS FOR CRYSTALS?", Center, V(0, 30), V(880, 80), UiStyle.Body, UiStyle.TextSoft);
-        UiKit.Button(ask, "Exchange", "EXCHANGE", BottomCenter, V(-190, 50), V(340, 100), UiStyle.Good, () =>
+        UiKit.Button(ask, "Exchange", "EXCHANGE", Bottom, V(-190, 50), V(340, 100), UiStyle.Good, () =>
         {
             ui._askForExchange?.SetActive(false);
             ui.OpenExchangeShop();
-        }, UiIcons.Exchange).Hotkey = Key.Enter;
-        UiKit.Button(ask, "No", "NO", BottomCenter, V(190, 50), V(340, 100), UiStyle.Neutral, () => ui._askForExchange?.SetActive(false)).Hotkey = Key.Escape;
+        }, UiIcons.ArrowRight).Hotkey = Key.Enter;
+        UiKit.Button(ask, "No", "NO", Bottom, V(190, 50), V(340, 100), UiStyle.Neutral, () => ui._askForExchange?.SetActive(false)).Hotkey = Key.Escape;
         ui._askForExchange = ask.Parent!.Hidden();
 
         ui.BuyAbilityPanel = panel.Hidden();
@@ -427,8 +415,8 @@ public static class GameSceneUi
     /// <summary>The exchange of coins for crystals, over whatever is open; its confirmation lies over it.</summary>
     private static void BuildExchangePanel(SceneObject canvas, GameUiManager ui)
     {
-        var box = Panel(canvas, "ExchangeShopPanel", "EXCHANGE", UiStyle.Accent, V(1100, 860));
-        WalletRow(box, TopCenter, V(0, -160));
+        var box = UiKit.Panel(canvas, "ExchangeShopPanel", "EXCHANGE", UiStyle.Accent, V(1100, 860));
+        WalletRow(box, Top, V(0, -160));
         var offers = GameUiManager.ExchangeOffers;
         for (int i = 0; i < offers.Count; i++)
         {
@@ -437,19 +425,19 @@ public static class GameSceneUi
             row.Add<Button>().Click.Subscribe(() => ui.ExchageCurrency(coins));
             UiKit.Icon(row, "CoinIcon", UiIcons.Coins, V(0, 0.5f), V(60, 0), 64);
             UiKit.Text(row, "Coins", Num(coins) + " COINS", V(0, 0.5f), V(235, 0), V(280, 80), UiStyle.Body, UiStyle.Coin);
-            UiKit.Icon(row, "Arrow", UiIcons.Exchange, Center, V(10, 0), 56, UiStyle.TextSoft);
+            UiKit.Icon(row, "Arrow", UiIcons.ArrowRight, Center, V(10, 0), 56, UiStyle.TextSoft);
             UiKit.Icon(row, "CrystalIcon", UiIcons.Crystals, V(1, 0.5f), V(-345, 0), 64);
             UiKit.Text(row, "Crystals", Num(crystals) + " CRYSTALS", V(1, 0.5f), V(-165, 0), V(290, 80), UiStyle.Body);
         }
-        UiKit.Button(box, "Close", "CLOSE", BottomCenter, V(0, 40), V(360, 100), UiStyle.Neutral, ui.CloseExchangeShop).Hotkey = Key.Escape;
+        UiKit.Button(box, "Close", "CLOSE", Bottom, V(0, 40), V(360, 100), UiStyle.Neutral, ui.CloseExchangeShop).Hotkey = Key.Escape;
         var panel = box.Parent!;
 
-        var confirm = Panel(panel, "ConformExchange", "EXCHANGE?", UiStyle.Accent, V(1000, 500));
+        var confirm = UiKit.Panel(panel, "ConformExchange", "EXCHANGE?", UiStyle.Accent, V(1000, 500));
         ui.CoinsToExchangeTxt = UiKit.Text(confirm, "Coins", "", Center, V(-250, 30), V(420, 100), UiStyle.Heading, UiStyle.Coin);
-        UiKit.Icon(confirm, "Arrow", UiIcons.Exchange, Center, V(0, 30), 70, UiStyle.TextSoft);
+        UiKit.Icon(confirm, "Arrow", UiIcons.ArrowRight, Center, V(0, 30), 70, UiStyle.TextSoft);
         ui.CrystalsToGetTxt = UiKit.Text(confirm, "Crystals", "", Center, V(250, 30), V(420, 100), UiStyle.Heading);
-        UiKit.Button(confirm, "Yes", "EXCHANGE", BottomCenter, V(-190, 50), V(340, 100), UiStyle.Good, ui.ConformCurrencyExchange).Hotkey = Key.Enter;
-        UiKit.Button(confirm, "No", "NO", BottomCenter, V(190, 50), V(340, 100), UiStyle.Neutral, () => ui._conformPanel?.SetActive(false)).Hotkey = Key.Escape;
+        UiKit.Button(confirm, "Yes", "EXCHANGE", Bottom, V(-190, 50), V(340, 100), UiStyle.Good, ui.ConformCurrencyExchange).Hotkey = Key.Enter;
+        UiKit.Button(confirm, "No", "NO", Bottom, V(190, 50), V(340, 100), UiStyle.Neutral, () => ui._conformPanel?.SetActive(false)).Hotkey = Key.Escape;
         ui._conformPanel = confirm.Parent!.Hidden();
 
         ui._exchangeShopPanel = panel.Hidden();
@@ -477,7 +465,7 @@ public static class GameSceneUi
         {
             // A solid strip: over an open panel at the top edge, clear of the panel's title (the clock
             // stands still then); in play under the top row, so that the running clock stays in view.
-            var box = UiKit.Box(canvas, name, TopCenter, V(0, -30), V(NoticeWidth, 100), color, TopCenter);
+            var box = UiKit.Box(canvas, name, Top, V(0, -30), V(NoticeWidth, 100), color, Top);
             UiKit.Text(box, "Text", text, Center, V(0, 0), V(NoticeWidth - 40, 84), UiStyle.Body, UiStyle.Text);
             var place = box.Add<NoticePlacement>();
             place.OverPanels = -30;

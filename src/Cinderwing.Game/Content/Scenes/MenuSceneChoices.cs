@@ -1,6 +1,7 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -20,7 +21,7 @@ public static class MenuSceneChoices
         var night = ChoiceCard(city, "NightButton", 340, "NIGHT", "GLOWING WINDOWS\nDARK SKIES", NightSky, Moon, Rgba.FromBytes(235, 240, 255), menu.NightModeSelected);
         var stars = night.Object.FindChild("Picture")!;
         foreach (var (x, y, r) in new[] { (-150f, 60f, 16f), (140f, 90f, 12f), (110f, -70f, 10f), (-120f, -80f, 12f), (30f, 110f, 9f) })
-            UiKit.Icon(stars, "Star", SpriteLibrary.Get("star"), Center, V(x, y), r * 2, Rgba.FromBytes(255, 240, 190));
+            UiKit.Icon(stars, "Star", UiIcons.Star, Center, V(x, y), r * 2, Rgba.FromBytes(255, 240, 190));
 
         var mode = Screen(canvas, "ModeSelectionPanel");
         Back(mode, "ModeBack", menu.ModeSelBackButton);
@@ -45,11 +46,11 @@ public static class MenuSceneChoices
     {
         var b = Button(screen, name, "", Center, V(x, -30), V(580, 640), UiStyle.Panel, onClick, null, UiStyle.Body, Center);
         var o = b.Object;
-        UiKit.Box(o, "Edge", TopCenter, V(0, 0), V(580, 12), UiStyle.PanelEdge, TopCenter);
-        var picture = UiKit.Box(o, "Picture", TopCenter, V(0, -30), V(520, 340), sky, TopCenter);
+        UiKit.Box(o, "Edge", Top, V(0, 0), V(580, 12), UiStyle.PanelEdge, Top);
+        var picture = UiKit.Box(o, "Picture", Top, V(0, -30), V(520, 340), sky, Top);
         UiKit.Icon(picture, "Icon", icon, Center, V(0, 0), 220, iconColour);
-        UiKit.Text(o, "Title", title, TopCenter, V(0, -390), V(540, 100), UiStyle.Title, UiStyle.Text, TopCenter).WithShadow(V(0, -5));
-        var l = UiKit.Text(o, "Lines", lines, TopCenter, V(0, -500), V(540, 110), UiStyle.Small, UiStyle.TextSoft, TopCenter);
+        UiKit.Text(o, "Title", title, Top, V(0, -390), V(540, 100), UiStyle.Title, UiStyle.Text, Top).WithShadow(V(0, -5));
+        var l = UiKit.Text(o, "Lines", lines, Top, V(0, -500), V(540, 110), UiStyle.Small, UiStyle.TextSoft, Top);
         l.LineSpacing = 1.15f;
         return b;
     }

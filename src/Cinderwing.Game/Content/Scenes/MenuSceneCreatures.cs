@@ -3,6 +3,7 @@ using Cinderwing.Game.Content.Creatures;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -25,14 +26,14 @@ public static class MenuSceneCreatures
         Heading(s, "CHOOSE YOUR CREATURE");
         sel.RosterPositionTxt = Subtitle(s, "RosterPosition", "1 / 7", V(0, -150), V(300, 50), UiStyle.Body);
         Wallet(s);
-        var hint = UiKit.Box(s, "Hint", TopCenter, V(0, -204), V(760, 48), UiStyle.Row, TopCenter);
+        var hint = UiKit.Box(s, "Hint", Top, V(0, -204), V(760, 48), UiStyle.Row, Top);
         UiKit.Text(hint, "Text", "DRAG TO TURN  -  WHEEL OR ARROWS TO BROWSE", Center, V(0, 0), V(740, 40), 28, UiStyle.TextSoft);
 
         var prev = Button(s, "PreviousButton", "", Center, V(-620, 60), V(150, 150), UiStyle.Neutral, sel.PreviousPlayer, null);
-        UiKit.Icon(prev.Object, "Arrow", SpriteLibrary.Get("arrow-left"), Center, V(0, 0), 96);
+        UiKit.Icon(prev.Object, "Arrow", UiIcons.ArrowLeft, Center, V(0, 0), 96);
         prev.Hotkey = Key.Left;
         var next = Button(s, "NextButton", "", Center, V(620, 60), V(150, 150), UiStyle.Neutral, sel.nextPlayer, null);
-        UiKit.Icon(next.Object, "Arrow", SpriteLibrary.Get("arrow-right"), Center, V(0, 0), 96);
+        UiKit.Icon(next.Object, "Arrow", UiIcons.ArrowRight, Center, V(0, 0), 96);
         next.Hotkey = Key.Right;
         sel.PreviousButton = prev;
         sel.NextButton = next;
@@ -48,7 +49,7 @@ public static class MenuSceneCreatures
         var tough = StatRow(card, "Toughness", "TOUGHNESS", -350, Rgba.FromBytes(90, 170, 255));
 
         // What to do with it, bottom right.
-        var select = Button(s, "SelectButton", "SELECT", BottomRight, V(-40, 100), V(620, 160), UiStyle.Good, menu.nextButton, SpriteLibrary.Get("check"), 84);
+        var select = Button(s, "SelectButton", "SELECT", BottomRight, V(-40, 100), V(620, 160), UiStyle.Good, menu.nextButton, UiIcons.Check, 84);
         select.Object.Add<KeyboardDefault>();
         sel.SelectButton = select.Object;
 
@@ -69,7 +70,7 @@ public static class MenuSceneCreatures
         sel.UnlockWithAdBtn = video.Object;
 
         var levelMsg = Card(s, "UnlockWithLevelMsg", BottomRight, V(-40, 100), V(620, 190), UiStyle.Accent, BottomRight);
-        UiKit.Icon(levelMsg, "Lock", SpriteLibrary.Get("lock"), Left, V(80, -6), 100, UiStyle.TextSoft);
+        UiKit.Icon(levelMsg, "Lock", UiIcons.Lock, Left, V(80, -6), 100, UiStyle.TextSoft);
         TextLeft(levelMsg, "Win", "WIN LEVEL", TopLeft, V(160, -34), V(270, 60), 52);
         // The number stands at the card's right edge, a clear gap after "WIN LEVEL" even with two digits.
         sel.UnlockLevelNumTxt = UiKit.Text(levelMsg, "Level", "5", Right, V(-30, 14), V(140, 110), 110, Gold, Right);

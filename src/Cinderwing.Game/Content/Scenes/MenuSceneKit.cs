@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -12,10 +13,6 @@ namespace Cinderwing.Game.Content.Scenes;
 public static class MenuSceneKit
 {
     public static Vector2 V(float x, float y) => new(x, y);
-
-    public static readonly Vector2 TopLeft = V(0, 1), TopCenter = V(0.5f, 1), TopRight = V(1, 1);
-    public static readonly Vector2 Left = V(0, 0.5f), Center = V(0.5f, 0.5f), Right = V(1, 0.5f);
-    public static readonly Vector2 BottomLeft = V(0, 0), BottomCenter = V(0.5f, 0), BottomRight = V(1, 0);
 
     public static readonly Rgba Gold = Rgba.FromBytes(255, 196, 60);
     public static readonly Rgba Locked = Rgba.FromBytes(44, 48, 66);
@@ -56,7 +53,7 @@ public static class MenuSceneKit
     /// </summary>
     public static Label Subtitle(SceneObject screen, string name, string text, Vector2 offset, Vector2 size, float fontSize)
     {
-        var plate = UiKit.Box(screen, name + "Plate", TopCenter, offset + V(0, 6), size + V(40, 12), UiStyle.Row, TopCenter);
+        var plate = UiKit.Box(screen, name + "Plate", Top, offset + V(0, 6), size + V(40, 12), UiStyle.Row, Top);
         var l = UiKit.Text(plate, name, text, Center, V(0, 0), size, fontSize, UiStyle.Text);
         l.WithOutline(3f);
         return l;
@@ -65,7 +62,7 @@ public static class MenuSceneKit
     /// <summary>A screen's heading at the top centre.</summary>
     public static Label Heading(SceneObject screen, string text)
     {
-        var l = UiKit.Text(screen, "Heading", text, TopCenter, V(0, -44), V(880, 110), 84, UiStyle.Accent, TopCenter);
+        var l = UiKit.Text(screen, "Heading", text, Top, V(0, -44), V(880, 110), 84, UiStyle.Accent, Top);
         l.WithShadow(V(0, -6));
         return l;
     }
@@ -88,7 +85,7 @@ public static class MenuSceneKit
     /// <summary>The back button of a screen: top left, with Escape as its key.</summary>
     public static Button Back(SceneObject screen, string name, Action onClick)
     {
-        var b = Button(screen, name, "BACK", TopLeft, V(40, -40), V(250, 96), UiStyle.Neutral, onClick, SpriteLibrary.Get("arrow-left"), UiStyle.Body);
+        var b = Button(screen, name, "BACK", TopLeft, V(40, -40), V(250, 96), UiStyle.Neutral, onClick, UiIcons.ArrowLeft, UiStyle.Body);
         b.Hotkey = Key.Escape;
         return b;
     }
@@ -97,7 +94,7 @@ public static class MenuSceneKit
     public static SceneObject Card(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba? edge = null, Vector2? pivot = null)
     {
         var card = UiKit.Box(parent, name, anchor, offset, size, UiStyle.Panel, pivot);
-        UiKit.Box(card, "Edge", TopCenter, V(0, 0), V(size.X, 10), edge ?? UiStyle.PanelEdge, TopCenter);
+        UiKit.Box(card, "Edge", Top, V(0, 0), V(size.X, 10), edge ?? UiStyle.PanelEdge, Top);
         return card;
     }
 
@@ -129,8 +126,8 @@ public static class MenuSceneKit
     /// <summary>A short notice at the top centre, hidden until flashed.</summary>
     public static SceneObject Toast(SceneObject canvas, string name, string text, Rgba edge)
     {
-        var box = UiKit.Box(canvas, name, TopCenter, V(0, -170), V(1000, 120), UiStyle.Panel, TopCenter);
-        UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(1000, 10), edge, TopCenter);
+        var box = UiKit.Box(canvas, name, Top, V(0, -170), V(1000, 120), UiStyle.Panel, Top);
+        UiKit.Box(box, "Edge", Top, V(0, 0), V(1000, 10), edge, Top);
         var l = UiKit.Text(box, "Text", text, Center, V(0, -4), V(960, 96), UiStyle.Body, UiStyle.Text);
         l.WrapText = true;
         return box.Hidden();

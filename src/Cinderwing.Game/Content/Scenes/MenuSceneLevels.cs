@@ -4,6 +4,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -25,7 +26,7 @@ public static class MenuSceneLevels
         Heading(s, "CHOOSE A LEVEL");
         Wallet(s);
         var progress = Subtitle(s, "Progress", "", V(0, -146), V(600, 46), UiStyle.Body);
-        UiKit.Text(s, "Difficulty", "", TopCenter, V(420, -146), V(200, 46), UiStyle.Body, UiStyle.Bad, TopCenter).Object.Add<DifficultyBadge>();
+        UiKit.Text(s, "Difficulty", "", Top, V(420, -146), V(200, 46), UiStyle.Body, UiStyle.Bad, Top).Object.Add<DifficultyBadge>();
 
         var grid = UiKit.Rect(s, "Grid", Center, V(0, 24), V(Columns * Cell.X + (Columns - 1) * Gap, 5 * Cell.Y + 4 * Gap));
         var manager = s.Add<LevelSelManager>();
@@ -46,12 +47,12 @@ public static class MenuSceneLevels
             b.DisabledTint = new Rgba(0.8f, 0.8f, 0.85f, 1f);
             var o = b.Object;
             var won = stars.AddLevel(o, n);
-            var next = UiKit.Box(o, "Next", BottomCenter, V(0, -8), V(120, 34), UiStyle.Accent, BottomCenter);
+            var next = UiKit.Box(o, "Next", Bottom, V(0, -8), V(120, 34), UiStyle.Accent, Bottom);
             UiKit.Text(next, "Text", "NEXT", Center, V(0, 0), V(110, 30), 24, UiStyle.Text);
             next.Add<Pulse>().Amount = 0.08f;
             var locked = UiKit.Fill(o, "Locked");
             UiKit.Image(locked, new Rgba(0.09f, 0.1f, 0.15f, 0.72f)).CornerRadius = 18;
-            UiKit.Icon(locked, "Lock", SpriteLibrary.Get("lock"), BottomRight, V(-24, 24), 34, UiStyle.TextSoft);
+            UiKit.Icon(locked, "Lock", UiIcons.Lock, BottomRight, V(-24, 24), 34, UiStyle.TextSoft);
             // The number and the prize on top, so that a locked level still says which it is and what it wins.
             UiKit.Text(o, "Number", n.ToString(CultureInfo.InvariantCulture), Center, V(0, 6), V(150, 80), 60, UiStyle.Text);
             if (LevelTable.Get(n).Prize is { } prize)
@@ -62,7 +63,7 @@ public static class MenuSceneLevels
             manager.LockedImg[k] = locked;
         }
 
-        var strip = Card(s, "LevelDetails", BottomCenter, V(0, 96), V(1466, 150), null, BottomCenter);
+        var strip = Card(s, "LevelDetails", Bottom, V(0, 96), V(1466, 150), null, Bottom);
         var details = BuildTargets(strip, Center, V(190, -2), 104, 0.8f);
         details.Title = TextLeft(strip, "Title", "LEVEL 1", Left, V(30, 40), V(320, 80), 64, UiStyle.Accent);
         var hover = s.Add<LevelHoverDetails>();
@@ -114,13 +115,13 @@ public static class MenuSceneLevels
         for (int i = 0; i < kinds.Length; i++)
         {
             var box = UiKit.Box(row, kinds[i].Name + "Slot", Center, V(0, 0), V(slot, slot), UiStyle.Row);
-            UiKit.Icon(box, "Icon", UiIcons.ByName(kinds[i].Icon), TopCenter, V(0, -slot * 0.36f), slot * 0.5f, UiStyle.Accent);
-            view.Counts[i] = UiKit.Text(box, "Count", "0", BottomCenter, V(0, slot * 0.04f), V(slot, slot * 0.42f), 52 * scale, UiStyle.Text, BottomCenter);
+            UiKit.Icon(box, "Icon", UiIcons.ByName(kinds[i].Icon), Top, V(0, -slot * 0.36f), slot * 0.5f, UiStyle.Accent);
+            view.Counts[i] = UiKit.Text(box, "Count", "0", Bottom, V(0, slot * 0.04f), V(slot, slot * 0.42f), 52 * scale, UiStyle.Text, Bottom);
             view.Slots[i] = box.Hidden();
         }
         var time = UiKit.Box(row, "TimeSlot", Center, V(0, 0), V(slot * 1.3f, slot), UiStyle.Row);
-        UiKit.Icon(time, "Icon", UiIcons.Clock, TopCenter, V(0, -slot * 0.36f), slot * 0.5f, UiStyle.Text);
-        view.TimeText = UiKit.Text(time, "Time", "", BottomCenter, V(0, slot * 0.04f), V(slot * 1.3f, slot * 0.42f), 52 * scale, UiStyle.Text, BottomCenter);
+        UiKit.Icon(time, "Icon", UiIcons.Clock, Top, V(0, -slot * 0.36f), slot * 0.5f, UiStyle.Text);
+        view.TimeText = UiKit.Text(time, "Time", "", Bottom, V(0, slot * 0.04f), V(slot * 1.3f, slot * 0.42f), 52 * scale, UiStyle.Text, Bottom);
         return view;
     }
 }

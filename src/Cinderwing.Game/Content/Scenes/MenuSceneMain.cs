@@ -1,8 +1,10 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -14,11 +16,11 @@ namespace Cinderwing.Game.Content.Scenes;
 public static partial class MenuSceneMain
 {
     /// <summary>Rank badge colours by tier: unranked, bronze, silver, gold, diamond, master, challenger.</summary>
-    public static readonly Rgba[] TierColours =
-    {
+    public static readonly ImmutableArray<Rgba> TierColours =
+    [
         Rgba.FromBytes(150, 156, 176), Rgba.FromBytes(205, 127, 62), Rgba.FromBytes(200, 212, 228), Rgba.FromBytes(255, 200, 50),
         Rgba.FromBytes(110, 220, 255), Rgba.FromBytes(190, 110, 255), Rgba.FromBytes(255, 90, 70),
-    };
+    ];
 
     public static SceneObject Build(SceneObject canvas, MenuManager menu, out ExperienceManager xp)
     {
@@ -47,7 +49,7 @@ public static partial class MenuSceneMain
 
         xp = BuildProfileCard(s, menu);
 
-        var play = Button(s, "PlayButton", "PLAY", TopLeft, V(70, -540), V(780, 156), UiStyle.Good, menu.PlayButton, SpriteLibrary.Get("play"), 96);
+        var play = Button(s, "PlayButton", "PLAY", TopLeft, V(70, -540), V(780, 156), UiStyle.Good, menu.PlayButton, UiIcons.Play, 96);
         play.Object.Add<KeyboardDefault>();
 
         var best = UiKit.Box(s, "BestRow", TopLeft, V(70, -718), V(780, 78), UiStyle.Row, TopLeft);
@@ -57,7 +59,7 @@ public static partial class MenuSceneMain
 
         // The store links: this game's page and the maker's, then three of the maker's other games.
         Button(s, "RateUs", "RATE US", BottomLeft, V(70, 194), V(382, 74), UiStyle.Video, menu.RateUs, UiIcons.Star, UiStyle.Small);
-        Button(s, "MoreGames", "MORE GAMES", BottomLeft, V(468, 194), V(382, 74), UiStyle.Video, menu.MoreGames, SpriteLibrary.Get("plus"), UiStyle.Small);
+        Button(s, "MoreGames", "MORE GAMES", BottomLeft, V(468, 194), V(382, 74), UiStyle.Video, menu.MoreGames, UiIcons.Plus, UiStyle.Small);
         Button(s, "Quillmare", "QUILLMARE", BottomLeft, V(70, 104), V(248, 74), UiStyle.Neutral, menu.Quillmare, null, 30);
         Button(s, "Drovesk", "DROVESK", BottomLeft, V(336, 104), V(248, 74), UiStyle.Neutral, menu.Drovesk, null, 30);
         Button(s, "VelmoraAd", "VELMORA", BottomLeft, V(602, 104), V(248, 74), UiStyle.Neutral, menu.VelmoraAd, null, 30);
@@ -69,8 +71,8 @@ public static partial class MenuSceneMain
         Button(s, "RecordsButton", "RECORDS", TopRight, V(-230, -240), V(260, 80), UiStyle.Neutral, records.OpenAchievements, UiIcons.Trophy, UiStyle.Small);
 
         var creature = UiKit.Box(s, "CreatureTag", BottomRight, V(-60, 110), V(600, 150), UiStyle.Row, BottomRight);
-        UiKit.Text(creature, "Caption", "YOUR CREATURE", TopCenter, V(0, -12), V(560, 44), UiStyle.Small, UiStyle.TextSoft, TopCenter);
-        var name = UiKit.Text(creature, "CreatureName", "", BottomCenter, V(0, 14), V(560, 86), 72, UiStyle.Text, BottomCenter);
+        UiKit.Text(creature, "Caption", "YOUR CREATURE", Top, V(0, -12), V(560, 44), UiStyle.Small, UiStyle.TextSoft, Top);
+        var name = UiKit.Text(creature, "CreatureName", "", Bottom, V(0, 14), V(560, 86), 72, UiStyle.Text, Bottom);
         var shown = creature.Add<CommittedCreatureName>();
         shown.Label = name;
         shown.Names = Roster.Entries.Select(e => e.Name.ToUpperInvariant()).ToArray();
@@ -97,8 +99,8 @@ public static partial class MenuSceneMain
         count.Label = counter;
 
         var badge = UiKit.Box(card, "RankBadge", TopRight, V(-26, -26), V(200, 150), UiStyle.Row, TopRight);
-        var emblem = UiKit.Icon(badge, "Emblem", SpriteLibrary.Get("shield"), Center, V(0, 18), 92, TierColours[0]);
-        var level = UiKit.Text(badge, "Level", "LEVEL 1", BottomCenter, V(0, 6), V(190, 40), 30, UiStyle.Text, BottomCenter);
+        var emblem = UiKit.Icon(badge, "Emblem", UiIcons.Shield, Center, V(0, 18), 92, TierColours[0]);
+        var level = UiKit.Text(badge, "Level", "LEVEL 1", Bottom, V(0, 6), V(190, 40), 30, UiStyle.Text, Bottom);
 
         var rank = TextLeft(card, "Rank", "Unranked", TopLeft, V(30, -160), V(380, 50), 42, Gold);
         var xpText = TextLeft(card, "Xp", "0", TopLeft, V(410, -166), V(140, 44), UiStyle.Small, UiStyle.Text);
@@ -114,7 +116,7 @@ public static partial class MenuSceneMain
         xp.xpLevelText = rank;
         xp.xpLevelNumberText = level;
         xp.xpFillBar = bar;
-        xp.TierColours = TierColours;
+        xp.TierColours = TierColours.ToArray();
         xp.RankEmblems = new UiImage?[] { emblem };
         return xp;
     }
@@ -127,11 +129,11 @@ public static partial class MenuSceneMain
         // (its offset is its centre's: the kit's button pivots on its middle).
         var box = Card(dim, "Box", Center, V(0, 0), V(820, 640), Gold);
         box.Add<TallGrow>();
-        UiKit.Text(box, "Title", "NEW RANK!", TopCenter, V(0, -30), V(760, 110), UiStyle.Title, Gold, TopCenter).WithShadow(V(0, -6));
-        var emblem = UiKit.Icon(box, "Emblem", SpriteLibrary.Get("shield"), Center, V(0, 80), 150, TierColours[1]);
+        UiKit.Text(box, "Title", "NEW RANK!", Top, V(0, -30), V(760, 110), UiStyle.Title, Gold, Top).WithShadow(V(0, -6));
+        var emblem = UiKit.Icon(box, "Emblem", UiIcons.Shield, Center, V(0, 80), 150, TierColours[1]);
         emblem.Object.Add<Pulse>().Amount = 0.05f;
         var name = UiKit.Text(box, "RankName", "", Center, V(0, -60), V(760, 90), 72, UiStyle.Text);
-        var ok = Button(box, "RankOk", "GREAT!", BottomCenter, V(0, 40), V(340, 110), UiStyle.Good, () => dim.SetActive(false), null, UiStyle.Body);
+        var ok = Button(box, "RankOk", "GREAT!", Bottom, V(0, 40), V(340, 110), UiStyle.Good, () => dim.SetActive(false), null, UiStyle.Body);
         ok.Object.Add<KeyboardDefault>();
         ok.Hotkey = Key.Escape;
         dim.SetActive(false);

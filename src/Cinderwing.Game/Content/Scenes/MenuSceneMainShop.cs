@@ -1,6 +1,8 @@
+using System.Collections.Immutable;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -16,19 +18,19 @@ public static partial class MenuSceneMain
         var avatar = Button(s, "AvatarButton", "", TopRight, V(-40, -150), V(170, 170), UiStyle.Row, menu.AvatarButton, null);
         avatars.profileImage1 = UiKit.Icon(avatar.Object, "ProfileImage", Data.ShopData.Avatars[0], Center, V(0, 0), 150);
 
-        Button(s, "ShopButton", "SHOP", TopRight, V(-40, -344), V(400, 110), UiStyle.Accent, menu.ShopButton, SpriteLibrary.Get("plus"), UiStyle.Body);
+        Button(s, "ShopButton", "SHOP", TopRight, V(-40, -344), V(400, 110), UiStyle.Accent, menu.ShopButton, UiIcons.Plus, UiStyle.Body);
 
         var wheel = Button(s, "SpinButton", "", TopRight, V(-40, -474), V(400, 140), UiStyle.Video, menu.SpinButton, null);
-        UiKit.Icon(wheel.Object, "Icon", SpriteLibrary.Get("restart"), Left, V(62, 0), 80);
-        UiKit.Text(wheel.Object, "Caption", "SPIN", TopCenter, V(40, -12), V(260, 64), UiStyle.Body, UiStyle.Text, TopCenter);
-        spin.MainTimeTxt = UiKit.Text(wheel.Object, "MainSpinTime", "", BottomCenter, V(40, 14), V(280, 50), 34, SpinManager.Waiting, BottomCenter);
+        UiKit.Icon(wheel.Object, "Icon", UiIcons.Restart, Left, V(62, 0), 80);
+        UiKit.Text(wheel.Object, "Caption", "SPIN", Top, V(40, -12), V(260, 64), UiStyle.Body, UiStyle.Text, Top);
+        spin.MainTimeTxt = UiKit.Text(wheel.Object, "MainSpinTime", "", Bottom, V(40, 14), V(280, 50), 34, SpinManager.Waiting, Bottom);
         var pulse = wheel.Object.Add<Pulse>();
         pulse.Amount = 0.04f;
         pulse.Enabled = false;
         spin.TimeAnimator = pulse;
 
         // The skins are bought with city coins: their balance rides on the button, beside their silver coin.
-        var skins = Button(s, "SkinsButton", "", TopRight, V(-40, -644), V(400, 110), UiStyle.Neutral, menu.SkinsButton, SpriteLibrary.Get("star"), UiStyle.Body);
+        var skins = Button(s, "SkinsButton", "", TopRight, V(-40, -644), V(400, 110), UiStyle.Neutral, menu.SkinsButton, UiIcons.Star, UiStyle.Body);
         UiKit.Text(skins.Object, "Caption", "SKINS", Left, V(170, 0), V(160, 90), UiStyle.Body);
         UiKit.Icon(skins.Object, "CityCoinIcon", UiIcons.CityCoins, Right, V(-122, 0), 50);
         var cityCoins = UiKit.Text(skins.Object, "CityCoins", "0", Right, V(-55, 0), V(100, 70), UiStyle.Small, UiStyle.CityCoin);
@@ -37,8 +39,8 @@ public static partial class MenuSceneMain
     }
 
     /// <summary>The main menu's left column (title, card, PLAY, best, links) and the right one (wallet, settings, shop column, creature's name).</summary>
-    private static readonly string[] LeftColumnParts = { "Title", "Tagline", "ProfileCard", "PlayButton", "BestRow", "RateUs", "MoreGames", "Quillmare", "Drovesk", "VelmoraAd" };
-    private static readonly string[] RightColumnParts = { "Wallet", "SettingsButton", "AvatarButton", "ShopButton", "SpinButton", "SkinsButton", "CreatureTag" };
+    private static readonly ImmutableArray<string> LeftColumnParts = ["Title", "Tagline", "ProfileCard", "PlayButton", "BestRow", "RateUs", "MoreGames", "Quillmare", "Drovesk", "VelmoraAd"];
+    private static readonly ImmutableArray<string> RightColumnParts = ["Wallet", "SettingsButton", "AvatarButton", "ShopButton", "SpinButton", "SkinsButton", "CreatureTag"];
 
     /// <summary>
     /// Gathers the main menu's two columns into containers that stand exactly where the parts were

@@ -3,6 +3,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -17,7 +18,7 @@ public static class MenuSceneProfile
     {
         var s = Screen(canvas, "AvatarPanel");
         avatars.ChooserPanel = s.Parent!;
-        avatars.Avatars = ShopData.Avatars;
+        avatars.Avatars = ShopData.Avatars.ToArray();
         avatars.SelectedColour = Gold;
         avatars.UnselectedColour = Rgba.FromBytes(60, 66, 90);
         Back(s, "AvatarBack", avatars.CloseChooser);
@@ -77,10 +78,10 @@ public static class MenuSceneProfile
         Subtitle(s, "SkinsHint", "COLLECT CITY COINS IN PLAY TO BUY SKINS", V(0, -160), V(1000, 50), 30);
 
         var prev = Button(s, "SkinPrev", "", Center, V(-620, 60), V(150, 150), UiStyle.Neutral, skins.PreCar, null);
-        UiKit.Icon(prev.Object, "Arrow", SpriteLibrary.Get("arrow-left"), Center, V(0, 0), 96);
+        UiKit.Icon(prev.Object, "Arrow", UiIcons.ArrowLeft, Center, V(0, 0), 96);
         prev.Hotkey = Key.Left;
         var next = Button(s, "SkinNext", "", Center, V(620, 60), V(150, 150), UiStyle.Neutral, skins.NextCar, null);
-        UiKit.Icon(next.Object, "Arrow", SpriteLibrary.Get("arrow-right"), Center, V(0, 0), 96);
+        UiKit.Icon(next.Object, "Arrow", UiIcons.ArrowRight, Center, V(0, 0), 96);
         next.Hotkey = Key.Right;
 
         var card = Card(s, "SkinCard", BottomLeft, V(40, 100), V(620, 220), null, BottomLeft);
@@ -91,16 +92,16 @@ public static class MenuSceneProfile
         var nameLabel = TextLeft(card, "SkinName", "", TopLeft, V(300, -96), V(300, 90), UiStyle.Heading, Gold);
         card.Add<SkinNameShown>().Init(skins, nameLabel, ShopData.Skins.Select(k => k.Name).ToArray());
 
-        var select = Button(s, "SkinSelect", "CHOOSE", BottomRight, V(-40, 100), V(620, 160), UiStyle.Good, skins.OnSelectPlayer, SpriteLibrary.Get("check"), 84);
+        var select = Button(s, "SkinSelect", "CHOOSE", BottomRight, V(-40, 100), V(620, 160), UiStyle.Good, skins.OnSelectPlayer, UiIcons.Check, 84);
         select.Object.Add<KeyboardDefault>();
         skins.selectbtn = select.Object;
         var chosen = UiKit.Box(s, "SkinChosen", BottomRight, V(-40, 100), V(620, 160), UiStyle.Row, BottomRight);
-        UiKit.Icon(chosen, "Check", SpriteLibrary.Get("check"), Left, V(90, 0), 90, UiStyle.Good);
+        UiKit.Icon(chosen, "Check", UiIcons.Check, Left, V(90, 0), 90, UiStyle.Good);
         UiKit.Text(chosen, "Text", "CHOSEN", Center, V(40, 0), V(420, 100), 72, UiStyle.Good);
         skins._selected = chosen;
         var buy = Button(s, "SkinBuy", "", BottomRight, V(-40, 100), V(620, 160), UiStyle.Coin, skins.Buy, null);
         UiKit.Text(buy.Object, "Caption", "BUY", Left, V(185, 0), V(170, 90), UiStyle.Heading, UiStyle.Text);
-        UiKit.Icon(buy.Object, "Lock", SpriteLibrary.Get("lock"), Left, V(70, 0), 80);
+        UiKit.Icon(buy.Object, "Lock", UiIcons.Lock, Left, V(70, 0), 80);
         skins._PriceText = UiKit.Text(buy.Object, "SkinPrice", "0", Right, V(-170, 0), V(220, 90), UiStyle.Heading, UiStyle.Text);
         UiKit.Icon(buy.Object, "CityCoinIcon", UiIcons.CityCoins, Right, V(-55, 0), 70);
         skins.BuyBtn = buy.Object.Hidden();

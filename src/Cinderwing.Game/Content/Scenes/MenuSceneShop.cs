@@ -3,6 +3,7 @@ using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -35,7 +36,7 @@ public static class MenuSceneShop
         Heading(s, "SHOP");
         Wallet(s);
 
-        shop._boostersShopBtn = Tab(s, "BoostersTab", "BOOSTERS", -440, SpriteLibrary.Get("speed"), shop.OpenBoostersPanel);
+        shop._boostersShopBtn = Tab(s, "BoostersTab", "BOOSTERS", -440, UiIcons.Speed, shop.OpenBoostersPanel);
         shop._abilityShopBtn = Tab(s, "AbilitiesTab", "ABILITIES", 0, UiIcons.Rage, shop.OpenAbilitiesPanel);
         shop._exchangeShopBtn = Tab(s, "ExchangeTab", "EXCHANGE", 440, UiIcons.Crystals, shop.OpenExchangeCoinsPanel);
         shop._boostersShopBtn.Object.Get<UiImage>()!.Color = UiStyle.Accent;
@@ -49,7 +50,7 @@ public static class MenuSceneShop
 
     private static Button Tab(SceneObject s, string name, string caption, float x, Sprite icon, Action open)
     {
-        var b = Button(s, name, caption, TopCenter, V(x, -170), V(410, 100), UiStyle.Neutral, open, icon, UiStyle.Body, TopCenter);
+        var b = Button(s, name, caption, Top, V(x, -170), V(410, 100), UiStyle.Neutral, open, icon, UiStyle.Body, Top);
         // The open tab cannot be pressed again, but it is the bright one, not a greyed-out one.
         b.DisabledTint = Rgba.White;
         return b;
@@ -66,21 +67,21 @@ public static class MenuSceneShop
     private static SceneObject Boosters(SceneObject s, PowerupManager shop)
     {
         var page = Page(s, "BoostersPage");
-        var speed = BoosterCard(page, "Speed", "SPEED BOTTLE", "YOUR CREATURE RUNS FASTER", SpriteLibrary.Get("speed"), UiStyle.Good, -430,
+        var speed = BoosterCard(page, "Speed", "SPEED BOTTLE", "YOUR CREATURE RUNS FASTER", UiIcons.Speed, UiStyle.Good, -430,
             PowerupManager.SpeedBottlePrice, shop.BuyBottleWithPrice, shop.ToggleSpeedPowerUp);
         shop._speedBottlestext2 = speed.count;
         shop._useSpeedBtn = speed.use;
         shop._useSpeedText = speed.useText;
         shop._speedHint = new[] { speed.on, speed.glow };
-        var dmg = BoosterCard(page, "Damage", "DAMAGE BOTTLE", "YOUR CREATURE HITS HARDER", SpriteLibrary.Get("sword"), UiStyle.Bad, 430,
+        var dmg = BoosterCard(page, "Damage", "DAMAGE BOTTLE", "YOUR CREATURE HITS HARDER", UiIcons.Sword, UiStyle.Bad, 430,
             PowerupManager.DamageBottlePrice, shop.BuyBottleWithPrice, shop.ToggleDmgPowerUp);
         shop._dmgBottlestext2 = dmg.count;
         shop._useDmgBtn = dmg.use;
         shop._useDmgText = dmg.useText;
         shop._dmgHint = new[] { dmg.on, dmg.glow };
 
-        var hint = UiKit.Box(page, "BoosterHint", BottomCenter, V(0, -10), V(1240, 80), UiStyle.Row, BottomCenter);
-        UiKit.Icon(hint, "Arrow", SpriteLibrary.Get("arrow-up"), Left, V(50, 0), 56, UiStyle.Accent).Object.Add<Pulse>().Amount = 0.12f;
+        var hint = UiKit.Box(page, "BoosterHint", Bottom, V(0, -10), V(1240, 80), UiStyle.Row, Bottom);
+        UiKit.Icon(hint, "Arrow", UiIcons.ArrowUp, Left, V(50, 0), 56, UiStyle.Accent).Object.Add<Pulse>().Amount = 0.12f;
         UiKit.Text(hint, "Text", "SWITCH A BOOSTER ON: IT WORKS IN YOUR NEXT RUN", Center, V(30, 0), V(1100, 66), UiStyle.Small, UiStyle.Accent);
         shop._Hint = hint.Hidden();
         return page;
@@ -98,16 +99,16 @@ public static class MenuSceneShop
         TextLeft(card, "What", what, TopLeft, V(222, -126), V(520, 50), 30, UiStyle.TextSoft);
         TextLeft(card, "OwnedTitle", "BOTTLES OWNED", TopLeft, V(40, -240), V(400, 50), UiStyle.Small, UiStyle.TextSoft);
         var count = UiKit.Text(card, name + "Bottles", "3", TopRight, V(-110, -265), V(180, 90), 80, UiStyle.Text);
-        var on = UiKit.Box(card, name + "On", TopCenter, V(0, -330), V(560, 64), colour, TopCenter);
+        var on = UiKit.Box(card, name + "On", Top, V(0, -330), V(560, 64), colour, Top);
         UiKit.Text(on, "Text", "ON FOR YOUR NEXT RUN", Center, V(0, 0), V(540, 56), UiStyle.Small, UiStyle.Text);
         on.Hidden();
 
         var buyBtn = Button(card, "Buy" + name + "Bottle", "", BottomLeft, V(40, 40), V(330, 150), UiStyle.Coin, () => buy(price), null, UiStyle.Body, BottomLeft);
-        UiKit.Text(buyBtn.Object, "Caption", "BUY", TopCenter, V(0, -10), V(300, 60), UiStyle.Body, UiStyle.Text, TopCenter);
-        UiKit.Icon(buyBtn.Object, "Coin", UiIcons.Coins, BottomCenter, V(-50, 44), 54);
-        UiKit.Text(buyBtn.Object, "Price", Num(price), BottomCenter, V(40, 16), V(150, 60), UiStyle.Body, UiStyle.Text, BottomCenter);
+        UiKit.Text(buyBtn.Object, "Caption", "BUY", Top, V(0, -10), V(300, 60), UiStyle.Body, UiStyle.Text, Top);
+        UiKit.Icon(buyBtn.Object, "Coin", UiIcons.Coins, Bottom, V(-50, 44), 54);
+        UiKit.Text(buyBtn.Object, "Price", Num(price), Bottom, V(40, 16), V(150, 60), UiStyle.Body, UiStyle.Text, Bottom);
 
-        var use = Button(card, "Use" + name, "", BottomRight, V(-40, 40), V(330, 150), colour, toggle, SpriteLibrary.Get("bolt"), UiStyle.Heading, BottomRight);
+        var use = Button(card, "Use" + name, "", BottomRight, V(-40, 40), V(330, 150), colour, toggle, UiIcons.Bolt, UiStyle.Heading, BottomRight);
         var useText = UiKit.Text(use.Object, "Caption", "USE", Center, V(40, 0), V(220, 100), UiStyle.Heading, UiStyle.Text);
         return (count, use, useText, on, glow);
     }
@@ -134,9 +135,9 @@ public static class MenuSceneShop
         foreach (var (price, charges) in PowerupManager.AbilityPacks.OrderBy(p => p.Key))
         {
             var b = Button(row, name + Num(price), "", Left, V(x, -10), V(280, 260), UiStyle.Neutral, () => buy(price), null, UiStyle.Body, Left);
-            UiKit.Icon(b.Object, "Icon", icon, TopCenter, V(-56, -60), 64);
-            UiKit.Text(b.Object, "Charges", "+" + Num(charges), TopCenter, V(40, -24), V(160, 80), UiStyle.Heading, UiStyle.Text, TopCenter);
-            var price0 = UiKit.Box(b.Object, "Price", BottomCenter, V(0, 18), V(240, 80), UiStyle.Video, BottomCenter);
+            UiKit.Icon(b.Object, "Icon", icon, Top, V(-56, -60), 64);
+            UiKit.Text(b.Object, "Charges", "+" + Num(charges), Top, V(40, -24), V(160, 80), UiStyle.Heading, UiStyle.Text, Top);
+            var price0 = UiKit.Box(b.Object, "Price", Bottom, V(0, 18), V(240, 80), UiStyle.Video, Bottom);
             UiKit.Icon(price0, "Gem", UiIcons.Crystals, Left, V(40, 0), 52);
             UiKit.Text(price0, "Amount", Num(price), Center, V(26, 0), V(160, 70), UiStyle.Body, UiStyle.Text);
             x += 300f;
@@ -153,14 +154,14 @@ public static class MenuSceneShop
         foreach (var (coins, crystals) in PowerupManager.Exchanges.OrderBy(p => p.Key))
         {
             var b = Button(page, "Exchange" + Num(coins), "", Center, V(x, 90), V(400, 440), UiStyle.Neutral, () => shop.ExchageCurrency(coins), null);
-            UiKit.Icon(b.Object, "Coin", UiIcons.Coins, TopCenter, V(0, -90), 110);
-            UiKit.Text(b.Object, "Coins", Num(coins), TopCenter, V(0, -150), V(360, 76), UiStyle.Heading, UiStyle.Coin, TopCenter);
-            UiKit.Icon(b.Object, "Arrow", SpriteLibrary.Get("arrow-down"), Center, V(0, -20), 56, UiStyle.TextSoft);
-            UiKit.Icon(b.Object, "Gem", UiIcons.Crystals, BottomCenter, V(-70, 70), 80);
-            UiKit.Text(b.Object, "Crystals", Num(crystals), BottomCenter, V(50, 36), V(200, 76), UiStyle.Heading, Rgba.FromBytes(150, 220, 255), BottomCenter);
+            UiKit.Icon(b.Object, "Coin", UiIcons.Coins, Top, V(0, -90), 110);
+            UiKit.Text(b.Object, "Coins", Num(coins), Top, V(0, -150), V(360, 76), UiStyle.Heading, UiStyle.Coin, Top);
+            UiKit.Icon(b.Object, "Arrow", UiIcons.ArrowDown, Center, V(0, -20), 56, UiStyle.TextSoft);
+            UiKit.Icon(b.Object, "Gem", UiIcons.Crystals, Bottom, V(-70, 70), 80);
+            UiKit.Text(b.Object, "Crystals", Num(crystals), Bottom, V(50, 36), V(200, 76), UiStyle.Heading, Rgba.FromBytes(150, 220, 255), Bottom);
             x += 440f;
         }
-        var video = Button(page, "FreeCoinsVideo", "", BottomCenter, V(0, 0), V(760, 140), UiStyle.Video, () => RequestVideo(FreeCoinsVideoReward), null);
+        var video = Button(page, "FreeCoinsVideo", "", Bottom, V(0, 0), V(760, 140), UiStyle.Video, () => RequestVideo(FreeCoinsVideoReward), null);
         UiKit.Icon(video.Object, "Icon", UiIcons.Video, Left, V(80, 0), 84);
         UiKit.Text(video.Object, "Caption", "WATCH A VIDEO: +1000", Center, V(20, 0), V(520, 80), UiStyle.Body, UiStyle.Text);
         UiKit.Icon(video.Object, "Coin", UiIcons.Coins, Right, V(-60, 0), 70);
@@ -180,16 +181,16 @@ public static class MenuSceneShop
     {
         var dim = UiKit.Backdrop(s.Parent!, name, UiStyle.Dim);
         var card = Card(dim, "Box", Center, V(0, 0), size, edge);
-        UiKit.Text(card, "Title", title, TopCenter, V(0, -36), V(size.X - 60, 90), UiStyle.Heading, edge, TopCenter).WithShadow(V(0, -4));
+        UiKit.Text(card, "Title", title, Top, V(0, -36), V(size.X - 60, 90), UiStyle.Heading, edge, Top).WithShadow(V(0, -4));
         dim.SetActive(false);
         return (dim, card);
     }
 
     private static void YesNo(SceneObject card, string yesName, Action yes, string noName, Action no, string yesText = "YES")
     {
-        var y = Button(card, yesName, yesText, BottomCenter, V(-190, 40), V(340, 120), UiStyle.Good, yes, SpriteLibrary.Get("check"), UiStyle.Heading);
+        var y = Button(card, yesName, yesText, Bottom, V(-190, 40), V(340, 120), UiStyle.Good, yes, UiIcons.Check, UiStyle.Heading);
         y.Object.Add<KeyboardDefault>();
-        var n = Button(card, noName, "NO", BottomCenter, V(190, 40), V(340, 120), UiStyle.Bad, no, SpriteLibrary.Get("close"), UiStyle.Heading);
+        var n = Button(card, noName, "NO", Bottom, V(190, 40), V(340, 120), UiStyle.Bad, no, UiIcons.Close, UiStyle.Heading);
         n.Hotkey = Key.Escape;
     }
 
@@ -205,11 +206,11 @@ public static class MenuSceneShop
     public static SceneObject Notice(SceneObject s, string name, string text, Rgba edge)
     {
         // Opaque: docked over a screen's title, the title must not show through its words.
-        var box = UiKit.Box(s.Parent!, name, BottomCenter, V(0, 60), V(NoticeWidth, 120), UiStyle.Panel with { A = 1f }, BottomCenter);
-        UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(NoticeWidth, 10), edge, TopCenter);
+        var box = UiKit.Box(s.Parent!, name, Bottom, V(0, 60), V(NoticeWidth, 120), UiStyle.Panel with { A = 1f }, Bottom);
+        UiKit.Box(box, "Edge", Top, V(0, 0), V(NoticeWidth, 10), edge, Top);
         var l = UiKit.Text(box, "Text", text, Center, V(0, -4), V(NoticeWidth - 40, 96), UiStyle.Body, UiStyle.Text);
         l.WrapText = true;
-        box.Add<NoticeKeepsClear>().Places = new[] { (BottomCenter, V(0, 60)), (TopCenter, V(0, -16)) };
+        box.Add<NoticeKeepsClear>().Places = new[] { (Bottom, V(0, 60)), (Top, V(0, -16)) };
         foreach (var img in box.GetAllInChildren<UiImage>(includeInactive: true)) img.RaycastTarget = false;
         return box.Hidden();
     }
@@ -229,9 +230,9 @@ public static class MenuSceneShop
         TextLeft(abilityCard, "ForTitle", "FOR", Center, V(-180, 20), V(200, 60), UiStyle.Body, UiStyle.TextSoft);
         shop.CrystalsToExchangeTxt = TextLeft(abilityCard, "CrystalsToPay", "300", Center, V(-40, 30), V(260, 80), UiStyle.Heading, Rgba.FromBytes(150, 220, 255));
         UiKit.Icon(abilityCard, "Gem", UiIcons.Crystals, Center, V(280, -10), 70);
-        var rageYes = Button(abilityCard, "RageYes", "YES", BottomCenter, V(-190, 40), V(340, 120), UiStyle.Good, shop.ConformRageAbilityPurchase, SpriteLibrary.Get("check"), UiStyle.Heading);
-        var beamYes = Button(abilityCard, "BeamYes", "YES", BottomCenter, V(-190, 40), V(340, 120), UiStyle.Good, shop.ConformBeamAbilityPurchase, SpriteLibrary.Get("check"), UiStyle.Heading);
-        var no = Button(abilityCard, "AbilityNo", "NO", BottomCenter, V(190, 40), V(340, 120), UiStyle.Bad, shop.CancelPurchase, SpriteLibrary.Get("close"), UiStyle.Heading);
+        var rageYes = Button(abilityCard, "RageYes", "YES", Bottom, V(-190, 40), V(340, 120), UiStyle.Good, shop.ConformRageAbilityPurchase, UiIcons.Check, UiStyle.Heading);
+        var beamYes = Button(abilityCard, "BeamYes", "YES", Bottom, V(-190, 40), V(340, 120), UiStyle.Good, shop.ConformBeamAbilityPurchase, UiIcons.Check, UiStyle.Heading);
+        var no = Button(abilityCard, "AbilityNo", "NO", Bottom, V(190, 40), V(340, 120), UiStyle.Bad, shop.CancelPurchase, UiIcons.Close, UiStyle.Heading);
         no.Hotkey = Key.Escape;
         shop._RageYesBuy = rageYes.Object;
         shop._BeamYesBuy = beamYes.Object.Hidden();

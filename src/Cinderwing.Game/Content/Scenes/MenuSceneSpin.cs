@@ -3,6 +3,7 @@ using Cinderwing.Engine;
 using Cinderwing.Game.Content.Data;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -31,11 +32,11 @@ public static class MenuSceneSpin
         back.Object.Add<InteractableWhile>().Condition = () => !wheel.spinning;
 
         var side = Card(s, "SpinSide", Center, V(520, -70), V(680, 760), UiStyle.Accent);
-        UiKit.Text(side, "ClockTitle", "NEXT FREE SPIN", TopCenter, V(0, -40), V(620, 60), UiStyle.Body, UiStyle.TextSoft, TopCenter);
-        UiKit.Icon(side, "Clock", UiIcons.Clock, TopCenter, V(-230, -150), 80, UiStyle.Accent);
-        spin.timeText = UiKit.Text(side, "SpinTime", "0h 00m 00s", TopCenter, V(40, -110), V(480, 90), UiStyle.Heading, UiStyle.Text, TopCenter);
+        UiKit.Text(side, "ClockTitle", "NEXT FREE SPIN", Top, V(0, -40), V(620, 60), UiStyle.Body, UiStyle.TextSoft, Top);
+        UiKit.Icon(side, "Clock", UiIcons.Clock, Top, V(-230, -150), 80, UiStyle.Accent);
+        spin.timeText = UiKit.Text(side, "SpinTime", "0h 00m 00s", Top, V(40, -110), V(480, 90), UiStyle.Heading, UiStyle.Text, Top);
 
-        var free = Button(side, "FreeSpinButton", "FREE SPIN", Center, V(0, -20), V(560, 170), UiStyle.Good, spin.UseFreeSpin, SpriteLibrary.Get("restart"), 70);
+        var free = Button(side, "FreeSpinButton", "FREE SPIN", Center, V(0, -20), V(560, 170), UiStyle.Good, spin.UseFreeSpin, UiIcons.Restart, 70);
         free.Object.Add<KeyboardDefault>();
         free.Object.Add<InteractableWhile>().Condition = () => !wheel.spinning;
         spin.FreeSpinBtn = free.Object;
@@ -50,16 +51,16 @@ public static class MenuSceneSpin
         UiKit.Text(video.Object, "Caption", "VIDEO: FREE SPIN", Center, V(40, 0), V(420, 80), UiStyle.Body, UiStyle.Text);
         video.Object.Add<InteractableWhile>().Condition = () => !wheel.spinning;
         spin.AdSpinBtn = video.Object;
-        UiKit.Text(side, "Odds", "BIGGER PRIZES COME UP LESS OFTEN", BottomCenter, V(0, 30), V(620, 44), 28, UiStyle.TextSoft, BottomCenter);
+        UiKit.Text(side, "Odds", "BIGGER PRIZES COME UP LESS OFTEN", Bottom, V(0, 30), V(620, 44), 28, UiStyle.TextSoft, Bottom);
 
         spin._notEnoughCoins = MenuSceneShop.Notice(s, "SpinNotEnoughCoins", "A SPIN COSTS 100 COINS: NOT ENOUGH COINS!", UiStyle.Bad);
 
         var (panel, card) = MenuSceneShop.Modal(s, "PrizePanel", "YOU WON!", Gold, V(900, 700));
-        var rays = UiKit.Icon(card, "Rays", SpriteLibrary.Get("star"), Center, V(0, 40), 300, new Rgba(1f, 0.8f, 0.2f, 0.35f));
+        var rays = UiKit.Icon(card, "Rays", UiIcons.Star, Center, V(0, 40), 300, new Rgba(1f, 0.8f, 0.2f, 0.35f));
         rays.Object.Add<Pulse>().Amount = 0.08f;
         wheel.rewardPanelsprite = UiKit.Icon(card, "PrizeIcon", UiIcons.Coins, Center, V(0, 40), 200);
         wheel.rewardPaneltext = UiKit.Text(card, "PrizeText", "", Center, V(0, -120), V(840, 100), 80, UiStyle.Text);
-        var collect = Button(card, "PrizeCollect", "COLLECT", BottomCenter, V(0, 40), V(420, 120), UiStyle.Good, wheel.CloseRewardPanel, SpriteLibrary.Get("check"), UiStyle.Heading);
+        var collect = Button(card, "PrizeCollect", "COLLECT", Bottom, V(0, 40), V(420, 120), UiStyle.Good, wheel.CloseRewardPanel, UiIcons.Check, UiStyle.Heading);
         collect.Object.Add<KeyboardDefault>();
         collect.Hotkey = Key.Escape;
         wheel.rewardPanel = panel;
@@ -71,7 +72,7 @@ public static class MenuSceneSpin
     /// (prize i centred at <see cref="SpinWheel.CentreAngleOf"/>), each prize's picture and caption,
     /// a peg on each boundary, and the ticking pointer at the top.
     /// </summary>
-    public static SpinWheel BuildWheel(SceneObject parent, Vector2 anchor, Vector2 offset, float radius, List<RG_Reward> prizes, Rgba[] colours)
+    public static SpinWheel BuildWheel(SceneObject parent, Vector2 anchor, Vector2 offset, float radius, List<RG_Reward> prizes, IReadOnlyList<Rgba> colours)
     {
         var n = prizes.Count;
         var step = n == 0 ? 360f : 360f / n;
@@ -85,7 +86,7 @@ public static class MenuSceneSpin
         for (int i = 0; i < n; i++)
         {
             var c = SpinWheel.CentreAngleOf(i, n);
-            shapes.Add(SpriteShape.Arc(V(0.5f, 0.5f), 0.5f, 0.08f, c - step / 2f, c + step / 2f, colours.Length == 0 ? Rgba.White : colours[i % colours.Length]));
+            shapes.Add(SpriteShape.Arc(V(0.5f, 0.5f), 0.5f, 0.08f, c - step / 2f, c + step / 2f, colours.Count == 0 ? Rgba.White : colours[i % colours.Count]));
         }
         shapes.Add(SpriteShape.Ring(V(0.5f, 0.5f), 0.5f, 0.47f, Rgba.FromBytes(255, 240, 200)));
         shapes.Add(SpriteShape.Circle(V(0.5f, 0.5f), 0.12f, Rgba.FromBytes(30, 26, 50)));
@@ -110,14 +111,14 @@ public static class MenuSceneSpin
             wheel._rewardTexts[i] = text;
 
             var edge = (SpinWheel.CentreAngleOf(i, n) + step / 2f) * MathUtil.Deg2Rad;
-            var peg = UiKit.Icon(wheelObj, "Peg" + i, SpriteLibrary.Get("peg"), Center, V(MathF.Cos(edge), MathF.Sin(edge)) * (radius - 16f), 26, Rgba.FromBytes(255, 235, 180));
+            var peg = UiKit.Icon(wheelObj, "Peg" + i, UiIcons.Peg, Center, V(MathF.Cos(edge), MathF.Sin(edge)) * (radius - 16f), 26, Rgba.FromBytes(255, 235, 180));
             peg.Object.Tag = SpinWheelArrow.PegTag;
             peg.Object.Add<Trigger2D>().IsTrigger = false;
         }
         UiKit.Icon(wheelObj, "Hub", UiIcons.Star, Center, V(0, 0), radius * 0.2f, Gold);
 
         var arrowObj = UiKit.Rect(frame, "WheelArrow", Center, V(0, radius + 8f), V(70, 100), V(0.5f, 0.8f));
-        var arrowImg = UiKit.Image(arrowObj, Rgba.White, SpriteLibrary.Get("pointer"));
+        var arrowImg = UiKit.Image(arrowObj, Rgba.White, UiIcons.Pointer);
         arrowImg.PreserveAspect = false;
         var area = arrowObj.Add<Trigger2D>();
         area.Shape = Trigger2DShape.Box;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -18,7 +19,6 @@ public static class RecordsScreen
     private const float Gap = 12;
 
     private static Vector2 V(float x, float y) => new(x, y);
-    private static readonly Vector2 Center = V(0.5f, 0.5f), TopCenter = V(0.5f, 1f), TopLeft = V(0, 1), BottomCenter = V(0.5f, 0), Left = V(0, 0.5f);
 
     public static RecordsMenu Build(Simulation sim, SceneObject? parent = null)
     {
@@ -35,8 +35,8 @@ public static class RecordsScreen
         var dim = UiKit.Backdrop(root, "Dim", UiStyle.Dim);
         var box = UiKit.Box(dim, "Box", Center, V(0, 40), V(1640, 940), UiStyle.Panel);
         box.Add<ToastKeepsClear>();
-        UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(1640, 10), UiStyle.PanelEdge, TopCenter);
-        menu.Title = UiKit.Text(box, "Title", "ACHIEVEMENTS", TopCenter, V(0, -20), V(900, 96), UiStyle.Title, UiStyle.Accent, TopCenter);
+        UiKit.Box(box, "Edge", Top, V(0, 0), V(1640, 10), UiStyle.PanelEdge, Top);
+        menu.Title = UiKit.Text(box, "Title", "ACHIEVEMENTS", Top, V(0, -20), V(900, 96), UiStyle.Title, UiStyle.Accent, Top);
         menu.AchievementsTab = UiKit.Button(box, "AchievementsTab", "ACHIEVEMENTS", TopLeft, V(40, -36), V(330, 76), UiStyle.Neutral, () => menu.ShowPage(false), null, UiStyle.Small);
         menu.AchievementsTab.Object.Get<UiRect>()!.Pivot = TopLeft;
         menu.StatisticsTab = UiKit.Button(box, "StatisticsTab", "STATISTICS", V(1, 1), V(-40, -36), V(330, 76), UiStyle.Neutral, () => menu.ShowPage(true), null, UiStyle.Small);
@@ -48,7 +48,7 @@ public static class RecordsScreen
         BuildStatistics(menu.StatisticsPage, menu);
         menu.StatisticsPage.SetActive(false);
 
-        var back = UiKit.Button(box, "RecordsBack", "BACK", BottomCenter, V(0, 22), V(340, 86), UiStyle.Good, menu.Close);
+        var back = UiKit.Button(box, "RecordsBack", "BACK", Bottom, V(0, 22), V(340, 86), UiStyle.Good, menu.Close);
         back.Hotkey = Key.Escape;
         back.Object.Add<KeyboardDefault>();
         menu.Screen = root;
@@ -58,7 +58,7 @@ public static class RecordsScreen
 
     private static void BuildAchievements(SceneObject page, RecordsMenu m)
     {
-        m.Summary = UiKit.Text(page, "Summary", "", TopCenter, V(0, -112), V(900, 40), 28, UiStyle.TextSoft, TopCenter);
+        m.Summary = UiKit.Text(page, "Summary", "", Top, V(0, -112), V(900, 40), 28, UiStyle.TextSoft, Top);
         var all = Achievements.All;
         var width = Columns * CardSize.X + (Columns - 1) * Gap;
         m.Cards = new AchievementCard[all.Length];
@@ -67,7 +67,7 @@ public static class RecordsScreen
             var col = i % Columns;
             var row = i / Columns;
             var pos = V(-width / 2 + col * (CardSize.X + Gap), -160 - row * (CardSize.Y + Gap));
-            var card = UiKit.Box(page, "Card" + all[i].Id, TopCenter, pos, CardSize, UiStyle.Row, TopLeft);
+            var card = UiKit.Box(page, "Card" + all[i].Id, Top, pos, CardSize, UiStyle.Row, TopLeft);
             var c = new AchievementCard { Achievement = all[i], Back = card.Get<UiImage>() };
             c.Trophy = UiKit.Icon(card, "Trophy", UiIcons.Trophy, TopLeft, V(30, -30), 40, WinRecordView.StarDim);
             c.Title = UiKit.Text(card, "Title", all[i].Title, TopLeft, V(58, -8), V(240, 44), 26, UiStyle.Text, TopLeft);
@@ -93,12 +93,12 @@ public static class RecordsScreen
     /// <summary>A column of label and value rows under a heading; returns the rows' two labels each.</summary>
     private static (Label Label, Label Value)[] Column(SceneObject page, string name, string heading, float x, int rows)
     {
-        UiKit.Text(page, name + "Heading", heading, TopCenter, V(x, -150), V(700, 56), UiStyle.Small, UiStyle.Accent, TopCenter);
+        UiKit.Text(page, name + "Heading", heading, Top, V(x, -150), V(700, 56), UiStyle.Small, UiStyle.Accent, Top);
         var result = new (Label, Label)[rows];
         for (int i = 0; i < rows; i++)
         {
             var y = -220 - i * 70;
-            var row = UiKit.Box(page, name + "Row" + i.ToString(CultureInfo.InvariantCulture), TopCenter, V(x, y), V(720, 60), UiStyle.Row, TopCenter);
+            var row = UiKit.Box(page, name + "Row" + i.ToString(CultureInfo.InvariantCulture), Top, V(x, y), V(720, 60), UiStyle.Row, Top);
             var label = UiKit.Text(row, "Label", "", Left, V(24, 0), V(420, 52), 26, UiStyle.TextSoft, Left);
             label.Alignment = TextAlign.Left;
             var value = UiKit.Text(row, "Value", "", V(1, 0.5f), V(-24, 0), V(300, 52), UiStyle.Small, UiStyle.Text, V(1, 0.5f));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -20,7 +21,6 @@ public static class SettingsScreen
         "MADE WITH RAYLIB (ZLIB LICENCE) THROUGH RAYLIB-CS (ZLIB LICENCE) AND JITTER2 PHYSICS (MIT LICENCE, WITH PARTS FROM BOX2D, MIT LICENCE). MUSIC AND SOUNDS MADE IN CODE.";
 
     private static Vector2 V(float x, float y) => new(x, y);
-    private static readonly Vector2 Center = V(0.5f, 0.5f), TopCenter = V(0.5f, 1f), TopLeft = V(0, 1), BottomCenter = V(0.5f, 0);
 
     public static SettingsMenu Build(Simulation sim, SceneObject? parent = null)
     {
@@ -37,8 +37,8 @@ public static class SettingsScreen
         var dim = UiKit.Backdrop(root, "Dim", UiStyle.Dim);
         // Clear of the banner strip at the bottom of the window.
         var box = UiKit.Box(dim, "Box", Center, V(0, 40), V(1640, 920), UiStyle.Panel);
-        UiKit.Box(box, "Edge", TopCenter, V(0, 0), V(1640, 10), UiStyle.PanelEdge, TopCenter);
-        menu.Title = UiKit.Text(box, "Title", "SETTINGS", TopCenter, V(0, -24), V(900, 100), UiStyle.Title, UiStyle.Accent, TopCenter);
+        UiKit.Box(box, "Edge", Top, V(0, 0), V(1640, 10), UiStyle.PanelEdge, Top);
+        menu.Title = UiKit.Text(box, "Title", "SETTINGS", Top, V(0, -24), V(900, 100), UiStyle.Title, UiStyle.Accent, Top);
         menu.GeneralTab = UiKit.Button(box, "GeneralTab", "SETTINGS", TopLeft, V(40, -40), V(300, 80), UiStyle.Neutral, () => menu.ShowPage(false), null, UiStyle.Small);
         menu.GeneralTab.Object.Get<UiRect>()!.Pivot = TopLeft;
         menu.ControlsTab = UiKit.Button(box, "ControlsTab", "CONTROLS", V(1, 1), V(-40, -40), V(300, 80), UiStyle.Neutral, () => menu.ShowPage(true), null, UiStyle.Small);
@@ -47,12 +47,12 @@ public static class SettingsScreen
         menu.General = UiKit.Fill(box, "General");
         BuildGeneral(menu.General, menu);
         var access = AccessibilityScreen.Build(sim, root);
-        UiKit.Button(menu.General, "Accessibility", "ACCESSIBILITY", TopCenter, V(400, RowTop - 6 * RowHeight + 33), V(420, 72), UiStyle.Neutral, access.Open, null, UiStyle.Small);
+        UiKit.Button(menu.General, "Accessibility", "ACCESSIBILITY", Top, V(400, RowTop - 6 * RowHeight + 33), V(420, 72), UiStyle.Neutral, access.Open, null, UiStyle.Small);
         menu.Controls = UiKit.Fill(box, "Controls");
         BuildControls(menu.Controls, menu);
         menu.Controls.SetActive(false);
 
-        var back = UiKit.Button(box, "SettingsBack", "BACK", BottomCenter, V(0, 30), V(360, 96), UiStyle.Good, menu.Close);
+        var back = UiKit.Button(box, "SettingsBack", "BACK", Bottom, V(0, 30), V(360, 96), UiStyle.Good, menu.Close);
         back.Hotkey = Key.Escape;
         back.Object.Add<KeyboardDefault>();
         menu.BackButton = back;
@@ -81,9 +81,9 @@ public static class SettingsScreen
         m.VsyncValue = Toggle(page, "Vsync", "VERTICAL SYNC", right, row++, () => m.Toggle(SettingsMenu.Setting.Vsync));
         m.FrameCapValue = Stepper(page, "FrameCap", "FRAME CAP", right, row++, d => m.Step(SettingsMenu.Setting.FrameCap, d));
         Label(page, "WindowTitle", "WINDOW SIZE", right, row, UiStyle.TextSoft);
-        m.WindowValue = UiKit.Text(page, "WindowValue", "", TopCenter, V(right + 180, RowTop - row * RowHeight), V(340, 70), UiStyle.Small, UiStyle.Text);
+        m.WindowValue = UiKit.Text(page, "WindowValue", "", Top, V(right + 180, RowTop - row * RowHeight), V(340, 70), UiStyle.Small, UiStyle.Text);
         row++;
-        UiKit.Text(page, "WindowNote", "ALT+ENTER SWITCHES FULLSCREEN. THE WINDOW'S SIZE IS KEPT FOR THE NEXT START.", TopCenter,
+        UiKit.Text(page, "WindowNote", "ALT+ENTER SWITCHES FULLSCREEN. THE WINDOW'S SIZE IS KEPT FOR THE NEXT START.", Top,
             V(right, RowTop - row * RowHeight - 10), V(720, 90), 26, UiStyle.TextSoft).WrapText = true;
     }
 
@@ -94,17 +94,17 @@ public static class SettingsScreen
         {
             var action = PlayerSettings.Actions[i];
             var y = RowTop - i * 70;
-            UiKit.Text(page, "Action" + i, PlayerSettings.ActionName(action), TopCenter, V(left - 160, y), V(400, 68), UiStyle.Small, UiStyle.TextSoft).Alignment = TextAlign.Left;
-            var b = UiKit.Button(page, "Bind" + PlayerSettings.ActionId(action), "-", TopCenter, V(left + 180, y + 34), V(300, 68), UiStyle.Neutral, () => m.Listen(action), null, UiStyle.Small);
+            UiKit.Text(page, "Action" + i, PlayerSettings.ActionName(action), Top, V(left - 160, y), V(400, 68), UiStyle.Small, UiStyle.TextSoft).Alignment = TextAlign.Left;
+            var b = UiKit.Button(page, "Bind" + PlayerSettings.ActionId(action), "-", Top, V(left + 180, y + 34), V(300, 68), UiStyle.Neutral, () => m.Listen(action), null, UiStyle.Small);
             m.BindButtons[action] = b;
             m.BindLabels[action] = b.Object.FindChild("Caption")!.Get<Label>()!;
         }
         var bottom = RowTop - PlayerSettings.Actions.Length * 70;
-        m.ResetButton = UiKit.Button(page, "ResetKeys", "RESET KEYS", TopCenter, V(left, bottom + 10), V(360, 72), UiStyle.Bad, m.ResetKeys, null, UiStyle.Small);
-        m.BindMessage = UiKit.Text(page, "BindMessage", "", TopCenter, V(left - 50, bottom - 100), V(500, 56), 28, UiStyle.Accent);
+        m.ResetButton = UiKit.Button(page, "ResetKeys", "RESET KEYS", Top, V(left, bottom + 10), V(360, 72), UiStyle.Bad, m.ResetKeys, null, UiStyle.Small);
+        m.BindMessage = UiKit.Text(page, "BindMessage", "", Top, V(left - 50, bottom - 100), V(500, 56), 28, UiStyle.Accent);
 
         var right = 400f;
-        UiKit.Text(page, "PadTitle", "GAMEPAD", TopCenter, V(right, RowTop), V(700, 60), UiStyle.Small, UiStyle.Accent);
+        UiKit.Text(page, "PadTitle", "GAMEPAD", Top, V(right, RowTop), V(700, 60), UiStyle.Small, UiStyle.Accent);
         string[] lines =
         {
             "LEFT STICK, LB / RB OR D-PAD: STEER",
@@ -116,21 +116,21 @@ public static class SettingsScreen
             "ARROWS ALSO STEER; ENTER AND TAB WORK THE MENUS",
         };
         for (int i = 0; i < lines.Length; i++)
-            UiKit.Text(page, "Pad" + i, lines[i], TopCenter, V(right, RowTop - 64 - i * 50), V(720, 48), 27, UiStyle.Text);
-        UiKit.Text(page, "Credits", Credits, TopCenter, V(right, RowTop - 480), V(720, 120), 24, UiStyle.TextSoft).WrapText = true;
+            UiKit.Text(page, "Pad" + i, lines[i], Top, V(right, RowTop - 64 - i * 50), V(720, 48), 27, UiStyle.Text);
+        UiKit.Text(page, "Credits", Credits, Top, V(right, RowTop - 480), V(720, 120), 24, UiStyle.TextSoft).WrapText = true;
     }
 
     private static void Label(SceneObject page, string name, string text, float x, int row, Rgba colour) =>
-        UiKit.Text(page, name, text, TopCenter, V(x - 190, RowTop - row * RowHeight), V(340, 70), UiStyle.Small, colour).Alignment = TextAlign.Left;
+        UiKit.Text(page, name, text, Top, V(x - 190, RowTop - row * RowHeight), V(340, 70), UiStyle.Small, colour).Alignment = TextAlign.Left;
 
     private static Label Stepper(SceneObject page, string name, string title, float x, int row, Action<int> step)
     {
         Label(page, name + "Title", title, x, row, UiStyle.TextSoft);
         // Buttons hang from their top edge, labels sit on their middle: both centred on the row.
         var y = RowTop - row * RowHeight;
-        UiKit.Button(page, name + "Down", "-", TopCenter, V(x + 60, y + 33), V(70, 66), UiStyle.Neutral, () => step(-1), null, UiStyle.Body);
-        var value = UiKit.Text(page, name + "Value", "", TopCenter, V(x + 180, y), V(160, 66), UiStyle.Small, UiStyle.Text);
-        UiKit.Button(page, name + "Up", "+", TopCenter, V(x + 300, y + 33), V(70, 66), UiStyle.Neutral, () => step(1), null, UiStyle.Body);
+        UiKit.Button(page, name + "Down", "-", Top, V(x + 60, y + 33), V(70, 66), UiStyle.Neutral, () => step(-1), null, UiStyle.Body);
+        var value = UiKit.Text(page, name + "Value", "", Top, V(x + 180, y), V(160, 66), UiStyle.Small, UiStyle.Text);
+        UiKit.Button(page, name + "Up", "+", Top, V(x + 300, y + 33), V(70, 66), UiStyle.Neutral, () => step(1), null, UiStyle.Body);
         return value;
     }
 
@@ -146,7 +146,7 @@ public static class SettingsScreen
     private static Label Toggle(SceneObject page, string name, string title, float x, int row, Action toggle)
     {
         Label(page, name + "Title", title, x, row, UiStyle.TextSoft);
-        var b = UiKit.Button(page, name + "Toggle", "-", TopCenter, V(x + 180, RowTop - row * RowHeight + 33), V(300, 66), UiStyle.Neutral, toggle, null, UiStyle.Small);
+        var b = UiKit.Button(page, name + "Toggle", "-", Top, V(x + 180, RowTop - row * RowHeight + 33), V(300, 66), UiStyle.Neutral, toggle, null, UiStyle.Small);
         return b.Object.FindChild("Caption")!.Get<Label>()!;
     }
 }
@@ -224,7 +224,7 @@ public sealed class SettingsMenu : Component
             case Setting.Scale: p.InterfaceScale += dir * PlayerSettings.InterfaceScaleStep; break;
             case Setting.FrameCap:
                 var caps = PlayerSettings.FrameCaps;
-                var i = Math.Clamp(Array.IndexOf(caps, p.FrameCap) + dir, 0, caps.Length - 1);
+                var i = Math.Clamp(caps.IndexOf(p.FrameCap) + dir, 0, caps.Length - 1);
                 p.FrameCap = caps[i];
                 break;
         }

@@ -1,6 +1,7 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
 using static Cinderwing.Game.Content.Scenes.MenuSceneKit;
+using static Cinderwing.Engine.UiRect.Anchors;
 
 namespace Cinderwing.Game.Content.Scenes;
 
@@ -39,14 +40,14 @@ public static class SplashScene
         bar.SetActive(false);
 
         var failed = Card(back, "LoadFailed", Center, V(0, -330), V(1100, 230), UiStyle.Bad);
-        UiKit.Text(failed, "Text", "THE MENU COULD NOT BE LOADED", TopCenter, V(0, -30), V(1040, 70), UiStyle.Body, UiStyle.Text, TopCenter);
+        UiKit.Text(failed, "Text", "THE MENU COULD NOT BE LOADED", Top, V(0, -30), V(1040, 70), UiStyle.Body, UiStyle.Text, Top);
 
         var splash = canvas.Add<Splash>();
         splash.LoadingBarFillingImage = fill;
         splash.LoadingScreenPercentText = percent;
         splash.LoadingBar = bar;
         splash.LoadFailedNotice = failed;
-        Button(failed, "Retry", "TRY AGAIN", BottomCenter, V(0, 30), V(420, 100), UiStyle.Good, splash.Retry, SpriteLibrary.Get("restart"), UiStyle.Body)
+        Button(failed, "Retry", "TRY AGAIN", Bottom, V(0, 30), V(420, 100), UiStyle.Good, splash.Retry, UiIcons.Restart, UiStyle.Body)
             .Object.Add<KeyboardDefault>();
         var nav = canvas.Add<KeyboardNavigation>();
         nav.Canvas = canvas.Get<Canvas>();

@@ -30,112 +30,6 @@ public static class UiStyle
     public const float Small = 34;
 }
 
-/// <summary>The interface's pictures, drawn in code: the shared library's where it has one, our own otherwise.</summary>
-public static class UiIcons
-{
-    private static Vector2 V(float x, float y) => new(x, y);
-
-    public static readonly Sprite Car = SpriteLibrary.Get("car");
-    public static readonly Sprite Building = SpriteLibrary.Get("building");
-    public static readonly Sprite Person = SpriteLibrary.Get("person");
-    public static readonly Sprite Clock = SpriteLibrary.Get("clock");
-    public static readonly Sprite Pause = SpriteLibrary.Get("pause");
-    public static readonly Sprite Coins = SpriteLibrary.Get("coin");
-    public static readonly Sprite Crystals = SpriteLibrary.Get("gem");
-
-    /// <summary>
-    /// The city coins (the skins' balance, paid by pickups and free mode): a silver coin with a
-    /// skyline on its face, so that it reads apart from the wallet's gold coin in shape as well as colour.
-    /// </summary>
-    public static readonly Sprite CityCoins = new("city-coin",
-        SpriteShape.Circle(V(0.5f, 0.5f), 0.5f, Rgba.FromBytes(112, 122, 140)),
-        SpriteShape.Circle(V(0.5f, 0.5f), 0.42f, Rgba.FromBytes(214, 222, 236)),
-        SpriteShape.Ring(V(0.5f, 0.5f), 0.36f, 0.31f, Rgba.FromBytes(150, 160, 178)),
-        SpriteShape.RoundedBox(0.27f, 0.3f, 0.12f, 0.26f, 0.02f, Rgba.FromBytes(96, 106, 126)),
-        SpriteShape.RoundedBox(0.42f, 0.3f, 0.15f, 0.42f, 0.02f, Rgba.FromBytes(96, 106, 126)),
-        SpriteShape.RoundedBox(0.6f, 0.3f, 0.13f, 0.32f, 0.02f, Rgba.FromBytes(96, 106, 126)));
-    public static readonly Sprite Rage = SpriteLibrary.Get("flame");
-    public static readonly Sprite Beam = SpriteLibrary.Get("beam");
-    public static readonly Sprite Jump = SpriteLibrary.Get("arrow-up");
-    public static readonly Sprite Video = SpriteLibrary.Get("video");
-    public static readonly Sprite Heart = SpriteLibrary.Get("heart");
-    public static readonly Sprite Star = SpriteLibrary.Get("star");
-    public static readonly Sprite Trophy = SpriteLibrary.Get("trophy");
-    public static readonly Sprite Skull = SpriteLibrary.Get("skull");
-    public static readonly Sprite Drone = SpriteLibrary.Get("drone");
-    public static readonly Sprite Lock = SpriteLibrary.Get("lock");
-    public static readonly Sprite Back = SpriteLibrary.Get("arrow-left");
-    public static readonly Sprite Exchange = SpriteLibrary.Get("arrow-right");
-
-    public static readonly Sprite Bike = new("bike",
-        SpriteShape.Ring(V(0.22f, 0.3f), 0.2f, 0.12f),
-        SpriteShape.Ring(V(0.78f, 0.3f), 0.2f, 0.12f),
-        SpriteShape.Line(V(0.22f, 0.3f), V(0.45f, 0.62f), 0.08f),
-        SpriteShape.Line(V(0.45f, 0.62f), V(0.78f, 0.3f), 0.08f),
-        SpriteShape.Line(V(0.45f, 0.62f), V(0.68f, 0.62f), 0.08f),
-        SpriteShape.Line(V(0.68f, 0.62f), V(0.78f, 0.3f), 0.08f),
-        SpriteShape.Line(V(0.64f, 0.62f), V(0.6f, 0.8f), 0.07f),
-        SpriteShape.Line(V(0.52f, 0.82f), V(0.72f, 0.82f), 0.07f));
-
-    public static readonly Sprite Heli = new("heli",
-        SpriteShape.RoundedBox(0.18f, 0.3f, 0.46f, 0.34f, 0.16f),
-        SpriteShape.RoundedBox(0.6f, 0.42f, 0.36f, 0.09f, 0.04f),
-        SpriteShape.RoundedBox(0.86f, 0.36f, 0.08f, 0.22f, 0.03f),
-        SpriteShape.RoundedBox(0.38f, 0.64f, 0.06f, 0.12f, 0.02f),
-        SpriteShape.RoundedBox(0.04f, 0.76f, 0.74f, 0.06f, 0.03f),
-        SpriteShape.RoundedBox(0.2f, 0.16f, 0.44f, 0.05f, 0.02f),
-        SpriteShape.Circle(V(0.3f, 0.5f), 0.08f, new Rgba(0.55f, 0.85f, 1f)));
-
-    public static readonly Sprite Tank = new("tank",
-        SpriteShape.RoundedBox(0.06f, 0.14f, 0.88f, 0.24f, 0.12f),
-        SpriteShape.RoundedBox(0.12f, 0.36f, 0.76f, 0.18f, 0.04f),
-        SpriteShape.RoundedBox(0.3f, 0.52f, 0.36f, 0.18f, 0.08f),
-        SpriteShape.Line(V(0.6f, 0.62f), V(0.98f, 0.7f), 0.07f),
-        SpriteShape.Circle(V(0.22f, 0.26f), 0.06f, new Rgba(0, 0, 0, 0.35f)),
-        SpriteShape.Circle(V(0.5f, 0.26f), 0.06f, new Rgba(0, 0, 0, 0.35f)),
-        SpriteShape.Circle(V(0.78f, 0.26f), 0.06f, new Rgba(0, 0, 0, 0.35f)));
-
-    public static readonly Sprite Boat = new("boat",
-        SpriteShape.Polygon(V(0.04f, 0.38f), V(0.96f, 0.38f), V(0.8f, 0.16f), V(0.16f, 0.16f)),
-        SpriteShape.RoundedBox(0.3f, 0.38f, 0.38f, 0.2f, 0.04f),
-        SpriteShape.RoundedBox(0.42f, 0.58f, 0.1f, 0.2f, 0.02f),
-        SpriteShape.Line(V(0.02f, 0.08f), V(0.98f, 0.08f), 0.05f, new Rgba(0.5f, 0.8f, 1f)));
-
-    public static readonly Sprite Growth = new("growth",
-        SpriteShape.RoundedBox(0.08f, 0.08f, 0.2f, 0.3f, 0.04f),
-        SpriteShape.RoundedBox(0.4f, 0.08f, 0.2f, 0.5f, 0.04f),
-        SpriteShape.RoundedBox(0.72f, 0.08f, 0.2f, 0.7f, 0.04f),
-        SpriteShape.Polygon(V(0.1f, 0.62f), V(0.58f, 0.92f), V(0.5f, 0.74f)));
-
-    public static readonly Sprite Creature = new("creature",
-        SpriteShape.Polygon(V(0.5f, 0.42f), V(0.02f, 0.86f), V(0.18f, 0.5f)),
-        SpriteShape.Polygon(V(0.5f, 0.42f), V(0.98f, 0.86f), V(0.82f, 0.5f)),
-        SpriteShape.Circle(V(0.5f, 0.38f), 0.22f),
-        SpriteShape.Polygon(V(0.36f, 0.56f), V(0.42f, 0.78f), V(0.46f, 0.58f)),
-        SpriteShape.Polygon(V(0.54f, 0.58f), V(0.58f, 0.78f), V(0.64f, 0.56f)),
-        SpriteShape.Circle(V(0.42f, 0.42f), 0.045f, new Rgba(1f, 0.5f, 0.1f)),
-        SpriteShape.Circle(V(0.58f, 0.42f), 0.045f, new Rgba(1f, 0.5f, 0.1f)));
-
-    public static Sprite ByName(string name) => name switch
-    {
-        "car" => Car,
-        "building" => Building,
-        "person" => Person,
-        "bike" => Bike,
-        "heli" => Heli,
-        "growth" => Growth,
-        "tank" => Tank,
-        "boat" => Boat,
-        "coins" => Coins,
-        "crystals" => Crystals,
-        "city-coins" => CityCoins,
-        "rage" => Rage,
-        "beam" => Beam,
-        "creature" => Creature,
-        _ => Star,
-    };
-}
-
 /// <summary>Small builders for interface objects, so scene builders read as layouts.</summary>
 public static class UiKit
 {
@@ -181,6 +75,20 @@ public static class UiKit
         p.CornerRadius = 0;
         p.OutlineWidth = 0;
         return o;
+    }
+
+    /// <summary>
+    /// A panel over the screen: the backdrop dims what is under it, and a box of
+    /// <paramref name="size"/> in its centre has a coloured edge along its top and the title under
+    /// it. Returns the box, for the panel's own contents.
+    /// </summary>
+    public static SceneObject Panel(SceneObject canvas, string name, string title, Rgba titleColor, Vector2 size)
+    {
+        var dim = Backdrop(canvas, name, UiStyle.Dim);
+        var box = Box(dim, "Box", UiRect.Anchors.Center, Vector2.Zero, size, UiStyle.Panel);
+        Box(box, "Edge", UiRect.Anchors.Top, Vector2.Zero, new Vector2(size.X, 10), UiStyle.PanelEdge, UiRect.Anchors.Top);
+        Text(box, "Title", title, UiRect.Anchors.Top, new Vector2(0, -36), new Vector2(size.X - 40, 100), UiStyle.Title, titleColor, UiRect.Anchors.Top);
+        return box;
     }
 
     public static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, Vector2? pivot = null)

@@ -6,7 +6,10 @@ namespace Cinderwing.Game.Content.Ui;
 /// <summary>Stacks the shown rows of the objective list from the top, so hidden objectives leave no gaps.</summary>
 public sealed class ObjectiveListLayout : Component
 {
-    public float RowStep = 78;
+    /// <summary>From the top of one objective row to the next, in canvas units: a row of 68 and a gap of 10.</summary>
+    public const float DefaultRowStep = 78;
+
+    public float RowStep = DefaultRowStep;
 
     protected override void OnLateFrame()
     {
@@ -49,7 +52,7 @@ public sealed class CardRowLayout : Component
 
     /// <summary>The objective list: its shown rows give the number of slots, and the row keeps clear of them.</summary>
     public UiRect? ObjectiveList;
-    public float ObjectiveRowStep = 78;
+    public float ObjectiveRowStep = ObjectiveListLayout.DefaultRowStep;
     /// <summary>The heading label over the cards; it takes the row's width.</summary>
     public UiRect? Heading;
     /// <summary>Everything else the row keeps clear of.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Cinderwing.Engine;
 
@@ -18,8 +19,8 @@ public sealed class MiniMapView : Component
     private readonly List<UiImage> _dots = new();
     private float _untilRefresh;
     // The tags the map shows, each with its colour, and a cursor into each tag's objects.
-    private static readonly (string Tag, Objective Row)[] Kinds = BuildKinds();
-    private readonly (string Tag, Objective Row)[] _kinds = Kinds;
+    private static readonly ImmutableArray<(string Tag, Objective Row)> Kinds = [.. BuildKinds()];
+    private readonly (string Tag, Objective Row)[] _kinds = Kinds.ToArray();
     // Each kind's mark in the look the player chose (the standard one or the colour-blind-safe one).
     private readonly MapPalette.Look[] _looks = new MapPalette.Look[Kinds.Length];
     private bool? _safe;
@@ -28,7 +29,7 @@ public sealed class MiniMapView : Component
 
     protected override void OnCreated()
     {
-        var dot = SpriteLibrary.Get("circle");
+        var dot = UiIcons.Circle;
         for (int i = 0; i < MaxDots; i++)
         {
             var o = UiKit.Rect(Object, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12), new Vector2(0.5f, 0.5f));
@@ -36,7 +37,7 @@ public sealed class MiniMapView : Component
             o.SetActive(false);
             _dots.Add(img);
         }
-        UiKit.Icon(Object, "Player", SpriteLibrary.Get("arrow-up"), new Vector2(0.5f, 0.5f), Vector2.Zero, 34, UiStyle.Good);
+        UiKit.Icon(Object, "Player", UiIcons.ArrowUp, new Vector2(0.5f, 0.5f), Vector2.Zero, 34, UiStyle.Good);
     }
 
     protected override void OnFrame()
