@@ -80,9 +80,10 @@ public static class MenuSceneShop
         shop._useDmgText = dmg.useText;
         shop._dmgHint = new[] { dmg.on, dmg.glow };
 
-        var hint = UiKit.Box(page, "BoosterHint", Bottom, V(0, -10), V(1240, 80), UiStyle.Row, Bottom);
+        // Its bottom edge stands on the ad banner's top, under the cards.
+        var hint = UiKit.Box(page, "BoosterHint", Bottom, V(0, 10), V(1240, 70), UiStyle.Row, Bottom);
         UiKit.Icon(hint, "Arrow", UiIcons.ArrowUp, Left, V(50, 0), 56, UiStyle.Accent).Object.Add<Pulse>().Amount = 0.12f;
-        UiKit.Text(hint, "Text", "SWITCH A BOOSTER ON: IT WORKS IN YOUR NEXT RUN", Center, V(30, 0), V(1100, 66), UiStyle.Small, UiStyle.Accent);
+        UiKit.Text(hint, "Text", "SWITCH A BOOSTER ON: IT WORKS IN YOUR NEXT RUN", Center, V(30, 0), V(1100, 60), UiStyle.Small, UiStyle.Accent);
         shop._Hint = hint.Hidden();
         return page;
     }
@@ -196,6 +197,8 @@ public static class MenuSceneShop
 
     /// <summary>The width of a menu notice: docked to the top it leaves the back button and the balance free.</summary>
     public const float NoticeWidth = 900;
+    /// <summary>The low notice's bottom over the canvas's bottom edge: above the ad banner there.</summary>
+    public const float NoticeLow = 80;
 
     /// <summary>
     /// A notice low on the screen, clear of the tabs and the confirmations' buttons; where a button
@@ -206,11 +209,11 @@ public static class MenuSceneShop
     public static SceneObject Notice(SceneObject s, string name, string text, Rgba edge)
     {
         // Opaque: docked over a screen's title, the title must not show through its words.
-        var box = UiKit.Box(s.Parent!, name, Bottom, V(0, 60), V(NoticeWidth, 120), UiStyle.Panel with { A = 1f }, Bottom);
+        var box = UiKit.Box(s.Parent!, name, Bottom, V(0, NoticeLow), V(NoticeWidth, 110), UiStyle.Panel with { A = 1f }, Bottom);
         UiKit.Box(box, "Edge", Top, V(0, 0), V(NoticeWidth, 10), edge, Top);
         var l = UiKit.Text(box, "Text", text, Center, V(0, -4), V(NoticeWidth - 40, 96), UiStyle.Body, UiStyle.Text);
         l.WrapText = true;
-        box.Add<NoticeKeepsClear>().Places = new[] { (Bottom, V(0, 60)), (Top, V(0, -16)) };
+        box.Add<NoticeKeepsClear>().Places = new[] { (Bottom, V(0, NoticeLow)), (Top, V(0, -16)) };
         foreach (var img in box.GetAllInChildren<UiImage>(includeInactive: true)) img.RaycastTarget = false;
         return box.Hidden();
     }
