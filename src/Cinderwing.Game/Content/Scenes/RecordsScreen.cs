@@ -173,8 +173,5 @@ public sealed class RecordsMenu : Component
         }
     }
 
-    private void Click()
-    {
-        if (MenuManager.Instance.Exists()) MenuManager.Instance!._aButtonClick?.Play();
-    }
+    private static void Click() => ButtonSound.Play();
 }

@@ -319,9 +319,5 @@ public sealed class SettingsMenu : Component
     private static string Pct(int v) => v.ToString(CultureInfo.InvariantCulture) + "%";
     private static void Set(Label? l, string text) { if (l is not null && l.Text != text) l.Text = text; }
 
-    private void Click()
-    {
-        if (MenuManager.Instance.Exists()) MenuManager.Instance!._aButtonClick?.Play();
-        else if (GameManager.Instance.Exists()) GameManager.Instance!.ButtonClickSound();
-    }
+    private static void Click() => ButtonSound.Play();
 }
