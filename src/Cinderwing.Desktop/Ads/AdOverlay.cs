@@ -112,15 +112,18 @@ internal sealed class AdOverlay : IDisposable
     private static RColor Colour(Rgba c, byte alpha = 255) =>
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), alpha);
 
-    /// <summary>The text, cut to whole words so it fits the room (empty when not even one word does).</summary>
-    private string Fit(string text, float size, float room)
+    /// <summary>
+    /// The text, cut to whole words so it fits the room (empty when not even one word does): a
+    /// slice of it, so that a banner drawn every frame makes no new strings.
+    /// </summary>
+    private ReadOnlySpan<char> Fit(string text, float size, float room)
     {
-        if (room <= 0) return "";
-        var t = text;
+        if (room <= 0) return default;
+        var t = text.AsSpan();
         while (t.Length > 0 && Font.Measure(t, size) > room)
         {
             var cut = t.LastIndexOf(' ');
-            t = cut > 0 ? t[..cut].TrimEnd(',', '-', ' ') : "";
+            t = cut > 0 ? t[..cut].TrimEnd(", -") : default;
         }
         return t;
     }
