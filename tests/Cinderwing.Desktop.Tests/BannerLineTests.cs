@@ -6,7 +6,7 @@ namespace Cinderwing.Desktop.Tests;
 public class BannerLineTests
 {
     /// <summary>A font of even letters: each character is 0.6 of the size wide.</summary>
-    private static float Measure(string text, float size) => text.Length * size * 0.6f;
+    private static float Measure(ReadOnlySpan<char> text, float size) => text.Length * size * 0.6f;
 
     [Theory]
     // room (pixels) → the size drawn and the text shown
@@ -16,9 +16,10 @@ public class BannerLineTests
     [InlineData(20f, 12f, "")]                                          // not even one word: nothing
     public void The_line_shrinks_to_fit_before_it_is_cut_and_a_cut_line_is_marked(float room, float size, string shown)
     {
-        var (text, drawn) = BannerLine.Fit("TIP: A FREE SPIN COMES BACK EVERY DAY", 15f, 12f, room, Measure);
-        Assert.Equal(shown, text);
+        const string line = "TIP: A FREE SPIN COMES BACK EVERY DAY";
+        var (length, cut, drawn) = BannerLine.Fit(line, 15f, 12f, room, Measure);
+        Assert.Equal(shown, line[..length] + (cut ? BannerLine.Cut : ""));
         Assert.Equal(size, drawn);
-        Assert.True(Measure(text, drawn) <= room);
+        Assert.True(BannerLine.Width(line.AsSpan(0, length), cut, drawn, Measure) <= room);
     }
 }

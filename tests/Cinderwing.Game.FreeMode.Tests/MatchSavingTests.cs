@@ -16,10 +16,8 @@ public sealed class MatchSavingTests : IDisposable
 
     private Simulation StartMatchOnDisk()
     {
-        File.WriteAllText(_dir.File(StoredSettings.FileName),
-            "{\"version\":1,\"ints\":{\"ModeToPlay\":1,\"coins\":400,\"Xp\":20,\"firstTimeUpdate\":1},\"strings\":{}}");
-        var log = new Log();
-        var sim = NewSimulationOn(StoredSettings.Open(_dir.Path, log), log);
+        WriteStore(_dir.Path, "\"ModeToPlay\":1,\"coins\":400,\"Xp\":20,\"firstTimeUpdate\":1");
+        var sim = NewSimulationInFolder(_dir.Path);
         sim = StartGameScene(sim);
         var m = Manager.Instance!;
         Assert.True(sim.RunUntil(() => Clock._timeStart && m.Playing && m.scoreList.Count > 1, 10f));
@@ -27,7 +25,7 @@ public sealed class MatchSavingTests : IDisposable
         return sim;
     }
 
-    private StoredSettings OnDisk() => StoredSettings.Open(_dir.Path, new Log());
+    private StoredSettings OnDisk() => ReadStore(_dir.Path);
 
     public enum End { Died, TimeUp }
 

@@ -18,13 +18,12 @@ public sealed class AchievementsAndStatisticsTests : IDisposable
     private readonly TempFolder _dir = new();
     public void Dispose() => _dir.Dispose();
 
-    private StoredSettings OnDisk() => StoredSettings.Open(_dir.Path, new Log());
+    private StoredSettings OnDisk() => ReadStore(_dir.Path);
 
     private Simulation StartOnDisk(string ints, bool freeMode = false, int level = 1)
     {
-        File.WriteAllText(_dir.File(StoredSettings.FileName), "{\"version\":1,\"ints\":{\"firstTimeUpdate\":1,\"lvlunlock\":1" + ints + "},\"strings\":{}}");
-        var log = new Log();
-        var sim = NewSimulationOn(StoredSettings.Open(_dir.Path, log), log);
+        WriteStore(_dir.Path, "\"firstTimeUpdate\":1,\"lvlunlock\":1" + ints);
+        var sim = NewSimulationInFolder(_dir.Path);
         if (freeMode) GameScenes.PrepareFreeMode(sim); else GameScenes.PrepareLevel(sim, level);
         return StartGameScene(sim);
     }

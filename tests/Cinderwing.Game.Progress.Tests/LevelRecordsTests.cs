@@ -16,15 +16,14 @@ public sealed class LevelRecordsTests : IDisposable
     private readonly TempFolder _dir = new();
     public void Dispose() => _dir.Dispose();
 
-    private StoredSettings OnDisk() => StoredSettings.Open(_dir.Path, new Log());
+    private StoredSettings OnDisk() => ReadStore(_dir.Path);
 
     /// <summary>Level 1 on the folder's store with a clock of <paramref name="levelTime"/> seconds.</summary>
     private Simulation StartLevel1(float levelTime)
     {
         if (!File.Exists(_dir.File(StoredSettings.FileName)))
-            File.WriteAllText(_dir.File(StoredSettings.FileName), "{\"version\":1,\"ints\":{\"Coins\":100,\"firstTimeUpdate\":1,\"lvlunlock\":2},\"strings\":{}}");
-        var log = new Log();
-        var sim = NewSimulationOn(StoredSettings.Open(_dir.Path, log), log);
+            WriteStore(_dir.Path, "\"Coins\":100,\"firstTimeUpdate\":1,\"lvlunlock\":2");
+        var sim = NewSimulationInFolder(_dir.Path);
         GameScenes.PrepareLevel(sim, 1);
         sim.Scenes.LoadNow(GameScenes.Game);
         sim.FindByName("Levels")!.FindChild("Level1")!.Get<LevelObjChecker>()!.LevelTime = levelTime;

@@ -19,15 +19,14 @@ public sealed class SavedProgressTests : IDisposable
 
     private Simulation StartLevelOnDisk(int level, string ints)
     {
-        File.WriteAllText(_dir.File(StoredSettings.FileName), "{\"version\":1,\"ints\":{" + ints + "},\"strings\":{}}");
-        var log = new Log();
-        var sim = NewSimulationOn(StoredSettings.Open(_dir.Path, log), log);
+        WriteStore(_dir.Path, ints);
+        var sim = NewSimulationInFolder(_dir.Path);
         GameScenes.PrepareLevel(sim, level);
         return StartGameScene(sim);
     }
 
     /// <summary>What a fresh start would find on disk now.</summary>
-    private StoredSettings OnDisk() => StoredSettings.Open(_dir.Path, new Log());
+    private StoredSettings OnDisk() => ReadStore(_dir.Path);
 
     public enum Leave { Next, Replay, Menu, Quit }
 

@@ -41,7 +41,7 @@ public static partial class SavedKeys
     public const string selectedSkin = "selectedSkin";
 
     /// <summary>Creature n of the roster is unlocked (1).</summary>
-    public static string Cars(int n) => "Cars" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Cars(int n) => CarsKeys[n];
     /// <summary>Videos watched toward unlocking creature n.</summary>
     public static string AdsToWatch(int n) => "AdsToWatch" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     /// <summary>Skin n is owned (1).</summary>

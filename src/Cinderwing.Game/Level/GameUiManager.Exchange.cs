@@ -9,14 +9,11 @@ namespace Cinderwing.Game;
 /// </summary>
 public partial class GameUiManager
 {
-    /// <summary>The exchange offers, coins paid and crystals got (the same rates as the menu shop's).</summary>
-    public static readonly IReadOnlyList<(int Coins, int Crystals)> ExchangeOffers = new (int, int)[] { (500, 50), (1000, 150), (2500, 400), (5000, 900) };
+    /// <summary>The exchange offers, coins paid and crystals got, cheapest first: the menu shop's rates.</summary>
+    public static readonly IReadOnlyList<(int Coins, int Crystals)> ExchangeOffers =
+        PowerupManager.Exchanges.OrderBy(e => e.Key).Select(e => (e.Key, e.Value)).ToArray();
 
-    private static int CrystalsFor(int coins)
-    {
-        foreach (var (c, g) in ExchangeOffers) if (c == coins) return g;
-        return -1;
-    }
+    private static int CrystalsFor(int coins) => PowerupManager.Exchanges.TryGetValue(coins, out var crystals) ? crystals : -1;
 
     private int Crystals() => CurrencyManager.instance.Exists() ? CurrencyManager.instance!.GetGems() : 0;
     private int Coins() => CurrencyManager.instance.Exists() ? CurrencyManager.instance!.GetCoins() : 0;

@@ -19,6 +19,9 @@ public sealed class Objective
     /// <summary>Names the objective's interface objects ("Cars" gives "CarsTask" and "CarsCard").</summary>
     public required string Name { get; init; }
 
+    /// <summary>The key of its lifetime total, made once (see <see cref="SavedKeys.Total"/>).</summary>
+    internal string? TotalKey;
+
     /// <summary>The kind of wreck counted toward it; none for the growth level.</summary>
     public TargetKind? Kind { get; init; }
 

@@ -18,8 +18,12 @@ public sealed class Achievement
     /// <summary>How an amount of its progress is written ("1,000"; whole minutes for time played).</summary>
     public Func<long, string> Format { get; init; } = Statistics.Num;
 
+    /// <summary>Where its being earned is stored (see <see cref="SavedKeys.Achieved"/>), made once.</summary>
+    public string Key => _key ??= SavedKeys.Achieved(Id);
+    private string? _key;
+
     public long ProgressIn(StoredSettings s) => Math.Clamp(Progress(s), 0, Goal);
-    public bool IsEarned(StoredSettings s) => s.GetInt(SavedKeys.Achieved(Id), 0) == 1;
+    public bool IsEarned(StoredSettings s) => s.GetInt(Key, 0) == 1;
 }
 
 /// <summary>
@@ -100,7 +104,7 @@ public static class Achievements
         foreach (var a in All)
         {
             if (a.IsEarned(s) || a.Progress(s) < a.Goal) continue;
-            s.SetInt(SavedKeys.Achieved(a.Id), 1);
+            s.SetInt(a.Key, 1);
             (now ??= new()).Add(a);
         }
         if (now is null) return 0;

@@ -7,13 +7,31 @@ namespace Cinderwing.Game;
 public static partial class SavedKeys
 {
     /// <summary>Stars earned on level n (0 before it is won, 1 to 3 after).</summary>
-    public static string Stars(int n) => "Stars" + n.ToString(CultureInfo.InvariantCulture);
+    public static string Stars(int n) => StarsKeys[n];
     /// <summary>The quickest win of level n in hundredths of a second (absent before it is won).</summary>
-    public static string BestTime(int n) => "BestTime" + n.ToString(CultureInfo.InvariantCulture);
+    public static string BestTime(int n) => BestTimeKeys[n];
     /// <summary>Everything of one kind wrecked (people: eaten) in all play, by the objective's name: "TotalCars" …</summary>
-    public static string Total(Objective o) => "Total" + o.Name;
+    public static string Total(Objective o) => o.TotalKey ??= "Total" + o.Name;
     /// <summary>Whole seconds played with creature n of the roster.</summary>
-    public static string PlayedAs(int n) => "PlayedAs" + n.ToString(CultureInfo.InvariantCulture);
+    public static string PlayedAs(int n) => PlayedAsKeys[n];
+
+    // The achievements and the statistics read these keys every second: each is made once.
+    [SharedAcrossRuns("a constant table of the game's keys")]
+    private static readonly NumberedKeys StarsKeys = new("Stars", LevelTable.Count), BestTimeKeys = new("BestTime", LevelTable.Count),
+        PlayedAsKeys = new("PlayedAs", 64), CarsKeys = new("Cars", 64);
+
+    /// <summary>
+    /// Keys made of a prefix and a number, each of the numbers up to <paramref name="count"/> made
+    /// once and kept (a key of another number is made afresh each time).
+    /// </summary>
+    private sealed class NumberedKeys(string prefix, int count)
+    {
+        private readonly string?[] _made = new string?[count + 1];
+
+        public string this[int n] => (uint)n < (uint)_made.Length ? _made[n] ??= Make(n) : Make(n);
+
+        private string Make(int n) => prefix + n.ToString(CultureInfo.InvariantCulture);
+    }
     /// <summary>Achievement <paramref name="id"/> has been earned (1).</summary>
     public static string Achieved(string id) => "Achieved" + id;
 

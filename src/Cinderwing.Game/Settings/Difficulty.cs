@@ -69,8 +69,7 @@ public sealed class DifficultyToggle : Component
     {
         var settings = Simulation.Settings;
         Difficulty.Set(settings, Difficulty.IsHard(settings) ? Difficulty.Normal : Difficulty.Hard);
-        if (MenuManager.Instance.Exists()) MenuManager.Instance!._aButtonClick?.Play();
-        else if (GameManager.Instance.Exists()) GameManager.Instance!.ButtonClickSound();
+        ButtonSound.Play();
         Show();
     }
 

@@ -10,14 +10,23 @@ namespace Cinderwing.Game.Tests.World;
 /// <summary>The city's tank, as the level builds it, in a running level.</summary>
 public class TankTests
 {
-    private static (Simulation sim, TankController gun, SceneObject tank) TankWith(List<(double, string, Vector3, Quaternion)> log, float yaw = 0f)
+    private static (Simulation sim, TankController gun, SceneObject tank) TankWith(List<(double, string, Vector3, Quaternion)> log, float yaw = 0f, Action<Simulation>? beforeTank = null)
     {
         var sim = PoolTestKit.NewSim();
         PoolTestKit.BuildPooler(sim, Logged("TankRockets", log, 4));
         Gates(sim);
+        beforeTank?.Invoke(sim);
         SceneObject tank;
         using (sim.BeginBuild()) tank = CityProps.Tank(sim, sim.CreateObject("Props"), new Vector3(0, 0, 0), yaw);
         return (sim, tank.GetInChildren<TankController>()!, tank);
+    }
+
+    /// <summary>A tank facing +Z, built with a target already standing at <paramref name="aimAt"/>.</summary>
+    private static (Simulation sim, SceneObject target, Transform turret) TankAimingAt(List<(double, string, Vector3, Quaternion)> log, Vector3 aimAt)
+    {
+        SceneObject? target = null;
+        var (sim, _, tank) = TankWith(log, beforeTank: s => target = AimPoint(s, aimAt));
+        return (sim, target!, tank.FindChild("Turret")!.Transform);
     }
 
     [Fact]
@@ -63,13 +72,7 @@ public class TankTests
     public void A_second_after_it_starts_the_turret_turns_to_the_target_and_follows_it()
     {
         var log = new List<(double time, string tag, Vector3 at, Quaternion rotation)>();
-        var sim = PoolTestKit.NewSim();
-        PoolTestKit.BuildPooler(sim, Logged("TankRockets", log, 4));
-        Gates(sim);
-        var target = AimPoint(sim, new Vector3(30, 3.2f, 10));
-        SceneObject tank;
-        using (sim.BeginBuild()) tank = CityProps.Tank(sim, sim.CreateObject("Props"), Vector3.Zero, 0f);
-        var turret = tank.FindChild("Turret")!.Transform;
+        var (sim, target, turret) = TankAimingAt(log, new Vector3(30, 3.2f, 10));
         sim.Run(0.9f);
         Assert.True(AimError(turret, target.Transform.Position) > 30f, "not before its second is up");
         sim.Run(0.2f);
@@ -89,13 +92,7 @@ public class TankTests
     public void The_recoil_kicks_back_and_returns_to_the_same_place_after_many_shots_at_a_moving_target()
     {
         var log = new List<(double time, string tag, Vector3 at, Quaternion rotation)>();
-        var sim = PoolTestKit.NewSim();
-        PoolTestKit.BuildPooler(sim, Logged("TankRockets", log, 4));
-        Gates(sim);
-        var target = AimPoint(sim, new Vector3(0, 3f, 30));
-        SceneObject tank;
-        using (sim.BeginBuild()) tank = CityProps.Tank(sim, sim.CreateObject("Props"), Vector3.Zero, 0f);
-        var turret = tank.FindChild("Turret")!.Transform;
+        var (sim, target, turret) = TankAimingAt(log, new Vector3(0, 3f, 30));
         var rest = turret.LocalPosition;
         sim.Run(1.1f);
 

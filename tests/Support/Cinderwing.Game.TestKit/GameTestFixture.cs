@@ -37,6 +37,20 @@ public static class GameTestFixture
         return sim;
     }
 
+    /// <summary>Writes the store's file in <paramref name="folder"/> with these int entries (JSON members, comma separated).</summary>
+    public static void WriteStore(string folder, string ints, string fileName = StoredSettings.FileName) =>
+        File.WriteAllText(Path.Combine(folder, fileName), "{\"version\":1,\"ints\":{" + ints + "},\"strings\":{}}");
+
+    /// <summary>A fresh simulation like <see cref="NewSimulationOn"/> on the store in <paramref name="folder"/>, as its files hold it now.</summary>
+    public static Simulation NewSimulationInFolder(string folder)
+    {
+        var log = new Log();
+        return NewSimulationOn(StoredSettings.Open(folder, log), log);
+    }
+
+    /// <summary>What a fresh start of the game would find in <paramref name="folder"/> now.</summary>
+    public static StoredSettings ReadStore(string folder) => StoredSettings.Open(folder, new Log());
+
     /// <summary>
     /// Builds the game scene at <paramref name="level"/> in level mode and runs its first frame. The
     /// targets' cards are dismissed at once (as with Enter) so that the clock runs, unless

@@ -18,20 +18,8 @@ public static class AccessibilityScreen
 
     public static AccessibilityMenu Build(Simulation sim, SceneObject? parent = null)
     {
-        var root = sim.CreateObject("AccessibilityScreen", parent);
-        var canvas = root.Add<Canvas>();
-        canvas.SortOrder = SortOrder;
-        var rect = root.Add<UiRect>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.Size = Vector2.Zero;
-        root.Add<KeyboardNavigation>().Canvas = canvas;
-        var menu = root.Add<AccessibilityMenu>();
-
-        var dim = UiKit.Backdrop(root, "Dim", UiStyle.Dim);
-        var box = UiKit.Box(dim, "Box", Center, V(0, 40), V(1240, 820), UiStyle.Panel);
-        UiKit.Box(box, "Edge", Top, V(0, 0), V(1240, 10), UiStyle.PanelEdge, Top);
-        UiKit.Text(box, "Title", "ACCESSIBILITY", Top, V(0, -24), V(900, 100), UiStyle.Title, UiStyle.Accent, Top);
+        var menu = UiKit.Screen<AccessibilityMenu>(sim, "AccessibilityScreen", parent, SortOrder, V(1240, 820), "ACCESSIBILITY", -24, out var box, out _);
+        var root = menu.Object;
         menu.PaletteValue = Row(box, "Palette", "COLOUR-BLIND PALETTE", "MINIMAP MARKS IN SAFE COLOURS AND SHAPES; MET TARGETS IN BLUE", 0, menu.TogglePalette);
         menu.FlashesValue = Row(box, "Flashes", "REDUCED FLASHES", "NO GLOW ON ABILITIES AND WINS; A STEADY METEOR WARNING", 1, menu.ToggleFlashes);
         menu.SteeringValue = Row(box, "Steering", "STEERING KEYS", "HOLD TO TURN, OR TAP FOR A QUARTER TURN (THE MOUSE STILL DRAGS)", 2, menu.ToggleSteering);

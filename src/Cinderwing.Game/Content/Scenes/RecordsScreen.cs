@@ -22,25 +22,12 @@ public static class RecordsScreen
 
     public static RecordsMenu Build(Simulation sim, SceneObject? parent = null)
     {
-        var root = sim.CreateObject("RecordsScreen", parent);
-        var canvas = root.Add<Canvas>();
-        canvas.SortOrder = SortOrder;
-        var rect = root.Add<UiRect>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.Size = Vector2.Zero;
-        root.Add<KeyboardNavigation>().Canvas = canvas;
-        var menu = root.Add<RecordsMenu>();
-
-        var dim = UiKit.Backdrop(root, "Dim", UiStyle.Dim);
-        var box = UiKit.Box(dim, "Box", Center, V(0, 40), V(1640, 940), UiStyle.Panel);
+        var menu = UiKit.Screen<RecordsMenu>(sim, "RecordsScreen", parent, SortOrder, V(1640, 940), "ACHIEVEMENTS", -20, out var box, out var title, titleHeight: 96);
+        var root = menu.Object;
         box.Add<ToastKeepsClear>();
-        UiKit.Box(box, "Edge", Top, V(0, 0), V(1640, 10), UiStyle.PanelEdge, Top);
-        menu.Title = UiKit.Text(box, "Title", "ACHIEVEMENTS", Top, V(0, -20), V(900, 96), UiStyle.Title, UiStyle.Accent, Top);
-        menu.AchievementsTab = UiKit.Button(box, "AchievementsTab", "ACHIEVEMENTS", TopLeft, V(40, -36), V(330, 76), UiStyle.Neutral, () => menu.ShowPage(false), null, UiStyle.Small);
-        menu.AchievementsTab.Object.Get<UiRect>()!.Pivot = TopLeft;
-        menu.StatisticsTab = UiKit.Button(box, "StatisticsTab", "STATISTICS", V(1, 1), V(-40, -36), V(330, 76), UiStyle.Neutral, () => menu.ShowPage(true), null, UiStyle.Small);
-        menu.StatisticsTab.Object.Get<UiRect>()!.Pivot = V(1, 1);
+        menu.Title = title;
+        menu.AchievementsTab = UiKit.Tab(box, "AchievementsTab", "ACHIEVEMENTS", false, V(40, 36), V(330, 76), () => menu.ShowPage(false));
+        menu.StatisticsTab = UiKit.Tab(box, "StatisticsTab", "STATISTICS", true, V(40, 36), V(330, 76), () => menu.ShowPage(true));
 
         menu.AchievementsPage = UiKit.Fill(box, "Achievements");
         BuildAchievements(menu.AchievementsPage, menu);
@@ -187,8 +174,5 @@ public sealed class RecordsMenu : Component
         }
     }
 
-    private void Click()
-    {
-        if (MenuManager.Instance.Exists()) MenuManager.Instance!._aButtonClick?.Play();
-    }
+    private static void Click() => ButtonSound.Play();
 }

@@ -24,25 +24,11 @@ public static class SettingsScreen
 
     public static SettingsMenu Build(Simulation sim, SceneObject? parent = null)
     {
-        var root = sim.CreateObject("SettingsScreen", parent);
-        var canvas = root.Add<Canvas>();
-        canvas.SortOrder = SortOrder;
-        var rect = root.Add<UiRect>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.Size = Vector2.Zero;
-        root.Add<KeyboardNavigation>().Canvas = canvas;
-        var menu = root.Add<SettingsMenu>();
-
-        var dim = UiKit.Backdrop(root, "Dim", UiStyle.Dim);
-        // Clear of the banner strip at the bottom of the window.
-        var box = UiKit.Box(dim, "Box", Center, V(0, 40), V(1640, 920), UiStyle.Panel);
-        UiKit.Box(box, "Edge", Top, V(0, 0), V(1640, 10), UiStyle.PanelEdge, Top);
-        menu.Title = UiKit.Text(box, "Title", "SETTINGS", Top, V(0, -24), V(900, 100), UiStyle.Title, UiStyle.Accent, Top);
-        menu.GeneralTab = UiKit.Button(box, "GeneralTab", "SETTINGS", TopLeft, V(40, -40), V(300, 80), UiStyle.Neutral, () => menu.ShowPage(false), null, UiStyle.Small);
-        menu.GeneralTab.Object.Get<UiRect>()!.Pivot = TopLeft;
-        menu.ControlsTab = UiKit.Button(box, "ControlsTab", "CONTROLS", V(1, 1), V(-40, -40), V(300, 80), UiStyle.Neutral, () => menu.ShowPage(true), null, UiStyle.Small);
-        menu.ControlsTab.Object.Get<UiRect>()!.Pivot = V(1, 1);
+        var menu = UiKit.Screen<SettingsMenu>(sim, "SettingsScreen", parent, SortOrder, V(1640, 920), "SETTINGS", -24, out var box, out var title);
+        var root = menu.Object;
+        menu.Title = title;
+        menu.GeneralTab = UiKit.Tab(box, "GeneralTab", "SETTINGS", false, V(40, 40), V(300, 80), () => menu.ShowPage(false));
+        menu.ControlsTab = UiKit.Tab(box, "ControlsTab", "CONTROLS", true, V(40, 40), V(300, 80), () => menu.ShowPage(true));
 
         menu.General = UiKit.Fill(box, "General");
         BuildGeneral(menu.General, menu);
@@ -334,9 +320,5 @@ public sealed class SettingsMenu : Component
     private static string Pct(int v) => v.ToString(CultureInfo.InvariantCulture) + "%";
     private static void Set(Label? l, string text) { if (l is not null && l.Text != text) l.Text = text; }
 
-    private void Click()
-    {
-        if (MenuManager.Instance.Exists()) MenuManager.Instance!._aButtonClick?.Play();
-        else if (GameManager.Instance.Exists()) GameManager.Instance!.ButtonClickSound();
-    }
+    private static void Click() => ButtonSound.Play();
 }

@@ -3,6 +3,13 @@ using Cinderwing.Engine;
 
 namespace Cinderwing.Game.Content.Ui;
 
+/// <summary>When a window counts as taller than wide, for every part that lays itself out again there.</summary>
+public static class TallWindow
+{
+    /// <summary>A canvas of <paramref name="size"/> is clearly taller than wide (a square one is not).</summary>
+    public static bool Is(Vector2 size) => size.Y > size.X * 1.05f;
+}
+
 /// <summary>
 /// A screen's two side columns in a window taller than wide. The design is two columns either
 /// side of the creature in a 1080-high band; a tall window would squeeze that band into a
@@ -77,7 +84,7 @@ public sealed class TallColumns : Component
             _taken = true;
         }
         var size = canvas.Scaling.Size;
-        var tall = size.Y > size.X * 1.05f;
+        var tall = TallWindow.Is(size);
         var scale = 1f;
         if (tall)
         {
@@ -131,7 +138,7 @@ public sealed class TallGrow : Component
         if (Get<UiRect>() is not { } rect || rect.Canvas is not { } canvas) return;
         var size = canvas.Scaling.Size;
         var k = 1f;
-        if (size.Y > size.X * 1.05f && rect.Size.X > 0)
+        if (TallWindow.Is(size) && rect.Size.X > 0)
             k = Math.Clamp(Math.Min(size.X * WidthShare / rect.Size.X, size.Y * 0.8f / Math.Max(1f, rect.Size.Y)), 1f, MaxScale);
         if (MathF.Abs(Transform.LocalScale.X - k) > 1e-4f) Transform.LocalScale = new Vector3(k, k, 1f);
     }
@@ -158,7 +165,7 @@ public sealed class TallFrame : Component
         if (canvas is null) return;
         _band ??= (band.AnchorMin, band.AnchorMax, band.Pivot, band.AnchoredPosition, band.Size);
         var size = canvas.Scaling.Size;
-        var tall = size.Y > size.X * 1.05f;
+        var tall = TallWindow.Is(size);
         if (_tall == tall) return;
         _tall = tall;
         var v = _band.Value;

@@ -91,6 +91,46 @@ public static class UiKit
         return box;
     }
 
+    /// <summary>
+    /// A screen over whatever is shown, on a canvas of its own at <paramref name="sortOrder"/> with
+    /// keyboard navigation and <typeparamref name="TMenu"/> (the screen's behaviour) on its root:
+    /// the backdrop dims what is under it, and a box of <paramref name="size"/>, a little above the
+    /// centre to stay clear of the banner strip, has a coloured edge along its top and the title
+    /// under it. The caller fills the box and hides the root.
+    /// </summary>
+    public static TMenu Screen<TMenu>(Simulation sim, string name, SceneObject? parent, int sortOrder, Vector2 size,
+        string title, float titleY, out SceneObject box, out Label titleLabel, float titleHeight = 100) where TMenu : Component, new()
+    {
+        var root = sim.CreateObject(name, parent);
+        var canvas = root.Add<Canvas>();
+        canvas.SortOrder = sortOrder;
+        var rect = root.Add<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Size = Vector2.Zero;
+        root.Add<KeyboardNavigation>().Canvas = canvas;
+        var menu = root.Add<TMenu>();
+
+        var dim = Backdrop(root, "Dim", UiStyle.Dim);
+        box = Box(dim, "Box", UiRect.Anchors.Center, new Vector2(0, 40), size, UiStyle.Panel);
+        Box(box, "Edge", UiRect.Anchors.Top, Vector2.Zero, new Vector2(size.X, 10), UiStyle.PanelEdge, UiRect.Anchors.Top);
+        titleLabel = Text(box, "Title", title, UiRect.Anchors.Top, new Vector2(0, titleY), new Vector2(900, titleHeight), UiStyle.Title, UiStyle.Accent, UiRect.Anchors.Top);
+        return menu;
+    }
+
+    /// <summary>
+    /// A page tab in a top corner of a screen's box (<paramref name="right"/> for the top right),
+    /// <paramref name="inset"/> in from that corner.
+    /// </summary>
+    public static Button Tab(SceneObject box, string name, string caption, bool right, Vector2 inset, Vector2 size, Action onClick)
+    {
+        var corner = right ? UiRect.Anchors.TopRight : UiRect.Anchors.TopLeft;
+        var offset = new Vector2(right ? -inset.X : inset.X, -inset.Y);
+        var tab = Button(box, name, caption, corner, offset, size, UiStyle.Neutral, onClick, null, UiStyle.Small);
+        tab.Object.Get<UiRect>()!.Pivot = corner;
+        return tab;
+    }
+
     public static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, Vector2? pivot = null)
     {
         var o = Rect(parent, name, anchor, offset, size, pivot);
