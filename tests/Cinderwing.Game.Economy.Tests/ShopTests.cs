@@ -257,4 +257,66 @@ public class ShopTests
         Assert.False(d.Shown(d.Menu.ShopPanel));
         Assert.True(d.Shown(d.Menu.MainMenuPanel));
     }
+
+    /// <summary>The ad banner's strip at the bottom centre of the window, in the boxes' screen units (y up).</summary>
+    private static UiBox Banner(int width, int height)
+    {
+        var scale = Math.Min(width / 1280f, height / 720f);
+        float w = AdNetwork.BannerWidth * scale, h = AdNetwork.BannerHeight * scale;
+        return new UiBox((width - w) / 2f, AdNetwork.BannerMargin * scale, w, h);
+    }
+
+    /// <summary>The notice is up and no shown button of any screen, nor the banner, lies under it.</summary>
+    private static void AssertClearOfButtons(MenuDriver d, string notice, UiBox banner)
+    {
+        var o = d.Sim.FindByName(notice);
+        Assert.True(o is { ActiveInHierarchy: true }, notice + " is not shown");
+        var under = new List<UiBox>();
+        Cinderwing.Game.Content.Ui.KeepClear.Gather(d.Sim, new List<Canvas>(), under, o!); // lays every canvas out
+        under.Add(banner);
+        var box = Cinderwing.Game.Content.Ui.KeepClear.ScreenBox(o!.Get<UiRect>()!);
+        Assert.True(box.Width > 0 && box.Height > 0);
+        Assert.NotEmpty(under);
+        Assert.All(under, b => Assert.False(b.Overlaps(box), $"{notice} at {box} covers a button at {b}"));
+        Assert.All(o.GetAllInChildren<UiRect>(), r => Assert.False(r.TakesPointer, r.Object.Name + " takes the pointer"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    public void The_menus_notices_cover_none_of_their_screens_buttons(int width, int height)
+    {
+        using var d = MenuDriver.Open(p => Wallet(p, 600, 0), width: width, height: height);
+        var banner = Banner(width, height);
+        // A skin dearer than the city coins held: the warning sits where the buy button stays free.
+        d.Click("SkinsButton");
+        while (!d.Shown(d.Sim.FindByName("SkinBuy"))) d.Click("SkinNext");
+        d.Click("SkinBuy");
+        AssertClearOfButtons(d, "SkinNoCash", banner);
+        d.Key(Key.Escape);
+        d.Settle(3f);
+
+        // An exchange, then the exchange page's video: neither notice lies over the video or the tabs.
+        d.Click("ShopButton");
+        // The first page's hint and a bottle bought there keep above the banner too.
+        d.Settle(1f); // the page has come in
+        var hint = d.Sim.FindByName("BoosterHint")!;
+        Assert.True(hint.ActiveInHierarchy);
+        hint.GetInParent<Canvas>()!.Layout();
+        Assert.False(Cinderwing.Game.Content.Ui.KeepClear.ScreenBox(hint.Get<UiRect>()!).Overlaps(banner), $"the hint at {Cinderwing.Game.Content.Ui.KeepClear.ScreenBox(hint.Get<UiRect>()!)} lies under the banner at {banner}");
+        d.Click("BuySpeedBottle");
+        d.Click("BottleYes");
+        AssertClearOfButtons(d, "PurchaseDone", banner);
+        d.Settle(2.5f);
+        d.Click("ExchangeTab");
+        d.Click("Exchange500");
+        d.Click("ExchangeYes");
+        AssertClearOfButtons(d, "PurchaseDone", banner);
+        d.Settle(2.5f);
+        d.Click("FreeCoinsVideo");
+        Assert.True(d.Ads.IsShowing);
+        d.Settle();
+        AssertClearOfButtons(d, "RewardNotice", banner);
+    }
 }

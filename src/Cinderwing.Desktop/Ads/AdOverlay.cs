@@ -18,7 +18,13 @@ internal sealed class AdOverlay : IDisposable
     private UiFont? _font;
     private int _height = 720;
 
-    public AdOverlay(Simulation sim) { _sim = sim; }
+    public AdOverlay(Simulation sim)
+    {
+        _sim = sim;
+        _measure = (t, z) => Font.Measure(t, z); // made once: the banner is drawn every frame
+    }
+
+    private readonly BannerLine.MeasureText _measure;
 
     private UiFont Font => _font ??= new UiFont(m => _sim.Log.Warn(m), _height);
 
@@ -91,16 +97,20 @@ internal sealed class AdOverlay : IDisposable
         var card = net.BannerCreative ?? Fallback;
         var textLeft = tag.X + tag.Width + S(12, scale);
         var headSize = S(20, scale);
-        var lineSize = S(15, scale);
         var head = card.Headline;
         var headW = Font.Measure(head, headSize);
         var room = x + w - S(14, scale) - textLeft;
-        var line = Fit(card.Line, lineSize, room - headW - S(14, scale));
-        var lineW = line.Length > 0 ? Font.Measure(line, lineSize) + S(14, scale) : 0;
+        var (length, cut, lineSize) = BannerLine.Fit(card.Line, S(15, scale), S(12, scale), room - headW - S(14, scale), _measure);
+        var line = card.Line.AsSpan(0, length);
+        var lineW = length > 0 ? BannerLine.Width(line, cut, lineSize, _measure) + S(14, scale) : 0;
         var left = textLeft + Math.Max(0, (room - headW - lineW) / 2f);
         Font.Draw(head, new Vector2(MathF.Round(left), MathF.Round(y + (h - headSize) / 2f)), headSize, Colour(Lifted(card.Accent)));
-        if (line.Length > 0)
-            Font.Draw(line, new Vector2(MathF.Round(left + headW + S(14, scale)), MathF.Round(y + (h - lineSize) / 2f)), lineSize, Soft);
+        if (length > 0)
+        {
+            var at = new Vector2(MathF.Round(left + headW + S(14, scale)), MathF.Round(y + (h - lineSize) / 2f));
+            Font.Draw(line, at, lineSize, Soft);
+            if (cut) Font.Draw(BannerLine.Cut, at + new Vector2(Font.Measure(line, lineSize), 0), lineSize, Soft);
+        }
     }
 
     private static readonly AdCreative Fallback = new("CINDERWING", "WRECK THE CITY", new Rgba(1f, 0.73f, 0.19f));
@@ -111,22 +121,6 @@ internal sealed class AdOverlay : IDisposable
 
     private static RColor Colour(Rgba c, byte alpha = 255) =>
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), alpha);
-
-    /// <summary>
-    /// The text, cut to whole words so it fits the room (empty when not even one word does): a
-    /// slice of it, so that a banner drawn every frame makes no new strings.
-    /// </summary>
-    private ReadOnlySpan<char> Fit(string text, float size, float room)
-    {
-        if (room <= 0) return default;
-        var t = text.AsSpan();
-        while (t.Length > 0 && Font.Measure(t, size) > room)
-        {
-            var cut = t.LastIndexOf(' ');
-            t = cut > 0 ? t[..cut].TrimEnd(", -") : default;
-        }
-        return t;
-    }
 
     private void DrawVideo(AdNetwork net, int width, int height, float scale)
     {
@@ -171,4 +165,39 @@ internal sealed class AdOverlay : IDisposable
         // Progress strip along the bottom edge.
         Raylib.DrawRectangle(0, height - S(8, scale), (int)(width * (1f - left / length)), S(8, scale), Gold);
     }
+}
+
+/// <summary>
+/// The banner's line, fitted to the room beside the headline: drawn smaller, down to a least
+/// size, before it is cut; a line cut to whole words ends in "..." so that it never reads as a
+/// whole sentence that says something else. It hands back a length of the line, not a new
+/// string, so that a banner drawn every frame makes none.
+/// </summary>
+internal static class BannerLine
+{
+    public const string Cut = "...";
+
+    public delegate float MeasureText(ReadOnlySpan<char> text, float size);
+
+    /// <summary>How much of the line is drawn, whether it was cut (and ends in <see cref="Cut"/>), and at what size.</summary>
+    public static (int Length, bool Cut, float Size) Fit(string text, float size, float minSize, float room, MeasureText measure)
+    {
+        if (room <= 0 || text.Length == 0) return (0, false, size);
+        var s = size;
+        while (s > minSize && measure(text, s) > room) s -= 1f;
+        s = Math.Max(s, minSize);
+        if (measure(text, s) <= room) return (text.Length, false, s);
+        var t = text.AsSpan();
+        while (t.Length > 0)
+        {
+            var cut = t.LastIndexOf(' ');
+            t = cut > 0 ? t[..cut].TrimEnd(",-: ") : default;
+            if (t.Length > 0 && Width(t, true, s, measure) <= room) return (t.Length, true, s);
+        }
+        return (0, false, s);
+    }
+
+    /// <summary>The drawn width of a fitted line, its mark included.</summary>
+    public static float Width(ReadOnlySpan<char> line, bool cut, float size, MeasureText measure) =>
+        measure(line, size) + (cut ? measure(Cut, size) : 0f);
 }

@@ -39,9 +39,12 @@ public sealed class AdCreatives
     {
         var cards = new List<AdCreative>();
         var tip = 0;
-        foreach (var c in RosterData.All)
+        for (int i = 0; i < RosterData.All.Length; i++)
         {
-            cards.Add(new AdCreative(c.Name.ToUpperInvariant(), CreatureLine(c), c.Hide));
+            var c = RosterData.All[i];
+            // A creature the player has won or bought is offered as ready, not at its old price.
+            var line = PlayerSelManager.IsUnlocked(_prefs, i) ? Ready : CreatureLine(c);
+            cards.Add(new AdCreative(c.Name.ToUpperInvariant(), line, c.Hide));
             cards.Add(new AdCreative("CINDERWING", Tips[tip++ % Tips.Length], Sky));
         }
         cards.Insert(2, new AdCreative("FREE MODE", "TWO MINUTES, UP TO TEN CREATURES, ONE CROWN", Gold));
@@ -58,8 +61,10 @@ public sealed class AdCreatives
         CreatureUnlock.Coins => "UNLOCK FOR " + c.UnlockAmount.ToString(CultureInfo.InvariantCulture) + " COINS",
         CreatureUnlock.Videos => "UNLOCK WITH " + c.UnlockAmount.ToString(CultureInfo.InvariantCulture) + " VIDEOS",
         CreatureUnlock.Level => "UNLOCKS AT LEVEL " + c.UnlockAmount.ToString(CultureInfo.InvariantCulture),
-        _ => "READY TO PLAY",
+        _ => Ready,
     };
+
+    private const string Ready = "READY TO PLAY";
 
     /// <summary>The next card, round and round.</summary>
     public AdCreative Next(string placement)

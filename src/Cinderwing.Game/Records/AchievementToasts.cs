@@ -139,28 +139,12 @@ public sealed class AchievementToastView : Component
     /// <summary>The screen boxes of every button shown and of the clock.</summary>
     private void GatherKeepClear()
     {
-        _keepClear.Clear();
-        UiReach.GatherCanvases(Simulation, _canvases, topMostFirst: true);
-        foreach (var c in _canvases)
-        {
-            if (c.Object == Card!.GetInParent<Canvas>()!.Object) continue;
-            c.Layout();
-            foreach (var b in c.Object.GetAllInChildren<Button>())
-                if (b.Object.Get<UiRect>() is { } r) _keepClear.Add(ScreenBox(r));
-            foreach (var p in c.Object.GetAllInChildren<ToastKeepsClear>())
-                if (p.Object.Get<UiRect>() is { } r) _keepClear.Add(ScreenBox(r));
-        }
+        KeepClear.Gather(Simulation, _canvases, _keepClear, Card!.GetInParent<Canvas>()!.Object);
         var clock = GameManager.Instance.Exists() ? GameManager.Instance!.TimeBar : null;
         if (clock is not null && clock.ActiveInHierarchy && clock.Get<UiRect>() is { } cr) _keepClear.Add(ScreenBox(cr));
     }
 
-    public static UiBox ScreenBox(UiRect r)
-    {
-        var a = r.CanvasPointAt(Vector2.Zero);
-        var b = r.CanvasPointAt(Vector2.One);
-        if (r.Canvas is { } c) { a = c.CanvasToScreen(a); b = c.CanvasToScreen(b); }
-        return new UiBox(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
-    }
+    public static UiBox ScreenBox(UiRect r) => KeepClear.ScreenBox(r);
 
     /// <summary>The toast's own canvas, over the scene's interfaces and under the notices over everything.</summary>
     public static AchievementToastView Build(Simulation sim)

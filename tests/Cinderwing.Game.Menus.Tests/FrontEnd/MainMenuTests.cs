@@ -1,5 +1,6 @@
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Ui;
+using Cinderwing.Game.Content.Scenes;
 
 namespace Cinderwing.Game.Tests.Menus;
 
@@ -160,6 +161,27 @@ public class MainMenuTests
         d.Key(Key.Enter);
         Assert.True(d.Menu._nameField!.IsFocused);
     }
+    [Fact]
+    public void The_records_open_pages_tab_is_lit_as_on_the_settings_and_neither_tab_reads_as_disabled()
+    {
+        using var d = MenuDriver.Open();
+        void AssertLit(Button open, Button other)
+        {
+            Assert.Equal(SettingsMenu.OpenTab, open.Object.Get<UiImage>()!.Color);
+            Assert.NotEqual(SettingsMenu.OpenTab, other.Object.Get<UiImage>()!.Color);
+            Assert.True(open.Interactable && other.Interactable);
+        }
+        d.Click("RecordsButton");
+        var records = d.Sim.FindComponent<RecordsMenu>()!;
+        Assert.Equal("ACHIEVEMENTS", records.Title!.Text);
+        AssertLit(records.AchievementsTab!, records.StatisticsTab!);
+        d.Click("StatisticsTab");
+        Assert.Equal("STATISTICS", records.Title!.Text);
+        AssertLit(records.StatisticsTab!, records.AchievementsTab!);
+        d.Click("AchievementsTab");
+        AssertLit(records.AchievementsTab!, records.StatisticsTab!);
+    }
+
     [Theory]
     [InlineData(720, 1280, true)]
     [InlineData(1080, 1920, true)]

@@ -181,6 +181,26 @@ public class CreatureSelectionTests
     }
 
     [Fact]
+    public void A_creature_won_by_videos_is_offered_on_the_banner_as_ready_from_then_on()
+    {
+        var n = FirstOfKind(CreatureUnlock.Videos);
+        var coins = FirstOfKind(CreatureUnlock.Coins);
+        using var d = BrowseTo(n, ads: new AdNetworkOptions { FillRate = 1f, LoadDelay = 0.1f, VideoLength = 3f, Seed = 1, BannerRefresh = 0.5f });
+        // The banner's line for a creature, read when its card next comes round on the strip.
+        string Banner(int creature)
+        {
+            var headline = Roster.Entries[creature].Name.ToUpperInvariant();
+            Assert.True(d.Sim.RunUntil(() => d.Ads.BannerVisible && d.Ads.BannerCreative?.Headline == headline, 30f), headline + " never came on the banner");
+            return d.Ads.BannerCreative!.Line;
+        }
+        Assert.StartsWith("UNLOCK WITH", Banner(n));
+        for (int i = 0; i < Roster.Entries[n].UnlockAmount; i++) WatchVideo(d);
+        Assert.Equal(1, d.Sim.Settings.GetInt(SavedKeys.Cars(n)));
+        Assert.Equal("READY TO PLAY", Banner(n));
+        Assert.StartsWith("UNLOCK FOR", Banner(coins)); // one still locked keeps its price
+    }
+
+    [Fact]
     public void Each_creature_keeps_its_own_video_count_whatever_was_shown_before()
     {
         var two = FirstOfKind(CreatureUnlock.Videos);

@@ -80,9 +80,10 @@ public static class MenuSceneShop
         shop._useDmgText = dmg.useText;
         shop._dmgHint = new[] { dmg.on, dmg.glow };
 
-        var hint = UiKit.Box(page, "BoosterHint", Bottom, V(0, -10), V(1240, 80), UiStyle.Row, Bottom);
+        // Its bottom edge stands on the ad banner's top, under the cards.
+        var hint = UiKit.Box(page, "BoosterHint", Bottom, V(0, 10), V(1240, 70), UiStyle.Row, Bottom);
         UiKit.Icon(hint, "Arrow", UiIcons.ArrowUp, Left, V(50, 0), 56, UiStyle.Accent).Object.Add<Pulse>().Amount = 0.12f;
-        UiKit.Text(hint, "Text", "SWITCH A BOOSTER ON: IT WORKS IN YOUR NEXT RUN", Center, V(30, 0), V(1100, 66), UiStyle.Small, UiStyle.Accent);
+        UiKit.Text(hint, "Text", "SWITCH A BOOSTER ON: IT WORKS IN YOUR NEXT RUN", Center, V(30, 0), V(1100, 60), UiStyle.Small, UiStyle.Accent);
         shop._Hint = hint.Hidden();
         return page;
     }
@@ -194,13 +195,26 @@ public static class MenuSceneShop
         n.Hotkey = Key.Escape;
     }
 
-    /// <summary>A notice low on the screen, clear of the tabs and the confirmations' buttons.</summary>
+    /// <summary>The width of a menu notice: docked to the top it leaves the back button and the balance free.</summary>
+    public const float NoticeWidth = 900;
+    /// <summary>The low notice's bottom over the canvas's bottom edge: above the ad banner there.</summary>
+    public const float NoticeLow = 80;
+
+    /// <summary>
+    /// A notice low on the screen, clear of the tabs and the confirmations' buttons; where a button
+    /// of the screen lies under that place (the buy button of the skins, the video of the
+    /// exchange) it shows docked to the top edge over the screen's title instead. It never takes
+    /// the pointer.
+    /// </summary>
     public static SceneObject Notice(SceneObject s, string name, string text, Rgba edge)
     {
-        var box = UiKit.Box(s.Parent!, name, Bottom, V(0, 60), V(1100, 120), UiStyle.Panel, Bottom);
-        UiKit.Box(box, "Edge", Top, V(0, 0), V(1100, 10), edge, Top);
-        var l = UiKit.Text(box, "Text", text, Center, V(0, -4), V(1060, 96), UiStyle.Body, UiStyle.Text);
+        // Opaque: docked over a screen's title, the title must not show through its words.
+        var box = UiKit.Box(s.Parent!, name, Bottom, V(0, NoticeLow), V(NoticeWidth, 110), UiStyle.Panel with { A = 1f }, Bottom);
+        UiKit.Box(box, "Edge", Top, V(0, 0), V(NoticeWidth, 10), edge, Top);
+        var l = UiKit.Text(box, "Text", text, Center, V(0, -4), V(NoticeWidth - 40, 96), UiStyle.Body, UiStyle.Text);
         l.WrapText = true;
+        box.Add<NoticeKeepsClear>().Places = new[] { (Bottom, V(0, NoticeLow)), (Top, V(0, -16)) };
+        foreach (var img in box.GetAllInChildren<UiImage>(includeInactive: true)) img.RaycastTarget = false;
         return box.Hidden();
     }
 

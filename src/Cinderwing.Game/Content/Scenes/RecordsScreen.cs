@@ -139,8 +139,9 @@ public sealed class RecordsMenu : Component
         AchievementsPage?.SetActive(!statistics);
         StatisticsPage?.SetActive(statistics);
         if (Title is not null) Title.Text = statistics ? "STATISTICS" : "ACHIEVEMENTS";
-        if (AchievementsTab is not null) AchievementsTab.Interactable = statistics;
-        if (StatisticsTab is not null) StatisticsTab.Interactable = !statistics;
+        // As on the settings: the open page's tab lit, the other plain, neither reading as disabled.
+        SettingsMenu.MarkTab(AchievementsTab, !statistics);
+        SettingsMenu.MarkTab(StatisticsTab, statistics);
         Refresh();
     }
 

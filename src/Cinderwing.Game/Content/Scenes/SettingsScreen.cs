@@ -190,7 +190,8 @@ public sealed class SettingsMenu : Component
     /// <summary>The colour of the open page's tab.</summary>
     public static readonly Rgba OpenTab = UiStyle.Accent;
 
-    private static void MarkTab(Button? tab, bool open)
+    /// <summary>Lights the open page's tab and leaves the other plain; both stay live.</summary>
+    public static void MarkTab(Button? tab, bool open)
     {
         if (tab is null) return;
         tab.Interactable = true;

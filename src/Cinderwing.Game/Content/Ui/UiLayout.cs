@@ -248,7 +248,9 @@ public sealed class LevelNumberText : Component
 /// <summary>
 /// Keeps a short notice where it covers no panel's title or buttons and none of the play
 /// counters: docked to the top edge while a panel is open (panels leave that strip free, and the
-/// play furniture under it is dimmed), and just under the top row of play furniture otherwise.
+/// play furniture under it is dimmed), and just under the top row of play furniture otherwise,
+/// unless a button lies there (the menu's tabs under its screens' titles), when it docks to the
+/// top edge too.
 /// </summary>
 public sealed class NoticePlacement : Component
 {
@@ -257,12 +259,31 @@ public sealed class NoticePlacement : Component
     /// <summary>Offset of the notice's top from the canvas top during play.</summary>
     public float InPlay = -150;
 
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private readonly (Vector2, Vector2)[] _open = new (Vector2, Vector2)[1], _play = new (Vector2, Vector2)[2];
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiBox> _clear = new();
+    private float _recheck;
+    private bool _wasOpen;
+
+    protected override void OnEnabled() => _recheck = 0f;
+
     protected override void OnLateFrame()
     {
         var rect = Get<UiRect>();
         if (rect is null) return;
-        var want = new Vector2(rect.AnchoredPosition.X, PanelOpen() ? OverPanels : InPlay);
-        if (rect.AnchoredPosition != want) rect.AnchoredPosition = want;
+        var open = PanelOpen();
+        _recheck -= Time.UnscaledDeltaTime;
+        if (open == _wasOpen && _recheck > 0f) return;
+        _wasOpen = open;
+        _recheck = NoticeKeepsClear.RecheckSeconds;
+        _open[0] = (Top, new Vector2(rect.AnchoredPosition.X, OverPanels));
+        _play[0] = (Top, new Vector2(rect.AnchoredPosition.X, InPlay));
+        _play[1] = _open[0];
+        var canvas = Object.GetInParent<Canvas>();
+        if (canvas is null) return;
+        KeepClear.Gather(Simulation, _canvases, _clear, Object);
+        KeepClear.Place(rect, canvas, open ? _open : _play, _clear);
     }
 
     /// <summary>A full-screen panel (a dimmed backdrop) beside the notice is shown.</summary>
