@@ -234,7 +234,7 @@ public class FollowCameraTests(ITestOutputHelper output)
     [Fact]
     public void The_intro_side_view_keeps_out_of_a_building_standing_where_it_would_be()
     {
-        var sim = StartLevel(1);
+        var sim = StartLevel(1, briefing: true); // the intro plays while the cards are read
         var gm = Gm;
         var creature = gm.CurrentPlayer!;
         var cam = gm.MainCamera!.Get<Camera>()!;

@@ -22,6 +22,8 @@ public class RefillPanelTests
             p.SetInt(SavedKeys.Crystals, crystals);
             p.SetInt(SavedKeys.Coins, coins);
         }, ads: ads);
+        // The buttons come up with the clock; the network loads its first video a moment later.
+        if (ads is not null) sim.Run(ads.LoadDelay + 0.2f);
         Assert.True((beam ? Gm.BeamBtn : Gm.RageBtn)!.Press());
         Assert.True(Ui.BuyAbilityPanel!.ActiveSelf);
         return sim;

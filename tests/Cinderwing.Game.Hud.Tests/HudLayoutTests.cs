@@ -125,7 +125,7 @@ public class HudLayoutTests
     [Fact]
     public void The_black_bars_of_the_intro_span_a_very_wide_window()
     {
-        var sim = StartLevel(1);
+        var sim = StartLevel(1, briefing: true); // the intro plays while the cards are read
         Window(sim, 3440, 1080);
         var canvas = Hud(sim);
         foreach (var bar in new[] { "Top", "Bottom" })

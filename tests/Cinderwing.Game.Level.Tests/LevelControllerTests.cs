@@ -105,19 +105,44 @@ public class LevelControllerTests
         Assert.True(Gm.BlackBars.ActiveSelf);
         Assert.True(Gm.StartObjjContainer.ActiveSelf);
 
-        // Level 1's one card came at 1 s and is read for 2.3 s: the cards go, the clock starts.
+        // Level 1's one card came at 1 s and is read for 2.3 s: the cards go, the clock starts, and
+        // in the same frame the bars give way to the targets, the buttons and the map.
         sim.Run(1.3f);
         Assert.False(Gm.StartObjjContainer.ActiveSelf);
         Assert.True(Clock._timeStart);
-
-        sim.Run(2.7f);
         Assert.False(Gm.BlackBars.ActiveSelf);
         Assert.True(Gm.AbilityButtons!.ActiveSelf);
         Assert.True(Gm.LevelTasks.ActiveSelf);
         Assert.True(Gm.MiniMap!.ActiveSelf);
 
+        sim.Run(2.7f);
+        Assert.False(Gm.BlackBars.ActiveSelf);
+        Assert.True(Gm.AbilityButtons.ActiveSelf);
+
         sim.Run(10f);
         Assert.False(Gm.StartObjjContainer.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, -1f)]   // one card, read to the end
+    [InlineData(30, -1f)]  // the longest briefing
+    [InlineData(12, 0.5f)] // sent away early, inside the side view
+    public void The_clock_never_runs_while_the_targets_buttons_or_map_are_hidden(int level, float dismissAt)
+    {
+        var sim = StartLevel(level, briefing: true);
+        var started = false;
+        for (var t = 0f; t < 14f; t += Frame)
+        {
+            if (dismissAt >= 0 && t >= dismissAt && Ui.BriefingUp) EndBriefing();
+            sim.Step(Frame);
+            if (!Clock._timeStart) continue;
+            started = true;
+            Assert.False(Gm.BlackBars!.ActiveSelf, $"bars up at {t:0.00} s with the clock running");
+            Assert.False(Gm.SideLookCam!.Object.ActiveSelf, $"side view at {t:0.00} s with the clock running");
+            Assert.True(Gm.AbilityButtons!.ActiveSelf && Gm.LevelTasks!.ActiveSelf && Gm.MiniMap!.ActiveSelf,
+                $"play furniture hidden at {t:0.00} s with the clock running");
+        }
+        Assert.True(started);
     }
 
     // ------------------------------------------------------------- meteors

@@ -57,8 +57,12 @@ public partial class GameManager
         vcam.Follow = player.Transform;
     }
 
-    /// <summary>Intro times from its start: the side view ends, the letterbox gives way to play (the cards go when read, see <see cref="GameUiManager.ShowObjCo"/>).</summary>
-    public const float IntroSideViewEnds = 2f, IntroBarsEnd = 6f;
+    /// <summary>
+    /// The intro's side view lasts this long from its start. The letterbox gives way to play when
+    /// the targets' cards leave (see <see cref="GameUiManager.ShowObjCo"/>), the moment the clock
+    /// starts, so that the clock never runs while the targets, the buttons and the map are hidden.
+    /// </summary>
+    public const float IntroSideViewEnds = 2f;
 
     /// <summary>Free mode hands the creature to the player this long after the start.</summary>
     public const float FreeModeStartDelay = 1f;
@@ -80,7 +84,14 @@ public partial class GameManager
         _canmove = true;
         yield return Wait.Seconds(IntroSideViewEnds);
         SideLookCam?.Object.SetActive(false);
-        yield return Wait.Seconds(IntroBarsEnd - IntroSideViewEnds);
+        while (GameUiManager.Instance is { BriefingUp: true }) yield return null;
+        if (!_runEnded) BeginPlay();
+    }
+
+    /// <summary>The intro gives way to play: the side view and the bars go, the targets, the buttons and the map come.</summary>
+    public void BeginPlay()
+    {
+        SideLookCam?.Object.SetActive(false);
         BlackBars?.SetActive(false);
         AbilityButtons?.SetActive(true);
         LevelTasks?.SetActive(true);

@@ -128,7 +128,7 @@ public partial class GameUiManager : Component
         EndBriefing();
     }
 
-    /// <summary>The cards leave and the clock starts; Enter or a click brings this on early.</summary>
+    /// <summary>The cards leave, play begins and the clock starts; Enter or a click brings this on early.</summary>
     public void EndBriefing()
     {
         if (!BriefingUp) return;
@@ -136,6 +136,7 @@ public partial class GameUiManager : Component
         var gm = GameManager.Instance;
         gm?.StartObjjContainer?.SetActive(false);
         if (gm.Exists() && gm!.RunEnded) return;
+        gm?.BeginPlay();
         var paused = PausePanel is { ActiveSelf: true };
         if (!paused && TimeManager.Instance.Exists()) TimeManager.Instance!._timeStart = true;
     }
