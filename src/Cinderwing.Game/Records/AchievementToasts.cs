@@ -33,7 +33,9 @@ public sealed class AchievementToasts
     /// </summary>
     public bool TryTake(StoredSettings current, out Achievement a)
     {
-        _waiting.RemoveAll(w => w.Store != current);
+        // Called every frame: a plain loop, since a lambda over the store would be made anew each call.
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+            if (_waiting[i].Store != current) _waiting.RemoveAt(i);
         for (int i = 0; i < _waiting.Count; i++)
         {
             var w = _waiting[i];
