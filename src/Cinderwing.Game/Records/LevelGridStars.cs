@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Cinderwing.Engine;
 using Cinderwing.Game.Content.Data;
@@ -24,10 +23,10 @@ public sealed class LevelGridStars : Component
         for (int k = 0; k < Stars.Length; k++)
         {
             var earned = LevelRecords.Stars(s, k + 1);
-            for (int i = 0; i < Stars[k].Length; i++) Stars[k][i].Color = i < earned ? WinRecordView.StarLit : WinRecordView.StarDim;
+            WinRecordView.Light(Stars[k], earned);
         }
         if (Total is not null)
-            Total.Text = LevelRecords.TotalStars(s).ToString(CultureInfo.InvariantCulture) + " / " + LevelRecords.MaxStars.ToString(CultureInfo.InvariantCulture);
+            Total.Text = LevelRecords.StarsText(s);
     }
 
     /// <summary>Three small stars along the bottom of a level's button (shown while the level is won); returns their row.</summary>

@@ -48,6 +48,10 @@ public static class LevelRecords
     /// <summary>The most stars there are: three on every level.</summary>
     public static int MaxStars => LevelTable.Count * StarTable.Max;
 
+    /// <summary>The star total as the grid and the statistics show it: "31 / 120".</summary>
+    public static string StarsText(StoredSettings s) =>
+        TotalStars(s).ToString("N0", CultureInfo.InvariantCulture) + " / " + MaxStars.ToString("N0", CultureInfo.InvariantCulture);
+
     /// <summary>
     /// Records a win of <paramref name="level"/> that took <paramref name="timeUsed"/> seconds of
     /// clock on a level of <paramref name="levelTime"/> seconds (time bought after the clock ran

@@ -43,7 +43,7 @@ public static class Statistics
         {
             new("TIME PLAYED", Duration(s.GetInt(SavedKeys.TimePlayed, 0))),
             new("LEVELS WON", Num(s.GetInt(SavedKeys.LevelsWon, 0))),
-            new("STARS", Num(LevelRecords.TotalStars(s)) + " / " + Num(LevelRecords.MaxStars)),
+            new("STARS", LevelRecords.StarsText(s)),
             new("BEST FREE-MODE POINTS", Num(s.GetInt(SavedKeys.Best, 0))),
             new("BEST FREE-MODE PLACE", place > 0 ? Manager.PlaceText(place - 1).ToUpperInvariant() : "-"),
             new("FREE-MODE MATCHES", Num(s.GetInt(SavedKeys.FreeMatches, 0))),

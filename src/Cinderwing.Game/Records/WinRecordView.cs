@@ -16,6 +16,12 @@ public sealed class WinRecordView : Component
     public static readonly Rgba StarDim = Rgba.FromBytes(70, 74, 96);
 
     public UiImage[] Stars = Array.Empty<UiImage>();
+
+    /// <summary>Lights the first <paramref name="earned"/> of a row of stars and dims the rest.</summary>
+    public static void Light(UiImage[] stars, int earned)
+    {
+        for (int i = 0; i < stars.Length; i++) stars[i].Color = i < earned ? StarLit : StarDim;
+    }
     public Label? TimeText, BestText;
     public SceneObject? NewBest;
 
@@ -27,7 +33,7 @@ public sealed class WinRecordView : Component
         var win = RunTally.Instance.Exists() ? RunTally.Instance!.LastWin : null;
         Shown = win;
         var earned = win?.Stars ?? 0;
-        for (int i = 0; i < Stars.Length; i++) Stars[i].Color = i < earned ? StarLit : StarDim;
+        Light(Stars, earned);
         if (TimeText is not null) TimeText.Text = win is { } w ? "TIME " + LevelRecords.TimeText(w.Time) : "";
         if (BestText is not null) BestText.Text = win is { } b ? "BEST " + LevelRecords.TimeText(b.BestTime) : "";
         NewBest?.SetActive(win is { NewBest: true });
